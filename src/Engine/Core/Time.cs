@@ -1,0 +1,81 @@
+namespace Korvath.Engine;
+
+/// <summary>
+/// The engine's clocks. Every value comes from the host's virtual clock, "real time" included, so
+/// headless runs are repeatable; only the desktop host feeds it from a stopwatch.
+/// </summary>
+public static class Time
+{
+    private static float _timeScale = 1f;
+
+    internal static volatile int frameCountUnsafe;
+
+    /// <summary>Scaled seconds of the current frame; equals <see cref="fixedDeltaTime"/> inside fixed steps.</summary>
+    public static float deltaTime { get; internal set; }
+
+    public static float unscaledDeltaTime { get; internal set; }
+
+    /// <summary>Exponential average of <see cref="deltaTime"/> with factor 0.2.</summary>
+    public static float smoothDeltaTime { get; internal set; }
+
+    /// <summary>Scaled seconds since start (the fixed-step time inside fixed steps).</summary>
+    public static float time { get; internal set; }
+
+    public static float unscaledTime { get; internal set; }
+
+    public static float realtimeSinceStartup => (float)RealtimeSinceStartupAsDouble;
+
+    public static double RealtimeSinceStartupAsDouble { get; internal set; }
+
+    public static float fixedTime { get; internal set; }
+
+    public static float fixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>Largest scaled delta one frame may advance (also caps the fixed-step accumulator).</summary>
+    public static float maximumDeltaTime { get; set; } = 1f / 3f;
+
+    public static int frameCount { get; internal set; }
+
+    public static bool inFixedTimeStep { get; internal set; }
+
+    public static float timeScale
+    {
+        get => _timeScale;
+        set
+        {
+            if (float.IsNaN(value) || value < 0f)
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Time scale must be zero or positive.");
+            _timeScale = value;
+        }
+    }
+
+    internal static void Reset(float fixedDelta)
+    {
+        _timeScale = 1f;
+        deltaTime = unscaledDeltaTime = smoothDeltaTime = 0f;
+        time = unscaledTime = fixedTime = 0f;
+        RealtimeSinceStartupAsDouble = 0;
+        fixedDeltaTime = fixedDelta;
+        maximumDeltaTime = 1f / 3f;
+        frameCount = 0;
+        frameCountUnsafe = 0;
+        inFixedTimeStep = false;
+    }
+}
+
+/// <summary>Wall clock for dates (save stamps, cool-downs). Settable in tests.</summary>
+public static class Clock
+{
+    private static Func<DateTime>? _override;
+
+    public static DateTime Now => _override is null ? DateTime.Now : _override().ToLocalTime();
+
+    public static DateTime UtcNow => _override is null ? DateTime.UtcNow : _override().ToUniversalTime();
+
+    /// <summary>Pins the wall clock (tests); null restores the system clock.</summary>
+    public static void Set(Func<DateTime>? now) => _override = now;
+
+    public static void Set(DateTime fixedUtc) => _override = () => fixedUtc;
+
+    internal static void Reset() => _override = null;
+}
