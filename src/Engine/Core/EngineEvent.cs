@@ -1,0 +1,170 @@
+namespace Korvath.Engine;
+
+/// <summary>
+/// A callback list wired by scene builders (button clicks, value changes). Persistent listeners (bound to a
+/// target object) run first and follow their target into clones; runtime listeners run after them in add
+/// order and are not cloned. A throwing listener is logged and the rest still run.
+/// </summary>
+public class EngineEvent : IClonableEvent
+{
+    private readonly List<(EngineObject Target, Action<EngineObject> Call)> _persistent = [];
+    private readonly List<Action> _runtime = [];
+    private Action[] _snapshot = [];
+    private bool _dirty = true;
+
+    public int PersistentListenerCount => _persistent.Count;
+
+    public int ListenerCount => _runtime.Count;
+
+    /// <summary>Adds a listener bound to <paramref name="target"/>; it is skipped once the target is destroyed.</summary>
+    public void AddPersistentListener<TTarget>(TTarget target, Action<TTarget> call) where TTarget : EngineObject
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(call);
+        _persistent.Add((target, o => call((TTarget)o)));
+    }
+
+    public void AddListener(Action listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        _runtime.Add(listener);
+        _dirty = true;
+    }
+
+    public void RemoveListener(Action listener)
+    {
+        if (_runtime.Remove(listener))
+            _dirty = true;
+    }
+
+    public void RemoveAllListeners()
+    {
+        _runtime.Clear();
+        _dirty = true;
+    }
+
+    public void Invoke()
+    {
+        for (int i = 0; i < _persistent.Count; i++)
+        {
+            var (target, call) = _persistent[i];
+            if (target._destroyed)
+                continue;
+            try
+            {
+                call(target);
+            }
+            catch (Exception e)
+            {
+                Log.Exception("EngineEvent: a listener threw.", e, target);
+            }
+        }
+        if (_dirty)
+        {
+            _snapshot = [.. _runtime];
+            _dirty = false;
+        }
+        var snapshot = _snapshot;
+        for (int i = 0; i < snapshot.Length; i++)
+        {
+            try
+            {
+                snapshot[i]();
+            }
+            catch (Exception e)
+            {
+                Log.Exception("EngineEvent: a listener threw.", e);
+            }
+        }
+    }
+
+    object IClonableEvent.CloneRemapped(Func<EngineObject, EngineObject> remap)
+    {
+        var copy = (EngineEvent)Activator.CreateInstance(GetType())!;
+        foreach (var (target, call) in _persistent)
+            copy._persistent.Add((remap(target), call));
+        return copy;
+    }
+}
+
+/// <summary>A callback list with one argument; see <see cref="EngineEvent"/>.</summary>
+public class EngineEvent<T> : IClonableEvent
+{
+    private readonly List<(EngineObject Target, Action<EngineObject, T> Call)> _persistent = [];
+    private readonly List<Action<T>> _runtime = [];
+    private Action<T>[] _snapshot = [];
+    private bool _dirty = true;
+
+    public int PersistentListenerCount => _persistent.Count;
+
+    public int ListenerCount => _runtime.Count;
+
+    public void AddPersistentListener<TTarget>(TTarget target, Action<TTarget, T> call) where TTarget : EngineObject
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(call);
+        _persistent.Add((target, (o, v) => call((TTarget)o, v)));
+    }
+
+    public void AddListener(Action<T> listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        _runtime.Add(listener);
+        _dirty = true;
+    }
+
+    public void RemoveListener(Action<T> listener)
+    {
+        if (_runtime.Remove(listener))
+            _dirty = true;
+    }
+
+    public void RemoveAllListeners()
+    {
+        _runtime.Clear();
+        _dirty = true;
+    }
+
+    public void Invoke(T value)
+    {
+        for (int i = 0; i < _persistent.Count; i++)
+        {
+            var (target, call) = _persistent[i];
+            if (target._destroyed)
+                continue;
+            try
+            {
+                call(target, value);
+            }
+            catch (Exception e)
+            {
+                Log.Exception("EngineEvent: a listener threw.", e, target);
+            }
+        }
+        if (_dirty)
+        {
+            _snapshot = [.. _runtime];
+            _dirty = false;
+        }
+        var snapshot = _snapshot;
+        for (int i = 0; i < snapshot.Length; i++)
+        {
+            try
+            {
+                snapshot[i](value);
+            }
+            catch (Exception e)
+            {
+                Log.Exception("EngineEvent: a listener threw.", e);
+            }
+        }
+    }
+
+    object IClonableEvent.CloneRemapped(Func<EngineObject, EngineObject> remap)
+    {
+        var copy = (EngineEvent<T>)Activator.CreateInstance(GetType())!;
+        foreach (var (target, call) in _persistent)
+            copy._persistent.Add((remap(target), call));
+        return copy;
+    }
+}
