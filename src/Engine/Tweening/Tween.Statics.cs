@@ -49,6 +49,18 @@ public readonly partial struct Tween
         return new Tween(c);
     }
 
+    /// <summary>Tweens a colour channel-wise (alpha included).</summary>
+    public static Tween To(Func<Color> getter, Action<Color> setter, Color endValue, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        var c = Create(TweenProperty.CustomColor, duration);
+        c.GetColor = getter;
+        c.SetColor = setter;
+        c.End = endValue;
+        return new Tween(c);
+    }
+
     /// <summary>Calls <paramref name="callback"/> after <paramref name="delay"/> seconds, of real time unless told otherwise.</summary>
     public static Tween DelayedCall(float delay, Action callback, bool unscaled = true)
     {

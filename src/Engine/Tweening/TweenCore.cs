@@ -79,6 +79,8 @@ internal sealed class TweenCore
     public Action<Vector3>? SetVector3;
     public Func<Vector4>? GetVector4;
     public Action<Vector4>? SetVector4;
+    public Func<Color>? GetColor;
+    public Action<Color>? SetColor;
 
     public Action? Callback;
     public Action? OnStart;
@@ -138,6 +140,8 @@ internal sealed class TweenCore
         SetVector3 = null;
         GetVector4 = null;
         SetVector4 = null;
+        GetColor = null;
+        SetColor = null;
         Callback = OnStart = OnUpdate = OnComplete = OnKill = OnStepComplete = null;
         Children.Clear();
         SeqTime = -1f;
@@ -508,6 +512,7 @@ internal sealed class TweenCore
             case TweenProperty.CustomVector2: { var v = GetVector2!(); return new Vector4(v.X, v.Y, 0f, 0f); }
             case TweenProperty.CustomVector3: return AsVector4(GetVector3!());
             case TweenProperty.CustomVector4: return GetVector4!();
+            case TweenProperty.CustomColor: return GetColor!();
             case TweenProperty.Position:
             case TweenProperty.Jump:
                 return AsVector4(Transform!.position);
@@ -552,6 +557,7 @@ internal sealed class TweenCore
             case TweenProperty.CustomVector2: SetVector2!(new Vector2(v.X, v.Y)); return;
             case TweenProperty.CustomVector3: SetVector3!(AsVector3(v)); return;
             case TweenProperty.CustomVector4: SetVector4!(v); return;
+            case TweenProperty.CustomColor: SetColor!(v); return;
             case TweenProperty.Position: Transform!.position = AsVector3(v); return;
             case TweenProperty.PositionX: { var p = Transform!.position; p.X = v.X; Transform.position = p; return; }
             case TweenProperty.PositionY: { var p = Transform!.position; p.Y = v.X; Transform.position = p; return; }

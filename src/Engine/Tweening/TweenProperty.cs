@@ -10,6 +10,7 @@ internal enum TweenProperty : byte
     CustomVector2,
     CustomVector3,
     CustomVector4,
+    CustomColor,
     // Transform properties.
     Position,
     PositionX,

@@ -457,12 +457,14 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void Int_and_vector_tweens_write_through_their_setters()
+    public void Int_vector_and_colour_tweens_write_through_their_setters()
     {
         using var host = NewHost();
         int count = 0;
         Vector2 v2 = Vector2.Zero;
         Vector3 v3 = Vector3.Zero;
+        Color colour = Color.clear;
+        Tween.To(() => colour, v => colour = v, Color.white, 1f).SetEase(Ease.Linear);
         Tween.To(() => count, v => count = v, 10, 1f).SetEase(Ease.Linear);
         Tween.To(() => v2, v => v2 = v, new Vector2(2f, 4f), 1f).SetEase(Ease.Linear);
         Tween.To(() => v3, v => v3 = v, new Vector3(2f, 4f, 6f), 1f).SetEase(Ease.Linear);
@@ -470,6 +472,8 @@ public sealed class TweenTests
         Assert.Equal(5, count);
         Assert.Equal(new Vector2(1f, 2f), v2, new Vec2Comparer(1e-3f));
         Assert.Equal(new Vector3(1f, 2f, 3f), v3, new Vec3Comparer(1e-3f));
+        Assert.Equal(0.5f, colour.a, 3);
+        Assert.Equal(0.5f, colour.r, 3);
     }
 
     [Fact]
