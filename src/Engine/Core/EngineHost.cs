@@ -16,6 +16,7 @@ public sealed partial class EngineHost : IDisposable
     private readonly IEngineSystem[][] _byPhase;
     private readonly List<(bool Focus, bool Value)> _platformEvents = [];
     private readonly SynchronizationContext? _previousContext;
+    private readonly EngineSynchronizationContext _context = new();
     private readonly string? _tempDataFolder;
     private float _fixedAccumulator;
     private bool _afterSceneHooksRun;
@@ -33,7 +34,7 @@ public sealed partial class EngineHost : IDisposable
         Time.Reset(options.FixedDeltaTime);
         MainThread.BindToCurrentThread();
         _previousContext = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(new EngineSynchronizationContext());
+        SynchronizationContext.SetSynchronizationContext(_context);
         SystemLanguageName = CultureInfo.CurrentUICulture.Name;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
@@ -120,6 +121,10 @@ public sealed partial class EngineHost : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (float.IsNaN(dt) || dt < 0f)
             dt = 0f;
+        // Test runners and UI frameworks may swap the context between frames; awaits inside the frame
+        // must resume on the engine's queue.
+        if (!ReferenceEquals(SynchronizationContext.Current, _context))
+            SynchronizationContext.SetSynchronizationContext(_context);
 
         // 1. Clocks.
         Time.frameCount++;
