@@ -3,9 +3,8 @@ namespace Korvath.Engine.Desktop.Tests;
 public sealed class ProjectSmokeTests
 {
     [Fact]
-    public void Desktop_assembly_references_the_engine()
+    public void Engine_assembly_is_reachable_from_the_desktop_tests()
     {
-        var refs = typeof(ProjectSmokeTests).Assembly.GetReferencedAssemblies().Select(a => a.Name).ToArray();
-        Assert.Contains("Korvath.Engine", refs);
+        Assert.Equal("Korvath.Engine", typeof(Korvath.Engine.EngineHost).Assembly.GetName().Name);
     }
 }
