@@ -6,11 +6,8 @@ namespace Korvath.Engine.Persistence;
 /// </summary>
 internal static class PersistencePaths
 {
-    /// <summary>Test and tool override of the persistent folder; null uses <see cref="Application.persistentDataPath"/>.</summary>
-    internal static string? RootOverride { get; set; }
-
-    /// <summary>The persistent folder, or an empty string when no host has set one yet.</summary>
-    internal static string Root => RootOverride ?? Application.persistentDataPath;
+    /// <summary>The persistent folder (<see cref="Application.persistentDataPath"/>), or "" when no host has set one yet.</summary>
+    internal static string Root => Application.persistentDataPath;
 
     /// <summary>The absolute, normalised persistent folder; throws when none is set.</summary>
     internal static string RequireRoot()

@@ -38,8 +38,13 @@ internal sealed class SaveSerializationBinder : ISerializationBinder
         return type;
     }
 
-    public void BindToName(Type serializedType, out string? assemblyName, out string? typeName) =>
+    /// <summary>Refuses to write a type name the reader would refuse, so no save is written that cannot be loaded.</summary>
+    public void BindToName(Type serializedType, out string? assemblyName, out string? typeName)
+    {
+        if (!IsAllowed(serializedType))
+            throw new Newtonsoft.Json.JsonSerializationException("SaveFiles: type '" + serializedType.FullName + "' is not allowed in a save file.");
         _inner.BindToName(serializedType, out assemblyName, out typeName);
+    }
 
     internal static bool IsAllowed(Type type)
     {

@@ -213,6 +213,18 @@ public sealed class SaveFilesTests : IDisposable
     }
 
     [Fact]
+    public void A_value_needing_a_refused_type_name_is_not_written()
+    {
+        SaveFiles.Save("hp", 1, "f.json");
+        byte[] before = File.ReadAllBytes(_folder.Data("f.json"));
+
+        var e = Assert.Throws<SaveFileException>(() => SaveFiles.Save<object>("text", new StringBuilder("x"), "f.json"));
+
+        Assert.Contains("not allowed", e.InnerException!.Message, StringComparison.Ordinal);
+        Assert.Equal(before, File.ReadAllBytes(_folder.Data("f.json")));
+    }
+
+    [Fact]
     public void Aes_file_hides_the_plaintext_and_loads_with_its_password()
     {
         var aes = new SaveSettings(SaveEncryption.Aes, "hunter2");
