@@ -34,6 +34,8 @@ public static class SaveFiles
     /// overwritten: it is kept aside as "&lt;file&gt;.corrupt-&lt;UTC stamp&gt;" with a warning, and a fresh
     /// file is started. Serialisation happens before anything touches the disk, so a value that fails to
     /// serialise leaves the file as it was (the exception is thrown as <see cref="SaveFileException"/>).
+    /// Disk failures (full disk, no permission) surface as <see cref="IOException"/> or
+    /// <see cref="UnauthorizedAccessException"/>, again with the previous file intact.
     /// </remarks>
     public static void Save<T>(string key, T value, string file, SaveSettings? settings = null)
     {

@@ -1,12 +1,5 @@
 namespace Korvath.Engine.Persistence;
 
-/// <summary>How a save file is stored on disk.</summary>
-public enum SaveEncryption
-{
-    None = 0,
-    Aes = 1,
-}
-
 /// <summary>
 /// Storage options of a save file: plain JSON or AES-256-CBC with a key derived from
 /// <see cref="Password"/>. <see cref="Default"/> applies wherever a call passes no settings.
