@@ -43,6 +43,19 @@ internal static class AtomicFile
         }
     }
 
+    /// <summary>
+    /// A free name to keep an unreadable file under: "&lt;file&gt;.corrupt-&lt;UTC stamp&gt;", with a counter
+    /// when that name is taken, so an earlier kept-aside file is never overwritten.
+    /// </summary>
+    internal static string AsidePath(string path)
+    {
+        string stem = path + ".corrupt-" + Clock.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string candidate = stem;
+        for (int n = 2; File.Exists(candidate); n++)
+            candidate = stem + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return candidate;
+    }
+
     internal static bool IsTempFile(string path) => path.EndsWith(TempSuffix, StringComparison.Ordinal);
 
     private static void TryDelete(string path)

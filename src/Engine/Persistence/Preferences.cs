@@ -219,10 +219,10 @@ public static class Preferences
 
     private static void KeepAside(string path)
     {
-        string aside = path + ".corrupt-" + Clock.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string aside = AtomicFile.AsidePath(path);
         try
         {
-            File.Move(path, aside, overwrite: true);
+            File.Move(path, aside);
             Log.Warning("Preferences: '" + path + "' is corrupt; starting empty, the bad file is kept as '" + aside + "'.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

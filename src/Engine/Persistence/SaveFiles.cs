@@ -353,8 +353,8 @@ public static class SaveFiles
     private static void KeepAside(string path, string file, SaveFileException reason)
     {
         Cache.Remove(path);
-        string aside = path + ".corrupt-" + Clock.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        File.Move(path, aside, overwrite: true);
+        string aside = AtomicFile.AsidePath(path);
+        File.Move(path, aside);
         Log.Warning(reason.Message + " Starting a new file; the old one is kept as '" + Path.GetFileName(aside) + "'.");
     }
 

@@ -349,6 +349,26 @@ public sealed class SaveFilesTests : IDisposable
     }
 
     [Fact]
+    public void Each_corrupt_version_is_kept_aside_separately()
+    {
+        Clock.Set(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        try
+        {
+            File.WriteAllText(_folder.Data("bad.json"), "{first");
+            SaveFiles.Save("hp", 1, "bad.json");
+            File.WriteAllText(_folder.Data("bad.json"), "{second");
+            SaveFiles.Save("hp", 2, "bad.json");
+        }
+        finally
+        {
+            Clock.Set(null);
+        }
+
+        string[] aside = Directory.GetFiles(_folder.DataPath, "bad.json.corrupt-*").Select(File.ReadAllText).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(["{first", "{second"], aside);
+    }
+
+    [Fact]
     public void Missing_files_and_keys_throw_or_give_the_default()
     {
         SaveFiles.Save("present", 1, "f.json");
