@@ -46,6 +46,11 @@ public sealed partial class EngineHost : IDisposable
             data = _tempDataFolder;
         }
         DataDirectory = data ?? string.Empty;
+        if (DataDirectory.Length > 0)
+        {
+            Directory.CreateDirectory(DataDirectory);
+            Application.persistentDataPath = DataDirectory;
+        }
         EngineSettings.Load(options.AssetsDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets"));
         if (options.ScreenWidth > 0 && options.ScreenHeight > 0)
             Screen.SetSize(options.ScreenWidth, options.ScreenHeight);
@@ -347,6 +352,7 @@ public sealed partial class EngineHost : IDisposable
         Prefabs.Reset();
         MainThread.Reset();
         Application.ResetCore();
+        Application.persistentDataPath = string.Empty;
         GameObject.ResetStatics();
         Transform.ResetStatics();
         Clock.Reset();
