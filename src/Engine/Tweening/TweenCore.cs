@@ -320,11 +320,11 @@ internal sealed class TweenCore
             case TweenProperty.LocalRotation:
                 if (UsesEuler)
                     return Relative ? start + End : End;
-                return AsVector4(EulerMath.FromEuler(AsVector3(End)));
+                return AsVector4(Quat.Euler(AsVector3(End)));
             case TweenProperty.LookAt:
             {
                 var dir = AsVector3(End) - Transform!.position;
-                return AsVector4(EulerMath.LookRotation(dir, Up));
+                return AsVector4(Quat.LookRotation(dir, Up));
             }
             default:
                 return Relative ? start + End : End;
@@ -350,7 +350,7 @@ internal sealed class TweenCore
         if (Relative)
             fromValue = current + End;
         else if ((Property == TweenProperty.Rotation || Property == TweenProperty.LocalRotation) && !UsesEuler)
-            fromValue = AsVector4(EulerMath.FromEuler(AsVector3(End)));
+            fromValue = AsVector4(Quat.Euler(AsVector3(End)));
         else
             fromValue = End;
         Start = fromValue;
@@ -385,7 +385,7 @@ internal sealed class TweenCore
                 Transform!.localScale = AsVector3(Start) + ShakeOffset(e);
                 return;
             case TweenProperty.ShakeRotation:
-                Transform!.localRotation = AsQuaternion(Start) * EulerMath.FromEuler(ShakeOffset(e));
+                Transform!.localRotation = AsQuaternion(Start) * Quat.Euler(ShakeOffset(e));
                 return;
             case TweenProperty.PunchPosition:
                 Transform!.localPosition = AsVector3(Start) + PunchOffset(e);
@@ -394,7 +394,7 @@ internal sealed class TweenCore
                 Transform!.localScale = AsVector3(Start) + PunchOffset(e);
                 return;
             case TweenProperty.PunchRotation:
-                Transform!.localRotation = AsQuaternion(Start) * EulerMath.FromEuler(PunchOffset(e));
+                Transform!.localRotation = AsQuaternion(Start) * Quat.Euler(PunchOffset(e));
                 return;
             case TweenProperty.Jump:
             case TweenProperty.LocalJump:
@@ -571,10 +571,10 @@ internal sealed class TweenCore
             case TweenProperty.ScaleY: { var s = Transform!.localScale; s.Y = v.X; Transform.localScale = s; return; }
             case TweenProperty.ScaleZ: { var s = Transform!.localScale; s.Z = v.X; Transform.localScale = s; return; }
             case TweenProperty.Rotation:
-                Transform!.rotation = UsesEuler ? EulerMath.FromEuler(AsVector3(v)) : Quaternion.Normalize(AsQuaternion(v));
+                Transform!.rotation = UsesEuler ? Quat.Euler(AsVector3(v)) : Quaternion.Normalize(AsQuaternion(v));
                 return;
             case TweenProperty.LocalRotation:
-                Transform!.localRotation = UsesEuler ? EulerMath.FromEuler(AsVector3(v)) : Quaternion.Normalize(AsQuaternion(v));
+                Transform!.localRotation = UsesEuler ? Quat.Euler(AsVector3(v)) : Quaternion.Normalize(AsQuaternion(v));
                 return;
             case TweenProperty.AudioVolume: Audio!.volume = v.X; return;
         }

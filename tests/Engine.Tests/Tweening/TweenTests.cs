@@ -295,15 +295,16 @@ public sealed class TweenTests
     {
         using var host = NewHost();
         var go = new GameObject("doomed");
+        var transform = go.transform;
         bool killed = false, completed = false;
-        var tween = go.transform.TweenMove(new Vector3(5f, 0f, 0f), 1f).OnKill(() => killed = true).OnComplete(() => completed = true);
+        var tween = transform.TweenMove(new Vector3(5f, 0f, 0f), 1f).OnKill(() => killed = true).OnComplete(() => completed = true);
         host.StepFrames(10);
         EngineObject.Destroy(go);
         host.StepFrames(80);
         Assert.False(tween.IsActive());
         Assert.False(killed);
         Assert.False(completed);
-        Assert.False(Tween.IsTweening(go.transform));
+        Assert.False(Tween.IsTweening(transform));
     }
 
     [Fact]
