@@ -140,6 +140,77 @@ public sealed class TweenTests
         Assert.True(seq.IsPlaying());
     }
 
+    [Fact]
+    public void Sequence_imposes_its_clock_on_its_children()
+    {
+        using var host = NewHost();
+        var t = new GameObject("paused ui").transform;
+        Tween.Sequence().Append(t.TweenMoveX(1f, 0.5f).SetEase(Ease.Linear).SetUpdate(false)).SetUpdate(unscaled: true);
+        var scaledSeq = Tween.Sequence().Append(t.TweenScaleX(3f, 0.5f).SetUpdate(true));
+        Time.timeScale = 0f;
+        host.StepFrames(15);
+        Assert.Equal(0.5f, t.position.X, 2);
+        Assert.Equal(1f, t.localScale.X);
+        Assert.True(scaledSeq.IsPlaying());
+    }
+
+    [Fact]
+    public void Looping_children_and_nested_sequences_play_inside_a_sequence()
+    {
+        using var host = NewHost();
+        var t = new GameObject("crit").transform;
+        int shakeLoops = 0;
+        var inner = Tween.Sequence().Append(t.TweenScaleY(2f, 0.25f).SetEase(Ease.Linear));
+        var seq = Tween.Sequence()
+            .Append(t.TweenMoveX(1f, 0.25f).SetLoops(2, LoopType.Yoyo).SetEase(Ease.Linear).OnStepComplete(() => shakeLoops++))
+            .Append(inner);
+        Assert.Equal(0.75f, seq.Duration(), 4);
+        host.StepFrames(15);
+        Assert.Equal(1f, t.position.X, 2);
+        host.StepFrames(15);
+        Assert.Equal(0f, t.position.X, 2);
+        Assert.Equal(1f, t.localScale.Y, 2);
+        host.StepFrames(8);
+        Assert.InRange(t.localScale.Y, 1.4f, 1.6f);
+        host.StepFrames(10);
+        Assert.Equal(2f, t.localScale.Y, 4);
+        Assert.Equal(2, shakeLoops);
+        Assert.False(seq.IsActive());
+    }
+
+    [Fact]
+    public void Yoyo_sequence_plays_its_children_backwards()
+    {
+        using var host = NewHost();
+        var t = new GameObject("bar").transform;
+        Tween.Sequence()
+            .Append(t.TweenMoveX(1f, 0.5f).SetEase(Ease.Linear))
+            .Append(t.TweenMoveY(1f, 0.5f).SetEase(Ease.Linear))
+            .SetLoops(2, LoopType.Yoyo);
+        host.StepFrames(75); // 1.25 s: back through the second child
+        Assert.Equal(1f, t.position.X, 2);
+        Assert.Equal(0.5f, t.position.Y, 2);
+        host.StepFrames(60);
+        Assert.Equal(Vector3.Zero, t.position, new Vec3Comparer(1e-4f));
+    }
+
+    [Fact]
+    public void Complete_from_inside_callbacks_finishes_the_tween_once()
+    {
+        using var host = NewHost();
+        Tween self = default;
+        int completes = 0, kills = 0;
+        float value = 0f;
+        self = Tween.To(() => value, v => value = v, 4f, 1f)
+            .OnUpdate(() => { if (value > 0f) self.Complete(); })
+            .OnComplete(() => { completes++; self.Complete(); self.Kill(); })
+            .OnKill(() => kills++);
+        host.StepFrames(5);
+        Assert.Equal(4f, value);
+        Assert.Equal(1, completes);
+        Assert.Equal(1, kills);
+    }
+
     [Theory]
     [InlineData(5L)]
     [InlineData(5)]
