@@ -134,4 +134,27 @@ public sealed class FeedbackPlayerTests
             Assert.Equal(new Vector3(2f), body.localScale);
         }
     }
+    [Fact]
+    public void Cloned_player_gets_its_own_items_aimed_at_the_clone()
+    {
+        var (host, _) = NewHost();
+        using (host)
+        {
+            var template = Prefabs.CreateHidden("block");
+            var box = new GameObject("box").transform;
+            box.SetParent(template.transform, false);
+            var player = template.AddComponent<FeedbackPlayer>();
+            player.feedbacks.Add(new PositionFeedback { target = box, destinationPosition = new Vector3(0f, 3f, 0f), duration = 0.1f });
+
+            var copy = EngineObject.Instantiate(template);
+            var copyPlayer = copy.GetComponent<FeedbackPlayer>()!;
+            var copyBox = copy.transform.Find("box")!;
+            copyPlayer.PlayFeedbacks();
+            host.StepFrames(10);
+
+            Assert.NotSame(player.feedbacks[0], copyPlayer.feedbacks[0]);
+            Assert.Equal(new Vector3(0f, 3f, 0f), copyBox.localPosition);
+            Assert.Equal(Vector3.Zero, box.localPosition);
+        }
+    }
 }
