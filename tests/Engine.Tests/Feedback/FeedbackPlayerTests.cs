@@ -134,6 +134,7 @@ public sealed class FeedbackPlayerTests
             Assert.Equal(new Vector3(2f), body.localScale);
         }
     }
+
     [Fact]
     public void Cloned_player_gets_its_own_items_aimed_at_the_clone()
     {
