@@ -85,7 +85,7 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    /// <summary>Plays <see cref="clip"/> from the start (restarting it if it already plays).</summary>
+    /// <summary>Plays <see cref="clip"/> from the start, or from <see cref="time"/> if it was set while stopped; restarts a playing clip.</summary>
     public void Play()
     {
         ThrowIfDestroyed();
@@ -94,14 +94,16 @@ public sealed class AudioSource : Behaviour
             Log.Warning($"Audio: cannot play the disabled audio source '{NameCore}'.", this);
             return;
         }
+        // A stopped source starts where time was set (0 unless a caller set it); a playing one restarts.
+        float start = _playing ? 0f : _time;
         StopMain();
         if (clip is null || clip._destroyed)
             return;
         _playingClip = clip;
-        _time = 0f;
+        _time = Math.Clamp(start, 0f, clip.length);
         _playing = true;
         _paused = false;
-        _voice = AudioSystem.Backend.StartVoice(clip, CurrentGain(1f), _pitch, loop, 0f);
+        _voice = AudioSystem.Backend.StartVoice(clip, CurrentGain(1f), _pitch, loop, _time);
         _lastGain = -1f;
         _lastPitch = _pitch;
         AudioSystem.Register(this);

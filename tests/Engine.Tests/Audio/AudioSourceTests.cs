@@ -233,6 +233,23 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
+    public void Play_starts_where_time_was_set_and_restarts_a_playing_clip()
+    {
+        var (host, backend) = NewHost();
+        using (host)
+        {
+            var source = NewSource(clip: AudioClip.Get("music"));
+            source.time = 1.5f;
+            source.Play();
+            Assert.Equal(1.5f, backend.Started[0].StartSeconds);
+            host.StepFrames(15);
+            source.Play();
+            Assert.Equal(0f, backend.Started[1].StartSeconds);
+            Assert.True(backend.Started[0].Stopped);
+        }
+    }
+
+    [Fact]
     public void Volume_fade_tween_reaches_its_end()
     {
         var (host, backend) = NewHost();
