@@ -592,6 +592,8 @@ internal sealed class TweenCore
             child.Parent = this;
             at += child.Delay;
             child.Delay = 0f;
+            // Time it spent waiting as a root (a delayed tween adopted a frame later) does not count.
+            child.Position = 0;
             // Endless children would make the sequence endless without ever reaching what follows.
             if (child.Loops < 0)
                 child.Loops = 1;
