@@ -121,6 +121,10 @@ public readonly struct Sequence : IEquatable<Sequence>
 
     public Sequence Play() => Wrap(_tween.Play());
 
+    public Sequence Rewind() => Wrap(_tween.Rewind());
+
+    public Sequence Restart() => Wrap(_tween.Restart());
+
     private Sequence Wrap(Tween _) => this;
 
     public bool Equals(Sequence other) => _tween.Equals(other._tween);

@@ -253,6 +253,22 @@ public readonly partial struct Tween : IEquatable<Tween>
         return this;
     }
 
+    /// <summary>Back to the start value (delay included), paused. OnStart does not fire again.</summary>
+    public Tween Rewind()
+    {
+        if (Root is { } c)
+            TweenRunner.Rewind(c, pause: true);
+        return this;
+    }
+
+    /// <summary>Back to the start and playing again; works on a finished tween kept by auto-kill off.</summary>
+    public Tween Restart()
+    {
+        if (Root is { } c)
+            TweenRunner.Rewind(c, pause: false);
+        return this;
+    }
+
     public bool Equals(Tween other) => ReferenceEquals(_core, other._core) && _version == other._version;
 
     public override bool Equals(object? obj) => obj is Tween other && Equals(other);

@@ -174,6 +174,29 @@ internal static class TweenRunner
             Kill(core, callbacks: true);
     }
 
+    public static void Rewind(TweenCore core, bool pause)
+    {
+        if (!core.Alive || core.Parent is not null)
+            return;
+        if (core.Started && !core.Updating)
+        {
+            core.Updating = true;
+            try
+            {
+                core.Goto(0);
+            }
+            finally
+            {
+                core.Updating = false;
+            }
+        }
+        core.Position = 0;
+        core.CompletedLoops = 0;
+        core.Finished = false;
+        core.SeqTime = -1f;
+        core.Paused = pause;
+    }
+
     public static int KillWhere(TweenId id, object? target, bool complete)
     {
         int n = 0;

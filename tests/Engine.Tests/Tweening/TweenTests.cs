@@ -479,6 +479,25 @@ public sealed class TweenTests
         Assert.False(tween.IsActive());
     }
 
+    [Fact]
+    public void Rewind_returns_to_the_start_and_Restart_plays_a_kept_tween_again()
+    {
+        using var host = NewHost();
+        var t = new GameObject("slide").transform;
+        int completes = 0;
+        var tween = t.TweenMoveX(2f, 0.25f).SetEase(Ease.Linear).SetAutoKill(false).OnComplete(() => completes++);
+        host.StepFrames(20);
+        Assert.Equal(2f, t.position.X);
+        tween.Rewind();
+        Assert.Equal(0f, t.position.X);
+        host.StepFrames(10);
+        Assert.Equal(0f, t.position.X);
+        tween.Restart();
+        host.StepFrames(20);
+        Assert.Equal(2f, t.position.X);
+        Assert.Equal(2, completes);
+    }
+
     public static TheoryData<Ease> AllEases()
     {
         var data = new TheoryData<Ease>();
