@@ -623,6 +623,17 @@ public sealed class TweenTests
         Assert.True(MathF.Abs(Mathf360(z - expected)) < 0.5f, $"z = {z}, expected {expected}");
     }
 
+    [Fact]
+    public void Look_at_turns_to_face_the_point_seen_at_start()
+    {
+        using var host = NewHost();
+        var t = new GameObject("turret").transform;
+        t.position = new Vector3(1f, 0f, 1f);
+        t.TweenLookAt(new Vector3(6f, 0f, 1f), 0.5f);
+        host.StepFrames(40);
+        Assert.Equal(Vector3.UnitX, t.forward, new Vec3Comparer(1e-4f));
+    }
+
     private static float Mathf360(float d)
     {
         d %= 360f;
