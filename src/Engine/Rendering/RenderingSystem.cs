@@ -30,5 +30,6 @@ internal sealed class RenderingSystem : EngineSystemBase
         Texture2D.ResetStatics();
         RenderSettings.ResetStatics();
         QualitySettings.ResetStatics();
+        ImageDownloader.ResetStatics();
     }
 }
