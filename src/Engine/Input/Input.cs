@@ -21,6 +21,7 @@ public static class Input
     internal static Vector2 MousePos;
     internal static Vector2 MouseDeltaCore;
     internal static Vector2 Stick;
+    internal static Vector2 ScrollCore;
     internal static string InputStringCore = string.Empty;
     internal static float AxisH;
     internal static float AxisV;
@@ -46,6 +47,9 @@ public static class Input
 
     /// <summary>Pointer movement since the previous frame in pixels.</summary>
     public static Vector2 mouseDelta => MouseDeltaCore;
+
+    /// <summary>Mouse wheel movement this frame.</summary>
+    public static Vector2 mouseScrollDelta => ScrollCore;
 
     /// <summary>Text typed this frame; '\b' for an erase and '\n' for Enter.</summary>
     public static string inputString => InputStringCore;
@@ -139,6 +143,7 @@ public static class Input
         MousePos = default;
         MouseDeltaCore = default;
         Stick = default;
+        ScrollCore = default;
         InputStringCore = string.Empty;
         AxisH = AxisV = 0f;
         HeldKeyCount = 0;

@@ -18,6 +18,7 @@ public sealed class InputDriver
         KeyUp,
         Text,
         Stick,
+        Scroll,
         FocusLost,
     }
 
@@ -74,6 +75,9 @@ public sealed class InputDriver
 
     /// <summary>The gamepad's left stick, each axis in [−1, 1].</summary>
     public void SetGamepadStick(Vector2 stick) => Queue.Add(new InputEvent { Kind = EventKind.Stick, Position = stick });
+
+    /// <summary>The mouse wheel turned (y positive away from the user).</summary>
+    public void Scroll(Vector2 delta) => Queue.Add(new InputEvent { Kind = EventKind.Scroll, Position = delta });
 
     /// <summary>The window lost focus: held touches are cancelled and held keys released.</summary>
     public void FocusLost() => Queue.Add(new InputEvent { Kind = EventKind.FocusLost });

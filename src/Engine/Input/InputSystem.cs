@@ -168,6 +168,9 @@ internal sealed class InputSystem : EngineSystemBase
             case InputDriver.EventKind.Stick:
                 Input.Stick = new Vector2(Math.Clamp(e.Position.X, -1f, 1f), Math.Clamp(e.Position.Y, -1f, 1f));
                 break;
+            case InputDriver.EventKind.Scroll:
+                Input.ScrollCore += e.Position;
+                break;
             case InputDriver.EventKind.FocusLost:
                 CancelAll();
                 break;
@@ -298,5 +301,6 @@ internal sealed class InputSystem : EngineSystemBase
         Array.Clear(Input.KeyUpFlag);
         Input.anyKeyDown = false;
         Input.InputStringCore = string.Empty;
+        Input.ScrollCore = Vector2.Zero;
     }
 }
