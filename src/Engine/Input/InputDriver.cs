@@ -85,9 +85,9 @@ public sealed class InputDriver
     /// <summary>Drives a registered on-screen joystick directly (tests, bots), as <see cref="OnScreenJoystick.SetAxes"/>.</summary>
     public void SetJoystick(string name, float x, float y)
     {
-        object? j = null;
+        var j = Joysticks.Get(name);
         if (j is not null)
-            _ = j;
+            j.SetAxes(x, y);
         else
             Log.Warning($"Input: no joystick named '{name}' is registered.");
     }

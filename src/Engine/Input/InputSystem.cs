@@ -43,7 +43,7 @@ internal sealed class InputSystem : EngineSystemBase
     public override void Shutdown()
     {
         Input.Reset();
-
+        Joysticks.Reset();
         _driver?.Queue.Clear();
     }
 
@@ -93,7 +93,7 @@ internal sealed class InputSystem : EngineSystemBase
         Input.AxisH = Smooth(Input.AxisH, Input.RawHorizontal(), dt);
         Input.AxisV = Smooth(Input.AxisV, Input.RawVertical(), dt);
 
-        //JOY
+        Joysticks.FeedFromKeys(dt);
     }
 
     private void ApplyQueue(List<InputDriver.InputEvent> queue)
