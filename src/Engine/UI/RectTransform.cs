@@ -68,7 +68,7 @@ public sealed class RectTransform : Component
             if (_anchoredPosition == value)
                 return;
             _anchoredPosition = value;
-            Apply(force: true);
+            Apply();
         }
     }
 
@@ -104,7 +104,7 @@ public sealed class RectTransform : Component
             Sync();
             _sizeDelta -= offset;
             _anchoredPosition += offset * (Vector2.One - _pivot);
-            Apply(force: true);
+            Apply();
         }
     }
 
@@ -118,7 +118,7 @@ public sealed class RectTransform : Component
             Sync();
             _sizeDelta += offset;
             _anchoredPosition += offset * _pivot;
-            Apply(force: true);
+            Apply();
         }
     }
 
@@ -173,7 +173,7 @@ public sealed class RectTransform : Component
         _anchorMax = aMax;
         _sizeDelta = sd;
         _anchoredPosition = ap;
-        Apply(force: true);
+        Apply();
     }
 
     /// <summary>Corners in world space (screen pixels on an overlay canvas): bottom-left, top-left, top-right, bottom-right.</summary>
@@ -254,7 +254,13 @@ public sealed class RectTransform : Component
         }
     }
 
-    internal override void EngineActivate() => Sync();
+    internal override void EngineActivate()
+    {
+        Sync();
+        UIRegistry.LayoutChanged();
+    }
+
+    internal override void EngineDeactivate() => UIRegistry.LayoutChanged();
 
     internal override void EngineAfterClone(Component source)
     {
@@ -268,7 +274,7 @@ public sealed class RectTransform : Component
         if (field == value)
             return;
         field = value;
-        Apply(force: true);
+        Apply();
     }
 
     /// <summary>Brings the cached rectangle and local position up to date with the parent and the transform.</summary>
@@ -301,14 +307,14 @@ public sealed class RectTransform : Component
         if (!_synced || parentChanged || parentRect != _parentRectSeen)
         {
             _parentRectSeen = parentRect;
-            Apply(force: false);
+            Apply();
         }
     }
 
     private Vector2 AnchorReference(Rect parentRect) =>
         parentRect.min + parentRect.size * (_anchorMin + (_anchorMax - _anchorMin) * _pivot);
 
-    private void Apply(bool force)
+    private void Apply()
     {
         if (_drivenByCanvas)
             return; // the canvas sets its own rectangle from the screen
@@ -324,7 +330,9 @@ public sealed class RectTransform : Component
         _synced = true;
         _rect = newRect;
         _version = ++_versionCounter;
-        if (rectChanged || force)
+        // Children hang off this rectangle's size, not its position (the transform carries that), so a
+        // move alone neither re-runs layout nor touches them.
+        if (rectChanged)
         {
             UIRegistry.LayoutChanged();
             PushToChildren();

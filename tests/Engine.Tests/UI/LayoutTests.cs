@@ -57,6 +57,10 @@ public sealed class LayoutTests : IDisposable
         _host.Step();
         Assert.Equal(-20 - 50 - 10 - 25, b.anchoredPosition.Y, 3);
         Assert.Equal(-20 - 25, a.anchoredPosition.Y, 3);
+
+        hidden.gameObject.SetActive(true);
+        _host.Step();
+        Assert.Equal(-20 - 50 - 10 - 400 - 10 - 25, b.anchoredPosition.Y, 3);
     }
 
     [Fact]
