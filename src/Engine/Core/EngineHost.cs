@@ -36,6 +36,7 @@ public sealed partial class EngineHost : IDisposable
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(_context);
         SystemLanguageName = CultureInfo.CurrentUICulture.Name;
+        Application.CaptureSystemLanguage();
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
 
@@ -45,7 +46,9 @@ public sealed partial class EngineHost : IDisposable
             _tempDataFolder = Path.Combine(Path.GetTempPath(), "korvath-host-" + Guid.NewGuid().ToString("N"));
             data = _tempDataFolder;
         }
-        DataDirectory = data ?? string.Empty;
+        PersistentData.Initialize(string.IsNullOrEmpty(data) ? null : data);
+        DataDirectory = Application.persistentDataPath;
+        Rng.ResetForHost(options.Seed);
         EngineSettings.Load(options.AssetsDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets"));
         if (options.ScreenWidth > 0 && options.ScreenHeight > 0)
             Screen.SetSize(options.ScreenWidth, options.ScreenHeight);
@@ -347,6 +350,10 @@ public sealed partial class EngineHost : IDisposable
         Prefabs.Reset();
         MainThread.Reset();
         Application.ResetCore();
+        Application.ResetPlatformForHost();
+        PersistentData.ResetForHost();
+        Clipboard.ResetForHost();
+        Korvath.Engine.Pooling.PoolRegistry.ResetForHost();
         GameObject.ResetStatics();
         Transform.ResetStatics();
         Clock.Reset();
