@@ -1,3 +1,4 @@
+using Korvath.Engine.Rendering;
 using Korvath.Engine.UI;
 
 namespace Korvath.Engine.Tests.UI;
@@ -123,23 +124,48 @@ public sealed class WidgetTests : IDisposable
         Assert.False(field.isFocused);
     }
 
+    private static Sprite MakeSprite(string name)
+    {
+        var sprite = Sprite.Create(new Texture2D(4, 4), new Rect(0, 0, 4, 4), new Vector2(0.5f));
+        sprite.name = name;
+        return sprite;
+    }
+
     [Fact]
-    public void A_button_swaps_to_its_disabled_sprite_and_back()
+    public void A_button_swaps_to_its_disabled_and_pressed_sprites_and_back()
     {
         var b = Widget<Button>("b", new Vector2(100, 100));
         var img = b.GetComponent<Image>()!;
-        img.spriteName = "ButtonGreen";
+        var green = MakeSprite("ButtonGreen");
+        var grey = MakeSprite("ButtonGrey");
+        var dark = MakeSprite("ButtonDark");
+        img.sprite = green;
         b.transition = Selectable.Transition.SpriteSwap;
-        b.spriteState = new SpriteState { disabledSprite = "ButtonGrey", pressedSprite = "ButtonDark" };
+        b.spriteState = new SpriteState { disabledSprite = grey, pressedSprite = dark };
         b.interactable = false;
-        Assert.Equal("ButtonGrey", img.spriteName);
+        Assert.Same(grey, img.sprite);
         b.interactable = true;
-        Assert.Equal("ButtonGreen", img.spriteName);
+        Assert.Same(green, img.sprite);
         _host.Input.PressTouch(0, new Vector2(540, 960));
         _host.Step();
-        Assert.Equal("ButtonDark", img.spriteName);
+        Assert.Same(dark, img.sprite);
         _host.Input.ReleaseTouch(0);
         _host.Step();
+        Assert.Same(green, img.sprite);
         Assert.Equal("ButtonGreen", img.spriteName);
+    }
+
+    [Fact]
+    public void An_image_with_a_rect_hole_material_reports_the_hole_from_the_material()
+    {
+        var img = UiKit.Rect("dim", _canvas, Vector2.Zero, new Vector2(1080, 1920)).With<Image>();
+        var m = new Material(Shader.Find("UI/RectHole")!);
+        m.SetVector("_MaskRect", new Vector4(0.25f, 0.4f, 0.75f, 0.6f));
+        m.SetColor("_OverlayColor", new Color(0, 0, 0, 0.7f));
+        img.material = m;
+        var e = img.effect;
+        Assert.Equal(UIEffectKind.RectHole, e.Kind);
+        Assert.Equal(new Vector4(0.25f, 0.4f, 0.75f, 0.6f), e.MaskRect);
+        Assert.Equal(0.7f, e.OverlayColor.a, 4);
     }
 }
