@@ -1,3 +1,5 @@
+using Korvath.Engine.Rendering;
+
 namespace Korvath.Engine.UI;
 
 /// <summary>
@@ -150,6 +152,9 @@ public class Text : Graphic, ILayoutElement
             Invalidate();
         }
     }
+
+    /// <summary>Material of the font (outline and glow presets); null draws plain glyphs.</summary>
+    public Material? fontMaterial { get; set; }
 
     /// <summary>Outline of the font material (0 = none), in canvas units.</summary>
     public float outlineWidth { get; set; }
