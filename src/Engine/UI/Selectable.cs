@@ -162,6 +162,12 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     protected void ApplyState()
     {
         var g = targetGraphic;
+        if (g is null)
+        {
+            // Widgets added before their image pick it up once it exists.
+            g = _gameObject is null ? null : _gameObject.GetComponent<Graphic>();
+            targetGraphic = g;
+        }
         if (g is null || g._destroyed)
             return;
         bool disabled = !IsInteractable();
