@@ -29,6 +29,8 @@ public sealed class RectTransform : Component
     private RectTransform? _parentRect;
     [NotCloned]
     private bool _synced;
+    [NotCloned]
+    private bool _adoptOnFirstSync = true;
 
     /// <summary>Changes whenever this rectangle's size or placement in its parent changes.</summary>
     [NotCloned]
@@ -264,6 +266,8 @@ public sealed class RectTransform : Component
 
     internal override void EngineAfterClone(Component source)
     {
+        // A clone keeps the anchored position it was copied with, whatever its new parent.
+        _adoptOnFirstSync = false;
         _synced = false;
         _writtenLocal = new Vector2(float.NaN);
     }
@@ -298,9 +302,12 @@ public sealed class RectTransform : Component
         var lp = t.localPosition;
         var local = new Vector2(lp.X, lp.Y);
         bool movedOutside = _synced && local != _writtenLocal;
-        if (movedOutside || (!_synced && !float.IsNaN(_writtenLocal.X) && local != _writtenLocal))
+        bool adopt = !_synced && _adoptOnFirstSync;
+        _adoptOnFirstSync = false;
+        if (movedOutside || adopt || (!_synced && !float.IsNaN(_writtenLocal.X) && local != _writtenLocal))
         {
-            // Someone wrote the transform (or re-parented keeping the world pose): adopt it.
+            // Someone wrote the transform (or re-parented keeping the world pose), or the rectangle was just
+            // added to a placed object: adopt the position.
             _anchoredPosition = local - AnchorReference(parentRect);
             _writtenLocal = local;
         }

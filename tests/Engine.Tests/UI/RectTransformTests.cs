@@ -55,6 +55,18 @@ public sealed class RectTransformTests : IDisposable
     }
 
     [Fact]
+    public void A_rectangle_added_to_a_placed_object_keeps_its_screen_position()
+    {
+        var canvas = UiKit.Canvas();
+        var go = new GameObject("placed");
+        go.transform.position = new Vector3(100, 200, 0);
+        go.transform.SetParent(canvas.transform); // keeps the world position
+        var rt = go.AddComponent<RectTransform>();
+        Assert.Equal(new Vector3(100, 200, 0), go.transform.position);
+        Assert.Equal(new Vector2(100 - 540, 200 - 960), rt.anchoredPosition);
+    }
+
+    [Fact]
     public void A_stretched_child_follows_its_parent_size_and_keeps_its_anchored_position()
     {
         var canvas = UiKit.Canvas();
