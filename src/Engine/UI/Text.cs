@@ -65,8 +65,20 @@ public class Text : Graphic, ILayoutElement
         }
     }
 
-    /// <summary>Sets the text to a number without building a string when it did not change.</summary>
+    /// <summary>Sets the text (same as assigning <see cref="text"/>).</summary>
     public void SetText(string value) => text = value;
+
+    /// <summary>Opacity of the label's colour.</summary>
+    public float alpha
+    {
+        get => color.a;
+        set
+        {
+            var c = color;
+            c.a = value;
+            color = c;
+        }
+    }
 
     public float fontSize
     {

@@ -99,6 +99,18 @@ public sealed class LayoutTests : IDisposable
     }
 
     [Fact]
+    public void A_group_can_be_laid_out_axis_by_axis_on_request()
+    {
+        var (group, root) = Column();
+        var a = Row(root, "a", 50);
+        a.anchoredPosition = new Vector2(0, 500);
+        group.CalculateLayoutInputHorizontal();
+        group.CalculateLayoutInputVertical();
+        group.SetLayoutVertical();
+        Assert.Equal(-20 - 25, a.anchoredPosition.Y, 3);
+    }
+
+    [Fact]
     public void A_grid_fills_rows_of_fixed_cells()
     {
         var canvas = UiKit.Canvas();
