@@ -100,6 +100,23 @@ public sealed class RectTransformTests : IDisposable
     }
 
     [Theory]
+    [InlineData(RectTransform.Edge.Left, 10f, 100f, 10f, 110f)]
+    [InlineData(RectTransform.Edge.Right, 10f, 100f, 290f, 390f)]
+    public void Inset_from_a_parent_edge_places_a_fixed_size_along_that_edge(RectTransform.Edge edge, float inset, float size, float xMin, float xMax)
+    {
+        var canvas = UiKit.Canvas();
+        var parent = UiKit.Rect("parent", canvas, Vector2.Zero, new Vector2(400, 300), Vector2.Zero);
+        parent.pivot = Vector2.Zero;
+        parent.anchoredPosition = Vector2.Zero;
+        var rt = UiKit.Rect("child", parent, Vector2.Zero, new Vector2(50, 50));
+        rt.SetInsetAndSizeFromParentEdge(edge, inset, size);
+        var c = new Vector3[4];
+        rt.GetWorldCorners(c);
+        Assert.Equal(xMin, c[0].X, 3);
+        Assert.Equal(xMax, c[2].X, 3);
+    }
+
+    [Theory]
     [InlineData(1080, 1920, 0f, 1f)]
     [InlineData(540, 960, 0f, 0.5f)]
     [InlineData(1080, 960, 1f, 0.5f)]

@@ -120,6 +120,26 @@ public sealed class TextTests : IDisposable
         Assert.Equal(48f, t.preferredHeight, 3); // wraps onto two lines
     }
 
+    private sealed class WideMetrics : IFontMetrics
+    {
+        public float GetAdvance(char c, float fontSize, bool bold) => fontSize * (bold ? 1.5f : 1f);
+
+        public float GetLineHeight(float fontSize) => fontSize * 2f;
+
+        public float GetSpriteAdvance(float fontSize) => fontSize * 3f;
+    }
+
+    [Fact]
+    public void The_host_option_supplies_the_font_metrics()
+    {
+        _host.Dispose();
+        using var host = EngineHost.Create(new EngineOptions { FontMetrics = new WideMetrics() });
+        var t = Label("ab<b>c</b><sprite=0>", new Vector2(1000, 1000));
+        t.fontSize = 10;
+        Assert.Equal(10 + 10 + 15 + 30, t.preferredWidth, 3);
+        Assert.Equal(20, t.preferredHeight, 3);
+    }
+
     [Fact]
     public void Layout_is_cached_until_an_input_changes()
     {
