@@ -291,7 +291,7 @@ public sealed class RectTransform : Component
         if (parentChanged)
         {
             _parentTransform = t._parent;
-            _parentRect = t._parent?._gameObject!.GetComponent<RectTransform>();
+            _parentRect = t._parent is null ? null : t._parent._gameObject!.GetComponent<RectTransform>();
         }
         var parentRect = default(Rect);
         if (_parentRect is not null && !_parentRect._destroyed)
