@@ -35,12 +35,12 @@ public static class Utils
 
     // ---- time ----
 
-    public static long TimestampSeconds => DateTimeOffset(Clock.UtcNow).ToUnixTimeSeconds();
+    public static long TimestampSeconds => Clock.UtcNow.ToUnixTimeMilliseconds() / 1000;
 
     /// <summary>The SDK's clock for session ids, request times, level times and file stamps.</summary>
-    public static long TimestampMilliseconds => DateTimeOffset(Clock.UtcNow).ToUnixTimeMilliseconds();
+    public static long TimestampMilliseconds => Clock.UtcNow.ToUnixTimeMilliseconds();
 
-    public static long TimestampMicroseconds => DateTimeOffset(Clock.UtcNow).ToUnixTimeMicroseconds();
+    public static long TimestampMicroseconds => Clock.UtcNow.ToUnixTimeMicroseconds();
 
     public static float RealTimeSinceStartup => Time.realtimeSinceStartup;
 
@@ -203,8 +203,6 @@ public static class Utils
     }
 
     private static string Format(string format, long n) => string.Format(CultureInfo.InvariantCulture, format, n);
-
-    private static DateTimeOffset DateTimeOffset(DateTime utc) => new(DateTime.SpecifyKind(utc, DateTimeKind.Utc));
 
     private static string SystemLanguageName()
     {
