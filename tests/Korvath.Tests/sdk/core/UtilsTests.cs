@@ -57,17 +57,19 @@ public sealed class UtilsTests
     }
 
     [Theory]
-    [InlineData("English", "en")]
-    [InlineData("German", "de")]
-    [InlineData("Belarusian", "by")]
-    [InlineData("Hebrew", "iw")]
-    [InlineData("Indonesian", "in")]
-    [InlineData("SerboCroatian", "sh")]
-    [InlineData("Vietnamese", "vi")]
-    [InlineData("ChineseSimplified", "en")]
-    [InlineData("Hindi", "en")]
-    [InlineData(null, "en")]
-    public void Language_codes_use_the_backends_table(string? language, string code) =>
+    [InlineData(SystemLanguage.English, "en")]
+    [InlineData(SystemLanguage.German, "de")]
+    [InlineData(SystemLanguage.Belarusian, "by")]
+    [InlineData(SystemLanguage.Hebrew, "iw")]
+    [InlineData(SystemLanguage.Indonesian, "in")]
+    [InlineData(SystemLanguage.SerboCroatian, "sh")]
+    [InlineData(SystemLanguage.Vietnamese, "vi")]
+    [InlineData(SystemLanguage.Chinese, "zh")]
+    [InlineData(SystemLanguage.ChineseSimplified, "en")]
+    [InlineData(SystemLanguage.ChineseTraditional, "en")]
+    [InlineData(SystemLanguage.Hindi, "en")]
+    [InlineData(SystemLanguage.Unknown, "en")]
+    public void Language_codes_use_the_backends_table(SystemLanguage language, string code) =>
         Assert.Equal(code, Utils.LanguageCodeFor(language));
 
     [Fact]
