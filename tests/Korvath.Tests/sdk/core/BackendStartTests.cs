@@ -56,10 +56,12 @@ public class BackendStartTests
         Assert.Equal("", health.Body);
         Assert.Equal(LoopbackBackend.Sign("", "s3cret"), health.Authorization);
 
-        // First run: "app_open" goes out with the install kind, after "session_start".
-        Assert.Equal(["session_start", "app_open"], EventNames(backend).Take(2));
-        var appOpen = backend.Requests.Where(r => r.Path == "/v2/events").Select(r => JObject.Parse((string)JObject.Parse(r.Body)["data"]!))
-            .First(p => (string)p["eventName"]! == "app_open");
+        // First run: "app_open" goes out with the install kind, numbered right after "session_start"
+        // (the two sends race on the wire, so their order of arrival says nothing).
+        var events = backend.Requests.Where(r => r.Path == "/v2/events").Select(r => JObject.Parse((string)JObject.Parse(r.Body)["data"]!)).ToList();
+        var sessionStart = events.First(p => (string)p["eventName"]! == "session_start");
+        var appOpen = events.First(p => (string)p["eventName"]! == "app_open");
+        Assert.Equal((int)sessionStart["eventOrder"]! + 1, (int)appOpen["eventOrder"]!);
         Assert.Equal("install", (string)appOpen["activityKind"]!);
         var values = JObject.Parse((string)appOpen["parameters"]!["values"]!);
         Assert.True((bool)values["is_first_open"]!);
