@@ -1,4 +1,5 @@
 using BrevantSDK.Core;
+using BrevantSDK.Core.Adapters;
 using BrevantSDK.Core.DataModels;
 using BrevantSDK.Core.Native;
 using BrevantSDK.Core.Network;
@@ -23,6 +24,8 @@ internal sealed class SdkRun : IDisposable
     public SdkRun(string dataDirectory, LoopbackBackend? backend = null, float requestTimeoutSeconds = 0.5f, bool credentials = true)
     {
         DataDirectory = dataDirectory;
+        // The registry is process-wide: each run starts with only what the game's start-up hooks register.
+        AdapterLoader.Adapters.Clear();
         Host = EngineHost.Create(new EngineOptions
         {
             DataDirectory = dataDirectory,
@@ -34,6 +37,7 @@ internal sealed class SdkRun : IDisposable
         _settings.appSecret = credentials ? (backend?.AppSecret ?? AppSecret) : "";
         _settings.backendBaseUrl = backend?.BaseUrl ?? "";
         _settings.requestTimeoutSeconds = requestTimeoutSeconds;
+        _settings.logLevel = BrevantLogLevel.Debug;
         BrevantCore.Plugin = new BrevantDesktopWrapper(new EngineBackgroundSender());
         BrevantCallbacks.OnSDKInitialized += OnInitialized;
         BrevantCallbacks.OnLoadingProgress += OnProgress;
