@@ -74,8 +74,13 @@ internal sealed class LoopbackBackend : IDisposable
         "\"storeId\":\"com.olvo.store\"" + extraSettings + "}" +
         (compliance.Length > 0 ? ",\"compliance\":" + compliance : "") + "}";
 
+    private bool _disposed;
+
     public void Dispose()
     {
+        if (_disposed)
+            return;
+        _disposed = true;
         _stop.Cancel();
         _listener.Stop();
         foreach (var c in _open)
