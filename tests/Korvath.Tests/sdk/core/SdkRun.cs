@@ -38,7 +38,7 @@ internal sealed class SdkRun : IDisposable
         _settings.backendBaseUrl = backend?.BaseUrl ?? "";
         _settings.requestTimeoutSeconds = requestTimeoutSeconds;
         _settings.logLevel = BrevantLogLevel.Debug;
-        BrevantCore.Plugin = new BrevantDesktopWrapper(new EngineBackgroundSender());
+        BrevantCore.Plugin = new BrevantDesktopWrapper(new EngineRequestSender());
         BrevantCallbacks.OnSDKInitialized += OnInitialized;
         BrevantCallbacks.OnLoadingProgress += OnProgress;
     }
