@@ -242,6 +242,8 @@ public sealed partial class BrevantCore : MonoSingleton<BrevantCore>
     {
         try
         {
+            if (!FileUtils.IsFileExists(FileType.OfflineSession))
+                return;
             string? previous = FileUtils.ReadFromFile<string>(FileType.OfflineSession);
             if (string.IsNullOrEmpty(previous))
                 return;

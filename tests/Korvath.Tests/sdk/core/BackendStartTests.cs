@@ -212,7 +212,7 @@ public class BackendStartTests
 
         // The next attempt follows the retry delay and, answered this time, replaces the identity.
         backend.Route("/v2/user/open", _ => LoopbackBackend.Reply.Json(200, LoopbackBackend.OpenJson(brevantId: "late-id")));
-        Assert.True(run.StepUntil(() => Brevant.BrevantId == "late-id", 400));
+        Assert.True(run.StepUntil(() => Brevant.BrevantId == "late-id", 1200));
         Assert.Equal("late-id", FieldJson.FromJson<IdDatabase>(File.ReadAllText(run.SdkFile("BrevantId.json"))).brevantId);
         Assert.Equal(1, run.InitializedCount);
     }

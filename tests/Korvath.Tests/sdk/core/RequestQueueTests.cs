@@ -113,6 +113,26 @@ public class RequestQueueTests
     }
 
     [Fact]
+    public void A_failure_reported_between_the_focus_loss_and_the_focus_gain_is_kept_behind_the_restored_requests()
+    {
+        using var folder = new TempFolder();
+        using var backend = new LoopbackBackend("app-9", "k");
+        using var run = StartOnline(folder, backend, eventsFail: true);
+        BrevantCore core = run.Core;
+        Assert.True(run.StepUntil(() => core.FailedRequests.Count == 2, 200));
+
+        run.Host.SetFocus(false);
+        run.Host.Step();
+        core.OnFailedRequest(Report(backend.BaseUrl + "/events", "late"));
+        run.Host.SetFocus(true);
+        run.Host.Step();
+
+        Assert.True(core.FailedRequests.Count >= 3);
+        Assert.Equal("{\"eventName\":\"late\"}", core.FailedRequests.Last(r => r.data.Contains("late", StringComparison.Ordinal)).data);
+        Assert.Equal(2, FieldJson.FromJson<QueueData>(File.ReadAllText(run.SdkFile("BrevantDataQueue.json"))).queue.Count);
+    }
+
+    [Fact]
     public void A_batch_sends_ten_due_requests_every_three_seconds_until_the_list_is_empty()
     {
         using var folder = new TempFolder();

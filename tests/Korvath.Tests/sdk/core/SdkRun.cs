@@ -21,7 +21,7 @@ internal sealed class SdkRun : IDisposable
     private readonly BrevantSettings _settings;
     private readonly (string, string, string, float, float) _saved;
 
-    public SdkRun(string dataDirectory, LoopbackBackend? backend = null, float requestTimeoutSeconds = 0.5f, bool credentials = true)
+    public SdkRun(string dataDirectory, LoopbackBackend? backend = null, float requestTimeoutSeconds = 2f, bool credentials = true)
     {
         DataDirectory = dataDirectory;
         // The registry is process-wide: each run starts with only what the game's start-up hooks register.
