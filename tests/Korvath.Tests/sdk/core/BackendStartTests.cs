@@ -216,4 +216,26 @@ public class BackendStartTests
         Assert.Equal("late-id", FieldJson.FromJson<IdDatabase>(File.ReadAllText(run.SdkFile("BrevantId.json"))).brevantId);
         Assert.Equal(1, run.InitializedCount);
     }
+
+    [Fact]
+    public void A_consent_result_sends_its_event_and_a_signed_user_update_and_a_referral_is_sent_on()
+    {
+        using var folder = new TempFolder();
+        using var backend = new LoopbackBackend("app-77", "s3cret");
+        using var run = new SdkRun(folder.Path, backend);
+        Brevant.Initialize();
+        Assert.True(run.StepUntil(() => run.InitializedCount > 0, 120));
+
+        run.Core.OnSetConsentResult("authorized");
+        run.Core.OnInstallReferrer("{\"referrer\":\"utm_source=test\"}");
+
+        Assert.True(run.StepUntil(() => backend.CountFor("/v2/user/update") == 1
+            && EventNames(backend).Contains("set_consent_status") && EventNames(backend).Contains("android_referral"), 300));
+        var update = backend.Requests.Single(r => r.Path == "/v2/user/update");
+        Assert.Equal("PUT", update.Method);
+        Assert.True(update.SignatureValid);
+        var payload = JObject.Parse((string)JObject.Parse(update.Body)["data"]!);
+        Assert.Equal("Authorized", (string)payload["consentStatus"]!);
+        Assert.Equal("backend-user-1", (string)payload["brevantId"]!);
+    }
 }
