@@ -4,6 +4,7 @@ using BrevantSDK.Core.DataModels.ResponsePayloads;
 using BrevantSDK.Core.Modules;
 using BrevantSDK.UI;
 using Korvath.Engine;
+using Korvath.Engine.UI;
 
 namespace Korvath.Tests.Sdk.Core;
 
@@ -61,6 +62,38 @@ public class ComplianceAndOverlayTests
     }
 
     [Fact]
+    public void A_dialog_is_drawn_on_the_overlay_canvas_and_its_button_closes_it()
+    {
+        using var folder = new TempFolder();
+        using var run = OfflineRun(folder);
+
+        Brevant.ShowAlert("Heads up", "Something happened");
+        BrevantUI layer = BrevantUI.Instance!;
+        Transform view = layer.Canvas!.transform.Find("Dialog Alert")!;
+        Assert.NotNull(view);
+        Assert.Equal("Heads up", view.Find("Card/Title")!.GetComponent<Text>()!.text);
+        Assert.Equal("Something happened", view.Find("Card/Content")!.GetComponent<Text>()!.text);
+
+        view.Find("Card/Action")!.GetComponent<Button>()!.onClick.Invoke();
+        run.Host.Step();
+
+        Assert.Empty(layer.OpenDialogs);
+        Assert.Null(layer.Canvas.transform.Find("Dialog Alert"));
+    }
+
+    [Fact]
+    public void A_forced_update_dialog_has_no_way_to_close_it()
+    {
+        using var folder = new TempFolder();
+        using var run = OfflineRun(folder);
+
+        Brevant.ShowForceUpdate("New version", "Get it");
+
+        Transform view = BrevantUI.Instance!.Canvas!.transform.Find("Dialog ForceUpdate")!;
+        Assert.Null(view.Find("Card/Action"));
+    }
+
+    [Fact]
     public void The_overlay_layer_is_made_once_with_a_canvas_above_the_game_and_an_offline_view()
     {
         using var folder = new TempFolder();
@@ -72,11 +105,14 @@ public class ComplianceAndOverlayTests
         Assert.Same(first, second);
         Assert.Single(EngineObject.FindObjectsByType<BrevantUI>());
         Assert.Equal("BrevantUI", first.gameObject.name);
-        Assert.Equal(1000, BrevantUI.CanvasSortingOrder);
-        Assert.NotNull(first.Canvas);
-        Assert.Same(first.transform, first.Canvas!.transform.parent);
+        Canvas canvas = first.Canvas!;
+        Assert.Equal(RenderMode.ScreenSpaceOverlay, canvas.renderMode);
+        Assert.Equal(1000, canvas.sortingOrder);
+        Assert.NotNull(first.Scaler);
+        Assert.Same(first.transform, canvas.transform.parent);
         Assert.NotNull(first.OfflineView);
         Assert.False(first.OfflineView!.IsShown);
+        Assert.Same(canvas, first.OfflineView.txtTitle!.canvas);
     }
 
     [Fact]
@@ -131,7 +167,7 @@ public class ComplianceAndOverlayTests
 
             OfflineView view = BrevantUI.Instance!.OfflineView!;
             Assert.True(view.IsShown);
-            Assert.Equal(("NO CONNECTION", "Check it"), (view.txtTitle, view.txtMessage));
+            Assert.Equal(("NO CONNECTION", "Check it"), (view.txtTitle!.text, view.txtMessage!.text));
             Assert.Equal([false], changes);
             view.OnTryAgainClick();
             Assert.True(view.IsShown);
