@@ -259,7 +259,10 @@ public sealed partial class BrevantCore : MonoSingleton<BrevantCore>
     /// <summary>Starts the registered adapters in ascending order, then the modules and the ad and game-server adapters.</summary>
     public IEnumerator InitAdapters()
     {
-        var adapters = new List<IAdapter>(AdapterLoader.Adapters.Values);
+        var adapters = new List<IAdapter>();
+        foreach (var registered in AdapterLoader.Adapters.Values)
+            if (Korvath.Engine.EngineObject.IsAlive(registered))
+                adapters.Add(registered);
         int waiting = 0;
         foreach (var a in adapters)
             if (a.WaitForInitialize)
