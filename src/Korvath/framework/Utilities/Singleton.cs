@@ -20,7 +20,10 @@ public abstract class Singleton<T> : Behaviour
     // same as a flag that is never cleared.
     private static object? _quittingHost;
 
-    private static bool _isQuitting => _quittingHost is not null && ReferenceEquals(_quittingHost, EngineHost.Current);
+    // The host's quit request counts too, so a manager type that never had an instance (and so never
+    // heard the quit message) is not created while the quit sequence destroys everything.
+    private static bool _isQuitting =>
+        (_quittingHost is not null && ReferenceEquals(_quittingHost, EngineHost.Current)) || EngineHost.Current?.QuitRequested == true;
 
     public static T? Instance
     {
