@@ -1,0 +1,23 @@
+using _Game.Scripts.Scripts_Korvath;
+using _Game.Scripts.Scripts_Korvath.Managers;
+using Korvath.Engine.Scenes;
+using Korvath.Engine.UI;
+using OlvoStudio.Managers;
+
+namespace Korvath.Content.Scenes;
+
+/// <summary>
+/// The managers' scene: the remote-config manager first (the others read its record when they wake), the
+/// game manager with the shipped settings assets, the player settings store and the UI event system.
+/// </summary>
+public static class ManagersScene
+{
+    public static void Build(SceneBuilder scene)
+    {
+        scene.Create<RemoteManager>(nameof(RemoteManager));
+        var game = scene.Create<GameManager>(nameof(GameManager));
+        game.allSettings = SettingsContainer.LoadShipped();
+        scene.Create<PersistManager>(nameof(PersistManager));
+        scene.Create<EventSystem>(nameof(EventSystem));
+    }
+}

@@ -1,0 +1,112 @@
+using BrevantSDK.Core;
+using BrevantSDK.Core.Adapters;
+using BrevantSDK.Core.Native;
+using BrevantSDK.Core.Network;
+using BrevantSDK.Core.Utilities;
+using Korvath.Content.Scenes;
+using Korvath.Engine;
+using BootManager = OlvoStudio.Managers.Scene.SceneManager;
+
+namespace Korvath.Tests.framework.boot;
+
+/// <summary>
+/// One start of the whole game, headless and offline: the real build list and start-up hooks on a data
+/// folder of the test's choice (so a second run sees the first run's files), no backend, and the boot's
+/// first-playable event counted.
+/// </summary>
+internal sealed class BootRun : IDisposable
+{
+    private readonly BrevantSettings _settings;
+    private readonly (string AppId, string Secret, string Url) _saved;
+
+    public BootRun(string dataDirectory, Action? beforeScenes = null)
+    {
+        // The adapter registry is process-wide: each run starts with what the start-up hooks register.
+        AdapterLoader.Adapters.Clear();
+        beforeScenes?.Invoke();
+        Host = EngineHost.Create(new EngineOptions
+        {
+            DataDirectory = dataDirectory,
+            HookAssemblies = [typeof(BootManager).Assembly],
+            Scenes = KorvathScenes.Definitions,
+        });
+        _settings = BrevantSettings.Instance ?? throw new InvalidOperationException("The settings asset ships with the game.");
+        _saved = (_settings.appId, _settings.appSecret, _settings.backendBaseUrl);
+        _settings.appId = "korvath-test-app";
+        _settings.appSecret = "test-secret";
+        _settings.backendBaseUrl = "";
+        BrevantCore.Plugin = new BrevantDesktopWrapper(new EngineRequestSender());
+        BootManager.OnSceneLoaded += OnLoaded;
+    }
+
+    public EngineHost Host { get; }
+
+    public int LoadedCount { get; private set; }
+
+    public List<OlvoStudio.Managers.Scene.SceneType> LoadedScenes { get; } = [];
+
+    /// <summary>Frames until <paramref name="done"/> holds, giving background work (the SDK's tasks) a moment each frame.</summary>
+    public bool StepUntil(Func<bool> done, int maxFrames = 600)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (done())
+                return true;
+            Host.Step();
+            if (!done())
+                SpinWait.SpinUntil(done, 2);
+        }
+        return done();
+    }
+
+    /// <summary>Boots to the first playable frame.</summary>
+    public void BootToFirstFrame()
+    {
+        if (!StepUntil(() => LoadedCount > 0))
+        {
+            File.WriteAllLines("/tmp/boot-log.txt", Host.Log.Entries.Select(e => e.Frame + " " + e.Level + " " + e.Message));
+            var tail = Host.Log.Entries.Skip(Math.Max(0, Host.Log.Entries.Count - 25)).Select(e => e.Frame + " " + e.Level + " " + e.Message);
+            Assert.Fail("the boot did not reach its first playable frame; last log lines:\n" + string.Join("\n", tail));
+        }
+    }
+
+    public void Dispose()
+    {
+        BootManager.OnSceneLoaded -= OnLoaded;
+        _settings.appId = _saved.AppId;
+        _settings.appSecret = _saved.Secret;
+        _settings.backendBaseUrl = _saved.Url;
+        BrevantCore.Plugin = new BrevantDesktopWrapper();
+        Clock.Set((Func<DateTime>?)null);
+        Host.Dispose();
+    }
+
+    private void OnLoaded(OlvoStudio.Managers.Scene.SceneType scene)
+    {
+        LoadedCount++;
+        LoadedScenes.Add(scene);
+    }
+}
+
+/// <summary>A data folder of its own for one test, removed afterwards.</summary>
+internal sealed class DataFolder : IDisposable
+{
+    public DataFolder()
+    {
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "korvath-boot-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path);
+    }
+
+    public string Path { get; }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Path, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
