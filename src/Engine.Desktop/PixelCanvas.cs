@@ -2,6 +2,8 @@ using System.Numerics;
 
 namespace Korvath.Engine.Desktop;
 
+using Color = Raylib_cs.Color;
+
 /// <summary>
 /// A CPU RGBA8 image the procedural sprites are painted into before the atlas is uploaded. Shapes are
 /// anti-aliased by 4x4 supersampling of an inside test, and blended "over" what is already there, so a badge
@@ -32,7 +34,7 @@ public sealed class PixelCanvas
     }
 
     /// <summary>Fills an ellipse-free circle centred at (<paramref name="cx"/>, <paramref name="cy"/>) in pixels.</summary>
-    public void FillCircle(float cx, float cy, float radius, Raylib_cs.Color color)
+    public void FillCircle(float cx, float cy, float radius, Color color)
     {
         float r2 = radius * radius;
         Fill(cx - radius, cy - radius, cx + radius, cy + radius, color, (x, y) =>
@@ -43,7 +45,7 @@ public sealed class PixelCanvas
     }
 
     /// <summary>A ring between <paramref name="inner"/> and <paramref name="outer"/> radius.</summary>
-    public void FillRing(float cx, float cy, float inner, float outer, Raylib_cs.Color color)
+    public void FillRing(float cx, float cy, float inner, float outer, Color color)
     {
         float i2 = inner * inner, o2 = outer * outer;
         Fill(cx - outer, cy - outer, cx + outer, cy + outer, color, (x, y) =>
@@ -53,11 +55,11 @@ public sealed class PixelCanvas
         });
     }
 
-    public void FillRect(float x0, float y0, float x1, float y1, Raylib_cs.Color color) =>
+    public void FillRect(float x0, float y0, float x1, float y1, Color color) =>
         Fill(x0, y0, x1, y1, color, (x, y) => x >= x0 && x <= x1 && y >= y0 && y <= y1);
 
     /// <summary>Rectangle with corners rounded by <paramref name="radius"/> pixels.</summary>
-    public void FillRoundedRect(float x0, float y0, float x1, float y1, float radius, Raylib_cs.Color color)
+    public void FillRoundedRect(float x0, float y0, float x1, float y1, float radius, Color color)
     {
         radius = MathF.Min(radius, MathF.Min(x1 - x0, y1 - y0) * 0.5f);
         Fill(x0, y0, x1, y1, color, (x, y) =>
@@ -71,7 +73,7 @@ public sealed class PixelCanvas
     }
 
     /// <summary>A convex or concave polygon (even-odd rule), points in pixels.</summary>
-    public void FillPolygon(ReadOnlySpan<Vector2> points, Raylib_cs.Color color)
+    public void FillPolygon(ReadOnlySpan<Vector2> points, Color color)
     {
         var pts = points.ToArray();
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
@@ -96,7 +98,7 @@ public sealed class PixelCanvas
     }
 
     /// <summary>A thick segment with round ends.</summary>
-    public void FillLine(Vector2 a, Vector2 b, float thickness, Raylib_cs.Color color)
+    public void FillLine(Vector2 a, Vector2 b, float thickness, Color color)
     {
         float r = thickness * 0.5f;
         var ab = b - a;
@@ -125,7 +127,7 @@ public sealed class PixelCanvas
         Fill(x0, y0, x1, y1, default, (x, y) => x >= x0 && x <= x1 && y >= y0 && y <= y1, erase: true);
 
     /// <summary>Soft radial falloff (alpha 1 at the centre to 0 at the rim), used for blob shadows and glows.</summary>
-    public void FillRadialGradient(float cx, float cy, float radius, Raylib_cs.Color color)
+    public void FillRadialGradient(float cx, float cy, float radius, Color color)
     {
         int x0 = Math.Max(0, (int)(cx - radius)), x1 = Math.Min(Width - 1, (int)MathF.Ceiling(cx + radius));
         int y0 = Math.Max(0, (int)(cy - radius)), y1 = Math.Min(Height - 1, (int)MathF.Ceiling(cy + radius));
@@ -139,7 +141,7 @@ public sealed class PixelCanvas
             }
     }
 
-    private void Fill(float minX, float minY, float maxX, float maxY, Raylib_cs.Color color, Func<float, float, bool> inside, bool erase = false)
+    private void Fill(float minX, float minY, float maxX, float maxY, Color color, Func<float, float, bool> inside, bool erase = false)
     {
         int x0 = Math.Max(0, (int)MathF.Floor(minX)), x1 = Math.Min(Width - 1, (int)MathF.Ceiling(maxX));
         int y0 = Math.Max(0, (int)MathF.Floor(minY)), y1 = Math.Min(Height - 1, (int)MathF.Ceiling(maxY));
@@ -162,7 +164,7 @@ public sealed class PixelCanvas
             }
     }
 
-    private void Blend(int x, int y, Raylib_cs.Color color, float coverage)
+    private void Blend(int x, int y, Color color, float coverage)
     {
         int i = (y * Width + x) * 4;
         float sa = color.A / 255f * coverage;

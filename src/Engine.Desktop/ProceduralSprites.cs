@@ -3,6 +3,8 @@ using Raylib_cs;
 
 namespace Korvath.Engine.Desktop;
 
+using Color = Raylib_cs.Color;
+
 /// <summary>What a procedural sprite is, which decides how it is painted and whether it stretches.</summary>
 public enum ProceduralSpriteKind
 {

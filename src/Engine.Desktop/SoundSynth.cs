@@ -141,6 +141,30 @@ public static class SoundSynth
         return pcm;
     }
 
+    /// <summary>A mono 16-bit PCM WAV file of <paramref name="samples"/> (how the music stream is handed to the decoder).</summary>
+    public static byte[] ToWav(float[] samples, int sampleRate)
+    {
+        var pcm = ToPcm16(samples);
+        var bytes = new byte[44 + pcm.Length * 2];
+        var w = new BinaryWriter(new MemoryStream(bytes));
+        w.Write("RIFF"u8);
+        w.Write(36 + pcm.Length * 2);
+        w.Write("WAVEfmt "u8);
+        w.Write(16);
+        w.Write((short)1); // PCM
+        w.Write((short)1); // mono
+        w.Write(sampleRate);
+        w.Write(sampleRate * 2);
+        w.Write((short)2);
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(pcm.Length * 2);
+        foreach (short v in pcm)
+            w.Write(v);
+        w.Flush();
+        return bytes;
+    }
+
     private enum Wave
     {
         Sine,
