@@ -50,14 +50,16 @@ public static partial class DesktopHost
         var stats = new FrameStats();
         var screenshots = new Screenshots();
         var renderer = new DesktopRenderer(assets, FontCodepoints.ReadShippedTexts(assets));
-        var audio = new DesktopAudio();
         var system = new DesktopRenderSystem(renderer, stats, screenshots);
+        DesktopAudio? audio = null;
         Current = system;
-        Audio = audio;
         int exit = 0;
         try
         {
             using var host = EngineHost.Create(BuildEngineOptions(options, engine, system, assets));
+            // After the host exists, so a missing device is reported through the engine log.
+            audio = new DesktopAudio();
+            Audio = audio;
             setup(host);
             exit = Loop(options, host, system, audio);
         }
@@ -66,7 +68,7 @@ public static partial class DesktopHost
             Current = null;
             Audio = null;
             renderer.Dispose();
-            audio.Dispose();
+            audio?.Dispose();
             Raylib.CloseWindow();
         }
         return exit;
