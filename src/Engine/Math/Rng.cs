@@ -16,15 +16,24 @@ public static class Rng
     /// <summary>Re-seeds the stream; the same seed always gives the same sequence.</summary>
     public static void InitState(int seed)
     {
-        // Spread the seed over the four words with a Knuth multiplicative step so close seeds do not give
-        // close streams; the all-zero state (which xorshift never leaves) cannot come out of this.
+        // Spread the seed over the four words with a splitmix-style hash so neighbouring seeds give
+        // unrelated streams; the all-zero state (which xorshift never leaves) is patched out.
         uint s = (uint)seed;
-        _x = s;
-        _y = _x * 1812433253u + 1u;
-        _z = _y * 1812433253u + 1u;
-        _w = _z * 1812433253u + 1u;
+        _x = Mix(ref s);
+        _y = Mix(ref s);
+        _z = Mix(ref s);
+        _w = Mix(ref s);
         if ((_x | _y | _z | _w) == 0u)
             _w = 1u;
+    }
+
+    private static uint Mix(ref uint s)
+    {
+        s += 0x9E3779B9u;
+        uint z = s;
+        z = (z ^ (z >> 16)) * 0x85EBCA6Bu;
+        z = (z ^ (z >> 13)) * 0xC2B2AE35u;
+        return z ^ (z >> 16);
     }
 
     internal static void ResetForHost(int seed) => InitState(seed);

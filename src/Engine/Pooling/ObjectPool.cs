@@ -55,6 +55,9 @@ public sealed class ObjectPool<T>
             _inactive = new HashSet<T>(capacity, ReferenceEqualityComparer.Instance);
     }
 
+    /// <summary>Storage this pool was built with.</summary>
+    public PoolStorage Storage => _storage;
+
     /// <summary>Elements created by the pool and not yet destroyed (active plus inactive).</summary>
     public int CountAll { get; private set; }
 
@@ -164,9 +167,6 @@ public sealed class ObjectPool<T>
         _linkedCount--;
         return value;
     }
-
-    /// <summary>Storage this pool was built with.</summary>
-    public PoolStorage Storage => _storage;
 
     private sealed class Node
     {
