@@ -168,6 +168,7 @@ public static partial class DesktopHost
             ScreenWidth = Raylib.GetScreenWidth(),
             ScreenHeight = Raylib.GetScreenHeight(),
             ConsoleLog = true,
+            FontMetrics = new DesktopFontMetrics(system.Renderer.Fonts),
             FailOnErrorLog = false,
         };
     }

@@ -60,7 +60,16 @@ public sealed partial class DesktopRenderSystem : EngineSystemBase
         Screenshots.CaptureIfPending();
     }
 
-    public override void Shutdown() => _layers.Clear();
+    public override void Shutdown()
+    {
+        _layers.Clear();
+        ReleaseMeshes();
+        if (Raylib.IsShaderValid(_iris))
+            Raylib.UnloadShader(_iris);
+        _iris = default;
+        _activeClip = null;
+        _clipping = false;
+    }
 
     /// <summary>The scene's cameras and renderers (filled in by the rendering-model part of this class).</summary>
     partial void DrawScene();
