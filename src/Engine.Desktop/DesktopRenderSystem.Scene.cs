@@ -21,6 +21,7 @@ public sealed partial class DesktopRenderSystem
     private readonly List<(DesktopMesh, uint, uint)> _batchKeys = new(64);
     private readonly List<(float Distance, Renderer Renderer)> _transparent = new(64);
     private readonly List<Camera> _cameras = new(4);
+    private readonly List<(Vector3 Feet, float Radius)> _shadows = new(64);
     private readonly List<Mesh> _evict = new(8);
     private readonly Vector3[] _strip = new Vector3[TrailRenderer.Capacity];
     private Mesh? _capsule;
@@ -94,6 +95,7 @@ public sealed partial class DesktopRenderSystem
         for (int i = 0; i < _batchKeys.Count; i++)
             _batches[_batchKeys[i]].Clear();
         _transparent.Clear();
+        _shadows.Clear();
 
         bool shadows = QualitySettings.shadows != ShadowQuality.Disable;
         float shadowDist2 = QualitySettings.shadowDistance * QualitySettings.shadowDistance;
@@ -127,7 +129,7 @@ public sealed partial class DesktopRenderSystem
             {
                 var b = r.bounds;
                 if (Vector3.DistanceSquared(b.center, eye) <= shadowDist2)
-                    Renderer.DrawBlobShadow(new Vector3(b.center.X, b.min.Y, b.center.Z), MathF.Max(b.extents.X, b.extents.Z) * 1.3f);
+                    _shadows.Add((new Vector3(b.center.X, b.min.Y, b.center.Z), MathF.Max(b.extents.X, b.extents.Z) * 1.8f));
             }
         }
 
@@ -145,6 +147,10 @@ public sealed partial class DesktopRenderSystem
                 for (int k = 0; k < list.Count; k++)
                     Renderer.DrawMesh(key.Item1, list[k], color, emission);
         }
+
+        // Shadows lie on the opaque ground just drawn, under everything transparent.
+        for (int i = 0; i < _shadows.Count; i++)
+            Renderer.DrawBlobShadow(_shadows[i].Feet, _shadows[i].Radius);
 
         // Transparent surfaces back to front, after every opaque one.
         _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));

@@ -22,6 +22,7 @@ public sealed class DesktopRenderer : IDisposable
     private Matrix4x4[] _instanceScratch = new Matrix4x4[256];
     private Camera3D _camera;
     private bool _inWorld;
+    private int _lastVariant = -1;
 
     public DesktopRenderer(string assetsDirectory, IEnumerable<string> texts)
     {
@@ -66,6 +67,7 @@ public sealed class DesktopRenderer : IDisposable
         Rlgl.SetClipPlanes(Math.Max(0.01f, near), Math.Max(near + 1f, far));
         Raylib.BeginMode3D(_camera);
         _inWorld = true;
+        _lastVariant = -1;
         if (Lit.IsValid)
         {
             Lit.SetScene(CoordinateMirror.Direction(light.LightDirection), light.LightColor, light.Ambient, eye, light.SkyColor,
@@ -86,6 +88,7 @@ public sealed class DesktopRenderer : IDisposable
             _plain.Maps[(int)MaterialMapIndex.Albedo].Color = color;
             _plain.Maps[(int)MaterialMapIndex.Specular].Color = ToColor(emission);
         }
+        UseVariant(0);
         Raylib.DrawMesh(mesh.Mesh, _plain, CoordinateMirror.ModelMatrix(localToWorld));
         DrawCalls++;
     }
@@ -105,12 +108,15 @@ public sealed class DesktopRenderer : IDisposable
             _instanced.Maps[(int)MaterialMapIndex.Albedo].Color = color;
             _instanced.Maps[(int)MaterialMapIndex.Specular].Color = ToColor(emission);
         }
+        UseVariant(1);
+        if (Lit.IsValid)
+            Lit.SetInstancedEmission(emission);
         Raylib.DrawMeshInstanced(mesh.Mesh, _instanced, _instanceScratch, localToWorld.Length);
         DrawCalls++;
     }
 
     /// <summary>A soft dark disc on the ground under a character (engine-frame feet position, radius in metres).</summary>
-    public void DrawBlobShadow(Vector3 feet, float radius, float strength = 0.45f)
+    public void DrawBlobShadow(Vector3 feet, float radius, float strength = 0.6f)
     {
         var src = Atlas.Utility("Shadow");
         float w = Atlas.Texture.Width, h = Atlas.Texture.Height;
@@ -118,8 +124,9 @@ public sealed class DesktopRenderer : IDisposable
         var c = CoordinateMirror.Position(feet + new Vector3(0f, 0.02f, 0f));
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(Atlas.Texture.Id);
+        // Begin first: starting a batch of another mode resets its texture to the default one.
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(Atlas.Texture.Id);
         Rlgl.Color4ub(0, 0, 0, (byte)(Math.Clamp(strength, 0f, 1f) * 255f));
         Rlgl.Normal3f(0f, 1f, 0f);
         Rlgl.TexCoord2f(u0, v0);
@@ -159,8 +166,9 @@ public sealed class DesktopRenderer : IDisposable
         float u = (src.X + src.Width * 0.5f) / tw, v = (src.Y + src.Height * 0.5f) / th;
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(Atlas.Texture.Id);
+        // Begin first: starting a batch of another mode resets its texture to the default one.
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(Atlas.Texture.Id);
         for (int i = 0; i + 1 < points.Length; i++)
         {
             var a = CoordinateMirror.Position(points[i]);
@@ -237,8 +245,8 @@ public sealed class DesktopRenderer : IDisposable
         int segments = Math.Max(3, (int)MathF.Ceiling(amount * 48f));
         float sweep = amount * MathF.Tau * (clockwise ? 1f : -1f);
         float start = startDegrees * MathF.PI / 180f;
-        Rlgl.SetTexture(Atlas.Texture.Id);
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(Atlas.Texture.Id);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = 0; i < segments; i++)
         {
@@ -317,6 +325,14 @@ public sealed class DesktopRenderer : IDisposable
         Atlas.Dispose();
         Fonts.Dispose();
         Lit.Dispose();
+    }
+
+    private void UseVariant(int variant)
+    {
+        if (variant == _lastVariant || !Lit.IsValid)
+            return;
+        _lastVariant = variant;
+        Lit.Refresh(variant == 1);
     }
 
     private void SetCull(DesktopMesh mesh)

@@ -36,8 +36,9 @@ public sealed class LitShader : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        in mat4 instanceTransform;
+        // Past Raylib's standard attribute slots (0-7): the instance columns stay enabled on the mesh's vertex array
+        // after an instanced draw, and must not land on a slot a plain draw of the same mesh reads.
+        layout(location = 8) in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
@@ -47,7 +48,9 @@ public sealed class LitShader : IDisposable
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
+            // No per-vertex colour here: Raylib leaves the colour attribute's default to whatever the last batch
+            // set when it draws instanced, which tinted whole batches.
+            fragColor = vec4(1.0);
             gl_Position = mvp * world;
         }
         """;
@@ -86,6 +89,28 @@ public sealed class LitShader : IDisposable
         """;
 
     private readonly int[] _locs = new int[2 * 8];
+    private (Vector3 LightDir, Vector3 LightColor, Vector3 Ambient, Vector3 ViewPos, Vector3 FogColor, Vector2 FogRange) _scene;
+    private Vector4 _rim;
+
+    /// <summary>
+    /// Sends the pass uniforms again to one variant just before it draws. Raylib's shader state does not keep
+    /// uniforms written between draws of two different programs reliably, so each switch re-sends them.
+    /// </summary>
+    public void Refresh(bool instanced)
+    {
+        var (d, lc, a, v, fc, fr) = _scene;
+        if (instanced)
+        {
+            SetSceneOn(Instanced, 8, Vector3.Normalize(d), lc, a, v, fc, fr);
+            Raylib.SetShaderValue(Instanced, _locs[12], _rim, ShaderUniformDataType.Vec4);
+        }
+        else
+        {
+            SetSceneOn(Plain, 0, Vector3.Normalize(d), lc, a, v, fc, fr);
+            Raylib.SetShaderValue(Plain, _locs[4], _rim, ShaderUniformDataType.Vec4);
+        }
+        Raylib.EndShaderMode();
+    }
 
     public LitShader()
     {
@@ -98,7 +123,8 @@ public sealed class LitShader : IDisposable
             // Emission rides in the material's specular colour, which DrawMesh uploads with every draw; a uniform
             // written between draws does not reliably reach the next one through Raylib's shader state.
             Plain.Locs[(int)ShaderLocationIndex.ColorSpecular] = Raylib.GetShaderLocation(Plain, "colEmission");
-            Instanced.Locs[(int)ShaderLocationIndex.ColorSpecular] = Raylib.GetShaderLocation(Instanced, "colEmission");
+            // The instanced draw does not carry the material colours past the diffuse one; its emission is a uniform.
+            Instanced.Locs[(int)ShaderLocationIndex.ColorSpecular] = -1;
             Instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Instanced, "instanceTransform");
         }
         Cache(Plain, 0);
@@ -115,6 +141,7 @@ public sealed class LitShader : IDisposable
     /// <summary>Per-frame scene uniforms: light direction (Raylib frame, the way light travels), colours, eye and fog.</summary>
     public void SetScene(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 viewPos, Vector3 fogColor, Vector2 fogRange)
     {
+        _scene = (lightDir, lightColor, ambient, viewPos, fogColor, fogRange);
         SetSceneOn(Plain, 0, Vector3.Normalize(lightDir), lightColor, ambient, viewPos, fogColor, fogRange);
         SetSceneOn(Instanced, 8, Vector3.Normalize(lightDir), lightColor, ambient, viewPos, fogColor, fogRange);
         // Raylib leaves the program bound after a uniform write; unbind so its state matches what rlgl believes.
@@ -131,9 +158,17 @@ public sealed class LitShader : IDisposable
         Raylib.SetShaderValue(shader, _locs[o + 7], fogRange, ShaderUniformDataType.Vec2);
     }
 
+    /// <summary>Emission of the next instanced draw (added light, linear RGB).</summary>
+    public void SetInstancedEmission(Vector3 emission)
+    {
+        Raylib.SetShaderValue(Instanced, _locs[11], new Vector4(emission, 1f), ShaderUniformDataType.Vec4);
+        Raylib.EndShaderMode();
+    }
+
     /// <summary>Rim light of the pass (rgb, strength in alpha): a soft edge glow that separates shapes from the ground.</summary>
     public void SetRim(Vector4 rim)
     {
+        _rim = rim;
         Raylib.SetShaderValue(Plain, _locs[4], rim, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Instanced, _locs[12], rim, ShaderUniformDataType.Vec4);
         Raylib.EndShaderMode();

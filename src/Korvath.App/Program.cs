@@ -20,6 +20,6 @@ public static class Program
             return 0;
         }
         // Until the game's boot scene exists the window shows the backend demo.
-        return DesktopHost.Run(options, BackendDemo.Setup);
+        return DesktopHost.Run(options, DemoScene.Build);
     }
 }
