@@ -65,4 +65,20 @@ public class SoundSynthTests
     {
         Assert.Equal(new short[] { 32767, -32767, 0, 16384 }, SoundSynth.ToPcm16([2f, -3f, 0f, 0.5f]));
     }
+
+    [Fact]
+    public void Wav_file_has_a_mono_16_bit_header_and_every_sample()
+    {
+        var samples = new[] { 0f, 0.5f, -0.5f };
+        var wav = SoundSynth.ToWav(samples, 22050);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
+        Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(wav, 8, 4));
+        Assert.Equal(1, BitConverter.ToInt16(wav, 22));
+        Assert.Equal(22050, BitConverter.ToInt32(wav, 24));
+        Assert.Equal(16, BitConverter.ToInt16(wav, 34));
+        Assert.Equal(6, BitConverter.ToInt32(wav, 40));
+        Assert.Equal(44 + 6, wav.Length);
+        Assert.Equal(wav.Length - 8, BitConverter.ToInt32(wav, 4));
+        Assert.Equal(-16384, BitConverter.ToInt16(wav, 48));
+    }
 }
