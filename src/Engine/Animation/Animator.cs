@@ -291,6 +291,7 @@ public sealed class Animator : Behaviour
     {
         if (_controller is null || _current is null || _destroyed)
             return;
+        SyncSlots();
         float scaled = dt * _speed;
         if (scaled < 0f)
             scaled = 0f; // reverse playback is not supported
@@ -591,6 +592,7 @@ public sealed class Animator : Behaviour
             WarnUnknown(id, name);
             return -1;
         }
+        SyncSlots();
         int i = _controller.IndexOfParameter(id);
         if (i < 0)
             WarnUnknown(id, name);
@@ -614,6 +616,17 @@ public sealed class Animator : Behaviour
         Log.Warning(_controller is null
             ? $"Animator: '{NameCore}' has no controller; {what} {shown} ignored."
             : $"Animator: controller '{_controller.NameCore}' has no {what} {shown}.", this);
+    }
+
+    /// <summary>Parameters added to the controller after it was assigned get their defaults here.</summary>
+    private void SyncSlots()
+    {
+        int count = _controller!.parameters.Count;
+        if (_slots.Length >= count)
+            return;
+        var defaults = CreateDefaultSlots(_controller);
+        Array.Copy(_slots, defaults, _slots.Length);
+        _slots = defaults;
     }
 
     private static ParameterSlot[] CreateDefaultSlots(AnimatorController? controller)

@@ -1,3 +1,5 @@
+using Korvath.Engine.Cameras;
+
 namespace Korvath.Engine.UI;
 
 /// <summary>How a canvas maps to the screen.</summary>
@@ -65,7 +67,7 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>Camera of a world-space or camera-space canvas (unused by overlay canvases).</summary>
-    public Component? worldCamera { get; set; }
+    public Camera? worldCamera { get; set; }
 
     /// <summary>Screen pixels per canvas unit (from the <see cref="CanvasScaler"/>, 1 without one).</summary>
     public float scaleFactor { get; internal set; } = 1f;

@@ -12,7 +12,13 @@ internal sealed class CanvasSystem : EngineSystemBase
     private static readonly List<Text> Texts = new(64);
     private static int _sortedVersion = -1;
     private static int _layoutDoneVersion = -1;
-    private static readonly Action<Transform> OnSiblingsChanged = static _ => UIRegistry.StructureChanged();
+    private static readonly Action<Transform> OnSiblingsChanged = static t =>
+    {
+        // Only UI elements matter here; world objects re-parent all the time.
+        var go = t._gameObject;
+        if (go is not null && !go._destroyed && (go.GetComponent<RectTransform>() is not null || (t._parent is not null && t._parent._gameObject!.GetComponent<RectTransform>() is not null)))
+            UIRegistry.StructureChanged();
+    };
 
     public override EnginePhase Phases => EnginePhase.PostLateUpdate;
 

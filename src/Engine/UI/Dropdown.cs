@@ -1,3 +1,5 @@
+using Korvath.Engine.Rendering;
+
 namespace Korvath.Engine.UI;
 
 /// <summary>
@@ -7,7 +9,7 @@ namespace Korvath.Engine.UI;
 /// </summary>
 public class Dropdown : Selectable, IPointerClickHandler
 {
-    /// <summary>One entry: a text and an optional sprite name.</summary>
+    /// <summary>One entry: a text and an optional sprite.</summary>
     public sealed class OptionData
     {
         public OptionData()
@@ -18,7 +20,7 @@ public class Dropdown : Selectable, IPointerClickHandler
 
         public string text { get; set; } = string.Empty;
 
-        public string? image { get; set; }
+        public Sprite? image { get; set; }
     }
 
     private int _value;

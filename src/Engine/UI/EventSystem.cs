@@ -18,6 +18,8 @@ public sealed class EventSystem : Behaviour
     private int _overFrame = -1;
     [NotCloned]
     private bool _overResult;
+    [NotCloned]
+    private int _overVersion;
 
     /// <summary>The active event system, or null.</summary>
     public static EventSystem? current => Enabled.Count > 0 ? Enabled[^1] : null;
@@ -59,9 +61,11 @@ public sealed class EventSystem : Behaviour
     /// <summary>Whether the mouse (touch 0) is over a UI element that catches the pointer.</summary>
     public bool IsPointerOverGameObject()
     {
-        if (_overFrame == Time.frameCount)
+        // Answered once per frame unless the UI changed meanwhile (a popup opened in Update).
+        if (_overFrame == Time.frameCount && _overVersion == UIRegistry.StructureVersion)
             return _overResult;
         _overFrame = Time.frameCount;
+        _overVersion = UIRegistry.StructureVersion;
         var p = Input.mousePosition;
         _overResult = RaycastTop(new Vector2(p.X, p.Y)) is not null;
         return _overResult;

@@ -1,3 +1,5 @@
+using Korvath.Engine.Rendering;
+
 namespace Korvath.Engine.UI;
 
 /// <summary>
@@ -28,6 +30,9 @@ public abstract class Graphic : Behaviour
             OnVisualChanged();
         }
     }
+
+    /// <summary>Material drawn with (null: the backend's default UI material).</summary>
+    public Material? material { get; set; }
 
     public bool raycastTarget
     {

@@ -1,9 +1,12 @@
+using Korvath.Engine.Rendering;
+
 namespace Korvath.Engine.UI;
 
 /// <summary>
 /// A sprite on a canvas: simple, 9-sliced, tiled or filled. A filled image shows <see cref="fillAmount"/> (0-1)
-/// of itself along <see cref="fillMethod"/> from <see cref="fillOrigin"/>. Sprites are referred to by name
-/// (<see cref="spriteName"/>); the backend paints named sprites.
+/// of itself along <see cref="fillMethod"/> from <see cref="fillOrigin"/>. The sprite is set directly
+/// (<see cref="sprite"/>) or by its registered name (<see cref="spriteName"/>). A material with one of the UI
+/// effect shaders ("UI/RectHole", "UI/CircleIris", "UI/Shine") makes the image draw that effect.
 /// </summary>
 public class Image : Graphic, ILayoutElement
 {
@@ -50,7 +53,30 @@ public class Image : Graphic, ILayoutElement
     }
 
     private string? _spriteName;
+    private Sprite? _sprite;
     private float _fillAmount = 1f;
+    private UIEffect _effect;
+
+    /// <summary>The sprite drawn (null: a plain coloured rectangle). Set by name, it resolves through <see cref="Sprites"/>.</summary>
+    public Sprite? sprite
+    {
+        get
+        {
+            if (_sprite is not null && !_sprite.IsDestroyed)
+                return _sprite;
+            if (_spriteName is not null && Sprites.TryGet(_spriteName, out var named))
+                return named;
+            return null;
+        }
+        set
+        {
+            if (ReferenceEquals(_sprite, value) && (value is null || value.name == _spriteName))
+                return;
+            _sprite = value;
+            _spriteName = value is null ? null : value.name;
+            OnVisualChanged();
+        }
+    }
 
     /// <summary>Name of the sprite drawn (null: a plain coloured rectangle).</summary>
     public string? spriteName
@@ -61,7 +87,19 @@ public class Image : Graphic, ILayoutElement
             if (_spriteName == value)
                 return;
             _spriteName = value;
+            if (_sprite is not null && _sprite.name != value)
+                _sprite = null;
             OnVisualChanged();
+        }
+    }
+
+    /// <summary>Pixel size of the sprite (zero without one); used as the preferred size.</summary>
+    public Vector2 spriteSize
+    {
+        get
+        {
+            var s = sprite;
+            return s is null || s.isPlaceholder ? Vector2.Zero : s.rect.size;
         }
     }
 
@@ -84,11 +122,34 @@ public class Image : Graphic, ILayoutElement
 
     public bool preserveAspect { get; set; }
 
-    /// <summary>Effect material parameters (rect hole, circle iris, shine).</summary>
-    public UIEffect effect;
-
-    /// <summary>Pixel size of the sprite when known (the backend reports it); used as the preferred size.</summary>
-    public Vector2 spriteSize { get; set; }
+    /// <summary>
+    /// The effect to draw: read from the material's properties when its shader is a UI effect ("_MaskRect",
+    /// "_OverlayColor", "_HoleRadius", "_HoleCenter", "_ShineLocation", "_ShineWidth"); otherwise the value set here.
+    /// </summary>
+    public UIEffect effect
+    {
+        get
+        {
+            var m = material;
+            if (m is null || m.IsDestroyed)
+                return _effect;
+            var kind = UIEffect.KindOf(m.shader is { } sh ? sh.name : null);
+            if (kind == UIEffectKind.None)
+                return _effect;
+            var center = m.GetVector(UIEffect.HoleCenterId);
+            return new UIEffect
+            {
+                Kind = kind,
+                MaskRect = m.GetVector(UIEffect.MaskRectId),
+                OverlayColor = m.GetColor(UIEffect.OverlayColorId),
+                HoleRadius = m.GetFloat(UIEffect.HoleRadiusId),
+                HoleCenter = new Vector2(center.X, center.Y),
+                ShineLocation = m.GetFloat(UIEffect.ShineLocationId),
+                ShineWidth = m.GetFloat(UIEffect.ShineWidthId),
+            };
+        }
+        set => _effect = value;
+    }
 
     public float minWidth => 0f;
 

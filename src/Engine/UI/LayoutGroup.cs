@@ -54,6 +54,18 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement
 
     public float flexibleHeight => _totalFlexible.Y;
 
+    /// <summary>Collects the children and computes the group's widths now.</summary>
+    public void CalculateLayoutInputHorizontal() => CalculateLayoutInput(0);
+
+    /// <summary>Computes the group's heights now (after <see cref="CalculateLayoutInputHorizontal"/>).</summary>
+    public void CalculateLayoutInputVertical() => CalculateLayoutInput(1);
+
+    /// <summary>Places the children horizontally now.</summary>
+    public void SetLayoutHorizontal() => SetLayout(0);
+
+    /// <summary>Places the children vertically now.</summary>
+    public void SetLayoutVertical() => SetLayout(1);
+
     /// <summary>Collects the children and computes this group's sizes along <paramref name="axis"/>.</summary>
     internal abstract void CalculateLayoutInput(int axis);
 

@@ -29,6 +29,8 @@ public sealed class RectTransform : Component
     private RectTransform? _parentRect;
     [NotCloned]
     private bool _synced;
+    [NotCloned]
+    private bool _adoptOnFirstSync = true;
 
     /// <summary>Changes whenever this rectangle's size or placement in its parent changes.</summary>
     [NotCloned]
@@ -68,7 +70,7 @@ public sealed class RectTransform : Component
             if (_anchoredPosition == value)
                 return;
             _anchoredPosition = value;
-            Apply(force: true);
+            Apply();
         }
     }
 
@@ -104,7 +106,7 @@ public sealed class RectTransform : Component
             Sync();
             _sizeDelta -= offset;
             _anchoredPosition += offset * (Vector2.One - _pivot);
-            Apply(force: true);
+            Apply();
         }
     }
 
@@ -118,7 +120,7 @@ public sealed class RectTransform : Component
             Sync();
             _sizeDelta += offset;
             _anchoredPosition += offset * _pivot;
-            Apply(force: true);
+            Apply();
         }
     }
 
@@ -173,7 +175,7 @@ public sealed class RectTransform : Component
         _anchorMax = aMax;
         _sizeDelta = sd;
         _anchoredPosition = ap;
-        Apply(force: true);
+        Apply();
     }
 
     /// <summary>Corners in world space (screen pixels on an overlay canvas): bottom-left, top-left, top-right, bottom-right.</summary>
@@ -254,10 +256,18 @@ public sealed class RectTransform : Component
         }
     }
 
-    internal override void EngineActivate() => Sync();
+    internal override void EngineActivate()
+    {
+        Sync();
+        UIRegistry.LayoutChanged();
+    }
+
+    internal override void EngineDeactivate() => UIRegistry.LayoutChanged();
 
     internal override void EngineAfterClone(Component source)
     {
+        // A clone keeps the anchored position it was copied with, whatever its new parent.
+        _adoptOnFirstSync = false;
         _synced = false;
         _writtenLocal = new Vector2(float.NaN);
     }
@@ -268,7 +278,7 @@ public sealed class RectTransform : Component
         if (field == value)
             return;
         field = value;
-        Apply(force: true);
+        Apply();
     }
 
     /// <summary>Brings the cached rectangle and local position up to date with the parent and the transform.</summary>
@@ -281,7 +291,7 @@ public sealed class RectTransform : Component
         if (parentChanged)
         {
             _parentTransform = t._parent;
-            _parentRect = t._parent?._gameObject!.GetComponent<RectTransform>();
+            _parentRect = t._parent is null ? null : t._parent._gameObject!.GetComponent<RectTransform>();
         }
         var parentRect = default(Rect);
         if (_parentRect is not null && !_parentRect._destroyed)
@@ -292,23 +302,26 @@ public sealed class RectTransform : Component
         var lp = t.localPosition;
         var local = new Vector2(lp.X, lp.Y);
         bool movedOutside = _synced && local != _writtenLocal;
-        if (movedOutside || (!_synced && !float.IsNaN(_writtenLocal.X) && local != _writtenLocal))
+        bool adopt = !_synced && _adoptOnFirstSync;
+        _adoptOnFirstSync = false;
+        if (movedOutside || adopt || (!_synced && !float.IsNaN(_writtenLocal.X) && local != _writtenLocal))
         {
-            // Someone wrote the transform (or re-parented keeping the world pose): adopt it.
+            // Someone wrote the transform (or re-parented keeping the world pose), or the rectangle was just
+            // added to a placed object: adopt the position.
             _anchoredPosition = local - AnchorReference(parentRect);
             _writtenLocal = local;
         }
         if (!_synced || parentChanged || parentRect != _parentRectSeen)
         {
             _parentRectSeen = parentRect;
-            Apply(force: false);
+            Apply();
         }
     }
 
     private Vector2 AnchorReference(Rect parentRect) =>
         parentRect.min + parentRect.size * (_anchorMin + (_anchorMax - _anchorMin) * _pivot);
 
-    private void Apply(bool force)
+    private void Apply()
     {
         if (_drivenByCanvas)
             return; // the canvas sets its own rectangle from the screen
@@ -324,7 +337,9 @@ public sealed class RectTransform : Component
         _synced = true;
         _rect = newRect;
         _version = ++_versionCounter;
-        if (rectChanged || force)
+        // Children hang off this rectangle's size, not its position (the transform carries that), so a
+        // move alone neither re-runs layout nor touches them.
+        if (rectChanged)
         {
             UIRegistry.LayoutChanged();
             PushToChildren();

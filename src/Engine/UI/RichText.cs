@@ -21,6 +21,15 @@ public static class RichText
         runs.Clear();
         if (string.IsNullOrEmpty(text))
             return;
+        if (!richText || text.AsSpan().IndexOfAny('<', '\\', '\n') < 0)
+        {
+            if (text.AsSpan().IndexOf('\n') < 0)
+            {
+                // Plain text (counters, names): one run sharing the caller's string, nothing allocated.
+                runs.Add(new TextRun(text, false, false, false, false, default, 1f, true, null, false));
+                return;
+            }
+        }
         var state = new State();
         var sb = new StringBuilder(text.Length);
         int i = 0;

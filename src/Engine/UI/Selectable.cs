@@ -1,3 +1,5 @@
+using Korvath.Engine.Rendering;
+
 namespace Korvath.Engine.UI;
 
 /// <summary>Colours of a selectable's states for the tint transition.</summary>
@@ -23,13 +25,13 @@ public struct ColorBlock
     };
 }
 
-/// <summary>Sprite names of a selectable's states for the sprite-swap transition (null keeps the image's own).</summary>
+/// <summary>Sprites of a selectable's states for the sprite-swap transition (null keeps the image's own).</summary>
 public struct SpriteState
 {
-    public string? highlightedSprite;
-    public string? pressedSprite;
-    public string? selectedSprite;
-    public string? disabledSprite;
+    public Sprite? highlightedSprite;
+    public Sprite? pressedSprite;
+    public Sprite? selectedSprite;
+    public Sprite? disabledSprite;
 }
 
 /// <summary>
@@ -49,11 +51,11 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     private bool _interactable = true;
 
     [NotCloned]
-    private string? _normalSprite;
+    private Sprite? _normalSprite;
     [NotCloned]
     private bool _normalSpriteKnown;
     [NotCloned]
-    private string? _lastApplied;
+    private Sprite? _lastApplied;
 
     public Graphic? targetGraphic { get; set; }
 
@@ -160,6 +162,12 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     protected void ApplyState()
     {
         var g = targetGraphic;
+        if (g is null)
+        {
+            // Widgets added before their image pick it up once it exists.
+            g = _gameObject is null ? null : _gameObject.GetComponent<Graphic>();
+            targetGraphic = g;
+        }
         if (g is null || g._destroyed)
             return;
         bool disabled = !IsInteractable();
@@ -179,19 +187,21 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
             case Transition.SpriteSwap when g is Image img:
             {
                 // A sprite set from outside since our last swap becomes the normal look.
-                if (!_normalSpriteKnown || img.spriteName != _lastApplied)
+                var shown = img.sprite;
+                if (!_normalSpriteKnown || !ReferenceEquals(shown, _lastApplied))
                 {
-                    _normalSprite = img.spriteName;
+                    _normalSprite = shown;
                     _normalSpriteKnown = true;
                 }
                 var ss = spriteState;
-                string? swap = disabled ? ss.disabledSprite
+                Sprite? swap = disabled ? ss.disabledSprite
                     : isPointerDown ? ss.pressedSprite
                     : isSelected ? ss.selectedSprite
                     : isPointerInside ? ss.highlightedSprite
                     : null;
-                img.spriteName = swap ?? _normalSprite;
-                _lastApplied = img.spriteName;
+                var target = swap is not null ? swap : _normalSprite;
+                img.sprite = target;
+                _lastApplied = img.sprite;
                 break;
             }
         }

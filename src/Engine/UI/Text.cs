@@ -1,3 +1,5 @@
+using Korvath.Engine.Rendering;
+
 namespace Korvath.Engine.UI;
 
 /// <summary>
@@ -63,8 +65,20 @@ public class Text : Graphic, ILayoutElement
         }
     }
 
-    /// <summary>Sets the text to a number without building a string when it did not change.</summary>
+    /// <summary>Sets the text (same as assigning <see cref="text"/>).</summary>
     public void SetText(string value) => text = value;
+
+    /// <summary>Opacity of the label's colour.</summary>
+    public float alpha
+    {
+        get => color.a;
+        set
+        {
+            var c = color;
+            c.a = value;
+            color = c;
+        }
+    }
 
     public float fontSize
     {
@@ -150,6 +164,9 @@ public class Text : Graphic, ILayoutElement
             Invalidate();
         }
     }
+
+    /// <summary>Material of the font (outline and glow presets); null draws plain glyphs.</summary>
+    public Material? fontMaterial { get; set; }
 
     /// <summary>Outline of the font material (0 = none), in canvas units.</summary>
     public float outlineWidth { get; set; }

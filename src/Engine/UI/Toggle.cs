@@ -21,7 +21,8 @@ public class Toggle : Selectable, IPointerClickHandler
         {
             if (ReferenceEquals(_group, value))
                 return;
-            _group?.UnregisterToggle(this);
+            if (_group is not null && !_group._destroyed)
+                _group.UnregisterToggle(this);
             _group = value;
             if (value is not null && isActiveAndEnabled)
                 value.RegisterToggle(this);
@@ -83,13 +84,15 @@ public class Toggle : Selectable, IPointerClickHandler
     protected internal override void OnEnable()
     {
         base.OnEnable();
-        _group?.RegisterToggle(this);
+        if (_group is not null && !_group._destroyed)
+            _group.RegisterToggle(this);
         ShowGraphic();
     }
 
     protected internal override void OnDisable()
     {
-        _group?.UnregisterToggle(this);
+        if (_group is not null && !_group._destroyed)
+            _group.UnregisterToggle(this);
         base.OnDisable();
     }
 }

@@ -1,3 +1,5 @@
+using Korvath.Engine.Cameras;
+
 namespace Korvath.Engine.UI;
 
 /// <summary>
@@ -11,7 +13,7 @@ public sealed class UICameraViewport : Behaviour
     public const string LayerName = "UICamera";
 
     /// <summary>The camera whose view is shown.</summary>
-    public Component? targetCamera { get; set; }
+    public Camera? targetCamera { get; set; }
 
     public RawImage? rawImage => GetComponent<RawImage>();
 

@@ -1,3 +1,5 @@
+using Korvath.Engine.Rendering;
+
 namespace Korvath.Engine.UI;
 
 /// <summary>Which screen effect an image draws instead of its sprite.</summary>
@@ -41,6 +43,22 @@ public struct UIEffect
 
     /// <summary>Width of the UI/Shine band as a fraction of the image.</summary>
     public float ShineWidth;
+
+    internal static readonly int MaskRectId = Shader.PropertyToID("_MaskRect");
+    internal static readonly int OverlayColorId = Shader.PropertyToID("_OverlayColor");
+    internal static readonly int HoleRadiusId = Shader.PropertyToID("_HoleRadius");
+    internal static readonly int HoleCenterId = Shader.PropertyToID("_HoleCenter");
+    internal static readonly int ShineLocationId = Shader.PropertyToID("_ShineLocation");
+    internal static readonly int ShineWidthId = Shader.PropertyToID("_ShineWidth");
+
+    /// <summary>The effect a shader name draws (None for other shaders).</summary>
+    public static UIEffectKind KindOf(string? shaderName) => shaderName switch
+    {
+        "UI/RectHole" => UIEffectKind.RectHole,
+        "UI/CircleIris" => UIEffectKind.CircleIris,
+        "UI/Shine" => UIEffectKind.Shine,
+        _ => UIEffectKind.None,
+    };
 
     public static string ShaderName(UIEffectKind kind) => kind switch
     {

@@ -104,7 +104,7 @@ internal sealed class UIEventSystem : EngineSystemBase
 
         var down = EventDispatch.PointerDownHierarchy(hit, p);
         var click = EventDispatch.GetEventHandler<IPointerClickHandler>(hit);
-        p.pointerPress = down ?? click;
+        p.pointerPress = down is not null ? down : click;
         p.pointerClick = click;
         p.rawPointerPress = hit;
         p.eligibleForClick = true;
@@ -182,13 +182,13 @@ internal sealed class UIEventSystem : EngineSystemBase
         if (ReferenceEquals(old, target))
             return;
         var common = CommonRoot(old, target);
-        for (var t = old?._transform; t is not null && !ReferenceEquals(t, common); t = t._parent)
+        for (var t = old is null ? null : old._transform; t is not null && !ReferenceEquals(t, common); t = t._parent)
         {
             EventDispatch.PointerExit(t._gameObject, p);
             p.hovered.Remove(t._gameObject!);
         }
         p.pointerEnter = target;
-        for (var t = target?._transform; t is not null && !ReferenceEquals(t, common); t = t._parent)
+        for (var t = target is null ? null : target._transform; t is not null && !ReferenceEquals(t, common); t = t._parent)
         {
             EventDispatch.PointerEnter(t._gameObject, p);
             if (!p.hovered.Contains(t._gameObject!))

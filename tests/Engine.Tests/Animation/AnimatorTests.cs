@@ -380,4 +380,18 @@ public sealed class AnimatorTests : IDisposable
         Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
         Assert.Throws<FormatException>(() => AnimatorController.FromJson("""{ "states": [ { "name": "A" } ], "defaultState": "B" }"""));
     }
+
+    [Fact]
+    public void Parameters_added_to_a_controller_after_assignment_start_at_their_defaults()
+    {
+        var c = Locomotion();
+        var (animator, _) = Make(c);
+        animator.SetFloat("Speed", 2f);
+
+        c.AddParameter("Late", AnimatorControllerParameterType.Float, 4f);
+
+        Assert.Equal(4f, animator.GetFloat("Late"));
+        Assert.Equal(2f, animator.GetFloat("Speed"));
+        _host.Step();
+    }
 }

@@ -155,6 +155,30 @@ public sealed class InputTests : IDisposable
         Assert.Equal(1, _host.Log.Count("'Nope'"));
     }
 
+    [Fact]
+    public void Named_buttons_come_from_the_buttons_section_of_the_engine_settings()
+    {
+        _host.Dispose();
+        var assets = Path.Combine(Path.GetTempPath(), "korvath-input-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(assets, "settings"));
+        File.WriteAllText(Path.Combine(assets, "settings", "engine.json"), """{ "buttons": { "Dash": ["LeftShift", "Mouse1"], "Jump": "J", "Bad": ["NoSuchKey"] } }""");
+        try
+        {
+            using var host = EngineHost.Create(new EngineOptions { AssetsDirectory = assets });
+            host.Input.KeyDown(KeyCode.J);
+            host.Input.SetMouseButton(1, true);
+            Assert.True(InFrame(host, () => Engine.Input.GetButtonDown("Dash") && Engine.Input.GetButtonDown("Jump")));
+            Assert.False(Engine.Input.GetButton("Bad"));
+            Assert.Equal(1, host.Log.Count("NoSuchKey"));
+            host.Input.KeyDown(KeyCode.Space);
+            Assert.False(InFrame(host, () => Engine.Input.GetButtonDown("Jump"))); // replaced, not added to
+        }
+        finally
+        {
+            Directory.Delete(assets, recursive: true);
+        }
+    }
+
     private sealed class FrameProbe : Behaviour
     {
         public Action? Read;

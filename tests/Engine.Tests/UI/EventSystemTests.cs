@@ -44,6 +44,23 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_graphic_moved_to_another_canvas_or_deactivated_is_hit_where_it_now_is()
+    {
+        var low = UiKit.Canvas("low", sortingOrder: 0);
+        var high = UiKit.Canvas("high", sortingOrder: 1);
+        UiKit.Rect("high-back", high, Vector2.Zero, new Vector2(400, 400)).With<Image>();
+        var moving = UiKit.Rect("moving", low, Vector2.Zero, new Vector2(100, 100));
+        moving.With<Image>();
+        Assert.Equal(["high-back", "moving"], Names(new Vector2(540, 960)));
+
+        moving.transform.SetParent(high.transform, false);
+        Assert.Equal(["moving", "high-back"], Names(new Vector2(540, 960)));
+
+        moving.gameObject.SetActive(false);
+        Assert.Equal(["high-back"], Names(new Vector2(540, 960)));
+    }
+
+    [Fact]
     public void A_canvas_group_that_does_not_block_raycasts_lets_the_pointer_reach_the_button_below()
     {
         var canvas = UiKit.Canvas();

@@ -55,6 +55,18 @@ public sealed class RectTransformTests : IDisposable
     }
 
     [Fact]
+    public void A_rectangle_added_to_a_placed_object_keeps_its_screen_position()
+    {
+        var canvas = UiKit.Canvas();
+        var go = new GameObject("placed");
+        go.transform.position = new Vector3(100, 200, 0);
+        go.transform.SetParent(canvas.transform); // keeps the world position
+        var rt = go.AddComponent<RectTransform>();
+        Assert.Equal(new Vector3(100, 200, 0), go.transform.position);
+        Assert.Equal(new Vector2(100 - 540, 200 - 960), rt.anchoredPosition);
+    }
+
+    [Fact]
     public void A_stretched_child_follows_its_parent_size_and_keeps_its_anchored_position()
     {
         var canvas = UiKit.Canvas();
@@ -85,6 +97,23 @@ public sealed class RectTransformTests : IDisposable
         Assert.Equal(new Vector2(360, 240), rt.rect.size);
         Assert.Equal(new Vector2(10, 20), rt.offsetMin);
         Assert.Equal(new Vector2(-30, -40), rt.offsetMax);
+    }
+
+    [Theory]
+    [InlineData(RectTransform.Edge.Left, 10f, 100f, 10f, 110f)]
+    [InlineData(RectTransform.Edge.Right, 10f, 100f, 290f, 390f)]
+    public void Inset_from_a_parent_edge_places_a_fixed_size_along_that_edge(RectTransform.Edge edge, float inset, float size, float xMin, float xMax)
+    {
+        var canvas = UiKit.Canvas();
+        var parent = UiKit.Rect("parent", canvas, Vector2.Zero, new Vector2(400, 300), Vector2.Zero);
+        parent.pivot = Vector2.Zero;
+        parent.anchoredPosition = Vector2.Zero;
+        var rt = UiKit.Rect("child", parent, Vector2.Zero, new Vector2(50, 50));
+        rt.SetInsetAndSizeFromParentEdge(edge, inset, size);
+        var c = new Vector3[4];
+        rt.GetWorldCorners(c);
+        Assert.Equal(xMin, c[0].X, 3);
+        Assert.Equal(xMax, c[2].X, 3);
     }
 
     [Theory]
