@@ -11,7 +11,7 @@ using Color = Raylib_cs.Color;
 /// </summary>
 public sealed class DesktopAudio : IDisposable
 {
-    private const int VoicesPerSound = 4;
+    private const int VoicesPerSound = 8;
 
     private readonly Dictionary<string, Voices> _sounds = new(StringComparer.Ordinal);
     private Music _music;
@@ -35,6 +35,11 @@ public sealed class DesktopAudio : IDisposable
         {
             IsReady = false;
         }
+    }
+
+    /// <summary>Reports a missing device once the engine log is up.</summary>
+    public void ReportState()
+    {
         if (!IsReady)
             Log.Warning("Audio: no output device; the game runs silent.");
     }
@@ -110,6 +115,37 @@ public sealed class DesktopAudio : IDisposable
             Raylib.UnloadMusicStream(_music);
         Raylib.CloseAudioDevice();
     }
+
+    /// <summary>Length in seconds of the clip <paramref name="name"/> (synthesised on first use).</summary>
+    public float Length(string name)
+    {
+        if (!_lengths.TryGetValue(name, out float len))
+        {
+            len = SoundSynth.Synthesize(name).Length / (float)SoundSynth.SampleRate;
+            _lengths[name] = len;
+        }
+        return len;
+    }
+
+    /// <summary>Next free alias of <paramref name="name"/> (round robin), for a voice the caller controls.</summary>
+    internal Sound TakeAlias(string name)
+    {
+        var v = Get(name);
+        var sound = v.Aliases[v.Next];
+        v.Next = (v.Next + 1) % v.Aliases.Length;
+        return sound;
+    }
+
+    /// <summary>A looping stream for <paramref name="name"/>: the procedural music for music names, else the clip itself.</summary>
+    internal Music LoadLoop(string name, bool music)
+    {
+        var samples = music ? SoundSynth.MusicLoop() : SoundSynth.Synthesize(name);
+        var m = Raylib.LoadMusicStreamFromMemory(".wav", SoundSynth.ToWav(samples, SoundSynth.SampleRate));
+        m.Looping = true;
+        return m;
+    }
+
+    private readonly Dictionary<string, float> _lengths = new(StringComparer.Ordinal);
 
     private unsafe Voices Get(string name)
     {

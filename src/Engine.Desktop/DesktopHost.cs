@@ -51,30 +51,31 @@ public static partial class DesktopHost
         var screenshots = new Screenshots();
         var renderer = new DesktopRenderer(assets, FontCodepoints.ReadShippedTexts(assets));
         var system = new DesktopRenderSystem(renderer, stats, screenshots);
-        DesktopAudio? audio = null;
+        var audio = new DesktopAudio();
+        var sound = new DesktopAudioBackend(audio);
         Current = system;
+        Audio = audio;
         int exit = 0;
         try
         {
-            using var host = EngineHost.Create(BuildEngineOptions(options, engine, system, assets));
-            // After the host exists, so a missing device is reported through the engine log.
-            audio = new DesktopAudio();
-            Audio = audio;
+            using var host = EngineHost.Create(BuildEngineOptions(options, engine, system, sound, assets));
+            audio.ReportState();
             setup(host);
-            exit = Loop(options, host, system, audio);
+            exit = Loop(options, host, system, audio, sound);
+            sound.StopAll();
         }
         finally
         {
             Current = null;
             Audio = null;
             renderer.Dispose();
-            audio?.Dispose();
+            audio.Dispose();
             Raylib.CloseWindow();
         }
         return exit;
     }
 
-    private static int Loop(DesktopOptions options, EngineHost host, DesktopRenderSystem system, DesktopAudio audio)
+    private static int Loop(DesktopOptions options, EngineHost host, DesktopRenderSystem system, DesktopAudio audio, DesktopAudioBackend sound)
     {
         bool unattended = options.Frames > 0;
         bool focused = true, minimised = false, closing = false;
@@ -108,6 +109,7 @@ public static partial class DesktopHost
             if (unattended && options.ScreenshotPath is not null && frame == options.Frames - 1)
                 system.Screenshots.Request(options.ScreenshotPath);
             audio.Update();
+            sound.Update();
 
             long start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
@@ -146,7 +148,8 @@ public static partial class DesktopHost
             system.Screenshots.Request(Screenshots.DefaultPath(string.IsNullOrEmpty(dataDir) ? Environment.CurrentDirectory : dataDir));
     }
 
-    private static EngineOptions BuildEngineOptions(DesktopOptions options, EngineOptions? engine, DesktopRenderSystem system, string assets)
+    private static EngineOptions BuildEngineOptions(DesktopOptions options, EngineOptions? engine, DesktopRenderSystem system,
+        DesktopAudioBackend sound, string assets)
     {
         var systems = new List<IEngineSystem> { system };
         if (engine?.Systems is { } extra)
@@ -169,6 +172,7 @@ public static partial class DesktopHost
             ScreenHeight = Raylib.GetScreenHeight(),
             ConsoleLog = true,
             FontMetrics = new DesktopFontMetrics(system.Renderer.Fonts),
+            AudioBackend = sound,
             FailOnErrorLog = false,
         };
     }

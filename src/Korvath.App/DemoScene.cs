@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvath.Engine;
+using Korvath.Engine.Audio;
 using Korvath.Engine.Cameras;
 using Korvath.Engine.Rendering;
 using Korvath.Engine.UI;
@@ -75,7 +76,15 @@ internal static class DemoScene
         ps.emission.rateOverTime = 12f;
         ps.Play();
 
-        hero.AddComponent<DemoMotion>().Coins = coins.transform;
+        var music = cam.AddComponent<AudioSource>();
+        music.clip = AudioClip.Get("Default");
+        music.loop = true;
+        music.volume = 0.35f;
+        music.Play();
+
+        var motion = hero.AddComponent<DemoMotion>();
+        motion.Coins = coins.transform;
+        motion.Sound = music;
         BuildHud();
     }
 
@@ -177,12 +186,17 @@ internal sealed class DemoMotion : Behaviour
 
     public Transform? Coins { get; set; }
 
+    /// <summary>Source of the hit sound played with each flash.</summary>
+    public AudioSource? Sound { get; set; }
+
     protected override void Update()
     {
         float t = Time.time, a = t * 0.8f;
         transform.position = new Vector3(MathF.Sin(a) * 2.2f, 1f, 3f + MathF.Cos(a) * 2.2f);
         transform.rotation = Quaternion.CreateFromYawPitchRoll(a + MathF.PI / 2f, 0f, 0f);
         float flash = MathF.Max(0f, 1f - (t % 2f) * 4f);
+        if (t % 2f < Time.deltaTime && Time.frameCount > 1)
+            Sound?.PlayOneShot(AudioClip.Get("IronHit"), 0.6f);
         _block.SetColor(Emission, new Color(flash * 0.8f, flash * 0.2f, flash * 0.2f, 1f));
         GetComponent<MeshRenderer>()!.SetPropertyBlock(_block);
         if (Coins is not null)
