@@ -31,6 +31,9 @@ public sealed partial class DesktopRenderSystem
         }
         """;
 
+    private readonly Dictionary<UICameraViewport, RenderTexture2D> _viewports = new();
+    private readonly HashSet<Cameras.Camera> _viewportCameras = new();
+    private readonly List<UICameraViewport> _staleViewports = new(4);
     private RlShader _iris;
     private int _irisCenter = -1, _irisRadius = -1, _irisScreen = -1;
     private RectMask2D? _activeClip;
@@ -59,6 +62,62 @@ public sealed partial class DesktopRenderSystem
             sprite.name = s.Name;
             Sprites.Register(s.Name, sprite);
         }
+    }
+
+    /// <summary>
+    /// Renders the cameras shown by <see cref="UICameraViewport"/>s into textures of their images' pixel size, before
+    /// the frame's main passes (which then leave those cameras out).
+    /// </summary>
+    partial void RenderViewports()
+    {
+        _viewportCameras.Clear();
+        var canvases = CanvasSystem.SortedCanvases;
+        for (int c = 0; c < canvases.Count; c++)
+        {
+            var list = canvases[c]._drawList;
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i] is not RawImage raw || !raw || !raw.isActiveAndEnabled)
+                    continue;
+                var vp = raw.GetComponent<UICameraViewport>();
+                if (vp is null || !vp || !vp.isActiveAndEnabled || vp.targetCamera is not { } cam || !cam || !cam.isActiveAndEnabled)
+                    continue;
+                var r = raw.rectTransform.WorldRect();
+                int w = Math.Max(1, (int)MathF.Round(r.width)), h = Math.Max(1, (int)MathF.Round(r.height));
+                if (!_viewports.TryGetValue(vp, out var rt) || rt.Texture.Width != w || rt.Texture.Height != h)
+                {
+                    if (rt.Id != 0)
+                        Raylib.UnloadRenderTexture(rt);
+                    rt = Raylib.LoadRenderTexture(w, h);
+                    _viewports[vp] = rt;
+                }
+                _viewportCameras.Add(cam);
+                Raylib.BeginTextureMode(rt);
+                Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+                DrawCamera(cam, SceneLighting());
+                Raylib.EndTextureMode();
+            }
+        }
+        if (Time.frameCount % 300 == 0)
+        {
+            _staleViewports.Clear();
+            foreach (var vp in _viewports.Keys)
+                if (!vp)
+                    _staleViewports.Add(vp);
+            for (int i = 0; i < _staleViewports.Count; i++)
+            {
+                Raylib.UnloadRenderTexture(_viewports[_staleViewports[i]]);
+                _viewports.Remove(_staleViewports[i]);
+            }
+        }
+    }
+
+    private void ReleaseViewports()
+    {
+        foreach (var rt in _viewports.Values)
+            Raylib.UnloadRenderTexture(rt);
+        _viewports.Clear();
+        _viewportCameras.Clear();
     }
 
     partial void DrawCanvases()
@@ -212,6 +271,14 @@ public sealed partial class DesktopRenderSystem
     {
         var r = raw.rectTransform.WorldRect();
         var color = ToRaylib(raw.drawColor);
+        var vp = raw.GetComponent<UICameraViewport>();
+        if (vp is not null && vp && _viewports.TryGetValue(vp, out var rt) && vp.targetCamera is { } cam && _viewportCameras.Contains(cam))
+        {
+            // Render textures are stored upside down: a negative source height flips them back.
+            var src = new Rectangle(0f, 0f, rt.Texture.Width, -rt.Texture.Height);
+            Raylib.DrawTexturePro(rt.Texture, src, CoordinateMirror.WindowRect(r.x, r.y, r.width, r.height, Screen.height), Vector2.Zero, 0f, color);
+            return;
+        }
         if (color.A > 0)
             Renderer.DrawSprite(raw.textureName ?? "White", r.x, r.y, r.width, r.height, color);
     }

@@ -33,7 +33,7 @@ public sealed partial class DesktopRenderSystem
         for (int i = 0; i < cams.Count; i++)
         {
             var c = cams[i];
-            if (c && c.isActiveAndEnabled && c.targetTexture is null)
+            if (c && c.isActiveAndEnabled && c.targetTexture is null && !_viewportCameras.Contains(c))
                 _cameras.Add(c);
         }
         if (_cameras.Count == 0)

@@ -47,6 +47,7 @@ public sealed partial class DesktopRenderSystem : EngineSystemBase
 
     public override void Run(EnginePhase phase)
     {
+        RenderViewports();
         Renderer.BeginFrame(Sky);
         DrawScene();
         for (int i = 0; i < _layers.Count; i++)
@@ -64,6 +65,7 @@ public sealed partial class DesktopRenderSystem : EngineSystemBase
     {
         _layers.Clear();
         ReleaseMeshes();
+        ReleaseViewports();
         if (Raylib.IsShaderValid(_iris))
             Raylib.UnloadShader(_iris);
         _iris = default;
@@ -73,6 +75,9 @@ public sealed partial class DesktopRenderSystem : EngineSystemBase
 
     /// <summary>The scene's cameras and renderers (filled in by the rendering-model part of this class).</summary>
     partial void DrawScene();
+
+    /// <summary>Cameras shown inside the UI, rendered to textures first (filled in by the UI part).</summary>
+    partial void RenderViewports();
 
     /// <summary>The scene's canvases (filled in by the UI part of this class).</summary>
     partial void DrawCanvases();

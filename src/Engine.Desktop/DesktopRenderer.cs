@@ -268,6 +268,9 @@ public sealed class DesktopRenderer : IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        // Flush: the batch would otherwise stay in triangle mode, and Raylib's next textured quad (which sets its
+        // texture before switching the mode back) would come out with the default white texture.
+        Rlgl.DrawRenderBatchActive();
         DrawCalls++;
     }
 

@@ -76,6 +76,22 @@ internal static class DemoScene
         ps.emission.rateOverTime = 12f;
         ps.Play();
 
+        // A turning gem seen by its own camera, shown inside the HUD through a UI camera viewport. The shipped
+        // settings may not name the viewport layer yet; the last layer stands in.
+        int previewLayer = LayerMask.NameToLayer(UICameraViewport.LayerName);
+        if (previewLayer < 0)
+            previewLayer = 31;
+        var gem = Shape(PrimitiveType.Sphere, new Vector3(100f, 0f, 0f), new Vector3(1.4f, 2f, 1.4f), new Color(0.9f, 0.16f, 0.3f, 1f));
+        gem.layer = previewLayer;
+        gem.name = "PreviewGem";
+        var previewCam = new GameObject("PreviewCamera");
+        var pc = previewCam.AddComponent<Camera>();
+        pc.cullingMask = 1 << previewLayer;
+        pc.fieldOfView = 35f;
+        previewCam.transform.position = new Vector3(100f, 0.6f, -4f);
+        previewCam.transform.rotation = Quaternion.CreateFromYawPitchRoll(0f, 0.15f, 0f);
+        cam.GetComponent<Camera>()!.cullingMask = ~(1 << previewLayer);
+
         var music = cam.AddComponent<AudioSource>();
         music.clip = AudioClip.Get("Default");
         music.loop = true;
@@ -85,7 +101,8 @@ internal static class DemoScene
         var motion = hero.AddComponent<DemoMotion>();
         motion.Coins = coins.transform;
         motion.Sound = music;
-        BuildHud();
+        BuildHud(pc);
+        motion.Gem = gem.transform;
     }
 
     private static GameObject Shape(PrimitiveType type, Vector3 position, Vector3 scale, Color color)
@@ -97,7 +114,7 @@ internal static class DemoScene
         return go;
     }
 
-    private static void BuildHud()
+    private static void BuildHud(Camera preview)
     {
         var canvasGo = new GameObject("HUD");
         canvasGo.AddComponent<Canvas>();
@@ -132,6 +149,10 @@ internal static class DemoScene
         fill.fillOrigin = (int)Image.Origin360.Top;
         fill.color = new Color(1f, 0.82f, 0.24f, 1f);
         fillRt.gameObject.AddComponent<DemoDial>();
+
+        var frame = Panel(canvasGo, "PanelDark", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-170f, 640f), new Vector2(240f, 250f));
+        var view = Element(frame, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-24f, -24f));
+        view.gameObject.AddComponent<UICameraViewport>().targetCamera = preview;
 
         // A masked list: the mask cuts the lowest row in half.
         var mask = Element(canvasGo, Vector2.Zero, Vector2.Zero, new Vector2(170f, 640f), new Vector2(260f, 250f));
@@ -186,6 +207,9 @@ internal sealed class DemoMotion : Behaviour
 
     public Transform? Coins { get; set; }
 
+    /// <summary>The preview gem turned in the UI viewport.</summary>
+    public Transform? Gem { get; set; }
+
     /// <summary>Source of the hit sound played with each flash.</summary>
     public AudioSource? Sound { get; set; }
 
@@ -199,6 +223,8 @@ internal sealed class DemoMotion : Behaviour
             Sound?.PlayOneShot(AudioClip.Get("IronHit"), 0.6f);
         _block.SetColor(Emission, new Color(flash * 0.8f, flash * 0.2f, flash * 0.2f, 1f));
         GetComponent<MeshRenderer>()!.SetPropertyBlock(_block);
+        if (Gem is not null)
+            Gem.rotation = Quaternion.CreateFromYawPitchRoll(t * 1.5f, 0.3f, 0f);
         if (Coins is not null)
             for (int i = 0; i < Coins.childCount; i++)
                 Coins.GetChild(i).rotation = Quaternion.CreateFromYawPitchRoll(t * 2.5f + i * 0.3f, MathF.PI / 2f, 0f);
