@@ -9,7 +9,7 @@ if ! command -v xvfb-run >/dev/null 2>&1; then
     apt-get update
     # Xvfb + xauth for the virtual display, Mesa for OpenGL 3.3 in software; X11 client libraries Raylib's
     # window layer loads at run time; ALSA so the audio layer can look for a device (none = silent).
-    apt-get install -y xvfb xauth libgl1-mesa-dri libglx-mesa0 mesa-utils \
+    apt-get install -y xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 mesa-utils \
         libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libasound2
 fi
 

@@ -23,6 +23,7 @@ public sealed partial class DesktopRenderSystem
     private readonly List<Camera> _cameras = new(4);
     private readonly List<(Vector3 Feet, float Radius)> _shadows = new(64);
     private readonly List<Mesh> _evict = new(8);
+    private readonly HashSet<Mesh> _refused = new();
     private readonly Vector3[] _strip = new Vector3[TrailRenderer.Capacity];
     private Mesh? _capsule;
 
@@ -116,7 +117,10 @@ public sealed partial class DesktopRenderSystem
                 _transparent.Add((Vector3.DistanceSquared(r.bounds.center, eye), r));
                 continue;
             }
-            var key = (Upload(mesh), Pack(color), Pack(emission));
+            var gpu = Upload(mesh);
+            if (gpu is null)
+                continue;
+            var key = (gpu, Pack(color), Pack(emission));
             if (!_batches.TryGetValue(key, out var list))
             {
                 list = new List<Matrix4x4>(8);
@@ -157,9 +161,11 @@ public sealed partial class DesktopRenderSystem
         for (int i = 0; i < _transparent.Count; i++)
         {
             var r = _transparent[i].Renderer;
-            var mesh = r.GetComponent<MeshFilter>()!.sharedMesh!;
+            var gpu = Upload(r.GetComponent<MeshFilter>()!.sharedMesh!);
+            if (gpu is null)
+                continue;
             Surface(r, out var color, out var emission, out _);
-            Renderer.DrawMesh(Upload(mesh), r.transform.localToWorldMatrix, ToRaylib(color), emission);
+            Renderer.DrawMesh(gpu, r.transform.localToWorldMatrix, ToRaylib(color), emission);
         }
 
         DrawParticles(mask);
@@ -231,12 +237,22 @@ public sealed partial class DesktopRenderSystem
         transparent = color.a < 0.995f || queue >= 3000;
     }
 
-    private DesktopMesh Upload(Mesh mesh)
+    private DesktopMesh? Upload(Mesh mesh)
     {
         if (_meshes.TryGetValue(mesh, out var cached) && cached.Version == mesh.Version)
             return cached.Gpu;
+        if (_refused.Contains(mesh))
+            return null;
         // HACK: a changed procedural mesh is uploaded whole again; fine for the few meshes that change at run time.
         cached.Gpu?.Dispose();
+        _meshes.Remove(mesh);
+        if (mesh.vertexCount > ushort.MaxValue)
+        {
+            // One line per mesh, not per frame: the mesh is left out from then on.
+            _refused.Add(mesh);
+            Log.Error($"Render: mesh '{mesh.name}' has {mesh.vertexCount} vertices; the desktop draws at most 65535 per mesh.");
+            return null;
+        }
         var gpu = DesktopMesh.Upload(mesh.vertices, mesh.normals, mesh.uv, mesh.triangles, clockwiseFront: true);
         _meshes[mesh] = (gpu, mesh.Version);
         return gpu;
@@ -260,6 +276,7 @@ public sealed partial class DesktopRenderSystem
         foreach (var (_, entry) in _meshes)
             entry.Gpu.Dispose();
         _meshes.Clear();
+        _refused.Clear();
         _batches.Clear();
         _batchKeys.Clear();
     }
