@@ -105,7 +105,14 @@ public sealed partial class DesktopRenderSystem
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.isVisible || (mask & (1 << r.gameObject.layer)) == 0 || r is not MeshRenderer)
+            if (!r.isVisible || (mask & (1 << r.gameObject.layer)) == 0)
+                continue;
+            if (r is LineRenderer or SpriteRenderer)
+            {
+                _transparent.Add((Vector3.DistanceSquared(r.bounds.center, eye), r));
+                continue;
+            }
+            if (r is not MeshRenderer)
                 continue;
             var filter = r.GetComponent<MeshFilter>();
             var mesh = filter is null ? null : filter.sharedMesh;
@@ -161,6 +168,18 @@ public sealed partial class DesktopRenderSystem
         for (int i = 0; i < _transparent.Count; i++)
         {
             var r = _transparent[i].Renderer;
+            if (r is LineRenderer line)
+            {
+                DrawLine(line);
+                continue;
+            }
+            if (r is SpriteRenderer sr)
+            {
+                if (sr.sprite is { } sp && sp)
+                    Renderer.DrawWorldSprite(sp.name, sr.transform.localToWorldMatrix, new Vector2(sp.rect.width, sp.rect.height) / sp.pixelsPerUnit,
+                        new Vector2(sp.pivot.X / MathF.Max(1f, sp.rect.width), sp.pivot.Y / MathF.Max(1f, sp.rect.height)), ToRaylib(sr.color), sr.flipX, sr.flipY);
+                continue;
+            }
             var gpu = Upload(r.GetComponent<MeshFilter>()!.sharedMesh!);
             if (gpu is null)
                 continue;
@@ -195,6 +214,19 @@ public sealed partial class DesktopRenderSystem
                 Renderer.DrawBillboard(pos, p.startSize, ToRaylib(c));
             }
         }
+    }
+
+    private void DrawLine(LineRenderer line)
+    {
+        int n = Math.Min(line.positionCount, _strip.Length - 1);
+        if (n < 2)
+            return;
+        var toWorld = line.transform.localToWorldMatrix;
+        for (int k = 0; k < n; k++)
+            _strip[k] = line.useWorldSpace ? line.GetPosition(k) : Vector3.Transform(line.GetPosition(k), toWorld);
+        if (line.loop)
+            _strip[n++] = _strip[0];
+        Renderer.DrawStrip(_strip.AsSpan(0, n), line.startWidth * line.widthMultiplier, ToRaylib(line.startColor), ToRaylib(line.endColor));
     }
 
     private void DrawTrails(int mask)

@@ -197,6 +197,44 @@ public sealed class DesktopRenderer : IDisposable
         DrawCalls++;
     }
 
+    /// <summary>
+    /// A named atlas sprite as a quad in an object's XY plane (engine local-to-world matrix), <paramref name="size"/>
+    /// in local units, centred on <paramref name="pivot"/> (0-1 of the size).
+    /// </summary>
+    public void DrawWorldSprite(string name, in Matrix4x4 localToWorld, Vector2 size, Vector2 pivot, Color tint, bool flipX, bool flipY)
+    {
+        if (!Atlas.TryGet(name, out var src, out _))
+            src = Atlas.Utility("White");
+        float tw = Atlas.Texture.Width, th = Atlas.Texture.Height;
+        float u0 = src.X / tw, u1 = (src.X + src.Width) / tw, v0 = src.Y / th, v1 = (src.Y + src.Height) / th;
+        if (flipX)
+            (u0, u1) = (u1, u0);
+        if (flipY)
+            (v0, v1) = (v1, v0);
+        float x0 = -pivot.X * size.X, x1 = x0 + size.X, y0 = -pivot.Y * size.Y, y1 = y0 + size.Y;
+        var a = CoordinateMirror.Position(Vector3.Transform(new Vector3(x0, y0, 0f), localToWorld));
+        var b = CoordinateMirror.Position(Vector3.Transform(new Vector3(x1, y0, 0f), localToWorld));
+        var c = CoordinateMirror.Position(Vector3.Transform(new Vector3(x1, y1, 0f), localToWorld));
+        var d = CoordinateMirror.Position(Vector3.Transform(new Vector3(x0, y1, 0f), localToWorld));
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(Atlas.Texture.Id);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex3f(d.X, d.Y, d.Z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        DrawCalls++;
+    }
+
     /// <summary>Wireframe box (debug views), engine-frame centre and size.</summary>
     public void DrawWireBox(Vector3 center, Vector3 size, Color color) =>
         Raylib.DrawCubeWiresV(CoordinateMirror.Position(center), size, color);

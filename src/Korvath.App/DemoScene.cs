@@ -66,6 +66,20 @@ internal static class DemoScene
             coin.transform.SetParent(coins.transform, true);
         }
 
+        // A price tag over the blue box (a sprite renderer) and a dashed boundary line (a line renderer).
+        var tag = new GameObject("PriceTag");
+        tag.transform.position = new Vector3(4.2f, 2.6f, 2.5f);
+        tag.transform.rotation = Quaternion.CreateFromYawPitchRoll(0f, 42f * MathF.PI / 180f, 0f);
+        var tagRenderer = tag.AddComponent<SpriteRenderer>();
+        tagRenderer.sprite = Sprites.Get("Ruby");
+        tag.transform.localScale = new Vector3(1.2f);
+        var fence = new GameObject("Fence").AddComponent<LineRenderer>();
+        fence.positionCount = 4;
+        fence.SetPositions([new Vector3(2.5f, 0.05f, 0.8f), new Vector3(6f, 0.05f, 0.8f), new Vector3(6f, 0.05f, 4.2f), new Vector3(2.5f, 0.05f, 4.2f)]);
+        fence.loop = true;
+        fence.startWidth = 0.12f;
+        fence.startColor = fence.endColor = new Color(1f, 1f, 1f, 0.8f);
+
         var sparkles = new GameObject("Sparkles");
         sparkles.transform.position = new Vector3(-2.6f, 2.4f, 9f);
         var ps = sparkles.AddComponent<ParticleSystem>();
