@@ -312,7 +312,20 @@ public sealed partial class DesktopRenderSystem
             float spacing = text.characterSpacing * p.FontSize / 100f * scale;
             var chars = run.Text.AsSpan(p.Start, Math.Min(p.Length, run.Text.Length - p.Start));
             // Glyph boxes are one em tall; centre them in the line.
-            Renderer.DrawText(chars, x, y - (line - size) * 0.5f, size, rl, bold, spacing);
+            float glyphTop = y - (line - size) * 0.5f;
+            if (text.outlineWidth > 0f)
+            {
+                // Outline as eight offset copies under the fill: cheap, and fine at the widths labels use.
+                float o = MathF.Max(1f, text.outlineWidth * size * 0.15f);
+                var oc = text.outlineColor;
+                var outline = ToRaylib(new EngineColor(oc.r, oc.g, oc.b, oc.a * c.a));
+                for (int k = 0; k < 8; k++)
+                {
+                    float ang = k * MathF.PI / 4f;
+                    Renderer.DrawText(chars, x + MathF.Cos(ang) * o, glyphTop + MathF.Sin(ang) * o, size, outline, bold, spacing);
+                }
+            }
+            Renderer.DrawText(chars, x, glyphTop, size, rl, bold, spacing);
         }
     }
 

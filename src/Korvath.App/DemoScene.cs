@@ -149,7 +149,7 @@ internal static class DemoScene
         }
 
         var button = Panel(canvasGo, "ButtonGreen", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-60f, 195f), new Vector2(520f, 150f));
-        Label(button, "<sprite name=Ruby> <b>250  UPGRADE</b>", 62f, Color.white, Vector2.Zero);
+        Label(button, "<sprite name=Ruby> <b>250  UPGRADE</b>", 62f, Color.white, Vector2.Zero).outlineWidth = 0.25f;
 
         var dial = Element(canvasGo, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(320f, 195f), new Vector2(130f, 130f));
         var back = dial.gameObject.AddComponent<Image>();
@@ -202,7 +202,7 @@ internal static class DemoScene
         return rt.gameObject;
     }
 
-    private static void Label(GameObject parent, string text, float size, Color color, Vector2 offset)
+    private static Text Label(GameObject parent, string text, float size, Color color, Vector2 offset)
     {
         var rt = Element(parent, Vector2.Zero, Vector2.One, offset, new Vector2(-40f, 0f));
         var label = rt.gameObject.AddComponent<Text>();
@@ -210,6 +210,8 @@ internal static class DemoScene
         label.color = color;
         label.alignment = TextAlignment.Center;
         label.text = text;
+        label.outlineColor = new Color(0.1f, 0.35f, 0.12f, 1f);
+        return label;
     }
 }
 
