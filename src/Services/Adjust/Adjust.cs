@@ -1,3 +1,4 @@
+using Korvath.Engine;
 using Korvath.Services.Common;
 
 namespace Korvath.Services.Adjust;
@@ -52,9 +53,15 @@ public static class Adjust
         ServiceLog.Append(Service, new { kind = "global_callback_parameter", key, value });
     }
 
+    /// <summary>Records one event; an event without a token is dropped with a warning, as the real client does.</summary>
     public static void TrackEvent(AdjustEvent adjustEvent)
     {
         ArgumentNullException.ThrowIfNull(adjustEvent);
+        if (string.IsNullOrEmpty(adjustEvent.EventToken))
+        {
+            Log.Warning("Adjust stand-in: event without a token, dropped.");
+            return;
+        }
         ServiceLog.Append(Service, new
         {
             kind = "event",
@@ -140,9 +147,9 @@ public static class Adjust
         }
     }
 
-    private static Dictionary<string, string> WithGlobals(IReadOnlyList<KeyValuePair<string, string>> own)
+    private static Dictionary<string, string?> WithGlobals(IReadOnlyList<KeyValuePair<string, string?>> own)
     {
-        var all = new Dictionary<string, string>(StringComparer.Ordinal);
+        var all = new Dictionary<string, string?>(StringComparer.Ordinal);
         lock (Gate)
             foreach (var (key, value) in GlobalCallbackParameters)
                 all[key] = value;

@@ -1,11 +1,11 @@
 namespace Korvath.Services.Adjust;
 
 /// <summary>The revenue of one advertisement impression, reported for an ad source (the mediation platform).</summary>
-public sealed class AdjustAdRevenue(string source)
+public sealed class AdjustAdRevenue(string? source)
 {
-    private readonly List<KeyValuePair<string, string>> _callbackParameters = [];
+    private readonly List<KeyValuePair<string, string?>> _callbackParameters = [];
 
-    public string Source { get; } = source;
+    public string? Source { get; } = source;
 
     public double? Revenue { get; private set; }
 
@@ -20,13 +20,13 @@ public sealed class AdjustAdRevenue(string source)
     public string? AdRevenuePlacement { get; set; }
 
     /// <summary>Callback parameters in the order they were added.</summary>
-    public IReadOnlyList<KeyValuePair<string, string>> CallbackParameters => _callbackParameters;
+    public IReadOnlyList<KeyValuePair<string, string?>> CallbackParameters => _callbackParameters;
 
-    public void SetRevenue(double amount, string currency)
+    public void SetRevenue(double amount, string? currency)
     {
         Revenue = amount;
         Currency = currency;
     }
 
-    public void AddCallbackParameter(string key, string value) => _callbackParameters.Add(new(key, value));
+    public void AddCallbackParameter(string key, string? value) => _callbackParameters.Add(new(key, value));
 }

@@ -1,11 +1,11 @@
 namespace Korvath.Services.Adjust;
 
 /// <summary>One tracked event: its token, an optional revenue and the purchase ids.</summary>
-public sealed class AdjustEvent(string eventToken)
+public sealed class AdjustEvent(string? eventToken)
 {
-    private readonly List<KeyValuePair<string, string>> _callbackParameters = [];
+    private readonly List<KeyValuePair<string, string?>> _callbackParameters = [];
 
-    public string EventToken { get; } = eventToken;
+    public string? EventToken { get; } = eventToken;
 
     public double? Revenue { get; private set; }
 
@@ -18,13 +18,13 @@ public sealed class AdjustEvent(string eventToken)
     public string? DeduplicationId { get; set; }
 
     /// <summary>Callback parameters in the order they were added.</summary>
-    public IReadOnlyList<KeyValuePair<string, string>> CallbackParameters => _callbackParameters;
+    public IReadOnlyList<KeyValuePair<string, string?>> CallbackParameters => _callbackParameters;
 
-    public void SetRevenue(double amount, string currency)
+    public void SetRevenue(double amount, string? currency)
     {
         Revenue = amount;
         Currency = currency;
     }
 
-    public void AddCallbackParameter(string key, string value) => _callbackParameters.Add(new(key, value));
+    public void AddCallbackParameter(string key, string? value) => _callbackParameters.Add(new(key, value));
 }
