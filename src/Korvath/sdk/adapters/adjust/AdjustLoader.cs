@@ -16,8 +16,8 @@ public sealed class AdjustLoader : Behaviour
 
     private const string LogTag = "BrevantAdjust";
 
-    /// <summary>Prefab path of the service's start-up object in the build's resources.</summary>
-    public static readonly string PrefabResourcePath = "Adjust";
+    /// <summary>Prefab path of the service's start-up object in the build's resources (tests point it elsewhere).</summary>
+    public static string PrefabResourcePath { get; internal set; } = "Adjust";
 
     private static bool _isPrefabInstantiated;
 
