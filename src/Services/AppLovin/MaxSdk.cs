@@ -374,6 +374,7 @@ public static class MaxSdk
     private static void Deliver(Action raise)
     {
         Interlocked.Increment(ref _pending);
+        StandInWork.Begin();
         void Run()
         {
             try
@@ -387,6 +388,7 @@ public static class MaxSdk
             finally
             {
                 Interlocked.Decrement(ref _pending);
+                StandInWork.End();
             }
         }
         if (_eventsOnMainThread == true)

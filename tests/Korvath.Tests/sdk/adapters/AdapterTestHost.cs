@@ -4,6 +4,8 @@ using BrevantSDK.Core.Adapters;
 using BrevantSDK.Core.DataModels.RequestPayloads;
 using Korvath.Engine;
 using Korvath.Services.AppLovin;
+using Korvath.Services.Common;
+using Korvath.Services.Store;
 using Korvath.Tests.Sdk.Core;
 
 namespace Korvath.Tests.Sdk.Adapters;
@@ -18,10 +20,10 @@ internal sealed class AdapterTestHost : IDisposable
     private readonly SdkTestHost _sdk;
     private readonly BrevantSettings _saved;
 
-    public AdapterTestHost()
+    public AdapterTestHost(string? dataDirectory = null)
     {
         ResetStandIns();
-        _sdk = new SdkTestHost();
+        _sdk = new SdkTestHost(dataDirectory is null ? null : new EngineOptions { DataDirectory = dataDirectory });
         _sdk.EnsureDataFolder();
         _saved = (BrevantSettings)Settings.MemberwiseCloneForTests();
         AdapterLoader.Adapters.Clear();
@@ -63,7 +65,7 @@ internal sealed class AdapterTestHost : IDisposable
     }
 
     /// <summary>Waits (bounded) until the stand-ins have no event on its way.</summary>
-    public static void Settle() => SpinWait.SpinUntil(() => MaxSdk.PendingCallbacks == 0, 2000);
+    public static void Settle() => StandInWork.WaitIdle();
 
     public void Dispose()
     {
@@ -75,5 +77,9 @@ internal sealed class AdapterTestHost : IDisposable
         ResetStandIns();
     }
 
-    private static void ResetStandIns() => MaxStandIn.Reset();
+    private static void ResetStandIns()
+    {
+        MaxStandIn.Reset();
+        Purchasing.Reset();
+    }
 }
