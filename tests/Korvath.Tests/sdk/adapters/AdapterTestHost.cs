@@ -6,6 +6,7 @@ using Korvath.Engine;
 using Korvath.Services.AppLovin;
 using Korvath.Services.Common;
 using Korvath.Services.Store;
+using Korvath.Services.Subscriptions;
 using Korvath.Tests.Sdk.Core;
 
 namespace Korvath.Tests.Sdk.Adapters;
@@ -81,5 +82,6 @@ internal sealed class AdapterTestHost : IDisposable
     {
         MaxStandIn.Reset();
         Purchasing.Reset();
+        SubscriptionService.Reset();
     }
 }
