@@ -17,7 +17,10 @@ public static class BootScene
 {
     public const string LogoText = "KORVATH";
 
-    public static void Build(SceneBuilder scene)
+    public static void Build(SceneBuilder scene) => Create(scene);
+
+    /// <summary>Builds the scene and returns its boot manager (not awake yet).</summary>
+    public static BootManager Create(SceneBuilder scene)
     {
         GameObject root = scene.Create(nameof(BootManager));
         var boot = root.AddComponent<BootManager>();
@@ -62,6 +65,7 @@ public static class BootScene
         status.richText = true;
         status.color = new Color(0.8f, 0.82f, 0.86f, 1f);
         boot.loadingText = status;
+        return boot;
     }
 
     private static RectTransform Stretched(SceneBuilder scene, string name, Transform parent)

@@ -1,10 +1,12 @@
 using BrevantSDK.Core;
 using BrevantSDK.Core.Adapters;
+using BrevantSDK.Core.Adapters.Interfaces;
 using BrevantSDK.Core.Native;
 using BrevantSDK.Core.Network;
 using BrevantSDK.Core.Utilities;
 using Korvath.Content.Scenes;
 using Korvath.Engine;
+using Korvath.Engine.Scenes;
 using BootManager = OlvoStudio.Managers.Scene.SceneManager;
 
 namespace Korvath.Tests.framework.boot;
@@ -19,17 +21,42 @@ internal sealed class BootRun : IDisposable
     private readonly BrevantSettings _settings;
     private readonly (string AppId, string Secret, string Url) _saved;
 
-    public BootRun(string dataDirectory, Action? beforeScenes = null)
+    /// <param name="remoteValues">Text of the remote values file ("remote-config.json" in the data folder); null: no file, the fetch fails.</param>
+    /// <param name="withoutPurchaseAdapter">Takes the purchase adapter out of the registry before the boot scene loads.</param>
+    /// <param name="onBootBuilt">Called with the boot manager once its scene is built, before anything wakes.</param>
+    public BootRun(string dataDirectory, string? remoteValues = null, bool withoutPurchaseAdapter = false, Action<BootManager>? onBootBuilt = null)
     {
         // The adapter registry is process-wide: each run starts with what the start-up hooks register.
         AdapterLoader.Adapters.Clear();
-        beforeScenes?.Invoke();
+        string valuesFile = System.IO.Path.Combine(dataDirectory, "remote-config.json");
+        if (remoteValues is not null)
+            File.WriteAllText(valuesFile, remoteValues);
+        else if (File.Exists(valuesFile))
+            File.Delete(valuesFile);
         Host = EngineHost.Create(new EngineOptions
         {
             DataDirectory = dataDirectory,
             HookAssemblies = [typeof(BootManager).Assembly],
-            Scenes = KorvathScenes.Definitions,
+            Scenes =
+            [
+                new SceneDefinition(KorvathScenes.BootName, scene =>
+                {
+                    BootManager boot = BootScene.Create(scene);
+                    onBootBuilt?.Invoke(boot);
+                }),
+                KorvathScenes.Definitions[1],
+                KorvathScenes.Definitions[2],
+            ],
+            LoadFirstScene = false,
         });
+        // A desktop build without keys: these adapters refuse to start, and start-up goes on without them.
+        Host.Log.ExpectError("Failed to initialize adapter: ApplovinMaxAdapter");
+        Host.Log.ExpectError("Failed to initialize adapter: AdjustAdapter");
+        Host.Log.ExpectError("Failed to initialize adapter: BrevantSubscriptionAdapter");
+        if (remoteValues is null)
+            Host.Log.ExpectError("Failed to initialize adapter: FirebaseAdapter");
+        if (withoutPurchaseAdapter)
+            AdapterLoader.Adapters.Remove(typeof(IIAPAdapter));
         _settings = BrevantSettings.Instance ?? throw new InvalidOperationException("The settings asset ships with the game.");
         _saved = (_settings.appId, _settings.appSecret, _settings.backendBaseUrl);
         _settings.appId = "korvath-test-app";
@@ -37,6 +64,7 @@ internal sealed class BootRun : IDisposable
         _settings.backendBaseUrl = "";
         BrevantCore.Plugin = new BrevantDesktopWrapper(new EngineRequestSender());
         BootManager.OnSceneLoaded += OnLoaded;
+        Korvath.Engine.Scenes.SceneManager.LoadScene(0);
     }
 
     public EngineHost Host { get; }

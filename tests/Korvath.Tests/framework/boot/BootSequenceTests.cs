@@ -15,27 +15,24 @@ public class BootSequenceTests
     public void Boot_fills_the_bar_with_the_sdk_then_the_level_and_fades_out_once()
     {
         using var folder = new DataFolder();
-        using var run = new BootRun(folder.Path);
         var steps = new List<string>();
+        float barFullAt = -1f, loadedAt = -1f;
+        using var run = new BootRun(folder.Path, onBootBuilt: boot => boot.bulletLoadingBar!.onValueChanged.AddListener(v =>
+        {
+            steps.Add("bar " + v.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
+            if (v == 1f)
+                barFullAt = Time.time;
+        }));
         var sdkTotals = new List<float>();
         BrevantSDK.Core.Utilities.BrevantCallbacks.OnLoadingProgress += OnProgress;
         Action<Scene, LoadSceneMode> onSceneLoaded = (scene, _) => steps.Add("scene " + scene.name);
         EngineScenes.sceneLoaded += onSceneLoaded;
-        float barFullAt = -1f, loadedAt = -1f;
         try
         {
-            run.Host.Step();
-            BootManager boot = BootManager.Instance!;
-            Assert.NotNull(boot);
-            boot.bulletLoadingBar!.onValueChanged.AddListener(v =>
-            {
-                steps.Add("bar " + v.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
-                if (v == 1f)
-                    barFullAt = Time.time;
-            });
             BootManager.OnSceneLoaded += OnLoaded;
 
             run.BootToFirstFrame();
+            BootManager boot = BootManager.Instance!;
             // Nothing more happens afterwards: the event stays at one.
             run.StepUntil(() => false, maxFrames: 60);
 
@@ -48,6 +45,7 @@ public class BootSequenceTests
             List<float> sdkPhase = Bars(steps.Take(managers));
             Assert.NotEmpty(sdkTotals);
             Assert.All(sdkPhase, v => Assert.InRange(v, 0f, 0.3f));
+            Assert.Contains(sdkTotals, t => t > 0f);
             Assert.Equal(MathF.Round(sdkTotals[^1] * 0.3f * 20f, MidpointRounding.ToEven) / 20f, sdkPhase[^1]);
 
             // Then the managers replace the boot scene, the level loads additively (0.3 to 0.8), 0.8, 0.9, 1.0.

@@ -56,6 +56,7 @@ public sealed class SceneManager : Singleton<SceneManager>, ISaveData
 
     private readonly WaitForEndOfFrame _waitForEndOfFrame = new();
     private bool _firstLoadStarted;
+    private bool _subscribed;
 
     /// <summary>Raised once, with <see cref="currentScene"/>, when the loading canvas has faded out: the first playable frame.</summary>
     public static event Action<SceneType>? OnSceneLoaded;
@@ -75,19 +76,27 @@ public sealed class SceneManager : Singleton<SceneManager>, ISaveData
         DetmineRemoteConfigClass();
         SetIAPProducts();
         HandleLoadingBarForBrevant();
+        // The SDK raises its initialised event once. Offline and with no adapter to wait for it does so
+        // inside Initialize, before this component is enabled, so the subscription comes first.
+        SubscribeToReady();
         Brevant.Initialize();
     }
 
-    // The SDK raises its initialised event once; when it finished inside Brevant.Initialize (offline, no
-    // adapter to wait for) that was before this subscription, so readiness is checked here as well.
-    protected override void OnEnable()
+    protected override void OnEnable() => SubscribeToReady();
+
+    protected override void OnDisable()
     {
-        BrevantCallbacks.OnSDKInitialized += OnBrevantReady;
-        if (Brevant.IsReady)
-            OnBrevantReady();
+        BrevantCallbacks.OnSDKInitialized -= OnBrevantReady;
+        _subscribed = false;
     }
 
-    protected override void OnDisable() => BrevantCallbacks.OnSDKInitialized -= OnBrevantReady;
+    private void SubscribeToReady()
+    {
+        if (_subscribed)
+            return;
+        BrevantCallbacks.OnSDKInitialized += OnBrevantReady;
+        _subscribed = true;
+    }
 
     private void HandleSceneContainers()
     {
