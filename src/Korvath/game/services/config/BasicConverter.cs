@@ -19,7 +19,15 @@ public sealed class BasicConverter : JsonConverter
         if (reader.TokenType != JsonToken.String)
             throw new JsonSerializationException("Expected the JSON text of " + objectType.Name + " at '" + reader.Path + "', found " + reader.TokenType + ".");
         string text = (string)reader.Value!;
-        return JsonConvert.DeserializeObject(text, objectType);
+        try
+        {
+            return JsonConvert.DeserializeObject(text, objectType);
+        }
+        catch (JsonException e)
+        {
+            // Name the key: the inner message only knows the position inside the nested text.
+            throw new JsonSerializationException("The JSON text at '" + reader.Path + "' is not a valid " + objectType.Name + ": " + e.Message, e);
+        }
     }
 
     public override void WriteJson(JsonWriter writer, object? value, JsonSerializer serializer) => serializer.Serialize(writer, value);
