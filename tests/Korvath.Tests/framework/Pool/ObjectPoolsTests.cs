@@ -189,7 +189,9 @@ public sealed class ObjectPoolsTests
         using var host = EngineHost.Create();
         Registry();
         host.Step();
-        PoolObject item = ObjectPools.CreateObject(Template("late"));
+        // Outside the registry's hierarchy and created after it, so the registry is gone when it is destroyed.
+        var holder = new GameObject("holder");
+        PoolObject item = ObjectPools.CreateObject(Template("late"), holder.transform);
         item.gameObject.AddComponent<ReturnOnDestroy>();
         Application.Quit();
         host.Step();
