@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using BrevantNakama;
+using BrevantSDK.Core;
+using BrevantSDK.Core.Adapters;
+using BrevantSDK.Core.Adapters.Nakama;
+using BrevantSDK.Core.DataModels;
+using Korvath.Engine;
+using Korvath.Tests.Sdk.Core;
+
+namespace Korvath.Tests.Sdk.Adapters.Nakama;
+
+/// <summary>
+/// One run of the game for game-server tests: the SDK started offline (as on a device without the maker's
+/// backend), the adapter made and registered by its loader before the first scene, short time-outs, and a
+/// record of what the adapter reported. <see cref="Start"/> hands the adapter its connection record the way
+/// the SDK core does once remote configuration is in.
+/// </summary>
+internal sealed class NakamaRun : IDisposable
+{
+    public const string BundleId = "com.korvath.test";
+
+    /// <summary>Real-time bound of any wait in these tests; loopback calls take milliseconds.</summary>
+    public static readonly TimeSpan Bound = TimeSpan.FromSeconds(10);
+
+    private readonly string _savedIdentifier;
+    private bool _disposed;
+
+    public NakamaRun(string dataDirectory, TimeSpan? requestTimeout = null)
+    {
+        AdapterLoader.Adapters.Clear();
+        _savedIdentifier = Application.identifier;
+        Application.identifier = BundleId;
+        Sdk = new SdkRun(dataDirectory);
+        Sdk.Host.Log.ExpectError("App open failed with message: ");
+        Sdk.Host.Log.ExpectError("Request Error: ");
+        Brevant.Initialize();
+        if (!Sdk.StepUntil(() => Sdk.InitializedCount > 0, 120))
+            throw new InvalidOperationException("The SDK did not start.");
+
+        Adapter = (BrevantNakamaAdapter)(AdapterLoader.GetAdapter<INakamaAdapter>()
+            ?? throw new InvalidOperationException("The loader did not register the game-server adapter."));
+        Adapter.RequestTimeout = requestTimeout ?? TimeSpan.FromSeconds(2);
+        Adapter.SocketConnectTimeout = TimeSpan.FromSeconds(1);
+        Adapter.OnInitialized += (success, message) => Initialized.Add((success, message));
+        Adapter.OnProgressChanged += (tag, progress) =>
+        {
+            if (tag == Tag.BrevantNakama)
+                Progress.Add(progress);
+        };
+    }
+
+    public SdkRun Sdk { get; }
+
+    public EngineHost Host => Sdk.Host;
+
+    public LogCollector Log => Sdk.Host.Log;
+
+    public BrevantNakamaAdapter Adapter { get; }
+
+    public List<(bool Success, string? Message)> Initialized { get; } = [];
+
+    public List<float> Progress { get; } = [];
+
+    public static NakamaConfig ConfigFor(LoopbackGameServer server) => new()
+    {
+        IsEnabled = true,
+        Scheme = "http",
+        Host = "127.0.0.1",
+        Port = server.Port,
+        ServerKey = server.ServerKey,
+    };
+
+    /// <summary>Starts the adapter and steps until it reports; the report.</summary>
+    public (bool Success, string? Message) Start(NakamaConfig? config)
+    {
+        Adapter.StartWith(config!);
+        if (!StepUntil(() => Initialized.Count > 0))
+            throw new TimeoutException("The adapter did not report its start.");
+        return Initialized[0];
+    }
+
+    /// <summary>Steps frames until <paramref name="done"/> holds or the real-time bound passes.</summary>
+    public bool StepUntil(Func<bool> done) => StepUntil(done, Bound);
+
+    public bool StepUntil(Func<bool> done, TimeSpan bound)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (watch.Elapsed > bound)
+                return false;
+            Host.Step();
+            if (!done())
+                SpinWait.SpinUntil(done, 2);
+        }
+        return true;
+    }
+
+    /// <summary>Steps frames until the task ends (the frame loop runs its main-thread continuations), then its result.</summary>
+    public T Await<T>(Task<T> task)
+    {
+        if (!StepUntil(() => task.IsCompleted))
+            throw new TimeoutException("The task did not finish.");
+        return task.GetAwaiter().GetResult();
+    }
+
+    public void Await(Task task)
+    {
+        if (!StepUntil(() => task.IsCompleted))
+            throw new TimeoutException("The task did not finish.");
+        task.GetAwaiter().GetResult();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        try
+        {
+            Sdk.Dispose();
+        }
+        finally
+        {
+            Application.identifier = _savedIdentifier;
+            AdapterLoader.Adapters.Clear();
+        }
+    }
+}
