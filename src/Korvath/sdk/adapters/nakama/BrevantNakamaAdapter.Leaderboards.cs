@@ -170,6 +170,14 @@ public sealed partial class BrevantNakamaAdapter
         IApiRpc reply = await client.RpcAsync(RequireSession(), procedure, NakamaPayload.Write(payload));
         if (string.IsNullOrEmpty(reply.Payload))
             return default;
-        return JsonConvert.DeserializeObject<T?>(reply.Payload, _jsonSerializerSettings) ?? default;
+        try
+        {
+            return JsonConvert.DeserializeObject<T?>(reply.Payload, _jsonSerializerSettings) ?? default;
+        }
+        catch (JsonException e)
+        {
+            // A broken reply is the server's fault: the caller gets the empty result, not an exception.
+            throw new UnreadableReplyException(procedure, e);
+        }
     }
 }

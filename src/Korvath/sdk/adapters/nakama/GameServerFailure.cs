@@ -24,6 +24,9 @@ internal readonly record struct GameServerFailure(long StatusCode, string Messag
                 // The socket's upgrade was answered with an error status ("401 Unauthorized").
                 failure = new GameServerFailure(LeadingStatus(refused.ResponseCode) ?? LeadingStatus(refused.Message) ?? 0, refused.Message);
                 return true;
+            case UnreadableReplyException unreadable:
+                failure = new GameServerFailure(0, unreadable.Message);
+                return true;
             case GameServerUnreachableException or SocketException or WebSocketException or WebSocketHandshakeFailedException
                 or HttpRequestException or TimeoutException or IOException:
                 failure = new GameServerFailure(0, exception.Message);

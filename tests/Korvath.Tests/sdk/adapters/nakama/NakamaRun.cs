@@ -61,6 +61,23 @@ internal sealed class NakamaRun : IDisposable
 
     public List<float> Progress { get; } = [];
 
+    /// <summary>A run whose adapter has logged in to <paramref name="server"/> and connected its socket.</summary>
+    public static NakamaRun LoggedIn(TempFolder folder, LoopbackGameServer server, TimeSpan? requestTimeout = null)
+    {
+        var run = new NakamaRun(folder.Path, requestTimeout);
+        try
+        {
+            if (!run.Start(ConfigFor(server)).Success)
+                throw new InvalidOperationException("The adapter did not start against the loopback server.");
+            return run;
+        }
+        catch
+        {
+            run.Dispose();
+            throw;
+        }
+    }
+
     public static NakamaConfig ConfigFor(LoopbackGameServer server) => new()
     {
         IsEnabled = true,
