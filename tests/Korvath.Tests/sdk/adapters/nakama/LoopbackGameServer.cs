@@ -27,7 +27,7 @@ internal sealed class LoopbackGameServer : IDisposable
     private readonly Dictionary<string, Account> _accountsByDevice = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Account> _accountsByToken = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Account> _accountsByRefresh = new(StringComparer.Ordinal);
-    private readonly ConcurrentQueue<string> _pushOnConnect = new();
+    private readonly List<WebSocket> _openSockets = [];
     private int _socketConnections;
     private int _socketClosedByClient;
     private int _nextUser;
@@ -97,9 +97,24 @@ internal sealed class LoopbackGameServer : IDisposable
     public List<string> ProcedurePayloads(string procedure) =>
         To("/v2/rpc/" + procedure).ConvertAll(r => JsonConvert.DeserializeObject<string>(r.Body) ?? "");
 
-    /// <summary>Queues a notification that the socket pushes to the next client that connects.</summary>
-    public void PushOnConnect(JObject notification) =>
-        _pushOnConnect.Enqueue(new JObject { ["notifications"] = new JObject { ["notifications"] = new JArray(notification) } }.ToString(Formatting.None));
+    /// <summary>
+    /// Pushes a notification to every connected client and waits until it is sent. (Pushing right at the
+    /// upgrade would be unlike a real server: its first frames would share the client's handshake read.)
+    /// </summary>
+    public void Push(JObject notification)
+    {
+        byte[] message = Encoding.UTF8.GetBytes(new JObject { ["notifications"] = new JObject { ["notifications"] = new JArray(notification) } }.ToString(Formatting.None));
+        WebSocket[] sockets;
+        lock (_gate)
+            sockets = [.. _openSockets];
+        if (sockets.Length == 0)
+            throw new InvalidOperationException("No client is connected to the socket.");
+        foreach (WebSocket socket in sockets)
+        {
+            if (!socket.SendAsync(message, WebSocketMessageType.Text, true, CancellationToken.None).Wait(TimeSpan.FromSeconds(5)))
+                throw new TimeoutException("The push was not sent.");
+        }
+    }
 
     /// <summary>A notification in the server's wire form.</summary>
     public static JObject NotificationJson(string id, string content, int code = 1, string subject = "subject") => new()
@@ -380,10 +395,22 @@ internal sealed class LoopbackGameServer : IDisposable
         }
         HttpListenerWebSocketContext socketContext = await context.AcceptWebSocketAsync(null).ConfigureAwait(false);
         using WebSocket socket = socketContext.WebSocket;
+        lock (_gate)
+            _openSockets.Add(socket);
         Interlocked.Increment(ref _socketConnections);
-        while (_pushOnConnect.TryDequeue(out string? message))
-            await socket.SendAsync(Encoding.UTF8.GetBytes(message), WebSocketMessageType.Text, true, CancellationToken.None).ConfigureAwait(false);
+        try
+        {
+            await Receive(socket).ConfigureAwait(false);
+        }
+        finally
+        {
+            lock (_gate)
+                _openSockets.Remove(socket);
+        }
+    }
 
+    private async Task Receive(WebSocket socket)
+    {
         var buffer = new byte[4096];
         Task released = _release.Task;
         while (socket.State == WebSocketState.Open)

@@ -92,7 +92,7 @@ internal sealed class NakamaRun : IDisposable
     {
         Adapter.StartWith(config!);
         if (!StepUntil(() => Initialized.Count > 0))
-            throw new TimeoutException("The adapter did not report its start.");
+            throw new TimeoutException("The adapter did not report its start. Its log:\n" + AdapterLog());
         return Initialized[0];
     }
 
@@ -117,14 +117,18 @@ internal sealed class NakamaRun : IDisposable
     public T Await<T>(Task<T> task)
     {
         if (!StepUntil(() => task.IsCompleted))
-            throw new TimeoutException("The task did not finish.");
+            throw new TimeoutException("The task did not finish. The adapter's log:\n" + AdapterLog());
         return task.GetAwaiter().GetResult();
     }
+
+    /// <summary>The adapter's own log lines, for failure messages.</summary>
+    public string AdapterLog() =>
+        string.Join("\n", Log.Entries.Where(e => e.Message.Contains("<Nakama>", StringComparison.Ordinal)).Select(e => e.Frame + " " + e.Level + " " + e.Message));
 
     public void Await(Task task)
     {
         if (!StepUntil(() => task.IsCompleted))
-            throw new TimeoutException("The task did not finish.");
+            throw new TimeoutException("The task did not finish. The adapter's log:\n" + AdapterLog());
         task.GetAwaiter().GetResult();
     }
 
