@@ -33,6 +33,8 @@ internal sealed class NakamaRun : IDisposable
         Sdk = new SdkRun(dataDirectory);
         Sdk.Host.Log.ExpectError("App open failed with message: ");
         Sdk.Host.Log.ExpectError("Request Error: ");
+        // The SDK's backend health check (first after one second of game time) has no backend to reach.
+        Sdk.Host.Log.ExpectError("IsConnectionError: True, IsProtocolError: False, Message: Cannot resolve destination host");
         Brevant.Initialize();
         if (!Sdk.StepUntil(() => Sdk.InitializedCount > 0, 120))
             throw new InvalidOperationException("The SDK did not start.");
