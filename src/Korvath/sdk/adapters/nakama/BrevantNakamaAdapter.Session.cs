@@ -61,14 +61,21 @@ public sealed partial class BrevantNakamaAdapter
 
     /// <summary>
     /// Opens a new realtime socket with the current session; true once it is connected. A refused or failed
-    /// connection is logged and gives false.
+    /// connection is logged and gives false. A socket opened earlier is closed first, so that a push is
+    /// never delivered twice.
     /// </summary>
     public async Task<bool> ConnectSocket()
     {
         IClient client = RequireClient();
         ISession session = RequireSession();
         ISocket socket = Socket.From(client);
+        ISocket? previous = _socket;
         _socket = socket;
+        if (previous is not null)
+        {
+            previous.ReceivedNotification -= OnSocketNotification;
+            _ = CloseQuietly(previous);
+        }
         socket.Closed += static _ => BrevantLogger.Log("Socket closed", LogPrefix);
         socket.Connected += static () => BrevantLogger.Log("Socket connected", LogPrefix);
         socket.ReceivedNotification += OnSocketNotification;
@@ -82,6 +89,19 @@ public sealed partial class BrevantNakamaAdapter
             return false;
         }
         return socket.IsConnected;
+    }
+
+    private static async Task CloseQuietly(ISocket socket)
+    {
+        try
+        {
+            if (socket.IsConnected || socket.IsConnecting)
+                await socket.CloseAsync();
+        }
+        catch (Exception e) when (GameServerFailure.TryFrom(e, out _) || e is ObjectDisposedException or InvalidOperationException)
+        {
+            // The old connection is being dropped anyway.
+        }
     }
 
     /// <summary>True when this call ended with a session the server issued or renewed.</summary>
@@ -142,9 +162,9 @@ public sealed partial class BrevantNakamaAdapter
         }
     }
 
-    /// <summary>No session is not expired; otherwise expired when it has expired by now plus one day.</summary>
+    /// <summary>No session is not expired; otherwise expired when it has expired by now plus one day (so also when it has expired already).</summary>
     private static bool IsSessionExpired(ISession? session) =>
-        session is not null && (session.HasExpired(Clock.UtcNow) || session.HasExpired(Clock.UtcNow + RefreshWindow));
+        session is not null && session.HasExpired(Clock.UtcNow + RefreshWindow);
 
     /// <summary>Device authentication; the new session and both its tokens are kept. True when the server issued one.</summary>
     private async Task<bool> AuthenticateNewSession(string deviceId, string? username)

@@ -208,4 +208,23 @@ public class NakamaAccountTests
         Assert.Equal(frame + 2, Time.frameCount);
         Assert.True(run.Log.Contains("subscriber failed", LogLevel.Error));
     }
+
+    [Fact]
+    public void A_second_socket_replaces_the_first_so_a_push_arrives_once()
+    {
+        using var folder = new TempFolder();
+        using var server = new LoopbackGameServer();
+        using var run = NakamaRun.LoggedIn(folder, server);
+        int calls = 0;
+        run.Adapter.OnReceivedNotification += _ => calls++;
+
+        Assert.True(run.Await(run.Adapter.ConnectSocket()));
+        Assert.True(run.StepUntil(() => server.SocketClosedByClient == 1));
+        server.Push(LoopbackGameServer.NotificationJson("p1", "{\"bundle_id\":\"com.korvath.test\"}"));
+        Assert.True(run.StepUntil(() => calls > 0));
+        run.Host.StepFrames(3);
+
+        Assert.Equal(2, server.SocketConnections);
+        Assert.Equal(1, calls);
+    }
 }

@@ -1,6 +1,7 @@
 using BrevantNakama;
 using BrevantSDK.Core.Adapters.Nakama;
 using BrevantSDK.Core.Utilities;
+using Korvath.Engine;
 using Korvath.Tests.Sdk.Core;
 using Newtonsoft.Json.Linq;
 
@@ -266,5 +267,23 @@ public class NakamaLeaderboardTests
         Assert.True(run.StepUntil(() => write.IsCompleted));
         Assert.IsType<InvalidOperationException>(write.Exception!.InnerException);
         Assert.Empty(server.To("/v2/leaderboard/com.korvath.test_l_weekly"));
+    }
+
+    [Fact]
+    public void An_awaiting_caller_resumes_on_the_main_thread()
+    {
+        using var folder = new TempFolder();
+        using var server = new LoopbackGameServer();
+        using var run = NakamaRun.LoggedIn(folder, server);
+
+        async Task<(bool, bool)> Caller()
+        {
+            await run.Adapter.GetLeaderboards();
+            bool afterListing = MainThread.IsMainThread;
+            await run.Adapter.SubmitScoreToLeaderboard(1);
+            return (afterListing, MainThread.IsMainThread);
+        }
+
+        Assert.Equal((true, true), run.Await(Caller()));
     }
 }
