@@ -29,6 +29,7 @@ public sealed partial class BrevantCore
             BrevantLogger.Log(e.Message);
             return;
         }
+        BrevantLogger.Log("Failed request report accepted: " + request.url);
         FailedRequestAccepted(request);
     }
 

@@ -119,7 +119,7 @@ public sealed partial class BrevantCore
                 },
                 response =>
                 {
-                    BrevantLogger.LogError("App open failed with message: " + response.Message);
+                    BrevantAPI.LogFailure("App open failed with message: " + response.Message);
                     if (!accepted)
                         EnqueueRequest(request);
                     _isOpenRequestWaiting = false;
@@ -154,7 +154,7 @@ public sealed partial class BrevantCore
                     _isCircuitBreakerEnabled = true;
                 }
             },
-            response => BrevantLogger.LogError(response)));
+            response => BrevantAPI.LogFailure(response.ToString())));
     }
 
     public void LoadIdDatabaseIfNeeded()
@@ -194,6 +194,9 @@ public sealed partial class BrevantCore
                 UseClientIdForBrevantId();
             return _brevantId;
         }
+
+        // Tests and tools pin an id without touching the id file.
+        internal set => _brevantId = value ?? "";
     }
 
     /// <summary>The device-local client id: a ULID made once per installation and kept in the id file.</summary>
@@ -216,6 +219,8 @@ public sealed partial class BrevantCore
             }
             return _clientId;
         }
+
+        internal set => _clientId = value ?? "";
     }
 
     public void UpdateBrevantId(string newId, bool writeFile)

@@ -243,6 +243,9 @@ public sealed partial class BrevantCore
                 if (record?.queue is { } requests)
                 {
                     BrevantLogger.Log(string.Format(CultureInfo.InvariantCulture, "Queue {0}", record));
+                    // Failures reported after the file was written (sends made at the focus loss itself)
+                    // are only in memory: they stay behind the requests read back instead of being lost.
+                    var reportedSince = new List<Request>(_failedQueue);
                     _failedQueue.Clear();
                     foreach (Request r in requests)
                     {
@@ -256,6 +259,9 @@ public sealed partial class BrevantCore
                         r.tryCount = 0;
                         _failedQueue.Add(r);
                     }
+                    foreach (Request r in reportedSince)
+                        if (_failedQueue.Count < BrevantAPI.MaxFailedCount)
+                            _failedQueue.Add(r);
                 }
             }
         }

@@ -27,7 +27,8 @@ public sealed partial class BrevantCore : MonoSingleton<BrevantCore>
     public const string Platform = "android";
     public const string KeyBrevantId = "BrevantId";
 
-    private static bool _isPluginInitialized;
+    // The plugin answers once per run of the engine: a later host (a restart, the next test) starts it again.
+    private static WeakReference<EngineHost>? _pluginInitializedHost;
 
     private BrevantAPI? _brevantAPI;
     private BrevantComplianceHandler? _complianceHandler;
@@ -62,12 +63,10 @@ public sealed partial class BrevantCore : MonoSingleton<BrevantCore>
     /// <summary>The open response in use (the offline defaults until an answer is accepted).</summary>
     public OpenResponse OpenResponse => _openResponse;
 
-    /// <summary>A new host starts with the plugin not yet started, whatever an earlier run in this process did.</summary>
-    [RuntimeInitialize(RuntimeInitializeLoadType.BeforeSceneLoad, -100)]
-    internal static void ResetForNewRun()
+    private static bool PluginInitializedInThisRun
     {
-        _isPluginInitialized = false;
-        BrevantCallbacks.OnPluginInitialized -= OnNativePluginInitialized;
+        get => _pluginInitializedHost is not null && _pluginInitializedHost.TryGetTarget(out EngineHost? host) && ReferenceEquals(host, EngineHost.Current);
+        set => _pluginInitializedHost = value && EngineHost.Current is { } host ? new WeakReference<EngineHost>(host) : null;
     }
 
     /// <summary>Creation hook: names the object, registers the singleton and starts the native plugin once per process.</summary>
@@ -79,7 +78,7 @@ public sealed partial class BrevantCore : MonoSingleton<BrevantCore>
             return;
         BrevantCallbacks.OnPluginInitialized -= OnNativePluginInitialized;
         BrevantCallbacks.OnPluginInitialized += OnNativePluginInitialized;
-        if (_isPluginInitialized)
+        if (PluginInitializedInThisRun)
         {
             BrevantLogger.LogAlways("Brevant is already initialized", BrevantLogType.Warning);
             return;
@@ -107,7 +106,7 @@ public sealed partial class BrevantCore : MonoSingleton<BrevantCore>
     {
         BrevantCallbacks.OnPluginInitialized -= OnNativePluginInitialized;
         BrevantLogger.Log("Brevant native plugin initialized.");
-        _isPluginInitialized = true;
+        PluginInitializedInThisRun = true;
         MonoSingleton<BrevantCore>.Instance?.InitSdk();
     }
 
@@ -243,6 +242,8 @@ public sealed partial class BrevantCore : MonoSingleton<BrevantCore>
     {
         try
         {
+            if (!FileUtils.IsFileExists(FileType.OfflineSession))
+                return;
             string? previous = FileUtils.ReadFromFile<string>(FileType.OfflineSession);
             if (string.IsNullOrEmpty(previous))
                 return;
@@ -258,7 +259,10 @@ public sealed partial class BrevantCore : MonoSingleton<BrevantCore>
     /// <summary>Starts the registered adapters in ascending order, then the modules and the ad and game-server adapters.</summary>
     public IEnumerator InitAdapters()
     {
-        var adapters = new List<IAdapter>(AdapterLoader.Adapters.Values);
+        var adapters = new List<IAdapter>();
+        foreach (var registered in AdapterLoader.Adapters.Values)
+            if (Korvath.Engine.EngineObject.IsAlive(registered))
+                adapters.Add(registered);
         int waiting = 0;
         foreach (var a in adapters)
             if (a.WaitForInitialize)

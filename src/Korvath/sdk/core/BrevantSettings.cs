@@ -123,7 +123,7 @@ public sealed class BrevantSettings : DataAsset
                 }
                 catch (Exception e) when (e is ArgumentException or IOException or InvalidOperationException)
                 {
-                    _loading = false;
+                    // Logged while still marked as loading: the logger then reads the default level instead of recursing.
                     BrevantLogger.LogError("Error getting BrevantSettings: " + e.Message);
                 }
                 finally

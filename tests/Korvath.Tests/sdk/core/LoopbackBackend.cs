@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
@@ -9,25 +10,25 @@ namespace Korvath.Tests.Sdk.Core;
 /// <summary>
 /// A small backend on 127.0.0.1 for SDK tests: records every request, checks the "App-Id" header and the
 /// "Authorization" HMAC-SHA256 of the body, and answers with scripted replies per path (a status and a
-/// body, a hang until disposed, or a dropped connection).
+/// body, a hang until disposed, or a connection reset without any reply). A plain TCP listener speaking
+/// just enough HTTP/1.1 (one request per connection), so a dropped connection really is one.
 /// </summary>
 internal sealed class LoopbackBackend : IDisposable
 {
-    private readonly HttpListener _listener = new();
+    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource _stop = new();
     private readonly ConcurrentDictionary<string, Func<Received, Reply>> _routes = new(StringComparer.Ordinal);
     private readonly List<Received> _received = [];
     private readonly SemaphoreSlim _arrived = new(0);
-    private readonly List<HttpListenerContext> _hanging = [];
+    private readonly ConcurrentBag<TcpClient> _open = [];
     private readonly Task _loop;
 
     public LoopbackBackend(string appId, string appSecret)
     {
         AppId = appId;
         AppSecret = appSecret;
-        Port = FreePort();
-        _listener.Prefixes.Add("http://127.0.0.1:" + Port + "/");
         _listener.Start();
+        Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
         Route("/v2/user/open", _ => Reply.Json(200, OpenJson()));
         Route("/v2/user/health", _ => Reply.Json(200, "{\"retryPeriod\":300,\"retryCount\":2,\"timestamp\":1}"));
         Route("/v2/events", _ => Reply.Json(200, "{\"status\":200,\"success\":true,\"message\":\"\"}"));
@@ -43,7 +44,7 @@ internal sealed class LoopbackBackend : IDisposable
     public int Port { get; }
 
     /// <summary>The backend root as the SDK settings name it.</summary>
-    public string BaseUrl => "http://127.0.0.1:" + Port + "/v2";
+    public string BaseUrl => "http://127.0.0.1:" + Port.ToString(CultureInfo.InvariantCulture) + "/v2";
 
     public IReadOnlyList<Received> Requests
     {
@@ -73,41 +74,17 @@ internal sealed class LoopbackBackend : IDisposable
         "\"storeId\":\"com.olvo.store\"" + extraSettings + "}" +
         (compliance.Length > 0 ? ",\"compliance\":" + compliance : "") + "}";
 
-    /// <summary>Blocks (at most <paramref name="timeout"/> of real time) until the backend holds <paramref name="count"/> requests in all.</summary>
-    public bool WaitForCount(int count, TimeSpan timeout)
-    {
-        var deadline = DateTime.UtcNow + timeout;
-        while (true)
-        {
-            lock (_received)
-                if (_received.Count >= count)
-                    return true;
-            var left = deadline - DateTime.UtcNow;
-            if (left <= TimeSpan.Zero || !_arrived.Wait(left))
-            {
-                lock (_received)
-                    return _received.Count >= count;
-            }
-        }
-    }
+    private bool _disposed;
 
     public void Dispose()
     {
+        if (_disposed)
+            return;
+        _disposed = true;
         _stop.Cancel();
-        lock (_hanging)
-        {
-            foreach (var c in _hanging)
-                TryAbort(c);
-            _hanging.Clear();
-        }
-        try
-        {
-            _listener.Stop();
-            _listener.Close();
-        }
-        catch (ObjectDisposedException)
-        {
-        }
+        _listener.Stop();
+        foreach (var c in _open)
+            c.Dispose();
         try
         {
             _loop.Wait(TimeSpan.FromSeconds(2));
@@ -122,46 +99,33 @@ internal sealed class LoopbackBackend : IDisposable
     {
         while (!_stop.IsCancellationRequested)
         {
-            HttpListenerContext context;
+            TcpClient client;
             try
             {
-                context = await _listener.GetContextAsync().ConfigureAwait(false);
+                client = await _listener.AcceptTcpClientAsync(_stop.Token).ConfigureAwait(false);
             }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+            catch (Exception e) when (e is SocketException or ObjectDisposedException or OperationCanceledException or InvalidOperationException)
             {
                 return;
             }
-            _ = Task.Run(() => Handle(context));
+            _open.Add(client);
+            _ = Task.Run(() => Handle(client));
         }
     }
 
-    private void Handle(HttpListenerContext context)
+    private void Handle(TcpClient client)
     {
         try
         {
-            var request = context.Request;
-            byte[] body;
-            using (var ms = new MemoryStream())
-            {
-                request.InputStream.CopyTo(ms);
-                body = ms.ToArray();
-            }
+            NetworkStream stream = client.GetStream();
+            stream.ReadTimeout = 5000;
+            var (method, path, headers, body) = ReadRequest(stream);
             string text = Encoding.UTF8.GetString(body);
-            var headers = new List<KeyValuePair<string, string>>();
-            foreach (string? key in request.Headers.AllKeys)
-                if (key is not null)
-                    headers.Add(new(key, request.Headers[key] ?? string.Empty));
-            string auth = request.Headers["Authorization"] ?? string.Empty;
-            var received = new Received(
-                request.HttpMethod,
-                request.Url?.AbsolutePath ?? string.Empty,
-                text,
-                headers,
-                request.Headers["App-Id"] ?? string.Empty,
-                auth,
-                request.Headers["App-Id"] == AppId && auth == Sign(text, AppSecret),
-                request.ContentType ?? string.Empty);
-            Reply reply = _routes.TryGetValue(received.Path, out var route) ? route(received) : Reply.Json(404, "{\"message\":\"no such endpoint\"}");
+            string appId = Header(headers, "App-Id");
+            string auth = Header(headers, "Authorization");
+            var received = new Received(method, path, text, headers, appId, auth,
+                appId == AppId && auth == Sign(text, AppSecret), Header(headers, "Content-Type"));
+            Reply reply = _routes.TryGetValue(path, out var route) ? route(received) : Reply.Json(404, "{\"message\":\"no such endpoint\"}");
             if (!received.SignatureValid && !reply.IgnoreSignature)
                 reply = Reply.Json(401, "{\"status\":401,\"success\":false,\"message\":\"bad signature\"}");
             lock (_received)
@@ -169,55 +133,95 @@ internal sealed class LoopbackBackend : IDisposable
             _arrived.Release();
 
             if (reply.Hang)
-            {
-                lock (_hanging)
-                    _hanging.Add(context);
-                return;
-            }
+                return; // Held open until the backend is disposed.
             if (reply.Drop)
             {
-                TryAbort(context);
+                client.Client.LingerState = new LingerOption(true, 0); // Reset, not a polite close.
+                client.Dispose();
                 return;
             }
-            context.Response.StatusCode = reply.Status;
             byte[] bytes = Encoding.UTF8.GetBytes(reply.Body);
+            var head = new StringBuilder();
+            head.Append("HTTP/1.1 ").Append(reply.Status.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(Reason(reply.Status)).Append("\r\n");
             if (bytes.Length > 0)
-                context.Response.ContentType = "application/json";
-            context.Response.ContentLength64 = bytes.Length;
-            context.Response.OutputStream.Write(bytes);
-            context.Response.Close();
+                head.Append("Content-Type: application/json\r\n");
+            head.Append("Content-Length: ").Append(bytes.Length.ToString(CultureInfo.InvariantCulture)).Append("\r\n");
+            head.Append("Connection: close\r\n\r\n");
+            stream.Write(Encoding.ASCII.GetBytes(head.ToString()));
+            stream.Write(bytes);
+            stream.Flush();
+            client.Dispose();
         }
-        catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or InvalidOperationException or FormatException)
         {
-            TryAbort(context);
+            client.Dispose();
         }
     }
 
-    private static void TryAbort(HttpListenerContext context)
+    private static (string Method, string Path, List<KeyValuePair<string, string>> Headers, byte[] Body) ReadRequest(NetworkStream stream)
     {
-        try
+        var buffer = new List<byte>(1024);
+        int end = -1;
+        while (end < 0)
         {
-            context.Response.Abort();
+            int b = stream.ReadByte();
+            if (b < 0)
+                throw new IOException("Connection closed before the request head ended.");
+            buffer.Add((byte)b);
+            int n = buffer.Count;
+            if (n >= 4 && buffer[n - 4] == '\r' && buffer[n - 3] == '\n' && buffer[n - 2] == '\r' && buffer[n - 1] == '\n')
+                end = n;
         }
-        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+        string[] lines = Encoding.ASCII.GetString([.. buffer]).Split("\r\n");
+        string[] first = lines[0].Split(' ');
+        var headers = new List<KeyValuePair<string, string>>();
+        for (int i = 1; i < lines.Length; i++)
         {
+            int colon = lines[i].IndexOf(':', StringComparison.Ordinal);
+            if (colon > 0)
+                headers.Add(new(lines[i][..colon].Trim(), lines[i][(colon + 1)..].Trim()));
         }
+        int length = int.TryParse(Header(headers, "Content-Length"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int l) ? l : 0;
+        byte[] body = new byte[length];
+        int read = 0;
+        while (read < length)
+        {
+            int got = stream.Read(body, read, length - read);
+            if (got <= 0)
+                throw new IOException("Connection closed inside the body.");
+            read += got;
+        }
+        string target = first.Length > 1 ? first[1] : "/";
+        int query = target.IndexOf('?', StringComparison.Ordinal);
+        return (first[0], query >= 0 ? target[..query] : target, headers, body);
     }
+
+    private static string Header(List<KeyValuePair<string, string>> headers, string name)
+    {
+        foreach (var (k, v) in headers)
+            if (string.Equals(k, name, StringComparison.OrdinalIgnoreCase))
+                return v;
+        return "";
+    }
+
+    private static string Reason(int status) => status switch
+    {
+        200 => "OK",
+        202 => "Accepted",
+        204 => "No Content",
+        400 => "Bad Request",
+        401 => "Unauthorized",
+        404 => "Not Found",
+        500 => "Internal Server Error",
+        503 => "Service Unavailable",
+        _ => "Status",
+    };
 
     /// <summary>HMAC-SHA256 of the UTF-8 text keyed with the UTF-8 secret, 64 lowercase hex digits.</summary>
     public static string Sign(string text, string secret)
     {
         using var hmac = new HMACSHA256(Encoding.UTF8.GetBytes(secret));
         return Convert.ToHexStringLower(hmac.ComputeHash(Encoding.UTF8.GetBytes(text)));
-    }
-
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
     }
 
     /// <summary>One request as the backend saw it.</summary>

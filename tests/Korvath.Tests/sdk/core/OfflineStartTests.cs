@@ -6,10 +6,10 @@ namespace Korvath.Tests.Sdk.Core;
 
 public class OfflineStartTests
 {
+    /// <summary>Without a configured backend the failed open attempt is the expected offline start: warnings, no error lines.</summary>
     private static void ExpectOfflineErrors(SdkRun run)
     {
-        run.Host.Log.ExpectError("App open failed with message: ");
-        run.Host.Log.ExpectError("Request Error: ");
+        Assert.True(run.Host.Log.Contains("App open failed with message: Cannot resolve destination host", Korvath.Engine.LogLevel.Warning));
     }
 
     [Fact]
@@ -17,9 +17,9 @@ public class OfflineStartTests
     {
         using var folder = new TempFolder();
         using var run = new SdkRun(folder.Path);
-        ExpectOfflineErrors(run);
 
         Brevant.Initialize();
+        ExpectOfflineErrors(run);
         Assert.True(run.StepUntil(() => run.InitializedCount > 0, maxFrames: 59));
         run.StepUntil(() => false, maxFrames: 30);
 
@@ -42,8 +42,8 @@ public class OfflineStartTests
         string firstId;
         using (var run = new SdkRun(folder.Path))
         {
-            ExpectOfflineErrors(run);
             Brevant.Initialize();
+            ExpectOfflineErrors(run);
             Assert.True(run.StepUntil(() => run.InitializedCount > 0, 60));
             Assert.True(Brevant.IsFirstOpen);
             var stored = FieldJson.FromJson<IdDatabase>(File.ReadAllText(run.SdkFile("BrevantId.json")));
@@ -57,8 +57,8 @@ public class OfflineStartTests
 
         using (var run = new SdkRun(folder.Path))
         {
-            ExpectOfflineErrors(run);
             Brevant.Initialize();
+            ExpectOfflineErrors(run);
             Assert.True(run.StepUntil(() => run.InitializedCount > 0, 60));
             Assert.False(Brevant.IsFirstOpen);
             Assert.Equal(firstId, Brevant.ClientId);

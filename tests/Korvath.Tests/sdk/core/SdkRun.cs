@@ -1,4 +1,5 @@
 using BrevantSDK.Core;
+using BrevantSDK.Core.Adapters;
 using BrevantSDK.Core.DataModels;
 using BrevantSDK.Core.Native;
 using BrevantSDK.Core.Network;
@@ -20,9 +21,11 @@ internal sealed class SdkRun : IDisposable
     private readonly BrevantSettings _settings;
     private readonly (string, string, string, float, float) _saved;
 
-    public SdkRun(string dataDirectory, LoopbackBackend? backend = null, float requestTimeoutSeconds = 0.5f, bool credentials = true)
+    public SdkRun(string dataDirectory, LoopbackBackend? backend = null, float requestTimeoutSeconds = 2f, bool credentials = true)
     {
         DataDirectory = dataDirectory;
+        // The registry is process-wide: each run starts with only what the game's start-up hooks register.
+        AdapterLoader.Adapters.Clear();
         Host = EngineHost.Create(new EngineOptions
         {
             DataDirectory = dataDirectory,
@@ -34,7 +37,8 @@ internal sealed class SdkRun : IDisposable
         _settings.appSecret = credentials ? (backend?.AppSecret ?? AppSecret) : "";
         _settings.backendBaseUrl = backend?.BaseUrl ?? "";
         _settings.requestTimeoutSeconds = requestTimeoutSeconds;
-        BrevantCore.Plugin = new BrevantDesktopWrapper(new EngineBackgroundSender());
+        _settings.logLevel = BrevantLogLevel.Debug;
+        BrevantCore.Plugin = new BrevantDesktopWrapper(new EngineRequestSender());
         BrevantCallbacks.OnSDKInitialized += OnInitialized;
         BrevantCallbacks.OnLoadingProgress += OnProgress;
     }

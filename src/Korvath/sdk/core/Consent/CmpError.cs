@@ -6,6 +6,7 @@ namespace BrevantSDK.Core.Consent;
 /// <summary>Why a consent form did not complete normally: the plugin's code plus the platform's own code and message.</summary>
 public class CmpError
 {
+    /// <summary>The plugin's error codes; anything else reads as Unspecified.</summary>
     public enum ErrorCode
     {
         Unspecified = -1,

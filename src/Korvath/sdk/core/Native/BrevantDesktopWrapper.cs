@@ -15,11 +15,11 @@ public sealed class BrevantDesktopWrapper : BrevantPlugin
 {
     public const string ModeName = "Brevant Desktop Mode";
 
-    private readonly IBackgroundRequestSender? _sender;
+    private readonly IBackgroundRequestSender _sender;
 
     public BrevantDesktopWrapper(IBackgroundRequestSender? sender = null, INativeDialogPresenter? dialogs = null)
     {
-        _sender = sender;
+        _sender = sender ?? new EngineRequestSender();
         Dialogs = dialogs ?? new LogDialogPresenter();
     }
 
@@ -86,11 +86,6 @@ public sealed class BrevantDesktopWrapper : BrevantPlugin
             new("Authorization", authToken ?? ""),
             new("App-Id", appId ?? ""),
         ];
-        if (_sender is null)
-        {
-            ReportFailure(method, url, body, tryCount, new BackgroundSendResult(false, true, 0, "No transport."));
-            return;
-        }
         _ = SendAsync(method, url, body ?? "", tryCount, headers);
     }
 
@@ -114,7 +109,7 @@ public sealed class BrevantDesktopWrapper : BrevantPlugin
     /// <summary>The working set as a whole percentage of the device's memory.</summary>
     public override int GetMemoryUsagePercentage()
     {
-        long total = DeviceFacts.SystemMemorySize;
+        long total = SystemInfo.systemMemorySize;
         return total <= 0 ? 0 : (int)(GetMemoryUsage() * 100L / total);
     }
 
@@ -145,7 +140,7 @@ public sealed class BrevantDesktopWrapper : BrevantPlugin
         BackgroundSendResult result;
         try
         {
-            result = await _sender!.Send(method, url, body, headers).ConfigureAwait(true);
+            result = await _sender.Send(method, url, body, headers).ConfigureAwait(true);
         }
         catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or TaskCanceledException)
         {

@@ -144,16 +144,16 @@ public class BrevantAPI
                 onSuccess?.Invoke(response);
                 break;
             case TransferOutcome.ConnectionError:
-                BrevantLogger.LogError("Request Error: " + transfer.Error + "\nUrl: " + request.url);
+                LogFailure("Request Error: " + transfer.Error + "\nUrl: " + request.url);
                 onFail?.Invoke(response);
                 break;
             case TransferOutcome.ProtocolError:
-                BrevantLogger.LogError("Protocol Error: " + transfer.Error + "\nUrl: " + request.url);
+                LogFailure("Protocol Error: " + transfer.Error + "\nUrl: " + request.url);
                 onFail?.Invoke(response);
                 break;
             default:
                 // A reply that arrived but could not be read: a failure, so the task form still completes.
-                BrevantLogger.LogError("Data Processing Error: " + transfer.Error + "\nUrl: " + request.url);
+                LogFailure("Data Processing Error: " + transfer.Error + "\nUrl: " + request.url);
                 onFail?.Invoke(response);
                 break;
         }
@@ -216,6 +216,21 @@ public class BrevantAPI
         {
             BrevantLogger.Log(e.Message);
         }
+    }
+
+    /// <summary>True when the settings name a backend; without one the SDK runs offline by design.</summary>
+    public static bool IsBackendConfigured => BrevantAPIEnvironment.BaseUrl.Length > 0;
+
+    /// <summary>
+    /// A failed transfer is an error line when a backend is configured; without one it is the expected
+    /// offline start of a build that has no backend, and a warning says so.
+    /// </summary>
+    internal static void LogFailure(string line)
+    {
+        if (IsBackendConfigured)
+            BrevantLogger.LogError(line);
+        else
+            BrevantLogger.LogWarning(line);
     }
 
     private static bool IsGet(Request request) => string.Equals(request.method, "GET", StringComparison.OrdinalIgnoreCase);

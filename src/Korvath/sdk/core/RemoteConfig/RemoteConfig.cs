@@ -49,8 +49,8 @@ public class RemoteConfig<T> : IRemoteConfig
     {
         try
         {
-            JObject json = JObject.FromObject(Configs, JsonSerializer.CreateDefault());
-            return (Dictionary<string, object?>)ToPlain(json)!;
+            string text = JsonConvert.SerializeObject(Configs);
+            return ToMap(JObject.Parse(text));
         }
         catch (JsonException e)
         {

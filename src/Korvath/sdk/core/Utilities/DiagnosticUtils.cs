@@ -28,7 +28,7 @@ public class DiagnosticUtils : Singleton<DiagnosticUtils>, IUtility, IApplicatio
     public int MemoryUsagePercentage { get; private set; }
 
     /// <summary>The device's total memory in megabytes, asked of the platform on each read.</summary>
-    public int SystemMemorySize => DeviceFacts.SystemMemorySize;
+    public int SystemMemorySize => SystemInfo.systemMemorySize;
 
     /// <summary>One frame-rate average per second since the last flush.</summary>
     public IReadOnlyList<double> FPSSessionLog => _fpsSessionLog;

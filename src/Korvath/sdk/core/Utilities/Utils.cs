@@ -19,28 +19,28 @@ public static class Utils
 
     // The engine's system language (by its member name) to the two-letter code the backend expects. The codes
     // "by", "iw", "in" and "sh" are the backend's own and intentionally not the ISO ones.
-    private static readonly Dictionary<string, string> LanguageCodes = new(StringComparer.Ordinal)
+    private static readonly Dictionary<SystemLanguage, string> LanguageCodes = new()
     {
-        ["Afrikaans"] = "af", ["Arabic"] = "ar", ["Basque"] = "eu", ["Belarusian"] = "by",
-        ["Bulgarian"] = "bg", ["Catalan"] = "ca", ["Chinese"] = "zh", ["Czech"] = "cs",
-        ["Danish"] = "da", ["Dutch"] = "nl", ["English"] = "en", ["Estonian"] = "et",
-        ["Faroese"] = "fo", ["Finnish"] = "fi", ["French"] = "fr", ["German"] = "de",
-        ["Greek"] = "el", ["Hebrew"] = "iw", ["Hungarian"] = "hu", ["Icelandic"] = "is",
-        ["Indonesian"] = "in", ["Italian"] = "it", ["Japanese"] = "ja", ["Korean"] = "ko",
-        ["Latvian"] = "lv", ["Lithuanian"] = "lt", ["Norwegian"] = "no", ["Polish"] = "pl",
-        ["Portuguese"] = "pt", ["Romanian"] = "ro", ["Russian"] = "ru", ["SerboCroatian"] = "sh",
-        ["Slovak"] = "sk", ["Slovenian"] = "sl", ["Spanish"] = "es", ["Swedish"] = "sv",
-        ["Thai"] = "th", ["Turkish"] = "tr", ["Ukrainian"] = "uk", ["Vietnamese"] = "vi",
+        [SystemLanguage.Afrikaans] = "af", [SystemLanguage.Arabic] = "ar", [SystemLanguage.Basque] = "eu", [SystemLanguage.Belarusian] = "by",
+        [SystemLanguage.Bulgarian] = "bg", [SystemLanguage.Catalan] = "ca", [SystemLanguage.Chinese] = "zh", [SystemLanguage.Czech] = "cs",
+        [SystemLanguage.Danish] = "da", [SystemLanguage.Dutch] = "nl", [SystemLanguage.English] = "en", [SystemLanguage.Estonian] = "et",
+        [SystemLanguage.Faroese] = "fo", [SystemLanguage.Finnish] = "fi", [SystemLanguage.French] = "fr", [SystemLanguage.German] = "de",
+        [SystemLanguage.Greek] = "el", [SystemLanguage.Hebrew] = "iw", [SystemLanguage.Hungarian] = "hu", [SystemLanguage.Icelandic] = "is",
+        [SystemLanguage.Indonesian] = "in", [SystemLanguage.Italian] = "it", [SystemLanguage.Japanese] = "ja", [SystemLanguage.Korean] = "ko",
+        [SystemLanguage.Latvian] = "lv", [SystemLanguage.Lithuanian] = "lt", [SystemLanguage.Norwegian] = "no", [SystemLanguage.Polish] = "pl",
+        [SystemLanguage.Portuguese] = "pt", [SystemLanguage.Romanian] = "ro", [SystemLanguage.Russian] = "ru", [SystemLanguage.SerboCroatian] = "sh",
+        [SystemLanguage.Slovak] = "sk", [SystemLanguage.Slovenian] = "sl", [SystemLanguage.Spanish] = "es", [SystemLanguage.Swedish] = "sv",
+        [SystemLanguage.Thai] = "th", [SystemLanguage.Turkish] = "tr", [SystemLanguage.Ukrainian] = "uk", [SystemLanguage.Vietnamese] = "vi",
     };
 
     // ---- time ----
 
-    public static long TimestampSeconds => DateTimeOffset(Clock.UtcNow).ToUnixTimeSeconds();
+    public static long TimestampSeconds => Clock.UtcNow.ToUnixTimeMilliseconds() / 1000;
 
     /// <summary>The SDK's clock for session ids, request times, level times and file stamps.</summary>
-    public static long TimestampMilliseconds => DateTimeOffset(Clock.UtcNow).ToUnixTimeMilliseconds();
+    public static long TimestampMilliseconds => Clock.UtcNow.ToUnixTimeMilliseconds();
 
-    public static long TimestampMicroseconds => DateTimeOffset(Clock.UtcNow).ToUnixTimeMicroseconds();
+    public static long TimestampMicroseconds => Clock.UtcNow.ToUnixTimeMicroseconds();
 
     public static float RealTimeSinceStartup => Time.realtimeSinceStartup;
 
@@ -92,11 +92,11 @@ public static class Utils
     }
 
     /// <summary>The two-letter code of the device's system language; "en" for any language without one.</summary>
-    public static string GetLanguageCode() => LanguageCodeFor(SystemLanguageName());
+    public static string GetLanguageCode() => LanguageCodeFor(Application.systemLanguage);
 
-    /// <summary>The code for an engine system-language name ("English" → "en"); "en" for anything unknown.</summary>
-    internal static string LanguageCodeFor(string? systemLanguage) =>
-        systemLanguage is not null && LanguageCodes.TryGetValue(systemLanguage, out string? code) ? code : "en";
+    /// <summary>The code of an engine system language (English → "en"); "en" for any language without one.</summary>
+    internal static string LanguageCodeFor(SystemLanguage systemLanguage) =>
+        LanguageCodes.TryGetValue(systemLanguage, out string? code) ? code : "en";
 
     /// <summary>HMAC-SHA256 of the UTF-8 data keyed with the UTF-8 secret, as 64 lower-case hex digits.</summary>
     /// <exception cref="ArgumentNullException">Either text is missing.</exception>
@@ -203,28 +203,4 @@ public static class Utils
     }
 
     private static string Format(string format, long n) => string.Format(CultureInfo.InvariantCulture, format, n);
-
-    private static DateTimeOffset DateTimeOffset(DateTime utc) => new(DateTime.SpecifyKind(utc, DateTimeKind.Utc));
-
-    private static string SystemLanguageName()
-    {
-        // The host reads the machine's UI language before it pins the culture to invariant; its English
-        // name ("German (Germany)" → "German") matches the engine's system-language member names.
-        string? culture = EngineHost.Current?.SystemLanguageName;
-        if (string.IsNullOrEmpty(culture))
-            return "English";
-        try
-        {
-            CultureInfo info = CultureInfo.GetCultureInfo(culture);
-            while (!info.Parent.Equals(CultureInfo.InvariantCulture))
-                info = info.Parent;
-            string english = info.EnglishName;
-            int paren = english.IndexOf(' ', StringComparison.Ordinal);
-            return paren < 0 ? english : english[..paren];
-        }
-        catch (CultureNotFoundException)
-        {
-            return "English";
-        }
-    }
 }

@@ -71,8 +71,8 @@ public class BasePayload : IJson
         sdkVersion = SdkVersion;
         deviceCpuArch = Utils.DeviceCpuArch;
         deviceLang = Utils.GetLanguageCode();
-        deviceOsVersion = DeviceFacts.OperatingSystem;
-        deviceModel = DeviceFacts.DeviceModel;
+        deviceOsVersion = SystemInfo.operatingSystem;
+        deviceModel = SystemInfo.deviceModel;
         devicePushToken = core?.devicePushToken ?? "";
         realTimeSinceStartup = Utils.RealTimeSinceStartup;
         firstInstallTime = core?.firstInstallTime ?? 0;
