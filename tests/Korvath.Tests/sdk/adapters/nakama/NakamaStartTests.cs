@@ -173,7 +173,8 @@ public class NakamaStartTests
         Assert.True(run.Adapter.IsDestroyed);
         Assert.False(run.Adapter.IsInitialized);
         Assert.True(run.Adapter.IsFinishedInitialization);
-        Assert.Same(run.Adapter, AdapterLoader.GetAdapter<INakamaAdapter>());
+        // A destroyed adapter reads as no adapter of the service.
+        Assert.Null(Brevant.NakamaAdapter);
         Assert.Empty(server.Requests);
         Assert.False(run.Adapter.StarterConfig!.IsEnabled);
     }
