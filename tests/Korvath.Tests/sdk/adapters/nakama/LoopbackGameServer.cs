@@ -154,6 +154,13 @@ internal sealed class LoopbackGameServer : IDisposable
         }
     }
 
+    /// <summary>Every session token issued so far stops being valid (as after a server-side logout).</summary>
+    public void ForgetSessions()
+    {
+        lock (_gate)
+            _accountsByToken.Clear();
+    }
+
     /// <summary>The account the server keeps for a device, or null.</summary>
     public Account? AccountOf(string deviceId)
     {

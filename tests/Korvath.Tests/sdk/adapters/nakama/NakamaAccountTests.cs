@@ -227,4 +227,39 @@ public class NakamaAccountTests
         Assert.Equal(2, server.SocketConnections);
         Assert.Equal(1, calls);
     }
+
+    [Fact]
+    public void UpdateUser_for_a_user_without_a_device_id_fails_its_task_after_sending_the_update()
+    {
+        using var folder = new TempFolder();
+        using var server = new LoopbackGameServer();
+        using var run = NakamaRun.LoggedIn(folder, server);
+        run.Adapter.User!.Devices = [];
+
+        Task update = run.Adapter.UpdateUser("hero");
+        Assert.True(run.StepUntil(() => update.IsCompleted));
+
+        Assert.IsType<InvalidOperationException>(update.Exception!.InnerException);
+        Assert.Single(server.ProcedurePayloads("UpdateAccount"));
+        Assert.Empty(server.To("/v2/account/session/refresh"));
+    }
+
+    [Fact]
+    public void A_refused_account_fetch_stands_in_a_local_user_from_the_session_and_the_device()
+    {
+        using var folder = new TempFolder();
+        using var server = new LoopbackGameServer();
+        using var run = NakamaRun.LoggedIn(folder, server);
+        // The account call carries a token the server no longer knows once it forgets its sessions.
+        server.ForgetSessions();
+        run.Log.ExpectError("Error fetch user: 401:Auth token invalid");
+
+        User user = run.Await(run.Adapter.FetchUser())!;
+
+        Assert.Equal(run.Adapter.User!.Id, user.Id);
+        Assert.Equal(run.Adapter.User.Username, user.Username);
+        Assert.Equal([Brevant.VendorId], user.Devices!);
+        Assert.Equal(Utils.GetLanguageCode(), user.MetadataDict[MetadataType.Account]["lang"]);
+        Assert.NotSame(run.Adapter.User, user);
+    }
 }
