@@ -103,7 +103,7 @@ public sealed partial class BrevantNakamaAdapter : BaseAdapter<BrevantNakamaAdap
         Environment.GetEnvironmentVariable(DebugServerHostVariable) is { Length: > 0 } host ? host : "127.0.0.1";
 
     /// <summary>True while the realtime socket is connected.</summary>
-    public bool IsSocketConnected => _socket is { IsConnected: true };
+    internal bool IsSocketConnected => _socket is { IsConnected: true };
 
     /// <summary>
     /// Starts the client and the login on its own; the initialised callback tells the outcome. A null record
