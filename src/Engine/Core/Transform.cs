@@ -331,6 +331,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
             MarkDirty();
         }
         Lifecycle.RefreshActive(go);
+        SiblingOrderChanged?.Invoke(this);
     }
 
     /// <summary>Attaches without pose or lifecycle work (cloner and builders of hidden trees).</summary>
@@ -360,7 +361,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
-    /// <summary>Raised when children are reordered (UI draw order depends on it).</summary>
+    /// <summary>Raised when children are reordered or re-parented (UI draw order depends on it).</summary>
     internal static event Action<Transform>? SiblingOrderChanged;
 
     internal static void ResetStatics() => SiblingOrderChanged = null;
