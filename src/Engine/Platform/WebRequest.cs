@@ -1,0 +1,167 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Net.Sockets;
+
+namespace Korvath.Engine.Networking;
+
+/// <summary>
+/// HTTP requests for game services. <see cref="Send"/> never throws: every failure is a
+/// <see cref="WebResult"/>. An empty, relative or non-http URL fails at once without touching the network
+/// (the offline backend has an empty host). Awaited from the main thread the continuation resumes there,
+/// through the engine's synchronisation context; the work inside never captures a context.
+/// </summary>
+public static class WebRequest
+{
+    /// <summary>Time-out used when a call gives none.</summary>
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(30);
+
+    // One client for the process: sockets are pooled and DNS refreshed every few minutes. Per-call
+    // time-outs come from a cancellation token, so the client's own time-out is off.
+    private static readonly HttpClient Client = new(new SocketsHttpHandler
+    {
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        AutomaticDecompression = DecompressionMethods.All,
+        UseCookies = false,
+    })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
+
+    /// <summary>Sends a request with a UTF-8 text body (null for none).</summary>
+    public static Task<WebResult> Send(
+        string method,
+        string url,
+        string? body,
+        IReadOnlyList<KeyValuePair<string, string>>? headers = null,
+        TimeSpan? timeout = null) =>
+        Send(method, url, body is null ? null : System.Text.Encoding.UTF8.GetBytes(body), headers, timeout);
+
+    /// <summary>
+    /// Sends a request. Headers go out in the given order; content headers (Content-Type, …) are attached
+    /// to the body. <paramref name="timeout"/> defaults to 30 s and covers the whole exchange, body included.
+    /// </summary>
+    public static Task<WebResult> Send(
+        string method,
+        string url,
+        byte[]? body,
+        IReadOnlyList<KeyValuePair<string, string>>? headers = null,
+        TimeSpan? timeout = null)
+    {
+        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out Uri? uri)
+            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) || uri.Host.Length == 0)
+            return Task.FromResult(WebResult.Failed(WebResultKind.ConnectionError, "Cannot resolve destination host"));
+        if (string.IsNullOrWhiteSpace(method))
+            return Task.FromResult(WebResult.Failed(WebResultKind.ConnectionError, "No request method given"));
+        TimeSpan limit = timeout ?? DefaultTimeout;
+        if (limit <= TimeSpan.Zero)
+            limit = DefaultTimeout;
+        HttpRequestMessage request;
+        try
+        {
+            request = BuildRequest(method, uri, body, headers);
+        }
+        catch (Exception e) when (e is FormatException or ArgumentException or InvalidOperationException)
+        {
+            return Task.FromResult(WebResult.Failed(WebResultKind.ConnectionError, "Invalid request: " + e.Message));
+        }
+        return SendAsync(request, limit);
+    }
+
+    private static HttpRequestMessage BuildRequest(string method, Uri uri, byte[]? body, IReadOnlyList<KeyValuePair<string, string>>? headers)
+    {
+        var request = new HttpRequestMessage(new HttpMethod(method.Trim().ToUpperInvariant()), uri);
+        if (body is not null)
+            request.Content = new ByteArrayContent(body);
+        if (headers is null)
+            return request;
+        for (int i = 0; i < headers.Count; i++)
+        {
+            string name = headers[i].Key;
+            string value = headers[i].Value ?? string.Empty;
+            if (string.IsNullOrWhiteSpace(name))
+                continue;
+            // Line breaks in a value would let a remote-supplied header smuggle extra headers.
+            if (value.Contains('\r', StringComparison.Ordinal) || value.Contains('\n', StringComparison.Ordinal))
+                throw new FormatException("Header \"" + name + "\" contains a line break.");
+            if (request.Headers.TryAddWithoutValidation(name, value))
+                continue;
+            request.Content ??= new ByteArrayContent([]);
+            request.Content.Headers.Remove(name);
+            if (!request.Content.Headers.TryAddWithoutValidation(name, value))
+                throw new FormatException("Header \"" + name + "\" cannot be sent.");
+        }
+        return request;
+    }
+
+    private static async Task<WebResult> SendAsync(HttpRequestMessage request, TimeSpan limit)
+    {
+        using var cancel = new CancellationTokenSource(limit);
+        using (request)
+        {
+            HttpResponseMessage response;
+            try
+            {
+                response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return WebResult.Failed(WebResultKind.ConnectionError, "Request timeout");
+            }
+            catch (HttpRequestException e)
+            {
+                return WebResult.Failed(WebResultKind.ConnectionError, Describe(e));
+            }
+            catch (Exception e) when (e is IOException or SocketException or InvalidOperationException or NotSupportedException)
+            {
+                return WebResult.Failed(WebResultKind.ConnectionError, e.Message);
+            }
+
+            using (response)
+            {
+                int status = (int)response.StatusCode;
+                IReadOnlyDictionary<string, string> replyHeaders = CollectHeaders(response);
+                byte[] bytes;
+                try
+                {
+                    bytes = await response.Content.ReadAsByteArrayAsync(cancel.Token).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException)
+                {
+                    return new WebResult(WebResultKind.DataError, status, null, "Request timeout while reading the reply", replyHeaders);
+                }
+                catch (Exception e) when (e is HttpRequestException or IOException)
+                {
+                    return new WebResult(WebResultKind.DataError, status, null, e.Message, replyHeaders);
+                }
+                if (status >= 400)
+                {
+                    string error = "HTTP/" + response.Version.ToString(2) + " " + status + " " + (response.ReasonPhrase ?? string.Empty);
+                    return new WebResult(WebResultKind.ProtocolError, status, bytes, error.TrimEnd(), replyHeaders);
+                }
+                return new WebResult(WebResultKind.Success, status, bytes, null, replyHeaders);
+            }
+        }
+    }
+
+    private static string Describe(HttpRequestException e) => e.HttpRequestError switch
+    {
+        HttpRequestError.NameResolutionError => "Cannot resolve destination host",
+        HttpRequestError.ConnectionError => "Cannot connect to destination host",
+        HttpRequestError.SecureConnectionError => "Unable to complete SSL connection",
+        _ => e.Message,
+    };
+
+    private static Dictionary<string, string> CollectHeaders(HttpResponseMessage response)
+    {
+        var result = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        Add(result, response.Headers);
+        Add(result, response.Content.Headers);
+        return result;
+    }
+
+    private static void Add(Dictionary<string, string> into, HttpHeaders headers)
+    {
+        foreach (KeyValuePair<string, IEnumerable<string>> header in headers)
+            into[header.Key] = string.Join(", ", header.Value);
+    }
+}

@@ -1,0 +1,17 @@
+namespace Korvath.Engine.Networking;
+
+/// <summary>Outcome class of a <see cref="WebRequest"/>.</summary>
+public enum WebResultKind
+{
+    /// <summary>A reply with a 1xx-3xx status arrived in full.</summary>
+    Success = 0,
+
+    /// <summary>No usable reply: bad or empty host, refused connection, DNS failure, time-out.</summary>
+    ConnectionError = 1,
+
+    /// <summary>The server replied with a 4xx or 5xx status.</summary>
+    ProtocolError = 2,
+
+    /// <summary>A reply started but its body could not be read.</summary>
+    DataError = 3,
+}

@@ -1,0 +1,132 @@
+using System.Diagnostics;
+using Korvath.Engine.Networking;
+
+namespace Korvath.Engine.Tests.Platform;
+
+public sealed class WebRequestTests : IDisposable
+{
+    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(10);
+    private readonly LoopbackServer _server = new();
+
+    public void Dispose() => _server.Dispose();
+
+    [Fact]
+    public async Task A_200_reply_is_a_success_with_body_and_headers()
+    {
+        WebResult result = await WebRequest.Send("GET", _server.Url("/ok"), (byte[]?)null, null, Bound);
+        Assert.Equal(WebResultKind.Success, result.Kind);
+        Assert.Equal(200, result.StatusCode);
+        Assert.Equal("hello", result.Text);
+        Assert.Equal("yes", result.ResponseHeaders["x-reply"]);
+        Assert.Null(result.Error);
+    }
+
+    [Fact]
+    public async Task Method_body_and_headers_reach_the_server_in_order()
+    {
+        var headers = new List<KeyValuePair<string, string>>
+        {
+            new("X-First", "1"),
+            new("X-Second", "2"),
+            new("Content-Type", "application/json"),
+        };
+        WebResult result = await WebRequest.Send("post", _server.Url("/echo"), "{\"a\":1}", headers, Bound);
+        Assert.Equal("POST|{\"a\":1}|X-First=1,X-Second=2|application/json", result.Text);
+    }
+
+    [Fact]
+    public async Task A_404_reply_is_a_protocol_error_that_keeps_status_and_body()
+    {
+        WebResult result = await WebRequest.Send("GET", _server.Url("/missing"), (byte[]?)null, null, Bound);
+        Assert.Equal(WebResultKind.ProtocolError, result.Kind);
+        Assert.Equal(404, result.StatusCode);
+        Assert.Equal("nope", result.Text);
+        Assert.Contains("404", result.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_refused_connection_is_a_connection_error_without_status()
+    {
+        int closedPort = LoopbackServer.FreePort();
+        WebResult result = await WebRequest.Send("GET", $"http://127.0.0.1:{closedPort}/ok", (byte[]?)null, null, Bound);
+        Assert.Equal(WebResultKind.ConnectionError, result.Kind);
+        Assert.Equal(0, result.StatusCode);
+        Assert.False(string.IsNullOrEmpty(result.Error));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("/api/v1/login")]
+    [InlineData("http:///api")]
+    [InlineData("ftp://127.0.0.1/file")]
+    [InlineData("not a url")]
+    public async Task An_empty_or_unusable_host_fails_at_once(string url)
+    {
+        Task<WebResult> pending = WebRequest.Send("GET", url, (byte[]?)null);
+        Assert.True(pending.IsCompletedSuccessfully);
+        WebResult result = await pending;
+        Assert.Equal(WebResultKind.ConnectionError, result.Kind);
+        Assert.Equal(0, result.StatusCode);
+    }
+
+    [Fact]
+    public async Task A_header_with_a_line_break_is_refused_not_sent()
+    {
+        var headers = new List<KeyValuePair<string, string>> { new("X-Evil", "a\r\nX-Injected: 1") };
+        Task<WebResult> pending = WebRequest.Send("GET", _server.Url("/echo"), (byte[]?)null, headers, Bound);
+        Assert.True(pending.IsCompletedSuccessfully);
+        Assert.Equal(WebResultKind.ConnectionError, (await pending).Kind);
+    }
+
+    [Fact]
+    public async Task A_hanging_server_times_out_after_the_per_call_limit()
+    {
+        var watch = Stopwatch.StartNew();
+        WebResult result = await WebRequest.Send("GET", _server.Url("/hang"), (byte[]?)null, null, TimeSpan.FromMilliseconds(300));
+        Assert.Equal(WebResultKind.ConnectionError, result.Kind);
+        Assert.Equal(0, result.StatusCode);
+        Assert.Contains("timeout", result.Error, StringComparison.OrdinalIgnoreCase);
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(5), $"took {watch.Elapsed}");
+    }
+
+    [Fact]
+    public void An_awaiting_main_thread_caller_resumes_in_the_main_thread_pump()
+    {
+        SynchronizationContext? previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(new EngineSynchronizationContext());
+        MainThread.BindToCurrentThread();
+        int mainThread = Environment.CurrentManagedThreadId;
+        int resumedOn = -1;
+        bool resumedInsidePump = false;
+        bool pumping = false;
+        try
+        {
+            async Task Caller()
+            {
+                await WebRequest.Send("GET", _server.Url("/ok"), (byte[]?)null, null, Bound);
+                resumedOn = Environment.CurrentManagedThreadId;
+                resumedInsidePump = pumping;
+            }
+
+            Task caller = Caller();
+            var watch = Stopwatch.StartNew();
+            // Stand-in for the frame loop: pump the main-thread queue until the caller finishes (bounded).
+            while (!caller.IsCompleted && watch.Elapsed < Bound)
+            {
+                pumping = true;
+                MainThread.Pump();
+                pumping = false;
+                Thread.Yield();
+            }
+            Assert.True(caller.IsCompletedSuccessfully);
+            Assert.Equal(mainThread, resumedOn);
+            Assert.True(resumedInsidePump);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+            MainThread.Reset();
+        }
+    }
+}
