@@ -224,7 +224,9 @@ internal static class NavigationWorld
         {
             var corners = a._path._corners;
             int last = corners.Count - 1;
-            while (a._corner < last && Horizontal(a._pos, corners[a._corner]) < 0.05f)
+            // A corner within this frame's reach counts as passed, so fast agents do not circle back to it.
+            float reach = Math.Max(0.05f, Math.Max(a._vel.Length(), a.speed) * dt);
+            while (a._corner < last && Horizontal(a._pos, corners[a._corner]) <= reach)
                 a._corner++;
             if (last >= 0)
             {
@@ -243,12 +245,18 @@ internal static class NavigationWorld
                 }
             }
         }
-        // Accelerate (or brake) towards the wanted velocity.
-        var dv = desired - a._vel;
-        dv.Y = 0;
-        float maxDv = Math.Max(a.acceleration, 1e-3f) * dt * (desired.LengthSquared() < a._vel.LengthSquared() ? 2f : 1f);
-        float dvLen = dv.Length();
-        a._vel = dvLen <= maxDv ? new Vector3(desired.X, 0, desired.Z) : a._vel + dv * (maxDv / dvLen);
+        // Steer straight at the corner; only the speed ramps, up at the acceleration and down at twice it.
+        float want = desired.Length();
+        float have = a._vel.Length();
+        float rate = Math.Max(a.acceleration, 1e-3f) * dt * (want < have ? 2f : 1f);
+        float speedNow = want > have ? Math.Min(want, have + rate) : Math.Max(want, have - rate);
+        if (want > 1e-6f)
+            a._vel = desired * (speedNow / want);
+        else if (have > 1e-6f)
+            a._vel *= speedNow / have;
+        else
+            a._vel = Vector3.Zero;
+        a._vel.Y = 0f;
         var step = a._vel * dt;
         if (a._hasPath && a._corner >= a._path._corners.Count - 1 && a._path._corners.Count > 0)
         {
