@@ -40,7 +40,7 @@ internal static class Cloner
 
         // Place it, then wake it through the normal activation path.
         holder.RemoveRoot(cloneRoot);
-        var t = cloneRoot.transform;
+        var t = cloneRoot._transform;
         if (parent is not null)
         {
             Lifecycle.MoveToScene(cloneRoot, targetScene);
@@ -48,8 +48,8 @@ internal static class Cloner
             parent._children.Add(t);
             if (worldPositionStays)
             {
-                var wp = sourceRoot.transform.position;
-                var wr = sourceRoot.transform.rotation;
+                var wp = sourceRoot._transform.position;
+                var wr = sourceRoot._transform.rotation;
                 t.position = wp;
                 t.rotation = wr;
             }
@@ -78,13 +78,13 @@ internal static class Cloner
         var clone = new GameObject(source.NameCore, holder, source._activeSelf);
         clone.TagCore = source.TagCore;
         clone.LayerCore = source.LayerCore;
-        clone.transform.CopyLocalPoseFrom(source.transform);
+        clone._transform.CopyLocalPoseFrom(source._transform);
         map[source] = clone;
-        map[source.transform] = clone.transform;
+        map[source._transform] = clone._transform;
         if (parent is not null)
         {
             holder.RemoveRoot(clone);
-            parent.AttachChildRaw(clone.transform);
+            parent.AttachChildRaw(clone._transform);
         }
         foreach (var c in source._components)
         {
@@ -96,8 +96,8 @@ internal static class Cloner
                 ((Behaviour)copy).EnabledCore = sb.EnabledCore;
             map[c] = copy;
         }
-        foreach (var child in source.transform._children)
-            CloneTree(child._gameObject!, holder, clone.transform, map);
+        foreach (var child in source._transform._children)
+            CloneTree(child._gameObject!, holder, clone._transform, map);
         return clone;
     }
 

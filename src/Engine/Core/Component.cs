@@ -22,7 +22,7 @@ public abstract class Component : EngineObject
         get
         {
             ThrowIfDestroyed();
-            return _gameObject!.transform;
+            return _gameObject!._transform;
         }
     }
 

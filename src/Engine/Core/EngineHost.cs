@@ -16,6 +16,7 @@ public sealed partial class EngineHost : IDisposable
     private readonly IEngineSystem[][] _byPhase;
     private readonly List<(bool Focus, bool Value)> _platformEvents = [];
     private readonly SynchronizationContext? _previousContext;
+    private readonly EngineSynchronizationContext _context = new();
     private readonly string? _tempDataFolder;
     private float _fixedAccumulator;
     private bool _afterSceneHooksRun;
@@ -33,8 +34,9 @@ public sealed partial class EngineHost : IDisposable
         Time.Reset(options.FixedDeltaTime);
         MainThread.BindToCurrentThread();
         _previousContext = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(new EngineSynchronizationContext());
+        SynchronizationContext.SetSynchronizationContext(_context);
         SystemLanguageName = CultureInfo.CurrentUICulture.Name;
+        Application.CaptureSystemLanguage();
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
 
@@ -44,7 +46,9 @@ public sealed partial class EngineHost : IDisposable
             _tempDataFolder = Path.Combine(Path.GetTempPath(), "korvath-host-" + Guid.NewGuid().ToString("N"));
             data = _tempDataFolder;
         }
-        DataDirectory = data ?? string.Empty;
+        PersistentData.Initialize(string.IsNullOrEmpty(data) ? null : data);
+        DataDirectory = Application.persistentDataPath;
+        Rng.ResetForHost(options.Seed);
         EngineSettings.Load(options.AssetsDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets"));
         if (options.ScreenWidth > 0 && options.ScreenHeight > 0)
             Screen.SetSize(options.ScreenWidth, options.ScreenHeight);
@@ -120,6 +124,10 @@ public sealed partial class EngineHost : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (float.IsNaN(dt) || dt < 0f)
             dt = 0f;
+        // Test runners and UI frameworks may swap the context between frames; awaits inside the frame
+        // must resume on the engine's queue.
+        if (!ReferenceEquals(SynchronizationContext.Current, _context))
+            SynchronizationContext.SetSynchronizationContext(_context);
 
         // 1. Clocks.
         Time.frameCount++;
@@ -342,6 +350,10 @@ public sealed partial class EngineHost : IDisposable
         Prefabs.Reset();
         MainThread.Reset();
         Application.ResetCore();
+        Application.ResetPlatformForHost();
+        PersistentData.ResetForHost();
+        Clipboard.ResetForHost();
+        Korvath.Engine.Pooling.PoolRegistry.ResetForHost();
         GameObject.ResetStatics();
         Transform.ResetStatics();
         Clock.Reset();

@@ -23,8 +23,8 @@ public sealed class GameObject : EngineObject
     {
         NameCore = name ?? string.Empty;
         _scene = SceneManager.TargetSceneForNewObjects();
-        transform = new Transform();
-        AttachRaw(transform);
+        _transform = new Transform();
+        AttachRaw(_transform);
         _scene.AddRoot(this);
         _activeInHierarchy = _scene.Activated;
         foreach (var type in components)
@@ -37,13 +37,22 @@ public sealed class GameObject : EngineObject
         NameCore = name;
         _scene = scene;
         _activeSelf = activeSelf;
-        transform = new Transform();
-        AttachRaw(transform);
+        _transform = new Transform();
+        AttachRaw(_transform);
         _scene.AddRoot(this);
         _activeInHierarchy = false;
     }
 
-    public Transform transform { get; }
+    internal readonly Transform _transform;
+
+    public Transform transform
+    {
+        get
+        {
+            ThrowIfDestroyed();
+            return _transform;
+        }
+    }
 
     public GameObject gameObject => this;
 
@@ -215,7 +224,7 @@ public sealed class GameObject : EngineObject
         foreach (var c in go._components)
             if (c is T t && !c._destroyed)
                 return t;
-        var children = go.transform._children;
+        var children = go._transform._children;
         for (int i = 0; i < children.Count; i++)
         {
             var found = FindInChildren<T>(children[i]._gameObject!, includeInactive);
@@ -246,7 +255,7 @@ public sealed class GameObject : EngineObject
         foreach (var c in go._components)
             if (c is T t && !c._destroyed)
                 results.Add(t);
-        var children = go.transform._children;
+        var children = go._transform._children;
         for (int i = 0; i < children.Count; i++)
             CollectInChildren(children[i]._gameObject!, includeInactive, results);
     }
@@ -255,7 +264,7 @@ public sealed class GameObject : EngineObject
     public T? GetComponentInParent<T>(bool includeInactive = false)
     {
         ThrowIfDestroyed();
-        for (var t = transform; t is not null; t = t._parent)
+        for (var t = _transform; t is not null; t = t._parent)
         {
             var go = t._gameObject!;
             if (!includeInactive && !go._activeInHierarchy)
@@ -271,7 +280,7 @@ public sealed class GameObject : EngineObject
     {
         ThrowIfDestroyed();
         var list = new List<T>();
-        for (var t = transform; t is not null; t = t._parent)
+        for (var t = _transform; t is not null; t = t._parent)
         {
             var go = t._gameObject!;
             if (!includeInactive && !go._activeInHierarchy)
@@ -318,7 +327,7 @@ public sealed class GameObject : EngineObject
             return null;
         if (go.NameCore == name)
             return go;
-        var children = go.transform._children;
+        var children = go._transform._children;
         for (int i = 0; i < children.Count; i++)
         {
             var found = FindByName(children[i]._gameObject!, name);

@@ -31,7 +31,7 @@ internal static class Lifecycle
     {
         if (go._destroyed)
             return;
-        bool parentActive = go.transform._parent is { } p ? p._gameObject!._activeInHierarchy : go._scene.Activated;
+        bool parentActive = go._transform._parent is { } p ? p._gameObject!._activeInHierarchy : go._scene.Activated;
         bool nowActive = go._activeSelf && parentActive;
         if (nowActive == go._activeInHierarchy)
             return;
@@ -59,7 +59,7 @@ internal static class Lifecycle
             return;
         go._activeInHierarchy = nowActive;
         changed.Add(go);
-        var children = go.transform._children;
+        var children = go._transform._children;
         for (int i = 0; i < children.Count; i++)
             CollectChanged(children[i]._gameObject!, nowActive, changed);
     }
@@ -222,7 +222,7 @@ internal static class Lifecycle
     public static void MoveToScene(GameObject go, SceneData scene)
     {
         go._scene = scene;
-        var children = go.transform._children;
+        var children = go._transform._children;
         for (int i = 0; i < children.Count; i++)
             MoveToScene(children[i]._gameObject!, scene);
     }
@@ -447,7 +447,7 @@ internal static class Lifecycle
                     c._destroyed = true;
                 o._destroyed = true;
             }
-            var t = go.transform;
+            var t = go._transform;
             if (t._parent is not null)
             {
                 t._parent._children.Remove(t);
@@ -499,7 +499,7 @@ internal static class Lifecycle
     private static void CollectSubtree(GameObject go, List<GameObject> into)
     {
         into.Add(go);
-        var children = go.transform._children;
+        var children = go._transform._children;
         for (int i = 0; i < children.Count; i++)
             CollectSubtree(children[i]._gameObject!, into);
     }

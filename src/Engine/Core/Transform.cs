@@ -96,8 +96,8 @@ public sealed class Transform : Component, IEnumerable<Transform>
 
     public Vector3 localEulerAngles
     {
-        get => EulerMath.ToEuler(_localRotation);
-        set => localRotation = EulerMath.FromEuler(value);
+        get => Quat.ToEuler(_localRotation);
+        set => localRotation = Quat.Euler(value);
     }
 
     // World pose.
@@ -143,8 +143,8 @@ public sealed class Transform : Component, IEnumerable<Transform>
 
     public Vector3 eulerAngles
     {
-        get => EulerMath.ToEuler(rotation);
-        set => rotation = EulerMath.FromEuler(value);
+        get => Quat.ToEuler(rotation);
+        set => rotation = Quat.Euler(value);
     }
 
     /// <summary>Scale in world space (ignores skew from rotated, non-uniformly scaled parents).</summary>
@@ -153,19 +153,19 @@ public sealed class Transform : Component, IEnumerable<Transform>
     public Vector3 forward
     {
         get => Vector3.Transform(Vector3.UnitZ, rotation);
-        set => rotation = EulerMath.LookRotation(value, Vector3.UnitY);
+        set => rotation = Quat.LookRotation(value, Vector3.UnitY);
     }
 
     public Vector3 right
     {
         get => Vector3.Transform(Vector3.UnitX, rotation);
-        set => rotation = EulerMath.FromToRotation(Vector3.UnitX, value);
+        set => rotation = Quat.FromToRotation(Vector3.UnitX, value);
     }
 
     public Vector3 up
     {
         get => Vector3.Transform(Vector3.UnitY, rotation);
-        set => rotation = EulerMath.FromToRotation(Vector3.UnitY, value);
+        set => rotation = Quat.FromToRotation(Vector3.UnitY, value);
     }
 
     /// <summary>Row-vector matrix: world point = local point · localToWorld.</summary>
@@ -228,7 +228,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
     /// <summary>Rotates by Euler degrees, about local axes by default.</summary>
     public void Rotate(Vector3 eulers, Space relativeTo = Space.Self)
     {
-        var q = EulerMath.FromEuler(eulers);
+        var q = Quat.Euler(eulers);
         if (relativeTo == Space.Self)
             localRotation = _localRotation * q;
         else
@@ -242,7 +242,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
     {
         if (axis.LengthSquared() < 1e-12f)
             return;
-        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angleDegrees * EulerMath.Deg2Rad);
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angleDegrees * Mathf.Deg2Rad);
         if (relativeTo == Space.Self)
             localRotation = _localRotation * q;
         else
@@ -253,7 +253,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
     {
         if (axis.LengthSquared() < 1e-12f)
             return;
-        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angleDegrees * EulerMath.Deg2Rad);
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angleDegrees * Mathf.Deg2Rad);
         position = point + Vector3.Transform(position - point, q);
         rotation = q * rotation;
     }
@@ -269,7 +269,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         var dir = worldPosition - position;
         if (dir.LengthSquared() < 1e-10f)
             return;
-        rotation = EulerMath.LookRotation(dir, worldUp);
+        rotation = Quat.LookRotation(dir, worldUp);
     }
 
     // Hierarchy.
@@ -334,6 +334,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
             MarkDirty();
         }
         Lifecycle.RefreshActive(go);
+        SiblingOrderChanged?.Invoke(this);
     }
 
     /// <summary>Attaches without pose or lifecycle work (cloner and builders of hidden trees).</summary>
@@ -363,7 +364,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
-    /// <summary>Raised when children are reordered (UI draw order depends on it).</summary>
+    /// <summary>Raised when children are reordered or re-parented (UI draw order depends on it).</summary>
     internal static event Action<Transform>? SiblingOrderChanged;
 
     internal static void ResetStatics() => SiblingOrderChanged = null;

@@ -161,7 +161,7 @@ public static class SceneManager
         if (go._destroyed || (!includeInactive && !go._activeInHierarchy))
             yield break;
         yield return go;
-        var children = go.transform._children.ToArray();
+        var children = go._transform._children.ToArray();
         foreach (var c in children)
             foreach (var d in DepthFirst(c._gameObject!, includeInactive))
                 yield return d;

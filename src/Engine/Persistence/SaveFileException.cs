@@ -1,0 +1,28 @@
+namespace Korvath.Engine.Persistence;
+
+/// <summary>
+/// Thrown by <see cref="SaveFiles"/> when a save file cannot be read (corrupt, or encrypted with other
+/// settings), a key is missing, or a stored value does not fit the requested type.
+/// </summary>
+public sealed class SaveFileException : Exception
+{
+    public SaveFileException()
+    {
+    }
+
+    public SaveFileException(string message)
+        : base(message)
+    {
+    }
+
+    public SaveFileException(string message, Exception? innerException)
+        : base(message, innerException)
+    {
+    }
+
+    public SaveFileException(string message, string file, Exception? innerException = null)
+        : base(message, innerException) => File = file;
+
+    /// <summary>The save file's path relative to the persistent folder, when known.</summary>
+    public string? File { get; }
+}

@@ -1,0 +1,4 @@
+namespace BrevantSDK.Core.Adapters.Interfaces;
+
+/// <summary>Called once when a restore of store purchases ended.</summary>
+public delegate void NativeRestoreWindowClosedCallback(bool success);

@@ -1,0 +1,13 @@
+namespace Korvath.Services.Firebase;
+
+/// <summary>Resets the Firebase stand-in between engine hosts (tests).</summary>
+public static class FirebaseStandIn
+{
+    public static void Reset()
+    {
+        FirebaseApp.Reset();
+        FirebaseAnalytics.Reset();
+        FirebaseRemoteConfig.Reset();
+        FirebaseMessaging.Reset();
+    }
+}

@@ -1,0 +1,493 @@
+using System.Text;
+using Korvath.Engine.Json;
+using Korvath.Engine.Persistence;
+using Newtonsoft.Json;
+
+namespace Korvath.Engine.Tests.Persistence;
+
+public enum Resource
+{
+    Wood = 0,
+    Gold = 1,
+    Stone = 2,
+}
+
+public class SaveProfile
+{
+    public string name = "";
+    public int level = 1;
+    public float speed = 1f;
+    public double ratio;
+    public Resource favourite = Resource.Wood;
+    public List<List<int>> grid = [];
+    public List<SaveUnit> units = [];
+    public SaveUnit? leader;
+    public Dictionary<Resource, int> stock = [];
+    public DateTime lastSeen;
+
+    [SerializeField]
+    private int _secret = 3;
+
+    [NonSerialized]
+    public int scratch = 99;
+
+    [JsonProperty("renamed")]
+    public int original;
+
+    public int Secret => _secret;
+
+    public string Derived { get; set; } = "property";
+
+    public void SetSecret(int value) => _secret = value;
+}
+
+public class SaveUnit
+{
+    public string id = "";
+    public int hp;
+    public SaveUnit? next;
+}
+
+public class SaveUnitVeteran : SaveUnit
+{
+    public int medals;
+}
+
+public sealed class SaveFilesTests : IDisposable
+{
+    private readonly PersistenceTestFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void File_is_one_object_of_typed_entries()
+    {
+        SaveFiles.Save("score", 5, "game.json");
+        SaveFiles.Save("who", "Ana", "game.json");
+
+        Assert.Equal(
+            "{\"score\":{\"type\":\"System.Int32\",\"value\":5},\"who\":{\"type\":\"System.String\",\"value\":\"Ana\"}}",
+            File.ReadAllText(_folder.Data("game.json")));
+    }
+
+    [Fact]
+    public void Records_with_nested_lists_and_records_round_trip()
+    {
+        var profile = new SaveProfile
+        {
+            name = "Ana",
+            level = 12,
+            speed = 0.1f,
+            ratio = 1.0 / 3.0,
+            favourite = Resource.Gold,
+            grid = [[1, 2], [], [3]],
+            units = [new SaveUnit { id = "a", hp = 5, next = new SaveUnit { id = "b", hp = 1 } }],
+            leader = new SaveUnit { id = "boss", hp = 100 },
+            stock = new Dictionary<Resource, int> { [Resource.Gold] = 7, [Resource.Stone] = 2 },
+            scratch = 5,
+            original = 8,
+        };
+        profile.SetSecret(11);
+        SaveFiles.Save("profile", profile, "slot1/profile.json");
+
+        var loaded = SaveFiles.Load<SaveProfile>("profile", "slot1/profile.json");
+
+        Assert.Equal("Ana", loaded.name);
+        Assert.Equal(12, loaded.level);
+        Assert.Equal(0.1f, loaded.speed);
+        Assert.Equal(1.0 / 3.0, loaded.ratio);
+        Assert.Equal(Resource.Gold, loaded.favourite);
+        Assert.Equal([[1, 2], [], [3]], loaded.grid);
+        Assert.Equal("b", Assert.Single(loaded.units).next!.id);
+        Assert.Equal(100, loaded.leader!.hp);
+        Assert.Equal(7, loaded.stock[Resource.Gold]);
+        Assert.Equal(11, loaded.Secret);
+        Assert.Equal(99, loaded.scratch);
+        Assert.Equal(8, loaded.original);
+
+        string text = File.ReadAllText(_folder.Data("slot1/profile.json"));
+        Assert.Contains("\"_secret\":11", text, StringComparison.Ordinal);
+        Assert.Contains("\"renamed\":8", text, StringComparison.Ordinal);
+        Assert.Contains("\"favourite\":\"Gold\"", text, StringComparison.Ordinal);
+        Assert.DoesNotContain("scratch", text, StringComparison.Ordinal);
+        Assert.DoesNotContain("Derived", text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Constructor_lists_are_replaced_not_appended_to()
+    {
+        SaveFiles.Save("p", new SaveProfile { grid = [[9]] }, "p.json");
+        SaveFiles.ResetForHost();
+
+        Assert.Equal([[9]], SaveFiles.Load<SaveProfile>("p", "p.json").grid);
+    }
+
+    [Theory]
+    [InlineData(DateTimeKind.Utc, "Z\"")]
+    [InlineData(DateTimeKind.Local, "")]
+    [InlineData(DateTimeKind.Unspecified, "")]
+    public void DateTime_keeps_its_kind_and_ticks(DateTimeKind kind, string suffix)
+    {
+        var when = new DateTime(2026, 3, 14, 15, 9, 26, kind).AddTicks(5358979);
+        SaveFiles.Save("when", when, "dates.json");
+        SaveFiles.Save("profile", new SaveProfile { lastSeen = when }, "dates.json");
+        SaveFiles.ResetForHost();
+
+        DateTime loaded = SaveFiles.Load<DateTime>("when", "dates.json");
+        DateTime nested = SaveFiles.Load<SaveProfile>("profile", "dates.json").lastSeen;
+
+        Assert.Equal(kind, loaded.Kind);
+        Assert.Equal(when.Ticks, loaded.Ticks);
+        Assert.Equal(kind, nested.Kind);
+        Assert.Equal(when.Ticks, nested.Ticks);
+        string text = File.ReadAllText(_folder.Data("dates.json"));
+        Assert.Contains("2026-03-14T15:09:26.5358979" + suffix, text, StringComparison.Ordinal);
+        if (kind == DateTimeKind.Local)
+            Assert.Matches("2026-03-14T15:09:26\\.5358979[+-]\\d\\d:\\d\\d\"", text);
+    }
+
+    [Fact]
+    public void A_date_looking_string_stays_a_string()
+    {
+        SaveFiles.Save("s", "2026-01-01T00:00:00Z", "s.json");
+        SaveFiles.ResetForHost();
+
+        Assert.Equal("2026-01-01T00:00:00Z", SaveFiles.Load<string>("s", "s.json"));
+    }
+
+    [Fact]
+    public void Enum_dictionary_keys_are_written_by_name_and_read_by_name_or_number()
+    {
+        SaveFiles.Save("stock", new Dictionary<Resource, int> { [Resource.Gold] = 3 }, "stock.json");
+        Assert.Contains("{\"Gold\":3}", File.ReadAllText(_folder.Data("stock.json")), StringComparison.Ordinal);
+
+        SaveFiles.WriteText("stock.json",
+            "{\"stock\":{\"type\":\"x\",\"value\":{\"1\":3,\"Stone\":4}},\"fav\":{\"type\":\"x\",\"value\":2}}");
+
+        var stock = SaveFiles.Load<Dictionary<Resource, int>>("stock", "stock.json");
+        Assert.Equal(3, stock[Resource.Gold]);
+        Assert.Equal(4, stock[Resource.Stone]);
+        Assert.Equal(Resource.Stone, SaveFiles.Load<Resource>("fav", "stock.json"));
+    }
+
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(float.MaxValue)]
+    [InlineData(float.Epsilon)]
+    [InlineData(-1234.5677f)]
+    [InlineData(float.NaN)]
+    public void Floats_round_trip_exactly(float value)
+    {
+        SaveFiles.Save("f", value, "floats.json");
+        SaveFiles.Save("d", (double)value / 3, "floats.json");
+        SaveFiles.ResetForHost();
+
+        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(SaveFiles.Load<float>("f", "floats.json")));
+        Assert.Equal((double)value / 3, SaveFiles.Load<double>("d", "floats.json"));
+    }
+
+    [Fact]
+    public void Polymorphic_members_keep_their_runtime_type()
+    {
+        var profile = new SaveProfile { leader = new SaveUnitVeteran { id = "vet", medals = 4 } };
+        SaveFiles.Save("p", profile, "poly.json");
+        SaveFiles.Save<SaveUnit>("u", new SaveUnitVeteran { medals = 2 }, "poly.json");
+        SaveFiles.ResetForHost();
+
+        var leader = Assert.IsType<SaveUnitVeteran>(SaveFiles.Load<SaveProfile>("p", "poly.json").leader);
+        Assert.Equal(4, leader.medals);
+        Assert.Equal(2, Assert.IsType<SaveUnitVeteran>(SaveFiles.Load<SaveUnit>("u", "poly.json")).medals);
+    }
+
+    [Theory]
+    [InlineData("System.IO.FileInfo, System.IO.FileSystem")]
+    [InlineData("System.Collections.Generic.List`1[[System.IO.DirectoryInfo, System.IO.FileSystem]], System.Private.CoreLib")]
+    public void Type_names_outside_the_game_are_refused(string typeName)
+    {
+        SaveFiles.WriteText("evil.json",
+            "{\"u\":{\"type\":\"x\",\"value\":{\"$type\":\"" + typeName + "\",\"fileName\":\"/tmp/x\"}}}");
+
+        Assert.Throws<SaveFileException>(() => SaveFiles.Load<object>("u", "evil.json"));
+        var fallback = new SaveUnit();
+        Assert.Same(fallback, SaveFiles.Load<SaveUnit>("u", "evil.json", fallback));
+    }
+
+    [Fact]
+    public void A_value_needing_a_refused_type_name_is_not_written()
+    {
+        SaveFiles.Save("hp", 1, "f.json");
+        byte[] before = File.ReadAllBytes(_folder.Data("f.json"));
+
+        var e = Assert.Throws<SaveFileException>(() => SaveFiles.Save<object>("text", new StringBuilder("x"), "f.json"));
+
+        Assert.Contains("not allowed", e.InnerException!.Message, StringComparison.Ordinal);
+        Assert.Equal(before, File.ReadAllBytes(_folder.Data("f.json")));
+    }
+
+    [Fact]
+    public void Aes_file_hides_the_plaintext_and_loads_with_its_password()
+    {
+        var aes = new SaveSettings(SaveEncryption.Aes, "hunter2");
+        SaveFiles.Save("hero", new SaveUnit { id = "PlainTextHeroName", hp = 77 }, "secure.sav", aes);
+        SaveFiles.ResetForHost();
+
+        byte[] bytes = File.ReadAllBytes(_folder.Data("secure.sav"));
+        Assert.DoesNotContain("PlainTextHeroName", Encoding.UTF8.GetString(bytes), StringComparison.Ordinal);
+        Assert.DoesNotContain("hero", Encoding.UTF8.GetString(bytes), StringComparison.Ordinal);
+        Assert.Equal(77, SaveFiles.Load<SaveUnit>("hero", "secure.sav", aes).hp);
+        Assert.True(SaveFiles.KeyExists("hero", "secure.sav", new SaveSettings(SaveEncryption.Aes, "hunter2")));
+    }
+
+    [Fact]
+    public void Two_encryptions_of_the_same_document_differ()
+    {
+        var aes = new SaveSettings(SaveEncryption.Aes, "pw");
+        SaveFiles.Save("a", 1, "one.sav", aes);
+        SaveFiles.Save("a", 1, "two.sav", aes);
+
+        Assert.NotEqual(File.ReadAllBytes(_folder.Data("one.sav")), File.ReadAllBytes(_folder.Data("two.sav")));
+    }
+
+    public static TheoryData<SaveSettings?, SaveSettings> WrongSettings => new()
+    {
+        { new SaveSettings(SaveEncryption.Aes, "right"), new SaveSettings(SaveEncryption.Aes, "wrong") },
+        { new SaveSettings(SaveEncryption.Aes, "right"), new SaveSettings(SaveEncryption.None) },
+        { null, new SaveSettings(SaveEncryption.Aes, "right") },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrongSettings))]
+    public void KeyExists_with_the_wrong_settings_throws(SaveSettings? written, SaveSettings asked)
+    {
+        SaveFiles.Save("k", 1, "f.sav", written);
+
+        // Also once the document is cached from a read with the right settings.
+        Assert.True(SaveFiles.KeyExists("k", "f.sav", written));
+        Assert.Throws<SaveFileException>(() => SaveFiles.KeyExists("k", "f.sav", asked));
+        Assert.Throws<SaveFileException>(() => SaveFiles.Load<int>("k", "f.sav", asked));
+    }
+
+    [Fact]
+    public void Default_settings_are_process_wide_and_switchable()
+    {
+        SaveSettings.Default = new SaveSettings(SaveEncryption.Aes, "global");
+        SaveFiles.Save("k", "secret-value", "g.sav");
+
+        Assert.DoesNotContain("secret-value", File.ReadAllText(_folder.Data("g.sav")), StringComparison.Ordinal);
+        Assert.Equal("secret-value", SaveFiles.Load<string>("k", "g.sav"));
+
+        SaveSettings.Default = new SaveSettings();
+        Assert.Throws<SaveFileException>(() => SaveFiles.KeyExists("k", "g.sav"));
+    }
+
+    [Fact]
+    public void A_value_that_fails_mid_serialisation_leaves_the_old_file()
+    {
+        SaveFiles.Save("hp", 10, "slot.json");
+        byte[] before = File.ReadAllBytes(_folder.Data("slot.json"));
+        var loop = new SaveUnit { id = "loop" };
+        loop.next = loop;
+
+        Assert.Throws<SaveFileException>(() => SaveFiles.Save("unit", loop, "slot.json"));
+
+        Assert.Equal(before, File.ReadAllBytes(_folder.Data("slot.json")));
+        Assert.Equal(10, SaveFiles.Load<int>("hp", "slot.json"));
+        Assert.False(SaveFiles.KeyExists("unit", "slot.json"));
+        Assert.Equal(["slot.json"], Directory.GetFiles(_folder.DataPath).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_temporary_file_left_by_a_crashed_write_is_ignored()
+    {
+        SaveFiles.Save("hp", 10, "slot.json");
+        // What a crash between writing the temporary file and renaming it leaves behind.
+        File.WriteAllText(_folder.Data("slot.json.0123456789abcdef.korvath-tmp"), "{\"hp\":{\"type\":\"System.Int32\",\"val");
+        SaveFiles.ResetForHost();
+
+        Assert.Equal(10, SaveFiles.Load<int>("hp", "slot.json"));
+        Assert.Equal(["slot.json"], SaveFiles.GetFiles());
+
+        SaveFiles.Save("hp", 11, "slot.json");
+        Assert.Equal(11, SaveFiles.Load<int>("hp", "slot.json"));
+    }
+
+    [Theory]
+    [InlineData("{\"hp\":{\"type\":\"System.Int32\",\"val")]
+    [InlineData("[]")]
+    [InlineData("\u0001\u0002binary")]
+    [InlineData("{\"a\":1} trailing")]
+    public void A_corrupt_file_raises_SaveFileException(string content)
+    {
+        File.WriteAllText(_folder.Data("bad.json"), content);
+
+        var e = Assert.Throws<SaveFileException>(() => SaveFiles.Load<int>("hp", "bad.json"));
+        Assert.Equal("bad.json", e.File);
+        Assert.Throws<SaveFileException>(() => SaveFiles.KeyExists("hp", "bad.json"));
+    }
+
+    [Fact]
+    public void Loading_with_a_default_from_a_corrupt_file_logs_and_keeps_the_file()
+    {
+        File.WriteAllText(_folder.Data("bad.json"), "{broken");
+
+        Assert.Equal(5, SaveFiles.Load("hp", "bad.json", 5));
+
+        Assert.Equal("{broken", File.ReadAllText(_folder.Data("bad.json")));
+        Assert.True(_folder.LogLines.Contains("SaveFiles: 'bad.json' cannot be read", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Saving_over_a_corrupt_file_keeps_the_bad_file_aside()
+    {
+        File.WriteAllText(_folder.Data("bad.json"), "{broken");
+
+        SaveFiles.Save("hp", 3, "bad.json");
+
+        Assert.Equal(3, SaveFiles.Load<int>("hp", "bad.json"));
+        string aside = Assert.Single(Directory.GetFiles(_folder.DataPath, "bad.json.corrupt-*"));
+        Assert.Equal("{broken", File.ReadAllText(aside));
+    }
+
+    [Fact]
+    public void Each_corrupt_version_is_kept_aside_separately()
+    {
+        Clock.Set(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        try
+        {
+            File.WriteAllText(_folder.Data("bad.json"), "{first");
+            SaveFiles.Save("hp", 1, "bad.json");
+            File.WriteAllText(_folder.Data("bad.json"), "{second");
+            SaveFiles.Save("hp", 2, "bad.json");
+        }
+        finally
+        {
+            Clock.Set(null);
+        }
+
+        string[] aside = Directory.GetFiles(_folder.DataPath, "bad.json.corrupt-*").Select(File.ReadAllText).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(["{first", "{second"], aside);
+    }
+
+    [Fact]
+    public void Missing_files_and_keys_throw_or_give_the_default()
+    {
+        SaveFiles.Save("present", 1, "f.json");
+
+        Assert.Throws<SaveFileException>(() => SaveFiles.Load<int>("absent", "f.json"));
+        Assert.Throws<SaveFileException>(() => SaveFiles.Load<int>("present", "nofile.json"));
+        Assert.Equal(4, SaveFiles.Load("absent", "f.json", 4));
+        Assert.Equal("d", SaveFiles.Load("present", "nofile.json", "d"));
+        Assert.False(SaveFiles.KeyExists("x", "nofile.json"));
+        Assert.False(_folder.LogLines.Contains("SaveFiles"));
+    }
+
+    [Fact]
+    public void A_value_of_the_wrong_shape_throws_or_gives_the_default()
+    {
+        SaveFiles.Save("name", "not a number", "f.json");
+
+        Assert.Throws<SaveFileException>(() => SaveFiles.Load<int>("name", "f.json"));
+        Assert.Equal(-1, SaveFiles.Load("name", "f.json", -1));
+    }
+
+    [Fact]
+    public void Keys_and_files_can_be_deleted_renamed_and_listed()
+    {
+        SaveFiles.Save("a", 1, "slots/one.json");
+        SaveFiles.Save("b", 2, "slots/one.json");
+        SaveFiles.Save("a", 1, "slots/two.json");
+        SaveFiles.WriteText("slots/notes.txt", "hello");
+
+        SaveFiles.DeleteKey("a", "slots/one.json");
+        SaveFiles.DeleteKey("zzz", "slots/one.json");
+        Assert.False(SaveFiles.KeyExists("a", "slots/one.json"));
+        Assert.Equal(2, SaveFiles.Load<int>("b", "slots/one.json"));
+
+        SaveFiles.RenameFile("slots/two.json", "slots/three.json");
+        Assert.False(SaveFiles.FileExists("slots/two.json"));
+        Assert.Equal(1, SaveFiles.Load<int>("a", "slots/three.json"));
+        Assert.Equal(0, SaveFiles.Load("a", "slots/two.json", 0));
+
+        SaveFiles.DeleteFile("slots/one.json");
+        Assert.False(SaveFiles.FileExists("slots/one.json"));
+        Assert.False(SaveFiles.KeyExists("b", "slots/one.json"));
+
+        Assert.Equal(["slots/notes.txt", "slots/three.json"], SaveFiles.GetFiles("slots"));
+        Assert.Empty(SaveFiles.GetFiles("nothing-here"));
+        Assert.Equal("hello", SaveFiles.ReadText("slots/notes.txt"));
+        Assert.Null(SaveFiles.ReadText("slots/none.txt"));
+    }
+
+    [Fact]
+    public void Raw_writes_and_outside_edits_are_seen_by_the_next_load()
+    {
+        SaveFiles.Save("hp", 1, "f.json");
+        Assert.Equal(1, SaveFiles.Load<int>("hp", "f.json"));
+
+        SaveFiles.WriteText("f.json", "{\"hp\":{\"type\":\"System.Int32\",\"value\":2}}");
+        Assert.Equal(2, SaveFiles.Load<int>("hp", "f.json"));
+
+        File.WriteAllText(_folder.Data("f.json"), "{\"hp\":{\"type\":\"System.Int32\",\"value\":345}}");
+        Assert.Equal(345, SaveFiles.Load<int>("hp", "f.json"));
+
+        SaveFiles.WriteBytes("raw.bin", [1, 2, 3]);
+        Assert.Equal([1, 2, 3], SaveFiles.ReadBytes("raw.bin"));
+    }
+
+    [Fact]
+    public void Process_wide_json_defaults_do_not_change_the_file_format()
+    {
+        var previous = JsonConvert.DefaultSettings;
+        JsonConvert.DefaultSettings = () => new JsonSerializerSettings
+        {
+            ContractResolver = new SnakeCaseContractResolver(),
+            TypeNameHandling = TypeNameHandling.All,
+            DateTimeZoneHandling = DateTimeZoneHandling.Utc,
+            Formatting = Formatting.Indented,
+        };
+        try
+        {
+            SaveFiles.Save("u", new SaveUnit { id = "x", hp = 2 }, "f.json");
+        }
+        finally
+        {
+            JsonConvert.DefaultSettings = previous;
+        }
+
+        Assert.Equal(
+            "{\"u\":{\"type\":\"Korvath.Engine.Tests.Persistence.SaveUnit\",\"value\":{\"id\":\"x\",\"hp\":2,\"next\":null}}}",
+            File.ReadAllText(_folder.Data("f.json")));
+    }
+
+    [Fact]
+    public void Save_files_are_readable_by_their_owner_only()
+    {
+        SaveFiles.Save("a", 1, "f.json");
+
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(_folder.Data("f.json")));
+    }
+
+    [Theory]
+    [InlineData("../outside.json")]
+    [InlineData("slots/../../outside.json")]
+    [InlineData("..\\outside.json")]
+    [InlineData("/etc/passwd")]
+    [InlineData("")]
+    public void Paths_that_leave_the_persistent_folder_are_refused(string file)
+    {
+        Assert.Throws<ArgumentException>(() => SaveFiles.Save("k", 1, file));
+        Assert.Throws<ArgumentException>(() => SaveFiles.Load("k", file, 0));
+        Assert.Throws<ArgumentException>(() => SaveFiles.FileExists(file));
+        Assert.Throws<ArgumentException>(() => SaveFiles.WriteText(file, "x"));
+        Assert.Throws<ArgumentException>(() => SaveFiles.RenameFile("a.json", file));
+        Assert.False(File.Exists(Path.Combine(_folder.Root, "outside.json")));
+    }
+
+    [Fact]
+    public void Listing_outside_the_persistent_folder_is_refused()
+    {
+        Assert.Throws<ArgumentException>(() => SaveFiles.GetFiles(".."));
+        Assert.Throws<ArgumentException>(() => SaveFiles.GetFiles("/"));
+    }
+}
