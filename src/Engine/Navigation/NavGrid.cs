@@ -19,6 +19,7 @@ internal sealed class NavGrid
     public readonly byte[] Area;      // after erosion (static obstacles included)
     public readonly float[] Height;
     public readonly ushort[] Blocked; // carving obstacles over the cell
+    public readonly int[] Component;  // connected walkable region of each cell (-1 = unwalkable), carving ignored
 
     public NavGrid(Vector2 min, Vector2 max)
     {
@@ -30,6 +31,7 @@ internal sealed class NavGrid
         Area = new byte[n];
         Height = new float[n];
         Blocked = new ushort[n];
+        Component = new int[n];
         Array.Fill(RawArea, None);
         Array.Fill(Area, None);
     }
@@ -128,6 +130,42 @@ internal sealed class NavGrid
             }
     }
 
+    /// <summary>Labels connected walkable regions (8 neighbours, no corner cutting, like the path search).</summary>
+    public void LabelComponents()
+    {
+        Array.Fill(Component, -1);
+        var queue = new int[Count];
+        int label = 0;
+        for (int seed = 0; seed < Area.Length; seed++)
+        {
+            if (Area[seed] == None || Component[seed] >= 0)
+                continue;
+            int head = 0, tail = 0;
+            queue[tail++] = seed;
+            Component[seed] = label;
+            while (head < tail)
+            {
+                int cur = queue[head++];
+                int cx = cur % Width, cz = cur / Width;
+                for (int dz = -1; dz <= 1; dz++)
+                    for (int dx = -1; dx <= 1; dx++)
+                    {
+                        int nx = cx + dx, nz = cz + dz;
+                        if ((dx == 0 && dz == 0) || !InBounds(nx, nz))
+                            continue;
+                        int ni = nz * Width + nx;
+                        if (Area[ni] == None || Component[ni] >= 0)
+                            continue;
+                        if (dx != 0 && dz != 0 && (Area[cz * Width + nx] == None || Area[nz * Width + cx] == None))
+                            continue;
+                        Component[ni] = label;
+                        queue[tail++] = ni;
+                    }
+            }
+            label++;
+        }
+    }
+
     private static bool InPolygon(Vector2[] poly, float x, float z)
     {
         bool inside = false;
@@ -200,7 +238,7 @@ internal sealed class NavGrid
     }
 
     /// <summary>Nearest walkable cell to <paramref name="p"/> within <paramref name="maxDistance"/> (3D, to the cell's nearest point).</summary>
-    public bool Nearest(Vector3 p, float maxDistance, int areaMask, out int cell, out Vector3 point)
+    public bool Nearest(Vector3 p, float maxDistance, int areaMask, out int cell, out Vector3 point, int component = -1)
     {
         cell = -1;
         point = default;
@@ -230,7 +268,7 @@ internal sealed class NavGrid
                     if ((uint)x >= (uint)Width)
                         continue;
                     int i = z * Width + x;
-                    if (AreaFor(i, areaMask) == None)
+                    if (AreaFor(i, areaMask) == None || (component >= 0 && Component[i] != component))
                         continue;
                     float minX = Origin.X + x * CellSize, minZ = Origin.Y + z * CellSize;
                     const float inset = 1e-3f; // stay inside the cell so the point maps back onto it

@@ -108,6 +108,7 @@ public static class NavMesh
         var grid = new NavGrid(min, max);
         grid.Rasterize(Sources, 0, 0, grid.Width - 1, grid.Depth - 1);
         grid.Erode(0, 0, grid.Width - 1, grid.Depth - 1);
+        grid.LabelComponents();
         _grid = grid;
         _pathfinder = new NavPathfinder(grid);
         _version++;
@@ -142,6 +143,8 @@ public static class NavMesh
             return;
         grid.Rasterize(Sources, x0, z0, x1, z1);
         grid.Erode(Math.Max(0, x0 - r), Math.Max(0, z0 - r), Math.Min(grid.Width - 1, x1 + r), Math.Min(grid.Depth - 1, z1 + r));
+        grid.LabelComponents();
+        _pathfinder = new NavPathfinder(grid); // areas may have changed
         _version++;
         NavigationWorld.MeshChanged();
     }

@@ -18,6 +18,10 @@ public static class Physics
     private static readonly HitOrder HitComparer = new();
     private static readonly OverlapOrder OverlapComparer = new();
 
+    // Sorting through a cached Comparison keeps List.Sort from wrapping the comparer in a new delegate each call.
+    private static readonly Comparison<RaycastHit> HitComparison = HitComparer.Compare;
+    private static readonly Comparison<(float Distance, Collider Collider)> OverlapComparison = OverlapComparer.Compare;
+
     /// <summary>Acceleration of every body with <see cref="Rigidbody.useGravity"/>, m/s².</summary>
     public static Vector3 gravity { get; set; } = DefaultGravity;
 
@@ -97,7 +101,7 @@ public static class Physics
         if (!Normalize(ref direction))
             return [];
         CollectRayHits(origin, direction, maxDistance, layerMask, queryTriggerInteraction, 0f);
-        HitScratch.Sort(HitComparer);
+        HitScratch.Sort(HitComparison);
         var result = HitScratch.ToArray();
         HitScratch.Clear();
         return result;
@@ -175,7 +179,7 @@ public static class Physics
             if (!Normalize(ref dir))
                 continue;
             CollectRayHits(cmd.from, dir, cmd.distance, cmd.layerMask, cmd.queryTriggerInteraction, 0f);
-            HitScratch.Sort(HitComparer);
+            HitScratch.Sort(HitComparison);
             int n = Math.Min(maxHits, HitScratch.Count);
             for (int k = 0; k < n; k++)
                 slice[k] = HitScratch[k];
@@ -235,7 +239,7 @@ public static class Physics
 
     private static int CopySortedHits(RaycastHit[] results)
     {
-        HitScratch.Sort(HitComparer);
+        HitScratch.Sort(HitComparison);
         int n = Math.Min(results.Length, HitScratch.Count);
         for (int i = 0; i < n; i++)
             results[i] = HitScratch[i];
@@ -358,7 +362,7 @@ public static class Physics
 
     private static Collider[] DrainToArray()
     {
-        OverlapScratch.Sort(OverlapComparer);
+        OverlapScratch.Sort(OverlapComparison);
         var result = new Collider[OverlapScratch.Count];
         for (int i = 0; i < result.Length; i++)
             result[i] = OverlapScratch[i].Collider;
@@ -368,7 +372,7 @@ public static class Physics
 
     private static int DrainToBuffer(Collider[] results)
     {
-        OverlapScratch.Sort(OverlapComparer);
+        OverlapScratch.Sort(OverlapComparison);
         int n = Math.Min(results.Length, OverlapScratch.Count);
         for (int i = 0; i < n; i++)
             results[i] = OverlapScratch[i].Collider;

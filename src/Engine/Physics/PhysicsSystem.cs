@@ -8,13 +8,22 @@ internal sealed class PhysicsSystem : EngineSystemBase
 
     public override void Initialize(EngineHost host)
     {
+        ElapsedTicks = 0;
         PhysicsWorld.Reset();
         Physics.ResetStatics();
         PhysicsWorld.LoadSettings();
         GameObject.LayerChanged += PhysicsWorld.OnLayerChanged;
     }
 
-    public override void Run(EnginePhase phase) => PhysicsWorld.Step(Time.fixedDeltaTime);
+    /// <summary>Stopwatch ticks spent in physics steps since the host started (benchmarks read it).</summary>
+    internal static long ElapsedTicks;
+
+    public override void Run(EnginePhase phase)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        PhysicsWorld.Step(Time.fixedDeltaTime);
+        ElapsedTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+    }
 
     public override void Shutdown()
     {

@@ -45,6 +45,9 @@ internal static partial class PhysicsWorld
         }
     }
 
+    // A cached Comparison: List.Sort with an IComparer would wrap it in a new delegate every step.
+    private static readonly Comparison<Pair> PairComparison = PairOrder.Instance.Compare;
+
     private static List<Pair> _previous = new(256);
     private static List<Pair> _current = new(256);
     private static readonly List<RawContact> Contacts = new(256);
@@ -67,7 +70,7 @@ internal static partial class PhysicsWorld
         Contacts.Clear();
         CollectCollisions();
         CollectTriggers();
-        _current.Sort(PairOrder.Instance);
+        _current.Sort(PairComparison);
     }
 
     private static void CollectCollisions()

@@ -40,6 +40,9 @@ internal static partial class PhysicsWorld
         {
             Gravity = Physics.gravity,
             BroadPhaseFilter = LayerFilter.Instance,
+            // One discovery pass stops a projectile at the first surface in its path; more passes only matter
+            // for chains of fast bounces and cost a full narrow phase each.
+            CcdIterations = 1,
         };
         return w;
     }
@@ -436,7 +439,14 @@ internal static partial class PhysicsWorld
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is ColliderShape a && proxyB is ColliderShape b)
+            {
+                // Static and kinematic shapes never push each other: skip their contacts entirely.
+                var ba = a.Owner._body;
+                var bb = b.Owner._body;
+                if ((ba is null || ba.isKinematic) && (bb is null || bb.isKinematic))
+                    return false;
                 return CanPair(a.Owner, b.Owner);
+            }
             return true;
         }
     }
