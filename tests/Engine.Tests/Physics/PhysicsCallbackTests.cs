@@ -66,6 +66,22 @@ public sealed class PhysicsCallbackTests
     }
 
     [Fact]
+    public void Changing_an_object_layer_applies_to_pairs_and_queries()
+    {
+        using var host = PhysicsTestWorld.Create();
+        var (mover, probe) = Make("mover", Vector3.Zero, Side.Kinematic, false, "Player");
+        var (zone, _) = Make("zone", new Vector3(0.6f, 0, 0), Side.Static, true, "Pickup");
+        host.StepPhysics();
+        Assert.Equal(1, probe.Count("TriggerEnter"));
+        zone.gameObject.layer = LayerMask.NameToLayer("Enemy"); // Player-Enemy is ignored
+        host.StepPhysics();
+        Assert.Equal(1, probe.Count("TriggerExit"));
+        Assert.False(Korvath.Engine.Physics.Physics.CheckSphere(new Vector3(0.6f, 0, 0), 0.1f, LayerMask.GetMask("Pickup")));
+        Assert.True(Korvath.Engine.Physics.Physics.CheckSphere(new Vector3(0.6f, 0, 0), 0.1f, LayerMask.GetMask("Enemy")));
+        _ = mover;
+    }
+
+    [Fact]
     public void IgnoreLayerCollision_and_IgnoreCollision_stop_pairs_at_run_time()
     {
         using var host = PhysicsTestWorld.Create();
