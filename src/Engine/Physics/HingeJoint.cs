@@ -112,14 +112,8 @@ public sealed class HingeJoint : Joint
     {
         if (_hinge is null)
             return;
-        try
-        {
+        if (_hinge.BallSocket.IsValid)
             _hinge.Remove();
-        }
-        catch (Exception e) when (e is InvalidOperationException or NullReferenceException)
-        {
-            // A body already left the world and took its constraints with it.
-        }
         _hinge = null;
     }
 

@@ -194,9 +194,10 @@ public static class Physics
             return;
         PhysicsWorld.SyncAll();
         var grid = PhysicsWorld.Grid;
-        grid.QuerySegment(origin, dir, float.IsPositiveInfinity(maxDistance) ? maxDistance : maxDistance + radius);
         if (radius > 0f)
-            AddNeighbourColumns(grid, origin, dir, maxDistance, radius);
+            QuerySweptBox(grid, origin, dir, maxDistance, radius);
+        else
+            grid.QuerySegment(origin, dir, maxDistance);
         var candidates = grid.Results;
         for (int i = 0; i < candidates.Count; i++)
         {
@@ -215,26 +216,14 @@ public static class Physics
         }
     }
 
-    private static void AddNeighbourColumns(ColliderGrid grid, Vector3 origin, Vector3 dir, float maxDistance, float radius)
+    private static void QuerySweptBox(ColliderGrid grid, Vector3 origin, Vector3 dir, float maxDistance, float radius)
     {
-        // A swept sphere touches cells beside its centre line: widen the candidate set with the swept box.
+        // A swept sphere touches cells beside its centre line: take every cell of the swept box.
         if (float.IsPositiveInfinity(maxDistance))
             maxDistance = Vector3.Distance(grid.WorldMin, grid.WorldMax) + Vector3.Distance(origin, (grid.WorldMin + grid.WorldMax) * 0.5f);
         var end = origin + dir * maxDistance;
         var r = new Vector3(radius);
-        var keep = grid.Results;
-        OverlapScratch.Clear();
-        for (int i = 0; i < keep.Count; i++)
-            OverlapScratch.Add((0f, keep[i]));
         grid.QueryBox(Vector3.Min(origin, end) - r, Vector3.Max(origin, end) + r);
-        // QueryBox restarted the stamp: merge the segment candidates back in without duplicates.
-        for (int i = 0; i < OverlapScratch.Count; i++)
-        {
-            var c = OverlapScratch[i].Collider;
-            if (!keep.Contains(c))
-                keep.Add(c);
-        }
-        OverlapScratch.Clear();
     }
 
     private static int CopySortedHits(RaycastHit[] results)
