@@ -7,9 +7,10 @@ namespace Korvath.Engine.Bench.World;
 
 /// <summary>
 /// A busy level, headless at 60 fps: 200 characters (agent, kinematic body, capsule) on a 120 m navigation mesh with
-/// 24 walls, re-planning every 0.5 s and querying a 6 m sphere every 5th frame; 500 sphere-trigger pickups (all
+/// 24 walls, re-planning every 0.5 s (a new goal once reached) and querying a 6 m sphere every 5th frame; 500 sphere-trigger pickups (all
 /// spinning, 50 flying); 100 pooled continuous projectiles. Reports the physics + navigation step time and the
-/// whole frame, allocation per frame and gen-0 collections over 1,800 frames after 120 warm-up frames.
+/// whole frame, allocation per frame and gen-0 collections over 1,800 frames after 120 warm-up frames
+/// (KORVATH_BENCH_WARMUP=n changes the warm-up, to see the steady state once the JIT and Jitter's pools settle).
 /// </summary>
 public sealed class WorldBench : IBenchCase
 {
@@ -81,7 +82,7 @@ public sealed class WorldBench : IBenchCase
         }
         driver.Prepare(rng);
 
-        host.StepFrames(120); // warm-up: JIT, pools, list growth
+        host.StepFrames(int.TryParse(Environment.GetEnvironmentVariable("KORVATH_BENCH_WARMUP"), out int warm) ? warm : 120); // warm-up: JIT, pools, list growth
         var stats = new FrameStats();
         var engine = new List<double>(1800);
         long physStart = PhysicsSystem.ElapsedTicks, navStart = NavigationSystem.ElapsedTicks;
@@ -123,6 +124,7 @@ public sealed class WorldBench : IBenchCase
         public readonly List<Projectile> Projectiles = [];
         private readonly Collider[] _overlap = new Collider[32];
         private Vector3[] _destinations = [];
+        private Vector3[] _goals = [];
         private Vector3[] _flyBase = [];
         private int _frame;
         private int _next;
@@ -135,6 +137,7 @@ public sealed class WorldBench : IBenchCase
             _destinations = new Vector3[4096];
             for (int i = 0; i < _destinations.Length; i++)
                 _destinations[i] = RandomPoint(rng);
+            _goals = new Vector3[Agents.Count];
             _flyBase = new Vector3[50];
             for (int i = 0; i < 50; i++)
                 _flyBase[i] = Pickups[i].position;
@@ -147,10 +150,13 @@ public sealed class WorldBench : IBenchCase
             _frame++;
             float t = Time.time;
             long t0 = Stopwatch.GetTimestamp();
-            // Re-plan every 0.5 s (30 frames), spread over the frames.
+            // Re-plan every 0.5 s (30 frames), spread over the frames; a new goal once the old one is reached.
             for (int i = _frame % 30; i < Agents.Count; i += 30)
             {
-                Agents[i].SetDestination(_destinations[_next++ & 4095]);
+                var agent = Agents[i];
+                if (!agent.hasPath || agent.remainingDistance < 1f)
+                    _goals[i] = _destinations[_next++ & 4095];
+                agent.SetDestination(_goals[i]);
                 Paths++;
             }
             long t1 = Stopwatch.GetTimestamp();
