@@ -51,7 +51,7 @@ public static class Physics
     public static void IgnoreCollision(Collider collider1, Collider collider2, bool ignore = true) =>
         PhysicsWorld.SetIgnored(collider1, collider2, ignore);
 
-    public static bool GetIgnoreCollision(Collider collider1, Collider collider2) => PhysicsWorld.IsIgnored(collider1, collider2);
+    public static bool GetIgnoreCollision(Collider collider1, Collider collider2) => PhysicsWorld.IsIgnoredById(collider1, collider2);
 
     // Filtering.
 

@@ -140,8 +140,12 @@ internal static partial class PhysicsWorld
             IgnoredPairs.Remove(key);
     }
 
+    /// <summary>For colliders in the world (their cached ids are set).</summary>
     public static bool IsIgnored(Collider a, Collider b) =>
         IgnoredPairs.Count > 0 && IgnoredPairs.Contains(PairKey(a._id, b._id));
+
+    public static bool IsIgnoredById(Collider a, Collider b) =>
+        IgnoredPairs.Contains(PairKey(a.GetInstanceID(), b.GetInstanceID()));
 
     /// <summary>Whether two colliders in the world may touch at all (matrix, ignore list, same body).</summary>
     public static bool CanPair(Collider a, Collider b) =>
@@ -313,7 +317,14 @@ internal static partial class PhysicsWorld
         ColliderScratch.Clear();
         ColliderScratch.AddRange(rb._attached);
         for (int i = 0; i < ColliderScratch.Count; i++)
-            Rebind(ColliderScratch[i]);
+        {
+            var c = ColliderScratch[i];
+            // Colliders leaving with the same deactivation are removed right after: do not make them static first.
+            if (c._gameObject!.activeInHierarchy)
+                Rebind(c);
+            else
+                Unbind(c);
+        }
         ColliderScratch.Clear();
         int idx = rb._index;
         if (idx >= 0 && idx < Bodies.Count && Bodies[idx] == rb)

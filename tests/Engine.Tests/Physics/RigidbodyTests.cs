@@ -137,4 +137,26 @@ public sealed class RigidbodyTests
         Assert.True(bullet.transform.position.X < 5f, $"bullet at {bullet.transform.position.X}");
         Assert.Contains("CollisionEnter:bullet>wall", probe.Events);
     }
+
+    [Fact]
+    public void Colliders_follow_the_nearest_body_as_bodies_come_and_go()
+    {
+        using var host = PhysicsTestWorld.Create();
+        var root = PhysicsTestWorld.Body(Vector3.Zero, name: "root");
+        var child = new GameObject("child");
+        child.transform.SetParent(root.transform, false);
+        var col = child.AddComponent<SphereCollider>();
+        Assert.Same(root, col.attachedRigidbody);
+        var own = child.AddComponent<Rigidbody>();
+        own.useGravity = false;
+        Assert.Same(own, col.attachedRigidbody);
+        EngineObject.Destroy(own);
+        host.StepPhysics();
+        Assert.Same(root, col.attachedRigidbody);
+        EngineObject.Destroy(root);
+        host.StepPhysics();
+        Assert.Null(col.attachedRigidbody);
+        Assert.True(Korvath.Engine.Physics.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(col, hit.collider);
+    }
 }
