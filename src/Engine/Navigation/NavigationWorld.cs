@@ -15,7 +15,6 @@ internal static class NavigationWorld
     private static readonly List<NavAgent> Agents = new(256);
     private static readonly List<NavObstacle> Obstacles = new(32);
     private static readonly int[] Buckets = new int[BucketCount];
-    private static int _carveVersion;
     private static bool _meshChanged;
 
     public static int AgentCount => Agents.Count;
@@ -403,8 +402,6 @@ internal static class NavigationWorld
                 Obstacles.RemoveAt(i);
             }
         }
-        if (changed)
-            _carveVersion++;
         return changed;
     }
 
