@@ -231,9 +231,17 @@ public sealed class FirebaseStartTests
         BrevantCore.Plugin = new ConsentPlugin(hasSupportedCmp: false, advertisementId: "ad-id-42");
         start.UntilInitialised();
 
-        Assert.True(RemoteDebugger.Instance.IsPremiumUser);
-        Assert.True(start.Run.Host.Log.Contains("isPremiumUser: True"));
-        Assert.Equal(31, start.Adapter.GetRemoteConfigs<RemoteConfigData>()!.InterstitialFrequency);
+        try
+        {
+            Assert.True(RemoteDebugger.Instance.IsPremiumUser);
+            Assert.True(start.Run.Host.Log.Contains("isPremiumUser: True"));
+            Assert.Equal(31, start.Adapter.GetRemoteConfigs<RemoteConfigData>()!.InterstitialFrequency);
+        }
+        finally
+        {
+            // The tester flag is process-wide: leave this process a non-tester again.
+            RemoteDebugger.Instance.SetPremiumUsers(new Dictionary<string, object?> { ["nobody"] = "no-such-id" });
+        }
     }
 
     [Fact]
