@@ -60,6 +60,8 @@ public class AdapterStartTests
         using var run = new SdkRun(folder.Path);
         run.Host.Log.ExpectError("Failed to initialize adapter: FakeAdapter reason: broken");
         var calls = new List<string>();
+        // Only the fakes: the build's own loaders registered their adapters when the host was made.
+        AdapterLoader.Adapters.Clear();
         AdapterLoader.AddAdapter<IThirdService>(new FakeAdapter("third", 2, wait: false, succeed: true, later: false, calls));
         AdapterLoader.AddAdapter<IFirstService>(new FakeAdapter("first", 0, wait: true, succeed: true, later: true, calls));
         AdapterLoader.AddAdapter<ISecondService>(new FakeAdapter("second", 1, wait: false, succeed: false, later: false, calls));

@@ -28,7 +28,11 @@ public class OfflineStartTests
         Assert.Equal(
             [(Tag.BrevantSDK, 0f, 0f), (Tag.BrevantSDK, 0.25f, 0f), (Tag.BrevantSDK, 0.5f, 0f), (Tag.BrevantSDK, 1f, 0f)],
             run.Progress);
-        Assert.True(run.Host.Log.Contains("There are no brevant adapters installed."));
+        // The adapters the build carries (registered by their loaders before the first scene) are started;
+        // a build without any says so.
+        Assert.True(BrevantSDK.Core.Adapters.AdapterLoader.Adapters.Count > 0
+            ? run.Host.Log.Contains("All adapters initialized successfully.")
+            : run.Host.Log.Contains("There are no brevant adapters installed."));
     }
 
     [Fact]
