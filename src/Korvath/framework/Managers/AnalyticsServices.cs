@@ -1,4 +1,6 @@
-using Korvath.Services.Common;
+using Korvath.Engine;
+using Korvath.Services.GameAnalytics;
+using Korvath.Services.SessionRecording;
 
 namespace OlvoStudio.Managers;
 
@@ -28,51 +30,52 @@ public interface ISessionRecordingService
 }
 
 /// <summary>
-/// Where the analytics gateway reaches GameAnalytics and the session-recording service. The defaults
-/// write JSON-lines logs under "&lt;data&gt;/logs/" ("gameanalytics.jsonl", "sessionrecording.jsonl");
-/// the desktop stand-ins of those services replace them.
+/// Where the analytics gateway and the recording trigger reach GameAnalytics and the session-recording
+/// service: by default the desktop stand-ins, which write "&lt;data&gt;/logs/gameanalytics.jsonl" and
+/// "&lt;data&gt;/logs/session_recording.jsonl". Tests or another platform may install their own.
 /// </summary>
 public static class AnalyticsServices
 {
     private static IDesignEventService? _designEvents;
     private static ISessionRecordingService? _sessionRecording;
 
+    /// <summary>The design-event service; null restores the stand-in.</summary>
     public static IDesignEventService DesignEvents
     {
-        get => _designEvents ??= new LoggedDesignEvents();
+        get => _designEvents ??= new StandInDesignEvents();
         set => _designEvents = value;
     }
 
+    /// <summary>The session-recording service; null restores the stand-in.</summary>
     public static ISessionRecordingService SessionRecording
     {
-        get => _sessionRecording ??= new LoggedSessionRecording();
+        get => _sessionRecording ??= new StandInSessionRecording();
         set => _sessionRecording = value;
     }
 
-    private sealed class LoggedDesignEvents : IDesignEventService
+    private sealed class StandInDesignEvents : IDesignEventService
     {
-        private const string Service = "gameanalytics";
+        public void Initialize() => GameAnalytics.Initialize();
 
-        public void Initialize() => ServiceLog.Append(Service, new { kind = "initialize" });
-
-        public void NewDesignEvent(string eventId) => ServiceLog.Append(Service, new { kind = "design", eventId });
+        public void NewDesignEvent(string eventId) => GameAnalytics.NewDesignEvent(eventId);
 
         public void NewBusinessEvent(string currency, int amount, string itemType, string itemId, string cartType) =>
-            ServiceLog.Append(Service, new { kind = "business", currency, amount, itemType, itemId, cartType });
+            GameAnalytics.NewBusinessEvent(currency, amount, itemType, itemId, cartType);
 
-        public void SubscribeAdImpressions() => ServiceLog.Append(Service, new { kind = "subscribe_impressions" });
+        public void SubscribeAdImpressions() => GameAnalytics.SubscribeMaxImpressions();
     }
 
-    private sealed class LoggedSessionRecording : ISessionRecordingService
+    private sealed class StandInSessionRecording : ISessionRecordingService
     {
-        private const string Service = "sessionrecording";
+        // The stand-in has no account to configure: the project key and frame rate only matter on a
+        // device, and the key is never written to a log.
+        public void Setup(string projectKey, int frameRate) =>
+            Log.Debug("Session recording: configured at " + frameRate.ToString(System.Globalization.CultureInfo.InvariantCulture) + " frames per second.");
 
-        public void Setup(string projectKey, int frameRate) => ServiceLog.Append(Service, new { kind = "setup", frameRate });
+        public void SetUserIdentifier(string userId) => Log.Debug("Session recording: user " + userId + ".");
 
-        public void SetUserIdentifier(string userId) => ServiceLog.Append(Service, new { kind = "user", userId });
+        public void StartRecording() => SessionRecorder.Start();
 
-        public void StartRecording() => ServiceLog.Append(Service, new { kind = "start" });
-
-        public void TrackCustomEvent(string eventName) => ServiceLog.Append(Service, new { kind = "custom_event", name = eventName });
+        public void TrackCustomEvent(string eventName) => SessionRecorder.TrackCustomEvent(eventName);
     }
 }

@@ -4,6 +4,8 @@ using _Game.Scripts.Scripts_Korvath.Managers;
 using BrevantSDK.Core.DataModels;
 using Korvath.Engine;
 using Korvath.Services.Common;
+using Korvath.Services.GameAnalytics;
+using Korvath.Services.SessionRecording;
 using OlvoStudio.Managers;
 
 namespace Korvath.Tests.framework.Managers;
@@ -32,6 +34,12 @@ public sealed class AnalyticsManagerTests : IDisposable
         ["invade"] = a => a.SendInvadeEvent(BasicEventType.Show),
         ["bridge without cost"] = a => a.SendRepairBridgeEvent(BasicEventType.Repair, "bridge_1", ""),
     };
+
+    public AnalyticsManagerTests()
+    {
+        GameAnalytics.Reset();
+        SessionRecorder.Reset();
+    }
 
     public void Dispose()
     {
@@ -79,7 +87,7 @@ public sealed class AnalyticsManagerTests : IDisposable
             StageController.currentStage = 2;
             Senders[sender](gateway);
 
-            Assert.Equal([designEvent], Logged("gameanalytics", "eventId"));
+            Assert.Equal([designEvent], Logged("gameanalytics", "event_id"));
             Assert.Equal([firebaseEvent], Logged("firebase", "name"));
             Assert.True(firebaseEvent.Length <= AnalyticsManager.FirebaseNameLimit);
         }
@@ -92,7 +100,7 @@ public sealed class AnalyticsManagerTests : IDisposable
         using (host)
         {
             gateway.SendTutorialEvent(TutorialSteps.GoToStage1);
-            Assert.Empty(Logged("gameanalytics", "eventId"));
+            Assert.Empty(Logged("gameanalytics", "event_id"));
             Assert.Empty(Logged("firebase", "name"));
         }
     }
@@ -114,9 +122,9 @@ public sealed class AnalyticsManagerTests : IDisposable
             var business = ServiceLog.Read("gameanalytics").Single(r => (string?)r["kind"] == "business");
             Assert.Equal(cents, (int)business["amount"]!);
             Assert.Equal("USD", (string?)business["currency"]);
-            Assert.Equal("Consumable", (string?)business["itemType"]);
-            Assert.Equal("ruby_pack_1", (string?)business["itemId"]);
-            Assert.Equal("iap", (string?)business["cartType"]);
+            Assert.Equal("Consumable", (string?)business["item_type"]);
+            Assert.Equal("ruby_pack_1", (string?)business["item_id"]);
+            Assert.Equal("iap", (string?)business["cart_type"]);
         }
     }
 
@@ -128,16 +136,16 @@ public sealed class AnalyticsManagerTests : IDisposable
         {
             SmartLookRemote.IsActiveSource = () => true;
             gateway.SendShopButtonEvent(BasicEventType.Show);
-            Assert.DoesNotContain(ServiceLog.Read("sessionrecording"), r => (string?)r["kind"] == "custom_event");
+            Assert.DoesNotContain(ServiceLog.Read("session_recording"), r => (string?)r["kind"] == "custom_event");
 
             gateway.smartLookInitialized = true;
             SmartLookRemote.IsActiveSource = () => false;
             gateway.SendShopButtonEvent(BasicEventType.Show);
-            Assert.DoesNotContain(ServiceLog.Read("sessionrecording"), r => (string?)r["kind"] == "custom_event");
+            Assert.DoesNotContain(ServiceLog.Read("session_recording"), r => (string?)r["kind"] == "custom_event");
 
             SmartLookRemote.IsActiveSource = () => true;
             gateway.SendShopButtonEvent(BasicEventType.Click);
-            var sent = ServiceLog.Read("sessionrecording").Where(r => (string?)r["kind"] == "custom_event").Select(r => (string)r["name"]!).ToList();
+            var sent = ServiceLog.Read("session_recording").Where(r => (string?)r["kind"] == "custom_event").Select(r => (string)r["name"]!).ToList();
             Assert.Equal(["base_shop_button_null_null_click"], sent);
         }
     }

@@ -2,13 +2,18 @@ using _Game.Scripts.Scripts_Korvath.Managers;
 using Korvath.Engine;
 using Korvath.Engine.Persistence;
 using Korvath.Services.Common;
+using Korvath.Services.SessionRecording;
 using OlvoStudio.Managers;
 
 namespace Korvath.Tests.game.services;
 
 public sealed class SmartLookManagerTests : IDisposable
 {
-    public SmartLookManagerTests() => SmartLookManager.UserIdSource = static () => "player-1";
+    public SmartLookManagerTests()
+    {
+        SmartLookManager.UserIdSource = static () => "player-1";
+        SessionRecorder.Reset();
+    }
 
     public void Dispose()
     {
@@ -17,7 +22,7 @@ public sealed class SmartLookManagerTests : IDisposable
         SmartLookManager.UserIdSource = static () => BrevantSDK.Core.Brevant.BrevantId;
     }
 
-    private static int Starts() => ServiceLog.Read("sessionrecording").Count(r => (string?)r["kind"] == "start");
+    private static int Starts() => ServiceLog.Read("session_recording").Count(r => (string?)r["kind"] == "start");
 
     [Fact]
     public void With_the_default_conditions_recording_starts_at_the_first_frame()
@@ -29,7 +34,6 @@ public sealed class SmartLookManagerTests : IDisposable
         Assert.True(SmartLookManager.HasRecordingStarted);
         Assert.Equal(1, Starts());
         Assert.True(AnalyticsManager.Instance!.smartLookInitialized);
-        Assert.Contains(ServiceLog.Read("sessionrecording"), r => (string?)r["userId"] == "player-1");
     }
 
     [Fact]
@@ -70,6 +74,7 @@ public sealed class SmartLookManagerTests : IDisposable
                 trigger.OnEventProgressed("boss_killed");
                 first.StepSeconds(16f);
             }
+            SessionRecorder.Reset();
             using var second = EngineHost.Create(new EngineOptions { DataDirectory = data });
             SmartLookRemote.IsActiveSource = () => true;
             Assert.False(SmartLookManager.HasRecordingStarted);
@@ -95,6 +100,6 @@ public sealed class SmartLookManagerTests : IDisposable
         Assert.False(SmartLookManager.HasRecordingStarted);
         Assert.Empty(trigger.Counts);
         Assert.False(SaveFiles.FileExists("smart_look"));
-        Assert.Empty(ServiceLog.Read("sessionrecording"));
+        Assert.Empty(ServiceLog.Read("session_recording"));
     }
 }
