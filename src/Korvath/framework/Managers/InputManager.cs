@@ -47,7 +47,7 @@ public sealed class InputManager : Singleton<InputManager>
     public bool HasInput() => joystick != null && joystick.IsHeld;
 
     /// <summary>True while at least one touch is present; needs no joystick.</summary>
-    public static bool HasInputSafe() => Input.touchCount > 0;
+    public static bool HasInputSafe() => UniversalInput.touchCount > 0;
 
     protected override void Awake()
     {
@@ -58,7 +58,7 @@ public sealed class InputManager : Singleton<InputManager>
 
     protected override void Update()
     {
-        if (Input.touchCount > 0 && !hasFirstTouchedSinceDead && !firstTouchedSinceDeadLock)
+        if (UniversalInput.touchCount > 0 && !hasFirstTouchedSinceDead && !firstTouchedSinceDeadLock)
             hasFirstTouchedSinceDead = true;
     }
 

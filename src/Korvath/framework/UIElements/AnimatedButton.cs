@@ -3,6 +3,7 @@ using System.Collections;
 using Korvath.Engine;
 using Korvath.Engine.Rendering;
 using Korvath.Engine.UI;
+using OlvoStudio.Utilities;
 
 namespace OlvoStudio.UIElements;
 
@@ -117,9 +118,9 @@ public class AnimatedButton : Behaviour, IPointerDownHandler, IPointerUpHandler,
     private IEnumerator ClickControl()
     {
         Vector2 lastInputPosition = Vector2.Zero;
-        while (Input.touchCount > 0)
+        while (UniversalInput.touchCount > 0)
         {
-            lastInputPosition = Input.GetTouch(0).position;
+            lastInputPosition = UniversalInput.GetTouch(0).position;
             yield return EndOfFrame;
         }
         _clickControl = null;
