@@ -56,7 +56,14 @@ public class Popup : Behaviour
 
     protected override void Awake()
     {
-        _initialScale = popupContent!.transform.localScale;
+        if (popupContent == null)
+        {
+            // A popup without its content cannot show anything; say so once instead of failing on every call.
+            Log.Error("Popup: '" + name + "' has no content set and stays hidden.", this);
+            enabled = false;
+            return;
+        }
+        _initialScale = popupContent.transform.localScale;
         HideStep(animated: false, withoutNotify: true);
         if (overlay != null)
             overlay.gameObject.SetActive(false);
@@ -68,12 +75,16 @@ public class Popup : Behaviour
 
     public virtual void Show()
     {
+        if (popupContent == null)
+            return;
         if (state != State.Showing)
             ShowStep(animated: true);
     }
 
     public virtual void Hide()
     {
+        if (popupContent == null)
+            return;
         if (!closeLock && state != State.Hidden)
             HideStep(animated: true, withoutNotify: false);
     }

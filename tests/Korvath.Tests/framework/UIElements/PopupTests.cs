@@ -142,4 +142,16 @@ public sealed class PopupTests
         var popup = MakePopup(UiFixture.Canvas());
         Assert.Throws<ArgumentOutOfRangeException>(() => popup.Show(-1f));
     }
+
+    [Fact]
+    public void A_popup_without_content_logs_an_error_and_ignores_show_and_hide()
+    {
+        using var host = EngineHost.Create();
+        host.Log.ExpectError("has no content");
+        var popup = new GameObject("empty").AddComponent<Popup>();
+        popup.Show();
+        popup.Hide();
+        host.Step();
+        Assert.Equal(Popup.State.Hidden, popup.state);
+    }
 }
