@@ -110,4 +110,26 @@ public sealed class InputManagerTests
         host.StepFrames(2);
         Assert.False(InputManager.HasInputSafe());
     }
+
+    [Fact]
+    public void Direction_keys_steer_the_movement_joystick_like_a_held_stick()
+    {
+        using var host = EngineHost.Create();
+        var canvas = UiFixture.Canvas();
+        UiFixture.Rect("stick", canvas, Vector2.Zero, new Vector2(1080, 1920)).gameObject.AddComponent<OnScreenJoystick>();
+        var (input, _) = Make();
+
+        host.Input.KeyDown(KeyCode.D);
+        host.StepFrames(20);
+        Assert.True(input.HasInput());
+        Assert.True(input.IsJoystickMoving);
+        Vector3 world = InputManager.GetJoystickInputAsWorld();
+        Assert.True(world.X > 0.9f);
+        Assert.Equal(0f, world.Y);
+
+        host.Input.KeyUp(KeyCode.D);
+        host.StepFrames(20);
+        Assert.False(input.HasInput());
+        Assert.False(InputManager.HasInputSafe());
+    }
 }

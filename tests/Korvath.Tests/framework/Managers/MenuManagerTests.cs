@@ -159,4 +159,20 @@ public sealed class MenuManagerTests
         Assert.False(Directory.Exists(Path.Combine(Application.persistentDataPath, "Olvo")));
         Assert.Equal(1f, Time.timeScale);
     }
+
+    [Fact]
+    public void Loading_a_level_from_the_debug_panel_resumes_the_game_and_rearms_the_first_touch()
+    {
+        using var host = EngineHost.Create();
+        var m = Build(host);
+        var input = InputManager.Instance!;
+        input.OnFirstTouch();
+        Assert.True(input.DidFirstTouch);
+
+        m.Game.EditorButtonTapped();
+        Assert.Equal(0f, Time.timeScale);
+        m.Editor.LoadLevelButtonTapped(3);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(input.DidFirstTouch);
+    }
 }
