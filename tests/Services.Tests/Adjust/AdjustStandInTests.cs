@@ -8,46 +8,46 @@ public sealed class AdjustStandInTests : IDisposable
 {
     private readonly EngineHost _host = EngineHost.Create();
 
-    public AdjustStandInTests() => Services.Adjust.Adjust.Reset();
+    public AdjustStandInTests() => AdjustClient.Reset();
 
     public void Dispose()
     {
-        Services.Adjust.Adjust.Reset();
+        AdjustClient.Reset();
         _host.Dispose();
     }
 
     [Fact]
     public void Start_up_is_logged_without_the_app_token()
     {
-        Services.Adjust.Adjust.InitSdk(new AdjustConfig("secret-app-token", AdjustEnvironment.Production, true)
+        AdjustClient.InitSdk(new AdjustConfig("secret-app-token", AdjustEnvironment.Production, true)
         {
             LogLevel = AdjustLogLevel.Suppress,
             ExternalDeviceId = "user-1",
             FbAppId = "fb-1",
         });
 
-        var record = Assert.Single(ServiceLog.Read(Services.Adjust.Adjust.Service));
+        var record = Assert.Single(ServiceLog.Read(AdjustClient.Service));
         Assert.Equal("init", (string?)record["kind"]);
         Assert.True((bool)record["app_token_set"]!);
         Assert.Equal("Production", (string?)record["environment"]);
         Assert.Equal("user-1", (string?)record["external_device_id"]);
-        Assert.DoesNotContain("secret-app-token", File.ReadAllText(ServiceLog.PathOf(Services.Adjust.Adjust.Service)), StringComparison.Ordinal);
-        Assert.True(Services.Adjust.Adjust.IsStarted);
+        Assert.DoesNotContain("secret-app-token", File.ReadAllText(ServiceLog.PathOf(AdjustClient.Service)), StringComparison.Ordinal);
+        Assert.True(AdjustClient.IsStarted);
     }
 
     [Fact]
     public void Events_carry_the_global_parameters_then_their_own_and_are_marked_when_made_before_start()
     {
         var early = new AdjustEvent("abc123");
-        Services.Adjust.Adjust.TrackEvent(early);
-        Services.Adjust.Adjust.InitSdk(new AdjustConfig("t", AdjustEnvironment.Sandbox));
-        Services.Adjust.Adjust.AddGlobalCallbackParameter("brevant_id", "u1");
+        AdjustClient.TrackEvent(early);
+        AdjustClient.InitSdk(new AdjustConfig("t", AdjustEnvironment.Sandbox));
+        AdjustClient.AddGlobalCallbackParameter("brevant_id", "u1");
         var purchase = new AdjustEvent("pur001") { TransactionId = "tx", PurchaseToken = "tx", DeduplicationId = "tx" };
         purchase.SetRevenue(0.99, "USD");
         purchase.AddCallbackParameter("brevant_id", "u2");
-        Services.Adjust.Adjust.TrackEvent(purchase);
+        AdjustClient.TrackEvent(purchase);
 
-        var records = ServiceLog.Read(Services.Adjust.Adjust.Service);
+        var records = ServiceLog.Read(AdjustClient.Service);
         Assert.False((bool)records[0]["started"]!);
         var tracked = records[^1];
         Assert.True((bool)tracked["started"]!);
@@ -63,9 +63,9 @@ public sealed class AdjustStandInTests : IDisposable
         var sharing = new AdjustThirdPartySharing(null);
         sharing.AddGranularOption("google_dma", "eea", "1");
         sharing.AddGranularOption("google_dma", "ad_personalization", "0");
-        Services.Adjust.Adjust.TrackThirdPartySharing(sharing);
+        AdjustClient.TrackThirdPartySharing(sharing);
 
-        var record = Assert.Single(ServiceLog.Read(Services.Adjust.Adjust.Service));
+        var record = Assert.Single(ServiceLog.Read(AdjustClient.Service));
         Assert.Equal(Newtonsoft.Json.Linq.JTokenType.Null, record["enabled"]!.Type);
         var options = (Newtonsoft.Json.Linq.JObject)record["granular_options"]!["google_dma"]!;
         Assert.Equal(["eea", "ad_personalization"], options.Properties().Select(p => p.Name));
@@ -75,9 +75,9 @@ public sealed class AdjustStandInTests : IDisposable
     public void An_attribution_reaches_the_handler_of_the_started_client_only()
     {
         var seen = new List<string?>();
-        Services.Adjust.Adjust.DeliverAttribution(new AdjustAttribution { Network = "ignored" });
-        Services.Adjust.Adjust.InitSdk(new AdjustConfig("t", AdjustEnvironment.Production) { AttributionChangedDelegate = a => seen.Add(a.Network) });
-        Services.Adjust.Adjust.DeliverAttribution(new AdjustAttribution { Network = "Organic" });
+        AdjustClient.DeliverAttribution(new AdjustAttribution { Network = "ignored" });
+        AdjustClient.InitSdk(new AdjustConfig("t", AdjustEnvironment.Production) { AttributionChangedDelegate = a => seen.Add(a.Network) });
+        AdjustClient.DeliverAttribution(new AdjustAttribution { Network = "Organic" });
 
         Assert.Equal(["Organic"], seen);
     }
@@ -88,7 +88,7 @@ public sealed class AdjustStandInTests : IDisposable
         var answers = new List<(string? Id, bool Main)>();
         var gate = new object();
         for (int i = 0; i < 2; i++)
-            Services.Adjust.Adjust.GetGoogleAdId(id => { lock (gate) answers.Add((id, MainThread.IsMainThread)); });
+            AdjustClient.GetGoogleAdId(id => { lock (gate) answers.Add((id, MainThread.IsMainThread)); });
 
         Assert.True(SpinWait.SpinUntil(() => { lock (gate) return answers.Count == 2; }, 5000));
         Assert.False(string.IsNullOrEmpty(answers[0].Id));

@@ -1,6 +1,6 @@
 using Korvath.Engine;
 using Korvath.Services.Common;
-using GA = Korvath.Services.GameAnalytics.GameAnalytics;
+using GA = Korvath.Services.GameAnalytics.GameAnalyticsClient;
 
 namespace Korvath.Services.Tests.GameAnalytics;
 

@@ -107,7 +107,7 @@ internal sealed class SdkRun : IDisposable
     private static void ResetServiceStandIns()
     {
         Korvath.Services.Firebase.FirebaseStandIn.Reset();
-        Korvath.Services.Adjust.Adjust.Reset();
+        Korvath.Services.Adjust.AdjustClient.Reset();
         Korvath.Services.Facebook.FacebookClient.Reset();
     }
 

@@ -55,11 +55,11 @@ public sealed class AdjustAdapter : BaseAdapter<AdjustAdapter>, IAdjustAdapter
         string facebookAppId = settings!.FacebookAppId;
         if (!string.IsNullOrEmpty(facebookAppId))
             config.FbAppId = facebookAppId;
-        Adjust.AddGlobalCallbackParameter("brevant_id", brevantId);
-        Adjust.AddGlobalCallbackParameter("brevant_sdk_version", Brevant.SdkVersion);
+        AdjustClient.AddGlobalCallbackParameter("brevant_id", brevantId);
+        AdjustClient.AddGlobalCallbackParameter("brevant_sdk_version", Brevant.SdkVersion);
 
         InvokeOnProgressChanged(Tag.BrevantAdjust, 0.1f);
-        Adjust.InitSdk(config);
+        AdjustClient.InitSdk(config);
         SetAdjustThirdPartySharingOptions();
         InvokeOnInitialized(true, "");
         InvokeOnProgressChanged(Tag.BrevantAdjust, 1f);
@@ -82,7 +82,7 @@ public sealed class AdjustAdapter : BaseAdapter<AdjustAdapter>, IAdjustAdapter
             sharing.AddGranularOption("google_dma", "eea", hasCmp ? "1" : "0");
             sharing.AddGranularOption("google_dma", "ad_personalization", personalised);
             sharing.AddGranularOption("google_dma", "ad_user_data", personalised);
-            Adjust.TrackThirdPartySharing(sharing);
+            AdjustClient.TrackThirdPartySharing(sharing);
         }
         catch (Exception e)
         {
@@ -94,7 +94,7 @@ public sealed class AdjustAdapter : BaseAdapter<AdjustAdapter>, IAdjustAdapter
     public void TrackEvent(string eventToken)
     {
         BrevantLogger.Log("TrackAdjust is called", LogPrefix);
-        Adjust.TrackEvent(new AdjustEvent(eventToken));
+        AdjustClient.TrackEvent(new AdjustEvent(eventToken));
     }
 
     /// <summary>Tracks one impression's revenue (0 when it has none); may run on the ad service's thread.</summary>
@@ -111,7 +111,7 @@ public sealed class AdjustAdapter : BaseAdapter<AdjustAdapter>, IAdjustAdapter
         revenue.AddCallbackParameter("ad_format", adRevenue.AdFormat);
         revenue.AddCallbackParameter("network_placement", adRevenue.NetworkPlacement);
         revenue.AddCallbackParameter("creative_id", adRevenue.CreativeIdentifier);
-        Adjust.TrackAdRevenue(revenue);
+        AdjustClient.TrackAdRevenue(revenue);
     }
 
     /// <summary>Tracks a purchase under the product's attribution token.</summary>
@@ -127,7 +127,7 @@ public sealed class AdjustAdapter : BaseAdapter<AdjustAdapter>, IAdjustAdapter
         purchase.PurchaseToken = transactionId;
         purchase.DeduplicationId = transactionId;
         purchase.AddCallbackParameter("brevant_id", BrevantId);
-        Adjust.TrackEvent(purchase);
+        AdjustClient.TrackEvent(purchase);
     }
 
     // The facade's id (Brevant.BrevantId), read from the core held since start-up so that a call from the ad
@@ -156,7 +156,7 @@ public sealed class AdjustAdapter : BaseAdapter<AdjustAdapter>, IAdjustAdapter
             costAmount = attribution.CostAmount ?? 0d,
             fbInstallReferrer = attribution.FbInstallReferrer ?? "",
         };
-        Adjust.GetGoogleAdId(adId => MainThread.Enqueue(() =>
+        AdjustClient.GetGoogleAdId(adId => MainThread.Enqueue(() =>
         {
             // The record current when the answer is handled, which a later attribution may have replaced.
             core.ua.adId = adId ?? "";

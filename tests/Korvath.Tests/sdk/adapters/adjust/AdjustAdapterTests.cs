@@ -35,7 +35,7 @@ public sealed class AdjustAdapterTests : IDisposable
     private static AdjustAdapter Adapter => AdjustAdapter.Instance!;
 
     private static IReadOnlyList<JObject> Records(string kind) =>
-        ServiceLog.Read(Korvath.Services.Adjust.Adjust.Service).Where(r => (string?)r["kind"] == kind).ToList();
+        ServiceLog.Read(AdjustClient.Service).Where(r => (string?)r["kind"] == kind).ToList();
 
     private void StartSdk()
     {
@@ -80,7 +80,7 @@ public sealed class AdjustAdapterTests : IDisposable
         Assert.Equal([(false, AdjustAdapter.MissingAppTokenMessage)], _signals);
         Assert.True(Adapter.IsFinishedInitialization);
         Assert.Empty(Records("init"));
-        Assert.False(Korvath.Services.Adjust.Adjust.IsStarted);
+        Assert.False(AdjustClient.IsStarted);
         Assert.True(Run.Host.Log.Contains(AdjustAdapter.MissingAppTokenMessage, LogLevel.Warning));
     }
 
@@ -175,10 +175,10 @@ public sealed class AdjustAdapterTests : IDisposable
         _backend = new LoopbackBackend("app-77", "s3cret");
         StartSdk();
 
-        Korvath.Services.Adjust.Adjust.DeliverAttribution(new AdjustAttribution { Network = "Organic", TrackerToken = "trk1" });
+        AdjustClient.DeliverAttribution(new AdjustAttribution { Network = "Organic", TrackerToken = "trk1" });
         Assert.Equal("Organic", Run.Core.ua.network);
         Assert.Equal(0d, Run.Core.ua.costAmount);
-        Korvath.Services.Adjust.Adjust.DeliverAttribution(new AdjustAttribution { Network = "Paid", Campaign = "spring", CostAmount = 0.4, CostCurrency = "EUR" });
+        AdjustClient.DeliverAttribution(new AdjustAttribution { Network = "Paid", Campaign = "spring", CostAmount = 0.4, CostCurrency = "EUR" });
         Assert.Equal("Paid", Run.Core.ua.network);
         Assert.Equal("", Run.Core.ua.trackerToken);
 

@@ -9,7 +9,7 @@ namespace Korvath.Services.GameAnalytics;
 /// "&lt;data&gt;/logs/gameanalytics.jsonl". As with the real service, nothing is recorded before
 /// <see cref="Initialize"/>: such calls are dropped with a warning.
 /// </summary>
-public static class GameAnalytics
+public static class GameAnalyticsClient
 {
     /// <summary>Name of this service's log under "&lt;data&gt;/logs/".</summary>
     public const string Service = "gameanalytics";

@@ -10,7 +10,7 @@ namespace Korvath.Services.Adjust;
 /// Attribution never arrives by itself on the desktop: tools and tests hand one in with
 /// <see cref="DeliverAttribution"/>. The app token is a credential and is never written to the log.
 /// </summary>
-public static class Adjust
+public static class AdjustClient
 {
     /// <summary>Name of this service's log under "&lt;data&gt;/logs/".</summary>
     public const string Service = "adjust";
