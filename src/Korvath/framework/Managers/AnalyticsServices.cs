@@ -55,14 +55,14 @@ public static class AnalyticsServices
 
     private sealed class StandInDesignEvents : IDesignEventService
     {
-        public void Initialize() => GameAnalytics.Initialize();
+        public void Initialize() => GameAnalyticsClient.Initialize();
 
-        public void NewDesignEvent(string eventId) => GameAnalytics.NewDesignEvent(eventId);
+        public void NewDesignEvent(string eventId) => GameAnalyticsClient.NewDesignEvent(eventId);
 
         public void NewBusinessEvent(string currency, int amount, string itemType, string itemId, string cartType) =>
-            GameAnalytics.NewBusinessEvent(currency, amount, itemType, itemId, cartType);
+            GameAnalyticsClient.NewBusinessEvent(currency, amount, itemType, itemId, cartType);
 
-        public void SubscribeAdImpressions() => GameAnalytics.SubscribeMaxImpressions();
+        public void SubscribeAdImpressions() => GameAnalyticsClient.SubscribeMaxImpressions();
     }
 
     private sealed class StandInSessionRecording : ISessionRecordingService

@@ -37,7 +37,7 @@ public sealed class AnalyticsManagerTests : IDisposable
 
     public AnalyticsManagerTests()
     {
-        GameAnalytics.Reset();
+        GameAnalyticsClient.Reset();
         SessionRecorder.Reset();
     }
 
