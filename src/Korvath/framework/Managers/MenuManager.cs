@@ -86,26 +86,26 @@ public class MenuManager : Singleton<MenuManager>, IGamePanel, ISettingsPanel, I
     {
         HideAllPanels();
         UpdateLevelProgressBar(0.05f);
-        gamePanel?.Display();
-        tutorialPanel?.Display();
+        Live(gamePanel)?.Display();
+        Live(tutorialPanel)?.Display();
         var levels = LevelManager.Instance;
         int index = levels != null ? levels.DisplayLevelIndex : 1;
-        gamePanel?.UpdateLevelIndex("LEVEL " + index.ToString(System.Globalization.CultureInfo.InvariantCulture), index);
+        Live(gamePanel)?.UpdateLevelIndex("LEVEL " + index.ToString(System.Globalization.CultureInfo.InvariantCulture), index);
     }
 
-    public void OnLevelStart() => tutorialPanel?.Hide();
+    public void OnLevelStart() => Live(tutorialPanel)?.Hide();
 
     public void OnLevelSuccess()
     {
         HideAllPanels();
-        levelSucceededPanel?.Display();
+        Live(levelSucceededPanel)?.Display();
         Time.timeScale = 1f;
     }
 
     public void OnLevelFail()
     {
         HideAllPanels();
-        levelFailedPanel?.Display();
+        Live(levelFailedPanel)?.Display();
         Time.timeScale = 1f;
     }
 
@@ -122,27 +122,27 @@ public class MenuManager : Singleton<MenuManager>, IGamePanel, ISettingsPanel, I
     public virtual void GamePanelSettingsButtonTapped(GamePanel panel)
     {
         GamePause.PauseGame(MenuPauseKey);
-        gamePanel?.DisplaySettingsButton(false);
-        tutorialPanel?.Hide();
-        settingsPanel?.Display();
+        Live(gamePanel)?.DisplaySettingsButton(false);
+        Live(tutorialPanel)?.Hide();
+        Live(settingsPanel)?.Display();
     }
 
     public virtual void GamePanelEditorButtonTapped(GamePanel panel)
     {
         GamePause.PauseGame(MenuPauseKey);
-        editorPanel?.Display();
+        Live(editorPanel)?.Display();
     }
 
     public virtual void GamePanelReplayButtonTapped(GamePanel panel) => LevelManager.Instance?.RestartCurrentLevel();
 
     public virtual void SettingsPanelCloseButtonTapped(SettingsPanel panel)
     {
-        settingsPanel?.Hide();
+        Live(settingsPanel)?.Hide();
         GamePause.ResumeGame(MenuPauseKey);
-        gamePanel?.DisplaySettingsButton(true);
+        Live(gamePanel)?.DisplaySettingsButton(true);
         var level = LevelManager.Instance?.CurrentLevel;
         if (level != null && level.state is Level.State.NotLoaded or Level.State.Loaded)
-            tutorialPanel?.Display();
+            Live(tutorialPanel)?.Display();
     }
 
     public virtual void LevelFailedPanelTryAgainButtonTapped(LevelFailedPanel panel) => LevelManager.Instance?.RestartCurrentLevel();
@@ -159,7 +159,7 @@ public class MenuManager : Singleton<MenuManager>, IGamePanel, ISettingsPanel, I
 
     public virtual void EditorPanelCloseButtonTapped(EditorPanel panel)
     {
-        editorPanel?.Hide();
+        Live(editorPanel)?.Hide();
         GamePause.ResumeGame(MenuPauseKey);
     }
 
@@ -179,12 +179,12 @@ public class MenuManager : Singleton<MenuManager>, IGamePanel, ISettingsPanel, I
     /// <summary>Tells the debug panel that the money changed, then shows it on the money bar.</summary>
     public void SetMoneyText(int money)
     {
-        editorPanel?.RaiseOnSetMoney();
+        Live(editorPanel)?.RaiseOnSetMoney();
         if (moneyCurrencyBar != null)
             moneyCurrencyBar.UpdateCurrencyAmount(money);
     }
 
-    private void UpdateLevelProgressBar(float percentage) => gamePanel?.UpdateProgressBar(percentage);
+    private void UpdateLevelProgressBar(float percentage) => Live(gamePanel)?.UpdateProgressBar(percentage);
 
     /// <summary>The bar registered for the idle currency's id, else the money bar.</summary>
     public CurrencyBar? GetCurrencyBarBy(Currency currency)
@@ -201,13 +201,17 @@ public class MenuManager : Singleton<MenuManager>, IGamePanel, ISettingsPanel, I
         gameUICanvasGroup.interactable = interactable;
     }
 
+    // A panel destroyed with its scene compares equal to null; plain null-propagation would still call it.
+    private static T? Live<T>(T? panel)
+        where T : EngineObject => panel != null ? panel : null;
+
     private void HideAllPanels()
     {
-        gamePanel?.Hide();
-        settingsPanel?.Hide();
-        levelSucceededPanel?.Hide();
-        levelFailedPanel?.Hide();
-        tutorialPanel?.Hide();
-        editorPanel?.Hide();
+        Live(gamePanel)?.Hide();
+        Live(settingsPanel)?.Hide();
+        Live(levelSucceededPanel)?.Hide();
+        Live(levelFailedPanel)?.Hide();
+        Live(tutorialPanel)?.Hide();
+        Live(editorPanel)?.Hide();
     }
 }

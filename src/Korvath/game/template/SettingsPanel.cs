@@ -31,11 +31,16 @@ public class SettingsPanel : Panel
             if (vibrationToggle != null)
                 vibrationToggle.IsOn = persist.HapticsEnabled;
         }
-        popup?.Open();
+        if (popup != null)
+            popup.Open();
     }
 
     /// <summary>Closes the popup.</summary>
-    public override void Hide() => popup?.Close();
+    public override void Hide()
+    {
+        if (popup != null)
+            popup.Close();
+    }
 
     public void CloseButtonTapped() => listener?.SettingsPanelCloseButtonTapped(this);
 }
