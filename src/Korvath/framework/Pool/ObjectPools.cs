@@ -45,7 +45,9 @@ public sealed class ObjectPools : Singleton<ObjectPools>
             Destroy(poolObject.gameObject);
             return;
         }
-        Registry().FindOrMakePool(poolObject).Destroy(poolObject, delay);
+        // While the application quits the registry is gone and everything is being destroyed anyway.
+        if (Instance is { } registry)
+            registry.FindOrMakePool(poolObject).Destroy(poolObject, delay);
     }
 
     /// <summary>
@@ -64,7 +66,8 @@ public sealed class ObjectPools : Singleton<ObjectPools>
             }
             throw new ArgumentException(MissingComponent(obj));
         }
-        Registry().FindOrMakePool(poolObject).Destroy(poolObject, delay);
+        if (Instance is { } registry)
+            registry.FindOrMakePool(poolObject).Destroy(poolObject, delay);
     }
 
     private static ObjectPools Registry() =>

@@ -182,6 +182,27 @@ public sealed class ObjectPoolsTests
         Assert.Throws<InvalidOperationException>(() => ObjectPools.DestroyObject(item));
     }
 
+    [Fact]
+    public void Returns_during_the_quit_are_ignored()
+    {
+        // Dispose below runs the destruction and fails on any error it logged; the using covers early failures.
+        using var host = EngineHost.Create();
+        Registry();
+        host.Step();
+        // Outside the registry's hierarchy and created after it, so the registry is gone when it is destroyed.
+        var holder = new GameObject("holder");
+        PoolObject item = ObjectPools.CreateObject(Template("late"), holder.transform);
+        item.gameObject.AddComponent<ReturnOnDestroy>();
+        Application.Quit();
+        host.Step();
+        host.Dispose();
+    }
+
+    private sealed class ReturnOnDestroy : Behaviour
+    {
+        protected override void OnDestroy() => ObjectPools.DestroyObject(gameObject);
+    }
+
     private static PoolObject Template(string name)
     {
         GameObject go = Prefabs.CreateHidden(name);

@@ -1,5 +1,7 @@
 using Korvath.Engine;
+using Korvath.Engine.UI;
 using OlvoStudio.Events;
+using OlvoStudio.Utilities.Extensions;
 using OlvoStudio.Utilities.InternetConnection;
 
 namespace Korvath.Tests.framework.Utilities;
@@ -15,13 +17,16 @@ public sealed class InternetConnectionCheckerTests
 
         host.StepSeconds(2.5f);
         Assert.Equal(0, connected.Count + disconnected.Count);
+        Assert.False(overlay.raycastTarget);
+        Assert.False(PointerOverUi(host));
 
         Application.ReachabilityProbe = new FixedProbe(NetworkReachability.NotReachable);
         float lostAt = Time.time;
         Assert.True(host.RunUntil(() => disconnected.Count > 0, maxFrames: 120));
         Assert.InRange(Time.time - lostAt, 0f, 1.05f);
         Assert.True(checker.BlocksTouches);
-        Assert.True(overlay.BlocksTouches);
+        Assert.True(overlay.raycastTarget);
+        Assert.True(PointerOverUi(host));
         Assert.Equal(InternetConnectionChecker.InternetStatus.Disconnected, checker.internetStatus);
 
         host.StepSeconds(3f);
@@ -30,7 +35,8 @@ public sealed class InternetConnectionCheckerTests
         Application.ReachabilityProbe = new FixedProbe(NetworkReachability.ReachableViaCarrierDataNetwork);
         Assert.True(host.RunUntil(() => connected.Count > 0, maxFrames: 120));
         Assert.False(checker.BlocksTouches);
-        Assert.False(overlay.BlocksTouches);
+        Assert.False(overlay.raycastTarget);
+        Assert.False(PointerOverUi(host));
     }
 
     [Fact]
@@ -47,13 +53,28 @@ public sealed class InternetConnectionCheckerTests
         Assert.Equal(1, disconnected.Count);
     }
 
-    private static (InternetConnectionChecker Checker, Overlay Overlay, Counter Connected, Counter Disconnected) Build()
+    private static bool PointerOverUi(EngineHost host)
     {
-        var canvas = new GameObject("offline overlay");
-        var overlay = canvas.AddComponent<Overlay>();
+        host.Input.SetMouse(new Vector2(540f, 960f));
+        host.Step();
+        return UIExtensions.IsPointerOverUIObject();
+    }
+
+    private static (InternetConnectionChecker Checker, Image Overlay, Counter Connected, Counter Disconnected) Build()
+    {
+        new GameObject("events").AddComponent<EventSystem>();
+        var canvasObject = new GameObject("canvas");
+        canvasObject.AddComponent<Canvas>();
+        var overlayObject = new GameObject("offline overlay");
+        overlayObject.transform.SetParent(canvasObject.transform, false);
+        RectTransform rect = overlayObject.AddComponent<RectTransform>();
+        rect.anchorMin = Vector2.Zero;
+        rect.anchorMax = Vector2.One;
+        rect.sizeDelta = Vector2.Zero;
+        Image overlay = overlayObject.AddComponent<Image>();
         var go = new GameObject("connection");
         go.SetActive(false);
-        go.transform.SetParent(canvas.transform);
+        go.transform.SetParent(overlayObject.transform);
         var checker = go.AddComponent<InternetConnectionChecker>();
         var connected = new Counter();
         var disconnected = new Counter();
@@ -63,11 +84,6 @@ public sealed class InternetConnectionCheckerTests
         checker.onDisconnected.AddListener(disconnected);
         go.SetActive(true);
         return (checker, overlay, connected, disconnected);
-    }
-
-    private sealed class Overlay : Behaviour, ITouchBlocker
-    {
-        public bool BlocksTouches { get; set; }
     }
 
     private sealed class Counter : IGameEventListener<OlvoStudio.Events.Void>

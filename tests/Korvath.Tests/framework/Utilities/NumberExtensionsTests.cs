@@ -93,4 +93,31 @@ public sealed class NumberExtensionsTests
         Assert.Equal(0.5f, c.a);
         Assert.Equal(copy, c.WithAlpha2(0.25f));
     }
+
+    [Theory]
+    [InlineData(10f, 0f, 45f)]
+    [InlineData(0f, 10f, 30f)]
+    [InlineData(-6f, 8f, 60f)]
+    public void Launch_velocity_lands_the_body_on_the_target(float x, float z, float angle)
+    {
+        var start = new Vector3(0f, 1f, 0f);
+        var target = new Vector3(x, 0f, z);
+        Vector3 v = VectorExtensions.CalculateShootPhysics(start, target, angle);
+        Assert.False(v.IsNaNOrInfinity());
+
+        // Flight time from the horizontal part, then the height the gravity arc reaches at that time.
+        var planarSpeed = new Vector2(v.X, v.Z);
+        float distance = new Vector2(x, z).Length();
+        float time = distance / planarSpeed.Length();
+        float y = start.Y + v.Y * time - 0.5f * 9.81f * time * time;
+        Assert.Equal(0f, y, 2);
+        Assert.True(Vector2.Distance(Vector2.Normalize(new Vector2(x, z)), Vector2.Normalize(planarSpeed)) < 1e-3f);
+    }
+
+    [Fact]
+    public void Launch_velocity_of_a_flat_angle_is_zero_and_an_unreachable_target_is_not_a_number()
+    {
+        Assert.Equal(Vector3.Zero, VectorExtensions.CalculateShootPhysics(Vector3.Zero, new Vector3(5f, 0f, 0f), 0f));
+        Assert.True(VectorExtensions.CalculateShootPhysics(Vector3.Zero, new Vector3(1f, 50f, 0f), 10f).IsNaNOrInfinity());
+    }
 }

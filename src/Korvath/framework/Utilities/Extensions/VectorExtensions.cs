@@ -72,6 +72,42 @@ public static class VectorExtensions
         return pointOnLine + lineDirection * Vector3.Dot(point - pointOnLine, lineDirection);
     }
 
+    /// <summary>
+    /// Gravity (m/s²) the launch helper throws against. The physics module's gravity is the truth; the game
+    /// points this at it when physics starts. Defaults to Earth gravity.
+    /// </summary>
+    public static Func<Vector3> Gravity { get; set; } = static () => new Vector3(0f, -9.81f, 0f);
+
+    /// <summary>
+    /// The launch velocity that throws a body from <paramref name="objectPosition"/> to
+    /// <paramref name="targetPosition"/> at the elevation <paramref name="initAngle"/> (degrees). An
+    /// unreachable target gives not-a-number components (test with <see cref="IsNaNOrInfinity"/>); an angle
+    /// of exactly 0, or any error, gives zero.
+    /// </summary>
+    public static Vector3 CalculateShootPhysics(Vector3 objectPosition, Vector3 targetPosition, float initAngle)
+    {
+        if (initAngle == 0f)
+            return Vector3.Zero;
+        try
+        {
+            float g = Gravity().Length();
+            float theta = initAngle * 0.017453292f;
+            var planar = new Vector3(targetPosition.X - objectPosition.X, 0f, targetPosition.Z - objectPosition.Z);
+            float d = planar.Length();
+            float planarAngle = d < 1e-15f ? 0f : Vec3.Angle(Vec3.forward, planar);
+            if (!(targetPosition.X > objectPosition.X))
+                planarAngle = -planarAngle;
+            float speed = 1f / MathF.Cos(theta) * MathF.Sqrt(d * d * (g * 0.5f) / (objectPosition.Y - targetPosition.Y + d * MathF.Tan(theta)));
+            var launch = new Vector3(0f, speed * MathF.Sin(theta), speed * MathF.Cos(theta));
+            return Vector3.Transform(launch, Quat.Euler(0f, planarAngle, 0f));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error("CalculateShootPhysics: " + e.Message);
+            return Vector3.Zero;
+        }
+    }
+
     public static bool IsNaNOrInfinity(this Vector3 v) => !float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z);
 
     /// <summary>

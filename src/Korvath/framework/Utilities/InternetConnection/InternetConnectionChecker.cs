@@ -1,4 +1,5 @@
 using Korvath.Engine;
+using Korvath.Engine.UI;
 using OlvoStudio.Events;
 
 namespace OlvoStudio.Utilities.InternetConnection;
@@ -18,7 +19,8 @@ public sealed class InternetConnectionChecker : Behaviour
 
     [SerializeField] public InternetStatus internetStatus = InternetStatus.Connected;
 
-    private ITouchBlocker? _canvasGroup;
+    // The overlay image whose raycast target swallows touches while offline.
+    private Image? _canvasGroup;
     private float _timer;
 
     /// <summary>How the watcher last saw the connection.</summary>
@@ -32,7 +34,12 @@ public sealed class InternetConnectionChecker : Behaviour
     /// <summary>Whether touches are blocked right now (exactly while disconnected).</summary>
     public bool BlocksTouches { get; private set; }
 
-    protected override void Start() => _canvasGroup = GetComponentInParent<ITouchBlocker>();
+    protected override void Start()
+    {
+        _canvasGroup = GetComponentInParent<Image>();
+        // The overlay blocks touches exactly while disconnected, whatever it was built with.
+        SetBlocking(internetStatus == InternetStatus.Disconnected);
+    }
 
     protected override void Update()
     {
@@ -66,7 +73,7 @@ public sealed class InternetConnectionChecker : Behaviour
     private void SetBlocking(bool block)
     {
         BlocksTouches = block;
-        if (_canvasGroup is not null)
-            _canvasGroup.BlocksTouches = block;
+        if (_canvasGroup)
+            _canvasGroup!.raycastTarget = block;
     }
 }

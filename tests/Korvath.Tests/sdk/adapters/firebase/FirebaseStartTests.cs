@@ -45,7 +45,7 @@ public sealed class FirebaseStartTests
         {
           "inter_freq": "30",
           "load_ads_start": "false",
-          "nakama": "{\"enabled\":true}",
+          "adjust_event_tokens": "{\"global_purchase\":{\"android\":\"gp1tok\"}}",
           "continue_inter_freq": "7",
           "is_smart_look_active": "true",
           "not_a_member": "ignored"
@@ -87,6 +87,7 @@ public sealed class FirebaseStartTests
 
         public void Dispose()
         {
+            TokenCollection.SetAdjustTokens(null);
             Run.Dispose();
             _folder.Dispose();
         }
@@ -118,7 +119,9 @@ public sealed class FirebaseStartTests
         Assert.Same(atEvent, coreView);
         Assert.Equal(30, atEvent.InterstitialFrequency);
         Assert.False(atEvent.IsLoadAdsOnStart);
-        Assert.True(atEvent.NakamaConfig!.IsEnabled);
+        Assert.Equal("gp1tok", atEvent.AdjustEventTokens!["global_purchase"].Value);
+        // The core hands the fetched tokens on once the adapters have started.
+        Assert.Equal("gp1tok", TokenCollection.GetAdjustToken("global_purchase"));
         Assert.Equal(7, atEvent.ContinueInterFreq);
         Assert.True(atEvent.IsSmartLookActive);
         Assert.True(atEvent.IsRewardedEnabled);
@@ -180,7 +183,7 @@ public sealed class FirebaseStartTests
         RemoteConfigData record = start.Adapter.GetRemoteConfigs<RemoteConfigData>()!;
         Assert.Equal(80, record.InterstitialFrequency);
         Assert.True(record.IsLoadAdsOnStart);
-        Assert.Null(record.NakamaConfig);
+        Assert.Null(record.AdjustEventTokens);
         if (record is GameRecord game)
             Assert.Equal(3, game.ContinueInterFreq);
         Assert.Equal(lastProgress, start.FirebaseProgress.Last());
@@ -228,9 +231,17 @@ public sealed class FirebaseStartTests
         BrevantCore.Plugin = new ConsentPlugin(hasSupportedCmp: false, advertisementId: "ad-id-42");
         start.UntilInitialised();
 
-        Assert.True(RemoteDebugger.Instance.IsPremiumUser);
-        Assert.True(start.Run.Host.Log.Contains("isPremiumUser: True"));
-        Assert.Equal(31, start.Adapter.GetRemoteConfigs<RemoteConfigData>()!.InterstitialFrequency);
+        try
+        {
+            Assert.True(RemoteDebugger.Instance.IsPremiumUser);
+            Assert.True(start.Run.Host.Log.Contains("isPremiumUser: True"));
+            Assert.Equal(31, start.Adapter.GetRemoteConfigs<RemoteConfigData>()!.InterstitialFrequency);
+        }
+        finally
+        {
+            // The tester flag is process-wide: leave this process a non-tester again.
+            RemoteDebugger.Instance.SetPremiumUsers(new Dictionary<string, object?> { ["nobody"] = "no-such-id" });
+        }
     }
 
     [Fact]
