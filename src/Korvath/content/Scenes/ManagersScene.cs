@@ -8,7 +8,8 @@ namespace Korvath.Content.Scenes;
 
 /// <summary>
 /// The managers' scene: the remote-config manager first (the others read its record when they wake), the
-/// game manager with the shipped settings assets, the player settings store and the UI event system.
+/// game manager with the shipped settings assets, the player settings store, the sound and music
+/// managers (the music starts on the boot's scene-loaded announcement) and the UI event system.
 /// </summary>
 public static class ManagersScene
 {
@@ -18,6 +19,8 @@ public static class ManagersScene
         var game = scene.Create<GameManager>(nameof(GameManager));
         game.allSettings = SettingsContainer.LoadShipped();
         scene.Create<PersistManager>(nameof(PersistManager));
+        scene.Create<SoundManager>(nameof(SoundManager)).soundSettings = game.allSettings.soundSettings;
+        scene.Create<MusicManager>(nameof(MusicManager)).soundSettings = game.allSettings.soundSettings;
         scene.Create<EventSystem>(nameof(EventSystem));
     }
 }

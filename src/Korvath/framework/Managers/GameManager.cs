@@ -14,7 +14,7 @@ namespace OlvoStudio.Managers;
 /// end-game mode and the engine settings applied at the first frame. It also carries the game's settings
 /// assets and a few scene-state flags and multipliers that the game reads and writes through it.
 /// </summary>
-public sealed class GameManager : Singleton<GameManager>
+public sealed class GameManager : Singleton<GameManager>, IPauseKeys
 {
     /// <summary>The game's settings assets; this manager reads only <c>gameSettings</c>.</summary>
     public SettingsContainer allSettings;
@@ -90,6 +90,9 @@ public sealed class GameManager : Singleton<GameManager>
     protected override void Awake()
     {
         base.Awake();
+        // The framework's menus pause through the installed owner of the keys.
+        if (ReferenceEquals(Instance, this))
+            GamePause.Current = this;
         if (Preferences.HasKey(PlayerPrefKeys.IsEndGameActivated))
         {
             IsEndGameActivated = Preferences.GetInt(PlayerPrefKeys.IsEndGameActivated) == 1;
@@ -106,6 +109,8 @@ public sealed class GameManager : Singleton<GameManager>
         else
             currentQualityType = StartQuality();
     }
+
+    protected override void OnDestroy() => GamePause.Uninstall(this);
 
     protected override void Start()
     {

@@ -1,21 +1,40 @@
+using System.Runtime.Serialization;
+
 namespace _Game.Scripts.Scripts_Korvath;
 
-/// <summary>
-/// The game's currencies. The value names are also sprite names in rich text ("&lt;sprite name=Coin&gt;")
-/// and preference keys, so they are saved and displayed data.
-/// </summary>
+/// <summary>The currencies of the wallet. The value names are sprite names in amount texts and preference keys, so they never change; <see cref="Rewarded"/> is the pseudo-currency of prices paid by watching an advertisement.</summary>
 public enum CurrencyTypes
 {
+    [EnumMember(Value = "coin")]
     Coin = 0,
+
+    [EnumMember(Value = "wood")]
     Wood = 1,
+
+    [EnumMember(Value = "stone")]
     Stone = 2,
+
+    [EnumMember(Value = "ruby")]
     Ruby = 3,
+
+    [EnumMember(Value = "bolt")]
     Bolt = 4,
+
+    [EnumMember(Value = "engine")]
     Engine = 5,
+
+    [EnumMember(Value = "anchor")]
     Anchor = 6,
+
+    [EnumMember(Value = "rudder")]
     Rudder = 7,
+
+    [EnumMember(Value = "military_tag")]
     MilitaryTag = 8,
+
+    [EnumMember(Value = "ticket")]
     Ticket = 9,
-    /// <summary>Pseudo-currency: a price in it is paid by watching a rewarded advertisement.</summary>
+
+    [EnumMember(Value = "rewarded")]
     Rewarded = 10,
 }

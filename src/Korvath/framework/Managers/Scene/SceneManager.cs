@@ -184,6 +184,7 @@ public sealed class SceneManager : Singleton<SceneManager>, ISaveData
     private void Loaded()
     {
         OnSceneLoaded?.Invoke(currentScene);
+        SceneLoadedEvent.Raise();
         if (canvasGroup)
             canvasGroup!.gameObject.SetActive(false);
     }

@@ -4,7 +4,6 @@ using System.Numerics;
 using System.Text;
 using _Game.Scripts.Scripts_Korvath.CharacterUpgrades;
 using _Game.Scripts.Scripts_Korvath.IAP;
-using _Game.Scripts.Scripts_Korvath.Tutorial;
 using _Game.Scripts.Scripts_Korvath.WeaponShop;
 using BrevantSDK.Core;
 using Korvath.Engine;
@@ -436,7 +435,7 @@ public static class KorvathExtensions
     }
 
     /// <summary>A new list in random order (Fisher–Yates from the last index down).</summary>
-    public static List<T> Shuffle<T>(this IEnumerable<T> sequence)
+    public static List<T> Shuffle<T>(IEnumerable<T> sequence)
     {
         var result = new List<T>(sequence);
         for (int i = result.Count - 1; i > 0; i--)

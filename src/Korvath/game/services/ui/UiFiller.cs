@@ -84,7 +84,10 @@ public sealed class UiFiller : Behaviour
     private void Hidden(GameObject c)
     {
         c.SetActive(false);
-        if (fillBarImage)
-            fillBarImage!.fillAmount = 0f;
+        if (!fillBarImage)
+            return;
+        // A fill tween still running would refill the hidden bar.
+        Tween.KillTarget(fillBarImage!);
+        fillBarImage!.fillAmount = 0f;
     }
 }

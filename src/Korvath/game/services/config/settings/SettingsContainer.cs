@@ -20,19 +20,25 @@ public struct SettingsContainer
     public UISettings? uiSettings;
 
     /// <summary>The shipped assets from the resources folder ("Settings/&lt;type name&gt;").</summary>
-    public static SettingsContainer LoadShipped() => new()
+    public static SettingsContainer LoadShipped()
     {
-        throwingSettings = Load<ThrowingSettings>(),
-        gameSettings = Load<GameSettings>(),
-        lootPopSettings = Load<LootPopSettings>(),
-        combatSettings = Load<CombatSettings>(),
-        shootingRangeSettings = Load<ShootingRangeSettings>(),
-        experienceSettings = Load<ExperienceSettings>(),
-        levelObjectSettings = Load<LevelObjectSettings>(),
-        soundSettings = Load<SoundSettings>(),
-        iapSettings = Load<IAPSettings>(),
-        uiSettings = Load<UISettings>(),
-    };
+        var all = new SettingsContainer
+        {
+            throwingSettings = Load<ThrowingSettings>(),
+            gameSettings = Load<GameSettings>(),
+            lootPopSettings = Load<LootPopSettings>(),
+            combatSettings = Load<CombatSettings>(),
+            shootingRangeSettings = Load<ShootingRangeSettings>(),
+            experienceSettings = Load<ExperienceSettings>(),
+            levelObjectSettings = Load<LevelObjectSettings>(),
+            soundSettings = Load<SoundSettings>(),
+            iapSettings = Load<IAPSettings>(),
+            uiSettings = Load<UISettings>(),
+        };
+        if (all.soundSettings)
+            all.soundSettings!.EnsureDefaultTables();
+        return all;
+    }
 
     private static T? Load<T>()
         where T : Settings, new() => Resources.Load<T>(Settings.ResourcesFolder + typeof(T).Name);
