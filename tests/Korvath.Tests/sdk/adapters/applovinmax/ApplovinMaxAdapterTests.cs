@@ -346,6 +346,20 @@ public sealed class ApplovinMaxAdapterTests : IDisposable
         Assert.False(MaxSdk.ShowingAd!.IsRewarded);
     }
 
+    [Fact]
+    public void The_mediation_debugger_opens_without_initialisation_and_closes_with_its_button()
+    {
+        var adapter = Load();
+
+        adapter.ShowMediationDebugger();
+        Assert.True(MaxSdk.IsMediationDebuggerShowing);
+        var close = EngineObject.FindObjectsByType<Button>();
+        Assert.Single(close).onClick.Invoke();
+        _t.Host.Step();
+
+        Assert.False(MaxSdk.IsMediationDebuggerShowing);
+    }
+
     private void Tap(Button button)
     {
         var corners = new System.Numerics.Vector3[4];

@@ -294,4 +294,16 @@ public sealed class BrevantIAPAdapterTests : IDisposable
         Assert.False(adapter.IsInitialized);
         Assert.Null(adapter.GetProduct(Coins));
     }
+
+    [Fact]
+    public void An_unexpected_failure_while_starting_still_ends_initialisation()
+    {
+        _t.Log.ExpectError("Exception msg");
+        _t.Log.ExpectError("ArgumentException");
+
+        var adapter = Started([new IAPProduct()]); // a product without an id cannot be offered
+
+        Assert.False(Assert.Single(_initialised).Success);
+        Assert.True(adapter.IsFinishedInitialization);
+    }
 }
