@@ -1,11 +1,25 @@
+using Korvath.Engine;
+using Korvath.Engine.Desktop;
+
 namespace Korvath.App;
 
-/// <summary>Entry point of the desktop game.</summary>
+/// <summary>Entry point: reads the command line and runs the game window.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Korvath: the desktop window arrives with the desktop backend.");
-        return 0;
+        if (!DesktopOptions.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.Write(DesktopOptions.Usage);
+            return 1;
+        }
+        if (options.ShowHelp)
+        {
+            Console.Out.Write(DesktopOptions.Usage);
+            return 0;
+        }
+        // Until the game's boot scene exists the window shows the backend demo.
+        return DesktopHost.Run(options, DemoScene.Build);
     }
 }

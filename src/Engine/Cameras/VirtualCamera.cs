@@ -38,8 +38,8 @@ public sealed class VirtualCamera : Behaviour
     /// <summary>Noise speed multiplier.</summary>
     public float FrequencyGain = 1f;
 
-    /// <summary>Box the camera position is clamped into (null: none).</summary>
-    public Bounds? Confiner;
+    /// <summary>Box collider whose world bounds the camera position is clamped into (null: none).</summary>
+    public Korvath.Engine.Physics.BoxCollider? Confiner;
 
     [NotCloned] internal long _activation;
     [NotCloned] private bool _previousStateIsValid;
@@ -79,8 +79,8 @@ public sealed class VirtualCamera : Behaviour
                 ? new Vector3(Approach(pos.X, desired.X, Damping.X, dt), Approach(pos.Y, desired.Y, Damping.Y, dt), Approach(pos.Z, desired.Z, Damping.Z, dt))
                 : desired;
         }
-        if (Confiner is Bounds box)
-            pos = box.ClosestPoint(pos);
+        if (Confiner is { } confiner && confiner)
+            pos = confiner.bounds.ClosestPoint(pos);
         var rot = t.rotation;
         if (LookAt is { } look && look)
         {

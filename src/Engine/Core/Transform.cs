@@ -25,6 +25,9 @@ public sealed class Transform : Component, IEnumerable<Transform>
     /// <summary>Bumped on every pose change of this transform or an ancestor (lazy re-syncs compare it).</summary>
     internal int _poseVersion;
 
+    /// <summary>Bumped with every pose change of any transform: lets spatial caches skip a full re-sync scan.</summary>
+    internal static int _anyPoseVersion;
+
     internal Transform()
     {
     }
@@ -416,6 +419,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
     {
         hasChanged = true;
         _poseVersion++;
+        _anyPoseVersion++;
         if (_worldDirty && _children.Count == 0)
             return;
         _worldDirty = true;

@@ -21,7 +21,7 @@ namespace Korvath.Engine.Persistence;
 /// admitted only for the game's own types. File names are relative to the persistent folder; a name
 /// that is rooted or climbs out with ".." is refused with <see cref="ArgumentException"/>.
 /// </remarks>
-public static class SaveFiles
+public static partial class SaveFiles
 {
     private static readonly object Gate = new();
     private static readonly Dictionary<string, CachedDocument> Cache = new(StringComparer.Ordinal);

@@ -150,7 +150,10 @@ public sealed class CameraBrainTests : IDisposable
         Assert.True(Vec3.Approximately(Vector3.Normalize(new Vector3(0f, -1f, 1f)), brain.transform.forward));
 
         player.position = new Vector3(100f, 0f, 0f);
-        vcam.Confiner = new Bounds(Vector3.Zero, new Vector3(20f, 40f, 40f));
+        var box = new GameObject("confiner").AddComponent<Korvath.Engine.Physics.BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(20f, 40f, 40f);
+        vcam.Confiner = box;
         _host.Step();
         Assert.Equal(new Vector3(10f, 10f, -10f), brain.transform.position);
         Assert.Equal(vcam.transform.position, brain.transform.position);

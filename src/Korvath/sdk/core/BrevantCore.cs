@@ -49,7 +49,7 @@ public sealed partial class BrevantCore : MonoSingleton<BrevantCore>
     /// <summary>The native bridge, created on first use (the desktop plugin) and kept for the process.</summary>
     public static BrevantPlugin Plugin
     {
-        get => _brevantPlugin ??= new BrevantDesktopWrapper();
+        get => _brevantPlugin ??= new BrevantDesktopWrapper(new EngineRequestSender());
         internal set => _brevantPlugin = value;
     }
 

@@ -93,6 +93,9 @@ public sealed class BrevantSettings : DataAsset
     /// <summary>The backend's HTTPS root including "/v2". Empty: every backend request fails at once (offline start).</summary>
     public string backendBaseUrl = "";
 
+    /// <summary>Seconds an awaited backend transfer may take before it counts as a connection error.</summary>
+    public float requestTimeoutSeconds = 10f;
+
     /// <summary>The game server's host, the default of the remote "nakama" record.</summary>
     public string nakamaHost = "";
 

@@ -26,23 +26,8 @@ internal sealed class SdkTestHost : IDisposable
 
     public EngineHost Host { get; }
 
-    private bool _preparedDataFolder;
-
-    /// <summary>
-    /// Makes sure the persistent data folder is set (the host's temporary folder).
-    /// TODO: drop once the host prepares its data folder itself; the platform layer already offers it.
-    /// </summary>
-    public string EnsureDataFolder()
-    {
-        if (string.IsNullOrEmpty(Application.persistentDataPath))
-        {
-            Type platform = typeof(Application).Assembly.GetType("Korvath.Engine.PersistentData", throwOnError: true)!;
-            platform.GetMethod("Initialize", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
-                .Invoke(null, [Host.DataDirectory]);
-            _preparedDataFolder = true;
-        }
-        return Application.persistentDataPath;
-    }
+    /// <summary>The persistent data folder (the host's temporary folder).</summary>
+    public string EnsureDataFolder() => Application.persistentDataPath;
 
     public BrevantSettings Settings { get; }
 
@@ -55,10 +40,5 @@ internal sealed class SdkTestHost : IDisposable
         BrevantCore.Plugin = new BrevantDesktopWrapper();
         Clock.Set((Func<DateTime>?)null);
         Host.Dispose();
-        if (_preparedDataFolder)
-        {
-            Type platform = typeof(Application).Assembly.GetType("Korvath.Engine.PersistentData", throwOnError: true)!;
-            platform.GetMethod("ResetForHost", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.Invoke(null, null);
-        }
     }
 }

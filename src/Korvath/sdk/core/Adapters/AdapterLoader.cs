@@ -21,10 +21,15 @@ public static class AdapterLoader
     {
         ArgumentNullException.ThrowIfNull(adapter);
         BrevantLogger.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Loaded adapter: {0} order {1}", adapter.GetType().FullName, adapter.Order), "Adapters");
-        Adapters.TryAdd(typeof(I), adapter);
+        // The first registration of a live adapter wins. An adapter whose object was destroyed (its engine
+        // host shut down) no longer holds the slot, so a new host can register its own.
+        if (Adapters.TryGetValue(typeof(I), out IAdapter? existing) && Korvath.Engine.EngineObject.IsAlive(existing))
+            return;
+        Adapters[typeof(I)] = adapter;
     }
 
     /// <summary>The adapter registered under I; null when none is.</summary>
     public static I? GetAdapter<I>()
-        where I : class, IAdapter => Adapters.TryGetValue(typeof(I), out IAdapter? adapter) ? adapter as I : null;
+        where I : class, IAdapter =>
+        Adapters.TryGetValue(typeof(I), out IAdapter? adapter) && Korvath.Engine.EngineObject.IsAlive(adapter) ? adapter as I : null;
 }

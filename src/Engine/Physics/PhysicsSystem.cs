@@ -1,0 +1,35 @@
+namespace Korvath.Engine.Physics;
+
+/// <summary>Advances the physics world once per fixed step and dispatches the step's trigger and collision callbacks.</summary>
+[EngineSystem(0)]
+internal sealed class PhysicsSystem : EngineSystemBase
+{
+    public override EnginePhase Phases => EnginePhase.PhysicsStep;
+
+    public override void Initialize(EngineHost host)
+    {
+        ElapsedTicks = 0;
+        PhysicsWorld.Reset();
+        Physics.ResetStatics();
+        PhysicsWorld.LoadSettings();
+        GameObject.LayerChanged += PhysicsWorld.OnLayerChanged;
+    }
+
+    /// <summary>Stopwatch ticks spent in physics steps since the host started (benchmarks read it).</summary>
+    internal static long ElapsedTicks;
+
+    public override void Run(EnginePhase phase)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        PhysicsWorld.Step(Time.fixedDeltaTime);
+        ElapsedTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+    }
+
+    public override void Shutdown()
+    {
+        GameObject.LayerChanged -= PhysicsWorld.OnLayerChanged;
+        PhysicsWorld.Reset();
+        Physics.ResetStatics();
+        PhysicsCallbacks.Reset();
+    }
+}

@@ -1,0 +1,464 @@
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Newtonsoft.Json.Linq;
+
+namespace Korvath.Engine.Physics;
+
+/// <summary>
+/// The one physics world of the running host: the Jitter world for solids, our collider registry and spatial
+/// grid for queries and triggers, the layer matrix, and the step that ties them together.
+/// </summary>
+internal static partial class PhysicsWorld
+{
+    private static World? _world;
+    private static readonly List<Collider> AllColliders = new(1024);
+    private static readonly List<Collider> StaticSolids = new(256);
+    private static readonly List<Rigidbody> Bodies = new(256);
+    private static readonly List<Joint> Joints = new(16);
+    private static readonly Dictionary<ulong, Collider> ByShapeId = [];
+    private static readonly HashSet<long> IgnoredPairs = [];
+    private static readonly int[] LayerCollisionMasks = new int[32];
+    private static readonly List<Rigidbody> BodyScratch = new(16);
+    private static readonly List<Collider> ColliderScratch = new(16);
+    private static int _syncedAnyPose = int.MinValue;
+    private static bool _syncForced = true;
+    private static bool _bodiesSorted = true;
+
+    internal static readonly ColliderGrid Grid = new();
+
+    static PhysicsWorld() => Array.Fill(LayerCollisionMasks, -1);
+
+    public static World World => _world ??= CreateWorld();
+
+    public static int ColliderCount => AllColliders.Count;
+
+    private static World CreateWorld()
+    {
+        var w = new World
+        {
+            Gravity = Physics.gravity,
+            BroadPhaseFilter = LayerFilter.Instance,
+            // One discovery pass stops a projectile at the first surface in its path; more passes only matter
+            // for chains of fast bounces and cost a full narrow phase each.
+            CcdIterations = 1,
+        };
+        return w;
+    }
+
+    public static void Reset()
+    {
+        for (int i = 0; i < AllColliders.Count; i++)
+        {
+            var c = AllColliders[i];
+            c._inWorld = false;
+            c._index = -1;
+            c._shape = null;
+            c._staticBody = null;
+            c._body = null;
+            c._gridded = false;
+        }
+        for (int i = 0; i < Bodies.Count; i++)
+        {
+            Bodies[i]._jb = null;
+            Bodies[i]._index = -1;
+            Bodies[i]._engineActive = false;
+            Bodies[i]._attached.Clear();
+        }
+        for (int i = 0; i < Joints.Count; i++)
+            Joints[i].ForgetConstraints();
+        AllColliders.Clear();
+        StaticSolids.Clear();
+        Bodies.Clear();
+        Joints.Clear();
+        ByShapeId.Clear();
+        IgnoredPairs.Clear();
+        Grid.Clear();
+        Array.Fill(LayerCollisionMasks, -1);
+        _world?.Dispose();
+        _world = null;
+        _syncForced = true;
+        ResetPairs();
+    }
+
+    // Settings: "physics": { "ignore": [["Player", "Pickup"], ["Enemy", 9]] } in engine.json, layer names or numbers.
+    public static void LoadSettings()
+    {
+        Array.Fill(LayerCollisionMasks, -1);
+        if (EngineSettings.Raw["physics"] is not JObject physics)
+            return;
+        if (physics["ignore"] is not JArray ignore)
+            return;
+        foreach (var entry in ignore)
+        {
+            if (entry is JArray pair && pair.Count == 2 && TryLayer(pair[0], out int a) && TryLayer(pair[1], out int b))
+                SetLayerCollision(a, b, ignore: true);
+            else
+                Log.Warning($"Physics settings: ignored malformed layer pair {entry.ToString(Newtonsoft.Json.Formatting.None)}.");
+        }
+    }
+
+    private static bool TryLayer(JToken token, out int layer)
+    {
+        layer = -1;
+        if (token.Type == JTokenType.Integer)
+            layer = (int)token;
+        else if (token.Type == JTokenType.String)
+            layer = EngineSettings.NameToLayer((string)token!);
+        return layer is >= 0 and < 32;
+    }
+
+    public static void SetLayerCollision(int a, int b, bool ignore)
+    {
+        if (ignore)
+        {
+            LayerCollisionMasks[a] &= ~(1 << b);
+            LayerCollisionMasks[b] &= ~(1 << a);
+        }
+        else
+        {
+            LayerCollisionMasks[a] |= 1 << b;
+            LayerCollisionMasks[b] |= 1 << a;
+        }
+    }
+
+    public static bool LayersCollide(int a, int b) => (LayerCollisionMasks[a] & (1 << b)) != 0;
+
+    internal static long PairKey(int idA, int idB)
+    {
+        int lo = Math.Min(idA, idB), hi = Math.Max(idA, idB);
+        return ((long)lo << 32) | (uint)hi;
+    }
+
+    public static void SetIgnored(Collider a, Collider b, bool ignore)
+    {
+        long key = PairKey(a.GetInstanceID(), b.GetInstanceID());
+        if (ignore)
+            IgnoredPairs.Add(key);
+        else
+            IgnoredPairs.Remove(key);
+    }
+
+    /// <summary>For colliders in the world (their cached ids are set).</summary>
+    public static bool IsIgnored(Collider a, Collider b) =>
+        IgnoredPairs.Count > 0 && IgnoredPairs.Contains(PairKey(a._id, b._id));
+
+    public static bool IsIgnoredById(Collider a, Collider b) =>
+        IgnoredPairs.Contains(PairKey(a.GetInstanceID(), b.GetInstanceID()));
+
+    /// <summary>Whether two colliders in the world may touch at all (matrix, ignore list, same body).</summary>
+    public static bool CanPair(Collider a, Collider b) =>
+        (a._body is null || a._body != b._body) && LayersCollide(a._layer, b._layer) && !IsIgnored(a, b);
+
+    // Registration.
+
+    public static Rigidbody? FindBody(Collider c)
+    {
+        for (var t = c._gameObject!.transform; t is not null; t = t._parent)
+        {
+            var comps = t._gameObject!._components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody rb && !rb._destroyed && rb._engineActive)
+                    return rb;
+        }
+        return null;
+    }
+
+    public static void Add(Collider c)
+    {
+        if (c._inWorld || c._destroyed)
+            return;
+        c._inWorld = true;
+        c._generation++;
+        c._id = c.GetInstanceID();
+        c._layer = c._gameObject!.LayerCore;
+        c._tf = c._gameObject.transform;
+        c._index = AllColliders.Count;
+        AllColliders.Add(c);
+        c._geometryDirty = true;
+        c.EnsureGeometry();
+        Grid.Insert(c);
+        Bind(c);
+    }
+
+    public static void Remove(Collider c)
+    {
+        if (!c._inWorld)
+            return;
+        Unbind(c);
+        Grid.Remove(c);
+        int i = c._index;
+        var last = AllColliders[^1];
+        AllColliders[i] = last;
+        last._index = i;
+        AllColliders.RemoveAt(AllColliders.Count - 1);
+        c._index = -1;
+        c._inWorld = false;
+    }
+
+    public static void Rebind(Collider c)
+    {
+        Unbind(c);
+        Bind(c);
+    }
+
+    public static void ShapeChanged(Collider c)
+    {
+        _syncForced = true;
+        c.EnsureGeometry();
+        Grid.Update(c);
+        if (!c.isTrigger)
+            Rebind(c);
+    }
+
+    private static void Bind(Collider c)
+    {
+        var body = FindBody(c);
+        c._body = body;
+        if (body is not null)
+            body._attached.Add(c);
+        if (c.isTrigger)
+            return;
+        if (body is not null)
+        {
+            AttachShape(body, c);
+        }
+        else
+        {
+            var sb = World.CreateRigidBody();
+            sb.MotionType = MotionType.Static;
+            sb.Position = c._wCenter;
+            sb.Orientation = c._wRot;
+            var shape = new ColliderShape(c, c.CreateBaseShape(), Vector3.Zero, ShapeLocalRotation(c));
+            sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            c._shape = shape;
+            c._staticBody = sb;
+            c._shapeBuiltPose = c._syncedPose;
+            ByShapeId[shape.ShapeId] = c;
+            StaticSolids.Add(c);
+        }
+    }
+
+    private static void Unbind(Collider c)
+    {
+        var body = c._body;
+        if (body is not null)
+            body._attached.Remove(c);
+        if (c._shape is not null)
+        {
+            ByShapeId.Remove(c._shape.ShapeId);
+            if (c._staticBody is not null)
+            {
+                World.Remove(c._staticBody);
+                StaticSolids.Remove(c);
+            }
+            else if (body?._jb is not null)
+            {
+                body._jb.RemoveShape(c._shape, MassInertiaUpdateMode.Preserve);
+                body._massDirty = true;
+            }
+        }
+        c._shape = null;
+        c._staticBody = null;
+        c._body = null;
+    }
+
+    /// <summary>Rotation of the Jitter shape inside the collider frame: capsules run along Jitter's local Y.</summary>
+    private static Quaternion ShapeLocalRotation(Collider c) =>
+        c is CapsuleCollider cap ? Geometry.FromUpTo(cap.LocalAxis) : Quaternion.Identity;
+
+    private static void AttachShape(Rigidbody body, Collider c)
+    {
+        var jb = body.EnsureBody();
+        var btf = body._gameObject!.transform;
+        var invRot = Quaternion.Conjugate(btf.rotation);
+        var localPos = Vector3.Transform(c._wCenter - btf.position, invRot);
+        var localRot = Quaternion.Normalize(invRot * c._wRot * ShapeLocalRotation(c));
+        var shape = new ColliderShape(c, c.CreateBaseShape(), localPos, localRot);
+        jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        body._massDirty = true;
+        c._shape = shape;
+        c._shapeBuiltPose = c._syncedPose;
+        ByShapeId[shape.ShapeId] = c;
+    }
+
+    public static void AddBody(Rigidbody rb)
+    {
+        if (rb._engineActive)
+            return;
+        rb._engineActive = true;
+        rb.EnsureBody();
+        rb._index = Bodies.Count;
+        rb._depth = Depth(rb._gameObject!.transform);
+        Bodies.Add(rb);
+        _bodiesSorted = false;
+        // Colliders below this body that were bound elsewhere now move with it.
+        ColliderScratch.Clear();
+        rb._gameObject.GetComponentsInChildren(includeInactive: false, ColliderScratch);
+        for (int i = 0; i < ColliderScratch.Count; i++)
+        {
+            var c = ColliderScratch[i];
+            if (c._inWorld && c._body != rb && FindBody(c) == rb)
+                Rebind(c);
+        }
+        ColliderScratch.Clear();
+        for (int i = 0; i < Joints.Count; i++)
+            Joints[i].BodiesChanged();
+    }
+
+    public static void RemoveBody(Rigidbody rb)
+    {
+        if (!rb._engineActive)
+            return;
+        rb._engineActive = false;
+        for (int i = 0; i < Joints.Count; i++)
+            Joints[i].BodyLeaving(rb);
+        ColliderScratch.Clear();
+        ColliderScratch.AddRange(rb._attached);
+        for (int i = 0; i < ColliderScratch.Count; i++)
+        {
+            var c = ColliderScratch[i];
+            // Colliders leaving with the same deactivation are removed right after: do not make them static first.
+            if (c._gameObject!.activeInHierarchy)
+                Rebind(c);
+            else
+                Unbind(c);
+        }
+        ColliderScratch.Clear();
+        int idx = rb._index;
+        if (idx >= 0 && idx < Bodies.Count && Bodies[idx] == rb)
+        {
+            Bodies.RemoveAt(idx);
+            for (int i = idx; i < Bodies.Count; i++)
+                Bodies[i]._index = i;
+        }
+        rb._index = -1;
+        rb.ReleaseBody();
+    }
+
+    public static void MarkBodyShapesMoved(Rigidbody rb) => _syncForced = true;
+
+    public static void AddJoint(Joint j)
+    {
+        if (!Joints.Contains(j))
+            Joints.Add(j);
+    }
+
+    public static void RemoveJoint(Joint j) => Joints.Remove(j);
+
+    private static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var p = t._parent; p is not null; p = p._parent)
+            d++;
+        return d;
+    }
+
+    public static void OnLayerChanged(GameObject go)
+    {
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && c._inWorld)
+                c._layer = go.LayerCore;
+    }
+
+    /// <summary>Brings every moved collider's geometry and grid cell up to date (skipped when nothing moved).</summary>
+    public static void SyncAll()
+    {
+        int any = Transform._anyPoseVersion;
+        if (any == _syncedAnyPose && !_syncForced)
+            return;
+        _syncedAnyPose = any;
+        _syncForced = false;
+        for (int i = 0; i < AllColliders.Count; i++)
+        {
+            var c = AllColliders[i];
+            if (c._geometryDirty || c._tf!._poseVersion != c._syncedPose)
+            {
+                c.EnsureGeometry();
+                Grid.Update(c);
+            }
+        }
+    }
+
+    // The step.
+
+    public static void Step(float dt)
+    {
+        if (dt <= 0f)
+            return;
+        var world = World;
+        world.Gravity = Physics.gravity;
+        SyncAll();
+        if (!_bodiesSorted)
+            SortBodies();
+        for (int i = 0; i < StaticSolids.Count; i++)
+        {
+            var c = StaticSolids[i];
+            if (c._shapeBuiltPose != c._syncedPose && c._staticBody is not null)
+            {
+                c._shapeBuiltPose = c._syncedPose;
+                c._staticBody.Position = c._wCenter;
+                c._staticBody.Orientation = c._wRot;
+            }
+        }
+        for (int i = 0; i < Joints.Count; i++)
+            Joints[i].PreStep();
+        for (int i = 0; i < Bodies.Count; i++)
+            Bodies[i].PreStep(dt);
+        world.Step(dt, multiThread: false);
+        for (int i = 0; i < Bodies.Count; i++)
+            Bodies[i].PostStep();
+        for (int i = 0; i < Bodies.Count; i++)
+            Bodies[i].RecordPose();
+        SyncAll();
+        CollectPairs();
+        DispatchPairs();
+    }
+
+    private static void SortBodies()
+    {
+        _bodiesSorted = true;
+        // Parents write their pose before their children so a child's written pose is final.
+        for (int i = 1; i < Bodies.Count; i++)
+        {
+            var b = Bodies[i];
+            int j = i - 1;
+            while (j >= 0 && Bodies[j]._depth > b._depth)
+            {
+                Bodies[j + 1] = Bodies[j];
+                j--;
+            }
+            Bodies[j + 1] = b;
+        }
+        for (int i = 0; i < Bodies.Count; i++)
+            Bodies[i]._index = i;
+    }
+
+    internal static bool TryGetCollider(ulong shapeId, out Collider c) => ByShapeId.TryGetValue(shapeId, out c!);
+
+    internal static List<Rigidbody> BodyList => Bodies;
+
+    internal static List<Collider> Colliders => AllColliders;
+
+    /// <summary>Keeps solver contacts away from pairs the layer matrix, the ignore list or a shared body forbid.</summary>
+    private sealed class LayerFilter : IBroadPhaseFilter
+    {
+        public static readonly LayerFilter Instance = new();
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is ColliderShape a && proxyB is ColliderShape b)
+            {
+                // Static and kinematic shapes never push each other: skip their contacts entirely.
+                var ba = a.Owner._body;
+                var bb = b.Owner._body;
+                if ((ba is null || ba.isKinematic) && (bb is null || bb.isKinematic))
+                    return false;
+                return CanPair(a.Owner, b.Owner);
+            }
+            return true;
+        }
+    }
+}

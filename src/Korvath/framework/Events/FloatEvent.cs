@@ -1,0 +1,4 @@
+namespace OlvoStudio.Events;
+
+/// <summary>Event channel carrying float payloads.</summary>
+public sealed class FloatEvent : BaseEvent<float>;

@@ -1,0 +1,4 @@
+namespace OlvoStudio.Events;
+
+/// <summary>The empty payload of parameterless event channels.</summary>
+public readonly struct Void;

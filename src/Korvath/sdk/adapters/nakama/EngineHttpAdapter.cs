@@ -1,0 +1,89 @@
+using System.Globalization;
+using Korvath.Engine.Networking;
+using Nakama;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace BrevantNakama;
+
+/// <summary>
+/// The game-server client's HTTP transport on the engine's <see cref="WebRequest"/>: awaited from the main
+/// thread the client's continuations resume there. An error reply becomes the client's
+/// <see cref="ApiResponseException"/> (status, the reply's "message" and gRPC "code"); no reply at all
+/// (refused, unreachable, timed out) becomes a <see cref="GameServerUnreachableException"/>.
+/// </summary>
+/// <remarks>
+/// Nothing here logs: the request headers carry the server key or the session token, and the URLs of some
+/// calls carry user input. Failed calls are never retried by the client (see
+/// <see cref="TransientExceptionDelegate"/>), so every call ends within one time-out.
+/// </remarks>
+public sealed class EngineHttpAdapter : IHttpAdapter
+{
+    private readonly TimeSpan? _timeout;
+
+    /// <param name="timeout">
+    /// Time-out of every request, overriding the whole seconds the client passes per call (tests use short
+    /// ones); null keeps the client's.
+    /// </param>
+    public EngineHttpAdapter(TimeSpan? timeout = null)
+    {
+        _timeout = timeout is { } t && t > TimeSpan.Zero ? t : null;
+    }
+
+    /// <summary>Unused: the adapter writes no log of its own (see the remarks).</summary>
+    public ILogger? Logger { get; set; }
+
+    /// <summary>
+    /// Nothing counts as transient. The client would otherwise retry a dead server up to four times with
+    /// back-off, and a call could take minutes instead of one time-out.
+    /// </summary>
+    public TransientExceptionDelegate TransientExceptionDelegate => static _ => false;
+
+    public async Task<string> SendAsync(string method, Uri uri, IDictionary<string, string> headers, byte[] body, int timeout, CancellationToken? userCancelToken)
+    {
+        ArgumentNullException.ThrowIfNull(uri);
+        var list = new List<KeyValuePair<string, string>>(headers?.Count + 1 ?? 1) { new("Accept", "application/json") };
+        if (headers is not null)
+        {
+            foreach (KeyValuePair<string, string> header in headers)
+                list.Add(header);
+        }
+        TimeSpan limit = _timeout ?? TimeSpan.FromSeconds(timeout > 0 ? timeout : 60);
+        Task<WebResult> pending = WebRequest.Send(method, uri.AbsoluteUri, body, list, limit);
+        WebResult result = userCancelToken is { } token
+            ? await pending.WaitAsync(token).ConfigureAwait(false)
+            : await pending.ConfigureAwait(false);
+
+        switch (result.Kind)
+        {
+            case WebResultKind.Success:
+                return result.Text;
+            case WebResultKind.ProtocolError:
+                throw ToApiException(result);
+            default:
+                throw new GameServerUnreachableException(result.Error ?? "No reply from the game server");
+        }
+    }
+
+    /// <summary>The server's error reply {"code": gRPC code, "message": text} as the client's exception type.</summary>
+    internal static ApiResponseException ToApiException(WebResult result)
+    {
+        string message = string.Empty;
+        int grpcCode = -1;
+        try
+        {
+            if (result.Bytes.Length > 0 && JToken.Parse(result.Text) is JObject reply)
+            {
+                if (reply["message"] is JValue { Value: not null } text)
+                    message = Convert.ToString(text.Value, CultureInfo.InvariantCulture) ?? string.Empty;
+                if (reply["code"] is JValue { Type: JTokenType.Integer } code)
+                    grpcCode = (int)code;
+            }
+        }
+        catch (Exception e) when (e is JsonException or OverflowException or InvalidCastException)
+        {
+            // A proxy's HTML error page: the status alone tells what happened.
+        }
+        return new ApiResponseException(result.StatusCode, message, grpcCode);
+    }
+}

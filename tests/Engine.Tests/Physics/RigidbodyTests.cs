@@ -1,0 +1,162 @@
+using System.Numerics;
+using Korvath.Engine.Physics;
+
+namespace Korvath.Engine.Tests.Physics;
+
+public sealed class RigidbodyTests
+{
+    public static TheoryData<ForceMode, float, float, float> ForceModes => new()
+    {
+        // mode, applied x, mass, expected velocity change x after one 0.02 s step
+        { ForceMode.Force, 10f, 2f, 10f * 0.02f / 2f },
+        { ForceMode.Acceleration, 10f, 2f, 10f * 0.02f },
+        { ForceMode.Impulse, 10f, 2f, 10f / 2f },
+        { ForceMode.VelocityChange, 10f, 2f, 10f },
+        { ForceMode.Force, 300f, 0.5f, 300f * 0.02f / 0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForceModes))]
+    public void AddForce_changes_velocity_by_the_mode_table_once(ForceMode mode, float force, float mass, float expected)
+    {
+        using var host = PhysicsTestWorld.Create();
+        var rb = PhysicsTestWorld.Body(Vector3.Zero);
+        rb.mass = mass;
+        rb.AddForce(new Vector3(force, 0, 0), mode);
+        host.StepPhysics();
+        Assert.Equal(expected, rb.velocity.X, 3);
+        host.StepPhysics(3);
+        Assert.Equal(expected, rb.velocity.X, 3); // forces clear after the step
+    }
+
+    [Fact]
+    public void Kinematic_body_ignores_forces()
+    {
+        using var host = PhysicsTestWorld.Create();
+        var rb = PhysicsTestWorld.Body(Vector3.Zero, kinematic: true);
+        rb.AddForce(new Vector3(100, 0, 0), ForceMode.Impulse);
+        host.StepPhysics(2);
+        Assert.Equal(Vector3.Zero, rb.velocity);
+        Assert.Equal(Vector3.Zero, rb.transform.position);
+    }
+
+    [Fact]
+    public void Zero_drag_keeps_velocity_and_drag_scales_it_per_step()
+    {
+        using var host = PhysicsTestWorld.Create();
+        var free = PhysicsTestWorld.Body(Vector3.Zero);
+        free.velocity = new Vector3(5, 0, 0);
+        var dragged = PhysicsTestWorld.Body(new Vector3(0, 0, 50));
+        dragged.drag = 1f;
+        dragged.velocity = new Vector3(5, 0, 0);
+        host.StepPhysics();
+        Assert.Equal(5f / (1f + 0.02f), dragged.velocity.X, 3);
+        host.StepPhysics(99);
+        Assert.Equal(5f, free.velocity.X, 4);
+        Assert.Equal(5f * 100 * 0.02f, free.transform.position.X, 2);
+    }
+
+    [Fact]
+    public void Gravity_accelerates_a_falling_body_and_writes_the_transform()
+    {
+        using var host = PhysicsTestWorld.Create();
+        var rb = PhysicsTestWorld.Body(new Vector3(0, 10, 0), gravity: true);
+        host.StepPhysics(50);
+        Assert.Equal(-9.81f, rb.velocity.Y, 1);
+        Assert.True(rb.transform.position.Y < 6f);
+    }
+
+    [Fact]
+    public void Transform_moved_by_other_code_is_adopted_by_the_body()
+    {
+        using var host = PhysicsTestWorld.Create();
+        var rb = PhysicsTestWorld.Body(Vector3.Zero);
+        host.StepPhysics();
+        rb.transform.position = new Vector3(7, 1, 2);
+        host.StepPhysics();
+        Assert.Equal(new Vector3(7, 1, 2), rb.transform.position);
+        Assert.Equal(new Vector3(7, 1, 2), rb.position);
+    }
+
+    [Fact]
+    public void MovePosition_moves_a_kinematic_body_in_the_next_step_and_pushes_a_dynamic_one()
+    {
+        using var host = PhysicsTestWorld.Create();
+        var mover = PhysicsTestWorld.Body(Vector3.Zero, kinematic: true);
+        mover.gameObject.AddComponent<BoxCollider>();
+        var pushed = PhysicsTestWorld.Body(new Vector3(1.2f, 0, 0));
+        pushed.gameObject.AddComponent<BoxCollider>();
+        mover.MovePosition(new Vector3(0.1f, 0, 0));
+        Assert.Equal(Vector3.Zero, mover.transform.position);
+        host.StepPhysics();
+        Assert.Equal(0.1f, mover.transform.position.X, 4);
+        for (int i = 2; i <= 20; i++)
+        {
+            mover.MovePosition(new Vector3(0.1f * i, 0, 0));
+            host.StepPhysics();
+        }
+        Assert.True(pushed.transform.position.X > 2.5f, $"pushed body at {pushed.transform.position.X}");
+    }
+
+    [Fact]
+    public void Explosion_pushes_away_from_the_centre_and_not_beyond_the_radius()
+    {
+        using var host = PhysicsTestWorld.Create();
+        var near = PhysicsTestWorld.Body(new Vector3(2, 0, 0));
+        var far = PhysicsTestWorld.Body(new Vector3(6, 0, 0));
+        near.AddExplosionForce(10f, Vector3.Zero, 5f, 0f, ForceMode.VelocityChange);
+        far.AddExplosionForce(10f, Vector3.Zero, 5f, 0f, ForceMode.VelocityChange);
+        host.StepPhysics();
+        Assert.Equal(10f * (1f - 2f / 5f), near.velocity.X, 3);
+        Assert.Equal(Vector3.Zero, far.velocity);
+    }
+
+    [Fact]
+    public void Frozen_position_axis_does_not_move()
+    {
+        using var host = PhysicsTestWorld.Create();
+        var rb = PhysicsTestWorld.Body(new Vector3(0, 5, 0), gravity: true);
+        rb.constraints = RigidbodyConstraints.FreezePositionY;
+        rb.velocity = new Vector3(1, 0, 0);
+        host.StepPhysics(10);
+        Assert.Equal(5f, rb.transform.position.Y, 3);
+        Assert.True(rb.transform.position.X > 0.1f);
+    }
+
+    [Fact]
+    public void Fast_continuous_projectile_stops_at_a_thin_wall()
+    {
+        using var host = PhysicsTestWorld.Create();
+        var wall = PhysicsTestWorld.Box(new Vector3(5, 0, 0), new Vector3(0.1f, 4, 4), name: "wall");
+        var bullet = PhysicsTestWorld.Body(Vector3.Zero, name: "bullet");
+        bullet.gameObject.AddComponent<SphereCollider>().radius = 0.05f;
+        bullet.collisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+        var probe = bullet.gameObject.AddComponent<PhysicsProbe>();
+        bullet.velocity = new Vector3(300, 0, 0); // 6 m per step: twice the distance to the wall
+        host.StepPhysics(3);
+        Assert.True(bullet.transform.position.X < 5f, $"bullet at {bullet.transform.position.X}");
+        Assert.Contains("CollisionEnter:bullet>wall", probe.Events);
+    }
+
+    [Fact]
+    public void Colliders_follow_the_nearest_body_as_bodies_come_and_go()
+    {
+        using var host = PhysicsTestWorld.Create();
+        var root = PhysicsTestWorld.Body(Vector3.Zero, name: "root");
+        var child = new GameObject("child");
+        child.transform.SetParent(root.transform, false);
+        var col = child.AddComponent<SphereCollider>();
+        Assert.Same(root, col.attachedRigidbody);
+        var own = child.AddComponent<Rigidbody>();
+        own.useGravity = false;
+        Assert.Same(own, col.attachedRigidbody);
+        EngineObject.Destroy(own);
+        host.StepPhysics();
+        Assert.Same(root, col.attachedRigidbody);
+        EngineObject.Destroy(root);
+        host.StepPhysics();
+        Assert.Null(col.attachedRigidbody);
+        Assert.True(Korvath.Engine.Physics.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(col, hit.collider);
+    }
+}
