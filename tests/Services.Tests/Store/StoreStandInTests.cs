@@ -64,7 +64,7 @@ public sealed class StoreStandInTests : IDisposable
     }
 
     [Fact]
-    public void The_store_starts_on_the_next_frame_with_default_prices_when_no_catalogue_exists()
+    public void The_store_starts_with_default_prices_when_no_catalogue_exists()
     {
         Start(("gems", ProductType.Consumable));
 

@@ -120,7 +120,8 @@ public sealed class BrevantSubscriptionAdapterTests : IDisposable
 
         Assert.Equal([(false, message)], _initialised);
         Assert.True(adapter == null);
-        Assert.False(AdapterLoader.GetAdapter<ISubscriptionAdapter>()!.IsInitialized);
+        Assert.Null(AdapterLoader.GetAdapter<ISubscriptionAdapter>());
+        Assert.False(adapter!.IsInitialized);
     }
 
     [Fact]
