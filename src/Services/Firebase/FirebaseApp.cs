@@ -20,8 +20,19 @@ public static class FirebaseApp
     /// <summary>Status the next check reports (tests set it to exercise failure paths).</summary>
     public static DependencyStatus SimulatedStatus { get; set; } = DependencyStatus.Available;
 
-    public static Task<DependencyStatus> CheckAndFixDependenciesAsync() =>
-        Task.Run(() => SimulatedStatus);
+    /// <summary>When set, the next check ends faulted with this message instead of giving a status (tests).</summary>
+    public static string? SimulatedCheckFault { get; set; }
 
-    internal static void Reset() => SimulatedStatus = DependencyStatus.Available;
+    public static Task<DependencyStatus> CheckAndFixDependenciesAsync()
+    {
+        var fault = SimulatedCheckFault;
+        var status = SimulatedStatus;
+        return Task.Run(() => fault is null ? status : throw new InvalidOperationException(fault));
+    }
+
+    internal static void Reset()
+    {
+        SimulatedStatus = DependencyStatus.Available;
+        SimulatedCheckFault = null;
+    }
 }

@@ -70,6 +70,12 @@ public sealed class FirebaseRemoteConfig
     /// <summary>When set, the next fetch ends pending (tests of the pending path).</summary>
     public static bool SimulatePendingFetch { get; set; }
 
+    /// <summary>When set, the next fetch fails for this reason whatever the values file holds (tests).</summary>
+    public static FetchFailureReason? SimulatedFailureReason { get; set; }
+
+    /// <summary>End of the throttling a simulated <see cref="FetchFailureReason.Throttled"/> failure reports.</summary>
+    public static DateTime SimulatedThrottledEndTime { get; set; }
+
     public ConfigInfo Info { get; } = new();
 
     public Task SetDefaultsAsync(IDictionary<string, object?> defaults)
@@ -92,6 +98,13 @@ public sealed class FirebaseRemoteConfig
             {
                 Info.LastFetchStatus = LastFetchStatus.Pending;
                 return;
+            }
+            if (SimulatedFailureReason is { } reason)
+            {
+                Info.LastFetchStatus = LastFetchStatus.Failure;
+                Info.LastFetchFailureReason = reason;
+                Info.ThrottledEndTime = SimulatedThrottledEndTime;
+                throw new FetchFailedException($"Simulated fetch failure: {reason}.");
             }
             if (!File.Exists(path))
             {
@@ -208,6 +221,8 @@ public sealed class FirebaseRemoteConfig
     {
         _default = null;
         SimulatePendingFetch = false;
+        SimulatedFailureReason = null;
+        SimulatedThrottledEndTime = default;
         ValuesPathOverride = Environment.GetEnvironmentVariable("KORVATH_REMOTE_CONFIG");
     }
 }

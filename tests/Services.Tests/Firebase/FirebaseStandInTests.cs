@@ -114,4 +114,34 @@ public sealed class FirebaseStandInTests : IDisposable
         Assert.Equal(token, Done(second.Task));
         Assert.StartsWith("desktop-", token, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData(FetchFailureReason.Throttled)]
+    [InlineData(FetchFailureReason.Error)]
+    [InlineData(FetchFailureReason.Invalid)]
+    public void A_simulated_fetch_failure_wins_over_the_values_file(FetchFailureReason reason)
+    {
+        WriteValues("{ \"inter_freq\": \"45\" }");
+        var until = new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc);
+        FirebaseRemoteConfig.SimulatedFailureReason = reason;
+        FirebaseRemoteConfig.SimulatedThrottledEndTime = until;
+        var rc = FirebaseRemoteConfig.DefaultInstance;
+
+        Assert.IsType<FetchFailedException>(Failure(rc.FetchAsync(TimeSpan.Zero)));
+
+        Assert.Equal(LastFetchStatus.Failure, rc.Info.LastFetchStatus);
+        Assert.Equal(reason, rc.Info.LastFetchFailureReason);
+        Assert.Equal(until, rc.Info.ThrottledEndTime);
+        Assert.False(Done(rc.ActivateAsync()));
+    }
+
+    [Fact]
+    public void A_simulated_check_fault_ends_the_dependency_check_faulted()
+    {
+        FirebaseApp.SimulatedCheckFault = "play services crashed";
+        Assert.Equal("play services crashed", Failure(FirebaseApp.CheckAndFixDependenciesAsync()).Message);
+
+        FirebaseStandIn.Reset();
+        Assert.Equal(DependencyStatus.Available, Done(FirebaseApp.CheckAndFixDependenciesAsync()));
+    }
 }

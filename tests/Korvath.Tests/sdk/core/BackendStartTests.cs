@@ -187,6 +187,8 @@ public class BackendStartTests
         backend.Route("/v2/user/open", _ => LoopbackBackend.Reply.Hanging());
         using var run = new SdkRun(folder.Path, backend, requestTimeoutSeconds: 5f);
         run.Settings.openTimeout = 0.5f;
+        // Only the core's own wait is measured: the build's adapters would add their start-up frames.
+        BrevantSDK.Core.Adapters.AdapterLoader.Adapters.Clear();
 
         Brevant.Initialize();
         Assert.True(run.StepUntil(() => run.InitializedCount > 0, 120));

@@ -27,7 +27,7 @@ public class OfflineStartTests
         Assert.True(Brevant.IsReady);
         Assert.Equal(
             [(Tag.BrevantSDK, 0f, 0f), (Tag.BrevantSDK, 0.25f, 0f), (Tag.BrevantSDK, 0.5f, 0f), (Tag.BrevantSDK, 1f, 0f)],
-            run.Progress.FindAll(p => p.Tag == Tag.BrevantSDK));
+            run.Progress.Where(p => p.Tag == Tag.BrevantSDK));
         // The adapters the build carries (registered by their loaders before the first scene) are started;
         // a build without any says so.
         Assert.True(BrevantSDK.Core.Adapters.AdapterLoader.Adapters.Count > 0

@@ -20,12 +20,20 @@ internal sealed class SdkRun : IDisposable
 
     private readonly BrevantSettings _settings;
     private readonly (string, string, string, float, float) _saved;
+    private readonly string _savedAdjustToken;
 
     public SdkRun(string dataDirectory, LoopbackBackend? backend = null, float requestTimeoutSeconds = 2f, bool credentials = true)
     {
         DataDirectory = dataDirectory;
         // The registry is process-wide: each run starts with only what the game's start-up hooks register.
         AdapterLoader.Adapters.Clear();
+        ResetServiceStandIns();
+        // The build's service adapters start on the desktop stand-ins without a failure unless a test asks for
+        // one: an empty values file is a successful fetch of nothing (the defaults hold), and the attribution
+        // adapter gets a placeholder app token. A test replaces or deletes the file before the SDK starts.
+        string values = Path.Combine(dataDirectory, "remote-config.json");
+        if (!File.Exists(values))
+            File.WriteAllText(values, "{}");
         Host = EngineHost.Create(new EngineOptions
         {
             DataDirectory = dataDirectory,
@@ -33,6 +41,8 @@ internal sealed class SdkRun : IDisposable
         });
         _settings = BrevantSettings.Instance ?? throw new InvalidOperationException("The settings asset ships with the game.");
         _saved = (_settings.appId, _settings.appSecret, _settings.backendBaseUrl, _settings.requestTimeoutSeconds, _settings.openTimeout);
+        _savedAdjustToken = _settings.adjustAndroidAppToken;
+        _settings.adjustAndroidAppToken = "test-adjust-token";
         _settings.appId = credentials ? (backend?.AppId ?? AppId) : "";
         _settings.appSecret = credentials ? (backend?.AppSecret ?? AppSecret) : "";
         _settings.backendBaseUrl = backend?.BaseUrl ?? "";
@@ -87,8 +97,18 @@ internal sealed class SdkRun : IDisposable
         _settings.backendBaseUrl = _saved.Item3;
         _settings.requestTimeoutSeconds = _saved.Item4;
         _settings.openTimeout = _saved.Item5;
+        _settings.adjustAndroidAppToken = _savedAdjustToken;
         Clock.Set((Func<DateTime>?)null);
         Host.Dispose();
+        ResetServiceStandIns();
+    }
+
+    /// <summary>The stand-ins' statics are process-wide; a run stands for a fresh process.</summary>
+    private static void ResetServiceStandIns()
+    {
+        Korvath.Services.Firebase.FirebaseStandIn.Reset();
+        Korvath.Services.Adjust.AdjustClient.Reset();
+        Korvath.Services.Facebook.FacebookClient.Reset();
     }
 
     private void OnInitialized() => InitializedCount++;

@@ -130,6 +130,13 @@ public sealed partial class BrevantNakamaAdapter : BaseAdapter<BrevantNakamaAdap
                 StarterConfig.Host = DebugServerHost;
                 StarterConfig.ServerKey = new NakamaConfig().ServerKey;
             }
+            if (string.IsNullOrWhiteSpace(StarterConfig.Host))
+            {
+                // The desktop ships without a game server: an unset host is a configuration state, not a fault.
+                BrevantLogger.LogWarning("Nakama has no server host configured; leaderboards stay offline.", LogPrefix);
+                InvokeOnInitialized(false, "No game server host is configured.");
+                return;
+            }
         }
         catch (Exception e)
         {

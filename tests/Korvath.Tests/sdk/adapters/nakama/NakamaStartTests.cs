@@ -180,6 +180,20 @@ public class NakamaStartTests
     }
 
     [Fact]
+    public void An_enabled_record_without_a_host_reports_not_initialised_without_contacting_anything()
+    {
+        using var folder = new TempFolder();
+        using var run = new NakamaRun(folder.Path);
+        run.Log.ExpectError("Failed to initialize adapter: BrevantNakamaAdapter reason: No game server host is configured.");
+
+        Assert.Equal((false, "No game server host is configured."), run.Start(new NakamaConfig { IsEnabled = true, Host = "" }));
+
+        Assert.True(run.Log.Contains("Nakama has no server host configured", LogLevel.Warning));
+        Assert.False(run.Log.Contains("Invalid URI"));
+        Assert.False(run.Adapter.IsInitialized);
+    }
+
+    [Fact]
     public void A_refused_login_reports_failure_and_stores_no_token()
     {
         using var folder = new TempFolder();
