@@ -20,6 +20,9 @@ internal static class DemoScene
         _ = host;
         RenderSettings.ambientLight = new Color(0.36f, 0.39f, 0.47f, 1f);
 
+        // F5 opens the framework's sample popup (debug key).
+        new GameObject("SamplePopupKey").AddComponent<OlvoStudio.UIElements.SamplePopupKey>();
+
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         cam.AddComponent<Camera>().fieldOfView = 50f;
         cam.transform.position = new Vector3(0f, 13f, -13f);

@@ -157,20 +157,21 @@ public static class MaxSdk
         foreach (var (unit, view) in Views)
             lines.Append(unit).Append(view.IsMRec ? " (MREC): " : " (banner): ").Append(view.IsVisible ? "showing" : "hidden").Append('\n');
         StandInUi.Label("Info", back, new Vector2(0.5f), new Vector2(0f, 200f), new Vector2(1000f, 1200f), lines.ToString(), 40f);
-        GameObjectOf(canvas).AddComponent<DebuggerMarker>();
         StandInUi.Button("Close", back, new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(400f, 140f), "Close",
             new Color(0.3f, 0.5f, 0.9f, 1f), () =>
             {
-                EngineObject.Destroy(GameObjectOf(canvas));
+                EngineObject.Destroy(canvas.gameObject);
                 _debugger = null;
             });
-        _debugger = GameObjectOf(canvas);
+        _debugger = canvas.gameObject;
     }
 
     /// <summary>Forgets everything (between engine hosts); waits briefly for events still on their way.</summary>
     internal static void Reset()
     {
         SpinWait.SpinUntil(() => PendingCallbacks == 0, 2000);
+        // Events queued for a main thread that will never pump again (its host is gone) are dropped.
+        StandInWork.Forget(Interlocked.Exchange(ref _pending, 0));
         MaxSdkCallbacks.Reset();
         lock (Gate)
         {
@@ -190,8 +191,6 @@ public static class MaxSdk
         ShowingAd = null;
         _debugger = null;
     }
-
-    private static GameObject GameObjectOf(Korvath.Engine.Component c) => c.gameObject;
 
     private static bool IsReady(string adUnitId)
     {
@@ -398,10 +397,5 @@ public static class MaxSdk
         }
         lock (Gate)
             _tail = _tail.ContinueWith(_ => Run(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-    }
-
-    /// <summary>Marks the debugger's canvas (so it can be found in the scene).</summary>
-    private sealed class DebuggerMarker : Behaviour
-    {
     }
 }

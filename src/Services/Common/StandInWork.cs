@@ -34,4 +34,7 @@ public static class StandInWork
     internal static void Begin() => Interlocked.Increment(ref _pending);
 
     internal static void End() => Interlocked.Decrement(ref _pending);
+
+    /// <summary>Stops counting work that will never run (queued for a host that is gone).</summary>
+    internal static void Forget(int count) => Interlocked.Add(ref _pending, -count);
 }

@@ -1,21 +1,23 @@
-using Korvath.Services.Common;
-
 namespace Korvath.Services.Store;
 
-/// <summary>The purchase package's online services (environment, project); on the desktop they start at once.</summary>
+/// <summary>
+/// The purchase package's online services (environment, project). On the desktop there is nothing to reach,
+/// so the start completes at once (or fails at once when the settings say so).
+/// </summary>
 public static class OnlineServices
 {
     public static string? EnvironmentName { get; private set; }
 
     public static bool IsInitialized { get; private set; }
 
-    public static Task InitializeAsync(string environmentName) => StandInWork.Run(() =>
+    public static Task InitializeAsync(string environmentName)
     {
         if (Purchasing.Settings.OnlineServicesFail)
-            throw new InvalidOperationException("Online services are unreachable.");
+            return Task.FromException(new InvalidOperationException("Online services are unreachable."));
         EnvironmentName = environmentName;
         IsInitialized = true;
-    });
+        return Task.CompletedTask;
+    }
 
     internal static void Reset()
     {

@@ -4,7 +4,7 @@ using Korvath.Services.Common;
 namespace Korvath.Services.Store;
 
 /// <summary>
-/// Desktop stand-in of the store's purchase service. <see cref="Initialize"/> answers on the next frame with
+/// Desktop stand-in of the store's purchase service. <see cref="Initialize"/> answers at once with
 /// the products of the catalogue; a purchase opens a <see cref="PurchaseDialog"/>; every confirmed purchase is
 /// recorded by <see cref="ReceiptStore"/> before the listener hears of it, and purchases the game did not
 /// confirm (a crash, a pending answer) are delivered again at the next start. Purchases are appended to
@@ -18,14 +18,15 @@ public static class Purchasing
 
     public static StoreStandInSettings Settings { get; set; } = new();
 
-    /// <summary>Starts the store; the listener's initialised or failed call comes on the next frame.</summary>
+    /// <summary>
+    /// Starts the store; the listener's initialised or failed call comes at once (the desktop store has
+    /// nothing to reach, and start-up waits for this answer).
+    /// </summary>
     public static void Initialize(IDetailedStoreListener listener, ConfigurationBuilder builder)
     {
         ArgumentNullException.ThrowIfNull(listener);
         ArgumentNullException.ThrowIfNull(builder);
-        var definitions = new List<ProductDefinition>(builder.products);
-        var googleDeferred = builder.GooglePlayDeferredPurchaseListener;
-        MainThread.Enqueue(() => Start(listener, definitions, googleDeferred));
+        Start(listener, new List<ProductDefinition>(builder.products), builder.GooglePlayDeferredPurchaseListener);
     }
 
     /// <summary>Approves every deferred purchase: each is delivered to the listener as bought.</summary>
@@ -58,7 +59,9 @@ public static class Purchasing
             if (metadata is not null)
                 products.Add(new Product(d, metadata));
         }
-        if (products.all.Count == 0)
+        // Asked for products and none of them is offered: the store has nothing to sell. Asked for none (the
+        // game set no products yet): the desktop store starts empty rather than fail.
+        if (definitions.Count > 0 && products.all.Count == 0)
         {
             listener.OnInitializeFailed(InitializationFailureReason.NoProductsAvailable);
             return;

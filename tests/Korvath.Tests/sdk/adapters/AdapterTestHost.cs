@@ -20,6 +20,7 @@ internal sealed class AdapterTestHost : IDisposable
 {
     private readonly SdkTestHost _sdk;
     private readonly BrevantSettings _saved;
+    private readonly Action<string, Params?> _adImpression = SdkFacade.AdImpression;
 
     public AdapterTestHost(string? dataDirectory = null)
     {
@@ -73,7 +74,7 @@ internal sealed class AdapterTestHost : IDisposable
         Settle();
         Settings.CopyAdapterFieldsFrom(_saved);
         AdapterLoader.Adapters.Clear();
-        SdkFacade.AdImpression = (_, _) => { };
+        SdkFacade.AdImpression = _adImpression;
         _sdk.Dispose();
         ResetStandIns();
     }

@@ -202,7 +202,7 @@ public sealed class BrevantSubscriptionAdapter : BaseAdapter<BrevantSubscription
         var table = new OrderedDictionary<string, object?> { ["brevant_id"] = SdkFacade.BrevantId };
         for (int check = 0; check < AttributionChecks; check++)
         {
-            var ua = BrevantCore.Instance?.ua;
+            var ua = EngineObject.FindFirstObjectByType<BrevantCore>()?.ua;
             if (ua is not null && HasAttribution(ua))
             {
                 Put(table, "adid", ua.adId);

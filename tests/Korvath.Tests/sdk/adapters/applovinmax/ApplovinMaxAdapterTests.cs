@@ -248,9 +248,10 @@ public sealed class ApplovinMaxAdapterTests : IDisposable
 
         Assert.Equal([(false, "Please enter applovin max sdk key on integration manager, destroying gameObject!")], _initialised);
         Assert.True(adapter == null);
-        IApplovinMaxAdapter registered = AdapterLoader.GetAdapter<IApplovinMaxAdapter>()!;
-        Assert.False(registered.IsInitialized);
-        var error = Assert.Throws<InvalidOperationException>(() => registered.ShowRewardedAd(_ => { }));
+        Assert.Null(AdapterLoader.GetAdapter<IApplovinMaxAdapter>());
+        // A caller still holding the adapter finds it not initialised: a show raises the not-initialised error.
+        Assert.False(adapter!.IsInitialized);
+        var error = Assert.Throws<InvalidOperationException>(() => adapter!.ShowRewardedAd(_ => { }));
         Assert.Equal("AppLovinMax is not initialized, it cannot show the ad right now!", error.Message);
     }
 
@@ -344,6 +345,20 @@ public sealed class ApplovinMaxAdapterTests : IDisposable
 
         Assert.NotNull(MaxSdk.ShowingAd);
         Assert.False(MaxSdk.ShowingAd!.IsRewarded);
+    }
+
+    [Fact]
+    public void The_mediation_debugger_opens_without_initialisation_and_closes_with_its_button()
+    {
+        var adapter = Load();
+
+        adapter.ShowMediationDebugger();
+        Assert.True(MaxSdk.IsMediationDebuggerShowing);
+        var close = EngineObject.FindObjectsByType<Button>();
+        Assert.Single(close).onClick.Invoke();
+        _t.Host.Step();
+
+        Assert.False(MaxSdk.IsMediationDebuggerShowing);
     }
 
     private void Tap(Button button)

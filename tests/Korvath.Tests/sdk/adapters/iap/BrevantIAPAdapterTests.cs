@@ -286,12 +286,34 @@ public sealed class BrevantIAPAdapterTests : IDisposable
     }
 
     [Fact]
-    public void Initialisation_without_products_ends_with_a_failure()
+    public void Initialisation_when_the_store_offers_none_of_the_products_ends_with_a_failure()
     {
-        var adapter = Started([]);
+        WritePriceList();
+        var adapter = Started([new IAPProduct(Starter, IAPProductType.NonConsumable, false)]);
 
         Assert.Equal([(false, "NoProductsAvailable")], _initialised);
         Assert.False(adapter.IsInitialized);
         Assert.Null(adapter.GetProduct(Coins));
+    }
+
+    [Fact]
+    public void Initialisation_without_products_starts_an_empty_store()
+    {
+        var adapter = Started([]);
+
+        Assert.Equal([(true, "")], _initialised);
+        Assert.Null(adapter.GetProduct(Coins));
+    }
+
+    [Fact]
+    public void An_unexpected_failure_while_starting_still_ends_initialisation()
+    {
+        _t.Log.ExpectError("Exception msg");
+        _t.Log.ExpectError("ArgumentException");
+
+        var adapter = Started([new IAPProduct()]); // a product without an id cannot be offered
+
+        Assert.False(Assert.Single(_initialised).Success);
+        Assert.True(adapter.IsFinishedInitialization);
     }
 }

@@ -120,7 +120,8 @@ public sealed class BrevantSubscriptionAdapterTests : IDisposable
 
         Assert.Equal([(false, message)], _initialised);
         Assert.True(adapter == null);
-        Assert.False(AdapterLoader.GetAdapter<ISubscriptionAdapter>()!.IsInitialized);
+        Assert.Null(AdapterLoader.GetAdapter<ISubscriptionAdapter>());
+        Assert.False(adapter!.IsInitialized);
     }
 
     [Fact]
@@ -305,5 +306,21 @@ public sealed class BrevantSubscriptionAdapterTests : IDisposable
 
         Assert.False(called);
         Assert.True(_t.Log.Contains("Failed to restore subscription because subscription adapter is not initialized!"));
+    }
+
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(int.MaxValue, false)]
+    public void Identification_is_tried_up_to_ten_times_two_seconds_apart(int failures, bool identified)
+    {
+        SubscriptionService.Settings = new SubscriptionStandInSettings { IdentifyFailures = failures };
+        Started();
+
+        _t.Run(3 * 2f - 0.5f, dt: 0.05f);
+        Assert.Null(SubscriptionService.CustomerUserId);
+        _t.Run(20f, dt: 0.05f);
+
+        Assert.Equal(identified, SubscriptionService.CustomerUserId is not null);
+        Assert.Equal(!identified, _t.Log.Contains("Customer id could not be set after several attempts"));
     }
 }
