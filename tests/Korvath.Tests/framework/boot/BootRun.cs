@@ -19,7 +19,7 @@ namespace Korvath.Tests.framework.boot;
 internal sealed class BootRun : IDisposable
 {
     private readonly BrevantSettings _settings;
-    private readonly (string AppId, string Secret, string Url) _saved;
+    private readonly (string AppId, string Secret, string Url, string AdjustToken) _saved;
 
     /// <param name="remoteValues">Text of the remote values file ("remote-config.json" in the data folder); null: no file, the fetch fails.</param>
     /// <param name="withoutPurchaseAdapter">Takes the purchase adapter out of the registry before the boot scene loads.</param>
@@ -49,16 +49,14 @@ internal sealed class BootRun : IDisposable
             ],
             LoadFirstScene = false,
         });
-        // A desktop build without keys: these adapters refuse to start, and start-up goes on without them.
-        Host.Log.ExpectError("Failed to initialize adapter: ApplovinMaxAdapter");
-        Host.Log.ExpectError("Failed to initialize adapter: AdjustAdapter");
-        Host.Log.ExpectError("Failed to initialize adapter: BrevantSubscriptionAdapter");
         if (remoteValues is null)
             Host.Log.ExpectError("Failed to initialize adapter: FirebaseAdapter");
         if (withoutPurchaseAdapter)
             AdapterLoader.Adapters.Remove(typeof(IIAPAdapter));
         _settings = BrevantSettings.Instance ?? throw new InvalidOperationException("The settings asset ships with the game.");
-        _saved = (_settings.appId, _settings.appSecret, _settings.backendBaseUrl);
+        _saved = (_settings.appId, _settings.appSecret, _settings.backendBaseUrl, _settings.adjustAndroidAppToken);
+        // The attribution adapter starts on its stand-in only with an app token.
+        _settings.adjustAndroidAppToken = "test-adjust-token";
         _settings.appId = "korvath-test-app";
         _settings.appSecret = "test-secret";
         _settings.backendBaseUrl = "";
@@ -104,6 +102,7 @@ internal sealed class BootRun : IDisposable
         _settings.appId = _saved.AppId;
         _settings.appSecret = _saved.Secret;
         _settings.backendBaseUrl = _saved.Url;
+        _settings.adjustAndroidAppToken = _saved.AdjustToken;
         BrevantCore.Plugin = new BrevantDesktopWrapper();
         Clock.Set((Func<DateTime>?)null);
         Host.Dispose();

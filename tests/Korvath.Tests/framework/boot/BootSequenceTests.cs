@@ -45,8 +45,9 @@ public class BootSequenceTests
             List<float> sdkPhase = Bars(steps.Take(managers));
             Assert.NotEmpty(sdkTotals);
             Assert.All(sdkPhase, v => Assert.InRange(v, 0f, 0.3f));
-            Assert.Contains(sdkTotals, t => t > 0f);
-            Assert.Equal(MathF.Round(sdkTotals[^1] * 0.3f * 20f, MidpointRounding.ToEven) / 20f, sdkPhase[^1]);
+            // Every value shown is 0.3 of a total the SDK reported; the adapters' reports moved it on.
+            Assert.All(sdkPhase, v => Assert.Contains(sdkTotals, t => MathF.Round(t * 0.3f * 20f, MidpointRounding.ToEven) / 20f == v));
+            Assert.Contains(sdkPhase, v => v > 0f);
 
             // Then the managers replace the boot scene, the level loads additively (0.3 to 0.8), 0.8, 0.9, 1.0.
             int level = steps.IndexOf("scene " + KorvathScenesNames.Level1);
