@@ -1,13 +1,19 @@
+using System.Diagnostics;
+using System.Globalization;
+using Korvath.Content.Scenes;
 using Korvath.Engine;
 using Korvath.Engine.Desktop;
+using BootManager = OlvoStudio.Managers.Scene.SceneManager;
 
 namespace Korvath.App;
 
-/// <summary>Entry point: reads the command line and runs the game window.</summary>
+/// <summary>Entry point: reads the command line and runs the game, from the boot scene on, in the window.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        // Measured from the first line of the process: the player waits for the window as well.
+        var sinceStart = Stopwatch.StartNew();
         if (!DesktopOptions.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);
@@ -19,7 +25,28 @@ public static class Program
             Console.Out.Write(DesktopOptions.Usage);
             return 0;
         }
-        // Until the game's boot scene exists the window shows the backend demo.
-        return DesktopHost.Run(options, DemoScene.Build);
+
+        double engineReadyMs = 0;
+
+        void OnFirstPlayableFrame(OlvoStudio.Managers.Scene.SceneType scene)
+        {
+            BootManager.OnSceneLoaded -= OnFirstPlayableFrame;
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Boot: first playable frame {sinceStart.Elapsed.TotalMilliseconds:0} ms after start (window and engine ready at {engineReadyMs:0} ms; frame {Time.frameCount}, {Time.time:0.00} s of game time)."));
+        }
+
+        BootManager.OnSceneLoaded += OnFirstPlayableFrame;
+        try
+        {
+            return DesktopHost.Run(options, _ => engineReadyMs = sinceStart.Elapsed.TotalMilliseconds, new EngineOptions
+            {
+                Scenes = KorvathScenes.Definitions,
+                HookAssemblies = [typeof(KorvathScenes).Assembly],
+            });
+        }
+        finally
+        {
+            BootManager.OnSceneLoaded -= OnFirstPlayableFrame;
+        }
     }
 }
