@@ -73,6 +73,13 @@ public class BootSequenceTests
             Assert.NotNull(EngineObject.FindFirstObjectByType<VirtualCamera>());
             Assert.NotNull(EngineObject.FindFirstObjectByType<EventSystem>());
             Assert.NotNull(EngineObject.FindFirstObjectByType<PersistManager>());
+
+            // The store products went to the purchase adapter; the music started on the announcement.
+            var products = BrevantSDK.Core.Brevant.IAPAdapter!.Products;
+            Assert.Equal(25, products.Count);
+            Assert.Contains(products, p => p.Id == "com.olvo.korvath.no_ads" && p.ContainsNoAds);
+            Assert.Contains(products, p => p.Id == "com.olvo.korvath.weekly_content" && p.Type == BrevantSDK.Core.DataModels.IAPProductType.Subscription);
+            Assert.True(MusicManager.Instance!.source!.isPlaying);
         }
         finally
         {
@@ -84,6 +91,28 @@ public class BootSequenceTests
         void OnLoaded(SceneType _) => loadedAt = Time.time;
 
         void OnProgress(BrevantSDK.Core.DataModels.Tag tag, float progress, float total) => sdkTotals.Add(total);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.3f)]
+    [InlineData(0.5f, 0.15f)]
+    [InlineData(0.1f, 0.05f)]
+    [InlineData(0f, 0f)]
+    public void While_the_sdk_starts_the_bar_shows_three_tenths_of_its_total_progress(float total, float shown)
+    {
+        using var folder = new DataFolder();
+        using var run = new BootRun(folder.Path);
+        run.Host.Step();
+        BootManager boot = BootManager.Instance!;
+        // The Firebase adapter is still fetching: the SDK has not reported itself initialised yet.
+        Assert.Equal(0, run.LoadedCount);
+
+        BrevantSDK.Core.Utilities.BrevantCallbacks.InvokeEvent(BrevantSDK.Core.Utilities.CallbackType.OnLoadingProgress,
+            (BrevantSDK.Core.DataModels.Tag.BrevantFirebase, 0.5f, total));
+
+        Assert.Equal(shown, boot.bulletLoadingBar!.FillAmount, 5);
+        Assert.Equal("Loading...\n<size=70%>BrevantFirebase is fetching... %50</size>", boot.loadingText!.text);
+        run.BootToFirstFrame();
     }
 
     private static List<float> Bars(IEnumerable<string> steps) =>
