@@ -1,0 +1,185 @@
+using System.Globalization;
+using Korvath.Engine;
+using Korvath.Services.Common;
+
+namespace Korvath.Services.Store;
+
+/// <summary>The running stand-in store: purchases through the dialog, restores from the receipts file.</summary>
+internal sealed class StoreController : IStoreController, IExtensionProvider, IGooglePlayStoreExtensions, IAppleExtensions
+{
+    private readonly IDetailedStoreListener _listener;
+    private readonly Action<Product>? _googleDeferred;
+    private Action<Product>? _appleDeferred;
+
+    public StoreController(IDetailedStoreListener listener, ProductCollection products, Action<Product>? googleDeferred)
+    {
+        _listener = listener;
+        this.products = products;
+        _googleDeferred = googleDeferred;
+    }
+
+    public ProductCollection products { get; }
+
+    public T GetExtension<T>()
+        where T : class, IStoreExtension =>
+        this as T ?? throw new NotSupportedException("The stand-in store has no " + typeof(T).Name + ".");
+
+    public void InitiatePurchase(string productId)
+    {
+        Product? product = products.WithID(productId);
+        if (product is null)
+        {
+            var unknown = new Product(new ProductDefinition(productId ?? "", ProductType.Consumable), new ProductMetadata());
+            Fail(unknown, PurchaseFailureReason.ProductUnavailable, "The store does not offer this product.");
+            return;
+        }
+        if (PurchaseDialog.Current != null)
+        {
+            Fail(product, PurchaseFailureReason.ExistingPurchasePending, "Another purchase is waiting for an answer.");
+            return;
+        }
+        if (product.definition.type != ProductType.Consumable && IsOwned(product.definition.id))
+        {
+            Fail(product, PurchaseFailureReason.DuplicateTransaction, "This product is already owned.");
+            return;
+        }
+        var m = product.metadata;
+        PurchaseDialog.Open(productId, m.localizedTitle, m.localizedDescription, m.localizedPriceString,
+            () => Confirm(product), () => Fail(product, PurchaseFailureReason.UserCancelled, "The player cancelled the purchase."));
+    }
+
+    public void RestoreTransactions(Action<bool, string?> callback)
+    {
+        int count = 0;
+        foreach (var r in ReceiptStore.ReadAll())
+        {
+            if (r.State != ReceiptStore.Completed || r.Type == ProductType.Consumable || products.WithID(r.ProductId) is not { } product)
+                continue;
+            Attach(product, r);
+            count++;
+            Deliver(product, r.TransactionId);
+        }
+        ServiceLog.Append(Purchasing.LogName, new { kind = "restore", count });
+        callback?.Invoke(true, count.ToString(CultureInfo.InvariantCulture) + " purchases restored");
+    }
+
+    public bool IsPurchasedProductDeferred(Product product)
+    {
+        if (product?.transactionID is not { } id)
+            return false;
+        foreach (var r in ReceiptStore.ReadAll())
+            if (r.TransactionId == id)
+                return r.State == ReceiptStore.Deferred;
+        return false;
+    }
+
+    public void RegisterPurchaseDeferredListener(Action<Product> listener) => _appleDeferred = listener;
+
+    internal static void Attach(Product product, ReceiptStore.Receipt r)
+    {
+        product.transactionID = r.TransactionId;
+        product.receipt = StandInJson.Serialize(new
+        {
+            Store = Purchasing.Settings.SelectedStore.ToString(),
+            TransactionID = r.TransactionId,
+            Payload = new { productId = r.ProductId, purchaseTime = r.PurchasedAt, price = r.Price, currency = r.Currency },
+        });
+    }
+
+    /// <summary>Purchases recorded but never confirmed by the game (it crashed, or answered pending) come again.</summary>
+    internal void RedeliverUnfinished()
+    {
+        foreach (var r in ReceiptStore.ReadAll())
+        {
+            if (r.State != ReceiptStore.Pending || products.WithID(r.ProductId) is not { } product)
+                continue;
+            Attach(product, r);
+            Deliver(product, r.TransactionId);
+        }
+    }
+
+    internal void ApproveDeferred()
+    {
+        foreach (var r in ReceiptStore.ReadAll())
+        {
+            if (r.State != ReceiptStore.Deferred || products.WithID(r.ProductId) is not { } product)
+                continue;
+            ReceiptStore.SetState(r.TransactionId, ReceiptStore.Pending);
+            Attach(product, r);
+            Deliver(product, r.TransactionId);
+        }
+    }
+
+    private void Confirm(Product product)
+    {
+        bool deferred = Purchasing.Settings.SimulateDeferred;
+        var receipt = new ReceiptStore.Receipt
+        {
+            TransactionId = "GPA.STANDIN-" + Guid.NewGuid().ToString("N")[..16].ToUpperInvariant(),
+            ProductId = product.definition.id,
+            Type = product.definition.type,
+            State = deferred ? ReceiptStore.Deferred : ReceiptStore.Pending,
+            Price = product.metadata.localizedPrice,
+            Currency = product.metadata.isoCurrencyCode,
+            PurchasedAt = Clock.UtcNow,
+        };
+        // On disk before anyone is told: a crash from here on cannot lose the purchase.
+        ReceiptStore.Add(receipt);
+        Attach(product, receipt);
+        ServiceLog.Append(Purchasing.LogName, new { kind = "purchase", product = receipt.ProductId, transaction = receipt.TransactionId, price = receipt.Price, currency = receipt.Currency, deferred });
+        if (deferred)
+        {
+            var store = Purchasing.Settings.SelectedStore;
+            if (store == AppStore.GooglePlay)
+            {
+                _googleDeferred?.Invoke(product);
+                Deliver(product, receipt.TransactionId);
+            }
+            else
+            {
+                _appleDeferred?.Invoke(product);
+            }
+            return;
+        }
+        Deliver(product, receipt.TransactionId);
+    }
+
+    private void Deliver(Product product, string transactionId)
+    {
+        PurchaseProcessingResult result;
+        try
+        {
+            result = _listener.ProcessPurchase(new PurchaseEventArgs(product));
+        }
+        catch (Exception e)
+        {
+            // The game failed while granting: the purchase stays unfinished and comes again at the next start.
+            Log.Exception("Store stand-in: the listener threw while processing a purchase.", e);
+            return;
+        }
+        if (result == PurchaseProcessingResult.Complete && !IsDeferredId(transactionId))
+            ReceiptStore.SetState(transactionId, ReceiptStore.Completed);
+    }
+
+    private static bool IsDeferredId(string transactionId)
+    {
+        foreach (var r in ReceiptStore.ReadAll())
+            if (r.TransactionId == transactionId)
+                return r.State == ReceiptStore.Deferred;
+        return false;
+    }
+
+    private static bool IsOwned(string productId)
+    {
+        foreach (var r in ReceiptStore.ReadAll())
+            if (r.ProductId == productId && r.State == ReceiptStore.Completed)
+                return true;
+        return false;
+    }
+
+    private void Fail(Product product, PurchaseFailureReason reason, string message)
+    {
+        ServiceLog.Append(Purchasing.LogName, new { kind = "purchase_failed", product = product.definition.id, reason = reason.ToString() });
+        _listener.OnPurchaseFailed(product, new PurchaseFailureDescription(product.definition.id, reason, message));
+    }
+}
