@@ -1,4 +1,5 @@
 using Korvath.Engine;
+using Korvath.Services.Common;
 using Newtonsoft.Json;
 
 namespace Korvath.Services.Store;
@@ -59,7 +60,7 @@ public static class ReceiptStore
                 return [];
             try
             {
-                return JsonConvert.DeserializeObject<FileForm>(File.ReadAllText(path))?.Receipts ?? [];
+                return StandInJson.Deserialize<FileForm>(File.ReadAllText(path))?.Receipts ?? [];
             }
             catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
             {
@@ -108,7 +109,7 @@ public static class ReceiptStore
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             string temp = path + ".tmp";
-            File.WriteAllText(temp, JsonConvert.SerializeObject(new FileForm { Receipts = all }, Formatting.Indented));
+            File.WriteAllText(temp, StandInJson.Serialize(new FileForm { Receipts = all }, indented: true));
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

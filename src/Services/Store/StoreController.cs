@@ -1,7 +1,6 @@
 using System.Globalization;
 using Korvath.Engine;
 using Korvath.Services.Common;
-using Newtonsoft.Json;
 
 namespace Korvath.Services.Store;
 
@@ -79,7 +78,7 @@ internal sealed class StoreController : IStoreController, IExtensionProvider, IG
     internal static void Attach(Product product, ReceiptStore.Receipt r)
     {
         product.transactionID = r.TransactionId;
-        product.receipt = JsonConvert.SerializeObject(new
+        product.receipt = StandInJson.Serialize(new
         {
             Store = Purchasing.Settings.SelectedStore.ToString(),
             TransactionID = r.TransactionId,

@@ -291,7 +291,7 @@ public static class SubscriptionService
         {
             try
             {
-                return JsonConvert.DeserializeObject<SubscriptionProfile>(File.ReadAllText(path)) ?? NewProfile();
+                return StandInJson.Deserialize<SubscriptionProfile>(File.ReadAllText(path)) ?? NewProfile();
             }
             catch (Exception e) when (e is JsonException or IOException)
             {
@@ -319,7 +319,7 @@ public static class SubscriptionService
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             string temp = path + ".tmp";
-            File.WriteAllText(temp, JsonConvert.SerializeObject(profile, Formatting.Indented));
+            File.WriteAllText(temp, StandInJson.Serialize(profile, indented: true));
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

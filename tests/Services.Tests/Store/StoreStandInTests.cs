@@ -213,4 +213,28 @@ public sealed class StoreStandInTests : IDisposable
 
         Assert.Equal([expected], _listener.Calls);
     }
+
+    [Fact]
+    public void Receipts_read_back_whatever_serializer_defaults_were_active_when_they_were_written()
+    {
+        var previous = Newtonsoft.Json.JsonConvert.DefaultSettings;
+        try
+        {
+            Newtonsoft.Json.JsonConvert.DefaultSettings = () => new Newtonsoft.Json.JsonSerializerSettings
+            {
+                ContractResolver = new Newtonsoft.Json.Serialization.DefaultContractResolver { NamingStrategy = new Newtonsoft.Json.Serialization.SnakeCaseNamingStrategy() },
+            };
+            Start(("skin", ProductType.NonConsumable));
+            _listener.Controller!.InitiatePurchase("skin");
+            PurchaseDialog.Current!.BuyButton.onClick.Invoke();
+        }
+        finally
+        {
+            Newtonsoft.Json.JsonConvert.DefaultSettings = previous;
+        }
+
+        var receipt = Assert.Single(ReceiptStore.ReadAll());
+        Assert.Equal("skin", receipt.ProductId);
+        Assert.Equal(ReceiptStore.Completed, receipt.State);
+    }
 }

@@ -1,34 +1,88 @@
+using _Game.Scripts.Scripts_Korvath;
 using Korvath.Engine;
 using Korvath.Engine.Rendering;
+using Korvath.Engine.UI;
+using OlvoStudio.UIElements;
 
 namespace OlvoStudio.Utilities.AppVersionChecker;
 
 /// <summary>
-/// The update popup's content: title, description, icon and whether its close button shows. Until the
-/// framework's popup view is in place it keeps that state and logs when it opens; the view reads the
-/// same state.
+/// The update popup: the game's animated popup with a close button, a title, a description and an icon. A
+/// forced update hides the close button. Labels that are not wired (headless set-ups) keep their texts in the
+/// popup itself, so the decision can still be read back.
 /// </summary>
-public class DefaultPopup : Behaviour, IUpdatePopup
+public class DefaultPopup : UIPopup, IUpdatePopup
 {
-    public string title = "";
-    public string description = "";
-    public Sprite? icon;
-    public bool closeButtonVisible = true;
+    public AnimatedButton? closeButton;
+    public Text? title;
+    public Text? description;
+    public Image? icon;
 
-    /// <summary>Whether <see cref="Open"/> was called.</summary>
-    public bool IsOpen { get; private set; }
+    private string _title = string.Empty;
+    private string _description = string.Empty;
+    private bool _closeButtonVisible = true;
 
-    public virtual void Open()
+    /// <summary>Whether the popup is open (Open called and not closed since).</summary>
+    public bool IsOpen => isOpened;
+
+    public string TitleText => _title;
+
+    public string DescriptionText => _description;
+
+    public bool closeButtonVisible => _closeButtonVisible;
+
+    protected override void Awake()
     {
-        IsOpen = true;
-        Log.Info("DefaultPopup: '" + name + "' opened (title \"" + title + "\", close button " + (closeButtonVisible ? "shown" : "hidden") + ").", this);
+        if (closeButton != null)
+            closeButton.onClick.AddListener(Close);
     }
 
-    public void SetTitle(string text) => title = text;
+    public override void Open()
+    {
+        if (jumpingContent == null)
+        {
+            // No body to animate: keep the state and say so, as the log is then the only view of it.
+            isOpened = true;
+            Log.Info("DefaultPopup: '" + name + "' opened (title \"" + _title + "\", close button " + (_closeButtonVisible ? "shown" : "hidden") + ").", this);
+            return;
+        }
+        base.Open();
+    }
 
-    public void SetDescription(string text) => description = text;
+    public override void Close()
+    {
+        if (jumpingContent == null)
+        {
+            isOpened = false;
+            return;
+        }
+        base.Close();
+    }
 
-    public void SetIcon(Sprite sprite) => icon = sprite;
+    public void SetTitle(string text)
+    {
+        _title = text ?? string.Empty;
+        if (title != null)
+            title.text = _title;
+    }
 
-    public void SetCloseButtonVisible(bool visible) => closeButtonVisible = visible;
+    public void SetDescription(string text)
+    {
+        _description = text ?? string.Empty;
+        if (description != null)
+            description.text = _description;
+    }
+
+    public void SetIcon(Sprite sprite)
+    {
+        if (icon != null)
+            icon.sprite = sprite;
+    }
+
+    public void SetCloseButtonVisible(bool visible)
+    {
+        _closeButtonVisible = visible;
+        if (closeButton != null)
+            closeButton.gameObject.SetActive(visible);
+    }
 }

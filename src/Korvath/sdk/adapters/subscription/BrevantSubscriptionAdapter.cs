@@ -10,7 +10,7 @@ using BrevantSDK.Core.Utilities;
 using Korvath.Engine;
 using Korvath.Engine.Persistence;
 using Korvath.Services.Subscriptions;
-using Newtonsoft.Json;
+using Korvath.Engine.Json;
 
 namespace BrevantSubscription;
 
@@ -216,7 +216,7 @@ public sealed class BrevantSubscriptionAdapter : BaseAdapter<BrevantSubscription
                 return;
         }
         var answer = new TaskCompletionSource<SubscriptionError?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        SubscriptionService.UpdateAttribution(JsonConvert.SerializeObject(table), AttributionSource.Adjust, error => answer.TrySetResult(error));
+        SubscriptionService.UpdateAttribution(MiniJson.Serialize(table), AttributionSource.Adjust, error => answer.TrySetResult(error));
         if (await answer.Task is { } failure)
             BrevantLogger.LogWarning(failure.Message, LogPrefix);
     }

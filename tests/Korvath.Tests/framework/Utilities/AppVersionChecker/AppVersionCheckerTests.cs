@@ -31,8 +31,8 @@ public sealed class AppVersionCheckerTests : IDisposable
 
         Assert.True(setup.WithoutIcon.IsOpen);
         Assert.False(setup.WithoutIcon.closeButtonVisible);
-        Assert.Equal("New boats", setup.WithoutIcon.title);
-        Assert.Equal("Update now", setup.WithoutIcon.description);
+        Assert.Equal("New boats", setup.WithoutIcon.TitleText);
+        Assert.Equal("Update now", setup.WithoutIcon.DescriptionText);
         Assert.False(setup.WithIcon.IsOpen);
         Assert.Equal(0, Preferences.GetInt(Checker.IsUpdatedPopupShowedKey, -1));
         Assert.Equal(1, Preferences.GetInt(Checker.IsForcePopupShowedKey));

@@ -238,6 +238,33 @@ public sealed class ApplovinMaxAdapterTests : IDisposable
     }
 
     [Fact]
+    public void One_paid_impression_reaches_the_attribution_and_analytics_services_once_each()
+    {
+        var jsonDefaults = Newtonsoft.Json.JsonConvert.DefaultSettings;
+        try
+        {
+            BrevantAdjust.AdjustLoader.Load();
+            BrevantFirebase.FirebaseLoader.LoadAdapter();
+            var adapter = Started(AllOn);
+            Assert.True(_t.Pump(() => adapter.IsRewardedAdReady));
+
+            adapter.ShowRewardedAd(_ => { });
+            _t.Run(0.5f);
+
+            var revenue = Assert.Single(ServiceLog.Read("adjust"), r => (string?)r["kind"] == "ad_revenue");
+            Assert.Equal("applovin_max_sdk", (string?)revenue["source"]);
+            Assert.Equal(0.025, (double)revenue["revenue"]!);
+            var impression = Assert.Single(ServiceLog.Read("firebase"), r => (string?)r["kind"] == "event" && (string?)r["name"] == "ad_impression");
+            Assert.Equal(6, ((Newtonsoft.Json.Linq.JObject)impression["parameters"]!).Count);
+            Assert.Single(_t.BackendEvents);
+        }
+        finally
+        {
+            Newtonsoft.Json.JsonConvert.DefaultSettings = jsonDefaults;
+        }
+    }
+
+    [Fact]
     public void Without_an_sdk_key_initialisation_fails_and_the_adapter_is_gone()
     {
         _t.Settings.applovinMaxSdkKey = "";
