@@ -14,7 +14,9 @@ public class BootRemoteConfigTests
           "start_quality": "low",
           "game_difficulty": "easy",
           "revive_remote_settings": "{\"revive_cost\":{\"currency_type\":3,\"value\":7},\"reviveCount_down_duration\":4.5}",
-          "tutorial_order": "[3,1,2]"
+          "tutorial_order": "[3,1,2]",
+          "is_smart_look_active": "true",
+          "smart_look_conditions": "{\"level_up\":3}"
         }
         """;
 
@@ -40,6 +42,10 @@ public class BootRemoteConfigTests
 
         // The game manager woke after the remote manager and took its start quality from the record.
         Assert.Equal(QualityType.Low, GameManager.currentQualityType);
+
+        // The analytics gateway's session-recording values follow the record.
+        Assert.True(SmartLookRemote.IsSmartLookActive);
+        Assert.Equal(3, SmartLookRemote.SmartLookConditions["level_up"]);
 
         // Single values by key.
         Assert.True(RemoteManager.TryGetRemoteObject("tutorial_order", out List<int>? order));

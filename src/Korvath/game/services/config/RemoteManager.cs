@@ -18,6 +18,8 @@ public sealed class RemoteManager : Singleton<RemoteManager>
     /// <summary>The record; null only when the SDK has no Firebase adapter or no record type was registered.</summary>
     public KorvathRemoteConfig? KorvathRemoteConfig;
 
+    private bool _installedSources;
+
     protected override void Awake()
     {
         base.Awake();
@@ -25,6 +27,21 @@ public sealed class RemoteManager : Singleton<RemoteManager>
         KorvathRemoteConfig = firebase?.GetRemoteConfigs<KorvathRemoteConfig>();
         if (firebase is null)
             Log.Warning("RemoteManager: no Firebase adapter is registered; the game has no remote configuration.", this);
+        if (KorvathRemoteConfig is { } config && ReferenceEquals(Instance, this))
+        {
+            // The analytics gateway's session-recording switch and conditions come from this record.
+            SmartLookRemote.IsActiveSource = () => config.isSmartLookActive;
+            SmartLookRemote.ConditionsSource = () => config.smartLookConditions;
+            _installedSources = true;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!_installedSources)
+            return;
+        SmartLookRemote.IsActiveSource = null;
+        SmartLookRemote.ConditionsSource = null;
     }
 
     /// <summary>The activated remote value of <paramref name="key"/> parsed as JSON of <typeparamref name="T"/>; false (and the default) when it is empty or does not parse.</summary>
