@@ -18,7 +18,7 @@ namespace _Game.Scripts.Scripts_Korvath.Extensions;
 /// their stable string keys, number, time and text formatting for the screens, small geometry tests, the
 /// support mail and collection helpers. Stateless.
 /// </summary>
-public static class KorvathExtensions
+public static partial class KorvathExtensions
 {
     // ---- timed routines ----
 
