@@ -28,7 +28,7 @@ public sealed class DesktopAudioBackend(DesktopAudio audio) : IAudioBackend
 
     public bool TryLoadClip(string name, out float lengthSeconds)
     {
-        lengthSeconds = IsMusicName(name) ? SoundSynth.MusicLoop().Length / (float)SoundSynth.SampleRate : audio.Length(name);
+        lengthSeconds = IsMusicName(name) ? SoundSynth.MusicLoopSamples() / (float)SoundSynth.SampleRate : audio.Length(name);
         return true;
     }
 

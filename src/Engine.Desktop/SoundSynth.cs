@@ -97,15 +97,23 @@ public static class SoundSynth
     }
 
     /// <summary>
+    /// Number of samples of <see cref="MusicLoop"/>, without synthesising it (clip lengths are asked for at load).
+    /// </summary>
+    public static int MusicLoopSamples(int bars = 8, int sampleRate = SampleRate) =>
+        (int)MathF.Round(bars * 4 * (60f / MusicBpm) * sampleRate);
+
+    private const float MusicBpm = 100f;
+
+    /// <summary>
     /// A looping music track of <paramref name="bars"/> 4/4 bars at 100 bpm: bass, chords and a plucked arpeggio over
     /// I–vi–IV–V. Its length is a whole number of bars and every note dies out before the loop point, so it loops
     /// without a seam.
     /// </summary>
     public static float[] MusicLoop(int bars = 8, int sampleRate = SampleRate)
     {
-        const float bpm = 100f;
+        const float bpm = MusicBpm;
         float beat = 60f / bpm;
-        int total = (int)MathF.Round(bars * 4 * beat * sampleRate);
+        int total = MusicLoopSamples(bars, sampleRate);
         var s = new float[total];
         float[][] chords =
         [

@@ -58,6 +58,7 @@ public class SoundSynthTests
         Assert.Equal(MathF.Round(4 * bar), s.Length);
         Assert.True(MathF.Abs(s[^1] - s[0]) < 0.02f);
         Assert.InRange(s.Max(MathF.Abs), 0.3f, 1f);
+        Assert.Equal(s.Length, SoundSynth.MusicLoopSamples(bars: 4)); // the length clip loads report, without synthesis
     }
 
     [Fact]
