@@ -4,6 +4,7 @@ using Korvath.Engine.Scenes;
 using Korvath.Engine.UI;
 using OlvoStudio.Managers;
 using OlvoStudio.Pool;
+using OlvoStudio.UIElements;
 
 namespace Korvath.Content.Scenes;
 
@@ -29,5 +30,12 @@ public static class ManagersScene
         scene.Create<SmartLookManager>(nameof(SmartLookManager));
         scene.Create<ObjectPools>(nameof(ObjectPools));
         scene.Create<EventSystem>(nameof(EventSystem));
+
+        // Developer key: F5 shows and hides the framework's sample popup on a canvas of its own.
+        var debugCanvas = scene.Create<Canvas>("DebugCanvas");
+        debugCanvas.sortingOrder = 500;
+        debugCanvas.gameObject.AddComponent<CanvasScaler>();
+        var key = scene.Create<SamplePopupKey>(nameof(SamplePopupKey));
+        key.popup = SamplePopupKey.Build(debugCanvas);
     }
 }
