@@ -173,6 +173,7 @@ public static partial class DesktopHost
             ConsoleLog = true,
             FontMetrics = new DesktopFontMetrics(system.Renderer.Fonts),
             AudioBackend = sound,
+            ScreenCapture = system.Screenshots,
             FailOnErrorLog = false,
         };
     }
