@@ -51,6 +51,9 @@ public static partial class DesktopHost
         var screenshots = new Screenshots();
         var renderer = new DesktopRenderer(assets, FontCodepoints.ReadShippedTexts(assets));
         var system = new DesktopRenderSystem(renderer, stats, screenshots);
+        // F2 and F3 debug views; each draws only while its switch is on.
+        system.AddLayer(new ColliderDebugLayer(() => system.ShowColliders));
+        system.AddLayer(new NavMeshDebugLayer(() => system.ShowNavMesh));
         var audio = new DesktopAudio();
         var sound = new DesktopAudioBackend(audio);
         Current = system;
@@ -173,6 +176,7 @@ public static partial class DesktopHost
             ConsoleLog = true,
             FontMetrics = new DesktopFontMetrics(system.Renderer.Fonts),
             AudioBackend = sound,
+            ScreenCapture = system.Screenshots,
             FailOnErrorLog = false,
         };
     }

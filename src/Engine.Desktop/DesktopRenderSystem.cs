@@ -35,10 +35,10 @@ public sealed partial class DesktopRenderSystem : EngineSystemBase
     /// <summary>F1: frame rate, frame time and draw calls in the corner.</summary>
     public bool ShowStats { get; set; }
 
-    /// <summary>F2: collider outlines (drawn by a layer of the physics module when present).</summary>
+    /// <summary>F2: collider outlines (drawn by <see cref="ColliderDebugLayer"/>).</summary>
     public bool ShowColliders { get; set; }
 
-    /// <summary>F3: navigation mesh (drawn by a layer of the navigation module when present).</summary>
+    /// <summary>F3: navigation mesh walkable cells by area (drawn by <see cref="NavMeshDebugLayer"/>).</summary>
     public bool ShowNavMesh { get; set; }
 
     public void AddLayer(IDesktopLayer layer) => _layers.Add(layer);

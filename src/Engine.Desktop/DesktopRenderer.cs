@@ -239,6 +239,85 @@ public sealed class DesktopRenderer : IDisposable
     public void DrawWireBox(Vector3 center, Vector3 size, Color color) =>
         Raylib.DrawCubeWiresV(CoordinateMirror.Position(center), size, color);
 
+    /// <summary>Wireframe of an oriented box (debug views): engine-frame centre, rotation and half extents.</summary>
+    public void DrawWireBox(Vector3 center, Quaternion rotation, Vector3 halfExtents, Color color)
+    {
+        Span<Vector3> c = stackalloc Vector3[8];
+        for (int i = 0; i < 8; i++)
+        {
+            var local = new Vector3((i & 1) == 0 ? -halfExtents.X : halfExtents.X, (i & 2) == 0 ? -halfExtents.Y : halfExtents.Y,
+                (i & 4) == 0 ? -halfExtents.Z : halfExtents.Z);
+            c[i] = CoordinateMirror.Position(center + Vector3.Transform(local, rotation));
+        }
+        // Corners differ in one bit along each edge: 4 edges per axis.
+        for (int i = 0; i < 8; i++)
+            for (int bit = 1; bit < 8; bit <<= 1)
+                if ((i & bit) == 0)
+                    Raylib.DrawLine3D(c[i], c[i | bit], color);
+        DrawCalls++;
+    }
+
+    /// <summary>Wireframe sphere (debug views), engine-frame centre, radius in metres.</summary>
+    public void DrawWireSphere(Vector3 center, float radius, Color color)
+    {
+        Raylib.DrawSphereWires(CoordinateMirror.Position(center), radius, 6, 12, color);
+        DrawCalls++;
+    }
+
+    /// <summary>Wireframe capsule (debug views) around the engine-frame segment from <paramref name="start"/> to <paramref name="end"/>.</summary>
+    public void DrawWireCapsule(Vector3 start, Vector3 end, float radius, Color color)
+    {
+        Raylib.DrawCapsuleWires(CoordinateMirror.Position(start), CoordinateMirror.Position(end), radius, 12, 3, color);
+        DrawCalls++;
+    }
+
+    /// <summary>
+    /// A flat rectangle over the ground at height <paramref name="y"/> (debug views), engine-frame x/z extents.
+    /// Bracket a run of these with <see cref="SetOverlayFill"/> so see-through colours neither cull nor hide each other.
+    /// </summary>
+    public void FillGroundRect(float minX, float minZ, float maxX, float maxZ, float y, Color color)
+    {
+        var a = CoordinateMirror.Position(new Vector3(minX, y, minZ));
+        var b = CoordinateMirror.Position(new Vector3(maxX, y, maxZ));
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.Vertex3f(a.X, a.Y, b.Z);
+        Rlgl.Vertex3f(b.X, a.Y, b.Z);
+        Rlgl.Vertex3f(b.X, a.Y, a.Z);
+        Rlgl.End();
+    }
+
+    /// <summary>
+    /// On: no depth writes and no face culling, for see-through debug fills; off: back to normal. Flushes the batch
+    /// first, since batched vertices are drawn with the state current at the flush.
+    /// </summary>
+    public void SetOverlayFill(bool on)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (on)
+        {
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+        }
+        else
+        {
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            DrawCalls++;
+        }
+    }
+
+    /// <summary>Turns depth testing off (debug outlines drawn through the scene) or back on; flushes the batch first.</summary>
+    public void SetDepthTest(bool enabled)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (enabled)
+            Rlgl.EnableDepthTest();
+        else
+            Rlgl.DisableDepthTest();
+    }
+
     public void EndWorld()
     {
         if (!_inWorld)

@@ -9,7 +9,7 @@ namespace Korvath.Engine.Animation;
 /// fires animation events on the behaviours of its object. Stepped by the animation phase of the frame, after
 /// tweens and before LateUpdate. Disabling it (or deactivating its object) resets state and parameters.
 /// </summary>
-public sealed class Animator : Behaviour
+public sealed class Animator : Behaviour, IActiveSlot
 {
     private const int MaxPassesPerUpdate = 16;
 
@@ -28,6 +28,12 @@ public sealed class Animator : Behaviour
     [NotCloned] private float _fadeElapsed;
     [NotCloned] private float _fadeDuration;
     [NotCloned] internal int _activeIndex = -1;
+
+    int IActiveSlot.ActiveSlot
+    {
+        get => _activeIndex;
+        set => _activeIndex = value;
+    }
 
     /// <summary>FNV-1a (32-bit) over the UTF-8 bytes of <paramref name="name"/>; stable across runs.</summary>
     public static int StringToHash(string name)
@@ -249,11 +255,7 @@ public sealed class Animator : Behaviour
     {
         if (_current is null && _controller is not null)
             ResetState();
-        if (_activeIndex < 0)
-        {
-            _activeIndex = Active.Count;
-            Active.Add(this);
-        }
+        ActiveSlots.Join(Active, this);
     }
 
     protected internal override void OnDisable()
@@ -271,18 +273,7 @@ public sealed class Animator : Behaviour
 
     internal override void EngineDestroy() => RemoveFromActive();
 
-    private void RemoveFromActive()
-    {
-        int i = _activeIndex;
-        if (i < 0)
-            return;
-        int last = Active.Count - 1;
-        var moved = Active[last];
-        Active[i] = moved;
-        moved._activeIndex = i;
-        Active.RemoveAt(last);
-        _activeIndex = -1;
-    }
+    private void RemoveFromActive() => ActiveSlots.Leave(Active, this);
 
     internal void FrameStep() =>
         Step(updateMode == AnimatorUpdateMode.UnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime);

@@ -20,11 +20,17 @@ public enum ProceduralPose
 /// an idle-named locomotion state into walking or running. Limb rotations are written on top of the rest pose
 /// captured on the first enable, every frame after the animators and before aim constraints.
 /// </summary>
-public sealed class ProceduralRig : Behaviour
+public sealed class ProceduralRig : Behaviour, IActiveSlot
 {
     internal static readonly List<ProceduralRig> Active = new(256);
 
     [NotCloned] internal int _activeIndex = -1;
+
+    int IActiveSlot.ActiveSlot
+    {
+        get => _activeIndex;
+        set => _activeIndex = value;
+    }
     [NotCloned] private bool _restCaptured;
     [NotCloned] private readonly Dictionary<AnimatorState, ProceduralPose> _poseCache = [];
     private Quaternion _bodyRest = Quaternion.Identity;
@@ -86,25 +92,10 @@ public sealed class ProceduralRig : Behaviour
     {
         if (!_restCaptured)
             CaptureRestPose();
-        if (_activeIndex < 0)
-        {
-            _activeIndex = Active.Count;
-            Active.Add(this);
-        }
+        ActiveSlots.Join(Active, this);
     }
 
-    protected internal override void OnDisable()
-    {
-        int i = _activeIndex;
-        if (i < 0)
-            return;
-        int last = Active.Count - 1;
-        var moved = Active[last];
-        Active[i] = moved;
-        moved._activeIndex = i;
-        Active.RemoveAt(last);
-        _activeIndex = -1;
-    }
+    protected internal override void OnDisable() => ActiveSlots.Leave(Active, this);
 
     /// <summary>Takes the limbs' current local rotations as the rest pose.</summary>
     public void CaptureRestPose()

@@ -5,11 +5,17 @@ namespace Korvath.Engine.Animation;
 /// (re)collects the constraints below each rig; it also runs on the first enable. Disabling the builder puts
 /// the animated poses back.
 /// </summary>
-public sealed class RigBuilder : Behaviour
+public sealed class RigBuilder : Behaviour, IActiveSlot
 {
     internal static readonly List<RigBuilder> Active = new(64);
 
     [NotCloned] internal int _activeIndex = -1;
+
+    int IActiveSlot.ActiveSlot
+    {
+        get => _activeIndex;
+        set => _activeIndex = value;
+    }
     [NotCloned] private bool _built;
 
     /// <summary>Rigs in application order (the rigs found below this object when left empty at build time).</summary>
@@ -39,11 +45,7 @@ public sealed class RigBuilder : Behaviour
     {
         if (!_built)
             Build();
-        if (_activeIndex < 0)
-        {
-            _activeIndex = Active.Count;
-            Active.Add(this);
-        }
+        ActiveSlots.Join(Active, this);
     }
 
     protected internal override void OnDisable()
@@ -80,16 +82,5 @@ public sealed class RigBuilder : Behaviour
                 layers[i].Restore();
     }
 
-    private void RemoveFromActive()
-    {
-        int i = _activeIndex;
-        if (i < 0)
-            return;
-        int last = Active.Count - 1;
-        var moved = Active[last];
-        Active[i] = moved;
-        moved._activeIndex = i;
-        Active.RemoveAt(last);
-        _activeIndex = -1;
-    }
+    private void RemoveFromActive() => ActiveSlots.Leave(Active, this);
 }

@@ -96,7 +96,8 @@ internal sealed class BehaviourTypeInfo
         }
     }
 
-    private static bool Overrides(Type type, string method)
+    /// <summary>Whether <paramref name="type"/> (or a base below <see cref="Behaviour"/>) overrides the behaviour callback <paramref name="method"/>.</summary>
+    internal static bool Overrides(Type type, string method)
     {
         for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
         {

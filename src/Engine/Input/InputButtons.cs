@@ -10,14 +10,16 @@ namespace Korvath.Engine;
 internal static class InputButtons
 {
     private static Dictionary<string, KeyCode[]>? _map;
-    private static readonly HashSet<string> Warned = new(StringComparer.Ordinal);
+    // One warning per unknown name; keyed by the caller's string, so polling it every frame builds nothing.
+    private static readonly HashSet<string> WarnedButtons = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> WarnedAxes = new(StringComparer.Ordinal);
 
     public static bool Any(string name, bool[] flags)
     {
         var map = _map ??= Load();
         if (!map.TryGetValue(name, out var keys))
         {
-            if (Warned.Add("button:" + name))
+            if (WarnedButtons.Add(name))
                 Log.Warning($"Input: button '{name}' is not defined in the engine settings.");
             return false;
         }
@@ -29,14 +31,15 @@ internal static class InputButtons
 
     public static void WarnUnknownAxis(string name)
     {
-        if (Warned.Add("axis:" + name))
+        if (WarnedAxes.Add(name))
             Log.Warning($"Input: axis '{name}' is not defined (only \"Horizontal\" and \"Vertical\").");
     }
 
     public static void Reset()
     {
         _map = null;
-        Warned.Clear();
+        WarnedButtons.Clear();
+        WarnedAxes.Clear();
     }
 
     private static Dictionary<string, KeyCode[]> Load()

@@ -3,7 +3,9 @@ namespace Korvath.Engine.Physics;
 /// <summary>
 /// Spatial hash of collider bounds on the ground plane (columns of <see cref="CellSize"/> metres, unbounded in height).
 /// Colliders spanning too many cells live in a short list every query scans. Queries fill <see cref="Results"/>
-/// once per collider (stamped), so callers must not nest them.
+/// once per collider (stamped), so callers must not nest them. Only occupied cells are kept: a cell that empties
+/// goes back to a free list, so colliders roaming into fresh ground (projectiles, wandering agents) neither grow
+/// the table without end nor allocate a new cell list each time.
 /// </summary>
 internal sealed class ColliderGrid
 {
@@ -12,6 +14,7 @@ internal sealed class ColliderGrid
 
     private readonly Dictionary<long, List<Collider>> _cells = [];
     private readonly List<Collider> _big = [];
+    private readonly Stack<List<Collider>> _free = new();
     private int _stamp;
 
     public readonly List<Collider> Results = new(256);
@@ -27,7 +30,11 @@ internal sealed class ColliderGrid
     public void Clear()
     {
         foreach (var list in _cells.Values)
+        {
             list.Clear();
+            _free.Push(list);
+        }
+        _cells.Clear();
         _big.Clear();
         Results.Clear();
         WorldMin = new Vector3(float.MaxValue);
@@ -58,7 +65,7 @@ internal sealed class ColliderGrid
                 long key = Key(x, z);
                 if (!_cells.TryGetValue(key, out var list))
                 {
-                    list = new List<Collider>(8);
+                    list = _free.Count > 0 ? _free.Pop() : new List<Collider>(8);
                     _cells[key] = list;
                 }
                 list.Add(c);
@@ -84,6 +91,11 @@ internal sealed class ColliderGrid
                     {
                         list[i] = list[^1];
                         list.RemoveAt(list.Count - 1);
+                        if (list.Count == 0)
+                        {
+                            _cells.Remove(Key(x, z));
+                            _free.Push(list);
+                        }
                     }
                 }
     }

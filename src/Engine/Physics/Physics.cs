@@ -75,6 +75,19 @@ public static class Physics
         if (!Normalize(ref direction))
             return false;
         CollectRayHits(origin, direction, maxDistance, layerMask, queryTriggerInteraction, 0f);
+        return TakeNearestHit(out hitInfo);
+    }
+
+    public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        Raycast(ray.origin, ray.direction, out _, maxDistance, layerMask, queryTriggerInteraction);
+
+    public static bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        Raycast(ray.origin, ray.direction, out hitInfo, maxDistance, layerMask, queryTriggerInteraction);
+
+    /// <summary>The nearest of the collected hits (ties as <see cref="HitComparer"/> orders them); clears the scratch.</summary>
+    private static bool TakeNearestHit(out RaycastHit hitInfo)
+    {
+        hitInfo = default;
         if (HitScratch.Count == 0)
             return false;
         int best = 0;
@@ -85,12 +98,6 @@ public static class Physics
         HitScratch.Clear();
         return true;
     }
-
-    public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
-        Raycast(ray.origin, ray.direction, out _, maxDistance, layerMask, queryTriggerInteraction);
-
-    public static bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
-        Raycast(ray.origin, ray.direction, out hitInfo, maxDistance, layerMask, queryTriggerInteraction);
 
     /// <summary>Every hit along the ray, nearest first (allocates the result array).</summary>
     public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
@@ -136,15 +143,7 @@ public static class Physics
         if (!Normalize(ref direction))
             return false;
         CollectRayHits(origin, direction, maxDistance, layerMask, queryTriggerInteraction, Math.Max(0f, radius));
-        if (HitScratch.Count == 0)
-            return false;
-        int best = 0;
-        for (int i = 1; i < HitScratch.Count; i++)
-            if (HitComparer.Compare(HitScratch[i], HitScratch[best]) < 0)
-                best = i;
-        hitInfo = HitScratch[best];
-        HitScratch.Clear();
-        return true;
+        return TakeNearestHit(out hitInfo);
     }
 
     public static bool SphereCast(Ray ray, float radius, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>

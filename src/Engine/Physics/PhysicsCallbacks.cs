@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Korvath.Engine.Physics;
 
 /// <summary>
@@ -24,25 +22,14 @@ internal static class PhysicsCallbacks
         if (Cache.TryGetValue(type, out int flags))
             return flags;
         flags = 0;
-        if (Overrides(type, nameof(Behaviour.OnTriggerEnter))) flags |= TriggerEnter;
-        if (Overrides(type, nameof(Behaviour.OnTriggerStay))) flags |= TriggerStay;
-        if (Overrides(type, nameof(Behaviour.OnTriggerExit))) flags |= TriggerExit;
-        if (Overrides(type, nameof(Behaviour.OnCollisionEnter))) flags |= CollisionEnter;
-        if (Overrides(type, nameof(Behaviour.OnCollisionStay))) flags |= CollisionStay;
-        if (Overrides(type, nameof(Behaviour.OnCollisionExit))) flags |= CollisionExit;
+        if (BehaviourTypeInfo.Overrides(type, nameof(Behaviour.OnTriggerEnter))) flags |= TriggerEnter;
+        if (BehaviourTypeInfo.Overrides(type, nameof(Behaviour.OnTriggerStay))) flags |= TriggerStay;
+        if (BehaviourTypeInfo.Overrides(type, nameof(Behaviour.OnTriggerExit))) flags |= TriggerExit;
+        if (BehaviourTypeInfo.Overrides(type, nameof(Behaviour.OnCollisionEnter))) flags |= CollisionEnter;
+        if (BehaviourTypeInfo.Overrides(type, nameof(Behaviour.OnCollisionStay))) flags |= CollisionStay;
+        if (BehaviourTypeInfo.Overrides(type, nameof(Behaviour.OnCollisionExit))) flags |= CollisionExit;
         Cache[type] = flags;
         return flags;
-    }
-
-    private static bool Overrides(Type type, string method)
-    {
-        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
-        {
-            var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-            if (m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour))
-                return true;
-        }
-        return false;
     }
 
     public static bool Wants(GameObject go, int flag)
@@ -54,32 +41,33 @@ internal static class PhysicsCallbacks
         return false;
     }
 
-    public static void CallTrigger(GameObject go, Collider other, int flag)
-    {
-        var comps = go._components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not Behaviour b || b._destroyed || (Flags(b) & flag) == 0)
-                continue;
-            try
-            {
-                switch (flag)
-                {
-                    case TriggerEnter: b.OnTriggerEnter(other); break;
-                    case TriggerStay: b.OnTriggerStay(other); break;
-                    default: b.OnTriggerExit(other); break;
-                }
-            }
-            catch (Exception e)
-            {
-                Log.Exception($"{b.GetType().Name} trigger callback threw.", e, b);
-            }
-            if (go._destroyed)
-                return;
-        }
-    }
+    public static void CallTrigger(GameObject go, Collider other, int flag) => Call(go, other, flag, InvokeTrigger, "trigger");
 
-    public static void CallCollision(GameObject go, Collision collision, int flag)
+    public static void CallCollision(GameObject go, Collision collision, int flag) => Call(go, collision, flag, InvokeCollision, "collision");
+
+    private static readonly Action<Behaviour, Collider, int> InvokeTrigger = static (b, other, flag) =>
+    {
+        switch (flag)
+        {
+            case TriggerEnter: b.OnTriggerEnter(other); break;
+            case TriggerStay: b.OnTriggerStay(other); break;
+            default: b.OnTriggerExit(other); break;
+        }
+    };
+
+    private static readonly Action<Behaviour, Collision, int> InvokeCollision = static (b, collision, flag) =>
+    {
+        switch (flag)
+        {
+            case CollisionEnter: b.OnCollisionEnter(collision); break;
+            case CollisionStay: b.OnCollisionStay(collision); break;
+            default: b.OnCollisionExit(collision); break;
+        }
+    };
+
+    /// <summary>Calls every receiving behaviour in component order; one that throws is logged and the rest still run,
+    /// unless a callback destroyed the object.</summary>
+    private static void Call<T>(GameObject go, T arg, int flag, Action<Behaviour, T, int> invoke, string kind)
     {
         var comps = go._components;
         for (int i = 0; i < comps.Count; i++)
@@ -88,16 +76,11 @@ internal static class PhysicsCallbacks
                 continue;
             try
             {
-                switch (flag)
-                {
-                    case CollisionEnter: b.OnCollisionEnter(collision); break;
-                    case CollisionStay: b.OnCollisionStay(collision); break;
-                    default: b.OnCollisionExit(collision); break;
-                }
+                invoke(b, arg, flag);
             }
             catch (Exception e)
             {
-                Log.Exception($"{b.GetType().Name} collision callback threw.", e, b);
+                Log.Exception($"{b.GetType().Name} {kind} callback threw.", e, b);
             }
             if (go._destroyed)
                 return;

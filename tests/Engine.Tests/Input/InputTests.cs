@@ -179,6 +179,29 @@ public sealed class InputTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Polling_an_undefined_button_and_axis_every_frame_warns_once_each_and_allocates_nothing_after()
+    {
+        new GameObject("poller").AddComponent<UnknownNamesPoller>();
+        _host.StepFrames(120);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _host.StepFrames(600);
+        long grown = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, grown);
+        Assert.Equal(1, _host.Log.Count("button 'Sprint'", LogLevel.Warning));
+        Assert.Equal(1, _host.Log.Count("axis 'Strafe'", LogLevel.Warning));
+    }
+
+    private sealed class UnknownNamesPoller : Behaviour
+    {
+        public bool Any;
+
+        protected internal override void Update() =>
+            Any |= Engine.Input.GetButton("Sprint") || Engine.Input.GetAxis("Strafe") != 0f;
+    }
+
     private sealed class FrameProbe : Behaviour
     {
         public Action? Read;
