@@ -63,6 +63,7 @@ public static partial class DesktopHost
         {
             using var host = EngineHost.Create(BuildEngineOptions(options, engine, system, sound, assets));
             audio.ReportState();
+            Clipboard.Backend = new DesktopClipboard();
             setup(host);
             exit = Loop(options, host, system, audio, sound);
             sound.StopAll();
