@@ -31,6 +31,8 @@ public static partial class DesktopHost
         bool unattended = options.Frames > 0;
         string assets = engine?.AssetsDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets");
 
+        // The sprite atlas is painted on a worker while the window opens (about a quarter second each).
+        var painting = Task.Run(SpriteAtlas.PaintPixels);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (!unattended && WantsVSync())
             flags |= ConfigFlags.VSyncHint;
@@ -49,7 +51,8 @@ public static partial class DesktopHost
 
         var stats = new FrameStats();
         var screenshots = new Screenshots();
-        var renderer = new DesktopRenderer(assets, FontCodepoints.ReadShippedTexts(assets));
+        // Start-up only: the window thread waits for the worker's pixels before the first frame.
+        var renderer = new DesktopRenderer(assets, FontCodepoints.ReadShippedTexts(assets), painting.GetAwaiter().GetResult());
         var system = new DesktopRenderSystem(renderer, stats, screenshots);
         // F2 and F3 debug views; each draws only while its switch is on.
         system.AddLayer(new ColliderDebugLayer(() => system.ShowColliders));

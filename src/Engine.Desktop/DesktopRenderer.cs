@@ -24,12 +24,12 @@ public sealed class DesktopRenderer : IDisposable
     private bool _inWorld;
     private int _lastVariant = -1;
 
-    public DesktopRenderer(string assetsDirectory, IEnumerable<string> texts)
+    public DesktopRenderer(string assetsDirectory, IEnumerable<string> texts, PaintedAtlas? paintedAtlas = null)
     {
         Lit = new LitShader();
         if (!Lit.IsValid)
             Log.Error("Render: the lit shader did not compile; meshes fall back to flat colours.");
-        Atlas = new SpriteAtlas();
+        Atlas = paintedAtlas is null ? new SpriteAtlas() : new SpriteAtlas(paintedAtlas);
         Fonts = new DesktopFonts(Path.Combine(assetsDirectory, "fonts"), texts);
         _plain = Raylib.LoadMaterialDefault();
         _instanced = Raylib.LoadMaterialDefault();

@@ -15,13 +15,29 @@ public sealed class SpriteAtlas : IDisposable
     private readonly Dictionary<string, ProceduralSprite> _sprites = new(StringComparer.Ordinal);
 
     public SpriteAtlas()
+        : this(PaintPixels())
     {
-        Layout = ProceduralSprites.Layout();
-        var canvas = ProceduralSprites.Paint(Layout);
+    }
+
+    /// <summary>Uploads pixels painted earlier (see <see cref="PaintPixels"/>); needs the window.</summary>
+    public SpriteAtlas(PaintedAtlas painted)
+    {
+        ArgumentNullException.ThrowIfNull(painted);
+        Layout = painted.Layout;
         foreach (var s in ProceduralSprites.All)
             _sprites[s.Name] = s;
-        Texture = Upload(canvas);
+        Texture = Upload(painted.Canvas);
         Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
+    }
+
+    /// <summary>
+    /// Paints the atlas pixels. Pure CPU work with no window or GL state, so the host starts it on a worker thread
+    /// before opening the window and the painting overlaps the window's creation.
+    /// </summary>
+    public static PaintedAtlas PaintPixels()
+    {
+        var layout = ProceduralSprites.Layout();
+        return new PaintedAtlas(layout, ProceduralSprites.Paint(layout));
     }
 
     public SpriteAtlasLayout Layout { get; }
@@ -69,3 +85,6 @@ public sealed class SpriteAtlas : IDisposable
         }
     }
 }
+
+/// <summary>Atlas pixels and their layout, painted before upload.</summary>
+public sealed record PaintedAtlas(SpriteAtlasLayout Layout, PixelCanvas Canvas);
