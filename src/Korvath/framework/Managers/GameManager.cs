@@ -35,7 +35,7 @@ public sealed class GameManager : Singleton<GameManager>, IPauseKeys
     public static event Action? onEndGameModeActivated;
 
     // Pause keys in the order they were added; a handful at most, so a list beats a set.
-    private readonly List<int> _pauseLocks = [];
+    private readonly PauseKeySet _pauseKeys = new();
 
     public bool IsPlayerInBase { get; set; }
 
@@ -46,28 +46,16 @@ public sealed class GameManager : Singleton<GameManager>, IPauseKeys
     public bool IsEndGameActivated { get; set; }
 
     /// <summary>True while at least one pause key is held.</summary>
-    public bool IsGamePaused => _pauseLocks.Count > 0;
+    public bool IsGamePaused => _pauseKeys.IsGamePaused;
 
     /// <summary>1 over the scaled frame time: infinite while the game is paused.</summary>
     public static float ActiveFps => 1f / Time.deltaTime;
 
     /// <summary>Holds <paramref name="key"/>: the time scale drops to 0. A key already held changes nothing, the time scale included.</summary>
-    public void PauseGame(int key)
-    {
-        if (_pauseLocks.Contains(key))
-            return;
-        _pauseLocks.Add(key);
-        Time.timeScale = 0f;
-    }
+    public void PauseGame(int key) => _pauseKeys.PauseGame(key);
 
     /// <summary>Releases <paramref name="key"/>; when it was the last, the time scale goes back to 1. A key not held changes nothing.</summary>
-    public void ResumeGame(int key)
-    {
-        if (!_pauseLocks.Remove(key))
-            return;
-        if (_pauseLocks.Count == 0)
-            Time.timeScale = 1f;
-    }
+    public void ResumeGame(int key) => _pauseKeys.ResumeGame(key);
 
     /// <summary>Switches the quality, tells the listeners and stores the choice at once.</summary>
     public void ChangeQuality(QualityType qualityType)

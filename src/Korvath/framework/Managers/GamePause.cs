@@ -41,42 +41,52 @@ public static class GamePause
             _current = null;
     }
 
-    private sealed class KeyList : IPauseKeys
+    private static class KeyList
     {
-        private static KeyList? _shared;
+        private static PauseKeySet? _shared;
         private static EngineHost? _host;
-        private readonly List<int> _pauseLocks = [];
 
-        // One list per engine host: a test process runs many hosts, and keys must not leak between them.
-        public static KeyList ForThisHost
+        // One set per engine host: a test process runs many hosts, and keys must not leak between them.
+        public static PauseKeySet ForThisHost
         {
             get
             {
                 if (_shared is null || !ReferenceEquals(_host, EngineHost.Current))
                 {
-                    _shared = new KeyList();
+                    _shared = new PauseKeySet();
                     _host = EngineHost.Current;
                 }
                 return _shared;
             }
         }
+    }
+}
 
-        public bool IsGamePaused => _pauseLocks.Count > 0;
+/// <summary>
+/// A keyed pause lock: the first held key sets the time scale to 0, releasing the last one sets it back to 1;
+/// a key already held, or not held, changes nothing.
+/// </summary>
+public sealed class PauseKeySet : IPauseKeys
+{
+    private readonly List<int> _pauseLocks = [];
 
-        public void PauseGame(int key)
-        {
-            if (_pauseLocks.Contains(key))
-                return;
-            _pauseLocks.Add(key);
-            Time.timeScale = 0f;
-        }
+    public bool IsGamePaused => _pauseLocks.Count > 0;
 
-        public void ResumeGame(int key)
-        {
-            if (!_pauseLocks.Remove(key))
-                return;
-            if (_pauseLocks.Count == 0)
-                Time.timeScale = 1f;
-        }
+    public bool IsHeld(int key) => _pauseLocks.Contains(key);
+
+    public void PauseGame(int key)
+    {
+        if (_pauseLocks.Contains(key))
+            return;
+        _pauseLocks.Add(key);
+        Time.timeScale = 0f;
+    }
+
+    public void ResumeGame(int key)
+    {
+        if (!_pauseLocks.Remove(key))
+            return;
+        if (_pauseLocks.Count == 0)
+            Time.timeScale = 1f;
     }
 }
