@@ -72,8 +72,6 @@ public sealed class PauseKeySet : IPauseKeys
 
     public bool IsGamePaused => _pauseLocks.Count > 0;
 
-    public bool IsHeld(int key) => _pauseLocks.Contains(key);
-
     public void PauseGame(int key)
     {
         if (_pauseLocks.Contains(key))
