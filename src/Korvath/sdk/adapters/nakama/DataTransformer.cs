@@ -75,23 +75,22 @@ public static class DataTransformer
         }
     }
 
-    public static TournamentList Transform(IApiTournamentList list)
-    {
-        ArgumentNullException.ThrowIfNull(list);
-        var tournaments = new List<Tournament>();
-        foreach (IApiTournament t in list.Tournaments ?? [])
-            tournaments.Add(Transform(t));
-        return new TournamentList { Cursor = list.Cursor, Tournaments = tournaments };
-    }
+    public static TournamentList Transform(IApiTournamentList list) => TransformTournaments(list, null);
 
     /// <summary>Only the tournaments whose id begins with the bundle id.</summary>
     public static TournamentList Transform(IApiTournamentList list, string bundleId)
+    {
+        ArgumentNullException.ThrowIfNull(bundleId);
+        return TransformTournaments(list, bundleId);
+    }
+
+    private static TournamentList TransformTournaments(IApiTournamentList list, string? bundleIdPrefix)
     {
         ArgumentNullException.ThrowIfNull(list);
         var tournaments = new List<Tournament>();
         foreach (IApiTournament t in list.Tournaments ?? [])
         {
-            if (t.Id is not null && t.Id.StartsWith(bundleId, StringComparison.Ordinal))
+            if (bundleIdPrefix is null || (t.Id is not null && t.Id.StartsWith(bundleIdPrefix, StringComparison.Ordinal)))
                 tournaments.Add(Transform(t));
         }
         return new TournamentList { Cursor = list.Cursor, Tournaments = tournaments };
