@@ -1,15 +1,39 @@
 using BrevantSDK.Core;
 using BrevantSDK.Core.DataModels;
+using BrevantSDK.Core.Network;
 using Korvath.Engine.Json;
 
 namespace Korvath.Tests.Sdk.Core;
 
 public class OfflineStartTests
 {
-    /// <summary>Without a configured backend the failed open attempt is the expected offline start: warnings, no error lines.</summary>
+    /// <summary>Without a configured backend the start is offline by design: one warning says so, no error lines.</summary>
     private static void ExpectOfflineErrors(SdkRun run)
     {
-        Assert.True(run.Host.Log.Contains("App open failed with message: Cannot resolve destination host", Korvath.Engine.LogLevel.Warning));
+        Assert.True(run.Host.Log.Contains(BrevantAPI.BackendOffMessage, Korvath.Engine.LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Without_a_backend_the_sdk_says_once_that_it_is_off_and_then_keeps_quiet()
+    {
+        using var folder = new TempFolder();
+        using var run = new SdkRun(folder.Path);
+        Brevant.Initialize();
+        Assert.True(run.StepUntil(() => run.InitializedCount > 0, 60));
+        // Every open attempt (five, 2 s apart), two health checks and the queue's sends go by.
+        run.Host.StepSeconds(12f);
+        run.Core.CheckApiHealth();
+        run.Core.RequestUserUpdate();
+        run.Host.StepSeconds(1f);
+
+        Assert.Equal(1, run.Host.Log.Count(BrevantAPI.BackendOffMessage));
+        Assert.Equal(0, run.Host.Log.Count("Cannot resolve destination host"));
+        Assert.Equal(0, run.Host.Log.Count("App open failed"));
+        Assert.Equal(0, run.Host.Log.Count("Request url: "));
+        Assert.Equal(0, run.Host.Log.Count("not a backend endpoint"));
+        Assert.True(run.Host.Log.Contains("Failed to send open request after retries."));
+        Assert.Equal(0, run.Core.QueuedCount);
+        Assert.Empty(run.Core.FailedRequests);
     }
 
     [Fact]

@@ -129,7 +129,12 @@ public class RequestQueueTests
 
         Assert.True(core.FailedRequests.Count >= 3);
         Assert.Equal("{\"eventName\":\"late\"}", core.FailedRequests.Last(r => r.data.Contains("late", StringComparison.Ordinal)).data);
-        Assert.Equal(2, FieldJson.FromJson<QueueData>(File.ReadAllText(run.SdkFile("BrevantDataQueue.json"))).queue.Count);
+        // Once restored, the file holds the live list: the saved requests and the late one behind them (failures
+        // of the focus loss's own sends may land in the list after the rewrite; the next one takes them in).
+        var file = FieldJson.FromJson<QueueData>(File.ReadAllText(run.SdkFile("BrevantDataQueue.json")));
+        Assert.True(file.queue.Count >= 3);
+        Assert.Contains(file.queue, r => r.data == "{\"eventName\":\"late\"}");
+        Assert.Equal(file.queue.Select(r => r.data), core.FailedRequests.Take(file.queue.Count).Select(r => r.data));
     }
 
     [Fact]
