@@ -173,7 +173,10 @@ public class BrevantAPI
         Response<T> response;
         try
         {
-            response = new Response<T>(transfer);
+            // A reply that could not be read (cut off, undecodable, past the size cap) is a failure whatever its status.
+            response = transfer.Outcome == TransferOutcome.DataProcessingError
+                ? new Response<T>(transfer, false, transfer.Error)
+                : new Response<T>(transfer);
         }
         catch (Exception e)
         {
