@@ -90,4 +90,38 @@ public class OfflineStartTests
             Assert.Equal(firstId, FieldJson.FromJson<IdDatabase>(File.ReadAllText(run.SdkFile("BrevantId.json"))).clientId);
         }
     }
+
+    [Theory]
+    [InlineData("no backend")]
+    [InlineData("server error")]
+    [InlineData("dropped")]
+    public void A_start_without_an_open_answer_keeps_the_cached_open_response(string failure)
+    {
+        using var folder = new TempFolder();
+        using var backend = new LoopbackBackend("app-c", "kc");
+        string cache;
+        using (var online = new SdkRun(folder.Path, backend))
+        {
+            Brevant.Initialize();
+            Assert.True(online.StepUntil(() => online.InitializedCount > 0, 120));
+            cache = File.ReadAllText(online.SdkFile("OpenResponseCacheFile.json"));
+            Assert.Equal("TR", FieldJson.FromJson<BrevantSDK.Core.DataModels.ResponsePayloads.OpenResponse>(cache).countryCode);
+        }
+
+        if (failure == "server error")
+            backend.Route("/v2/user/open", _ => LoopbackBackend.Reply.Json(500, "{\"message\":\"down\"}"));
+        else if (failure == "dropped")
+            backend.Route("/v2/user/open", _ => LoopbackBackend.Reply.Dropped());
+        using var run = new SdkRun(folder.Path, failure == "no backend" ? null : backend);
+        run.Host.Log.ExpectError("App open failed with message: ");
+        run.Host.Log.ExpectError("Protocol Error: ");
+        run.Host.Log.ExpectError("Request Error: ");
+        Brevant.Initialize();
+        Assert.True(run.StepUntil(() => run.InitializedCount > 0, 120));
+
+        // The run itself goes on with the defaults; the last good answer stays on disk for a later 204.
+        Assert.False(Brevant.AppSettings.isEventCollectionEnabled);
+        Assert.Equal(cache, File.ReadAllText(run.SdkFile("OpenResponseCacheFile.json")));
+        Assert.True(run.Host.Log.Contains("No open answer in this run: the cached open response is kept."));
+    }
 }
