@@ -106,6 +106,8 @@ public sealed partial class BrevantCore
                     {
                         _openResponse = response.data;
                         accepted = true;
+                        if (_openResponse.settings is null)
+                            BrevantLogger.LogWarning("Open response carries no readable settings: the default app settings are used.");
                     }
                     if (accepted)
                     {
