@@ -175,7 +175,7 @@ public sealed partial class BrevantCore : MonoSingleton<BrevantCore>
         try
         {
             FileUtils.SaveToFile(FileType.BrevantId, IdDatabaseRecord);
-            FileUtils.SaveToFile(FileType.OpenResponseCache, _openResponse);
+            SaveOpenResponseCache();
         }
         catch (Exception e)
         {

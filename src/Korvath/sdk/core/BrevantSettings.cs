@@ -96,6 +96,12 @@ public sealed class BrevantSettings : DataAsset
     /// <summary>Seconds an awaited backend transfer may take before it counts as a connection error.</summary>
     public float requestTimeoutSeconds = 10f;
 
+    /// <summary>
+    /// Largest backend reply accepted, in bytes, both as sent and once decompressed; a larger reply fails its
+    /// request. The backend's replies are a few kilobytes.
+    /// </summary>
+    public int maxResponseBytes = 2 * 1024 * 1024;
+
     /// <summary>The game server's host, the default of the remote "nakama" record.</summary>
     public string nakamaHost = "";
 

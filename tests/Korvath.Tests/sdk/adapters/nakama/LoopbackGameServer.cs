@@ -53,6 +53,9 @@ internal sealed class LoopbackGameServer : IDisposable
     /// <summary>Every answer waits for the server's disposal: a server that accepts and then hangs.</summary>
     public bool Hang { get; set; }
 
+    /// <summary>When set, every HTTP call (not the socket) is answered 200 with this body, whatever it asked for.</summary>
+    public string? Garbage { get; set; }
+
     public bool RefuseAuthentication { get; set; }
 
     public bool RefuseRefresh { get; set; }
@@ -232,6 +235,11 @@ internal sealed class LoopbackGameServer : IDisposable
             if (request.IsWebSocketRequest)
             {
                 await HandleSocket(context, request).ConfigureAwait(false);
+                return;
+            }
+            if (Garbage is { } garbage)
+            {
+                await Write(context.Response, 200, garbage).ConfigureAwait(false);
                 return;
             }
             (int status, string reply) = Answer(received, request);
