@@ -173,8 +173,9 @@ public class NakamaStartTests
         Assert.True(run.Adapter.IsDestroyed);
         Assert.False(run.Adapter.IsInitialized);
         Assert.True(run.Adapter.IsFinishedInitialization);
-        // A destroyed adapter reads as no adapter of the service.
-        Assert.Null(Brevant.NakamaAdapter);
+        // The registry keeps the adapter: the facade still hands it out, not initialised.
+        Assert.Same(run.Adapter, Brevant.NakamaAdapter);
+        Assert.False(Brevant.NakamaAdapter!.IsInitialized);
         Assert.Empty(server.Requests);
         Assert.False(run.Adapter.StarterConfig!.IsEnabled);
     }
