@@ -176,4 +176,24 @@ public class AdapterStartTests
         // Each adapter's report carries the share of adapters finished so far: the broken one counted as one.
         Assert.Equal([0.5f], run.Progress.Where(p => p.Tag == Tag.BrevantFirebase).Select(p => p.Total));
     }
+
+    [Fact]
+    public void An_adapter_whose_start_throws_is_logged_and_the_initialised_event_is_still_raised()
+    {
+        using var folder = new TempFolder();
+        using var run = new SdkRun(folder.Path);
+        run.Host.Log.ExpectError("Failed to start adapter: FakeAdsAdapter reason: ad service exploded");
+        run.Host.Log.ExpectError("Exception msg: ad service exploded");
+        run.Host.Log.ExpectError("InvalidOperationException: ad service exploded");
+        AdapterLoader.Adapters.Clear();
+        AdapterLoader.AddAdapter<IApplovinMaxAdapter>(new Korvath.Tests.Sdk.Adapters.FakeAdsAdapter([])
+        {
+            StartFailure = new InvalidOperationException("ad service exploded"),
+        });
+
+        Brevant.Initialize();
+
+        Assert.True(run.StepUntil(() => run.InitializedCount > 0, 120), "the initialised event was never raised");
+        Assert.Equal(1, run.Host.Log.Count("Failed to start adapter: FakeAdsAdapter"));
+    }
 }

@@ -288,6 +288,33 @@ public sealed class ApplovinMaxAdapterTests : IDisposable
     }
 
     [Fact]
+    public void The_ad_settings_dump_goes_to_the_log_and_not_to_the_console()
+    {
+        var adapter = Load();
+        adapter.Initialize(null, null);
+        TextWriter savedOut = Console.Out, savedError = Console.Error;
+        using var stdout = new StringWriter();
+        using var stderr = new StringWriter();
+        Console.SetOut(stdout);
+        Console.SetError(stderr);
+        try
+        {
+            adapter.StartWith(AllOn);
+            Assert.True(_t.Pump(() => adapter.IsFinishedInitialization));
+        }
+        finally
+        {
+            Console.SetOut(savedOut);
+            Console.SetError(savedError);
+        }
+
+        Assert.Equal("", stdout.ToString());
+        Assert.Equal("", stderr.ToString());
+        Assert.True(_t.Log.Contains("[BrevantSDK]<AppLovinMax> StartWith AdConfig:IsAdsOff: False\nIsBannerAdsEnabled: True", LogLevel.Info));
+        Assert.True(_t.Log.Contains("InterstitialFrequency: 80\nIsApplovinMaxOnMainThread: "));
+    }
+
+    [Fact]
     public void A_service_that_fails_to_start_signals_failure()
     {
         MaxSdk.Settings = MaxSdk.Settings with { InitializeSucceeds = false };
