@@ -28,6 +28,9 @@ public enum BrevantAPIType
 public sealed class BrevantSettings : DataAsset
 {
     public const string AssetName = "Settings";
+
+    /// <summary>The adapter wait of start-up when the settings give none.</summary>
+    public const float DefaultAdapterInitTimeout = 5f;
     public const string AssetPath = "Brevant/" + AssetName;
 
     /// <summary>Environment variable → field it overrides. Documented in the type's remarks.</summary>
@@ -64,6 +67,9 @@ public sealed class BrevantSettings : DataAsset
     public string admobAndroidAppId = "";
     public string admobIosAppId = "";
     public float openTimeout = 8f;
+
+    /// <summary>Seconds start-up waits for an adapter it must wait for before it goes on without it.</summary>
+    public float adapterInitTimeout = DefaultAdapterInitTimeout;
     public int openMaxRetryAttempts = 5;
     public int openRetryDelaySeconds = 2;
     public BrevantLogLevel logLevel = BrevantLogLevel.Debug;

@@ -58,6 +58,9 @@ internal sealed class LoopbackGameServer : IDisposable
 
     public bool RefuseAuthentication { get; set; }
 
+    /// <summary>When set, device logins and session refreshes are answered 200 with this body (a broken server).</summary>
+    public string? SessionReplyOverride { get; set; }
+
     public bool RefuseRefresh { get; set; }
 
     public bool RefuseJoin { get; set; }
@@ -259,6 +262,8 @@ internal sealed class LoopbackGameServer : IDisposable
             {
                 if (r.Authorization != "Basic " + Convert.ToBase64String(Encoding.UTF8.GetBytes(ServerKey + ":")))
                     return Error(401, 16, "Server key invalid");
+                if (SessionReplyOverride is { } reply)
+                    return (200, reply);
                 return r.Path.EndsWith("device", StringComparison.Ordinal) ? AuthenticateDevice(r, request) : Refresh(r);
             }
 
