@@ -71,10 +71,10 @@ public sealed partial class DesktopRenderSystem
     partial void RenderViewports()
     {
         _viewportCameras.Clear();
-        var canvases = CanvasSystem.SortedCanvases;
+        var canvases = RenderView.Canvases;
         for (int c = 0; c < canvases.Count; c++)
         {
-            var list = canvases[c]._drawList;
+            var list = RenderView.GetGraphics(canvases[c]);
             for (int i = 0; i < list.Count; i++)
             {
                 if (list[i] is not RawImage raw || !raw || !raw.isActiveAndEnabled)
@@ -82,7 +82,7 @@ public sealed partial class DesktopRenderSystem
                 var vp = raw.GetComponent<UICameraViewport>();
                 if (vp is null || !vp || !vp.isActiveAndEnabled || vp.targetCamera is not { } cam || !cam || !cam.isActiveAndEnabled)
                     continue;
-                var r = raw.rectTransform.WorldRect();
+                var r = RenderView.GetScreenRect(raw.rectTransform);
                 int w = Math.Max(1, (int)MathF.Round(r.width)), h = Math.Max(1, (int)MathF.Round(r.height));
                 if (!_viewports.TryGetValue(vp, out var rt) || rt.Texture.Width != w || rt.Texture.Height != h)
                 {
@@ -122,19 +122,19 @@ public sealed partial class DesktopRenderSystem
 
     partial void DrawCanvases()
     {
-        var canvases = CanvasSystem.SortedCanvases;
+        var canvases = RenderView.Canvases;
         for (int c = 0; c < canvases.Count; c++)
         {
             var canvas = canvases[c];
-            if (!canvas || !canvas.isActiveAndEnabled || !canvas.IsOverlayLike)
+            if (!canvas || !canvas.isActiveAndEnabled || !RenderView.IsScreenSpace(canvas))
                 continue;
-            var list = canvas._drawList;
+            var list = RenderView.GetGraphics(canvas);
             for (int i = 0; i < list.Count; i++)
             {
                 var g = list[i];
                 if (!g || !g.isActiveAndEnabled)
                     continue;
-                SetClip(g._clip);
+                SetClip(RenderView.GetClip(g));
                 switch (g)
                 {
                     case Image image:
@@ -165,19 +165,14 @@ public sealed partial class DesktopRenderSystem
         if (mask is null)
             return;
         // Nested masks clip to the intersection of the whole chain.
-        var r = mask.canvasRect;
-        for (var p = mask._parentMask; p is not null; p = p._parentMask)
-        {
-            var q = p.canvasRect;
-            r = Rect.MinMaxRect(MathF.Max(r.xMin, q.xMin), MathF.Max(r.yMin, q.yMin), MathF.Min(r.xMax, q.xMax), MathF.Min(r.yMax, q.yMax));
-        }
+        var r = RenderView.GetClipRect(mask);
         Renderer.PushClip(r.xMin, r.yMin, MathF.Max(0f, r.width), MathF.Max(0f, r.height));
         _clipping = true;
     }
 
     private void DrawImage(Image image)
     {
-        var r = image.rectTransform.WorldRect();
+        var r = RenderView.GetScreenRect(image.rectTransform);
         if (r.width <= 0f || r.height <= 0f)
             return;
         var color = ToRaylib(image.drawColor);
@@ -269,7 +264,7 @@ public sealed partial class DesktopRenderSystem
 
     private void DrawRaw(RawImage raw)
     {
-        var r = raw.rectTransform.WorldRect();
+        var r = RenderView.GetScreenRect(raw.rectTransform);
         var color = ToRaylib(raw.drawColor);
         var vp = raw.GetComponent<UICameraViewport>();
         if (vp is not null && vp && _viewports.TryGetValue(vp, out var rt) && vp.targetCamera is { } cam && _viewportCameras.Contains(cam))
@@ -285,12 +280,12 @@ public sealed partial class DesktopRenderSystem
 
     private void DrawLabel(Text text)
     {
-        text.EnsureLayout();
+        // Reading the placed runs lays the text out first when an input changed since the canvas update.
         var placed = text.placedRuns;
         if (placed.Count == 0)
             return;
         var runs = text.runs;
-        var r = text.rectTransform.WorldRect();
+        var r = RenderView.GetScreenRect(text.rectTransform);
         float scale = text.transform.lossyScale.X;
         var baseColor = text.drawColor;
         float left = r.xMin, top = r.yMax;
