@@ -187,9 +187,14 @@ public sealed partial class DesktopRenderSystem
         }
         if (color.A == 0)
             return;
-        string name = image.spriteName ?? "White";
+        if (IsFlat(image.spriteName))
+        {
+            DrawFlat(image, r, color);
+            return;
+        }
+        string name = image.spriteName!;
         float scale = image.transform.lossyScale.X;
-        if (image.preserveAspect && image.spriteName is not null && Renderer.Atlas.TryGet(name, out var src0, out _))
+        if (image.preserveAspect && Renderer.Atlas.TryGet(name, out var src0, out _))
             r = FitAspect(r, src0.Width / src0.Height);
         switch (image.type)
         {
@@ -204,6 +209,40 @@ public sealed partial class DesktopRenderSystem
                 break;
         }
     }
+
+    /// <summary>No sprite (or the plain white one): a flat fill, not a stretched texture whose filtering blurs the edges.</summary>
+    internal static bool IsFlat(string? spriteName) => spriteName is null or "White";
+
+    private void DrawFlat(Image image, Rect r, RlColor color)
+    {
+        if (image.type != Image.Type.Filled)
+        {
+            Renderer.FillRect(r.x, r.y, r.width, r.height, color);
+            return;
+        }
+        float amount = Math.Clamp(image.fillAmount, 0f, 1f);
+        switch (image.fillMethod)
+        {
+            case Image.FillMethod.Horizontal:
+                {
+                    float w = r.width * amount;
+                    Renderer.FillRect(image.fillOrigin == 1 ? r.xMax - w : r.x, r.y, w, r.height, color);
+                    break;
+                }
+            case Image.FillMethod.Vertical:
+                {
+                    float h = r.height * amount;
+                    Renderer.FillRect(r.x, image.fillOrigin == 1 ? r.yMax - h : r.y, r.width, h, color);
+                    break;
+                }
+            default:
+                Renderer.DrawRadialFill(null, r.x, r.y, r.width, r.height, amount, RadialStart(image.fillOrigin), image.fillClockwise, color);
+                break;
+        }
+    }
+
+    /// <summary>Start angle of a radial fill by origin (bottom, right, top, left); 0 degrees is up, clockwise positive.</summary>
+    private static float RadialStart(int fillOrigin) => (fillOrigin & 3) switch { 0 => 180f, 1 => 90f, 2 => 0f, _ => 270f };
 
     private void DrawFilled(Image image, string name, Rect r, RlColor color)
     {
@@ -230,9 +269,7 @@ public sealed partial class DesktopRenderSystem
                 }
             default:
                 {
-                    // Origin: bottom, right, top, left; 0 degrees is up, clockwise positive.
-                    float start = (image.fillOrigin & 3) switch { 0 => 180f, 1 => 90f, 2 => 0f, _ => 270f };
-                    Renderer.DrawRadialFill(name, r.x, r.y, r.width, r.height, amount, start, image.fillClockwise, color);
+                    Renderer.DrawRadialFill(name, r.x, r.y, r.width, r.height, amount, RadialStart(image.fillOrigin), image.fillClockwise, color);
                     break;
                 }
         }
@@ -274,8 +311,12 @@ public sealed partial class DesktopRenderSystem
             Raylib.DrawTexturePro(rt.Texture, src, CoordinateMirror.WindowRect(r.x, r.y, r.width, r.height, Screen.height), Vector2.Zero, 0f, color);
             return;
         }
-        if (color.A > 0)
-            Renderer.DrawSprite(raw.textureName ?? "White", r.x, r.y, r.width, r.height, color);
+        if (color.A == 0)
+            return;
+        if (IsFlat(raw.textureName))
+            Renderer.FillRect(r.x, r.y, r.width, r.height, color);
+        else
+            Renderer.DrawSprite(raw.textureName!, r.x, r.y, r.width, r.height, color);
     }
 
     private void DrawLabel(Text text)
