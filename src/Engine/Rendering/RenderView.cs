@@ -20,7 +20,7 @@ public static class RenderView
 
     // ---------------------------------------------------------------- scene
 
-    /// <summary>Enabled cameras of active objects, in activation order.</summary>
+    /// <summary>Cameras of active objects, in activation order (check <see cref="Behaviour.isActiveAndEnabled"/> before drawing).</summary>
     public static IReadOnlyList<Camera> Cameras => RenderRegistry.cameras;
 
     /// <summary>Renderers of active objects (check <see cref="Renderer.isVisible"/> before drawing).</summary>
