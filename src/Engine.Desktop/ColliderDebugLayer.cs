@@ -1,4 +1,4 @@
-using Korvath.Engine.Physics;
+using Korvath.Engine.Rendering;
 
 namespace Korvath.Engine.Desktop;
 
@@ -20,14 +20,7 @@ internal sealed class ColliderDebugLayer(Func<bool> shown) : IDesktopLayer
     public IReadOnlyList<ColliderOutline> Outlines => _outlines;
 
     /// <summary>Reads the colliders currently in the physics world (disabled and inactive ones are not).</summary>
-    public void Collect()
-    {
-        _outlines.Clear();
-        var all = PhysicsWorld.Colliders;
-        for (int i = 0; i < all.Count; i++)
-            if (all[i]._inWorld && !all[i].IsDestroyed)
-                _outlines.Add(ColliderOutline.Of(all[i]));
-    }
+    public void Collect() => RenderView.GetColliderOutlines(_outlines);
 
     public void DrawWorld(DesktopRenderer renderer)
     {

@@ -41,4 +41,15 @@ public static class CoordinateMirror
     /// </summary>
     public static Raylib_cs.Rectangle WindowRect(float x, float yMin, float width, float height, int screenHeight) =>
         new(x, screenHeight - yMin - height, width, height);
+
+    /// <summary>
+    /// <see cref="WindowRect"/> with every edge rounded to a whole pixel, for flat fills: edges land on pixel
+    /// boundaries (no half-covered rows), and rectangles sharing an edge still meet without a gap or overlap.
+    /// </summary>
+    public static Raylib_cs.Rectangle PixelWindowRect(float x, float yMin, float width, float height, int screenHeight)
+    {
+        float x0 = MathF.Round(x), x1 = MathF.Round(x + width);
+        float y0 = MathF.Round(yMin), y1 = MathF.Round(yMin + height);
+        return new(x0, screenHeight - y1, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+    }
 }

@@ -13,7 +13,7 @@ internal static class DebugPass
         if (cam is null || !cam || !cam.isActiveAndEnabled || cam.targetTexture is not null)
         {
             cam = null;
-            var cams = RenderRegistry.cameras;
+            var cams = RenderView.Cameras;
             for (int i = 0; i < cams.Count; i++)
                 if (cams[i] && cams[i].isActiveAndEnabled && cams[i].targetTexture is null)
                 {

@@ -6,8 +6,8 @@ namespace Korvath.Engine.Desktop;
 
 /// <summary>
 /// The desktop application: opens the Raylib window, creates the engine host with the desktop systems, and runs one
-/// engine frame per window frame (poll input, <see cref="EngineHost.Step"/>, present). Closing the window runs the
-/// engine's quit sequence. With <see cref="DesktopOptions.Frames"/> set it renders that many frames at a fixed
+/// engine frame per window frame (poll input, <see cref="EngineHost.Step"/>, present). Closing the window, Ctrl+C
+/// and SIGTERM run the engine's quit sequence (focus loss and pause first, so focus-loss saves happen). With <see cref="DesktopOptions.Frames"/> set it renders that many frames at a fixed
 /// 1/60 s step as fast as it can, saves the requested screenshot and reports the median frame time.
 /// </summary>
 public static partial class DesktopHost
@@ -62,13 +62,15 @@ public static partial class DesktopHost
         Current = system;
         Audio = audio;
         int exit = 0;
+        // Before the host exists: a Ctrl+C during start-up still ends in an orderly quit after the first frame.
+        using var signals = QuitSignals.Listen();
         try
         {
             using var host = EngineHost.Create(BuildEngineOptions(options, engine, system, sound, assets));
             audio.ReportState();
             Clipboard.Backend = new DesktopClipboard();
             setup(host);
-            exit = Loop(options, host, system, audio, sound);
+            exit = Loop(options, host, system, audio, sound, signals);
             sound.StopAll();
         }
         finally
@@ -82,7 +84,8 @@ public static partial class DesktopHost
         return exit;
     }
 
-    private static int Loop(DesktopOptions options, EngineHost host, DesktopRenderSystem system, DesktopAudio audio, DesktopAudioBackend sound)
+    private static int Loop(DesktopOptions options, EngineHost host, DesktopRenderSystem system, DesktopAudio audio, DesktopAudioBackend sound,
+        QuitSignals signals)
     {
         bool unattended = options.Frames > 0;
         bool focused = true, minimised = false, closing = false;
@@ -90,10 +93,13 @@ public static partial class DesktopHost
         int frame = 0;
         while (true)
         {
-            if (!closing && Raylib.WindowShouldClose())
+            if (!closing && (Raylib.WindowShouldClose() || signals.Requested))
             {
-                // Finish this frame, then the host runs OnApplicationQuit, quitting, the save flush and destruction.
+                // Finish this frame, then the host runs focus loss and pause, OnApplicationQuit, quitting, the
+                // save flush and destruction.
                 closing = true;
+                if (signals.Requested)
+                    Log.Info("Desktop: quit signal received; closing after this frame.");
                 Application.Quit();
             }
             if (Raylib.IsWindowResized() || Screen.width != Raylib.GetScreenWidth() || Screen.height != Raylib.GetScreenHeight())

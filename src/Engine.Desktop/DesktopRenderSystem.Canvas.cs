@@ -71,10 +71,10 @@ public sealed partial class DesktopRenderSystem
     partial void RenderViewports()
     {
         _viewportCameras.Clear();
-        var canvases = CanvasSystem.SortedCanvases;
+        var canvases = RenderView.Canvases;
         for (int c = 0; c < canvases.Count; c++)
         {
-            var list = canvases[c]._drawList;
+            var list = RenderView.GetGraphics(canvases[c]);
             for (int i = 0; i < list.Count; i++)
             {
                 if (list[i] is not RawImage raw || !raw || !raw.isActiveAndEnabled)
@@ -82,7 +82,7 @@ public sealed partial class DesktopRenderSystem
                 var vp = raw.GetComponent<UICameraViewport>();
                 if (vp is null || !vp || !vp.isActiveAndEnabled || vp.targetCamera is not { } cam || !cam || !cam.isActiveAndEnabled)
                     continue;
-                var r = raw.rectTransform.WorldRect();
+                var r = RenderView.GetScreenRect(raw.rectTransform);
                 int w = Math.Max(1, (int)MathF.Round(r.width)), h = Math.Max(1, (int)MathF.Round(r.height));
                 if (!_viewports.TryGetValue(vp, out var rt) || rt.Texture.Width != w || rt.Texture.Height != h)
                 {
@@ -122,19 +122,19 @@ public sealed partial class DesktopRenderSystem
 
     partial void DrawCanvases()
     {
-        var canvases = CanvasSystem.SortedCanvases;
+        var canvases = RenderView.Canvases;
         for (int c = 0; c < canvases.Count; c++)
         {
             var canvas = canvases[c];
-            if (!canvas || !canvas.isActiveAndEnabled || !canvas.IsOverlayLike)
+            if (!canvas || !canvas.isActiveAndEnabled || !RenderView.IsScreenSpace(canvas))
                 continue;
-            var list = canvas._drawList;
+            var list = RenderView.GetGraphics(canvas);
             for (int i = 0; i < list.Count; i++)
             {
                 var g = list[i];
                 if (!g || !g.isActiveAndEnabled)
                     continue;
-                SetClip(g._clip);
+                SetClip(RenderView.GetClip(g));
                 switch (g)
                 {
                     case Image image:
@@ -165,19 +165,14 @@ public sealed partial class DesktopRenderSystem
         if (mask is null)
             return;
         // Nested masks clip to the intersection of the whole chain.
-        var r = mask.canvasRect;
-        for (var p = mask._parentMask; p is not null; p = p._parentMask)
-        {
-            var q = p.canvasRect;
-            r = Rect.MinMaxRect(MathF.Max(r.xMin, q.xMin), MathF.Max(r.yMin, q.yMin), MathF.Min(r.xMax, q.xMax), MathF.Min(r.yMax, q.yMax));
-        }
+        var r = RenderView.GetClipRect(mask);
         Renderer.PushClip(r.xMin, r.yMin, MathF.Max(0f, r.width), MathF.Max(0f, r.height));
         _clipping = true;
     }
 
     private void DrawImage(Image image)
     {
-        var r = image.rectTransform.WorldRect();
+        var r = RenderView.GetScreenRect(image.rectTransform);
         if (r.width <= 0f || r.height <= 0f)
             return;
         var color = ToRaylib(image.drawColor);
@@ -192,9 +187,14 @@ public sealed partial class DesktopRenderSystem
         }
         if (color.A == 0)
             return;
-        string name = image.spriteName ?? "White";
+        if (IsFlat(image.spriteName))
+        {
+            DrawFlat(image, r, color);
+            return;
+        }
+        string name = image.spriteName!;
         float scale = image.transform.lossyScale.X;
-        if (image.preserveAspect && image.spriteName is not null && Renderer.Atlas.TryGet(name, out var src0, out _))
+        if (image.preserveAspect && Renderer.Atlas.TryGet(name, out var src0, out _))
             r = FitAspect(r, src0.Width / src0.Height);
         switch (image.type)
         {
@@ -209,6 +209,40 @@ public sealed partial class DesktopRenderSystem
                 break;
         }
     }
+
+    /// <summary>No sprite (or the plain white one): a flat fill, not a stretched texture whose filtering blurs the edges.</summary>
+    internal static bool IsFlat(string? spriteName) => spriteName is null or "White";
+
+    private void DrawFlat(Image image, Rect r, RlColor color)
+    {
+        if (image.type != Image.Type.Filled)
+        {
+            Renderer.FillRect(r.x, r.y, r.width, r.height, color);
+            return;
+        }
+        float amount = Math.Clamp(image.fillAmount, 0f, 1f);
+        switch (image.fillMethod)
+        {
+            case Image.FillMethod.Horizontal:
+                {
+                    float w = r.width * amount;
+                    Renderer.FillRect(image.fillOrigin == 1 ? r.xMax - w : r.x, r.y, w, r.height, color);
+                    break;
+                }
+            case Image.FillMethod.Vertical:
+                {
+                    float h = r.height * amount;
+                    Renderer.FillRect(r.x, image.fillOrigin == 1 ? r.yMax - h : r.y, r.width, h, color);
+                    break;
+                }
+            default:
+                Renderer.DrawRadialFill(null, r.x, r.y, r.width, r.height, amount, RadialStart(image.fillOrigin), image.fillClockwise, color);
+                break;
+        }
+    }
+
+    /// <summary>Start angle of a radial fill by origin (bottom, right, top, left); 0 degrees is up, clockwise positive.</summary>
+    private static float RadialStart(int fillOrigin) => (fillOrigin & 3) switch { 0 => 180f, 1 => 90f, 2 => 0f, _ => 270f };
 
     private void DrawFilled(Image image, string name, Rect r, RlColor color)
     {
@@ -235,9 +269,7 @@ public sealed partial class DesktopRenderSystem
                 }
             default:
                 {
-                    // Origin: bottom, right, top, left; 0 degrees is up, clockwise positive.
-                    float start = (image.fillOrigin & 3) switch { 0 => 180f, 1 => 90f, 2 => 0f, _ => 270f };
-                    Renderer.DrawRadialFill(name, r.x, r.y, r.width, r.height, amount, start, image.fillClockwise, color);
+                    Renderer.DrawRadialFill(name, r.x, r.y, r.width, r.height, amount, RadialStart(image.fillOrigin), image.fillClockwise, color);
                     break;
                 }
         }
@@ -269,7 +301,7 @@ public sealed partial class DesktopRenderSystem
 
     private void DrawRaw(RawImage raw)
     {
-        var r = raw.rectTransform.WorldRect();
+        var r = RenderView.GetScreenRect(raw.rectTransform);
         var color = ToRaylib(raw.drawColor);
         var vp = raw.GetComponent<UICameraViewport>();
         if (vp is not null && vp && _viewports.TryGetValue(vp, out var rt) && vp.targetCamera is { } cam && _viewportCameras.Contains(cam))
@@ -279,18 +311,22 @@ public sealed partial class DesktopRenderSystem
             Raylib.DrawTexturePro(rt.Texture, src, CoordinateMirror.WindowRect(r.x, r.y, r.width, r.height, Screen.height), Vector2.Zero, 0f, color);
             return;
         }
-        if (color.A > 0)
-            Renderer.DrawSprite(raw.textureName ?? "White", r.x, r.y, r.width, r.height, color);
+        if (color.A == 0)
+            return;
+        if (IsFlat(raw.textureName))
+            Renderer.FillRect(r.x, r.y, r.width, r.height, color);
+        else
+            Renderer.DrawSprite(raw.textureName!, r.x, r.y, r.width, r.height, color);
     }
 
     private void DrawLabel(Text text)
     {
-        text.EnsureLayout();
+        // Reading the placed runs lays the text out first when an input changed since the canvas update.
         var placed = text.placedRuns;
         if (placed.Count == 0)
             return;
         var runs = text.runs;
-        var r = text.rectTransform.WorldRect();
+        var r = RenderView.GetScreenRect(text.rectTransform);
         float scale = text.transform.lossyScale.X;
         var baseColor = text.drawColor;
         float left = r.xMin, top = r.yMax;

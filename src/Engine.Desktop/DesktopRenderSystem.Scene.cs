@@ -12,10 +12,6 @@ public sealed partial class DesktopRenderSystem
     /// <summary>Opaque draws of one mesh and colour this many times or more go out as one instanced call.</summary>
     private const int InstancingThreshold = 4;
 
-    private static readonly int ColorId = Shader.PropertyToID("_Color");
-    private static readonly int BaseColorId = Shader.PropertyToID("_BaseColor");
-    private static readonly int EmissionId = Shader.PropertyToID("_EmissionColor");
-
     private readonly Dictionary<Mesh, (DesktopMesh Gpu, int Version)> _meshes = new();
     private readonly Dictionary<(DesktopMesh, uint, uint), List<Matrix4x4>> _batches = new();
     private readonly List<(DesktopMesh, uint, uint)> _batchKeys = new(64);
@@ -30,7 +26,7 @@ public sealed partial class DesktopRenderSystem
     partial void DrawScene()
     {
         _cameras.Clear();
-        var cams = RenderRegistry.cameras;
+        var cams = RenderView.Cameras;
         for (int i = 0; i < cams.Count; i++)
         {
             var c = cams[i];
@@ -59,7 +55,7 @@ public sealed partial class DesktopRenderSystem
         if (sun is null || !sun || !sun.isActiveAndEnabled)
         {
             sun = null;
-            var lights = RenderRegistry.lights;
+            var lights = RenderView.Lights;
             for (int i = 0; i < lights.Count; i++)
                 if (lights[i].type == LightType.Directional && lights[i].isActiveAndEnabled)
                 {
@@ -101,7 +97,7 @@ public sealed partial class DesktopRenderSystem
         bool shadows = QualitySettings.shadows != ShadowQuality.Disable;
         float shadowDist2 = QualitySettings.shadowDistance * QualitySettings.shadowDistance;
         int mask = cam.cullingMask;
-        var renderers = RenderRegistry.renderers;
+        var renderers = RenderView.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -194,13 +190,13 @@ public sealed partial class DesktopRenderSystem
 
     private void DrawParticles(int mask)
     {
-        var systems = RenderRegistry.particleSystems;
+        var systems = RenderView.ParticleSystems;
         for (int i = 0; i < systems.Count; i++)
         {
             var ps = systems[i];
             if (!ps || (mask & (1 << ps.gameObject.layer)) == 0)
                 continue;
-            var particles = ps.Particles;
+            var particles = RenderView.GetParticles(ps);
             bool local = ps.main.simulationSpace == ParticleSystemSimulationSpace.Local;
             var toWorld = ps.transform.localToWorldMatrix;
             for (int k = 0; k < particles.Length; k++)
@@ -231,7 +227,7 @@ public sealed partial class DesktopRenderSystem
 
     private void DrawTrails(int mask)
     {
-        var trails = RenderRegistry.trails;
+        var trails = RenderView.Trails;
         for (int i = 0; i < trails.Count; i++)
         {
             var tr = trails[i];
@@ -247,26 +243,10 @@ public sealed partial class DesktopRenderSystem
 
     private static void Surface(Renderer r, out EngineColor color, out Vector3 emission, out bool transparent)
     {
-        var m = r.MaterialAt(0);
-        color = EngineColor.white;
-        emission = Vector3.Zero;
-        int queue = 2000;
-        if (m is not null && m)
-        {
-            color = m.TryGetVector(BaseColorId, out var bc) ? (EngineColor)bc : m.color;
-            if (m.TryGetVector(EmissionId, out var e))
-                emission = new Vector3(e.X, e.Y, e.Z);
-            queue = m.renderQueue;
-        }
-        var block = r.PropertyBlock;
-        if (block is not null)
-        {
-            if (block.TryGetVector(BaseColorId, out var bc) || block.TryGetVector(ColorId, out bc))
-                color = (EngineColor)bc;
-            if (block.TryGetVector(EmissionId, out var e))
-                emission = new Vector3(e.X, e.Y, e.Z);
-        }
-        transparent = color.a < 0.995f || queue >= 3000;
+        var surface = RenderView.GetSurface(r);
+        color = surface.Color;
+        emission = surface.Emission;
+        transparent = color.a < 0.995f || surface.RenderQueue >= 3000;
     }
 
     private DesktopMesh? Upload(Mesh mesh)

@@ -347,17 +347,25 @@ public sealed class DesktopRenderer : IDisposable
 
     /// <summary>
     /// A radial fill (0-1 of a full turn) of a sprite as a triangle fan from the rect centre, starting at
-    /// <paramref name="startDegrees"/> (0 = up) and running clockwise or counter-clockwise.
+    /// <paramref name="startDegrees"/> (0 = up) and running clockwise or counter-clockwise. A null
+    /// <paramref name="name"/> fills flat in the tint, on whole-pixel bounds.
     /// </summary>
-    public void DrawRadialFill(string name, float x, float y, float width, float height, float amount, float startDegrees, bool clockwise, Color tint)
+    public void DrawRadialFill(string? name, float x, float y, float width, float height, float amount, float startDegrees, bool clockwise, Color tint)
     {
         amount = Math.Clamp(amount, 0f, 1f);
         if (amount <= 0f)
             return;
-        if (!Atlas.TryGet(name, out var src, out _))
-            src = Atlas.Utility("White");
+        bool flat = name is null;
+        if (flat || !Atlas.TryGet(name!, out var src, out _))
+        {
+            // One texel in the middle of the white square for every vertex: the filter has no edge to blend.
+            var white = Atlas.Utility("White");
+            src = flat ? new Rectangle(white.X + white.Width * 0.5f, white.Y + white.Height * 0.5f, 0f, 0f) : white;
+        }
         float tw = Atlas.Texture.Width, th = Atlas.Texture.Height;
-        var r = CoordinateMirror.WindowRect(x, y, width, height, Screen.height);
+        var r = flat ? CoordinateMirror.PixelWindowRect(x, y, width, height, Screen.height) : CoordinateMirror.WindowRect(x, y, width, height, Screen.height);
+        if (r.Width <= 0f || r.Height <= 0f)
+            return;
         float cx = r.X + r.Width * 0.5f, cy = r.Y + r.Height * 0.5f;
         int segments = Math.Max(3, (int)MathF.Ceiling(amount * 48f));
         float sweep = amount * MathF.Tau * (clockwise ? 1f : -1f);
@@ -391,10 +399,13 @@ public sealed class DesktopRenderer : IDisposable
         DrawCalls++;
     }
 
-    /// <summary>A plain coloured screen rectangle.</summary>
+    /// <summary>A plain coloured screen rectangle, its edges on whole pixels so it comes out crisp.</summary>
     public void FillRect(float x, float y, float width, float height, Color color)
     {
-        Raylib.DrawRectangleRec(CoordinateMirror.WindowRect(x, y, width, height, Screen.height), color);
+        var r = CoordinateMirror.PixelWindowRect(x, y, width, height, Screen.height);
+        if (r.Width <= 0f || r.Height <= 0f)
+            return;
+        Raylib.DrawRectangleRec(r, color);
         DrawCalls++;
     }
 

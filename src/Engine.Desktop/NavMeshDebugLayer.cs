@@ -1,4 +1,4 @@
-using Korvath.Engine.Navigation;
+using Korvath.Engine.Rendering;
 
 namespace Korvath.Engine.Desktop;
 
@@ -27,7 +27,7 @@ internal sealed class NavMeshDebugLayer(Func<bool> shown) : IDesktopLayer
     private static readonly Color Area19Color = new(255, 120, 200, 100);
 
     private readonly List<NavCellRun> _runs = new(512);
-    private NavGrid? _grid;
+    private bool _had;
     private int _version = int.MinValue;
     private int _blockedHash;
 
@@ -37,45 +37,51 @@ internal sealed class NavMeshDebugLayer(Func<bool> shown) : IDesktopLayer
     /// <summary>Re-reads the mesh's cells when it changed since the last call; empty without a mesh.</summary>
     public void Collect()
     {
-        var grid = NavMesh._grid;
-        if (grid is null)
+        var grid = RenderView.NavMeshCells;
+        if (!grid.HasData)
         {
             _runs.Clear();
-            _grid = null;
+            _had = false;
             return;
         }
-        int blocked = BlockedHash(grid);
-        if (ReferenceEquals(grid, _grid) && NavMesh._version == _version && blocked == _blockedHash)
+        var areas = grid.Areas;
+        var heights = grid.Heights;
+        var carving = grid.Carving;
+        int blocked = BlockedHash(carving);
+        // Every bake (a new grid or cells baked again in place) moves the version.
+        if (_had && grid.Version == _version && blocked == _blockedHash)
             return;
-        _grid = grid;
-        _version = NavMesh._version;
+        _had = true;
+        _version = grid.Version;
         _blockedHash = blocked;
         _runs.Clear();
-        const float cell = NavGrid.CellSize;
+        float cell = grid.CellSize;
+        int width = grid.Width;
+        var origin = grid.Origin;
         for (int z = 0; z < grid.Depth; z++)
         {
             int x = 0;
-            while (x < grid.Width)
+            while (x < width)
             {
-                int i = z * grid.Width + x;
-                byte area = grid.Area[i];
-                if (area == NavGrid.None)
+                int i = z * width + x;
+                byte area = areas[i];
+                if (area == NavMeshCells.NoArea)
                 {
                     x++;
                     continue;
                 }
-                bool carved = grid.Blocked[i] != 0;
-                float height = grid.Height[i];
+                bool carved = carving[i] != 0;
+                float height = heights[i];
                 int end = x + 1;
-                while (end < grid.Width)
+                while (end < width)
                 {
-                    int j = z * grid.Width + end;
-                    if (grid.Area[j] != area || (grid.Blocked[j] != 0) != carved || grid.Height[j] != height)
+                    int j = z * width + end;
+                    if (areas[j] != area || (carving[j] != 0) != carved || heights[j] != height)
                         break;
                     end++;
                 }
-                _runs.Add(new NavCellRun(grid.Origin.X + x * cell, grid.Origin.Y + z * cell, grid.Origin.X + end * cell,
-                    grid.Origin.Y + (z + 1) * cell, height, area, carved));
+                _runs.Add(new NavCellRun(origin.X + x * cell, origin.Y + z * cell, origin.X + end * cell,
+                    origin.Y + (z + 1) * cell, height, area, carved));
                 x = end;
             }
         }
@@ -110,9 +116,8 @@ internal sealed class NavMeshDebugLayer(Func<bool> shown) : IDesktopLayer
     };
 
     /// <summary>Cheap fingerprint of the carving counters, so moving obstacles refresh the view.</summary>
-    private static int BlockedHash(NavGrid grid)
+    private static int BlockedHash(ReadOnlySpan<ushort> blocked)
     {
-        var blocked = grid.Blocked;
         int h = 17;
         for (int i = 0; i < blocked.Length; i++)
             if (blocked[i] != 0)

@@ -1,5 +1,6 @@
 using Korvath.Engine.Desktop;
 using Korvath.Engine.Physics;
+using Korvath.Engine.Rendering;
 
 namespace Korvath.Engine.Desktop.Tests;
 

@@ -72,6 +72,30 @@ public class CoordinateMirrorTests
         Assert.Equal((10f, 840f, 50f, 20f), (r.X, r.Y, r.Width, r.Height));
     }
 
+    [Theory]
+    // x, bottom, width, height (engine screen, 960 px tall) -> window x, top, width, height on whole pixels
+    [InlineData(10f, 100f, 50f, 20f, 10f, 840f, 50f, 20f)]
+    [InlineData(80.4f, 277.6f, 379.3f, 21.7f, 80f, 661f, 380f, 21f)]
+    [InlineData(-0.3f, -0.3f, 540.6f, 960.6f, 0f, 0f, 540f, 960f)]
+    [InlineData(5f, 5f, -4f, 0.2f, 5f, 955f, 0f, 0f)]
+    public void Flat_fills_land_on_whole_pixels(float x, float y, float w, float h, float wx, float wy, float ww, float wh)
+    {
+        var r = CoordinateMirror.PixelWindowRect(x, y, w, h, 960);
+        Assert.Equal((wx, wy, ww, wh), (r.X, r.Y, r.Width, r.Height));
+    }
+
+    [Fact]
+    public void Flat_fills_sharing_an_edge_meet_without_a_gap_or_overlap()
+    {
+        // A bar split at a fractional point, e.g. a 37 % progress fill and the rest of its track.
+        float split = 80.4f + 379.3f * 0.37f;
+        var left = CoordinateMirror.PixelWindowRect(80.4f, 277.6f, split - 80.4f, 21.7f, 960);
+        var right = CoordinateMirror.PixelWindowRect(split, 277.6f, 80.4f + 379.3f - split, 21.7f, 960);
+        Assert.Equal(left.X + left.Width, right.X);
+        Assert.Equal(left.Y, right.Y);
+        Assert.Equal(left.Height, right.Height);
+    }
+
     private static void AssertClose(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");

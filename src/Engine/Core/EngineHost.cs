@@ -20,6 +20,7 @@ public sealed partial class EngineHost : IDisposable
     private readonly string? _tempDataFolder;
     private float _fixedAccumulator;
     private bool _afterSceneHooksRun;
+    private bool _paused;
     private bool _quitDone;
     private bool _disposed;
 
@@ -270,15 +271,35 @@ public sealed partial class EngineHost : IDisposable
             }
             else
             {
+                _paused = value;
                 Lifecycle.Broadcast(BehaviourCallbacks.ApplicationPause, value);
             }
         }
         _platformEvents.Clear();
     }
 
+    /// <summary>
+    /// Quit (window close, <see cref="Application.Quit"/>, a termination signal, disposal): first the steps of going
+    /// to the background, so whatever saves on focus loss or pause saves now too, each only if it has not already
+    /// happened (an unfocused or minimised window does not lose focus twice); then <c>OnApplicationQuit</c>,
+    /// <see cref="Application.quitting"/>, the systems' quit work and the destruction of every object.
+    /// </summary>
     private void RunQuitSequence()
     {
         _quitDone = true;
+        // A change queued in the closing frame arrives before the quit, in the order it happened.
+        if (_platformEvents.Count > 0)
+            DeliverPlatformEvents();
+        if (Application.isFocused)
+        {
+            Application.isFocused = false;
+            Lifecycle.Broadcast(BehaviourCallbacks.ApplicationFocus, false);
+        }
+        if (!_paused)
+        {
+            _paused = true;
+            Lifecycle.Broadcast(BehaviourCallbacks.ApplicationPause, true);
+        }
         Lifecycle.Broadcast(BehaviourCallbacks.ApplicationQuit, true);
         Application.RaiseQuitting();
         foreach (var s in _systems)

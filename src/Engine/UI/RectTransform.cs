@@ -11,6 +11,12 @@ public sealed class RectTransform : Component
 {
     private static int _versionCounter;
 
+    /// <summary>
+    /// Bumped whenever a rectangle is created. A child whose parent had no rectangle when it last looked (a canvas
+    /// built while inactive gets its rectangle only when it first enables) looks again once this moved.
+    /// </summary>
+    private static int _rectsCreated;
+
     private Vector2 _anchorMin = new(0.5f, 0.5f);
     private Vector2 _anchorMax = new(0.5f, 0.5f);
     private Vector2 _pivot = new(0.5f, 0.5f);
@@ -31,6 +37,8 @@ public sealed class RectTransform : Component
     private bool _synced;
     [NotCloned]
     private bool _adoptOnFirstSync = true;
+    [NotCloned]
+    private int _parentLookupStamp = -1;
 
     /// <summary>Changes whenever this rectangle's size or placement in its parent changes.</summary>
     [NotCloned]
@@ -38,6 +46,8 @@ public sealed class RectTransform : Component
 
     /// <summary>Set by a canvas on its own rectangle: the size comes from the screen, not the parent.</summary>
     internal bool _drivenByCanvas;
+
+    public RectTransform() => _rectsCreated++;
 
     public Vector2 anchorMin
     {
@@ -288,10 +298,14 @@ public sealed class RectTransform : Component
             return;
         var t = _gameObject!._transform;
         bool parentChanged = !ReferenceEquals(t._parent, _parentTransform);
-        if (parentChanged)
+        bool lookAgain = t._parent is not null && (_parentRect is null || _parentRect._destroyed) && _parentLookupStamp != _rectsCreated;
+        if (parentChanged || lookAgain)
         {
+            var found = t._parent is null ? null : t._parent._gameObject!.GetComponent<RectTransform>();
+            parentChanged |= !ReferenceEquals(found, _parentRect);
             _parentTransform = t._parent;
-            _parentRect = t._parent is null ? null : t._parent._gameObject!.GetComponent<RectTransform>();
+            _parentRect = found;
+            _parentLookupStamp = _rectsCreated;
         }
         var parentRect = default(Rect);
         if (_parentRect is not null && !_parentRect._destroyed)

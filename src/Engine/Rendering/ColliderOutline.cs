@@ -1,18 +1,17 @@
-using System.Numerics;
 using Korvath.Engine.Physics;
 
-namespace Korvath.Engine.Desktop;
+namespace Korvath.Engine.Rendering;
 
 /// <summary>
-/// One collider as the F2 view draws it, in world space with the lossy scale applied: a box (centre, rotation, half
+/// One collider as the collider debug view draws it, in world space with the lossy scale applied: a box (centre, rotation, half
 /// extents), a sphere (centre, radius) or a capsule (segment ends, radius).
 /// </summary>
-internal readonly record struct ColliderOutline(
+public readonly record struct ColliderOutline(
     ColliderOutlineKind Kind, Vector3 Center, Quaternion Rotation, Vector3 HalfExtents, float Radius,
     Vector3 SegmentStart, Vector3 SegmentEnd, bool IsTrigger, bool HasBody)
 {
     /// <summary>The outline of a collider that is in the physics world (its geometry synced to the transform).</summary>
-    public static ColliderOutline Of(Collider c)
+    internal static ColliderOutline Of(Collider c)
     {
         c.EnsureGeometry();
         var kind = c._kind switch

@@ -1,7 +1,7 @@
-namespace Korvath.Engine.Desktop;
+namespace Korvath.Engine.Rendering;
 
 /// <summary>Shape of a <see cref="ColliderOutline"/>.</summary>
-internal enum ColliderOutlineKind : byte
+public enum ColliderOutlineKind : byte
 {
     Box,
     Sphere,

@@ -1,0 +1,173 @@
+using Korvath.Engine.Cameras;
+using Korvath.Engine.Navigation;
+using Korvath.Engine.Physics;
+using Korvath.Engine.UI;
+
+namespace Korvath.Engine.Rendering;
+
+/// <summary>
+/// What a drawing backend reads from the engine each frame, read-only and without allocating: the active cameras,
+/// renderers, lights, particle systems and trails; the canvases in sorting order with their graphics back to
+/// front, clip rectangles and resolved screen rectangles; and the debug data of the F2 and F3 views (collider
+/// outlines, navigation cells). Lists are live views of the engine's own registries: read them during the render
+/// phase and keep no copies across frames.
+/// </summary>
+public static class RenderView
+{
+    private static readonly int ColorId = Shader.PropertyToID("_Color");
+    private static readonly int BaseColorId = Shader.PropertyToID("_BaseColor");
+    private static readonly int EmissionId = Shader.PropertyToID("_EmissionColor");
+
+    // ---------------------------------------------------------------- scene
+
+    /// <summary>Cameras of active objects, in activation order (check <see cref="Behaviour.isActiveAndEnabled"/> before drawing).</summary>
+    public static IReadOnlyList<Camera> Cameras => RenderRegistry.cameras;
+
+    /// <summary>Renderers of active objects (check <see cref="Renderer.isVisible"/> before drawing).</summary>
+    public static IReadOnlyList<Renderer> Renderers => RenderRegistry.renderers;
+
+    public static IReadOnlyList<Light> Lights => RenderRegistry.lights;
+
+    public static IReadOnlyList<ParticleSystem> ParticleSystems => RenderRegistry.particleSystems;
+
+    public static IReadOnlyList<TrailRenderer> Trails => RenderRegistry.trails;
+
+    /// <summary>The live particles of <paramref name="system"/>, in its simulation space.</summary>
+    public static ReadOnlySpan<Particle> GetParticles(ParticleSystem system)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        return system.Particles;
+    }
+
+    /// <summary>
+    /// How <paramref name="renderer"/>'s first material slot looks: "_BaseColor" (else the material colour),
+    /// "_EmissionColor" and the render queue, with its property block's "_BaseColor"/"_Color" and
+    /// "_EmissionColor" taking precedence. White, no emission, queue 2000 without a material.
+    /// </summary>
+    public static RenderSurface GetSurface(Renderer renderer)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        var m = renderer.MaterialAt(0);
+        var color = Color.white;
+        var emission = Vector3.Zero;
+        int queue = 2000;
+        if (m is not null && m)
+        {
+            color = m.TryGetVector(BaseColorId, out var bc) ? (Color)bc : m.color;
+            if (m.TryGetVector(EmissionId, out var e))
+                emission = new Vector3(e.X, e.Y, e.Z);
+            queue = m.renderQueue;
+        }
+        var block = renderer.PropertyBlock;
+        if (block is not null)
+        {
+            if (block.TryGetVector(BaseColorId, out var bc) || block.TryGetVector(ColorId, out bc))
+                color = (Color)bc;
+            if (block.TryGetVector(EmissionId, out var e))
+                emission = new Vector3(e.X, e.Y, e.Z);
+        }
+        return new RenderSurface(color, emission, queue);
+    }
+
+    // ---------------------------------------------------------------- UI
+
+    /// <summary>Canvases that draw and sort on their own, topmost first (draw them in reverse).</summary>
+    public static IReadOnlyList<Canvas> Canvases => CanvasSystem.SortedCanvases;
+
+    /// <summary>Whether <paramref name="canvas"/> draws in screen space (overlay or camera space).</summary>
+    public static bool IsScreenSpace(Canvas canvas)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        return canvas.IsOverlayLike;
+    }
+
+    /// <summary>The graphics <paramref name="canvas"/> draws, back to front (valid while it is in <see cref="Canvases"/>).</summary>
+    public static IReadOnlyList<Graphic> GetGraphics(Canvas canvas)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        return canvas._drawList;
+    }
+
+    /// <summary>The nearest mask clipping <paramref name="graphic"/>, null when nothing clips it.</summary>
+    public static RectMask2D? GetClip(Graphic graphic)
+    {
+        ArgumentNullException.ThrowIfNull(graphic);
+        return graphic._clip;
+    }
+
+    /// <summary>The screen rectangle <paramref name="mask"/> clips to: its own, intersected with every mask above it.</summary>
+    public static Rect GetClipRect(RectMask2D mask)
+    {
+        ArgumentNullException.ThrowIfNull(mask);
+        var r = mask.canvasRect;
+        for (var p = mask._parentMask; p is not null; p = p._parentMask)
+        {
+            var q = p.canvasRect;
+            r = Rect.MinMaxRect(MathF.Max(r.xMin, q.xMin), MathF.Max(r.yMin, q.yMin), MathF.Min(r.xMax, q.xMax), MathF.Min(r.yMax, q.yMax));
+        }
+        return r;
+    }
+
+    /// <summary>The element's axis-aligned extent in screen pixels (overlay canvases), layout applied.</summary>
+    public static Rect GetScreenRect(RectTransform rect)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        return rect.WorldRect();
+    }
+
+    // ---------------------------------------------------------------- debug views
+
+    /// <summary>Outlines of every collider in the physics world (disabled and inactive ones are not), into <paramref name="results"/>.</summary>
+    public static void GetColliderOutlines(List<ColliderOutline> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        var all = PhysicsWorld.Colliders;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i]._inWorld && !all[i].IsDestroyed)
+                results.Add(ColliderOutline.Of(all[i]));
+    }
+
+    /// <summary>The baked navigation cells (empty when nothing is baked).</summary>
+    public static NavMeshCells NavMeshCells => new(NavMesh._grid, NavMesh._version);
+}
+
+/// <summary>A renderer's resolved look: base colour, emission (linear RGB) and render queue.</summary>
+public readonly record struct RenderSurface(Color Color, Vector3 Emission, int RenderQueue);
+
+/// <summary>
+/// Read-only view of the baked navigation grid: <see cref="Width"/> × <see cref="Depth"/> square cells of
+/// <see cref="CellSize"/> metres from <see cref="Origin"/> (x, z), row by row along z; per cell the area id
+/// (<see cref="NoArea"/> where nothing is walkable), the surface height and the number of carving obstacles over it.
+/// <see cref="Version"/> changes whenever the mesh is baked again.
+/// </summary>
+public readonly struct NavMeshCells
+{
+    public const byte NoArea = NavGrid.None;
+
+    private readonly NavGrid? _grid;
+
+    internal NavMeshCells(NavGrid? grid, int version)
+    {
+        _grid = grid;
+        Version = version;
+    }
+
+    public bool HasData => _grid is not null;
+
+    public int Version { get; }
+
+    public float CellSize => NavGrid.CellSize;
+
+    public Vector2 Origin => _grid is null ? Vector2.Zero : _grid.Origin;
+
+    public int Width => _grid is null ? 0 : _grid.Width;
+
+    public int Depth => _grid is null ? 0 : _grid.Depth;
+
+    public ReadOnlySpan<byte> Areas => _grid is null ? default : _grid.Area;
+
+    public ReadOnlySpan<float> Heights => _grid is null ? default : _grid.Height;
+
+    public ReadOnlySpan<ushort> Carving => _grid is null ? default : _grid.Blocked;
+}
