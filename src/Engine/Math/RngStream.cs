@@ -37,7 +37,7 @@ public struct RngStream
     public uint NextUInt()
     {
         if ((_x | _y | _z | _w) == 0u)
-            _w = 1u; // a default-constructed stream starts like seed-less xorshift instead of sticking at zero
+            InitState(0); // a default-constructed stream behaves as seed 0 instead of sticking at zero
         uint t = _x ^ (_x << 11);
         _x = _y;
         _y = _z;
