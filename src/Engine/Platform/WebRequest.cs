@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Sockets;
@@ -27,25 +28,42 @@ public static class WebRequest
         Timeout = Timeout.InfiniteTimeSpan,
     };
 
+    // The client of requests sent with reply limits: no redirects, and no automatic decompression, so the
+    // reader sees the compressed bytes and can cap them as well as what they expand to.
+    private static readonly HttpClient GuardedClient = new(new SocketsHttpHandler
+    {
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        AutomaticDecompression = DecompressionMethods.None,
+        AllowAutoRedirect = false,
+        UseCookies = false,
+    })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
+
     /// <summary>Sends a request with a UTF-8 text body (null for none).</summary>
     public static Task<WebResult> Send(
         string method,
         string url,
         string? body,
         IReadOnlyList<KeyValuePair<string, string>>? headers = null,
-        TimeSpan? timeout = null) =>
-        Send(method, url, body is null ? null : System.Text.Encoding.UTF8.GetBytes(body), headers, timeout);
+        TimeSpan? timeout = null,
+        WebReplyLimits? limits = null) =>
+        Send(method, url, body is null ? null : System.Text.Encoding.UTF8.GetBytes(body), headers, timeout, limits);
 
     /// <summary>
     /// Sends a request. Headers go out in the given order; content headers (Content-Type, …) are attached
     /// to the body. <paramref name="timeout"/> defaults to 30 s and covers the whole exchange, body included.
+    /// With <paramref name="limits"/> the reply is size-capped and redirects are not followed (see
+    /// <see cref="WebReplyLimits"/>); without, redirects are followed and the body is read whole.
     /// </summary>
     public static Task<WebResult> Send(
         string method,
         string url,
         byte[]? body,
         IReadOnlyList<KeyValuePair<string, string>>? headers = null,
-        TimeSpan? timeout = null)
+        TimeSpan? timeout = null,
+        WebReplyLimits? limits = null)
     {
         if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out Uri? uri)
             || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) || uri.Host.Length == 0)
@@ -59,12 +77,14 @@ public static class WebRequest
         try
         {
             request = BuildRequest(method, uri, body, headers);
+            if (limits is not null && request.Headers.AcceptEncoding.Count == 0)
+                request.Headers.TryAddWithoutValidation("Accept-Encoding", "gzip, deflate, br");
         }
         catch (Exception e) when (e is FormatException or ArgumentException or InvalidOperationException)
         {
             return Task.FromResult(WebResult.Failed(WebResultKind.ConnectionError, "Invalid request: " + e.Message));
         }
-        return SendAsync(request, limit);
+        return SendAsync(request, limit, limits);
     }
 
     private static HttpRequestMessage BuildRequest(string method, Uri uri, byte[]? body, IReadOnlyList<KeyValuePair<string, string>>? headers)
@@ -93,7 +113,7 @@ public static class WebRequest
         return request;
     }
 
-    private static async Task<WebResult> SendAsync(HttpRequestMessage request, TimeSpan limit)
+    private static async Task<WebResult> SendAsync(HttpRequestMessage request, TimeSpan limit, WebReplyLimits? limits)
     {
         using var cancel = new CancellationTokenSource(limit);
         using (request)
@@ -101,7 +121,7 @@ public static class WebRequest
             HttpResponseMessage response;
             try
             {
-                response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+                response = await (limits is null ? Client : GuardedClient).SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
             }
             catch (OperationCanceledException)
             {
@@ -120,16 +140,20 @@ public static class WebRequest
             {
                 int status = (int)response.StatusCode;
                 IReadOnlyDictionary<string, string> replyHeaders = CollectHeaders(response);
+                if (limits is not null && status is >= 300 and < 400 && response.Headers.Location is not null)
+                    return new WebResult(WebResultKind.ProtocolError, status, null, "HTTP " + status + ": redirect not followed", replyHeaders);
                 byte[] bytes;
                 try
                 {
-                    bytes = await response.Content.ReadAsByteArrayAsync(cancel.Token).ConfigureAwait(false);
+                    bytes = limits is null
+                        ? await response.Content.ReadAsByteArrayAsync(cancel.Token).ConfigureAwait(false)
+                        : await ReadLimited(response.Content, limits, cancel.Token).ConfigureAwait(false);
                 }
                 catch (OperationCanceledException)
                 {
                     return new WebResult(WebResultKind.DataError, status, null, "Request timeout while reading the reply", replyHeaders);
                 }
-                catch (Exception e) when (e is HttpRequestException or IOException)
+                catch (Exception e) when (e is HttpRequestException or IOException or InvalidDataException)
                 {
                     return new WebResult(WebResultKind.DataError, status, null, e.Message, replyHeaders);
                 }
@@ -141,6 +165,44 @@ public static class WebRequest
                 return new WebResult(WebResultKind.Success, status, bytes, null, replyHeaders);
             }
         }
+    }
+
+    /// <summary>
+    /// Reads the body through both caps: the bytes off the wire, then what they decode to. Throws
+    /// <see cref="ReplyTooLargeException"/> past a cap and <see cref="InvalidDataException"/> for an encoding
+    /// that is unknown or does not decode.
+    /// </summary>
+    private static async Task<byte[]> ReadLimited(HttpContent content, WebReplyLimits limits, CancellationToken cancel)
+    {
+        if (content.Headers.ContentLength is long declared && declared > limits.MaxBodyBytes)
+            throw new ReplyTooLargeException(limits.MaxBodyBytes);
+        ICollection<string> encodings = content.Headers.ContentEncoding;
+        if (encodings.Count > 1)
+            throw new InvalidDataException("Unsupported content encoding: " + string.Join(", ", encodings));
+        string encoding = encodings.Count == 1 ? encodings.First().Trim().ToLowerInvariant() : "identity";
+
+        Stream raw = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        await using var wire = new CappedReadStream(raw, limits.MaxBodyBytes);
+        await using Stream decoded = encoding switch
+        {
+            "identity" => wire,
+            "gzip" or "x-gzip" => new GZipStream(wire, CompressionMode.Decompress, leaveOpen: true),
+            "deflate" => new ZLibStream(wire, CompressionMode.Decompress, leaveOpen: true),
+            "br" => new BrotliStream(wire, CompressionMode.Decompress, leaveOpen: true),
+            _ => throw new InvalidDataException("Unsupported content encoding: " + encoding),
+        };
+        using var body = new MemoryStream();
+        byte[] chunk = new byte[16 * 1024];
+        while (true)
+        {
+            int read = await decoded.ReadAsync(chunk, cancel).ConfigureAwait(false);
+            if (read == 0)
+                break;
+            if (body.Length + read > limits.MaxDecodedBytes)
+                throw new ReplyTooLargeException(limits.MaxDecodedBytes);
+            body.Write(chunk, 0, read);
+        }
+        return body.ToArray();
     }
 
     private static string Describe(HttpRequestException e) => e.HttpRequestError switch

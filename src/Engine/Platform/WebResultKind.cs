@@ -9,9 +9,9 @@ public enum WebResultKind
     /// <summary>No usable reply: bad or empty host, refused connection, DNS failure, time-out.</summary>
     ConnectionError = 1,
 
-    /// <summary>The server replied with a 4xx or 5xx status.</summary>
+    /// <summary>The server replied with a 4xx or 5xx status, or with a redirect that a request with <see cref="WebReplyLimits"/> does not follow.</summary>
     ProtocolError = 2,
 
-    /// <summary>A reply started but its body could not be read.</summary>
+    /// <summary>A reply started but its body could not be read (or decoded, or went past a <see cref="WebReplyLimits"/> cap).</summary>
     DataError = 3,
 }

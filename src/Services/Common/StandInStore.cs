@@ -7,30 +7,39 @@ internal static class StandInStore
 {
     public static string PathOf(string relative) => Path.Combine(Application.persistentDataPath, "services", relative);
 
-    public static string ReadOrCreate(string relative, Func<string> create)
+    /// <summary>Bound of the small files (ids, tokens) unless a caller allows more.</summary>
+    public const long SmallFileBytes = 64 * 1024;
+
+    /// <summary>
+    /// The stored value, or a new one made by <paramref name="create"/> and stored when there is none, it
+    /// cannot be read, or <paramref name="isValid"/> refuses it (logged, so a damaged file is seen once).
+    /// </summary>
+    public static string ReadOrCreate(string relative, Func<string> create, Func<string, bool>? isValid = null)
     {
         var existing = Read(relative);
         if (!string.IsNullOrEmpty(existing))
-            return existing;
+        {
+            if (isValid is null || isValid(existing))
+                return existing;
+            Log.Warning($"Services: {relative} holds a malformed value ({existing.Length} characters); a new one is made.");
+        }
         var value = create();
         Write(relative, value);
         return value;
     }
 
-    public static string? Read(string relative)
+    /// <summary>The trimmed text of the file; null when it is missing, too large, not a regular file or unreadable (logged).</summary>
+    public static string? Read(string relative, long maxBytes = SmallFileBytes)
     {
         if (string.IsNullOrEmpty(Application.persistentDataPath))
             return null;
-        try
-        {
-            var path = PathOf(relative);
-            return File.Exists(path) ? File.ReadAllText(path).Trim() : null;
-        }
-        catch (IOException e)
-        {
-            Log.Warning($"Services: could not read {relative}: {e.Message}");
+        var path = PathOf(relative);
+        if (!File.Exists(path) && !Directory.Exists(path))
             return null;
-        }
+        string? text = BoundedFile.TryReadText(path, maxBytes, out string? problem);
+        if (text is null)
+            Log.Warning($"Services: could not read {relative}: {problem}");
+        return text?.Trim();
     }
 
     /// <summary>Writes atomically (temp file and rename) so a crash never leaves half a file.</summary>

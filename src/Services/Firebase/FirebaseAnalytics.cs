@@ -86,9 +86,23 @@ public static class FirebaseAnalytics
         ServiceLog.Append(Service, new { kind = "collection_enabled", value = enabled });
     }
 
-    /// <summary>A per-install instance id (32 hex digits), made on first request.</summary>
+    /// <summary>Longest instance id the stand-in hands out; a stored one beyond it is damaged and made again.</summary>
+    public const int MaxInstanceIdLength = 64;
+
+    /// <summary>A per-install instance id (32 hex digits), made on first request; a damaged stored id is made again.</summary>
     public static Task<string> GetAnalyticsInstanceIdAsync() =>
-        Task.Run(() => _instanceId ??= StandInStore.ReadOrCreate("firebase/analytics_instance_id", () => Guid.NewGuid().ToString("N")));
+        Task.Run(() => _instanceId ??= StandInStore.ReadOrCreate("firebase/analytics_instance_id", () => Guid.NewGuid().ToString("N"), IsWellFormedInstanceId));
+
+    /// <summary>1 to <see cref="MaxInstanceIdLength"/> ASCII letters, digits, '-' or '_'.</summary>
+    public static bool IsWellFormedInstanceId(string? id)
+    {
+        if (string.IsNullOrEmpty(id) || id.Length > MaxInstanceIdLength)
+            return false;
+        foreach (char c in id)
+            if (!char.IsAsciiLetterOrDigit(c) && c != '-' && c != '_')
+                return false;
+        return true;
+    }
 
     internal static void Reset()
     {

@@ -76,6 +76,9 @@ public sealed class FirebaseRemoteConfig
     /// <summary>End of the throttling a simulated <see cref="FetchFailureReason.Throttled"/> failure reports.</summary>
     public static DateTime SimulatedThrottledEndTime { get; set; }
 
+    /// <summary>Largest values file a fetch reads; a larger one is a failed fetch.</summary>
+    public const long MaxValuesBytes = 4L * 1024 * 1024;
+
     public ConfigInfo Info { get; } = new();
 
     public Task SetDefaultsAsync(IDictionary<string, object?> defaults)
@@ -106,21 +109,33 @@ public sealed class FirebaseRemoteConfig
                 Info.ThrottledEndTime = SimulatedThrottledEndTime;
                 throw new FetchFailedException($"Simulated fetch failure: {reason}.");
             }
-            if (!File.Exists(path))
+            if (!File.Exists(path) && !Directory.Exists(path))
             {
+                // No values file is the ordinary desktop state: the defaults hold.
                 Info.LastFetchStatus = LastFetchStatus.Failure;
                 Info.LastFetchFailureReason = FetchFailureReason.Error;
                 throw new FetchFailedException($"No remote values at {path}.");
             }
-            Dictionary<string, string> values;
-            try
-            {
-                values = ParseValues(File.ReadAllText(path));
-            }
-            catch (Exception e) when (e is JsonException or IOException or InvalidCastException)
+            // Only a regular file of bounded size is read: a pipe or a device named here (a FIFO,
+            // /dev/urandom) would hold the fetch for good, and a huge file would stall it.
+            string? text = BoundedFile.TryReadText(path, MaxValuesBytes, out string? problem);
+            if (text is null)
             {
                 Info.LastFetchStatus = LastFetchStatus.Failure;
                 Info.LastFetchFailureReason = FetchFailureReason.Error;
+                Log.Warning($"Firebase stand-in: remote values at {path} ignored, {problem}; the defaults hold.");
+                throw new FetchFailedException($"No usable remote values at {path}: {problem}.");
+            }
+            Dictionary<string, string> values;
+            try
+            {
+                values = ParseValues(text);
+            }
+            catch (Exception e) when (e is JsonException or InvalidCastException or ArgumentException or FormatException or OverflowException)
+            {
+                Info.LastFetchStatus = LastFetchStatus.Failure;
+                Info.LastFetchFailureReason = FetchFailureReason.Error;
+                Log.Warning($"Firebase stand-in: remote values at {path} are unreadable ({e.GetType().Name}); the defaults hold.");
                 throw new FetchFailedException($"Remote values at {path} are unreadable: {e.Message}");
             }
             lock (_gate)
@@ -178,7 +193,7 @@ public sealed class FirebaseRemoteConfig
         if (_activated is not null)
             return _activated;
         _activated = new Dictionary<string, string>(StringComparer.Ordinal);
-        var stored = StandInStore.Read(ActivatedFile);
+        var stored = StandInStore.Read(ActivatedFile, 2 * MaxValuesBytes);
         if (!string.IsNullOrEmpty(stored))
         {
             try

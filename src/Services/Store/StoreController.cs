@@ -48,6 +48,20 @@ internal sealed class StoreController : IStoreController, IExtensionProvider, IG
             () => Confirm(product), () => Fail(product, PurchaseFailureReason.UserCancelled, "The player cancelled the purchase."));
     }
 
+    public void ConfirmPendingPurchase(Product product)
+    {
+        if (product?.transactionID is not { } id)
+            return;
+        foreach (var r in ReceiptStore.ReadAll())
+        {
+            if (r.TransactionId != id || r.State != ReceiptStore.Pending)
+                continue;
+            ReceiptStore.SetState(id, ReceiptStore.Completed);
+            ServiceLog.Append(Purchasing.LogName, new { kind = "confirm", product = r.ProductId, transaction = id });
+            return;
+        }
+    }
+
     public void RestoreTransactions(Action<bool, string?> callback)
     {
         int count = 0;

@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -6,7 +7,9 @@ namespace Korvath.Engine.Tests.Platform;
 
 /// <summary>
 /// A tiny HTTP server on 127.0.0.1 for request tests: "/ok" answers 200, "/missing" 404, "/echo" returns
-/// the method, body and custom header names, "/hang" never answers until the server is disposed.
+/// the method, body and custom header names, "/hang" never answers until the server is disposed. For the
+/// reply limits: "/big" (64 KiB with its length), "/big-chunked" (64 KiB without one), "/gzip" (a small
+/// gzip body), "/bomb" (8 MiB of zeros in about 8 KiB of gzip), "/broken-gzip", "/redirect" (302 to "/ok").
 /// </summary>
 internal sealed class LoopbackServer : IDisposable
 {
@@ -23,6 +26,11 @@ internal sealed class LoopbackServer : IDisposable
     }
 
     public int Port { get; }
+
+    /// <summary>Requests that reached "/ok".</summary>
+    public int OkHits => Volatile.Read(ref _okHits);
+
+    private int _okHits;
 
     public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
 
@@ -61,6 +69,7 @@ internal sealed class LoopbackServer : IDisposable
             switch (context.Request.Url!.AbsolutePath)
             {
                 case "/ok":
+                    Interlocked.Increment(ref _okHits);
                     response.AddHeader("X-Reply", "yes");
                     await Write(response, 200, "hello").ConfigureAwait(false);
                     break;
@@ -81,6 +90,29 @@ internal sealed class LoopbackServer : IDisposable
                         await Write(response, 200, context.Request.HttpMethod + "|" + body + "|" + string.Join(",", names) + "|" + type).ConfigureAwait(false);
                     }
                     break;
+                case "/big":
+                    await Write(response, 200, new string('x', 64 * 1024)).ConfigureAwait(false);
+                    break;
+                case "/big-chunked":
+                    response.SendChunked = true;
+                    response.StatusCode = 200;
+                    for (int i = 0; i < 16; i++)
+                        await response.OutputStream.WriteAsync(Encoding.ASCII.GetBytes(new string('y', 4096))).ConfigureAwait(false);
+                    response.Close();
+                    break;
+                case "/gzip":
+                    await WriteBytes(response, 200, Gzip(Encoding.UTF8.GetBytes("hello, compressed")), "gzip").ConfigureAwait(false);
+                    break;
+                case "/bomb":
+                    await WriteBytes(response, 200, Gzip(new byte[8 * 1024 * 1024]), "gzip").ConfigureAwait(false);
+                    break;
+                case "/broken-gzip":
+                    await WriteBytes(response, 200, Encoding.ASCII.GetBytes("this is not gzip at all"), "gzip").ConfigureAwait(false);
+                    break;
+                case "/redirect":
+                    response.RedirectLocation = Url("/ok");
+                    await Write(response, 302, "").ConfigureAwait(false);
+                    break;
                 case "/hang":
                     await _release.Task.ConfigureAwait(false);
                     response.Abort();
@@ -94,6 +126,23 @@ internal sealed class LoopbackServer : IDisposable
         {
             // The client went away (time-out tests); nothing to answer.
         }
+    }
+
+    private static byte[] Gzip(byte[] data)
+    {
+        using var output = new MemoryStream();
+        using (var zip = new GZipStream(output, CompressionLevel.SmallestSize, leaveOpen: true))
+            zip.Write(data);
+        return output.ToArray();
+    }
+
+    private static async Task WriteBytes(HttpListenerResponse response, int status, byte[] bytes, string encoding)
+    {
+        response.StatusCode = status;
+        response.AddHeader("Content-Encoding", encoding);
+        response.ContentLength64 = bytes.Length;
+        await response.OutputStream.WriteAsync(bytes).ConfigureAwait(false);
+        response.Close();
     }
 
     private static async Task Write(HttpListenerResponse response, int status, string text)

@@ -70,6 +70,54 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal(0, result.StatusCode);
     }
 
+    [Theory]
+    [InlineData("/ok", WebResultKind.Success, "hello")]
+    [InlineData("/gzip", WebResultKind.Success, "hello, compressed")]
+    [InlineData("/big", WebResultKind.DataError, "Reply larger than 16384 bytes")]
+    [InlineData("/big-chunked", WebResultKind.DataError, "Reply larger than 16384 bytes")]
+    [InlineData("/bomb", WebResultKind.DataError, "Reply larger than 16384 bytes")]
+    [InlineData("/broken-gzip", WebResultKind.DataError, "")]
+    public async Task With_reply_limits_a_body_past_either_cap_fails_without_being_kept(string path, WebResultKind kind, string expected)
+    {
+        WebResult result = await WebRequest.Send("GET", _server.Url(path), (byte[]?)null, null, Bound, WebReplyLimits.Of(16 * 1024));
+        Assert.Equal(kind, result.Kind);
+        Assert.Equal(200, result.StatusCode);
+        if (kind == WebResultKind.Success)
+        {
+            Assert.Equal(expected, result.Text);
+        }
+        else
+        {
+            Assert.Empty(result.Bytes);
+            Assert.Contains(expected, result.Error, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public async Task A_compressed_reply_is_capped_by_its_decoded_size_as_well_as_its_wire_size()
+    {
+        // The bomb is a few KiB on the wire: only the decoded cap stops it.
+        WebResult result = await WebRequest.Send("GET", _server.Url("/bomb"), (byte[]?)null, null, Bound, new WebReplyLimits(1024 * 1024, 64 * 1024));
+        Assert.Equal(WebResultKind.DataError, result.Kind);
+        Assert.Contains("Reply larger than 65536 bytes", result.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task With_reply_limits_a_redirect_is_not_followed()
+    {
+        WebResult guarded = await WebRequest.Send("POST", _server.Url("/redirect"), "{\"secret\":1}", null, Bound, WebReplyLimits.Of(4096));
+        Assert.Equal(WebResultKind.ProtocolError, guarded.Kind);
+        Assert.Equal(302, guarded.StatusCode);
+        Assert.Contains("redirect not followed", guarded.Error, StringComparison.Ordinal);
+        Assert.Equal(0, _server.OkHits);
+
+        // Without limits the engine follows redirects as before.
+        WebResult followed = await WebRequest.Send("GET", _server.Url("/redirect"), (byte[]?)null, null, Bound);
+        Assert.Equal(WebResultKind.Success, followed.Kind);
+        Assert.Equal("hello", followed.Text);
+        Assert.Equal(1, _server.OkHits);
+    }
+
     [Fact]
     public async Task A_header_with_a_line_break_is_refused_not_sent()
     {

@@ -106,6 +106,8 @@ public sealed partial class BrevantCore
                     {
                         _openResponse = response.data;
                         accepted = true;
+                        if (_openResponse.settings is null)
+                            BrevantLogger.LogWarning("Open response carries no readable settings: the default app settings are used.");
                     }
                     if (accepted)
                     {
@@ -120,7 +122,8 @@ public sealed partial class BrevantCore
                 response =>
                 {
                     BrevantAPI.LogFailure("App open failed with message: " + response.Message);
-                    if (!accepted)
+                    // Without a backend nothing could ever send it: there is nothing to queue.
+                    if (!accepted && BrevantAPI.IsBackendConfigured)
                         EnqueueRequest(request);
                     _isOpenRequestWaiting = false;
                 });
@@ -133,6 +136,21 @@ public sealed partial class BrevantCore
                     yield return _openRetryDelay;
             }
         }
+    }
+
+    /// <summary>
+    /// Writes the open response in use to the cache file, but only when an answer was accepted in this run:
+    /// a start without one (offline, refused, timed out) keeps the cache of the last good answer instead of
+    /// overwriting it with the defaults it started from.
+    /// </summary>
+    public void SaveOpenResponseCache()
+    {
+        if (!_isOpenRequestSuccess)
+        {
+            BrevantLogger.Log("No open answer in this run: the cached open response is kept.");
+            return;
+        }
+        FileUtils.SaveToFile(FileType.OpenResponseCache, _openResponse);
     }
 
     /// <summary>Asks the backend's health endpoint; an answer other than 200 opens the circuit breaker, a 200 closes it.</summary>

@@ -16,11 +16,20 @@ public sealed partial class BrevantCore
     /// <summary>Failed requests a batch looks at in one pass.</summary>
     public const int BatchSize = 10;
 
+    /// <summary>Shortest time between two rewrites of the queue file while the failed list keeps changing.</summary>
+    public const long QueueFileWriteIntervalMs = 1000;
+
     private readonly Queue<Request> _queue = new();
     private readonly List<Request> _failedQueue = [];
     private bool _isProcessQueue;
     private bool _isProcessFailedBatch = true;
     private readonly WaitForSeconds _batchNextRequestTime = new(3f);
+
+    // The queue file mirrors the live failed list while the queue is open: set when the list changed since
+    // the file was last written, so sent requests leave the file and new failures enter it.
+    private bool _queueFileDirty;
+    private long? _queueFileWrittenAt;
+    private bool _queueFileWriteFailing;
 
     /// <summary>Requests waiting to be sent this frame.</summary>
     public int QueuedCount => _queue.Count;
@@ -122,6 +131,7 @@ public sealed partial class BrevantCore
                 if (!IsDue(r, now))
                     continue;
                 _failedQueue.RemoveAt(i);
+                _queueFileDirty = true;
                 CallApi(r);
             }
         }
@@ -131,6 +141,34 @@ public sealed partial class BrevantCore
         }
         while (_queue.Count > 0)
             CallApi(_queue.Dequeue());
+        FlushQueueFile(false);
+    }
+
+    /// <summary>
+    /// Rewrites the queue file with the failed list when the list changed and the queue is open (while it is
+    /// closed the file holds what the focus loss saved). At most once per <see cref="QueueFileWriteIntervalMs"/>
+    /// unless forced. A failed write is logged once until a write succeeds again; the list keeps its entries.
+    /// </summary>
+    private void FlushQueueFile(bool force)
+    {
+        if (!_queueFileDirty || !_isProcessQueue)
+            return;
+        long now = Utils.TimestampMilliseconds;
+        if (!force && _queueFileWrittenAt is long last && now - last < QueueFileWriteIntervalMs)
+            return;
+        _queueFileWrittenAt = now;
+        try
+        {
+            QueueFile.Write(new QueueData { queue = [.. _failedQueue] });
+            _queueFileDirty = false;
+            _queueFileWriteFailing = false;
+        }
+        catch (Exception e)
+        {
+            if (!_queueFileWriteFailing)
+                BrevantLogger.LogException(e);
+            _queueFileWriteFailing = true;
+        }
     }
 
     /// <summary>
@@ -176,6 +214,7 @@ public sealed partial class BrevantCore
                     continue;
                 }
                 _failedQueue.RemoveAt(i);
+                _queueFileDirty = true;
                 BrevantLogger.Log("BatchPost request: " + r.url);
                 BrevantLogger.Log(string.Format(CultureInfo.InvariantCulture, "BatchPost batch count: {0}", _failedQueue.Count));
                 CallApi(r);
@@ -191,9 +230,16 @@ public sealed partial class BrevantCore
     public void CallApi(Request request)
     {
         BrevantLogger.Log("CallApi: eventName: " + request.EventName);
+        if (BrevantAPI.SkipWhileBackendOff())
+            return;
         if (!BrevantAPIEnvironment.IsBackendUrl(request.url))
         {
             BrevantLogger.LogWarning("Request dropped: its url is not a backend endpoint " + request.url);
+            return;
+        }
+        if (!request.TryUseOwnForm())
+        {
+            BrevantLogger.LogWarning("Request dropped: not a request the SDK sends " + request.method + " " + request.url);
             return;
         }
         if (request.type == RequestType.Events)
@@ -221,6 +267,7 @@ public sealed partial class BrevantCore
             var record = new QueueData { queue = [.. _failedQueue] };
             QueueFile.Write(record);
             _failedQueue.Clear();
+            _queueFileDirty = false;
         }
         catch (Exception e)
         {
@@ -228,7 +275,11 @@ public sealed partial class BrevantCore
         }
     }
 
-    /// <summary>Reads the queue file back into the failed list (the same list object) and opens the queue.</summary>
+    /// <summary>
+    /// Reads the queue file back into the failed list (the same list object), opens the queue and rewrites
+    /// the file with the list as it now stands; from then on the file follows the list (see
+    /// <see cref="FlushQueueFile"/>), so requests sent before the next run are not sent again by it.
+    /// </summary>
     public void RebuildQueue()
     {
         try
@@ -256,12 +307,19 @@ public sealed partial class BrevantCore
                             BrevantLogger.LogWarning("Queued request dropped: its url is not a backend endpoint " + r.url);
                             continue;
                         }
+                        // The stored method and url are only checked, never obeyed: the kind names the SDK's own.
+                        if (!r.TryUseOwnForm())
+                        {
+                            BrevantLogger.LogWarning("Queued request dropped: not a request the SDK sends " + r.method + " " + r.url);
+                            continue;
+                        }
                         r.tryCount = 0;
                         _failedQueue.Add(r);
                     }
                     foreach (Request r in reportedSince)
                         if (_failedQueue.Count < BrevantAPI.MaxFailedCount)
                             _failedQueue.Add(r);
+                    _queueFileDirty = true;
                 }
             }
         }
@@ -270,9 +328,16 @@ public sealed partial class BrevantCore
             BrevantLogger.LogException(e);
         }
         _isProcessQueue = true;
+        FlushQueueFile(true);
     }
 
-    partial void FailedRequestAccepted(Request request) => BrevantAPI.EnqueueFailRequest(request);
+    partial void FailedRequestAccepted(Request request)
+    {
+        int before = _failedQueue.Count;
+        BrevantAPI.EnqueueFailRequest(request);
+        if (_failedQueue.Count != before)
+            _queueFileDirty = true;
+    }
 
     partial void InstallReferrerReceived(Params parameters) => SendCustomEvent("android_referral", -1, "", 0, parameters);
 

@@ -175,7 +175,7 @@ public sealed partial class BrevantCore : MonoSingleton<BrevantCore>
         try
         {
             FileUtils.SaveToFile(FileType.BrevantId, IdDatabaseRecord);
-            FileUtils.SaveToFile(FileType.OpenResponseCache, _openResponse);
+            SaveOpenResponseCache();
         }
         catch (Exception e)
         {
@@ -283,30 +283,52 @@ public sealed partial class BrevantCore : MonoSingleton<BrevantCore>
 
         void OnProgress(Tag tag, float progress) => ReportProgress(tag, progress, (float)currentStep / totalSteps);
 
+        float waitLimit = AdapterWaitLimit();
         foreach (IAdapter adapter in ordered)
         {
             IAdapter current = adapter;
-            current.Initialize(
-                (success, message) =>
-                {
-                    if (success)
-                    {
-                        initialized++;
-                        if (current is IFacebookAdapter facebook)
-                            facebook.AllowDataTracking();
-                    }
-                    else
-                    {
-                        failed++;
-                        BrevantLogger.LogAlways("Failed to initialize adapter: " + current.GetType().Name + " reason: " + message, BrevantLogType.Error);
-                    }
-                    currentStep++;
-                },
-                OnProgress);
-            if (current.WaitForInitialize)
+            string name = current.GetType().Name;
+            // Each adapter ends once: a report after a throw or a time-out (or a second report) is not counted again.
+            bool ended = false;
+            void OnEnded(bool success, string? message)
             {
-                while (!current.IsFinishedInitialization)
+                if (ended)
+                    return;
+                ended = true;
+                if (success)
+                {
+                    initialized++;
+                    if (current is IFacebookAdapter facebook)
+                        facebook.AllowDataTracking();
+                }
+                else
+                {
+                    failed++;
+                    BrevantLogger.LogAlways("Failed to initialize adapter: " + name + " reason: " + message, BrevantLogType.Error);
+                }
+                currentStep++;
+            }
+            try
+            {
+                current.Initialize(OnEnded, OnProgress);
+            }
+            catch (Exception e)
+            {
+                // One broken adapter must not hold the loading screen for good: it counts as failed.
+                BrevantLogger.LogException(e);
+                OnEnded(false, e.Message);
+            }
+            if (current.WaitForInitialize && !ended)
+            {
+                float waitStart = Time.unscaledTime;
+                while (!current.IsFinishedInitialization && !ended && Time.unscaledTime - waitStart < waitLimit)
                     yield return null;
+                if (!current.IsFinishedInitialization && !ended)
+                {
+                    BrevantLogger.LogAlways(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                        "{0} did not finish initializing within {1} s; start-up goes on without it.", name, waitLimit), BrevantLogType.Warning);
+                    OnEnded(false, "no answer within " + waitLimit.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s");
+                }
             }
             yield return _waitForFrame;
         }
@@ -321,7 +343,7 @@ public sealed partial class BrevantCore : MonoSingleton<BrevantCore>
         RemoteConfigData remote = SdkRemoteConfig();
         StartCoroutine(InitModules(remote));
         TokenCollection.SetAdjustTokens(remote.AdjustEventTokens);
-        AdapterLoader.GetAdapter<IApplovinMaxAdapter>()?.StartWith(new AdConfig
+        StartAdapter<IApplovinMaxAdapter, AdConfig>(new AdConfig
         {
             IsAdsOff = remote.IsAdsOff,
             IsBannerAdsEnabled = remote.IsBannerEnabled,
@@ -334,31 +356,80 @@ public sealed partial class BrevantCore : MonoSingleton<BrevantCore>
             IsApplovinMaxOnMainThread = remote.IsApplovinMaxOnMainThread,
         });
         if (remote.NakamaConfig is { } nakama)
-            AdapterLoader.GetAdapter<INakamaAdapter>()?.StartWith(nakama);
+            StartAdapter<INakamaAdapter, NakamaConfig>(nakama);
+    }
+
+    /// <summary>Seconds start-up waits for one adapter it must wait for (the settings' value; 5 s without one).</summary>
+    private static float AdapterWaitLimit()
+    {
+        float limit = BrevantSettings.Instance?.adapterInitTimeout ?? BrevantSettings.DefaultAdapterInitTimeout;
+        return float.IsFinite(limit) && limit > 0f ? limit : BrevantSettings.DefaultAdapterInitTimeout;
+    }
+
+    /// <summary>Hands a live adapter its record; a throwing start is logged and the rest of start-up goes on.</summary>
+    private static void StartAdapter<TAdapter, TConfig>(TConfig config)
+        where TAdapter : class, IAdapter, IStarter<TConfig>
+    {
+        TAdapter? adapter = AdapterLoader.GetAdapter<TAdapter>();
+        if (!Korvath.Engine.EngineObject.IsAlive(adapter))
+            return;
+        try
+        {
+            adapter.StartWith(config);
+        }
+        catch (Exception e)
+        {
+            BrevantLogger.LogAlways("Failed to start adapter: " + adapter.GetType().Name + " reason: " + e.Message, BrevantLogType.Error);
+            BrevantLogger.LogException(e);
+        }
     }
 
     /// <summary>Starts app rating, then (a frame later) the offline guard.</summary>
     public IEnumerator InitModules(RemoteConfigData? remoteConfig)
     {
         remoteConfig ??= SdkRemoteConfig();
-        AppRating.Instance?.StartWith(new AppRatingConfig
+        StartModule("AppRating", () => AppRating.Instance?.StartWith(new AppRatingConfig
         {
             IsEnabled = remoteConfig.IsAppRatingEnabled,
             IsTimeBased = remoteConfig.IsAppRatingTimeBased,
             ShowDelayTime = remoteConfig.AppRatingDuration,
             StoreId = AppSettings.storeId ?? "",
-        });
+        }));
         yield return _waitForFrame;
-        OfflinePlay.Instance?.StartWith(new OfflinePlayConfig
+        StartModule("OfflinePlay", () => OfflinePlay.Instance?.StartWith(new OfflinePlayConfig
         {
             IsOfflinePlayEnabled = remoteConfig.IsOfflinePlayEnabled,
             NetworkCheckDuration = 2,
             Title = "NO CONNECTION",
             Message = "Please check your internet connection and try again",
-        });
+        }));
         yield return null;
     }
 
-    private static RemoteConfigData SdkRemoteConfig() =>
-        AdapterLoader.GetAdapter<IFirebaseAdapter>()?.GetRemoteConfigs<RemoteConfigData>() ?? new RemoteConfigData();
+    private static void StartModule(string name, Action start)
+    {
+        try
+        {
+            start();
+        }
+        catch (Exception e)
+        {
+            BrevantLogger.LogAlways("Failed to start module: " + name + " reason: " + e.Message, BrevantLogType.Error);
+            BrevantLogger.LogException(e);
+        }
+    }
+
+    private static RemoteConfigData SdkRemoteConfig()
+    {
+        IFirebaseAdapter? firebase = AdapterLoader.GetAdapter<IFirebaseAdapter>();
+        try
+        {
+            return (Korvath.Engine.EngineObject.IsAlive(firebase) ? firebase.GetRemoteConfigs<RemoteConfigData>() : null) ?? new RemoteConfigData();
+        }
+        catch (Exception e)
+        {
+            BrevantLogger.LogException(e);
+            return new RemoteConfigData();
+        }
+    }
 }

@@ -28,6 +28,9 @@ public enum BrevantAPIType
 public sealed class BrevantSettings : DataAsset
 {
     public const string AssetName = "Settings";
+
+    /// <summary>The adapter wait of start-up when the settings give none.</summary>
+    public const float DefaultAdapterInitTimeout = 5f;
     public const string AssetPath = "Brevant/" + AssetName;
 
     /// <summary>Environment variable → field it overrides. Documented in the type's remarks.</summary>
@@ -64,6 +67,9 @@ public sealed class BrevantSettings : DataAsset
     public string admobAndroidAppId = "";
     public string admobIosAppId = "";
     public float openTimeout = 8f;
+
+    /// <summary>Seconds start-up waits for an adapter it must wait for before it goes on without it.</summary>
+    public float adapterInitTimeout = DefaultAdapterInitTimeout;
     public int openMaxRetryAttempts = 5;
     public int openRetryDelaySeconds = 2;
     public BrevantLogLevel logLevel = BrevantLogLevel.Debug;
@@ -95,6 +101,12 @@ public sealed class BrevantSettings : DataAsset
 
     /// <summary>Seconds an awaited backend transfer may take before it counts as a connection error.</summary>
     public float requestTimeoutSeconds = 10f;
+
+    /// <summary>
+    /// Largest backend reply accepted, in bytes, both as sent and once decompressed; a larger reply fails its
+    /// request. The backend's replies are a few kilobytes.
+    /// </summary>
+    public int maxResponseBytes = 2 * 1024 * 1024;
 
     /// <summary>The game server's host, the default of the remote "nakama" record.</summary>
     public string nakamaHost = "";

@@ -35,8 +35,13 @@ internal sealed class FakeAdsAdapter(List<string> log) : IApplovinMaxAdapter
     {
     }
 
+    /// <summary>When set, <see cref="StartWith"/> throws it (a service that breaks while starting).</summary>
+    public Exception? StartFailure { get; set; }
+
     public void StartWith(AdConfig config)
     {
+        if (StartFailure is not null)
+            throw StartFailure;
     }
 
     public void LoadInterstitial()

@@ -52,4 +52,24 @@ public sealed class AdapterRegistryDeadSlotTests
             AdapterLoader.Adapters.Remove(typeof(IFacebookAdapter));
         }
     }
+
+    [Fact]
+    public void An_adapter_that_destroyed_its_own_object_keeps_its_slot_and_reads_as_not_initialised()
+    {
+        using (EngineHost.Create())
+        {
+            var first = new GameObject("one").AddComponent<FakeFacebook>();
+            AdapterLoader.AddAdapter<IFacebookAdapter>(first);
+            EngineObject.Destroy(first.gameObject);
+            EngineHost.Current!.Step();
+
+            // Registered again in the same run: the first registration still wins.
+            AdapterLoader.AddAdapter<IFacebookAdapter>(new GameObject("two").AddComponent<FakeFacebook>());
+
+            Assert.Same(first, AdapterLoader.GetAdapter<IFacebookAdapter>());
+            Assert.Same(first, BrevantSDK.Core.Brevant.FacebookAdapter);
+            Assert.False(first.IsInitialized);
+            AdapterLoader.Adapters.Remove(typeof(IFacebookAdapter));
+        }
+    }
 }

@@ -78,4 +78,122 @@ public class AdapterStartTests
         // Each adapter's report carries the share of adapters finished so far.
         Assert.Equal([0f, 1f / 3f, 2f / 3f], run.Progress.Where(p => p.Tag == Tag.BrevantFirebase).Select(p => p.Total));
     }
+
+    /// <summary>How a misbehaving adapter fails: it throws from Initialize, or (waited for) never answers.</summary>
+    public enum Misbehaviour
+    {
+        Throws,
+        ThrowsWhileWaitedFor,
+        ThrowsAfterReporting,
+        NeverAnswers,
+    }
+
+    private sealed class BrokenAdapter(Misbehaviour misbehaviour) : IFirstService
+    {
+        private Action<bool, string?>? _onInitialized;
+
+        public int Order => 0;
+
+        public bool IsInitialized => false;
+
+        public bool WaitForInitialize => misbehaviour is not Misbehaviour.Throws;
+
+        public bool IsFinishedInitialization { get; set; }
+
+        public event Action<bool, string?>? OnInitialized { add { } remove { } }
+
+        public event Action<Tag, float>? OnProgressChanged { add { } remove { } }
+
+        public void Initialize(Action<bool, string?>? onInitialized, Action<Tag, float>? onProgressChanged)
+        {
+            _onInitialized = onInitialized;
+            switch (misbehaviour)
+            {
+                case Misbehaviour.ThrowsAfterReporting:
+                    onInitialized?.Invoke(false, "half way");
+                    throw new InvalidOperationException("adapter exploded");
+                case Misbehaviour.NeverAnswers:
+                    return;
+                default:
+                    throw new InvalidOperationException("adapter exploded");
+            }
+        }
+
+        /// <summary>An answer that comes after start-up gave up on the adapter.</summary>
+        public void AnswerLate() => _onInitialized?.Invoke(true, null);
+    }
+
+    [Theory]
+    [InlineData(Misbehaviour.Throws, "adapter exploded")]
+    [InlineData(Misbehaviour.ThrowsWhileWaitedFor, "adapter exploded")]
+    [InlineData(Misbehaviour.ThrowsAfterReporting, "half way")]
+    [InlineData(Misbehaviour.NeverAnswers, "no answer within 2 s")]
+    public void A_broken_adapter_is_logged_counted_as_failed_and_start_up_still_ends(Misbehaviour misbehaviour, string reason)
+    {
+        using var folder = new TempFolder();
+        using var run = new SdkRun(folder.Path);
+        float savedLimit = run.Settings.adapterInitTimeout;
+        run.Settings.adapterInitTimeout = 2f;
+        try
+        {
+            RunBroken(run, misbehaviour, reason);
+        }
+        finally
+        {
+            run.Settings.adapterInitTimeout = savedLimit;
+        }
+    }
+
+    private static void RunBroken(SdkRun run, Misbehaviour misbehaviour, string reason)
+    {
+        var log = run.Host.Log;
+        log.ExpectError("Failed to initialize adapter: BrokenAdapter reason: " + reason);
+        log.ExpectError("Exception msg: adapter exploded");
+        log.ExpectError("InvalidOperationException: adapter exploded");
+        var calls = new List<string>();
+        AdapterLoader.Adapters.Clear();
+        var broken = new BrokenAdapter(misbehaviour);
+        AdapterLoader.AddAdapter<IFirstService>(broken);
+        AdapterLoader.AddAdapter<ISecondService>(new FakeAdapter("next", 1, wait: true, succeed: true, later: true, calls));
+        float start = Time.unscaledTime;
+
+        Brevant.Initialize();
+        Assert.True(run.StepUntil(() => run.InitializedCount > 0, 600), "the initialised event was never raised");
+
+        Assert.Equal(1, run.InitializedCount);
+        // The adapters after the broken one still start.
+        Assert.Equal(["next", "next done"], calls.Select(c => c.Split(" frame ")[0]));
+        Assert.Equal(1, log.Count("Failed to initialize adapter: BrokenAdapter"));
+        Assert.True(log.Contains("One or more adapters failed to initialize.", LogLevel.Warning));
+        if (misbehaviour == Misbehaviour.NeverAnswers)
+        {
+            Assert.True(log.Contains("BrokenAdapter did not finish initializing within 2 s; start-up goes on without it.", LogLevel.Warning));
+            Assert.InRange(Time.unscaledTime - start, 2f, 3f);
+            // An answer after the time-out is not counted a second time.
+            broken.AnswerLate();
+            Assert.Equal(1, log.Count("Failed to initialize adapter: BrokenAdapter"));
+        }
+        // Each adapter's report carries the share of adapters finished so far: the broken one counted as one.
+        Assert.Equal([0.5f], run.Progress.Where(p => p.Tag == Tag.BrevantFirebase).Select(p => p.Total));
+    }
+
+    [Fact]
+    public void An_adapter_whose_start_throws_is_logged_and_the_initialised_event_is_still_raised()
+    {
+        using var folder = new TempFolder();
+        using var run = new SdkRun(folder.Path);
+        run.Host.Log.ExpectError("Failed to start adapter: FakeAdsAdapter reason: ad service exploded");
+        run.Host.Log.ExpectError("Exception msg: ad service exploded");
+        run.Host.Log.ExpectError("InvalidOperationException: ad service exploded");
+        AdapterLoader.Adapters.Clear();
+        AdapterLoader.AddAdapter<IApplovinMaxAdapter>(new Korvath.Tests.Sdk.Adapters.FakeAdsAdapter([])
+        {
+            StartFailure = new InvalidOperationException("ad service exploded"),
+        });
+
+        Brevant.Initialize();
+
+        Assert.True(run.StepUntil(() => run.InitializedCount > 0, 120), "the initialised event was never raised");
+        Assert.Equal(1, run.Host.Log.Count("Failed to start adapter: FakeAdsAdapter"));
+    }
 }

@@ -118,4 +118,75 @@ public class BackendClientTests
         Assert.Equal("", BrevantAPI.BodyOf(new Request { method = "GET", data = "{\"a\":1}" }));
         Assert.Equal(LoopbackBackend.Sign("", "secret"), api.Sign(""));
     }
+
+    [Theory]
+    [InlineData("plain")]
+    [InlineData("gzip")]
+    public void A_reply_past_the_size_cap_fails_its_request_cleanly(string encoding)
+    {
+        using var folder = new TempFolder();
+        using var backend = new LoopbackBackend("app-5", "k5");
+        using var run = StartedRun(folder, backend);
+        run.Settings.maxResponseBytes = 64 * 1024;
+        run.Host.Log.ExpectError("Data Processing Error: Reply larger than 65536 bytes");
+        // 200 KB of text, or 8 MB of zeros that gzip shrinks to a few KB (only the decoded cap catches it).
+        backend.Route("/v2/user/avatars", _ => encoding == "gzip"
+            ? LoopbackBackend.Reply.Gzipped(200, new byte[8 * 1024 * 1024])
+            : LoopbackBackend.Reply.Json(200, "{\"avatars\":[\"" + new string('a', 200_000) + "\"]}"));
+
+        var response = Await(run, run.Core.BrevantAPI.RequestAsync<AvatarResponse>(Request.New(RequestType.UserAvatars, new BasePayload(), "POST")));
+
+        Assert.False(response.Success);
+        Assert.Null(response.data);
+        Assert.Equal(200, response.ResponseCode);
+        Assert.Contains("Reply larger than 65536 bytes", response.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain(run.Host.Log.Entries, e => e.Message.Length >= 4096);
+    }
+
+    [Fact]
+    public void A_compressed_reply_within_the_cap_is_read_and_a_long_reply_is_logged_by_its_start_only()
+    {
+        using var folder = new TempFolder();
+        using var backend = new LoopbackBackend("app-5", "k5");
+        using var run = StartedRun(folder, backend);
+        string longUrl = "https://img/" + new string('b', 3000) + ".png";
+        string body = "{\"avatars\":[\"" + longUrl + "\"]}";
+        backend.Route("/v2/user/avatars", _ => LoopbackBackend.Reply.Gzipped(200, System.Text.Encoding.UTF8.GetBytes(body)));
+
+        var response = Await(run, run.Core.BrevantAPI.RequestAsync<AvatarResponse>(Request.New(RequestType.UserAvatars, new BasePayload(), "POST")));
+
+        Assert.True(response.Success);
+        Assert.Equal([longUrl], response.data!.avatars);
+        var line = run.Host.Log.Entries.Last(e => e.Message.Contains("Response url /v2/user/avatars: ", StringComparison.Ordinal)).Message;
+        Assert.EndsWith("... (" + body.Length + " chars)", line, StringComparison.Ordinal);
+        Assert.True(line.Length < BrevantAPI.LoggedReplyChars + 100, line.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Theory]
+    [InlineData(301)]
+    [InlineData(302)]
+    [InlineData(307)]
+    [InlineData(308)]
+    public void A_redirect_from_the_backend_is_not_followed_by_either_way_of_sending(int status)
+    {
+        using var folder = new TempFolder();
+        using var elsewhere = new LoopbackBackend("app-5", "k5");
+        using var backend = new LoopbackBackend("app-5", "k5");
+        backend.Route("/v2/user/open", _ => LoopbackBackend.Reply.Redirect(status, elsewhere.BaseUrl + "/user/open"));
+        backend.Route("/v2/user/update", _ => LoopbackBackend.Reply.Redirect(status, elsewhere.BaseUrl + "/user/update"));
+        using var run = new SdkRun(folder.Path, backend);
+        run.Host.Log.ExpectError("Protocol Error: HTTP " + status + ": redirect not followed");
+        run.Host.Log.ExpectError("App open failed with message: ");
+
+        Brevant.Initialize();
+        Assert.True(run.StepUntil(() => run.InitializedCount > 0, 120));
+        run.Core.RequestUserUpdate();
+        // The open attempts go on in the background and their queued copies go out fire-and-forget.
+        Assert.True(run.StepUntil(() => backend.CountFor("/v2/user/open") >= 3
+            && run.Core.FailedRequests.Any(r => r.type == RequestType.UserUpdate), 1200));
+
+        Assert.False(run.Core.IsOpenRequestSuccess);
+        Assert.Equal(status, run.Core.FailedRequests.First(r => r.type == RequestType.UserUpdate).statusCode);
+        Assert.Empty(elsewhere.Requests);
+    }
 }

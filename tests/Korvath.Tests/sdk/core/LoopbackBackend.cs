@@ -140,11 +140,13 @@ internal sealed class LoopbackBackend : IDisposable
                 client.Dispose();
                 return;
             }
-            byte[] bytes = Encoding.UTF8.GetBytes(reply.Body);
+            byte[] bytes = reply.Bytes ?? Encoding.UTF8.GetBytes(reply.Body);
             var head = new StringBuilder();
             head.Append("HTTP/1.1 ").Append(reply.Status.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(Reason(reply.Status)).Append("\r\n");
             if (bytes.Length > 0)
                 head.Append("Content-Type: application/json\r\n");
+            foreach (var (name, value) in reply.Headers ?? [])
+                head.Append(name).Append(": ").Append(value).Append("\r\n");
             head.Append("Content-Length: ").Append(bytes.Length.ToString(CultureInfo.InvariantCulture)).Append("\r\n");
             head.Append("Connection: close\r\n\r\n");
             stream.Write(Encoding.ASCII.GetBytes(head.ToString()));
@@ -209,6 +211,10 @@ internal sealed class LoopbackBackend : IDisposable
         200 => "OK",
         202 => "Accepted",
         204 => "No Content",
+        301 => "Moved Permanently",
+        302 => "Found",
+        307 => "Temporary Redirect",
+        308 => "Permanent Redirect",
         400 => "Bad Request",
         401 => "Unauthorized",
         404 => "Not Found",
@@ -238,6 +244,25 @@ internal sealed class LoopbackBackend : IDisposable
     /// <summary>A scripted answer.</summary>
     internal sealed record Reply(int Status, string Body, bool Hang = false, bool Drop = false, bool IgnoreSignature = false)
     {
+        /// <summary>The body as bytes when it is not UTF-8 text (a compressed body); null for <see cref="Body"/>.</summary>
+        public byte[]? Bytes { get; init; }
+
+        /// <summary>Extra reply headers, after the content type.</summary>
+        public IReadOnlyList<KeyValuePair<string, string>>? Headers { get; init; }
+
+        /// <summary>A body that is gzip-compressed on the wire.</summary>
+        public static Reply Gzipped(int status, byte[] plain)
+        {
+            using var output = new MemoryStream();
+            using (var zip = new System.IO.Compression.GZipStream(output, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true))
+                zip.Write(plain);
+            return new Reply(status, string.Empty) { Bytes = output.ToArray(), Headers = [new("Content-Encoding", "gzip")] };
+        }
+
+        /// <summary>A redirect to <paramref name="location"/>.</summary>
+        public static Reply Redirect(int status, string location) =>
+            new(status, string.Empty, IgnoreSignature: true) { Headers = [new("Location", location)] };
+
         public static Reply Json(int status, string body) => new(status, body);
 
         public static Reply NoContent() => new(204, string.Empty);

@@ -37,6 +37,14 @@ public sealed class NativeBridgeTests
             Shown.Add(popupType.ToUpperString() + " " + title + " " + termsOfServiceUrl + " [" + dataRequestText + "]");
     }
 
+    /// <summary>Sits beside the core on the object "Brevant" and keeps every failure report as the plugin wrote it.</summary>
+    private sealed class ReportProbe : Behaviour
+    {
+        public List<string> Reports { get; } = [];
+
+        public void OnFailedRequest(string json) => Reports.Add(json);
+    }
+
     private static string Report(string url) =>
         "{\"method\":\"POST\",\"url\":\"" + url + "\",\"tryCount\":1,\"statusCode\":500,\"isOffline\":false,\"data\":"
         + "\"{\\\"isOffline\\\":false,\\\"isFail\\\":false,\\\"sessionId\\\":5,\\\"data\\\":\\\"{}\\\"}\"}";
@@ -175,5 +183,26 @@ public sealed class NativeBridgeTests
         }
         core.OnUserConsentAction("TOS_ACCEPT");
         Assert.True(sdk.Log.Contains("OnUserConsentAction called with TOS_ACCEPT"));
+    }
+
+    [Theory]
+    [InlineData(RequestType.Events, "POST", "https://api.example.test/v2/events")]
+    [InlineData(RequestType.UserUpdate, "PUT", "https://api.example.test/v2/user/update")]
+    [InlineData(RequestType.UserOpen, "POST", "https://api.example.test/v2/user/open")]
+    public void The_desktop_plugins_failure_report_carries_the_request_kind(RequestType type, string method, string url)
+    {
+        using var sdk = new SdkTestHost();
+        BrevantCore core = NamedCore();
+        var probe = core.gameObject.AddComponent<ReportProbe>();
+        var plugin = new BrevantDesktopWrapper(new FailingSender(new BackgroundSendResult(false, false, 500, "Internal Server Error")));
+        string body = "{\"isOffline\":false,\"isFail\":false,\"sessionId\":5,\"data\":\"{}\"}";
+
+        plugin.NativeRequest(type, method, url, body, "app-1", "sig", 1);
+
+        string report = Assert.Single(probe.Reports);
+        Assert.Equal((int)type, (int)Newtonsoft.Json.Linq.JObject.Parse(report)["type"]!);
+        Request kept = Assert.Single(core.FailedRequests);
+        Assert.Equal(type, kept.type);
+        Assert.Equal(method, kept.method);
     }
 }

@@ -129,7 +129,12 @@ public class RequestQueueTests
 
         Assert.True(core.FailedRequests.Count >= 3);
         Assert.Equal("{\"eventName\":\"late\"}", core.FailedRequests.Last(r => r.data.Contains("late", StringComparison.Ordinal)).data);
-        Assert.Equal(2, FieldJson.FromJson<QueueData>(File.ReadAllText(run.SdkFile("BrevantDataQueue.json"))).queue.Count);
+        // Once restored, the file holds the live list: the saved requests and the late one behind them (failures
+        // of the focus loss's own sends may land in the list after the rewrite; the next one takes them in).
+        var file = FieldJson.FromJson<QueueData>(File.ReadAllText(run.SdkFile("BrevantDataQueue.json")));
+        Assert.True(file.queue.Count >= 3);
+        Assert.Contains(file.queue, r => r.data == "{\"eventName\":\"late\"}");
+        Assert.Equal(file.queue.Select(r => r.data), core.FailedRequests.Take(file.queue.Count).Select(r => r.data));
     }
 
     [Fact]
@@ -263,4 +268,125 @@ public class RequestQueueTests
         using var next = StartOnline(folder, backend, eventsFail: false);
         Assert.True(next.StepUntil(() => stored.All(d => Envelopes(backend).Count(e => (string)e["data"]! == d) >= 2), 300));
     }
+
+    private static QueueData ReadQueueFile(SdkRun run) =>
+        FieldJson.FromJson<QueueData>(File.ReadAllText(run.SdkFile("BrevantDataQueue.json")));
+
+    private static int Sent(LoopbackBackend backend, string data) => Envelopes(backend).Count(e => (string)e["data"]! == data);
+
+    [Fact]
+    public void Requests_sent_after_the_queue_file_was_restored_leave_the_file_and_are_not_sent_again_next_run()
+    {
+        using var folder = new TempFolder();
+        using var backend = new LoopbackBackend("app-9", "k");
+        string[] stored;
+        using (var run = StartOnline(folder, backend, eventsFail: true))
+        {
+            BrevantCore core = run.Core;
+            Assert.True(run.StepUntil(() => core.FailedRequests.Count == 2, 200));
+            stored = [.. core.FailedRequests.Select(r => r.data)];
+            run.Host.SetFocus(false);
+            run.Host.Step();
+            backend.Route("/v2/events", _ => LoopbackBackend.Reply.Json(200, "{}"));
+            run.Host.SetFocus(true);
+            run.Host.Step();
+            Assert.Equal(stored.Order(), ReadQueueFile(run).queue.Select(r => r.data).Intersect(stored).Order());
+
+            Advance(1001);
+            Assert.True(run.StepUntil(() => stored.All(d => Sent(backend, d) == 2), 200));
+            run.StepUntil(() => false, 10);
+            // Delivered: gone from the file, which holds what the list still holds (the focus loss's own
+            // events, whose first sends failed and wait for their retry).
+            QueueData file = ReadQueueFile(run);
+            Assert.DoesNotContain(file.queue, r => stored.Contains(r.data));
+            Assert.Equal(core.FailedRequests.Select(r => r.data).Order(), file.queue.Select(r => r.data).Order());
+        }
+
+        // The next run (no focus loss in between: the process was closed) sends them no third time.
+        Advance(5000);
+        using var next = StartOnline(folder, backend, eventsFail: false);
+        Advance(1001);
+        next.StepUntil(() => false, 60);
+        Assert.All(stored, d => Assert.Equal(2, Sent(backend, d)));
+    }
+
+    [Theory]
+    [InlineData(RequestType.Events, "POST", "/v2/events")]
+    [InlineData(RequestType.UserUpdate, "PUT", "/v2/user/update")]
+    [InlineData(RequestType.UserOpen, "POST", "/v2/user/open")]
+    public void A_failed_send_keeps_its_kind_through_the_plugin_report_and_the_queue_file(RequestType type, string method, string path)
+    {
+        using var folder = new TempFolder();
+        using var backend = new LoopbackBackend("app-9", "k");
+        using var run = StartOnline(folder, backend, eventsFail: false);
+        BrevantCore core = run.Core;
+        backend.Route(path, _ => LoopbackBackend.Reply.Json(503, "{}"));
+        BrevantSDK.Core.DataModels.RequestPayloads.BasePayload payload = type == RequestType.Events
+            ? new BrevantSDK.Core.DataModels.RequestPayloads.EventPayload("kind_probe", 1, "", 0, null)
+            : BrevantSDK.Core.DataModels.RequestPayloads.UserPayload.New();
+        var request = Request.New(type, payload, method);
+
+        core.StartCoroutine(core.BrevantAPI.Request(request));
+        Assert.True(run.StepUntil(() => core.FailedRequests.Any(r => r.data == request.data), 200));
+
+        Request reported = core.FailedRequests.First(r => r.data == request.data);
+        Assert.Equal(type, reported.type);
+        Assert.Equal(method, reported.method);
+        Assert.Equal(backend.BaseUrl + path[3..], reported.url);
+        Assert.Equal(503, reported.statusCode);
+
+        run.Host.SetFocus(false);
+        run.Host.Step();
+        var saved = JObject.Parse(File.ReadAllText(run.SdkFile("BrevantDataQueue.json")));
+        var entry = saved["queue"]!.First(e => (string)e["data"]! == request.data);
+        Assert.Equal((int)type, (int)entry["type"]!);
+    }
+
+    [Theory]
+    [InlineData(3, "DELETE", "/admin/users/7", null)]
+    [InlineData(3, "POST", "/admin/users", null)]
+    [InlineData(3, "DELETE", "/events", null)]
+    [InlineData(3, "POST", "/events?debug=1", null)]
+    [InlineData(1, "POST", "/events", null)]
+    [InlineData(0, "GET", "/user/health", null)]
+    [InlineData(5, "POST", "/user/avatars", null)]
+    [InlineData(3, "POST", "/events", "POST /v2/events")]
+    [InlineData(3, "post", "/events", "POST /v2/events")]
+    [InlineData(2, "PUT", "/user/update", "PUT /v2/user/update")]
+    [InlineData(1, "POST", "/user/open", "POST /v2/user/open")]
+    // Files of the build whose plugin left the kind out of its reports (read as 0) keep their events.
+    [InlineData(0, "POST", "/events", "POST /v2/events")]
+    public void Only_requests_the_sdk_sends_itself_are_sent_again_from_the_queue_file(int type, string method, string path, string? sentAs)
+    {
+        using var folder = new TempFolder();
+        using var backend = new LoopbackBackend("app-9", "k");
+        string data = "{\"eventName\":\"stored_" + Guid.NewGuid().ToString("N") + "\"}";
+        string json = "{\"queue\":[{\"type\":" + type + ",\"method\":\"" + method + "\",\"url\":\"" + backend.BaseUrl + path
+            + "\",\"tryCount\":4,\"statusCode\":500,\"isOffline\":false,\"isFail\":true,\"lastTryTs\":0,\"sessionId\":1,\"data\":"
+            + JsonConvertString(data) + "}]}";
+        Directory.CreateDirectory(Path.Combine(folder.Path, "Brevant"));
+        File.WriteAllText(Path.Combine(folder.Path, "Brevant", "BrevantDataQueue.json"), json);
+
+        using var run = StartOnline(folder, backend, eventsFail: false);
+        Advance(1001);
+        run.StepUntil(() => false, 60);
+
+        var carrying = backend.Requests.Where(r => r.Body.Contains("stored_", StringComparison.Ordinal)).ToList();
+        Assert.DoesNotContain(backend.Requests, r => r.Path.StartsWith("/v2/admin", StringComparison.Ordinal));
+        if (sentAs is null)
+        {
+            Assert.Empty(carrying);
+            Assert.True(run.Host.Log.Contains("Queued request dropped: not a request the SDK sends", LogLevel.Warning));
+            Assert.DoesNotContain(ReadQueueFile(run).queue, r => r.data == data);
+        }
+        else
+        {
+            var sent = Assert.Single(carrying);
+            Assert.Equal(sentAs, sent.Method + " " + sent.Path);
+            Assert.Equal(data, (string)JObject.Parse(sent.Body)["data"]!);
+            Assert.True(sent.SignatureValid);
+        }
+    }
+
+    private static string JsonConvertString(string text) => Newtonsoft.Json.JsonConvert.ToString(text);
 }

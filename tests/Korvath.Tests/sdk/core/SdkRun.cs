@@ -21,6 +21,7 @@ internal sealed class SdkRun : IDisposable
     private readonly BrevantSettings _settings;
     private readonly (string, string, string, float, float) _saved;
     private readonly string _savedAdjustToken;
+    private readonly int _savedMaxResponseBytes;
 
     public SdkRun(string dataDirectory, LoopbackBackend? backend = null, float requestTimeoutSeconds = 2f, bool credentials = true)
     {
@@ -42,6 +43,7 @@ internal sealed class SdkRun : IDisposable
         _settings = BrevantSettings.Instance ?? throw new InvalidOperationException("The settings asset ships with the game.");
         _saved = (_settings.appId, _settings.appSecret, _settings.backendBaseUrl, _settings.requestTimeoutSeconds, _settings.openTimeout);
         _savedAdjustToken = _settings.adjustAndroidAppToken;
+        _savedMaxResponseBytes = _settings.maxResponseBytes;
         _settings.adjustAndroidAppToken = "test-adjust-token";
         _settings.appId = credentials ? (backend?.AppId ?? AppId) : "";
         _settings.appSecret = credentials ? (backend?.AppSecret ?? AppSecret) : "";
@@ -98,6 +100,7 @@ internal sealed class SdkRun : IDisposable
         _settings.requestTimeoutSeconds = _saved.Item4;
         _settings.openTimeout = _saved.Item5;
         _settings.adjustAndroidAppToken = _savedAdjustToken;
+        _settings.maxResponseBytes = _savedMaxResponseBytes;
         Clock.Set((Func<DateTime>?)null);
         Host.Dispose();
         ResetServiceStandIns();

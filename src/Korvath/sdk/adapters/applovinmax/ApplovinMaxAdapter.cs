@@ -16,7 +16,11 @@ namespace BrevantApplovinMax;
 /// remote configuration asks for it, runs the banner and the MREC, and reports every paid impression to
 /// attribution, analytics ("ad_impression") and the backend.
 /// </summary>
-public sealed class ApplovinMaxAdapter : BaseAdapter<ApplovinMaxAdapter>, IApplovinMaxAdapter
+/// <remarks>
+/// This file: settings, start-up, the shared completion slot, revenue and teardown. Each ad format lives in a
+/// part of its own (interstitial, rewarded, banner, MREC).
+/// </remarks>
+public sealed partial class ApplovinMaxAdapter : BaseAdapter<ApplovinMaxAdapter>, IApplovinMaxAdapter
 {
     public static readonly string LogPrefix = "AppLovinMax";
 
@@ -29,31 +33,11 @@ public sealed class ApplovinMaxAdapter : BaseAdapter<ApplovinMaxAdapter>, IApplo
     private readonly string _bannerAdUnitId = BrevantSettings.Instance?.ApplovinMaxBannerAdUnitId ?? "";
     private readonly string _mRecAdUnitId = BrevantSettings.Instance?.ApplovinMaxMRecAdUnitId ?? "";
 
-    private bool _isInterstitialShowing;
-    private int _interstitialRetryAttempt;
-    private int _rewardedRetryAttempt;
-    private float _interstitialFreqTimer;
     private Action<bool>? _adCompletionCallback;
-    private bool _subscribedToService;
 
     public AdConfig StarterConfig { get; set; }
 
-    // Field-like events: the compiler's add and remove swap the handler list with compare-and-swap.
-    public event Action? OnInterstitialAdReady;
-
-    public event Action? OnRewardedAdReady;
-
-    public bool IsPauseInterstitial { get; set; }
-
-    public AdUnitStatus BannerStatus { get; private set; } = AdUnitStatus.Loading;
-
-    public AdUnitStatus MRecStatus { get; private set; } = AdUnitStatus.Loading;
-
     public override int Order => 2;
-
-    public bool IsInterstitialAdReady => IsInitialized && MaxSdk.IsInterstitialReady(_interstitialAdUnitId);
-
-    public bool IsRewardedAdReady => IsInitialized && MaxSdk.IsRewardedAdReady(_rewardedAdUnitId);
 
     public override void Initialize(Action<bool, string?>? onInitialized, Action<Tag, float>? onProgressChanged)
     {
@@ -118,219 +102,27 @@ public sealed class ApplovinMaxAdapter : BaseAdapter<ApplovinMaxAdapter>, IApplo
             throw new InvalidOperationException(NotInitializedMessage);
     }
 
-    // ---- Interstitial ------------------------------------------------------------------------------------
-
-    private void InitializeInterstitialAds()
-    {
-        if (!StarterConfig.IsInterstitialAdsEnabled)
-        {
-            BrevantLogger.LogAlways("Interstitial ad is disabled", BrevantLogType.Info, LogPrefix);
-            return;
-        }
-        SubscribeToService();
-        if (StarterConfig.IsLoadAdsOnStart)
-            LoadInterstitial();
-    }
-
-    public void LoadInterstitial()
-    {
-        if (VerifyConditions(StarterConfig.IsInterstitialAdsEnabled, _interstitialAdUnitId) && !StarterConfig.IsAdsOff)
-            MaxSdk.LoadInterstitial(_interstitialAdUnitId);
-    }
-
-    public void ShowInterstitialAd(Action<bool>? onCompleted)
-    {
-        ThrowIfNotInitialized();
-        if (!StarterConfig.IsAdsOff && VerifyConditions(StarterConfig.IsInterstitialAdsEnabled, _interstitialAdUnitId))
-        {
-            // A completion still pending here would never be called again: end it rather than drop it, so its
-            // caller (which paused the game for it) resumes.
-            CompletePending(false);
-            if (MaxSdk.IsInterstitialReady(_interstitialAdUnitId))
-            {
-                _isInterstitialShowing = true;
-                Volatile.Write(ref _adCompletionCallback, onCompleted);
-                MaxSdk.ShowInterstitial(_interstitialAdUnitId);
-                return;
-            }
-        }
-        onCompleted?.Invoke(false);
-    }
-
-    private void OnInterstitialLoaded(string adUnitId, MaxAdInfo info) => OnMain(() =>
-    {
-        BrevantLogger.Log("Interstitial loaded", LogPrefix);
-        _interstitialRetryAttempt = 0;
-        OnInterstitialAdReady?.Invoke();
-    });
-
-    private void OnInterstitialLoadFailed(string adUnitId, MaxErrorInfo error) => OnMain(() =>
-    {
-        if (this == null)
-            return;
-        _interstitialRetryAttempt++;
-        float delay = RetryDelaySeconds(_interstitialRetryAttempt);
-        BrevantLogger.Log("Interstitial failed to load with error code: " + error.Code, LogPrefix);
-        Invoke(LoadInterstitial, delay);
-    });
-
-    private void OnInterstitialDisplayFailed(string adUnitId, MaxErrorInfo error, MaxAdInfo info)
-    {
-        BrevantLogger.Log("Interstitial failed to display with error code: " + error.Code, LogPrefix);
-        CompletePending(false);
-        OnMain(() =>
-        {
-            _isInterstitialShowing = false;
-            if (this != null)
-                LoadInterstitial();
-        });
-    }
-
-    private void OnInterstitialHidden(string adUnitId, MaxAdInfo info)
-    {
-        BrevantLogger.Log("Interstitial dismissed", LogPrefix);
-        CompletePending(true);
-        OnMain(() =>
-        {
-            _isInterstitialShowing = false;
-            if (this != null)
-                LoadInterstitial();
-        });
-    }
-
-    private void OnInterstitialRevenuePaid(string adUnitId, MaxAdInfo info)
-    {
-        BrevantLogger.Log("Interstitial revenue paid", LogPrefix);
-        ReportRevenue(info);
-    }
-
-    /// <summary>Seconds before the next load after <paramref name="attempt"/> consecutive failures: 2, 4 … 64.</summary>
-    internal static float RetryDelaySeconds(int attempt) => MathF.Pow(2f, Math.Min(6, attempt));
-
-    protected override void Update()
-    {
-        AdConfig config = StarterConfig;
-        if (!IsInitialized || config.IsAdsOff || !config.IsInterstitialTimeBased)
-            return;
-        if (IsPauseInterstitial)
-            return;
-        if (_isInterstitialShowing)
-        {
-            _interstitialFreqTimer = 0f;
-            return;
-        }
-        _interstitialFreqTimer += Time.deltaTime;
-        if (!(_interstitialFreqTimer > config.InterstitialFrequency))
-            return;
-        if (IsInterstitialAdReady)
-        {
-            _interstitialFreqTimer = 0f;
-            ShowInterstitialAd(null);
-            return;
-        }
-        LoadInterstitial();
-        if (_interstitialFreqTimer >= 10f)
-            _interstitialFreqTimer = config.InterstitialFrequency - 10f;
-        _isInterstitialShowing = false;
-    }
-
-    // ---- Rewarded ----------------------------------------------------------------------------------------
-
-    private void InitializeRewardedAds()
-    {
-        if (!StarterConfig.IsRewardedAdsEnabled)
-        {
-            BrevantLogger.LogAlways("Rewarded ad is disabled", BrevantLogType.Info, LogPrefix);
-            return;
-        }
-        SubscribeToService();
-        if (StarterConfig.IsLoadAdsOnStart)
-            LoadRewardedAd();
-    }
-
-    public void LoadRewardedAd() => MaxSdk.LoadRewardedAd(_rewardedAdUnitId);
-
-    public void ShowRewardedAd(Action<bool> onCompleted)
-    {
-        ThrowIfNotInitialized();
-        if (VerifyConditions(StarterConfig.IsRewardedAdsEnabled, _rewardedAdUnitId) && MaxSdk.IsRewardedAdReady(_rewardedAdUnitId))
-        {
-            CompletePending(false);
-            Volatile.Write(ref _adCompletionCallback, onCompleted);
-            MaxSdk.ShowRewardedAd(_rewardedAdUnitId);
-            return;
-        }
-        onCompleted?.Invoke(false);
-    }
-
-    private void OnRewardedLoaded(string adUnitId, MaxAdInfo info) => OnMain(() =>
-    {
-        BrevantLogger.Log("Rewarded ad loaded", LogPrefix);
-        _rewardedRetryAttempt = 0;
-        OnRewardedAdReady?.Invoke();
-    });
-
-    private void OnRewardedLoadFailed(string adUnitId, MaxErrorInfo error) => OnMain(() =>
-    {
-        if (this == null)
-            return;
-        _rewardedRetryAttempt++;
-        float delay = RetryDelaySeconds(_rewardedRetryAttempt);
-        BrevantLogger.Log("Rewarded ad failed to load with error code: " + error.Code, LogPrefix);
-        Invoke(LoadRewardedAd, delay);
-    });
-
-    private void OnRewardedDisplayFailed(string adUnitId, MaxErrorInfo error, MaxAdInfo info)
-    {
-        BrevantLogger.Log("Rewarded ad failed to display with error code: " + error.Code, LogPrefix);
-        CompletePending(false);
-        OnMain(() =>
-        {
-            if (this != null)
-                LoadRewardedAd();
-        });
-    }
-
-    private void OnRewardedDisplayed(string adUnitId, MaxAdInfo info) => BrevantLogger.Log("Rewarded ad displayed", LogPrefix);
-
-    private void OnRewardedClicked(string adUnitId, MaxAdInfo info) => BrevantLogger.Log("Rewarded ad clicked", LogPrefix);
-
-    private void OnRewardedReceivedReward(string adUnitId, MaxReward reward, MaxAdInfo info)
-    {
-        BrevantLogger.Log("Rewarded ad received reward", LogPrefix);
-        CompletePending(true);
-    }
-
-    private void OnRewardedHidden(string adUnitId, MaxAdInfo info)
-    {
-        BrevantLogger.Log("Rewarded ad dismissed", LogPrefix);
-        // After a reward the slot is already empty, so a dismissal never completes a show a second time.
-        CompletePending(false);
-        OnMain(() =>
-        {
-            if (this != null)
-                LoadRewardedAd();
-        });
-    }
-
-    private void OnRewardedRevenuePaid(string adUnitId, MaxAdInfo info)
-    {
-        BrevantLogger.Log("Rewarded ad revenue paid", LogPrefix);
-        ReportRevenue(info);
-    }
-
     /// <summary>
-    /// Takes the pending completion and calls it. The take is atomic: the service's reward and dismissal can
-    /// arrive on its own thread while the game starts the next show, and each show must end in exactly one call.
+    /// False (after ending the show with false) while the adapter is not initialised, also after it destroyed
+    /// its own object: a caller that paused its game for the show must always hear back.
     /// </summary>
-    private void CompletePending(bool result)
+    private bool CanShowFullscreen(Action<bool>? onCompleted)
     {
-        Action<bool>? pending = Interlocked.Exchange(ref _adCompletionCallback, null);
-        if (pending is null)
+        if (IsInitialized)
+            return true;
+        BrevantLogger.LogWarning(NotInitializedMessage, LogPrefix);
+        EndShow(onCompleted, false);
+        return false;
+    }
+
+    /// <summary>Calls a show's completion; an exception of the caller's is logged, not passed to the service.</summary>
+    private static void EndShow(Action<bool>? onCompleted, bool result)
+    {
+        if (onCompleted is null)
             return;
         try
         {
-            pending(result);
+            onCompleted(result);
         }
         catch (Exception e)
         {
@@ -338,136 +130,14 @@ public sealed class ApplovinMaxAdapter : BaseAdapter<ApplovinMaxAdapter>, IApplo
         }
     }
 
-    // ---- Banner and MREC ---------------------------------------------------------------------------------
+    /// <summary>Seconds before the next load after <paramref name="attempt"/> consecutive failures: 2, 4 … 64.</summary>
+    internal static float RetryDelaySeconds(int attempt) => MathF.Pow(2f, Math.Min(6, attempt));
 
-    private void InitializeBannerAds()
-    {
-        if (!StarterConfig.IsBannerAdsEnabled || StarterConfig.IsAdsOff)
-        {
-            BannerStatus = AdUnitStatus.Destroyed;
-            BrevantLogger.LogAlways("Banner ad is disabled", BrevantLogType.Info, LogPrefix);
-            return;
-        }
-        SubscribeBanner();
-        if (StarterConfig.IsLoadAdsOnStart)
-            LoadBannerAd();
-    }
-
-    private void InitializeMRecAds()
-    {
-        if (!StarterConfig.IsMRecAdsEnabled || StarterConfig.IsAdsOff)
-        {
-            MRecStatus = AdUnitStatus.Destroyed;
-            BrevantLogger.LogAlways("MRec ad is disabled", BrevantLogType.Info, LogPrefix);
-            return;
-        }
-        SubscribeMRec();
-        if (StarterConfig.IsLoadAdsOnStart)
-            LoadMRecAd();
-    }
-
-    public void LoadBannerAd()
-    {
-        if (!StarterConfig.IsBannerAdsEnabled)
-            return;
-        MaxSdk.CreateBanner(_bannerAdUnitId, MaxAdViewPosition.BottomCenter);
-        MaxSdk.SetBannerExtraParameter(_bannerAdUnitId, "adaptive_banner", "true");
-        bool transparent = BrevantSettings.Instance?.isBannerBackgroundTransparent ?? true;
-        MaxSdk.SetBannerBackgroundColor(_bannerAdUnitId, transparent ? new Color(0f, 0f, 0f, 0f) : new Color(1f, 1f, 1f, 1f));
-    }
-
-    public void ShowBannerAd()
-    {
-        ThrowIfNotInitialized();
-        if (StarterConfig.IsAdsOff || !VerifyConditions(StarterConfig.IsBannerAdsEnabled, _bannerAdUnitId))
-            return;
-        MaxSdk.ShowBanner(_bannerAdUnitId);
-        BannerStatus = AdUnitStatus.Showing;
-    }
-
-    public void HideBannerAd()
-    {
-        ThrowIfNotInitialized();
-        if (StarterConfig.IsAdsOff || !VerifyConditions(StarterConfig.IsBannerAdsEnabled, _bannerAdUnitId))
-            return;
-        MaxSdk.HideBanner(_bannerAdUnitId);
-        BannerStatus = AdUnitStatus.Hidden;
-    }
-
-    public void DestroyBannerAd()
-    {
-        if (!VerifyConditions(StarterConfig.IsBannerAdsEnabled, _bannerAdUnitId))
-            return;
-        UnsubscribeBanner();
-        MaxSdk.DestroyBanner(_bannerAdUnitId);
-        BannerStatus = AdUnitStatus.Destroyed;
-    }
-
-    public void LoadMRecAd()
-    {
-        if (StarterConfig.IsMRecAdsEnabled && !StarterConfig.IsAdsOff)
-        {
-            MaxSdk.CreateMRec(_mRecAdUnitId, MaxAdViewPosition.BottomCenter);
-            return;
-        }
-        MRecStatus = AdUnitStatus.Destroyed;
-        BrevantLogger.LogAlways("MREC ad is disabled", BrevantLogType.Info, LogPrefix);
-    }
-
-    public void ShowMRecAd()
-    {
-        ThrowIfNotInitialized();
-        if (StarterConfig.IsAdsOff || !VerifyConditions(StarterConfig.IsMRecAdsEnabled, _mRecAdUnitId))
-            return;
-        MaxSdk.ShowMRec(_mRecAdUnitId);
-        MRecStatus = AdUnitStatus.Showing;
-    }
-
-    public void HideMRecAd()
-    {
-        ThrowIfNotInitialized();
-        if (StarterConfig.IsAdsOff || !VerifyConditions(StarterConfig.IsMRecAdsEnabled, _mRecAdUnitId))
-            return;
-        MaxSdk.HideMRec(_mRecAdUnitId);
-        MRecStatus = AdUnitStatus.Hidden;
-    }
-
-    public void DestroyMRecAd()
-    {
-        if (!VerifyConditions(StarterConfig.IsMRecAdsEnabled, _mRecAdUnitId))
-            return;
-        UnsubscribeMRec();
-        MaxSdk.DestroyMRec(_mRecAdUnitId);
-        MRecStatus = AdUnitStatus.Destroyed;
-    }
-
-    private void OnBannerLoaded(string adUnitId, MaxAdInfo info) => BrevantLogger.Log("Banner ad loaded", LogPrefix);
-
-    private void OnBannerLoadFailed(string adUnitId, MaxErrorInfo error) => BrevantLogger.Log("Banner ad failed to load with error code: " + error.Code, LogPrefix);
-
-    private void OnBannerClicked(string adUnitId, MaxAdInfo info) => BrevantLogger.Log("Banner ad clicked", LogPrefix);
-
-    private void OnBannerRevenuePaid(string adUnitId, MaxAdInfo info)
-    {
-        BrevantLogger.Log("Banner ad revenue paid", LogPrefix);
-        ReportRevenue(info);
-    }
-
-    private void OnMRecLoaded(string adUnitId, MaxAdInfo info) => BrevantLogger.Log("MRec ad loaded", LogPrefix);
-
-    private void OnMRecLoadFailed(string adUnitId, MaxErrorInfo error) => BrevantLogger.Log("MRec ad failed to load with error code: " + error.Code, LogPrefix);
-
-    private void OnMRecClicked(string adUnitId, MaxAdInfo info) => BrevantLogger.Log("MRec ad clicked", LogPrefix);
-
-    private void OnMRecRevenuePaid(string adUnitId, MaxAdInfo info)
-    {
-        BrevantLogger.Log("MRec ad revenue paid", LogPrefix);
-        ReportRevenue(info);
-    }
-
-    public void PauseInterstitialTimer() => IsPauseInterstitial = true;
-
-    public void ResumeInterstitialTimer() => IsPauseInterstitial = false;
+    /// <summary>
+    /// Takes the pending completion and calls it. The take is atomic: the service's reward and dismissal can
+    /// arrive on its own thread while the game starts the next show, and each show must end in exactly one call.
+    /// </summary>
+    private void CompletePending(bool result) => EndShow(Interlocked.Exchange(ref _adCompletionCallback, null), result);
 
     public void ShowMediationDebugger() => MaxSdk.ShowMediationDebugger();
 
@@ -513,81 +183,11 @@ public sealed class ApplovinMaxAdapter : BaseAdapter<ApplovinMaxAdapter>, IApplo
         }
     }
 
-    // ---- Service subscriptions ---------------------------------------------------------------------------
-
-    private void SubscribeToService()
-    {
-        if (_subscribedToService)
-            return;
-        _subscribedToService = true;
-        MaxSdkCallbacks.Interstitial.OnAdLoadedEvent += OnInterstitialLoaded;
-        MaxSdkCallbacks.Interstitial.OnAdLoadFailedEvent += OnInterstitialLoadFailed;
-        MaxSdkCallbacks.Interstitial.OnAdDisplayFailedEvent += OnInterstitialDisplayFailed;
-        MaxSdkCallbacks.Interstitial.OnAdHiddenEvent += OnInterstitialHidden;
-        MaxSdkCallbacks.Interstitial.OnAdRevenuePaidEvent += OnInterstitialRevenuePaid;
-        MaxSdkCallbacks.Rewarded.OnAdLoadedEvent += OnRewardedLoaded;
-        MaxSdkCallbacks.Rewarded.OnAdLoadFailedEvent += OnRewardedLoadFailed;
-        MaxSdkCallbacks.Rewarded.OnAdDisplayFailedEvent += OnRewardedDisplayFailed;
-        MaxSdkCallbacks.Rewarded.OnAdDisplayedEvent += OnRewardedDisplayed;
-        MaxSdkCallbacks.Rewarded.OnAdClickedEvent += OnRewardedClicked;
-        MaxSdkCallbacks.Rewarded.OnAdHiddenEvent += OnRewardedHidden;
-        MaxSdkCallbacks.Rewarded.OnAdReceivedRewardEvent += OnRewardedReceivedReward;
-        MaxSdkCallbacks.Rewarded.OnAdRevenuePaidEvent += OnRewardedRevenuePaid;
-    }
-
-    private void SubscribeBanner()
-    {
-        UnsubscribeBanner();
-        MaxSdkCallbacks.Banner.OnAdLoadedEvent += OnBannerLoaded;
-        MaxSdkCallbacks.Banner.OnAdLoadFailedEvent += OnBannerLoadFailed;
-        MaxSdkCallbacks.Banner.OnAdClickedEvent += OnBannerClicked;
-        MaxSdkCallbacks.Banner.OnAdRevenuePaidEvent += OnBannerRevenuePaid;
-    }
-
-    private void UnsubscribeBanner()
-    {
-        MaxSdkCallbacks.Banner.OnAdLoadedEvent -= OnBannerLoaded;
-        MaxSdkCallbacks.Banner.OnAdLoadFailedEvent -= OnBannerLoadFailed;
-        MaxSdkCallbacks.Banner.OnAdClickedEvent -= OnBannerClicked;
-        MaxSdkCallbacks.Banner.OnAdRevenuePaidEvent -= OnBannerRevenuePaid;
-    }
-
-    private void SubscribeMRec()
-    {
-        UnsubscribeMRec();
-        MaxSdkCallbacks.MRec.OnAdLoadedEvent += OnMRecLoaded;
-        MaxSdkCallbacks.MRec.OnAdLoadFailedEvent += OnMRecLoadFailed;
-        MaxSdkCallbacks.MRec.OnAdClickedEvent += OnMRecClicked;
-        MaxSdkCallbacks.MRec.OnAdRevenuePaidEvent += OnMRecRevenuePaid;
-    }
-
-    private void UnsubscribeMRec()
-    {
-        MaxSdkCallbacks.MRec.OnAdLoadedEvent -= OnMRecLoaded;
-        MaxSdkCallbacks.MRec.OnAdLoadFailedEvent -= OnMRecLoadFailed;
-        MaxSdkCallbacks.MRec.OnAdClickedEvent -= OnMRecClicked;
-        MaxSdkCallbacks.MRec.OnAdRevenuePaidEvent -= OnMRecRevenuePaid;
-    }
-
     protected override void OnDestroy()
     {
         MaxSdkCallbacks.OnSdkInitializedEvent -= OnSdkInitializedEvent;
-        if (_subscribedToService)
-        {
-            MaxSdkCallbacks.Interstitial.OnAdLoadedEvent -= OnInterstitialLoaded;
-            MaxSdkCallbacks.Interstitial.OnAdLoadFailedEvent -= OnInterstitialLoadFailed;
-            MaxSdkCallbacks.Interstitial.OnAdDisplayFailedEvent -= OnInterstitialDisplayFailed;
-            MaxSdkCallbacks.Interstitial.OnAdHiddenEvent -= OnInterstitialHidden;
-            MaxSdkCallbacks.Interstitial.OnAdRevenuePaidEvent -= OnInterstitialRevenuePaid;
-            MaxSdkCallbacks.Rewarded.OnAdLoadedEvent -= OnRewardedLoaded;
-            MaxSdkCallbacks.Rewarded.OnAdLoadFailedEvent -= OnRewardedLoadFailed;
-            MaxSdkCallbacks.Rewarded.OnAdDisplayFailedEvent -= OnRewardedDisplayFailed;
-            MaxSdkCallbacks.Rewarded.OnAdDisplayedEvent -= OnRewardedDisplayed;
-            MaxSdkCallbacks.Rewarded.OnAdClickedEvent -= OnRewardedClicked;
-            MaxSdkCallbacks.Rewarded.OnAdHiddenEvent -= OnRewardedHidden;
-            MaxSdkCallbacks.Rewarded.OnAdReceivedRewardEvent -= OnRewardedReceivedReward;
-            MaxSdkCallbacks.Rewarded.OnAdRevenuePaidEvent -= OnRewardedRevenuePaid;
-        }
+        UnsubscribeInterstitial();
+        UnsubscribeRewarded();
         UnsubscribeBanner();
         UnsubscribeMRec();
         // A show still pending when the adapter goes away would leave its caller waiting for good.

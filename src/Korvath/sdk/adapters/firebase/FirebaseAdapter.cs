@@ -252,16 +252,37 @@ public sealed class FirebaseAdapter : BaseAdapter<FirebaseAdapter>, IFirebaseAda
     private void RequestAnalyticsInstanceId() =>
         FirebaseAnalytics.GetAnalyticsInstanceIdAsync().ContinueWithOnMainThread(task =>
         {
-            if (task.IsCompletedSuccessfully)
-            {
-                AnalyticsInstanceId = task.Result;
-                BrevantLogger.Log("AnalyticsInstanceId: " + task.Result, LogPrefix);
-            }
-            else
+            if (!task.IsCompletedSuccessfully)
             {
                 BrevantLogger.LogAlways("Cannot get Firebase Analytics Instance Id", BrevantLogType.Warning, LogPrefix);
+                return;
             }
+            string? id = task.Result;
+            if (!IsUsableInstanceId(id))
+            {
+                // The id travels to the subscription service and into log lines: a damaged one is dropped, and
+                // only its length is logged.
+                BrevantLogger.LogAlways("Cannot get Firebase Analytics Instance Id: the service gave a malformed id ("
+                    + (id?.Length ?? 0).ToString(CultureInfo.InvariantCulture) + " characters)", BrevantLogType.Warning, LogPrefix);
+                return;
+            }
+            AnalyticsInstanceId = id;
+            BrevantLogger.Log("AnalyticsInstanceId: " + id, LogPrefix);
         });
+
+    /// <summary>Longest analytics instance id taken from the service.</summary>
+    public const int MaxInstanceIdLength = 64;
+
+    /// <summary>1 to <see cref="MaxInstanceIdLength"/> ASCII letters, digits, '-' or '_'.</summary>
+    internal static bool IsUsableInstanceId(string? id)
+    {
+        if (string.IsNullOrEmpty(id) || id.Length > MaxInstanceIdLength)
+            return false;
+        foreach (char c in id)
+            if (!char.IsAsciiLetterOrDigit(c) && c is not ('-' or '_'))
+                return false;
+        return true;
+    }
 
     private void FetchData()
     {

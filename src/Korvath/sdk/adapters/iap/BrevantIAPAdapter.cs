@@ -26,8 +26,48 @@ public sealed class BrevantIAPAdapter : BaseAdapter<BrevantIAPAdapter>, IIAPAdap
     private IStoreController? _storeController;
     private IExtensionProvider? _storeExtensions;
     private bool _isPurchaseEventComingFromRestore;
+    private Action<IAPProduct>? _onPurchaseCompleted;
 
-    public event Action<IAPProduct>? OnPurchaseCompleted;
+    // Purchases the store delivered while nobody could grant them (a purchase re-delivered at start-up comes
+    // before the game's purchase manager subscribes). Each stays pending in the store until a listener took it.
+    private readonly List<(Product StoreProduct, IAPProduct Product)> _heldPurchases = [];
+
+    /// <summary>
+    /// Raised for every completed purchase. A purchase that arrived while no listener and no result callback
+    /// existed is held and delivered to the first listener that subscribes, and only then finished in the store.
+    /// Adding and removing swap the handler list atomically.
+    /// </summary>
+    public event Action<IAPProduct>? OnPurchaseCompleted
+    {
+        add
+        {
+            if (value is null)
+                return;
+            Action<IAPProduct>? seen = _onPurchaseCompleted;
+            while (true)
+            {
+                Action<IAPProduct>? found = Interlocked.CompareExchange(ref _onPurchaseCompleted, seen + value, seen);
+                if (ReferenceEquals(found, seen))
+                    break;
+                seen = found;
+            }
+            DeliverHeldPurchases(value);
+        }
+        remove
+        {
+            Action<IAPProduct>? seen = _onPurchaseCompleted;
+            while (true)
+            {
+                Action<IAPProduct>? found = Interlocked.CompareExchange(ref _onPurchaseCompleted, seen - value, seen);
+                if (ReferenceEquals(found, seen))
+                    return;
+                seen = found;
+            }
+        }
+    }
+
+    /// <summary>Purchases waiting for a listener to grant them.</summary>
+    public int HeldPurchaseCount => _heldPurchases.Count;
 
     public event Action<IAPProduct, string?>? OnPurchaseFailed;
 
@@ -226,6 +266,12 @@ public sealed class BrevantIAPAdapter : BaseAdapter<BrevantIAPAdapter>, IIAPAdap
                 BrevantLogger.LogException(e);
             }
             HasOngoingPurchaseProcess = false;
+            if (product is not null && !_isPurchaseEventComingFromRestore && _onPurchaseCompleted is null && _purchaseResultCallback is null)
+            {
+                // Nobody can grant it yet: finishing it now would lose it. It stays pending in the store.
+                Hold(storeProduct, product);
+                return PurchaseProcessingResult.Pending;
+            }
             BrevantLogger.Log("Purchase completed:" + transactionId, LogPrefix);
             InvokePurchaseResult(product!, true, null);
             if (!_isPurchaseEventComingFromRestore && storeProduct.hasReceipt && product is not null)
@@ -278,7 +324,7 @@ public sealed class BrevantIAPAdapter : BaseAdapter<BrevantIAPAdapter>, IIAPAdap
     public void InvokePurchaseResult(IAPProduct product, bool success, string? failureReason)
     {
         if (success)
-            OnPurchaseCompleted?.Invoke(product);
+            _onPurchaseCompleted?.Invoke(product);
         else
             OnPurchaseFailed?.Invoke(product, failureReason ?? "An Error Occured");
         PurchaseResultCallback? callback = _purchaseResultCallback;
@@ -287,10 +333,54 @@ public sealed class BrevantIAPAdapter : BaseAdapter<BrevantIAPAdapter>, IIAPAdap
             _purchaseResultCallback = null;
             callback(new IAPPurchaseResult { success = success, failureReason = failureReason, product = product });
         }
-        if (success && product is { ContainsNoAds: true } && SdkFacade.ApplovinMaxAdapter is { IsInitialized: true } ads)
+        if (success)
+            RemoveAdsIfBought(product);
+    }
+
+    private static void RemoveAdsIfBought(IAPProduct? product)
+    {
+        if (product is { ContainsNoAds: true } && SdkFacade.ApplovinMaxAdapter is { IsInitialized: true } ads)
         {
             ads.DestroyBannerAd();
             ads.DestroyMRecAd();
+        }
+    }
+
+    private void Hold(Product storeProduct, IAPProduct product)
+    {
+        string? transactionId = storeProduct.transactionID;
+        foreach (var held in _heldPurchases)
+            if (held.StoreProduct.transactionID == transactionId)
+                return;
+        _heldPurchases.Add((storeProduct, product));
+        BrevantLogger.Log("Purchase " + transactionId + " of " + product.Id + " is kept until a purchase listener takes it", LogPrefix);
+    }
+
+    /// <summary>
+    /// Hands each held purchase to <paramref name="listener"/>. One it handled is finished in the store and
+    /// reported; one it threw on stays held (and pending in the store) for the next listener or the next start.
+    /// </summary>
+    private void DeliverHeldPurchases(Action<IAPProduct> listener)
+    {
+        if (_heldPurchases.Count == 0)
+            return;
+        foreach (var held in _heldPurchases.ToArray())
+        {
+            try
+            {
+                listener(held.Product);
+            }
+            catch (Exception e)
+            {
+                BrevantLogger.LogException(e);
+                continue;
+            }
+            _heldPurchases.Remove(held);
+            BrevantLogger.Log("Purchase completed:" + held.StoreProduct.transactionID, LogPrefix);
+            _storeController?.ConfirmPendingPurchase(held.StoreProduct);
+            if (held.StoreProduct.hasReceipt)
+                ReportPurchase(held.Product);
+            RemoveAdsIfBought(held.Product);
         }
     }
 

@@ -13,6 +13,9 @@ public sealed partial class BrevantNakamaAdapter
     /// <summary>A stored session closer than this to its expiry is refreshed instead of replaced.</summary>
     private static readonly TimeSpan RefreshWindow = TimeSpan.FromDays(1);
 
+    internal const string DeviceLoginWithoutToken = "Device login answered without a session token";
+    internal const string SessionRefreshWithoutToken = "Session refresh answered without a session token";
+
     /// <summary>
     /// Logs the device in: a stored session that expires within a day is refreshed (or, when the server
     /// refuses, the device authenticates again); otherwise the device authenticates anew. An existing account
@@ -171,7 +174,7 @@ public sealed partial class BrevantNakamaAdapter
     {
         try
         {
-            _session = await RequireClient().AuthenticateDeviceAsync(deviceId, username, create: true, _sessionVars, retryConfiguration: null);
+            _session = await AuthenticateDevice(RequireClient(), deviceId, username);
             StoreTokens(_session.AuthToken, _session.RefreshToken);
             return true;
         }
@@ -193,7 +196,11 @@ public sealed partial class BrevantNakamaAdapter
         bool renewed;
         try
         {
-            _session = await client.SessionRefreshAsync(RequireSession(), _sessionVars);
+            // The client renews the session object it is handed in place: a broken reply would leave the kept
+            // session half-written. It renews a copy, so the session in hand stays usable whatever comes back.
+            ISession current = RequireSession();
+            ISession copy = Session.Restore(current.AuthToken, current.RefreshToken);
+            _session = await SessionOf(client.SessionRefreshAsync(copy, _sessionVars), SessionRefreshWithoutToken);
             renewed = true;
         }
         catch (Exception e) when (GameServerFailure.TryFrom(e, out GameServerFailure refused))
@@ -202,7 +209,7 @@ public sealed partial class BrevantNakamaAdapter
             BrevantLogger.Log("Authenticating again...", LogPrefix);
             try
             {
-                _session = await client.AuthenticateDeviceAsync(deviceId, username, create: true, _sessionVars, retryConfiguration: null);
+                _session = await AuthenticateDevice(client, deviceId, username);
                 Preferences.SetString(RefreshTokenKey, _session.RefreshToken);
                 renewed = true;
             }
@@ -218,6 +225,31 @@ public sealed partial class BrevantNakamaAdapter
             Preferences.Save();
         }
         return renewed;
+    }
+
+    private Task<ISession> AuthenticateDevice(IClient client, string deviceId, string? username) =>
+        SessionOf(client.AuthenticateDeviceAsync(deviceId, username, create: true, _sessionVars, retryConfiguration: null), DeviceLoginWithoutToken);
+
+    /// <summary>
+    /// The session a login or refresh answered with. A reply the client cannot make a session of (no token, an
+    /// empty one, or one that is not a session token: the client then fails inside its token reader) is an
+    /// unreadable reply with a clear message, so it is logged and absorbed like any other server failure.
+    /// </summary>
+    private static async Task<ISession> SessionOf(Task<ISession> call, string withoutToken)
+    {
+        ISession session;
+        try
+        {
+            session = await call;
+        }
+        catch (Exception e) when (e is NullReferenceException or IndexOutOfRangeException or FormatException or ArgumentException
+            or InvalidCastException or KeyNotFoundException or Newtonsoft.Json.JsonException)
+        {
+            throw new UnreadableReplyException(withoutToken, e);
+        }
+        if (session is null || string.IsNullOrEmpty(session.AuthToken))
+            throw new UnreadableReplyException(withoutToken);
+        return session;
     }
 
     private static void StoreTokens(string authToken, string refreshToken)

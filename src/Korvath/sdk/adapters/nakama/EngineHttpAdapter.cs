@@ -57,12 +57,32 @@ public sealed class EngineHttpAdapter : IHttpAdapter
         switch (result.Kind)
         {
             case WebResultKind.Success:
-                return result.Text;
+                return ReadableReply(result.Text);
             case WebResultKind.ProtocolError:
                 throw ToApiException(result);
             default:
                 throw new GameServerUnreachableException(result.Error ?? "No reply from the game server");
         }
+    }
+
+    /// <summary>
+    /// A success reply as the client's reader can take it: one JSON object ("{}" for an empty body). The reader
+    /// fails with stray null-reference and index errors on anything else, so other text is refused here.
+    /// </summary>
+    /// <exception cref="UnreadableReplyException">The body is not a JSON object.</exception>
+    internal static string ReadableReply(string text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+            return "{}";
+        try
+        {
+            if (JToken.Parse(text) is JObject)
+                return text;
+        }
+        catch (JsonException)
+        {
+        }
+        throw new UnreadableReplyException("Unreadable reply from the game server: not a JSON object");
     }
 
     /// <summary>The server's error reply {"code": gRPC code, "message": text} as the client's exception type.</summary>

@@ -27,6 +27,11 @@ internal readonly record struct GameServerFailure(long StatusCode, string Messag
             case UnreadableReplyException unreadable:
                 failure = new GameServerFailure(0, unreadable.Message);
                 return true;
+            case NullReferenceException or IndexOutOfRangeException or InvalidCastException or FormatException or KeyNotFoundException
+                or ArgumentException or OverflowException when exception.TargetSite?.DeclaringType?.Assembly == typeof(IClient).Assembly:
+                // The client library's reader choking on a reply whose members have the wrong shape.
+                failure = new GameServerFailure(0, "Unreadable reply from the game server: " + exception.Message);
+                return true;
             case GameServerUnreachableException or SocketException or WebSocketException or WebSocketHandshakeFailedException
                 or HttpRequestException or TimeoutException or IOException:
                 failure = new GameServerFailure(0, exception.Message);

@@ -381,6 +381,8 @@ public sealed class BrevantSubscriptionAdapter : BaseAdapter<BrevantSubscription
         if (!IsInitialized)
         {
             BrevantLogger.LogWarning("Failed to restore subscription because subscription adapter is not initialized!");
+            // The caller waits for an answer (it may have paused for the restore): it hears a failure.
+            onCompleted?.Invoke(false);
             return;
         }
         SubscriptionService.RestorePurchases((profile, error) => OnMain(() =>

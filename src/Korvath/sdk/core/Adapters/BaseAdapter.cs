@@ -32,9 +32,10 @@ public abstract class BaseAdapter<T> : MonoSingleton<T>, IAdapter
 
     public virtual int Order => 0;
 
+    /// <summary>The last initialisation succeeded; false once the adapter's object is destroyed.</summary>
     public virtual bool IsInitialized
     {
-        get => _isInitialized;
+        get => _isInitialized && !IsDestroyed;
         set => _isInitialized = value;
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using BrevantSDK.Core.Network;
 using BrevantSDK.Core.Utilities;
 using Korvath.Engine;
 using Korvath.Engine.Json;
@@ -78,7 +79,11 @@ public sealed class BrevantDesktopWrapper : BrevantPlugin
     /// Sends in the background with the direct path's headers; a failure (no connection, an HTTP error status)
     /// is reported to "Brevant" as "OnFailedRequest" with the request's form and the body as sent.
     /// </summary>
-    public override void NativeRequest(string method, string url, string body, string appId, string authToken, int tryCount)
+    public override void NativeRequest(string method, string url, string body, string appId, string authToken, int tryCount) =>
+        NativeRequest(BrevantAPIEnvironment.ResendKindOf(method, url) ?? RequestType.Health, method, url, body, appId, authToken, tryCount);
+
+    /// <summary>The send with its kind, which the failure report carries as "type" so the retry keeps it.</summary>
+    public override void NativeRequest(RequestType type, string method, string url, string body, string appId, string authToken, int tryCount)
     {
         KeyValuePair<string, string>[] headers =
         [
@@ -86,7 +91,7 @@ public sealed class BrevantDesktopWrapper : BrevantPlugin
             new("Authorization", authToken ?? ""),
             new("App-Id", appId ?? ""),
         ];
-        _ = SendAsync(method, url, body ?? "", tryCount, headers);
+        _ = SendAsync(type, method, url, body ?? "", tryCount, headers);
     }
 
     public override void ShowAlert(string title, string message) => Dialogs.ShowAlert(title, message);
@@ -135,7 +140,7 @@ public sealed class BrevantDesktopWrapper : BrevantPlugin
             MainThread.Enqueue(() => HandleBackgroundCallback(evt));
     }
 
-    private async Task SendAsync(string method, string url, string body, int tryCount, KeyValuePair<string, string>[] headers)
+    private async Task SendAsync(RequestType type, string method, string url, string body, int tryCount, KeyValuePair<string, string>[] headers)
     {
         BackgroundSendResult result;
         try
@@ -147,13 +152,14 @@ public sealed class BrevantDesktopWrapper : BrevantPlugin
             result = new BackgroundSendResult(false, true, 0, e.Message);
         }
         if (!result.Success)
-            ReportFailure(method, url, body, tryCount, result);
+            ReportFailure(type, method, url, body, tryCount, result);
     }
 
-    private static void ReportFailure(string method, string url, string body, int tryCount, BackgroundSendResult result)
+    private static void ReportFailure(RequestType type, string method, string url, string body, int tryCount, BackgroundSendResult result)
     {
         var report = new OrderedDictionary<string, object?>
         {
+            ["type"] = (int)type,
             ["method"] = method,
             ["url"] = url,
             ["tryCount"] = tryCount,

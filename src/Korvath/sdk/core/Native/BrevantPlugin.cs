@@ -1,3 +1,4 @@
+using BrevantSDK.Core.Network;
 using BrevantSDK.Core.Utilities;
 using Korvath.Engine.Json;
 
@@ -43,6 +44,13 @@ public abstract class BrevantPlugin
 
     /// <summary>Sends a signed backend request in the background; a failure comes back as "OnFailedRequest".</summary>
     public abstract void NativeRequest(string method, string url, string body, string appId, string authToken, int tryCount);
+
+    /// <summary>
+    /// The same send with the request's kind, for plugins that report it back in "OnFailedRequest" (its
+    /// "type" member) so a retried request keeps its kind; the default ignores the kind.
+    /// </summary>
+    public virtual void NativeRequest(RequestType type, string method, string url, string body, string appId, string authToken, int tryCount) =>
+        NativeRequest(method, url, body, appId, authToken, tryCount);
 
     public abstract void ShowAlert(string title, string message);
 

@@ -5,6 +5,7 @@ using BrevantSDK.Core.DataModels;
 using BrevantSDK.Core.Native;
 using BrevantSDK.Core.Utilities;
 using Korvath.Engine;
+using Korvath.Engine.Networking;
 
 namespace BrevantSDK.Core.Network;
 
@@ -21,8 +22,18 @@ public class BrevantAPI
     /// <summary>Time-out of an awaited transfer when the settings give none: a backend that never answers must not hold a caller for ever.</summary>
     public const float DefaultRequestTimeoutSeconds = 10f;
 
+    /// <summary>Largest reply accepted when the settings give no usable "maxResponseBytes".</summary>
+    public const int DefaultMaxResponseBytes = 2 * 1024 * 1024;
+
+    /// <summary>How much of a reply body the log shows.</summary>
+    public const int LoggedReplyChars = 512;
+
+    /// <summary>Said once per client when no backend is configured; every request is then skipped quietly.</summary>
+    public const string BackendOffMessage = "No backend is configured: the SDK runs offline and sends no requests.";
+
     private readonly BrevantPlugin _plugin;
     private readonly List<Request> _failedQueue;
+    private bool _toldBackendOff;
 
     public BrevantAPI(string appId, string appSecret, BrevantPlugin plugin, List<Request> failedQueue)
     {
@@ -55,6 +66,29 @@ public class BrevantAPI
         }
     }
 
+    /// <summary>
+    /// The caps on a backend reply, from the settings' "maxResponseBytes": the same for the body as sent and
+    /// decompressed. Replies are never followed through a redirect either (see <see cref="WebReplyLimits"/>).
+    /// </summary>
+    public static WebReplyLimits ReplyLimits
+    {
+        get
+        {
+            int bytes = BrevantSettings.Instance?.maxResponseBytes ?? DefaultMaxResponseBytes;
+            return WebReplyLimits.Of(bytes > 0 ? bytes : DefaultMaxResponseBytes);
+        }
+    }
+
+    /// <summary>The start of a reply body for the log, with its full length when it was cut.</summary>
+    public static string LogPreview(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+            return "";
+        if (text.Length <= LoggedReplyChars)
+            return text;
+        return text[..LoggedReplyChars] + string.Format(CultureInfo.InvariantCulture, "... ({0} chars)", text.Length);
+    }
+
     /// <summary>The body text of <paramref name="request"/>: empty for "GET", else the envelope's JSON.</summary>
     public static string BodyOf(Request request)
     {
@@ -84,6 +118,8 @@ public class BrevantAPI
     public IEnumerator Request(Request request)
     {
         ArgumentNullException.ThrowIfNull(request);
+        if (SkipWhileBackendOff())
+            yield break;
         BrevantLogger.Log("Request url: " + request.url);
         request.tryCount++;
         request.lastTryTs = Utils.TimestampMilliseconds;
@@ -91,8 +127,8 @@ public class BrevantAPI
         request.Refresh();
         string body = BodyOf(request);
         string signature = Sign(body);
-        BrevantLogger.Log("Request " + request.method + ":" + request.url + " payload: " + body);
-        _plugin.NativeRequest(request.method, request.url, body, AppId, signature, request.tryCount);
+        BrevantLogger.Log("Request " + request.method + ":" + request.url + " payload: " + LogRedaction.Redact(body));
+        _plugin.NativeRequest(request.type, request.method, request.url, body, AppId, signature, request.tryCount);
         yield return null;
     }
 
@@ -101,6 +137,13 @@ public class BrevantAPI
         where T : class
     {
         ArgumentNullException.ThrowIfNull(request);
+        if (SkipWhileBackendOff())
+        {
+            // No transfer at all: the callers see an immediate connection failure, as with no network.
+            var off = BackendTransfer.ConnectionFailed("Backend is off");
+            onFail?.Invoke(new Response<T>(off));
+            yield break;
+        }
         BrevantLogger.Log("Request url: " + request.url);
         request.Refresh();
         string body = BodyOf(request);
@@ -108,7 +151,7 @@ public class BrevantAPI
         byte[] bytes = Encoding.UTF8.GetBytes(body);
         PreparedTransfer prepared = CreateRequest(request, signature, bytes);
         string path = PathAndQuery(request.url);
-        BrevantLogger.Log("Request " + request.method + ":" + path + " payload: " + body);
+        BrevantLogger.Log("Request " + request.method + ":" + path + " payload: " + LogRedaction.Redact(body));
 
         Task<BackendTransfer> sending;
         try
@@ -125,12 +168,15 @@ public class BrevantAPI
         BackendTransfer transfer = sending.IsCompletedSuccessfully
             ? sending.Result
             : BackendTransfer.ConnectionFailed(sending.Exception?.GetBaseException().Message ?? "Request aborted");
-        BrevantLogger.Log("Response url " + path + ": " + transfer.Text);
+        BrevantLogger.Log("Response url " + path + ": " + LogPreview(transfer.Text));
 
         Response<T> response;
         try
         {
-            response = new Response<T>(transfer);
+            // A reply that could not be read (cut off, undecodable, past the size cap) is a failure whatever its status.
+            response = transfer.Outcome == TransferOutcome.DataProcessingError
+                ? new Response<T>(transfer, false, transfer.Error)
+                : new Response<T>(transfer);
         }
         catch (Exception e)
         {
@@ -202,6 +248,11 @@ public class BrevantAPI
                 BrevantLogger.LogWarning("Failed request dropped: its url is not a backend endpoint $" + request.url);
                 return;
             }
+            if (!request.TryUseOwnForm())
+            {
+                BrevantLogger.LogWarning("Failed request dropped: not a request the SDK sends $" + request.method + " " + request.url);
+                return;
+            }
             if (_failedQueue.Count < MaxFailedCount)
             {
                 _failedQueue.Add(request);
@@ -222,15 +273,26 @@ public class BrevantAPI
     public static bool IsBackendConfigured => BrevantAPIEnvironment.BaseUrl.Length > 0;
 
     /// <summary>
-    /// A failed transfer is an error line when a backend is configured; without one it is the expected
-    /// offline start of a build that has no backend, and a warning says so.
+    /// A failed transfer is an error line when a backend is configured. Without one nothing was sent: the
+    /// client said so once (<see cref="BackendOffMessage"/>) and each failure stays out of the log.
     /// </summary>
     internal static void LogFailure(string line)
     {
         if (IsBackendConfigured)
             BrevantLogger.LogError(line);
-        else
-            BrevantLogger.LogWarning(line);
+    }
+
+    /// <summary>True while no backend is configured; the first time, says so.</summary>
+    internal bool SkipWhileBackendOff()
+    {
+        if (IsBackendConfigured)
+            return false;
+        if (!_toldBackendOff)
+        {
+            _toldBackendOff = true;
+            BrevantLogger.LogWarning(BackendOffMessage);
+        }
+        return true;
     }
 
     private static bool IsGet(Request request) => string.Equals(request.method, "GET", StringComparison.OrdinalIgnoreCase);

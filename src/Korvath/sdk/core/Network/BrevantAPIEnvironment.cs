@@ -32,6 +32,36 @@ public static class BrevantAPIEnvironment
     };
 
     /// <summary>
+    /// The method and URL of a kind of request that the SDK sends fire-and-forget and so may send again from
+    /// the failed list or the queue file: the failed open attempts, the user update and the events. Any other
+    /// kind (the health check, the avatar list: both awaited, never queued) has no such form.
+    /// </summary>
+    public static bool TryGetResendForm(RequestType type, out string method, out string url)
+    {
+        (method, url) = type switch
+        {
+            RequestType.UserOpen => ("POST", UserOpen),
+            RequestType.UserUpdate => ("PUT", UserUpdate),
+            RequestType.Events => ("POST", Events),
+            _ => ("", ""),
+        };
+        return method.Length > 0 && BaseUrl.Length > 0;
+    }
+
+    /// <summary>The re-sendable kind whose method and URL are exactly these; null when none is.</summary>
+    public static RequestType? ResendKindOf(string? method, string? url)
+    {
+        foreach (RequestType type in (ReadOnlySpan<RequestType>)[RequestType.Events, RequestType.UserOpen, RequestType.UserUpdate])
+        {
+            if (TryGetResendForm(type, out string m, out string u)
+                && string.Equals(m, method?.Trim(), StringComparison.OrdinalIgnoreCase)
+                && string.Equals(u, url?.Trim(), StringComparison.Ordinal))
+                return type;
+        }
+        return null;
+    }
+
+    /// <summary>
     /// True when <paramref name="url"/> is an absolute URL below the configured root (same scheme, host and
     /// port, path inside the root's path). Requests named by outside messages are only re-sent to such URLs,
     /// so a forged report cannot make the SDK sign and send data elsewhere. Nothing is a backend URL while

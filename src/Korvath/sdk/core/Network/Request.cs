@@ -82,6 +82,11 @@ public class Request
             BrevantLogger.LogWarning("Refused a failed request report for a URL outside the backend: " + request.url);
             throw new FormatException("Failed request report names a URL outside the backend.");
         }
+        if (!request.TryUseOwnForm())
+        {
+            BrevantLogger.LogWarning("Refused a failed request report that is not a request the SDK sends: " + request.method + " " + request.url);
+            throw new FormatException("Failed request report is not a request the SDK sends.");
+        }
         request.lastTryTs = Utils.TimestampMilliseconds;
         if (string.IsNullOrEmpty(request.data))
             throw new FormatException("Failed request report has no data.");
@@ -96,6 +101,34 @@ public class Request
         }
         request.data = envelope.data;
         return request;
+    }
+
+    /// <summary>
+    /// Checks a request read back from outside (the queue file, a failure report) against the SDK's own form
+    /// for its kind and, when it matches, sets exactly that method and URL: stored text never chooses what is
+    /// signed and sent where. A request without a re-sendable kind (reports of plugins that leave the kind
+    /// out read as <see cref="RequestType.Health"/>) takes the kind whose method and URL it names.
+    /// </summary>
+    /// <returns>False when the request is not one the SDK sends again; it must then be dropped.</returns>
+    public bool TryUseOwnForm()
+    {
+        if (BrevantAPIEnvironment.TryGetResendForm(type, out string ownMethod, out string ownUrl))
+        {
+            if (BrevantAPIEnvironment.ResendKindOf(method, url) != type)
+                return false;
+        }
+        else if (BrevantAPIEnvironment.ResendKindOf(method, url) is { } named)
+        {
+            type = named;
+            BrevantAPIEnvironment.TryGetResendForm(type, out ownMethod, out ownUrl);
+        }
+        else
+        {
+            return false;
+        }
+        method = ownMethod;
+        url = ownUrl;
+        return true;
     }
 
     /// <summary>Prepares a send: the current session id and, with a payload object, its fresh JSON text.</summary>
@@ -118,8 +151,9 @@ public class Request
         }
     }
 
+    /// <summary>Every member for the log; the device ids and the push token inside <see cref="data"/> are masked.</summary>
     public override string ToString() => string.Format(
         CultureInfo.InvariantCulture,
         "type: {0}, method: {1}, url: {2}, tryCount: {3}, statusCode: {4}, isOffline: {5}, isFail: {6}, lastTryTs: {7}, sessionId: {8}, data: {9}, EventName: {10}, Data: {11}",
-        type, method, url, tryCount, statusCode, isOffline, isFail, lastTryTs, sessionId, data, EventName, Data);
+        type, method, url, tryCount, statusCode, isOffline, isFail, lastTryTs, sessionId, LogRedaction.Redact(data), EventName, Data);
 }

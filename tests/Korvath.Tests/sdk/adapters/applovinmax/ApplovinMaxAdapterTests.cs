@@ -275,11 +275,43 @@ public sealed class ApplovinMaxAdapterTests : IDisposable
 
         Assert.Equal([(false, "Please enter applovin max sdk key on integration manager, destroying gameObject!")], _initialised);
         Assert.True(adapter == null);
-        Assert.Null(AdapterLoader.GetAdapter<IApplovinMaxAdapter>());
-        // A caller still holding the adapter finds it not initialised: a show raises the not-initialised error.
-        Assert.False(adapter!.IsInitialized);
-        var error = Assert.Throws<InvalidOperationException>(() => adapter!.ShowRewardedAd(_ => { }));
-        Assert.Equal("AppLovinMax is not initialized, it cannot show the ad right now!", error.Message);
+        // The registry keeps the adapter: the facade hands it out, not initialised.
+        IApplovinMaxAdapter? registered = AdapterLoader.GetAdapter<IApplovinMaxAdapter>();
+        Assert.Same(adapter, registered);
+        Assert.False(registered!.IsInitialized);
+        // A show on it ends at once with false, so a caller that paused its game for the ad resumes.
+        var results = new List<bool>();
+        registered.ShowRewardedAd(results.Add);
+        registered.ShowInterstitialAd(results.Add);
+        Assert.Equal([false, false], results);
+        Assert.Equal(2, _t.Log.Count("AppLovinMax is not initialized, it cannot show the ad right now!", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void The_ad_settings_dump_goes_to_the_log_and_not_to_the_console()
+    {
+        var adapter = Load();
+        adapter.Initialize(null, null);
+        TextWriter savedOut = Console.Out, savedError = Console.Error;
+        using var stdout = new StringWriter();
+        using var stderr = new StringWriter();
+        Console.SetOut(stdout);
+        Console.SetError(stderr);
+        try
+        {
+            adapter.StartWith(AllOn);
+            Assert.True(_t.Pump(() => adapter.IsFinishedInitialization));
+        }
+        finally
+        {
+            Console.SetOut(savedOut);
+            Console.SetError(savedError);
+        }
+
+        Assert.Equal("", stdout.ToString());
+        Assert.Equal("", stderr.ToString());
+        Assert.True(_t.Log.Contains("[BrevantSDK]<AppLovinMax> StartWith AdConfig:IsAdsOff: False\nIsBannerAdsEnabled: True", LogLevel.Info));
+        Assert.True(_t.Log.Contains("InterstitialFrequency: 80\nIsApplovinMaxOnMainThread: "));
     }
 
     [Fact]

@@ -269,4 +269,129 @@ public sealed class FirebaseStartTests
         Assert.Contains(records, r => (string?)r["kind"] == "crash_user_id" && (string?)r["value"] == start.Adapter.UserId);
         Assert.Equal(32, start.Adapter.AnalyticsInstanceId!.Length);
     }
+
+    public enum BadValuesFile
+    {
+        Huge,
+        Fifo,
+        Folder,
+        RandomBytes,
+        Empty,
+        LinkToDevice,
+        Device,
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
+    [Theory]
+    [InlineData(BadValuesFile.Huge)]
+    [InlineData(BadValuesFile.Fifo)]
+    [InlineData(BadValuesFile.Folder)]
+    [InlineData(BadValuesFile.RandomBytes)]
+    [InlineData(BadValuesFile.Empty)]
+    [InlineData(BadValuesFile.LinkToDevice)]
+    [InlineData(BadValuesFile.Device)]
+    public void A_values_file_that_cannot_be_read_leaves_the_defaults_and_start_up_ends_in_bounded_time(BadValuesFile bad)
+    {
+        using var start = new Start(null, typeof(GameRecord));
+        string path = Path.Combine(start.Run.DataDirectory, "remote-config.json");
+        switch (bad)
+        {
+            case BadValuesFile.Huge:
+                // Valid JSON, one byte over the bound.
+                using (var huge = File.Create(path))
+                {
+                    huge.Write("{\"inter_freq\":\"30\"}"u8);
+                    huge.Write(new byte[(int)FirebaseRemoteConfig.MaxValuesBytes - 18]);
+                }
+                Assert.Equal(FirebaseRemoteConfig.MaxValuesBytes + 1, new FileInfo(path).Length);
+                break;
+            case BadValuesFile.Fifo:
+                Assert.Equal(0, mkfifo(path, Convert.ToUInt32("600", 8)));
+                break;
+            case BadValuesFile.Folder:
+                Directory.CreateDirectory(path);
+                break;
+            case BadValuesFile.RandomBytes:
+                var bytes = new byte[64 * 1024];
+                new Random(1).NextBytes(bytes);
+                File.WriteAllBytes(path, bytes);
+                break;
+            case BadValuesFile.Empty:
+                File.WriteAllText(path, "");
+                break;
+            case BadValuesFile.LinkToDevice:
+                File.CreateSymbolicLink(path, "/dev/urandom");
+                break;
+            case BadValuesFile.Device:
+                FirebaseRemoteConfig.ValuesPathOverride = "/dev/urandom";
+                break;
+        }
+        start.Run.Host.Log.ExpectError("Failed to initialize adapter: FirebaseAdapter reason: Fetch failed for unknown reason");
+        float began = Time.unscaledTime;
+
+        start.UntilInitialised();
+
+        Assert.Equal(1, start.Run.InitializedCount);
+        Assert.True(Time.unscaledTime - began < 5f, "start-up took " + (Time.unscaledTime - began) + " s of game time");
+        Assert.Equal([(false, "Fetch failed for unknown reason")], start.Signals);
+        var record = start.Adapter.GetRemoteConfigs<GameRecord>()!;
+        Assert.Equal(80, record.InterstitialFrequency);
+        Assert.Equal(3, record.ContinueInterFreq);
+        Assert.True(start.Run.Host.Log.Contains("Firebase stand-in: remote values at ", LogLevel.Warning));
+    }
+
+    public static TheoryData<string, string> DamagedInstanceIds => new()
+    {
+        { "far too long", new string('7', 1024 * 1024) },
+        { "not an id", "abc def\n<script>" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedInstanceIds))]
+    public void A_damaged_stored_instance_id_is_made_anew_and_never_logged_whole(string what, string stored)
+    {
+        using var start = new Start("{}", typeof(GameRecord));
+        string file = Path.Combine(start.Run.DataDirectory, "services", "firebase", "analytics_instance_id");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, stored);
+
+        start.UntilInitialised();
+        Assert.True(start.Run.StepUntil(() => start.Adapter.AnalyticsInstanceId is not null), what);
+
+        Assert.Matches("^[0-9a-f]{32}$", start.Adapter.AnalyticsInstanceId);
+        Assert.Equal(start.Adapter.AnalyticsInstanceId, File.ReadAllText(file));
+        Assert.True(start.Run.Host.Log.Contains("analytics_instance_id", LogLevel.Warning));
+        Assert.All(start.Run.Host.Log.Entries, e => Assert.True(e.Message.Length < 2000, "a log line of " + e.Message.Length + " characters"));
+    }
+
+    [Theory]
+    [InlineData("0123456789abcdef0123456789abcdef", true)]
+    [InlineData("A-b_9", true)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    [InlineData("has space", false)]
+    [InlineData("line\nbreak", false)]
+    [InlineData("ünïcode", false)]
+    public void Only_a_short_plain_instance_id_is_taken_from_the_service(string? id, bool usable)
+    {
+        Assert.Equal(usable, FirebaseAdapter.IsUsableInstanceId(id));
+        Assert.False(FirebaseAdapter.IsUsableInstanceId(new string('a', FirebaseAdapter.MaxInstanceIdLength + 1)));
+        Assert.True(FirebaseAdapter.IsUsableInstanceId(new string('a', FirebaseAdapter.MaxInstanceIdLength)));
+    }
+
+    [Fact]
+    public void An_unreadable_messaging_token_is_logged_and_a_fresh_one_still_reaches_the_core()
+    {
+        using var start = new Start("{}", typeof(GameRecord));
+        // A folder where the token file belongs: it can be neither read nor replaced.
+        Directory.CreateDirectory(Path.Combine(start.Run.DataDirectory, "services", "firebase", "messaging_token"));
+
+        start.UntilInitialised();
+
+        Assert.True(start.Run.StepUntil(() => start.Run.Core.devicePushToken.Length > 0));
+        Assert.StartsWith("desktop-", start.Run.Core.devicePushToken, StringComparison.Ordinal);
+        Assert.True(start.Run.Host.Log.Contains("could not read firebase/messaging_token", LogLevel.Warning));
+    }
 }

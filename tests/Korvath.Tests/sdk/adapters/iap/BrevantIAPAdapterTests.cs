@@ -1,9 +1,11 @@
 using BrevantIAP;
+using BrevantSDK.Core;
 using BrevantSDK.Core.Adapters;
 using BrevantSDK.Core.Adapters.Interfaces;
 using BrevantSDK.Core.DataModels;
 using Korvath.Engine;
 using Korvath.Services.Store;
+using Korvath.Tests.Sdk.Core;
 
 namespace Korvath.Tests.Sdk.Adapters.Iap;
 
@@ -264,6 +266,109 @@ public sealed class BrevantIAPAdapterTests : IDisposable
         _t.Dispose();
         Directory.Delete(data, recursive: true);
         _t = new AdapterTestHost();
+    }
+
+    /// <summary>A run on <paramref name="data"/> that bought <see cref="Starter"/> and died while granting it: the receipt stays pending.</summary>
+    private void LeavePendingPurchase(string data)
+    {
+        _t.Dispose();
+        _t = new AdapterTestHost(data);
+        var adapter = Started();
+        adapter.OnPurchaseCompleted += _ => throw new InvalidOperationException("the process dies here");
+        _t.Log.ExpectError("the process dies here");
+        adapter.Purchase(Starter, _ => { });
+        Buy();
+        Assert.Equal(ReceiptStore.Pending, Assert.Single(ReceiptStore.ReadAll()).State);
+        _t.Dispose();
+    }
+
+    private static BrevantIAPAdapter BootedWithCatalogue(SdkRun run)
+    {
+        var adapter = (BrevantIAPAdapter)AdapterLoader.GetAdapter<IIAPAdapter>()!;
+        adapter.SetProducts(Catalogue());
+        Brevant.Initialize();
+        Assert.True(run.StepUntil(() => run.InitializedCount > 0), "the SDK never raised its initialised event");
+        return adapter;
+    }
+
+    [Fact]
+    public void A_purchase_delivered_again_at_start_up_waits_for_a_listener_subscribed_after_initialisation_and_is_granted_once()
+    {
+        using var folder = new TempFolder();
+        LeavePendingPurchase(folder.Path);
+        var granted = new List<string?>();
+        try
+        {
+            using (var run = new SdkRun(folder.Path))
+            {
+                // The attribution adapter has no token for this product: its report fails, logged (the grant stands).
+                run.Host.Log.ExpectError("Value is empty or null!");
+                var adapter = BootedWithCatalogue(run);
+
+                // The store delivered it again before anyone could grant it: held, and still pending in the store.
+                Assert.Equal(1, adapter.HeldPurchaseCount);
+                Assert.Equal(ReceiptStore.Pending, Assert.Single(ReceiptStore.ReadAll()).State);
+
+                adapter.OnPurchaseCompleted += p => granted.Add(p.Id);
+                Assert.Equal([Starter], granted);
+                Assert.Equal(0, adapter.HeldPurchaseCount);
+                Assert.Equal(ReceiptStore.Completed, Assert.Single(ReceiptStore.ReadAll()).State);
+
+                // A later listener does not get it a second time.
+                adapter.OnPurchaseCompleted += p => granted.Add("again " + p.Id);
+                run.StepUntil(() => false, 10);
+                Assert.Equal([Starter], granted);
+            }
+
+            // Finished in the store: the next start delivers nothing.
+            using (var run = new SdkRun(folder.Path))
+            {
+                var adapter = BootedWithCatalogue(run);
+                Assert.Equal(0, adapter.HeldPurchaseCount);
+                adapter.OnPurchaseCompleted += p => granted.Add("next run " + p.Id);
+                Assert.Equal([Starter], granted);
+            }
+        }
+        finally
+        {
+            Purchasing.Reset();
+            _t = new AdapterTestHost();
+        }
+    }
+
+    [Fact]
+    public void A_held_purchase_stays_pending_while_its_listener_throws_and_the_next_listener_takes_it()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "korvath-iap-" + Guid.NewGuid().ToString("N"));
+        LeavePendingPurchase(data);
+        _t = new AdapterTestHost(data);
+        try
+        {
+            var (adjust, firebase) = Reporters();
+            var adapter = Started();
+            Assert.Equal(1, adapter.HeldPurchaseCount);
+            _t.Log.ExpectError("grant failed");
+
+            adapter.OnPurchaseCompleted += _ => throw new InvalidOperationException("grant failed");
+            Assert.Equal(1, adapter.HeldPurchaseCount);
+            Assert.Equal(ReceiptStore.Pending, Assert.Single(ReceiptStore.ReadAll()).State);
+            Assert.Empty(adjust.Purchases);
+
+            var granted = new List<string?>();
+            adapter.OnPurchaseCompleted += p => granted.Add(p.Id);
+
+            Assert.Equal([Starter], granted);
+            Assert.Equal(ReceiptStore.Completed, Assert.Single(ReceiptStore.ReadAll()).State);
+            // Reported once, when it was granted.
+            Assert.Single(adjust.Purchases);
+            Assert.Single(firebase.Events, e => e.Name == "iap_purchased");
+        }
+        finally
+        {
+            _t.Dispose();
+            Directory.Delete(data, recursive: true);
+            _t = new AdapterTestHost();
+        }
     }
 
     public static TheoryData<StoreStandInSettings, bool, string> StartOutcomes => new()

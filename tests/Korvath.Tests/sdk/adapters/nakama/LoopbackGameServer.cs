@@ -53,7 +53,13 @@ internal sealed class LoopbackGameServer : IDisposable
     /// <summary>Every answer waits for the server's disposal: a server that accepts and then hangs.</summary>
     public bool Hang { get; set; }
 
+    /// <summary>When set, every HTTP call (not the socket) is answered 200 with this body, whatever it asked for.</summary>
+    public string? Garbage { get; set; }
+
     public bool RefuseAuthentication { get; set; }
+
+    /// <summary>When set, device logins and session refreshes are answered 200 with this body (a broken server).</summary>
+    public string? SessionReplyOverride { get; set; }
 
     public bool RefuseRefresh { get; set; }
 
@@ -234,6 +240,11 @@ internal sealed class LoopbackGameServer : IDisposable
                 await HandleSocket(context, request).ConfigureAwait(false);
                 return;
             }
+            if (Garbage is { } garbage)
+            {
+                await Write(context.Response, 200, garbage).ConfigureAwait(false);
+                return;
+            }
             (int status, string reply) = Answer(received, request);
             await Write(context.Response, status, reply).ConfigureAwait(false);
         }
@@ -251,6 +262,8 @@ internal sealed class LoopbackGameServer : IDisposable
             {
                 if (r.Authorization != "Basic " + Convert.ToBase64String(Encoding.UTF8.GetBytes(ServerKey + ":")))
                     return Error(401, 16, "Server key invalid");
+                if (SessionReplyOverride is { } reply)
+                    return (200, reply);
                 return r.Path.EndsWith("device", StringComparison.Ordinal) ? AuthenticateDevice(r, request) : Refresh(r);
             }
 

@@ -173,8 +173,9 @@ public class NakamaStartTests
         Assert.True(run.Adapter.IsDestroyed);
         Assert.False(run.Adapter.IsInitialized);
         Assert.True(run.Adapter.IsFinishedInitialization);
-        // A destroyed adapter reads as no adapter of the service.
-        Assert.Null(Brevant.NakamaAdapter);
+        // The registry keeps the adapter: the facade still hands it out, not initialised.
+        Assert.Same(run.Adapter, Brevant.NakamaAdapter);
+        Assert.False(Brevant.NakamaAdapter!.IsInitialized);
         Assert.Empty(server.Requests);
         Assert.False(run.Adapter.StarterConfig!.IsEnabled);
     }
@@ -211,6 +212,53 @@ public class NakamaStartTests
         Assert.False(Preferences.HasKey(BrevantNakamaAdapter.AuthTokenKey));
         Assert.False(Preferences.HasKey(BrevantNakamaAdapter.RefreshTokenKey));
         Assert.False(run.Log.Contains("Nakama client initialized."));
+    }
+
+    [Theory]
+    [InlineData("{}")]
+    [InlineData("""{"created":true}""")]
+    [InlineData("""{"token":"","refresh_token":""}""")]
+    [InlineData("""{"token":"not-a-session-token","refresh_token":"x"}""")]
+    public void A_login_answered_without_a_session_token_fails_cleanly_with_a_clear_message(string reply)
+    {
+        using var folder = new TempFolder();
+        using var server = new LoopbackGameServer { SessionReplyOverride = reply };
+        using var run = new NakamaRun(folder.Path);
+        run.Log.ExpectError("Error authenticate device: 0:Device login answered without a session token");
+        run.Log.ExpectError("Nakama client failed with error: the device could not log in.");
+        run.Log.ExpectError("Failed to initialize adapter: BrevantNakamaAdapter reason: The device could not log in to the game server.");
+
+        Assert.Equal((false, "The device could not log in to the game server."), run.Start(NakamaRun.ConfigFor(server)));
+
+        Assert.False(run.Log.Contains("Object reference"));
+        Assert.True(run.Log.Contains("[BrevantSDK]<Nakama> Error authenticate device: 0:Device login answered without a session token", LogLevel.Error));
+        Assert.False(Preferences.HasKey(BrevantNakamaAdapter.AuthTokenKey));
+        Assert.False(Preferences.HasKey(BrevantNakamaAdapter.RefreshTokenKey));
+        Assert.Equal(0, server.SocketConnections);
+    }
+
+    [Fact]
+    public void A_refresh_and_a_second_login_answered_without_a_token_keep_the_stored_session()
+    {
+        using var folder = new TempFolder();
+        using var server = new LoopbackGameServer();
+        using var run = new NakamaRun(folder.Path);
+        (string auth, string refresh) = server.SeedSession(Brevant.VendorId, TimeSpan.FromMinutes(60));
+        Preferences.SetString(BrevantNakamaAdapter.AuthTokenKey, auth);
+        Preferences.SetString(BrevantNakamaAdapter.RefreshTokenKey, refresh);
+        server.SessionReplyOverride = "{}";
+        run.Log.ExpectError("Error authenticating: 0:Device login answered without a session token");
+        run.Log.ExpectError("Nakama client failed with error: the device could not log in.");
+        run.Log.ExpectError("Failed to initialize adapter: BrevantNakamaAdapter reason: The device could not log in to the game server.");
+
+        Assert.Equal((false, "The device could not log in to the game server."), run.Start(NakamaRun.ConfigFor(server)));
+
+        Assert.True(run.Log.Contains("[BrevantSDK]<Nakama> Error session refresh: 0:Session refresh answered without a session token", LogLevel.Warning));
+        Assert.False(run.Log.Contains("Object reference"));
+        // The kept session was not damaged by the broken reply: the account is still read with it.
+        Assert.True(run.Log.Contains("Authenticated with user id: "));
+        Assert.Equal(auth, Preferences.GetString(BrevantNakamaAdapter.AuthTokenKey));
+        Assert.Equal(refresh, Preferences.GetString(BrevantNakamaAdapter.RefreshTokenKey));
     }
 
     [Fact]

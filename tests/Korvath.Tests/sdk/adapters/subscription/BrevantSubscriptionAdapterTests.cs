@@ -120,8 +120,13 @@ public sealed class BrevantSubscriptionAdapterTests : IDisposable
 
         Assert.Equal([(false, message)], _initialised);
         Assert.True(adapter == null);
-        Assert.Null(AdapterLoader.GetAdapter<ISubscriptionAdapter>());
+        // Still registered, not initialised: its calls answer their callbacks with a failure.
+        Assert.Same(adapter, AdapterLoader.GetAdapter<ISubscriptionAdapter>());
         Assert.False(adapter!.IsInitialized);
+        var answers = new List<bool>();
+        adapter.RestoreSubscription(answers.Add);
+        adapter.Subscribe("monthly", answers.Add);
+        Assert.Equal([false, false], answers);
     }
 
     [Fact]
@@ -296,15 +301,16 @@ public sealed class BrevantSubscriptionAdapterTests : IDisposable
     }
 
     [Fact]
-    public void A_restore_before_initialisation_only_warns()
+    public void A_restore_before_initialisation_warns_and_answers_false()
     {
         var adapter = Load();
-        bool called = false;
+        var answers = new List<bool>();
 
-        adapter.RestoreSubscription(_ => called = true);
+        adapter.RestoreSubscription(answers.Add);
         _t.Run(0.2f);
 
-        Assert.False(called);
+        // Answered at once: a caller waiting for the restore is never left hanging.
+        Assert.Equal([false], answers);
         Assert.True(_t.Log.Contains("Failed to restore subscription because subscription adapter is not initialized!"));
     }
 
