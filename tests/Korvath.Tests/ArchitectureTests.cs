@@ -178,7 +178,8 @@ public sealed class ArchitectureTests
         var byLayer = new Dictionary<Layer, List<string>>();
         foreach (var type in all)
         {
-            if (!pathOfOuter.TryGetValue(OuterName(type.FullName), out var path))
+            // Types the compiler generates into obj/ (regex engines, interop stubs) belong to no layer.
+            if (!pathOfOuter.TryGetValue(OuterName(type.FullName), out var path) || IsGenerated(path))
                 continue;
             var layer = LayerOf(path);
             if (!byLayer.TryGetValue(layer, out var list))
@@ -187,6 +188,9 @@ public sealed class ArchitectureTests
         }
         return byLayer.ToDictionary(kv => kv.Key, kv => kv.Value.ToArray());
     }
+
+    private static bool IsGenerated(string path) =>
+        path.Replace('\\', '/').Contains("/obj/", StringComparison.Ordinal);
 
     private static string OuterName(string fullName)
     {
