@@ -340,6 +340,7 @@ public sealed partial class EngineHost : IDisposable
                     Korvath.Engine.Log.Exception($"{s.GetType().Name} failed to shut down.", e);
                 }
             }
+            StaticResets.RunAll();
             ResetCoreStatics();
             Korvath.Engine.Log.RemoveSink(Log);
             Korvath.Engine.Log.RemoveSink(ConsoleSink);

@@ -68,9 +68,12 @@ public static class Clock
 {
     private static Func<DateTime>? _override;
 
+    // The one place that reads the system clock; everything else asks this class so tests can pin it.
+#pragma warning disable RS0030
     public static DateTime Now => _override is null ? DateTime.Now : _override().ToLocalTime();
 
     public static DateTime UtcNow => _override is null ? DateTime.UtcNow : _override().ToUniversalTime();
+#pragma warning restore RS0030
 
     /// <summary>Pins the wall clock (tests); null restores the system clock.</summary>
     public static void Set(Func<DateTime>? now) => _override = now;

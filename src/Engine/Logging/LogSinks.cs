@@ -9,7 +9,10 @@ public sealed class ConsoleLogSink : ILogSink
     public void Write(in LogEntry entry)
     {
         var line = LogFormat.Plain(entry);
+        // This sink is the log's way to the terminal; code that wants to be heard logs instead.
+#pragma warning disable RS0030
         Console.Error.WriteLine(line);
+#pragma warning restore RS0030
     }
 }
 

@@ -9,69 +9,28 @@ namespace Korvath.Engine;
 /// </summary>
 public static class Rng
 {
-    private static uint _x, _y, _z, _w;
+    private static RngStream _stream;
 
     static Rng() => InitState(Environment.TickCount);
 
     /// <summary>Re-seeds the stream; the same seed always gives the same sequence.</summary>
-    public static void InitState(int seed)
-    {
-        // Spread the seed over the four words with a splitmix-style hash so neighbouring seeds give
-        // unrelated streams; the all-zero state (which xorshift never leaves) is patched out.
-        uint s = (uint)seed;
-        _x = Mix(ref s);
-        _y = Mix(ref s);
-        _z = Mix(ref s);
-        _w = Mix(ref s);
-        if ((_x | _y | _z | _w) == 0u)
-            _w = 1u;
-    }
-
-    private static uint Mix(ref uint s)
-    {
-        s += 0x9E3779B9u;
-        uint z = s;
-        z = (z ^ (z >> 16)) * 0x85EBCA6Bu;
-        z = (z ^ (z >> 13)) * 0xC2B2AE35u;
-        return z ^ (z >> 16);
-    }
+    public static void InitState(int seed) => _stream.InitState(seed);
 
     internal static void ResetForHost(int seed) => InitState(seed);
 
     /// <summary>Next raw 32-bit value of the stream.</summary>
-    internal static uint NextUInt()
-    {
-        uint t = _x ^ (_x << 11);
-        _x = _y;
-        _y = _z;
-        _z = _w;
-        _w = _w ^ (_w >> 19) ^ t ^ (t >> 8);
-        return _w;
-    }
+    internal static uint NextUInt() => _stream.NextUInt();
 
     /// <summary>A float in [0, 1], both ends included.</summary>
-    public static float value => (NextUInt() & 0x7FFFFFu) / (float)0x7FFFFF;
+    public static float value => _stream.NextFloat();
 
     /// <summary>
     /// An integer in [min, max); min when min == max; in (max, min] when max &lt; min.
     /// </summary>
-    public static int Range(int minInclusive, int maxExclusive)
-    {
-        if (minInclusive == maxExclusive)
-            return minInclusive;
-        // The span is computed in 64 bits so Range(int.MinValue, int.MaxValue) does not overflow.
-        if (minInclusive < maxExclusive)
-        {
-            ulong span = (ulong)((long)maxExclusive - minInclusive);
-            return (int)(minInclusive + (long)(NextUInt() % span));
-        }
-        ulong back = (ulong)((long)minInclusive - maxExclusive);
-        return (int)(minInclusive - (long)(NextUInt() % back));
-    }
+    public static int Range(int minInclusive, int maxExclusive) => _stream.Range(minInclusive, maxExclusive);
 
     /// <summary>A float in [min, max], both ends included (also when max &lt; min).</summary>
-    public static float Range(float minInclusive, float maxInclusive) =>
-        minInclusive + (maxInclusive - minInclusive) * value;
+    public static float Range(float minInclusive, float maxInclusive) => _stream.Range(minInclusive, maxInclusive);
 
     /// <summary>A point inside or on the unit sphere, uniformly distributed.</summary>
     public static Vector3 insideUnitSphere

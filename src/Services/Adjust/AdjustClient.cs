@@ -138,6 +138,7 @@ public static class AdjustClient
     }
 
     /// <summary>Forgets the started client and the global parameters (between engine hosts in tests).</summary>
+    [StaticReset]
     public static void Reset()
     {
         lock (Gate)

@@ -28,7 +28,7 @@ public static class MaxSdk
     private static Task _tail = Task.CompletedTask;
     private static int _pending;
     private static int _creatives;
-    private static Random _random = new(7);
+    private static RngStream _random = new(7);
     private static bool _initialized;
     private static bool? _eventsOnMainThread;
     private static EngineObject? _debugger;
@@ -75,7 +75,7 @@ public static class MaxSdk
     public static void InitializeSdk()
     {
         bool ok = Settings.InitializeSucceeds && SdkKey.Length > 0;
-        _random = new Random(Settings.Seed);
+        _random = new RngStream(Settings.Seed);
         _initialized = ok;
         ServiceLog.Append(LogName, new { kind = "initialize", success = ok, user_id = UserId });
         Deliver(() => MaxSdkCallbacks.RaiseSdkInitialized(new MaxSdkConfiguration(ok)));

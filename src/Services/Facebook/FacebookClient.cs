@@ -67,6 +67,7 @@ public static class FacebookClient
     }
 
     /// <summary>Back to a client that was never started (between engine hosts in tests).</summary>
+    [StaticReset]
     public static void Reset()
     {
         IsInitialized = false;

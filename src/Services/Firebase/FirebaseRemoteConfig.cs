@@ -141,7 +141,7 @@ public sealed class FirebaseRemoteConfig
             lock (_gate)
                 _fetched = values;
             Info.LastFetchStatus = LastFetchStatus.Success;
-            Info.FetchTime = DateTime.UtcNow;
+            Info.FetchTime = Clock.UtcNow;
         });
     }
 

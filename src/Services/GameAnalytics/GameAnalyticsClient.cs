@@ -76,6 +76,7 @@ public static class GameAnalyticsClient
     }
 
     /// <summary>Back to a service that was never started (between engine hosts in tests).</summary>
+    [StaticReset]
     public static void Reset()
     {
         _initialized = false;

@@ -38,5 +38,6 @@ public static class SessionRecorder
     }
 
     /// <summary>Back to no recording (between engine hosts in tests).</summary>
+    [StaticReset]
     public static void Reset() => _recording = false;
 }

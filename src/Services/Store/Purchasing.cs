@@ -33,6 +33,7 @@ public static class Purchasing
     public static void ApproveDeferredPurchases() => _controller?.ApproveDeferred();
 
     /// <summary>Forgets the running store (between engine hosts); the receipts file stays.</summary>
+    [StaticReset]
     public static void Reset()
     {
         _controller = null;

@@ -191,6 +191,7 @@ public static class SubscriptionService
     }
 
     /// <summary>Forgets the session (between engine hosts); the profile file stays.</summary>
+    [StaticReset]
     public static void Reset()
     {
         StandInWork.WaitIdle();

@@ -114,4 +114,28 @@ public class RngTests
         }
         Assert.Equal(8, octants.Count);
     }
+
+    [Fact]
+    public void A_stream_of_its_own_repeats_the_shared_sequence_without_touching_it()
+    {
+        Rng.InitState(42);
+        var shared = new float[8];
+        for (int i = 0; i < shared.Length; i++)
+            shared[i] = Rng.value;
+
+        Rng.InitState(42);
+        var stream = new RngStream(42);
+        for (int i = 0; i < shared.Length; i++)
+        {
+            Assert.Equal(shared[i], stream.NextFloat());
+            // Drawing from the stream left the shared generator where it was.
+            Assert.Equal(shared[i], Rng.value);
+        }
+
+        var doubles = new RngStream(7);
+        for (int i = 0; i < 1000; i++)
+            Assert.InRange(doubles.NextDouble(), 0.0, 0.9999999999);
+        var unseeded = default(RngStream);
+        Assert.NotEqual(unseeded.NextUInt(), unseeded.NextUInt());
+    }
 }

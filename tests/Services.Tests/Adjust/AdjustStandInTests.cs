@@ -8,11 +8,9 @@ public sealed class AdjustStandInTests : IDisposable
 {
     private readonly EngineHost _host = EngineHost.Create();
 
-    public AdjustStandInTests() => AdjustClient.Reset();
 
     public void Dispose()
     {
-        AdjustClient.Reset();
         _host.Dispose();
     }
 

@@ -15,7 +15,6 @@ public sealed class MaxSdkStandInTests : IDisposable
 
     public MaxSdkStandInTests()
     {
-        MaxStandIn.Reset();
         _host = EngineHost.Create();
         MaxSdkCallbacks.Rewarded.OnAdLoadedEvent += (_, _) => Record("loaded");
         MaxSdkCallbacks.Rewarded.OnAdLoadFailedEvent += (_, e) => Record("load_failed " + e.Code);
@@ -28,7 +27,6 @@ public sealed class MaxSdkStandInTests : IDisposable
 
     public void Dispose()
     {
-        MaxStandIn.Reset();
         _host.Dispose();
     }
 

@@ -8,11 +8,9 @@ public sealed class FacebookStandInTests : IDisposable
 {
     private readonly EngineHost _host = EngineHost.Create();
 
-    public FacebookStandInTests() => FacebookClient.Reset();
 
     public void Dispose()
     {
-        FacebookClient.Reset();
         _host.Dispose();
     }
 

@@ -8,11 +8,9 @@ public sealed class FirebaseStandInTests : IDisposable
 {
     private readonly EngineHost _host = EngineHost.Create();
 
-    public FirebaseStandInTests() => FirebaseStandIn.Reset();
 
     public void Dispose()
     {
-        FirebaseStandIn.Reset();
         _host.Dispose();
     }
 

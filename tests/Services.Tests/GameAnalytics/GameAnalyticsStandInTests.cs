@@ -8,11 +8,9 @@ public sealed class GameAnalyticsStandInTests : IDisposable
 {
     private readonly EngineHost _host = EngineHost.Create();
 
-    public GameAnalyticsStandInTests() => GA.Reset();
 
     public void Dispose()
     {
-        GA.Reset();
         _host.Dispose();
     }
 

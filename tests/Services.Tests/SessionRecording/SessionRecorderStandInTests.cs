@@ -8,11 +8,9 @@ public sealed class SessionRecorderStandInTests : IDisposable
 {
     private readonly EngineHost _host = EngineHost.Create();
 
-    public SessionRecorderStandInTests() => SessionRecorder.Reset();
 
     public void Dispose()
     {
-        SessionRecorder.Reset();
         _host.Dispose();
     }
 

@@ -10,13 +10,11 @@ public sealed class StoreStandInTests : IDisposable
 
     public StoreStandInTests()
     {
-        Purchasing.Reset();
         _host = EngineHost.Create();
     }
 
     public void Dispose()
     {
-        Purchasing.Reset();
         _host.Dispose();
     }
 

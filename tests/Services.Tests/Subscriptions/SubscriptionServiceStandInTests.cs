@@ -11,13 +11,11 @@ public sealed class SubscriptionServiceStandInTests : IDisposable
 
     public SubscriptionServiceStandInTests()
     {
-        SubscriptionService.Reset();
         _host = EngineHost.Create();
     }
 
     public void Dispose()
     {
-        SubscriptionService.Reset();
         _host.Dispose();
     }
 

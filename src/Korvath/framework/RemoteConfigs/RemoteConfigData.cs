@@ -55,6 +55,7 @@ public static class RemoteConfigData
     }
 
     /// <summary>Back to the start-up state: defaults, not ready, no subscribers (between runs).</summary>
+    [StaticReset]
     internal static void Reset()
     {
         Configs = new RemoteConfig();

@@ -67,5 +67,6 @@ public sealed class SimulateTouchWithMouse
     }
 
     /// <summary>Forgets the simulated touch (a new run starts without one).</summary>
+    [StaticReset]
     internal static void Reset() => _instance = null;
 }

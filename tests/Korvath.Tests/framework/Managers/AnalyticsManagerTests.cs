@@ -35,12 +35,6 @@ public sealed class AnalyticsManagerTests : IDisposable
         ["bridge without cost"] = a => a.SendRepairBridgeEvent(BasicEventType.Repair, "bridge_1", ""),
     };
 
-    public AnalyticsManagerTests()
-    {
-        GameAnalyticsClient.Reset();
-        SessionRecorder.Reset();
-    }
-
     public void Dispose()
     {
         SmartLookRemote.IsActiveSource = null;

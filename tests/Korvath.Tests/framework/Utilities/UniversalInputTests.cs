@@ -8,7 +8,6 @@ public sealed class UniversalInputTests : IDisposable
     public void Dispose()
     {
         UniversalInput.TouchSupportedOverride = null;
-        SimulateTouchWithMouse.Reset();
     }
 
     [Fact]
@@ -29,7 +28,6 @@ public sealed class UniversalInputTests : IDisposable
     {
         using var host = EngineHost.Create();
         UniversalInput.TouchSupportedOverride = false;
-        SimulateTouchWithMouse.Reset();
         Probe probe = new GameObject("probe").AddComponent<Probe>();
         host.Step();
         Assert.Equal(0, probe.Count);
@@ -65,7 +63,6 @@ public sealed class UniversalInputTests : IDisposable
     {
         using var host = EngineHost.Create();
         UniversalInput.TouchSupportedOverride = false;
-        SimulateTouchWithMouse.Reset();
         Probe probe = new GameObject("probe").AddComponent<Probe>();
         host.Input.PressTouch(0, new Vector2(5f, 5f));
         host.Step();

@@ -12,7 +12,6 @@ public sealed class SmartLookManagerTests : IDisposable
     public SmartLookManagerTests()
     {
         SmartLookManager.UserIdSource = static () => "player-1";
-        SessionRecorder.Reset();
     }
 
     public void Dispose()
@@ -74,7 +73,6 @@ public sealed class SmartLookManagerTests : IDisposable
                 trigger.OnEventProgressed("boss_killed");
                 first.StepSeconds(16f);
             }
-            SessionRecorder.Reset();
             using var second = EngineHost.Create(new EngineOptions { DataDirectory = data });
             SmartLookRemote.IsActiveSource = () => true;
             Assert.False(SmartLookManager.HasRecordingStarted);

@@ -15,9 +15,6 @@ public sealed class AdapterStartUpTests : IDisposable
 
     public AdapterStartUpTests()
     {
-        MaxStandIn.Reset();
-        Purchasing.Reset();
-        SubscriptionService.Reset();
         _saved = (BrevantSettings)BrevantSettings.Instance!.MemberwiseCloneForTests();
     }
 
@@ -25,9 +22,6 @@ public sealed class AdapterStartUpTests : IDisposable
     {
         StandInWork.WaitIdle();
         BrevantSettings.Instance!.CopyAdapterFieldsFrom(_saved);
-        MaxStandIn.Reset();
-        Purchasing.Reset();
-        SubscriptionService.Reset();
     }
 
     [Fact]

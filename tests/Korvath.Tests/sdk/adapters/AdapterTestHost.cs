@@ -24,7 +24,6 @@ internal sealed class AdapterTestHost : IDisposable
 
     public AdapterTestHost(string? dataDirectory = null)
     {
-        ResetStandIns();
         _sdk = new SdkTestHost(dataDirectory is null ? null : new EngineOptions { DataDirectory = dataDirectory });
         _sdk.EnsureDataFolder();
         _saved = (BrevantSettings)Settings.MemberwiseCloneForTests();
@@ -76,13 +75,5 @@ internal sealed class AdapterTestHost : IDisposable
         AdapterLoader.Adapters.Clear();
         SdkFacade.AdImpression = _adImpression;
         _sdk.Dispose();
-        ResetStandIns();
-    }
-
-    private static void ResetStandIns()
-    {
-        MaxStandIn.Reset();
-        Purchasing.Reset();
-        SubscriptionService.Reset();
     }
 }

@@ -28,7 +28,6 @@ internal sealed class SdkRun : IDisposable
         DataDirectory = dataDirectory;
         // The registry is process-wide: each run starts with only what the game's start-up hooks register.
         AdapterLoader.Adapters.Clear();
-        ResetServiceStandIns();
         // The build's service adapters start on the desktop stand-ins without a failure unless a test asks for
         // one: an empty values file is a successful fetch of nothing (the defaults hold), and the attribution
         // adapter gets a placeholder app token. A test replaces or deletes the file before the SDK starts.
@@ -103,15 +102,6 @@ internal sealed class SdkRun : IDisposable
         _settings.maxResponseBytes = _savedMaxResponseBytes;
         Clock.Set((Func<DateTime>?)null);
         Host.Dispose();
-        ResetServiceStandIns();
-    }
-
-    /// <summary>The stand-ins' statics are process-wide; a run stands for a fresh process.</summary>
-    private static void ResetServiceStandIns()
-    {
-        Korvath.Services.Firebase.FirebaseStandIn.Reset();
-        Korvath.Services.Adjust.AdjustClient.Reset();
-        Korvath.Services.Facebook.FacebookClient.Reset();
     }
 
     private void OnInitialized() => InitializedCount++;

@@ -100,15 +100,9 @@ public static partial class StringExtensions
         return regex.Replace(sourceString, startTag + endTag);
     }
 
-    /// <summary>A text of random capital letters and digits from a generator seeded for this call only.</summary>
-    public static string RandomString(int length)
-    {
-        var random = new Random(RandomNumberGenerator.GetInt32(int.MaxValue));
-        var chars = new char[length];
-        for (int i = 0; i < chars.Length; i++)
-            chars[i] = RandomAlphabet[random.Next(RandomAlphabet.Length)];
-        return new string(chars);
-    }
+    /// <summary>A text of random capital letters and digits, drawn from the system's secure generator.</summary>
+    public static string RandomString(int length) =>
+        new(RandomNumberGenerator.GetItems<char>(RandomAlphabet, Math.Max(0, length)));
 
     /// <summary>Compact amount: plain below 10,000, then "K" with two or one decimals, then "M".</summary>
     public static string ToKiloFormat(this int num)

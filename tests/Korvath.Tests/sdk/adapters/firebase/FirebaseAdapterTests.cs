@@ -18,7 +18,6 @@ public sealed class FirebaseAdapterTests : IDisposable
 
     public FirebaseAdapterTests()
     {
-        FirebaseStandIn.Reset();
         _host = EngineHost.Create();
     }
 
@@ -27,7 +26,6 @@ public sealed class FirebaseAdapterTests : IDisposable
         BrevantCore.Plugin = new BrevantDesktopWrapper();
         JsonConvert.DefaultSettings = _previousJson;
         _host.Dispose();
-        FirebaseStandIn.Reset();
     }
 
     private static FirebaseAdapter Adapter => FirebaseAdapter.Instance!;

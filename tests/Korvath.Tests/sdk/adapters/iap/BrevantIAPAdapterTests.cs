@@ -331,7 +331,6 @@ public sealed class BrevantIAPAdapterTests : IDisposable
         }
         finally
         {
-            Purchasing.Reset();
             _t = new AdapterTestHost();
         }
     }

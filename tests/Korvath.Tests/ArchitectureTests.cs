@@ -1,0 +1,255 @@
+using System.Reflection;
+using NetArchTest.Rules;
+
+namespace Korvath.Tests;
+
+/// <summary>
+/// Holds the layers of the game assembly: sdk/core stands on the engine alone, the adapters on the core and the
+/// service stand-ins, the framework on the SDK, the game on both. A type belongs to the layer of the folder its
+/// source file lives in, so moving a file moves its type. The few wrong-way arrows the game's design asks for are
+/// named below with their reason; any other one fails.
+/// </summary>
+public sealed class ArchitectureTests
+{
+    private enum Layer
+    {
+        Root,
+        SdkCore,
+        Adapters,
+        Samples,
+        Framework,
+        Idle,
+        Game,
+        Template,
+        Content,
+    }
+
+    /// <summary>The layers each layer may use besides itself, the engine, the runtime and the third-party libraries.</summary>
+    private static readonly Dictionary<Layer, Layer[]> Allowed = new()
+    {
+        [Layer.SdkCore] = [],
+        [Layer.Adapters] = [Layer.SdkCore],
+        [Layer.Samples] = [Layer.SdkCore, Layer.Adapters],
+        // The idle kit is the framework's own kit; the framework's remote-config parser and floaters speak its items.
+        [Layer.Framework] = [Layer.Idle, Layer.SdkCore, Layer.Adapters],
+        [Layer.Idle] = [Layer.Framework, Layer.SdkCore, Layer.Adapters],
+        [Layer.Game] = [Layer.Framework, Layer.Idle, Layer.SdkCore, Layer.Adapters],
+        [Layer.Template] = [Layer.Framework, Layer.SdkCore, Layer.Adapters],
+        [Layer.Content] = Enum.GetValues<Layer>(),
+        [Layer.Root] = Enum.GetValues<Layer>(),
+    };
+
+    /// <summary>Layers allowed to talk to the desktop stand-ins of the outside services directly.</summary>
+    private static readonly Layer[] StandInUsers = [Layer.Adapters];
+
+    private const string StandInNamespace = "Korvath.Services";
+
+    /// <summary>
+    /// Wrong-way arrows the design asks for: (type, the layer it reaches, why). Keep each one justified; a new
+    /// entry needs the same kind of reason.
+    /// </summary>
+    private static readonly (string Type, string Target, string Why)[] AllowList =
+    [
+        ("OlvoStudio.Managers.GameManager", "Game", "pause, quality and end-game mode read the game's settings and remote record"),
+        ("OlvoStudio.Managers.SoundManager", "Game", "the sound tables live in the game's sound settings asset"),
+        ("OlvoStudio.Managers.MusicManager", "Game", "the music list lives in the game's sound settings asset"),
+        ("OlvoStudio.Managers.MenuManager", "Template", "the menu manager opens the level template's panels and levels"),
+        ("OlvoStudio.Managers.MenuManager", "Game", "the menu manager opens the game's panels"),
+        ("OlvoStudio.Managers.Scene.SceneManager", "Game", "the boot registers the game's remote-config record and hands over the purchase settings"),
+        ("OlvoStudio.Managers.AnalyticsManager", "Game", "analytics words for the game's currencies and products"),
+        ("OlvoStudio.Managers.EventHelper", "Game", "event names for the game's products and managers"),
+        ("OlvoStudio.Managers.AdjustEventHelper", "Game", "attribution tokens keyed by the game's events"),
+        ("OlvoStudio.Utilities.AppVersionChecker.DefaultPopup", "Game", "the app-updated popup is the game's popup"),
+        ("OlvoStudio.Managers.AnalyticsServices", "StandIns", "the analytics gateway talks to the game-analytics and session-recording services itself"),
+        ("_Game.Scripts.Scripts_Korvath.Managers.RemoteManager", "StandIns", "raw remote objects are read from the remote-config service by key"),
+        ("_Game.Scripts.UI.SettingsPanel", "Game", "the template's settings panel drives the game's sound, music and haptic toggles"),
+    ];
+
+    private static readonly Assembly Game = typeof(KorvathAssembly).Assembly;
+
+    private static readonly Lazy<Dictionary<Layer, string[]>> TypesByLayer = new(LoadTypesByLayer);
+
+    /// <summary>
+    /// What to look for when asking whether a type reaches a layer: the layer's namespaces where no other layer
+    /// shares them (one look-up each), and the full names of its types in shared namespaces.
+    /// </summary>
+    private static readonly Lazy<Dictionary<Layer, string[]>> MarkersByLayer = new(LoadMarkersByLayer);
+
+    public static TheoryData<string> Layers()
+    {
+        var data = new TheoryData<string>();
+        foreach (var layer in Allowed.Keys)
+        {
+            if (layer is not Layer.Content and not Layer.Root)
+                data.Add(layer.ToString());
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Layers))]
+    public void A_layer_uses_only_the_layers_below_it(string layerName)
+    {
+        var layer = Enum.Parse<Layer>(layerName);
+        var own = TypesByLayer.Value.GetValueOrDefault(layer, []);
+        if (own.Length == 0)
+            return;
+
+        var wrong = new List<string>();
+        foreach (var (target, names) in MarkersByLayer.Value)
+        {
+            if (target == layer || Allowed[layer].Contains(target) || names.Length == 0)
+                continue;
+            foreach (var failing in FailingTypes(own, names))
+            {
+                if (!IsAllowed(failing, target.ToString()))
+                    wrong.Add($"{failing} -> {target}");
+            }
+        }
+        if (!StandInUsers.Contains(layer))
+        {
+            foreach (var failing in FailingTypes(own, [StandInNamespace]))
+            {
+                if (!IsAllowed(failing, "StandIns"))
+                    wrong.Add($"{failing} -> stand-ins ({StandInNamespace})");
+            }
+        }
+
+        Assert.True(wrong.Count == 0, $"{layer} reaches layers it must not:\n  " + string.Join("\n  ", wrong.Order()));
+    }
+
+    [Fact]
+    public void Every_allow_list_entry_is_still_needed()
+    {
+        var stale = new List<string>();
+        foreach (var (type, target, _) in AllowList)
+        {
+            var own = new[] { type };
+            string[] names = target == "StandIns"
+                ? [StandInNamespace]
+                : MarkersByLayer.Value.GetValueOrDefault(Enum.Parse<Layer>(target), []);
+            if (!FailingTypes(own, names).Any())
+                stale.Add($"{type} -> {target}");
+        }
+        Assert.True(stale.Count == 0, "Allow-list entries no longer used; remove them:\n  " + string.Join("\n  ", stale));
+    }
+
+    [Fact]
+    public void Every_type_of_the_game_assembly_has_a_layer()
+    {
+        var placed = TypesByLayer.Value.Values.Sum(names => names.Length);
+        Assert.True(placed > 100, $"Only {placed} types were placed in a layer; are the pdb paths readable?");
+    }
+
+    [Fact]
+    public void The_engine_does_not_know_the_game()
+    {
+        var result = Types.InAssembly(typeof(Korvath.Engine.EngineHost).Assembly)
+            .ShouldNot().HaveDependencyOnAny("Korvath.Services", "BrevantSDK", "OlvoStudio", "_Game")
+            .GetResult();
+        Assert.True(result.IsSuccessful, "Engine types reach the game: " + string.Join(", ", result.FailingTypes?.Select(t => t.FullName) ?? []));
+    }
+
+    private static bool IsAllowed(string type, string target) =>
+        AllowList.Any(a => a.Target == target && a.Type == OuterName(type));
+
+    private static IEnumerable<string> FailingTypes(string[] own, string[] dependencies)
+    {
+        var ownNames = own.ToHashSet(StringComparer.Ordinal);
+        ownNames.UnionWith(TypesByLayer.Value.Values.SelectMany(names => names).Where(n => ownNames.Contains(OuterName(n))));
+        var result = Types.InAssembly(Game)
+            .That().MeetCustomRule(type => ownNames.Contains(type.FullName))
+            .ShouldNot().HaveDependencyOnAny(dependencies)
+            .GetResult();
+        return result.FailingTypes?.Select(t => OuterName(t.FullName)).Distinct() ?? [];
+    }
+
+    private static Dictionary<Layer, string[]> LoadTypesByLayer()
+    {
+        // Nested and compiler-made types (lambdas, iterators, async state machines) carry the dependencies of the
+        // code they were made from, so they join the layer of their outermost type.
+        var all = Types.InAssembly(Game).GetTypes().ToList();
+        var pathOfOuter = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var type in all)
+        {
+            if (type.SourceFilePath is { } path && !pathOfOuter.ContainsKey(OuterName(type.FullName)))
+                pathOfOuter[OuterName(type.FullName)] = path;
+        }
+        var byLayer = new Dictionary<Layer, List<string>>();
+        foreach (var type in all)
+        {
+            // Types the compiler generates into obj/ (regex engines, interop stubs) belong to no layer.
+            if (!pathOfOuter.TryGetValue(OuterName(type.FullName), out var path) || IsGenerated(path))
+                continue;
+            var layer = LayerOf(path);
+            if (!byLayer.TryGetValue(layer, out var list))
+                byLayer[layer] = list = [];
+            list.Add(type.FullName);
+        }
+        return byLayer.ToDictionary(kv => kv.Key, kv => kv.Value.ToArray());
+    }
+
+    private static bool IsGenerated(string path) =>
+        path.Replace('\\', '/').Contains("/obj/", StringComparison.Ordinal);
+
+    private static string OuterName(string fullName)
+    {
+        var slash = fullName.IndexOf('/');
+        return slash < 0 ? fullName : fullName[..slash];
+    }
+
+    private static Dictionary<Layer, string[]> LoadMarkersByLayer()
+    {
+        var layersOfNamespace = new Dictionary<string, HashSet<Layer>>();
+        foreach (var (layer, names) in TypesByLayer.Value)
+        {
+            foreach (var name in names)
+            {
+                var ns = NamespaceOf(OuterName(name));
+                if (!layersOfNamespace.TryGetValue(ns, out var set))
+                    layersOfNamespace[ns] = set = [];
+                set.Add(layer);
+            }
+        }
+        var markers = new Dictionary<Layer, string[]>();
+        foreach (var (layer, names) in TypesByLayer.Value)
+        {
+            var list = new HashSet<string>();
+            foreach (var name in names)
+            {
+                var ns = NamespaceOf(OuterName(name));
+                // A namespace is a safe marker only when no other layer has types in it or in a namespace below it.
+                var shared = layersOfNamespace.Any(kv => kv.Value.Any(l => l != layer)
+                    && (kv.Key == ns || kv.Key.StartsWith(ns + ".", StringComparison.Ordinal)));
+                list.Add(shared || ns.Length == 0 ? OuterName(name) : ns);
+            }
+            markers[layer] = [.. list];
+        }
+        return markers;
+    }
+
+    private static string NamespaceOf(string fullName)
+    {
+        var dot = fullName.LastIndexOf('.');
+        return dot < 0 ? "" : fullName[..dot];
+    }
+
+    private static Layer LayerOf(string sourcePath)
+    {
+        var path = sourcePath.Replace('\\', '/');
+        var at = path.LastIndexOf("/src/Korvath/", StringComparison.Ordinal);
+        var relative = at < 0 ? path : path[(at + "/src/Korvath/".Length)..];
+        return relative switch
+        {
+            _ when relative.StartsWith("sdk/core/", StringComparison.Ordinal) => Layer.SdkCore,
+            _ when relative.StartsWith("sdk/adapters/", StringComparison.Ordinal) => Layer.Adapters,
+            _ when relative.StartsWith("sdk/samples/", StringComparison.Ordinal) => Layer.Samples,
+            _ when relative.StartsWith("framework/idle/", StringComparison.Ordinal) => Layer.Idle,
+            _ when relative.StartsWith("framework/", StringComparison.Ordinal) => Layer.Framework,
+            _ when relative.StartsWith("game/template/", StringComparison.Ordinal) => Layer.Template,
+            _ when relative.StartsWith("game/", StringComparison.Ordinal) => Layer.Game,
+            _ when relative.StartsWith("content/", StringComparison.Ordinal) => Layer.Content,
+            _ => Layer.Root,
+        };
+    }
+}
