@@ -71,6 +71,21 @@ public sealed class AppVersionDecisionTests
         Assert.Equal(fallsBack, host.Log.Contains("using the built-in table", Korvath.Engine.LogLevel.Warning));
     }
 
+    [Theory]
+    [InlineData("none", "with_icon", UpdateType.None, UpdatePopUpType.WithIcon)]
+    [InlineData("soft", "without_icon", UpdateType.Soft, UpdatePopUpType.WithoutIcon)]
+    [InlineData("hard", "without_icon_side_header", UpdateType.Hard, UpdatePopUpType.WithoutIconSideHeader)]
+    [InlineData("hidden", "native", UpdateType.Hidden, UpdatePopUpType.Native)]
+    [InlineData("2", "1", UpdateType.Hard, UpdatePopUpType.WithoutIcon)]
+    public void Remote_entries_read_the_consoles_names(string updateType, string popupType, UpdateType expectedType, UpdatePopUpType expectedPopup)
+    {
+        string json = "{\"update_type\":\"" + updateType + "\",\"update_popup_type\":\"" + popupType + "\",\"image_url\":\"https://cdn.example/u.png\"}";
+        var group = Newtonsoft.Json.JsonConvert.DeserializeObject<AppVersionGroup>(json, BrevantFirebase.FirebaseLoader.CreateDefaultJsonSettings())!;
+        Assert.Equal(expectedType, group.updateType);
+        Assert.Equal(expectedPopup, group.updatePopupType);
+        Assert.Equal("https://cdn.example/u.png", group.imageUrl);
+    }
+
     internal static List<KeyValuePair<string, AppVersionGroup>> Parse(string table)
     {
         var list = new List<KeyValuePair<string, AppVersionGroup>>();
