@@ -4,31 +4,6 @@ using Korvath.Services.SessionRecording;
 
 namespace OlvoStudio.Managers;
 
-/// <summary>The design-event service (GameAnalytics) as the analytics gateway uses it.</summary>
-public interface IDesignEventService
-{
-    void Initialize();
-
-    void NewDesignEvent(string eventId);
-
-    void NewBusinessEvent(string currency, int amount, string itemType, string itemId, string cartType);
-
-    /// <summary>Starts reporting the ad-mediation service's impressions.</summary>
-    void SubscribeAdImpressions();
-}
-
-/// <summary>The session-recording service as the gateway and the recording trigger use it.</summary>
-public interface ISessionRecordingService
-{
-    void Setup(string projectKey, int frameRate);
-
-    void SetUserIdentifier(string userId);
-
-    void StartRecording();
-
-    void TrackCustomEvent(string eventName);
-}
-
 /// <summary>
 /// Where the analytics gateway and the recording trigger reach GameAnalytics and the session-recording
 /// service: by default the desktop stand-ins, which write "&lt;data&gt;/logs/gameanalytics.jsonl" and

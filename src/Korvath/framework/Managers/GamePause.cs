@@ -2,16 +2,6 @@ using Korvath.Engine;
 
 namespace OlvoStudio.Managers;
 
-/// <summary>What the menus need of the game's pause keys: hold and release an integer key.</summary>
-public interface IPauseKeys
-{
-    bool IsGamePaused { get; }
-
-    void PauseGame(int key);
-
-    void ResumeGame(int key);
-}
-
 /// <summary>
 /// Where the framework's menus pause and resume the game. The game manager installs itself through
 /// <see cref="Current"/>; until then the keys are held here with the same rules: the first key sets the
@@ -59,32 +49,5 @@ public static class GamePause
                 return _shared;
             }
         }
-    }
-}
-
-/// <summary>
-/// A keyed pause lock: the first held key sets the time scale to 0, releasing the last one sets it back to 1;
-/// a key already held, or not held, changes nothing.
-/// </summary>
-public sealed class PauseKeySet : IPauseKeys
-{
-    private readonly List<int> _pauseLocks = [];
-
-    public bool IsGamePaused => _pauseLocks.Count > 0;
-
-    public void PauseGame(int key)
-    {
-        if (_pauseLocks.Contains(key))
-            return;
-        _pauseLocks.Add(key);
-        Time.timeScale = 0f;
-    }
-
-    public void ResumeGame(int key)
-    {
-        if (!_pauseLocks.Remove(key))
-            return;
-        if (_pauseLocks.Count == 0)
-            Time.timeScale = 1f;
     }
 }

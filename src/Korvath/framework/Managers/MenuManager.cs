@@ -193,12 +193,18 @@ public class MenuManager : Singleton<MenuManager>, IGamePanel, ISettingsPanel, I
         return currency != null && _currencyBars.TryGetValue(currency.id, out var bar) ? bar : moneyCurrencyBar;
     }
 
+    /// <summary>
+    /// Sets the game UI's alpha and whether it can be used. A game UI that cannot be used also lets touches
+    /// through, so while hidden its buttons neither swallow touches meant for the game nor count as UI
+    /// under the pointer.
+    /// </summary>
     internal void SetGameUICanvasGroup(float alpha, bool interactable)
     {
         if (gameUICanvasGroup == null)
             return;
         gameUICanvasGroup.alpha = alpha;
         gameUICanvasGroup.interactable = interactable;
+        gameUICanvasGroup.blocksRaycasts = interactable;
     }
 
     // A panel destroyed with its scene compares equal to null; plain null-propagation would still call it.

@@ -1,20 +1,27 @@
+using _Game.Scripts.Scripts_Korvath.WeaponShop;
+using Newtonsoft.Json;
+using OlvoStudio.Converters;
+
 namespace OlvoStudio.Managers;
 
 /// <summary>
-/// The player's settings and light progress, saved as one record under "PersistData". The two weapon
-/// fields hold values of the game's weapon catalogue by number (ranged <c>Pistol</c> 0, melee
-/// <c>Wrap</c> 8); the store only keeps and returns them.
+/// The player's settings and light progress, saved as one record under "PersistData". The two weapons
+/// are stored by their catalogue numbers, as they always were, so files from any build read alike.
 /// </summary>
 public sealed class PersistData
 {
-    /// <summary>The catalogue number of the default ranged weapon (Pistol).</summary>
-    public const int DefaultRangedWeapon = 0;
+    /// <summary>The ranged weapon of a first start.</summary>
+    public const WeaponTypes DefaultRangedWeapon = WeaponTypes.Pistol;
 
-    /// <summary>The catalogue number of the default melee weapon (Wrap).</summary>
-    public const int DefaultMeleeWeapon = 8;
+    /// <summary>The melee weapon of a first start.</summary>
+    public const WeaponTypes DefaultMeleeWeapon = WeaponTypes.Wrap;
 
-    public int lastEquippedWeapon = DefaultRangedWeapon;
-    public int lastEquippedMeleeWeapon = DefaultMeleeWeapon;
+    [JsonConverter(typeof(EnumNumberConverter), DefaultRangedWeapon)]
+    public WeaponTypes lastEquippedWeapon = DefaultRangedWeapon;
+
+    [JsonConverter(typeof(EnumNumberConverter), DefaultMeleeWeapon)]
+    public WeaponTypes lastEquippedMeleeWeapon = DefaultMeleeWeapon;
+
     public bool isMusicEnabled = true;
     public bool isSoundEnabled = true;
     public bool isHapticsEnabled = true;

@@ -1,3 +1,4 @@
+using _Game.Scripts.Scripts_Korvath.WeaponShop;
 using Korvath.Engine;
 using Korvath.Engine.Persistence;
 using OlvoStudio.SaveFiles;
@@ -26,7 +27,7 @@ public sealed class PersistManager : Singleton<PersistManager>, ISaveData
     /// <summary>The save file, relative to the persistent data folder.</summary>
     public static string FilePath => SaveFolder.AppendFilePath("PersistData");
 
-    public int LastEquippedWeapon
+    public WeaponTypes LastEquippedWeapon
     {
         get => data.lastEquippedWeapon;
         set
@@ -36,7 +37,7 @@ public sealed class PersistManager : Singleton<PersistManager>, ISaveData
         }
     }
 
-    public int LastEquippedMeleeWeapon
+    public WeaponTypes LastEquippedMeleeWeapon
     {
         get => data.lastEquippedMeleeWeapon;
         set

@@ -64,6 +64,85 @@ public sealed class EventChannelTests
         Assert.Equal(["D1", "A1"], heard);
     }
 
+    // Listeners A, B, C, D are registered in that order, so a raise calls D, C, B, A. During the first
+    // raise only, `caller` removes the listeners in `removes` (in that order) and then adds those in `adds`
+    // ("E" is a new listener); each listener must be called at most once per raise.
+    [Theory]
+    [InlineData("D", "A", "", "DCB", "DCB")]
+    [InlineData("D", "A,B", "", "DC", "DC")]
+    [InlineData("C", "A", "", "DCB", "DCB")]
+    [InlineData("D", "B,A", "", "DC", "DC")]
+    [InlineData("C", "C", "", "DCBA", "DBA")]
+    [InlineData("B", "D", "", "DCBA", "CBA")]
+    [InlineData("B", "D,A", "", "DCB", "CB")]
+    [InlineData("D", "D,C,B,A", "", "D", "")]
+    [InlineData("C", "", "E", "DCBA", "EDCBA")]
+    [InlineData("C", "C", "C", "DCBA", "CDBA")]
+    [InlineData("D", "A", "A", "DCB", "ADCB")]
+    [InlineData("B", "D,C", "E,D", "DCBA", "DEBA")]
+    public void Each_listener_is_called_at_most_once_per_raise_whatever_listeners_do_meanwhile(
+        string caller, string removes, string adds, string firstRaise, string secondRaise)
+    {
+        var channel = new IntEvent();
+        var heard = new List<string>();
+        var probes = new Dictionary<string, Probe>();
+        bool acted = false;
+        foreach (string name in new[] { "A", "B", "C", "D", "E" })
+        {
+            probes[name] = new Probe(name, heard)
+            {
+                OnHeard = p =>
+                {
+                    if (acted || name != caller)
+                        return;
+                    acted = true;
+                    foreach (string r in Names(removes))
+                        channel.RemoveListener(probes[r]);
+                    foreach (string a in Names(adds))
+                        channel.AddListener(probes[a]);
+                },
+            };
+        }
+        foreach (string name in new[] { "A", "B", "C", "D" })
+            channel.AddListener(probes[name]);
+
+        channel.Raise(1);
+        Assert.Equal(firstRaise, string.Concat(heard).Replace("1", ""));
+        heard.Clear();
+        channel.Raise(2);
+        Assert.Equal(secondRaise, string.Concat(heard).Replace("2", ""));
+
+        static string[] Names(string list) => list.Length == 0 ? [] : list.Split(',');
+    }
+
+    [Fact]
+    public void A_listener_raising_the_channel_again_runs_a_full_nested_raise()
+    {
+        var channel = new IntEvent();
+        var heard = new List<string>();
+        channel.AddListener(new Probe("A", heard));
+        channel.AddListener(new Probe("B", heard) { OnHeard = _ => { if (heard.Count == 2) channel.Raise(2); } });
+        channel.AddListener(new Probe("C", heard));
+        channel.Raise(1);
+        Assert.Equal(["C1", "B1", "C2", "B2", "A2", "A1"], heard);
+    }
+
+    [Fact]
+    public void Steady_raises_allocate_nothing()
+    {
+        var channel = new IntEvent();
+        var counter = new Counter();
+        channel.AddListener(counter);
+        channel.AddListener(new Counter());
+        channel.Raise(0);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+            channel.Raise(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1001, counter.Count);
+    }
+
     [Fact]
     public void A_listener_added_during_a_raise_waits_for_the_next_one()
     {
@@ -157,6 +236,13 @@ public sealed class EventChannelTests
         listener.EventResponse!.AddListener(v => heard.Add(name + v));
         go.SetActive(true);
         return listener;
+    }
+
+    private sealed class Counter : IGameEventListener<int>
+    {
+        public int Count { get; private set; }
+
+        public void OnEventRaised(int item) => Count++;
     }
 
     private sealed class Probe(string name, List<string> heard) : IGameEventListener<int>

@@ -1,3 +1,4 @@
+using _Game.Scripts.Scripts_Korvath.WeaponShop;
 using Korvath.Engine;
 using Korvath.Engine.Persistence;
 using OlvoStudio.Managers;
@@ -26,7 +27,7 @@ public sealed class PersistManagerTests : IDisposable
         Assert.True(store.HapticsEnabled);
         Assert.False(store.IsTutorialDone);
         Assert.Equal(PersistData.DefaultRangedWeapon, store.LastEquippedWeapon);
-        Assert.Equal(8, store.LastEquippedMeleeWeapon);
+        Assert.Equal(WeaponTypes.Wrap, store.LastEquippedMeleeWeapon);
         Assert.Equal(0, store.Money);
         Assert.Equal(0, store.OnboardingDoneNumber);
         Assert.Empty(store.Incrementals);
@@ -39,7 +40,7 @@ public sealed class PersistManagerTests : IDisposable
         using (var first = EngineHost.Create(new EngineOptions { DataDirectory = _data }))
         {
             PersistManager.Instance!.SoundsEnabled = false;
-            PersistManager.Instance.LastEquippedWeapon = 3;
+            PersistManager.Instance.LastEquippedWeapon = WeaponTypes.Deleted;
             PersistManager.Instance.AddIncremental("speed", new Incremental { level = 2, price = 30, oldPrice = 20 });
         }
         Assert.True(File.Exists(Path.Combine(_data, "Olvo", "PersistData")));
@@ -48,7 +49,7 @@ public sealed class PersistManagerTests : IDisposable
         PersistManager store = PersistManager.Instance!;
         Assert.False(store.SoundsEnabled);
         Assert.True(store.MusicEnabled);
-        Assert.Equal(3, store.LastEquippedWeapon);
+        Assert.Equal(WeaponTypes.Deleted, store.LastEquippedWeapon);
         Assert.Equal(30, store.Incrementals["speed"].price);
         Assert.Equal(2, store.Incrementals["speed"].level);
     }

@@ -1,4 +1,6 @@
 using System.Collections;
+using _Game.Scripts.Scripts_Korvath;
+using _Game.Scripts.Scripts_Korvath.Managers;
 using Korvath.Engine;
 using Korvath.Engine.Persistence;
 using Korvath.Engine.Rendering;
@@ -23,7 +25,7 @@ public sealed class AppVersionChecker : Behaviour
     public List<UpdatePopupContainer> updatePopupContainers = [];
 
     /// <summary>The popup telling that the app was updated.</summary>
-    public IPopupView? updatedPopup;
+    public UIPopup? updatedPopup;
 
     /// <summary>The store page of the app; {0} is the app's bundle id. A build setting.</summary>
     public string storeUrlFormat = "https://store.olvo.example/apps/details?id={0}";
@@ -31,19 +33,19 @@ public sealed class AppVersionChecker : Behaviour
     private string _currentVersion = "";
     private string _selectedAppVersion = "";
     private AppVersionGroup _selectedAppVersionGroup = new();
-    private IUpdatePopup? _popup;
+    private DefaultPopup? _popup;
 
     /// <summary>
-    /// Where the remote version table comes from. The game's remote-config manager sets it to its
-    /// record's "app_version_group"; until then the game's default table is used.
+    /// Where the version table comes from: by default the game's remote configuration ("app_version_group"),
+    /// read when the check runs; a missing or broken value gives the built-in table.
     /// </summary>
-    public Func<IReadOnlyList<KeyValuePair<string, AppVersionGroup>>> VersionTable { get; set; } = AppVersionTable.CreateDefault;
+    public Func<IReadOnlyList<KeyValuePair<string, AppVersionGroup>>> VersionTable { get; set; } = ReadRemoteTable;
 
     /// <summary>The decision of the last check (null before it ran).</summary>
     public AppVersionDecision? LastDecision { get; private set; }
 
     /// <summary>The update popup chosen by the last check.</summary>
-    public IUpdatePopup? SelectedPopup => _popup;
+    public DefaultPopup? SelectedPopup => _popup;
 
     protected override void Start() => StartCoroutine(CheckRoutine());
 
@@ -80,8 +82,8 @@ public sealed class AppVersionChecker : Behaviour
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Warning("AppVersionChecker: the version table could not be read (" + e.Message + "); no update check this start.", this);
-            table = [];
+            Log.Warning("AppVersionChecker: the version table could not be read (" + e.Message + "); using the built-in table.", this);
+            table = AppVersionTable.CreateDefault();
         }
 
         AppVersionDecision decision = AppVersionDecision.Decide(
@@ -97,7 +99,7 @@ public sealed class AppVersionChecker : Behaviour
         {
             Preferences.SetInt(IsUpdatedPopupShowedKey, 1);
             Log.Info("AppVersionChecker: the app was updated to " + _currentVersion + "; showing the updated popup.", this);
-            updatedPopup?.Open();
+            OpenUpdatedPopup();
         }
         Preferences.SetString(VersionKey, _currentVersion);
 
@@ -107,7 +109,7 @@ public sealed class AppVersionChecker : Behaviour
         {
             bool forced = decision.Prompt == UpdatePrompt.Forced;
             Log.Info("AppVersionChecker: " + (forced ? "forced" : "optional") + " update to " + _selectedAppVersion + " (app " + _currentVersion + ").", this);
-            if (_popup is not null)
+            if (_popup != null)
             {
                 UpdatePopUp();
                 _popup.Open();
@@ -125,7 +127,28 @@ public sealed class AppVersionChecker : Behaviour
         UpdatePopUp();
     }
 
-    private IUpdatePopup? SelectPopup(UpdatePopUpType type)
+    /// <summary>The remote record's table (see <see cref="AppVersionTable.FromRemote"/>).</summary>
+    public static IReadOnlyList<KeyValuePair<string, AppVersionGroup>> ReadRemoteTable()
+    {
+        RemoteManager? remote = RemoteManager.Instance;
+        KorvathRemoteConfig? config = remote != null ? remote.KorvathRemoteConfig : null;
+        return AppVersionTable.FromRemote(config?.appVersions);
+    }
+
+    private void OpenUpdatedPopup()
+    {
+        if (updatedPopup == null)
+            return;
+        // A plain game popup needs its body to grow; the update popup copes without one.
+        if (updatedPopup.jumpingContent == null && updatedPopup is not DefaultPopup)
+        {
+            Log.Warning("AppVersionChecker: the updated popup '" + updatedPopup.name + "' has no content to show.", this);
+            return;
+        }
+        updatedPopup.Open();
+    }
+
+    private DefaultPopup? SelectPopup(UpdatePopUpType type)
     {
         for (int i = 0; i < updatePopupContainers.Count; i++)
         {
@@ -138,7 +161,7 @@ public sealed class AppVersionChecker : Behaviour
 
     private void UpdatePopUp()
     {
-        if (_popup is null)
+        if (_popup == null)
             return;
         if (!string.IsNullOrEmpty(_selectedAppVersionGroup.title))
             _popup.SetTitle(_selectedAppVersionGroup.title);
@@ -148,14 +171,17 @@ public sealed class AppVersionChecker : Behaviour
             StartCoroutine(SetImageByUrl(_selectedAppVersionGroup.imageUrl, _popup));
     }
 
-    private IEnumerator SetImageByUrl(string url, IUpdatePopup popup)
+    private IEnumerator SetImageByUrl(string url, DefaultPopup popup)
     {
         Task<Sprite?> download = ImageDownloader.Get(url);
         while (!download.IsCompleted)
             yield return null;
         Sprite? sprite = download.IsCompletedSuccessfully ? download.Result : null;
         if (sprite is not null)
-            popup.SetIcon(sprite);
+        {
+            if (popup != null)
+                popup.SetIcon(sprite);
+        }
         else
             Log.Info("Firebase image link request error: " + (download.Exception?.GetBaseException().Message ?? "the image could not be downloaded"), this);
     }

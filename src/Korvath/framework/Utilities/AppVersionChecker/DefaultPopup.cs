@@ -11,7 +11,7 @@ namespace OlvoStudio.Utilities.AppVersionChecker;
 /// forced update hides the close button. Labels that are not wired (headless set-ups) keep their texts in the
 /// popup itself, so the decision can still be read back.
 /// </summary>
-public class DefaultPopup : UIPopup, IUpdatePopup
+public class DefaultPopup : UIPopup
 {
     public AnimatedButton? closeButton;
     public Text? title;

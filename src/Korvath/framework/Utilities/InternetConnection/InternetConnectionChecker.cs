@@ -52,7 +52,7 @@ public sealed class InternetConnectionChecker : Behaviour
 
     private void Check()
     {
-        NetworkReachability reachability = Application.internetReachability;
+        NetworkReachability reachability = ReachabilityReader.Current;
         if (internetStatus != InternetStatus.Disconnected && reachability == NetworkReachability.NotReachable)
         {
             onDisconnected?.Raise();

@@ -1,3 +1,5 @@
+using _Game.Scripts.Scripts_Korvath;
+using _Game.Scripts.Scripts_Korvath.Managers;
 using Korvath.Engine;
 using Korvath.Engine.Persistence;
 using OlvoStudio.Utilities.AppVersionChecker;
@@ -120,6 +122,86 @@ public sealed class AppVersionCheckerTests : IDisposable
         Assert.Equal(0, again.Updated.Opened);
     }
 
+    [Fact]
+    public void The_check_reads_the_version_table_of_the_remote_configuration()
+    {
+        using var host = EngineHost.Create(new EngineOptions { DataDirectory = _data });
+        Application.version = "1.4.0";
+        Remote(new Dictionary<string, AppVersionGroup>
+        {
+            ["3.0.0"] = new() { updateType = UpdateType.Soft, title = "Boats" },
+            ["2.0.0"] = new() { updateType = UpdateType.Hard, title = "Engines" },
+        });
+        var (checker, popup) = CheckerWithOwnPopup();
+        host.StepSeconds(3.1f);
+
+        Assert.True(popup.IsOpen);
+        Assert.False(popup.closeButtonVisible);
+        Assert.Equal("Engines", popup.TitleText);
+        Assert.Equal(UpdatePrompt.Forced, checker.LastDecision!.Value.Prompt);
+        Assert.Equal("2.0.0", checker.LastDecision.Value.SelectedVersion);
+    }
+
+    [Fact]
+    public void A_broken_remote_table_falls_back_to_the_built_in_one_with_a_log_line()
+    {
+        using var host = EngineHost.Create(new EngineOptions { DataDirectory = _data });
+        // The built-in table asks 0.0.5 for a forced update to 0.1.0; the broken remote one would ask nothing.
+        Application.version = "0.0.5";
+        Remote(new Dictionary<string, AppVersionGroup> { ["0.0.9"] = null! });
+        var (checker, popup) = CheckerWithOwnPopup();
+        host.StepSeconds(3.1f);
+
+        Assert.True(popup.IsOpen);
+        Assert.Equal(UpdatePrompt.Forced, checker.LastDecision!.Value.Prompt);
+        Assert.True(host.Log.Contains("using the built-in table", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void An_updated_popup_that_is_a_plain_game_popup_grows_in()
+    {
+        using (var first = EngineHost.Create(new EngineOptions { DataDirectory = _data }))
+        {
+            Preferences.SetInt(Checker.IsForcePopupShowedKey, 1);
+            Preferences.Save();
+        }
+
+        using var host = EngineHost.Create(new EngineOptions { DataDirectory = _data });
+        Application.version = "2.0.0";
+        Remote(new Dictionary<string, AppVersionGroup> { ["2.0.0"] = new() { updateType = UpdateType.Hard } });
+        var (checker, _) = CheckerWithOwnPopup();
+        var updatedObject = new GameObject("updated");
+        var body = new GameObject("body");
+        body.transform.SetParent(updatedObject.transform);
+        body.SetActive(false);
+        var updated = updatedObject.AddComponent<UIPopup>();
+        updated.jumpingContent = body;
+        checker.updatedPopup = updated;
+
+        host.StepSeconds(3.1f + updated.duration + 0.1f);
+        Assert.True(updated.isOpened);
+        Assert.True(body.activeSelf);
+        Assert.True(Vector3.Distance(Vector3.One, body.transform.localScale) < 1e-3f);
+    }
+
+    private static void Remote(Dictionary<string, AppVersionGroup>? table)
+    {
+        var remote = new GameObject("remote").AddComponent<RemoteManager>();
+        remote.KorvathRemoteConfig = new KorvathRemoteConfig { appVersions = table };
+    }
+
+    private static (Checker Checker, DefaultPopup Popup) CheckerWithOwnPopup()
+    {
+        var root = new GameObject("checker");
+        root.SetActive(false);
+        var child = new GameObject("own popup");
+        child.transform.SetParent(root.transform);
+        DefaultPopup popup = child.AddComponent<DefaultPopup>();
+        Checker checker = root.AddComponent<Checker>();
+        root.SetActive(true);
+        return (checker, popup);
+    }
+
     private static Setup Build(EngineHost host, string table, UpdatePopUpType selectedType)
     {
         List<KeyValuePair<string, AppVersionGroup>> entries = AppVersionDecisionTests.Parse(table);
@@ -143,7 +225,8 @@ public sealed class AppVersionCheckerTests : IDisposable
             new UpdatePopupContainer { popup = withIcon, upType = UpdatePopUpType.WithIcon },
             new UpdatePopupContainer { popup = withoutIcon, upType = UpdatePopUpType.WithoutIcon },
         ];
-        var updated = new CountingPopup();
+        var updated = new GameObject("updated popup").AddComponent<CountingPopup>();
+        updated.jumpingContent = new GameObject("updated body");
         checker.updatedPopup = updated;
         checker.VersionTable = () => entries;
         root.SetActive(true);
@@ -152,10 +235,10 @@ public sealed class AppVersionCheckerTests : IDisposable
 
     private sealed record Setup(Checker Checker, DefaultPopup Child, DefaultPopup WithIcon, DefaultPopup WithoutIcon, CountingPopup Updated, Dictionary<string, AppVersionGroup> Groups);
 
-    private sealed class CountingPopup : IPopupView
+    private sealed class CountingPopup : UIPopup
     {
         public int Opened { get; private set; }
 
-        public void Open() => Opened++;
+        public override void Open() => Opened++;
     }
 }

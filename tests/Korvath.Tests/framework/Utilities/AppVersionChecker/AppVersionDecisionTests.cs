@@ -41,6 +41,51 @@ public sealed class AppVersionDecisionTests
         Assert.Equal(UpdatePopUpType.WithIcon, table[2].Value.updatePopupType);
     }
 
+    // A remote value, written as "version:type" entries ("version:-" is an entry without a group);
+    // "null" is no value at all.
+    [Theory]
+    [InlineData("2.0.0:Hard,1.5.0:Soft", "2.0.0,1.5.0", false)]
+    [InlineData("1.5.0:Soft,2.0.0:Hard,0.9:Hidden", "1.5.0,2.0.0,0.9", false)]
+    [InlineData("", "", false)]
+    [InlineData("null", "0.0.1,0.1.1,0.1.0", true)]
+    [InlineData("2.0.0:Hard,1.5.0:-", "0.0.1,0.1.1,0.1.0", true)]
+    [InlineData("beta:Hard", "0.0.1,0.1.1,0.1.0", true)]
+    [InlineData(" :Soft", "0.0.1,0.1.1,0.1.0", true)]
+    public void A_remote_table_is_kept_in_its_order_unless_it_is_broken(string remote, string expectedKeys, bool fallsBack)
+    {
+        using var host = Korvath.Engine.EngineHost.Create();
+        List<KeyValuePair<string, AppVersionGroup>>? entries = null;
+        if (remote != "null")
+        {
+            entries = [];
+            foreach (string entry in remote.Split(',', StringSplitOptions.RemoveEmptyEntries))
+            {
+                string[] parts = entry.Split(':');
+                entries.Add(new(parts[0], parts[1] == "-" ? null! : new AppVersionGroup { updateType = Enum.Parse<UpdateType>(parts[1]) }));
+            }
+        }
+
+        var table = AppVersionTable.FromRemote(entries);
+
+        Assert.Equal(expectedKeys, string.Join(",", table.Select(e => e.Key)));
+        Assert.Equal(fallsBack, host.Log.Contains("using the built-in table", Korvath.Engine.LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData("none", "with_icon", UpdateType.None, UpdatePopUpType.WithIcon)]
+    [InlineData("soft", "without_icon", UpdateType.Soft, UpdatePopUpType.WithoutIcon)]
+    [InlineData("hard", "without_icon_side_header", UpdateType.Hard, UpdatePopUpType.WithoutIconSideHeader)]
+    [InlineData("hidden", "native", UpdateType.Hidden, UpdatePopUpType.Native)]
+    [InlineData("2", "1", UpdateType.Hard, UpdatePopUpType.WithoutIcon)]
+    public void Remote_entries_read_the_consoles_names(string updateType, string popupType, UpdateType expectedType, UpdatePopUpType expectedPopup)
+    {
+        string json = "{\"update_type\":\"" + updateType + "\",\"update_popup_type\":\"" + popupType + "\",\"image_url\":\"https://cdn.example/u.png\"}";
+        var group = Newtonsoft.Json.JsonConvert.DeserializeObject<AppVersionGroup>(json, BrevantFirebase.FirebaseLoader.CreateDefaultJsonSettings())!;
+        Assert.Equal(expectedType, group.updateType);
+        Assert.Equal(expectedPopup, group.updatePopupType);
+        Assert.Equal("https://cdn.example/u.png", group.imageUrl);
+    }
+
     internal static List<KeyValuePair<string, AppVersionGroup>> Parse(string table)
     {
         var list = new List<KeyValuePair<string, AppVersionGroup>>();

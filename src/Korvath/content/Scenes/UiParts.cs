@@ -1,0 +1,96 @@
+using System.Numerics;
+using Korvath.Engine;
+using Korvath.Engine.Rendering;
+using Korvath.Engine.Scenes;
+using Korvath.Engine.UI;
+
+namespace Korvath.Content.Scenes;
+
+/// <summary>Small builders for the screens the scenes make in code: canvases, boxes, labels, images and buttons.</summary>
+internal static class UiParts
+{
+    public static readonly Color Accent = new(0.96f, 0.74f, 0.25f, 1f);
+    public static readonly Color Confirm = new(0.3f, 0.7f, 0.35f, 1f);
+
+    public const string PanelSprite = "PanelDark";
+    public const string ConfirmButton = "ButtonGreen";
+    public const string PlainButton = "ButtonGrey";
+    public const string CloseButton = "ButtonRed";
+    public static readonly Color Muted = new(0.32f, 0.35f, 0.42f, 1f);
+    public static readonly Color Ink = new(0.93f, 0.94f, 0.96f, 1f);
+    public static readonly Color Clear = new(0f, 0f, 0f, 0f);
+
+    /// <summary>An overlay canvas scaled with the screen.</summary>
+    public static Canvas Canvas(SceneBuilder scene, string name, int sortingOrder, Transform? parent = null)
+    {
+        GameObject go = scene.Create(name, parent);
+        RectTransform.Of(go);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.sortingOrder = sortingOrder;
+        go.AddComponent<CanvasScaler>();
+        return canvas;
+    }
+
+    /// <summary>An element filling its parent.</summary>
+    public static RectTransform Stretched(SceneBuilder scene, string name, Transform parent)
+    {
+        RectTransform rt = RectTransform.Of(scene.Create(name, parent));
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
+        rt.offsetMin = Vector2.Zero;
+        rt.offsetMax = Vector2.Zero;
+        return rt;
+    }
+
+    /// <summary>An element of a fixed size, its centre at <paramref name="anchor"/> of the parent plus <paramref name="offset"/>.</summary>
+    public static RectTransform Box(SceneBuilder scene, string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 offset = default)
+    {
+        RectTransform rt = RectTransform.Of(scene.Create(name, parent));
+        rt.anchorMin = anchor;
+        rt.anchorMax = anchor;
+        rt.sizeDelta = size;
+        rt.anchoredPosition = offset;
+        return rt;
+    }
+
+    public static Image Fill(RectTransform rt, Color color, bool catchesPointer = true)
+    {
+        var image = rt.gameObject.AddComponent<Image>();
+        image.color = color;
+        image.raycastTarget = catchesPointer;
+        return image;
+    }
+
+    /// <summary>A nine-sliced image of a named sprite (the rounded panels and buttons of the atlas).</summary>
+    public static Image Sliced(RectTransform rt, string sprite, bool catchesPointer = true)
+    {
+        Image image = Fill(rt, Color.white, catchesPointer);
+        image.sprite = Sprites.Get(sprite);
+        image.type = Image.Type.Sliced;
+        return image;
+    }
+
+    /// <summary>A centred label that lets the pointer through.</summary>
+    public static Text Label(SceneBuilder scene, string name, Transform parent, Vector2 anchor, Vector2 size, float fontSize, string text, Vector2 offset = default)
+    {
+        RectTransform rt = Box(scene, name, parent, anchor, size, offset);
+        var label = rt.gameObject.AddComponent<Text>();
+        label.fontSize = fontSize;
+        label.alignment = TextAlignment.Center;
+        label.color = Ink;
+        label.raycastTarget = false;
+        label.text = text;
+        return label;
+    }
+
+    /// <summary>A button of a named sprite ("ButtonGreen", "ButtonGrey", …) with a centred caption.</summary>
+    public static Button Button(SceneBuilder scene, string name, Transform parent, Vector2 anchor, Vector2 size, string sprite, string caption, Vector2 offset = default)
+    {
+        RectTransform rt = Box(scene, name, parent, anchor, size, offset);
+        Sliced(rt, sprite);
+        var button = rt.gameObject.AddComponent<Button>();
+        Text label = Label(scene, "Label", rt.transform, new Vector2(0.5f), size, size.Y * 0.45f, caption);
+        label.bold = true;
+        return button;
+    }
+}
