@@ -13,7 +13,9 @@ public static partial class Application
     private static IReachabilityProbe _reachabilityProbe = new NetworkInterfaceProbe();
     private static volatile int _reachability = -1;
     private static double _lastReachabilityCheck = double.NegativeInfinity;
-    private static Task? _reachabilityCheck;
+    private static bool _reachabilityProbing;
+    private static readonly ReachabilityRefresh ReachabilityWork = new();
+    private static readonly ManualResetEventSlim ReachabilityIdle = new(initialState: true);
     private static LogCallback? _logMessageReceived;
 
     /// <summary>Backend that opens URLs; headless by default (records them). The desktop host installs its own.</summary>
@@ -90,35 +92,38 @@ public static partial class Application
                     _reachability = (int)SafeProbe(probe);
                     return (NetworkReachability)_reachability;
                 }
-                bool due = now - _lastReachabilityCheck >= 1.0 && (_reachabilityCheck is null || _reachabilityCheck.IsCompleted);
-                if (due)
+                if (!_reachabilityProbing && now - _lastReachabilityCheck >= 1.0)
                 {
+                    // One reused work item: a read every frame allocates nothing.
                     _lastReachabilityCheck = now;
-                    _reachabilityCheck = Task.Run(() => RefreshReachability(probe));
+                    _reachabilityProbing = true;
+                    ReachabilityIdle.Reset();
+                    ThreadPool.UnsafeQueueUserWorkItem(ReachabilityWork, preferLocal: false);
                 }
             }
             return (NetworkReachability)_reachability;
         }
     }
 
-    /// <summary>The background refresh started by the last read, if any (tests await it).</summary>
-    internal static Task PendingReachabilityCheck
-    {
-        get
-        {
-            lock (ReachabilityGate)
-                return _reachabilityCheck ?? Task.CompletedTask;
-        }
-    }
+    /// <summary>Waits until the background refresh started by the last read, if any, is done (tests).</summary>
+    internal static bool WaitForReachabilityCheck(int milliseconds = 5000) => ReachabilityIdle.Wait(milliseconds);
 
-    private static void RefreshReachability(IReachabilityProbe probe)
+    private sealed class ReachabilityRefresh : IThreadPoolWorkItem
     {
-        NetworkReachability result = SafeProbe(probe);
-        lock (ReachabilityGate)
+        public void Execute()
         {
-            // A probe swapped meanwhile has reset the state; drop the stale answer.
-            if (ReferenceEquals(probe, _reachabilityProbe))
-                _reachability = (int)result;
+            IReachabilityProbe probe;
+            lock (ReachabilityGate)
+                probe = _reachabilityProbe;
+            NetworkReachability result = SafeProbe(probe);
+            lock (ReachabilityGate)
+            {
+                // A probe swapped meanwhile has reset the state; drop the stale answer.
+                if (ReferenceEquals(probe, _reachabilityProbe))
+                    _reachability = (int)result;
+                _reachabilityProbing = false;
+            }
+            ReachabilityIdle.Set();
         }
     }
 
@@ -243,7 +248,8 @@ public static partial class Application
             _reachabilityProbe = new NetworkInterfaceProbe();
             _reachability = -1;
             _lastReachabilityCheck = double.NegativeInfinity;
-            _reachabilityCheck = null;
+            _reachabilityProbing = false;
+            ReachabilityIdle.Set();
         }
         if (_logMessageReceived is not null)
             Log.MessageLogged -= ForwardLogMessage;

@@ -48,7 +48,7 @@ public sealed class ApplicationPlatformTests : IDisposable
     }
 
     [Fact]
-    public async Task Reachability_is_probed_at_most_once_a_second_of_real_time()
+    public void Reachability_is_probed_at_most_once_a_second_of_real_time()
     {
         var probe = new CountingProbe();
         Application.ReachabilityProbe = probe;
@@ -57,15 +57,15 @@ public sealed class ApplicationPlatformTests : IDisposable
         probe.Answer = NetworkReachability.NotReachable;
         Time.RealtimeSinceStartupAsDouble = 10.5;
         Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, Application.internetReachability);
-        await Application.PendingReachabilityCheck;
+        Assert.True(Application.WaitForReachabilityCheck());
         Assert.Equal(1, probe.Calls);
 
         Time.RealtimeSinceStartupAsDouble = 11.0;
         _ = Application.internetReachability;
-        await Application.PendingReachabilityCheck;
+        Assert.True(Application.WaitForReachabilityCheck());
         Assert.Equal(2, probe.Calls);
         Assert.Equal(NetworkReachability.NotReachable, Application.internetReachability);
-        await Application.PendingReachabilityCheck;
+        Assert.True(Application.WaitForReachabilityCheck());
         Assert.Equal(2, probe.Calls);
     }
 

@@ -52,7 +52,7 @@ public sealed class InternetConnectionChecker : Behaviour
 
     private void Check()
     {
-        NetworkReachability reachability = ReachabilityReader.Current;
+        NetworkReachability reachability = Application.internetReachability;
         if (internetStatus != InternetStatus.Disconnected && reachability == NetworkReachability.NotReachable)
         {
             onDisconnected?.Raise();
