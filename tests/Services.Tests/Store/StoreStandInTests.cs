@@ -199,7 +199,9 @@ public sealed class StoreStandInTests : IDisposable
         File.WriteAllText(path, "{ broken");
 
         Assert.Empty(ReceiptStore.ReadAll());
-        Assert.Equal("{ broken", File.ReadAllText(path + ".corrupt"));
+        string aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!, "receipts.json.corrupt-*"));
+        Assert.Equal("{ broken", File.ReadAllText(aside));
+        Assert.False(File.Exists(path));
     }
 
     [Theory]
