@@ -93,8 +93,11 @@ public static class ReceiptStore
             }
             try
             {
+                // An empty file or a bare "null" is no record either: kept aside like any other damage.
                 var form = StandInJson.Deserialize<FileForm>(content.Text);
-                if (form?.Receipts is { } stored)
+                if (form is null)
+                    return KeepAside(path, "it holds no record", out problem);
+                if (form.Receipts is { } stored)
                 {
                     foreach (var r in stored)
                     {

@@ -350,7 +350,9 @@ public static class SubscriptionService
         }
         try
         {
-            var stored = StandInJson.Deserialize<SubscriptionProfile>(content.Text) ?? NewProfile();
+            var stored = StandInJson.Deserialize<SubscriptionProfile>(content.Text);
+            if (stored is null)
+                return KeepProfileAside(path, "it holds no profile", out profile, out problem);
             stored.Subscriptions ??= [];
             stored.Subscriptions.RemoveAll(static s => s is null);
             profile = stored;

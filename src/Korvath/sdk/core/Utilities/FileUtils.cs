@@ -21,8 +21,9 @@ public static class FileUtils
 
     private static readonly object Gate = new();
 
-    // File kinds whose last read found the file unreadable: saving them would replace content nobody has seen.
-    private static readonly HashSet<FileType> Unreadable = [];
+    // Files whose last read found them unreadable: saving them would replace content nobody has seen. Kept by
+    // full path, so a new data folder (another run) starts clean.
+    private static readonly HashSet<string> Unreadable = new(StringComparer.Ordinal);
 
     private static readonly Dictionary<FileType, string> FileNames = new()
     {
@@ -188,19 +189,19 @@ public static class FileUtils
     private static bool IsUnreadable(FileType type)
     {
         lock (Gate)
-            return Unreadable.Contains(type);
+            return Unreadable.Contains(PathOf(type));
     }
 
     internal static void MarkUnreadable(FileType type)
     {
         lock (Gate)
-            Unreadable.Add(type);
+            Unreadable.Add(PathOf(type));
     }
 
     private static void ClearUnreadable(FileType type)
     {
         lock (Gate)
-            Unreadable.Remove(type);
+            Unreadable.Remove(PathOf(type));
     }
 
     /// <summary>Why the text is not a record of T's file form, or null when it is: every member T has must carry its field's kind of value.</summary>
