@@ -170,4 +170,30 @@ public sealed class PreferencesTests : IDisposable
         Preferences.ResetForHost();
         Assert.Equal("game-server token", Preferences.GetString("session"));
     }
+
+    [Fact]
+    public void A_corrupt_file_that_cannot_be_moved_aside_is_not_saved_over_either()
+    {
+        // An immutable file, say: it reads, but it can be neither moved nor replaced.
+        string path = _folder.Data("prefs.json");
+        File.WriteAllText(path, "{torn");
+        StoredFile.Faults = (step, _) =>
+        {
+            if (step == StoredFileStep.MoveAside)
+                throw new UnauthorizedAccessException("Operation not permitted");
+        };
+        _folder.LogLines.ExpectError("could not be moved aside");
+        try
+        {
+            Assert.Equal(0, Preferences.GetInt("coins"));
+            Preferences.SetInt("coins", 5);
+            Preferences.Save();
+        }
+        finally
+        {
+            StoredFile.Faults = null;
+        }
+
+        Assert.Equal("{torn", File.ReadAllText(path));
+    }
 }

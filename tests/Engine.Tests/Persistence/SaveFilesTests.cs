@@ -427,6 +427,21 @@ public sealed class SaveFilesTests : IDisposable
     }
 
     [Fact]
+    public void A_file_encrypted_with_another_password_is_kept_aside_not_saved_over()
+    {
+        SaveFiles.Save("coins", 40, "wallet.sav", new SaveSettings(SaveEncryption.Aes, "other build"));
+        byte[] theirs = File.ReadAllBytes(_folder.Data("wallet.sav"));
+        SaveSettings.Default = new SaveSettings(SaveEncryption.Aes, "this build");
+
+        Assert.Equal(0, SaveFiles.Load("coins", "wallet.sav", 0));
+        SaveFiles.Save("coins", 1, "wallet.sav");
+
+        string aside = Assert.Single(Directory.GetFiles(_folder.DataPath, "wallet.sav.corrupt-*"));
+        Assert.Equal(theirs, File.ReadAllBytes(aside));
+        Assert.Equal(40, SaveFiles.Load<int>("coins", Path.GetFileName(aside), new SaveSettings(SaveEncryption.Aes, "other build")));
+    }
+
+    [Fact]
     public void Each_corrupt_version_is_kept_aside_separately()
     {
         Clock.Set(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc));
