@@ -19,5 +19,6 @@ internal sealed class PersistenceSystem : EngineSystemBase
         Preferences.ResetForHost();
         SaveFiles.ResetForHost();
         Resources.ResetForHost();
+        StoredFile.Faults = null;
     }
 }

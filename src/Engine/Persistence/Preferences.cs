@@ -11,6 +11,8 @@ namespace Korvath.Engine.Persistence;
 /// which the host also calls at quit. Safe to call from any thread.
 /// </summary>
 /// <remarks>
+/// A file that cannot be read at load (permissions, a lock, a folder in its place) is left exactly as it
+/// is and never written over in that run; a file whose content is broken is kept aside under a stamped name.
 /// File shape: <c>{"key":{"type":"int","value":3},"other":{"type":"string","value":"x"}}</c>, type one of
 /// "int", "float", "string". A key holds one type at a time; a getter of another type returns its default.
 /// </remarks>
@@ -22,6 +24,9 @@ public static class Preferences
     private static readonly Dictionary<string, Entry> Store = new(StringComparer.Ordinal);
     private static bool _loaded;
     private static bool _warnedNoFolder;
+
+    // The file was there but could not be read at load: its content is unknown, so it is never written over.
+    private static string? _unreadable;
 
     public static int GetInt(string key, int defaultValue = 0)
     {
@@ -92,8 +97,9 @@ public static class Preferences
 
     /// <summary>
     /// Writes the whole store to "prefs.json" atomically. Does nothing if the store was never touched
-    /// (the file on disk is then already what memory would hold). A failed write is logged, never thrown:
-    /// this runs at quit.
+    /// (the file on disk is then already what memory would hold), nor when the file could not be read at
+    /// load (its settings are still in it; this run's changes stay in memory). A failed write is logged,
+    /// never thrown: this runs at quit.
     /// </summary>
     public static void Save()
     {
@@ -104,9 +110,14 @@ public static class Preferences
             string? path = FilePath();
             if (path is null)
                 return;
+            if (_unreadable is not null)
+            {
+                Log.Warning("Preferences: not saved: '" + path + "' could not be read at start (" + _unreadable + ") and is left as it is.");
+                return;
+            }
             try
             {
-                AtomicFile.WriteAllBytes(path, Encoding.UTF8.GetBytes(Serialize()));
+                StoredFile.Write(path, Encoding.UTF8.GetBytes(Serialize()));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -123,6 +134,7 @@ public static class Preferences
             Store.Clear();
             _loaded = false;
             _warnedNoFolder = false;
+            _unreadable = null;
         }
     }
 
@@ -157,25 +169,28 @@ public static class Preferences
             return;
         _loaded = true;
         string? path = FilePath();
-        if (path is null || !File.Exists(path))
+        if (path is null)
             return;
 
-        string text;
-        try
+        StoredFileContent content = StoredFile.Read(path);
+        switch (content.Status)
         {
-            text = File.ReadAllText(path, Encoding.UTF8);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Unreadable but maybe fine later: keep the file as it is and run on defaults.
-            Log.Exception("Preferences: could not read '" + path + "'; using defaults.", e);
-            return;
+            case StoredFileStatus.Missing:
+                return;
+            case StoredFileStatus.Unreadable:
+                // Maybe fine later (a lock, permissions): keep the file exactly as it is and run on defaults.
+                _unreadable = content.Problem;
+                Log.Error("Preferences: could not read '" + path + "' (" + content.Problem + "); using defaults, and the file is left as it is: nothing is saved over it in this run.");
+                return;
+            case StoredFileStatus.TooLarge:
+                KeepAside(path, content.Problem);
+                return;
         }
 
-        if (!TryParse(text))
+        if (!TryParse(content.Text))
         {
             Store.Clear();
-            KeepAside(path);
+            KeepAside(path, "it is corrupt");
         }
     }
 
@@ -217,17 +232,18 @@ public static class Preferences
         }
     }
 
-    private static void KeepAside(string path)
+    private static void KeepAside(string path, string problem)
     {
-        string aside = AtomicFile.AsidePath(path);
         try
         {
-            File.Move(path, aside);
-            Log.Warning("Preferences: '" + path + "' is corrupt; starting empty, the bad file is kept as '" + aside + "'.");
+            string aside = StoredFile.KeepAside(path);
+            Log.Warning("Preferences: '" + path + "' cannot be used (" + problem + "); starting empty, the bad file is kept as '" + aside + "'.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("Preferences: '" + path + "' is corrupt and could not be moved aside (" + e.Message + "); starting empty.");
+            // Not moved: then it must not be written over either.
+            _unreadable = problem + ", and it could not be moved aside";
+            Log.Error("Preferences: '" + path + "' cannot be used (" + problem + ") and could not be moved aside (" + e.Message + "); starting empty, nothing is saved over it in this run.");
         }
     }
 

@@ -9,22 +9,22 @@ public static partial class SaveFiles
     /// The whole text of <paramref name="file"/> stored in the form <paramref name="settings"/> describe
     /// (decrypted for AES), or null when the file does not exist. The text need not be a save document.
     /// </summary>
-    /// <exception cref="SaveFileException">The file cannot be read in that form (wrong password, not encrypted, not UTF-8).</exception>
+    /// <exception cref="SaveFileException">The file cannot be read now, or not in that form (wrong password, not encrypted, not UTF-8).</exception>
     public static string? ReadText(string file, SaveSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
         string path = PersistencePaths.Resolve(file);
-        byte[] bytes;
-        try
+        StoredFileContent content = StoredFile.Read(path, MaxFileBytes);
+        switch (content.Status)
         {
-            if (!File.Exists(path))
+            case StoredFileStatus.Missing:
                 return null;
-            bytes = File.ReadAllBytes(path);
+            case StoredFileStatus.Unreadable:
+                throw new SaveFileException("SaveFiles: could not read '" + file + "' (" + content.Problem + ").", file, content.Error, unreadable: true);
+            case StoredFileStatus.TooLarge:
+                throw new SaveFileException("SaveFiles: '" + file + "' cannot be used: " + content.Problem + ".", file);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new SaveFileException("SaveFiles: could not read '" + file + "'.", file, e);
-        }
+        byte[] bytes = content.RawBytes;
         try
         {
             byte[] plain = settings.Encryption == SaveEncryption.Aes ? SaveCrypto.Decrypt(bytes, settings.Password) : bytes;

@@ -25,21 +25,35 @@ public static partial class SaveFiles
 {
     private static readonly object Gate = new();
     private static readonly Dictionary<string, CachedDocument> Cache = new(StringComparer.Ordinal);
+
+    // Files holding a value that parsed but did not fit its type (a number out of range, NaN, a wrong field
+    // type): the loader fell back to a default, so the next write of the file would replace the player's record
+    // with it. A copy is kept aside before that write.
+    private static readonly HashSet<string> Unfit = new(StringComparer.Ordinal);
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     private static readonly JsonSerializer Serializer = JsonSerializer.Create(CreateSettings());
 
+    /// <summary>Save files larger than this (bytes) are not read; they count as broken.</summary>
+    internal const int MaxFileBytes = StoredFile.DefaultMaxBytes;
+
+    private static readonly SaveSettings PlainSettings = new(SaveEncryption.None);
+
     /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>, rewriting the file atomically.</summary>
     /// <remarks>
-    /// A file that cannot be read with these settings (corrupt, or encrypted differently) is not
+    /// A file whose content cannot be used with these settings (corrupt, or encrypted differently) is not
     /// overwritten: it is kept aside as "&lt;file&gt;.corrupt-&lt;UTC stamp&gt;" with a warning, and a fresh
-    /// file is started. Serialisation happens before anything touches the disk, so a value that fails to
-    /// serialise leaves the file as it was (the exception is thrown as <see cref="SaveFileException"/>).
-    /// Disk failures (full disk, no permission) surface as <see cref="IOException"/> or
-    /// <see cref="UnauthorizedAccessException"/>, again with the previous file intact.
+    /// file is started. A file that cannot be read at all just now (permissions, a lock, a folder in its
+    /// place) is left as it is and nothing is written: the call throws <see cref="SaveFileException"/> with
+    /// <see cref="SaveFileException.Unreadable"/> set. A file from which a value was loaded that did not fit
+    /// its type is copied aside before it is replaced. Serialisation happens before anything touches the
+    /// disk, so a value that fails to serialise leaves the file as it was (the exception is thrown as
+    /// <see cref="SaveFileException"/>). Disk failures (full disk, no permission) surface as
+    /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>, again with the previous file intact.
     /// </remarks>
     public static void Save<T>(string key, T value, string file, SaveSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(key);
+        SaveSettings? asked = settings;
         settings ??= SaveSettings.Default;
         string path = PersistencePaths.Resolve(file);
 
@@ -63,9 +77,9 @@ public static partial class SaveFiles
             JObject document;
             try
             {
-                document = (JObject)(Read(path, file, settings)?.DeepClone() ?? new JObject());
+                document = (JObject)(Read(path, file, asked)?.DeepClone() ?? new JObject());
             }
-            catch (SaveFileException e)
+            catch (SaveFileException e) when (!e.Unreadable)
             {
                 KeepAside(path, file, e);
                 document = new JObject();
@@ -83,11 +97,11 @@ public static partial class SaveFiles
         string path = PersistencePaths.Resolve(file);
         lock (Gate)
         {
-            JObject document = Read(path, file, settings ?? SaveSettings.Default)
+            JObject document = Read(path, file, settings)
                 ?? throw new SaveFileException("SaveFiles: '" + file + "' does not exist.", file);
             if (document[key] is not JObject item || !item.ContainsKey("value"))
                 throw new SaveFileException("SaveFiles: '" + file + "' has no key '" + key + "'.", file);
-            return FromToken<T>(item["value"]!, key, file);
+            return FromToken<T>(item["value"]!, key, file, path);
         }
     }
 
@@ -104,10 +118,10 @@ public static partial class SaveFiles
         {
             try
             {
-                JObject? document = Read(path, file, settings ?? SaveSettings.Default);
+                JObject? document = Read(path, file, settings);
                 if (document?[key] is not JObject item || !item.ContainsKey("value"))
                     return defaultValue;
-                return FromToken<T>(item["value"]!, key, file);
+                return FromToken<T>(item["value"]!, key, file, path);
             }
             catch (SaveFileException e)
             {
@@ -124,7 +138,7 @@ public static partial class SaveFiles
         ArgumentNullException.ThrowIfNull(key);
         string path = PersistencePaths.Resolve(file);
         lock (Gate)
-            return Read(path, file, settings ?? SaveSettings.Default)?.ContainsKey(key) == true;
+            return Read(path, file, settings)?.ContainsKey(key) == true;
     }
 
     /// <summary>Removes <paramref name="key"/> from <paramref name="file"/>; nothing happens if either is missing.</summary>
@@ -132,11 +146,12 @@ public static partial class SaveFiles
     public static void DeleteKey(string key, string file, SaveSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(key);
+        SaveSettings? asked = settings;
         settings ??= SaveSettings.Default;
         string path = PersistencePaths.Resolve(file);
         lock (Gate)
         {
-            JObject? document = Read(path, file, settings);
+            JObject? document = Read(path, file, asked);
             if (document is null || !document.ContainsKey(key))
                 return;
             var copy = (JObject)document.DeepClone();
@@ -153,6 +168,7 @@ public static partial class SaveFiles
         lock (Gate)
         {
             Cache.Remove(path);
+            Unfit.Remove(path);
             File.Delete(path);
         }
     }
@@ -168,8 +184,10 @@ public static partial class SaveFiles
             Cache.Remove(target);
             string? folder = Path.GetDirectoryName(target);
             if (!string.IsNullOrEmpty(folder))
-                Directory.CreateDirectory(folder);
+                StoredFile.CreateFolder(folder);
             File.Move(source, target, overwrite: true);
+            if (Unfit.Remove(source))
+                Unfit.Add(target);
         }
     }
 
@@ -188,7 +206,7 @@ public static partial class SaveFiles
         var result = new List<string>(found.Length);
         for (int i = 0; i < found.Length; i++)
         {
-            if (AtomicFile.IsTempFile(found[i]))
+            if (StoredFile.IsTemporary(found[i]))
                 continue;
             result.Add(Path.GetRelativePath(root, found[i]).Replace('\\', '/'));
         }
@@ -197,10 +215,11 @@ public static partial class SaveFiles
     }
 
     /// <summary>The file's text (UTF-8), or null when it does not exist. No decryption.</summary>
+    /// <exception cref="IOException">The file is there but cannot be read now, or is too large.</exception>
     public static string? ReadText(string file)
     {
-        string path = PersistencePaths.Resolve(file);
-        return File.Exists(path) ? File.ReadAllText(path, Encoding.UTF8) : null;
+        byte[]? bytes = ReadBytes(file);
+        return bytes is null ? null : StoredFile.DecodeText(bytes);
     }
 
     /// <summary>Replaces the file with <paramref name="text"/> (UTF-8, atomically). No encryption.</summary>
@@ -211,10 +230,17 @@ public static partial class SaveFiles
     }
 
     /// <summary>The file's bytes, or null when it does not exist.</summary>
+    /// <exception cref="IOException">The file is there but cannot be read now, or is too large.</exception>
     public static byte[]? ReadBytes(string file)
     {
         string path = PersistencePaths.Resolve(file);
-        return File.Exists(path) ? File.ReadAllBytes(path) : null;
+        StoredFileContent content = StoredFile.Read(path, MaxFileBytes);
+        return content.Status switch
+        {
+            StoredFileStatus.Missing => null,
+            StoredFileStatus.Read => content.ToArray(),
+            _ => throw new IOException("SaveFiles: could not read '" + file + "': " + content.Problem + ".", content.Error),
+        };
     }
 
     /// <summary>Replaces the file with <paramref name="bytes"/> atomically.</summary>
@@ -225,7 +251,8 @@ public static partial class SaveFiles
         lock (Gate)
         {
             Cache.Remove(path);
-            AtomicFile.WriteAllBytes(path, bytes);
+            KeepUnfitAside(path, file);
+            StoredFile.Write(path, bytes);
         }
     }
 
@@ -233,7 +260,10 @@ public static partial class SaveFiles
     internal static void ResetForHost()
     {
         lock (Gate)
+        {
             Cache.Clear();
+            Unfit.Clear();
+        }
         SaveSettings.Default = new SaveSettings();
     }
 
@@ -274,7 +304,7 @@ public static partial class SaveFiles
         return JToken.ReadFrom(reader);
     }
 
-    private static T FromToken<T>(JToken token, string key, string file)
+    private static T FromToken<T>(JToken token, string key, string file, string path)
     {
         try
         {
@@ -283,55 +313,67 @@ public static partial class SaveFiles
         }
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidCastException or FormatException or OverflowException)
         {
+            Unfit.Add(path);
             throw new SaveFileException("SaveFiles: the value of '" + key + "' in '" + file + "' is not a " + typeof(T).Name + ".", file, e);
         }
     }
 
     /// <summary>The parsed document, from the cache when the file is unchanged; null when the file is missing.</summary>
-    private static JObject? Read(string path, string file, SaveSettings settings)
+    /// <exception cref="SaveFileException">The file cannot be read now (<see cref="SaveFileException.Unreadable"/>) or its content cannot be used.</exception>
+    /// <param name="asked">The caller's settings; null for the default settings, under which a plain document
+    /// written before the default was switched to encryption is still read (its next save encrypts it).</param>
+    private static JObject? Read(string path, string file, SaveSettings? asked)
     {
+        SaveSettings settings = asked ?? SaveSettings.Default;
         var info = new FileInfo(path);
-        if (!info.Exists)
-        {
-            Cache.Remove(path);
-            return null;
-        }
-        if (Cache.TryGetValue(path, out CachedDocument cached)
+        if (info.Exists
+            && Cache.TryGetValue(path, out CachedDocument cached)
             && cached.Length == info.Length
             && cached.WriteTimeUtc == info.LastWriteTimeUtc
             && cached.Settings.SameStorageAs(settings))
             return cached.Document;
 
-        byte[] bytes;
-        try
+        StoredFileContent content = StoredFile.Read(path, MaxFileBytes);
+        switch (content.Status)
         {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new SaveFileException("SaveFiles: could not read '" + file + "'.", file, e);
+            case StoredFileStatus.Missing:
+                Cache.Remove(path);
+                return null;
+            case StoredFileStatus.Unreadable:
+                Cache.Remove(path);
+                throw new SaveFileException("SaveFiles: could not read '" + file + "' (" + content.Problem + "); it is left as it is.", file, content.Error, unreadable: true);
+            case StoredFileStatus.TooLarge:
+                Cache.Remove(path);
+                throw new SaveFileException("SaveFiles: '" + file + "' cannot be used: " + content.Problem + ".", file);
         }
 
-        JObject document = Parse(bytes, file, settings);
-        Cache[path] = new CachedDocument(document, settings, info.Length, info.LastWriteTimeUtc);
+        JObject document = Parse(content.RawBytes, file, settings, acceptPlain: asked is null, out bool wasPlain);
+        // A plain document read under encrypted defaults is cached as what it is, so explicit AES reads still refuse it.
+        Cache[path] = new CachedDocument(document, wasPlain ? PlainSettings : settings, info.Length, info.LastWriteTimeUtc);
         return document;
     }
 
-    private static JObject Parse(byte[] bytes, string file, SaveSettings settings)
+    private static JObject Parse(byte[] bytes, string file, SaveSettings settings, bool acceptPlain, out bool wasPlain)
     {
+        wasPlain = false;
         try
         {
-            byte[] plain = settings.Encryption == SaveEncryption.Aes ? SaveCrypto.Decrypt(bytes, settings.Password) : bytes;
-            string text = StrictUtf8.GetString(plain);
-            using var reader = new JsonTextReader(new StringReader(text))
+            if (settings.Encryption == SaveEncryption.Aes)
             {
-                DateParseHandling = DateParseHandling.None,
-                FloatParseHandling = FloatParseHandling.Double,
-                MaxDepth = 128,
-            };
-            if (JToken.ReadFrom(reader) is not JObject document || reader.Read())
-                throw new SaveFileException("SaveFiles: '" + file + "' is not a save document.", file);
-            return document;
+                byte[] plain;
+                try
+                {
+                    plain = SaveCrypto.Decrypt(bytes, settings.Password);
+                }
+                catch (CryptographicException) when (acceptPlain && TryParsePlain(bytes, out JObject? legacy))
+                {
+                    // A store saved before encryption was switched on: read it as it is; its next save encrypts it.
+                    wasPlain = true;
+                    return legacy!;
+                }
+                return ParseDocument(plain, file);
+            }
+            return ParseDocument(bytes, file);
         }
         catch (Exception e) when (e is JsonException or CryptographicException or DecoderFallbackException or InvalidCastException)
         {
@@ -340,22 +382,83 @@ public static partial class SaveFiles
         }
     }
 
+    private static JObject ParseDocument(byte[] plain, string file)
+    {
+        string text = StrictUtf8.GetString(plain);
+        using var reader = new JsonTextReader(new StringReader(text))
+        {
+            DateParseHandling = DateParseHandling.None,
+            FloatParseHandling = FloatParseHandling.Double,
+            MaxDepth = 128,
+        };
+        if (JToken.ReadFrom(reader) is not JObject document || reader.Read())
+            throw new SaveFileException("SaveFiles: '" + file + "' is not a save document.", file);
+        return document;
+    }
+
+    /// <summary>Whether the bytes are a plain save document: a JSON object of keyed entries.</summary>
+    private static bool TryParsePlain(byte[] bytes, out JObject? document)
+    {
+        document = null;
+        if (bytes.Length == 0 || bytes[0] != (byte)'{')
+            return false;
+        try
+        {
+            document = ParseDocument(bytes, "");
+            foreach (var property in document.Properties())
+            {
+                if (property.Value is not JObject entry || !entry.ContainsKey("value"))
+                {
+                    document = null;
+                    return false;
+                }
+            }
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or DecoderFallbackException or InvalidCastException)
+        {
+            document = null;
+            return false;
+        }
+    }
+
     private static void Write(string path, JObject document, SaveSettings settings)
     {
         byte[] plain = Encoding.UTF8.GetBytes(document.ToString(Formatting.None));
         byte[] bytes = settings.Encryption == SaveEncryption.Aes ? SaveCrypto.Encrypt(plain, settings.Password) : plain;
         Cache.Remove(path);
-        AtomicFile.WriteAllBytes(path, bytes);
+        KeepUnfitAside(path, RelativeName(path));
+        StoredFile.Write(path, bytes);
         var info = new FileInfo(path);
         Cache[path] = new CachedDocument(document, settings, info.Length, info.LastWriteTimeUtc);
     }
 
+    /// <summary>Moves a file whose content cannot be used aside; throws (and nothing is written) when it cannot be moved.</summary>
     private static void KeepAside(string path, string file, SaveFileException reason)
     {
         Cache.Remove(path);
-        string aside = AtomicFile.AsidePath(path);
-        File.Move(path, aside);
+        Unfit.Remove(path);
+        string aside = StoredFile.KeepAside(path);
         Log.Warning(reason.Message + " Starting a new file; the old one is kept as '" + Path.GetFileName(aside) + "'.");
+    }
+
+    /// <summary>Before a file that held an unfit value is replaced, a copy of it is kept aside; throws when it cannot be.</summary>
+    private static void KeepUnfitAside(string path, string file)
+    {
+        if (!Unfit.Contains(path))
+            return;
+        if (File.Exists(path))
+        {
+            string aside = StoredFile.CopyAside(path);
+            Log.Warning("SaveFiles: '" + file + "' held a value that did not fit and is about to be replaced; a copy is kept as '" + Path.GetFileName(aside) + "'.");
+        }
+        Unfit.Remove(path);
+    }
+
+    private static string RelativeName(string path)
+    {
+        string root = PersistencePaths.Root;
+        return string.IsNullOrEmpty(root) ? path : Path.GetRelativePath(root, path).Replace('\\', '/');
     }
 
     private readonly record struct CachedDocument(JObject Document, SaveSettings Settings, long Length, DateTime WriteTimeUtc);

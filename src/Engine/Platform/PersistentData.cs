@@ -1,3 +1,5 @@
+using Korvath.Engine.Persistence;
+
 namespace Korvath.Engine;
 
 /// <summary>
@@ -16,25 +18,60 @@ public static class PersistentData
     public const string MarkerFileName = ".korvath-data";
 
     /// <summary>
-    /// Resolves the data folder (an explicit folder wins over the environment variable and the default),
-    /// creates it with its marker and sets <see cref="Application.persistentDataPath"/>. Called by the host.
+    /// Whether the data folder took a test write at start. False: the game runs, but nothing it saves
+    /// reaches the disk (an error naming the folder was logged).
     /// </summary>
+    public static bool IsWritable { get; private set; } = true;
+
+    /// <summary>
+    /// Resolves the data folder (an explicit folder wins over the environment variable and the default),
+    /// prepares it and sets <see cref="Application.persistentDataPath"/>. Called by the host.
+    /// </summary>
+    /// <remarks>
+    /// The marker goes only into a folder the game makes, or one it finds empty: a folder that already
+    /// holds someone else's files (the variable pointed at a home folder, say) is used but never marked, so
+    /// <see cref="DeleteAll"/> refuses it. A folder that cannot be written does not stop the start: the error
+    /// names it and the game plays without saves. Temporary files of writes a crash interrupted are removed.
+    /// </remarks>
     internal static void Initialize(string? explicitFolder)
     {
         string folder = ResolveFolder(explicitFolder);
+        IsWritable = true;
         try
         {
-            Directory.CreateDirectory(folder);
+            bool fresh = !Directory.Exists(folder) || !Directory.EnumerateFileSystemEntries(folder).Any();
+            StoredFile.CreateFolder(folder);
             string marker = Path.Combine(folder, MarkerFileName);
-            if (!File.Exists(marker))
-                File.WriteAllText(marker, "Korvath data folder. Deleting this file stops the game from clearing this folder.\n");
+            if (File.Exists(marker))
+                CheckWritable(folder);
+            else if (fresh)
+                StoredFile.Write(marker, System.Text.Encoding.UTF8.GetBytes(MarkerText));
+            else
+            {
+                Log.Warning("PersistentData: \"" + folder + "\" already holds files and has no " + MarkerFileName
+                    + " marker; the game uses it, but will not clear it (DeleteAll refuses folders it did not make).");
+                CheckWritable(folder);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("PersistentData: cannot prepare the data folder \"" + folder + "\": " + e.Message);
+            IsWritable = false;
+            Log.Error("PersistentData: the data folder \"" + folder + "\" cannot be written (" + e.Message
+                + "); the game runs without saving. Free the folder, or point " + DataDirectoryVariable + " at a writable one.");
         }
         Application.persistentDataPath = folder;
         SystemInfo.ResetForHost();
+        StoredFile.SweepTemporaryFiles(folder);
+    }
+
+    private const string MarkerText = "Korvath data folder. Deleting this file stops the game from clearing this folder.\n";
+
+    // A real write in the folder, removed at once: the only sure test that saves will land.
+    private static void CheckWritable(string folder)
+    {
+        string probe = Path.Combine(folder, ".korvath-write-check");
+        StoredFile.Write(probe, []);
+        File.Delete(probe);
     }
 
     internal static string ResolveFolder(string? explicitFolder)
@@ -110,6 +147,7 @@ public static class PersistentData
     internal static void ResetForHost()
     {
         Application.persistentDataPath = string.Empty;
+        IsWritable = true;
         SystemInfo.ResetForHost();
     }
 }

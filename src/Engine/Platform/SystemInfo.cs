@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Korvath.Engine.Persistence;
 
 namespace Korvath.Engine;
 
@@ -37,17 +38,23 @@ public static class SystemInfo
         }
         try
         {
-            if (File.Exists(file))
+            StoredFileContent content = StoredFile.Read(file, maxBytes: 1024);
+            if (content.Status == StoredFileStatus.Unreadable)
             {
-                string stored = File.ReadAllText(file).Trim();
+                // Maybe fine later: the file stays as it is, and this run makes do with an id of its own.
+                Log.Warning("SystemInfo: cannot read the device id at \"" + file + "\" (" + content.Problem + "); it lasts for this run only.");
+                return NewId();
+            }
+            if (content.Status == StoredFileStatus.Read)
+            {
+                string stored = content.Text.Trim();
                 if (IsValidId(stored))
                     return stored;
-                Log.Warning("SystemInfo: the stored device id was unreadable; a new one was generated.");
             }
             string id = NewId();
-            string temp = file + ".tmp";
-            File.WriteAllText(temp, id);
-            File.Move(temp, file, overwrite: true);
+            if (content.Status != StoredFileStatus.Missing)
+                Log.Warning("SystemInfo: the stored device id was unreadable; a new one was generated (the old file is kept as \"" + StoredFile.KeepAside(file) + "\").");
+            StoredFile.Write(file, System.Text.Encoding.ASCII.GetBytes(id));
             return id;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

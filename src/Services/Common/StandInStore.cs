@@ -1,8 +1,13 @@
+using System.Text;
 using Korvath.Engine;
+using Korvath.Engine.Persistence;
 
 namespace Korvath.Services.Common;
 
-/// <summary>Small text files a stand-in keeps between runs (tokens, ids, activated values) in the data folder.</summary>
+/// <summary>
+/// Small text files a stand-in keeps between runs (tokens, ids, activated values) in the data folder. A file
+/// that is there but cannot be read now is left alone: a value made in its place lasts for this run only.
+/// </summary>
 internal static class StandInStore
 {
     public static string PathOf(string relative) => Path.Combine(Application.persistentDataPath, "services", relative);
@@ -16,7 +21,7 @@ internal static class StandInStore
     /// </summary>
     public static string ReadOrCreate(string relative, Func<string> create, Func<string, bool>? isValid = null)
     {
-        var existing = Read(relative);
+        bool readable = TryRead(relative, out string? existing);
         if (!string.IsNullOrEmpty(existing))
         {
             if (isValid is null || isValid(existing))
@@ -24,22 +29,16 @@ internal static class StandInStore
             Log.Warning($"Services: {relative} holds a malformed value ({existing.Length} characters); a new one is made.");
         }
         var value = create();
-        Write(relative, value);
+        if (readable)
+            Write(relative, value);
         return value;
     }
 
     /// <summary>The trimmed text of the file; null when it is missing, too large, not a regular file or unreadable (logged).</summary>
     public static string? Read(string relative, long maxBytes = SmallFileBytes)
     {
-        if (string.IsNullOrEmpty(Application.persistentDataPath))
-            return null;
-        var path = PathOf(relative);
-        if (!File.Exists(path) && !Directory.Exists(path))
-            return null;
-        string? text = BoundedFile.TryReadText(path, maxBytes, out string? problem);
-        if (text is null)
-            Log.Warning($"Services: could not read {relative}: {problem}");
-        return text?.Trim();
+        TryRead(relative, out string? value, maxBytes);
+        return value;
     }
 
     /// <summary>Writes atomically (temp file and rename) so a crash never leaves half a file.</summary>
@@ -49,19 +48,31 @@ internal static class StandInStore
             return;
         try
         {
-            var path = PathOf(relative);
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var temp = path + ".tmp";
-            File.WriteAllText(temp, value);
-            File.Move(temp, path, overwrite: true);
+            StoredFile.Write(PathOf(relative), Encoding.UTF8.GetBytes(value));
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Services: could not write {relative}: {e.Message}");
         }
-        catch (UnauthorizedAccessException e)
+    }
+
+    /// <summary>The stored text (null when there is none); false when a file is there that cannot be read now.</summary>
+    private static bool TryRead(string relative, out string? value, long maxBytes = SmallFileBytes)
+    {
+        value = null;
+        if (string.IsNullOrEmpty(Application.persistentDataPath))
+            return true;
+        StoredFileContent content = StoredFile.Read(PathOf(relative), maxBytes: (int)Math.Min(int.MaxValue - 1, maxBytes));
+        switch (content.Status)
         {
-            Log.Warning($"Services: could not write {relative}: {e.Message}");
+            case StoredFileStatus.Read:
+                value = content.Text.Trim();
+                return true;
+            case StoredFileStatus.Missing:
+                return true;
+            default:
+                Log.Warning($"Services: could not read {relative}: {content.Problem}");
+                return content.Status != StoredFileStatus.Unreadable;
         }
     }
 }

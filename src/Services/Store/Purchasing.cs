@@ -52,6 +52,7 @@ public static class Purchasing
                 listener.OnInitializeFailed(failure);
             return;
         }
+        ReceiptStore.SweepLegacyTemp();
         var catalogue = StoreCatalogue.Load();
         var products = new ProductCollection();
         foreach (var d in definitions)

@@ -38,7 +38,14 @@ internal sealed class StoreController : IStoreController, IExtensionProvider, IG
             Fail(product, PurchaseFailureReason.ExistingPurchasePending, "Another purchase is waiting for an answer.");
             return;
         }
-        if (product.definition.type != ProductType.Consumable && IsOwned(product.definition.id))
+        if (!ReceiptStore.TryRead(out var receipts, out string? problem))
+        {
+            // Nothing can be recorded, and what is owned is unknown: no purchase now.
+            Log.Warning("Store stand-in: purchases are unavailable, the receipts cannot be read (" + problem + ").");
+            Fail(product, PurchaseFailureReason.PurchasingUnavailable, "The store's records cannot be read.");
+            return;
+        }
+        if (product.definition.type != ProductType.Consumable && IsOwned(receipts, product.definition.id))
         {
             Fail(product, PurchaseFailureReason.DuplicateTransaction, "This product is already owned.");
             return;
@@ -64,8 +71,15 @@ internal sealed class StoreController : IStoreController, IExtensionProvider, IG
 
     public void RestoreTransactions(Action<bool, string?> callback)
     {
+        if (!ReceiptStore.TryRead(out var receipts, out string? problem))
+        {
+            // "0 purchases restored" would be a lie: the purchases are there, only unreadable now.
+            ServiceLog.Append(Purchasing.LogName, new { kind = "restore_failed", problem });
+            callback?.Invoke(false, "The purchase records cannot be read: " + problem);
+            return;
+        }
         int count = 0;
-        foreach (var r in ReceiptStore.ReadAll())
+        foreach (var r in receipts)
         {
             if (r.State != ReceiptStore.Completed || r.Type == ProductType.Consumable || products.WithID(r.ProductId) is not { } product)
                 continue;
@@ -118,7 +132,16 @@ internal sealed class StoreController : IStoreController, IExtensionProvider, IG
         {
             if (r.State != ReceiptStore.Deferred || products.WithID(r.ProductId) is not { } product)
                 continue;
-            ReceiptStore.SetState(r.TransactionId, ReceiptStore.Pending);
+            try
+            {
+                ReceiptStore.SetState(r.TransactionId, ReceiptStore.Pending);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Still deferred on disk: delivering now would grant it again at its next approval.
+                Log.Error("Store stand-in: the approval of " + r.TransactionId + " could not be recorded (" + e.Message + "); it stays deferred.");
+                continue;
+            }
             Attach(product, r);
             Deliver(product, r.TransactionId);
         }
@@ -137,8 +160,18 @@ internal sealed class StoreController : IStoreController, IExtensionProvider, IG
             Currency = product.metadata.isoCurrencyCode,
             PurchasedAt = Clock.UtcNow,
         };
-        // On disk before anyone is told: a crash from here on cannot lose the purchase.
-        ReceiptStore.Add(receipt);
+        // On disk before anyone is told: a crash from here on cannot lose the purchase. A receipt that cannot
+        // be written fails the purchase: a grant without a record would be lost at the next restore.
+        try
+        {
+            ReceiptStore.Add(receipt);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Store stand-in: the purchase of " + receipt.ProductId + " could not be recorded (" + e.Message + "); it is not granted.");
+            Fail(product, PurchaseFailureReason.PurchasingUnavailable, "The purchase could not be recorded.");
+            return;
+        }
         Attach(product, receipt);
         ServiceLog.Append(Purchasing.LogName, new { kind = "purchase", product = receipt.ProductId, transaction = receipt.TransactionId, price = receipt.Price, currency = receipt.Currency, deferred });
         if (deferred)
@@ -171,8 +204,17 @@ internal sealed class StoreController : IStoreController, IExtensionProvider, IG
             Log.Exception("Store stand-in: the listener threw while processing a purchase.", e);
             return;
         }
-        if (result == PurchaseProcessingResult.Complete && !IsDeferredId(transactionId))
+        if (result != PurchaseProcessingResult.Complete || IsDeferredId(transactionId))
+            return;
+        try
+        {
             ReceiptStore.SetState(transactionId, ReceiptStore.Completed);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The receipt stays pending, so the store delivers it again at the next start.
+            Log.Error("Store stand-in: the finished purchase " + transactionId + " could not be recorded (" + e.Message + "); it is delivered again at the next start.");
+        }
     }
 
     private static bool IsDeferredId(string transactionId)
@@ -183,9 +225,9 @@ internal sealed class StoreController : IStoreController, IExtensionProvider, IG
         return false;
     }
 
-    private static bool IsOwned(string productId)
+    private static bool IsOwned(List<ReceiptStore.Receipt> receipts, string productId)
     {
-        foreach (var r in ReceiptStore.ReadAll())
+        foreach (var r in receipts)
             if (r.ProductId == productId && r.State == ReceiptStore.Completed)
                 return true;
         return false;

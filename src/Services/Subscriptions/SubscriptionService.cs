@@ -1,4 +1,5 @@
 using Korvath.Engine;
+using Korvath.Engine.Persistence;
 using Korvath.Services.Common;
 using Korvath.Services.Store;
 using Newtonsoft.Json;
@@ -10,8 +11,10 @@ namespace Korvath.Services.Subscriptions;
 /// Desktop stand-in of the subscription service: paywalls per placement with their products from
 /// "subscriptions/paywalls.json" (data folder, else assets; without a file every placement offers a weekly and
 /// a monthly subscription), purchases confirmed in the store's dialog and kept in the profile file
-/// "&lt;data&gt;/subscriptions/profile.json" (atomic write) so restores find them. Answers come on a worker
-/// thread, as the mobile client delivers them; calls are logged to "&lt;data&gt;/logs/subscriptions.jsonl".
+/// "&lt;data&gt;/subscriptions/profile.json" (atomic write) so restores find them; a purchase that cannot be
+/// recorded there fails, a profile that cannot be read now is never written over, and a broken one is kept
+/// aside. Answers come on a worker thread, as the mobile client delivers them; calls are logged to
+/// "&lt;data&gt;/logs/subscriptions.jsonl".
 /// </summary>
 public static class SubscriptionService
 {
@@ -41,7 +44,11 @@ public static class SubscriptionService
 
     private static readonly List<string> Shown = [];
 
-    public static void Activate(string publicSdkKey) => _publicKey = publicSdkKey;
+    public static void Activate(string publicSdkKey)
+    {
+        _publicKey = publicSdkKey;
+        SweepLegacyTemp();
+    }
 
     public static void SetLogLevel(SubscriptionLogLevel level) => LogLevel = level;
 
@@ -58,9 +65,15 @@ public static class SubscriptionService
             lock (Gate)
             {
                 CustomerUserId = customerUserId;
-                var profile = ReadProfile();
-                profile.CustomerUserId = customerUserId;
-                WriteProfile(profile);
+                if (TryReadProfile(out SubscriptionProfile? profile, out string? problem))
+                {
+                    profile!.CustomerUserId = customerUserId;
+                    TryWriteProfile(profile);
+                }
+                else
+                {
+                    Log.Warning("Subscription stand-in: the profile cannot be read now (" + problem + "); it is left as it is.");
+                }
             }
             ServiceLog.Append(LogName, new { kind = "identify", customer_user_id = customerUserId });
             completion(null);
@@ -154,18 +167,31 @@ public static class SubscriptionService
         PurchaseDialog.Open(product.VendorProductId, product.LocalizedTitle, description, product.LocalizedPrice,
             () =>
             {
-                SubscriptionProfile profile;
+                SubscriptionProfile? profile;
+                string? failure = null;
                 lock (Gate)
                 {
-                    profile = ReadProfile();
-                    profile.Subscriptions.Add(new SubscriptionProfile.ActiveSubscription
+                    if (!TryReadProfile(out profile, out string? problem))
                     {
-                        VendorProductId = product.VendorProductId,
-                        TransactionId = "SUB.STANDIN-" + Guid.NewGuid().ToString("N")[..16].ToUpperInvariant(),
-                        PurchasedAt = Clock.UtcNow,
-                    });
-                    // On disk before the app hears of it.
-                    WriteProfile(profile);
+                        failure = "the profile cannot be read (" + problem + ")";
+                    }
+                    else
+                    {
+                        profile!.Subscriptions.Add(new SubscriptionProfile.ActiveSubscription
+                        {
+                            VendorProductId = product.VendorProductId,
+                            TransactionId = "SUB.STANDIN-" + Guid.NewGuid().ToString("N")[..16].ToUpperInvariant(),
+                            PurchasedAt = Clock.UtcNow,
+                        });
+                        // On disk before the app hears of it; a purchase that cannot be recorded fails.
+                        failure = TryWriteProfile(profile);
+                    }
+                }
+                if (failure is not null)
+                {
+                    Log.Error("Subscription stand-in: the purchase of " + product.VendorProductId + " could not be recorded: " + failure + ".");
+                    StandInWork.Run(() => completion(null, new SubscriptionError(SubscriptionErrorCode.Unknown, "The purchase could not be recorded.")));
+                    return;
                 }
                 ServiceLog.Append(LogName, new { kind = "purchase", product = product.VendorProductId, price = product.Price, currency = product.CurrencyCode });
                 StandInWork.Run(() => completion(profile, null));
@@ -184,8 +210,20 @@ public static class SubscriptionService
                 return;
             }
             SubscriptionProfile? profile;
+            string? problem;
+            bool readable;
             lock (Gate)
-                profile = File.Exists(FullPath(ProfilePath) ?? "") ? ReadProfile() : null;
+            {
+                bool exists = File.Exists(FullPath(ProfilePath) ?? "");
+                readable = TryReadProfile(out profile, out problem);
+                if (!exists)
+                    profile = null;
+            }
+            if (!readable)
+            {
+                completion(null, new SubscriptionError(SubscriptionErrorCode.Unknown, "The profile cannot be read: " + problem));
+                return;
+            }
             completion(profile, null);
         });
     }
@@ -285,47 +323,98 @@ public static class SubscriptionService
     private static string? FullPath(string relative) =>
         string.IsNullOrEmpty(Application.persistentDataPath) ? null : Path.Combine(Application.persistentDataPath, relative);
 
-    private static SubscriptionProfile ReadProfile()
+    /// <summary>
+    /// The profile (a new one when there is no file, or when its content was broken and it was kept aside), or
+    /// false when the file is there but cannot be read now: then it must not be written over.
+    /// </summary>
+    private static bool TryReadProfile(out SubscriptionProfile? profile, out string? problem)
     {
+        profile = null;
+        problem = null;
         string? path = FullPath(ProfilePath);
-        if (path is not null && File.Exists(path))
+        if (path is null)
         {
-            try
-            {
-                return StandInJson.Deserialize<SubscriptionProfile>(File.ReadAllText(path)) ?? NewProfile();
-            }
-            catch (Exception e) when (e is JsonException or IOException)
-            {
-                Log.Warning($"Subscription stand-in: profile unreadable, kept as {path}.corrupt: {e.Message}");
-                try
-                {
-                    File.Move(path, path + ".corrupt", overwrite: true);
-                }
-                catch (IOException)
-                {
-                }
-            }
+            profile = NewProfile();
+            return true;
         }
-        return NewProfile();
+        StoredFileContent content = StoredFile.Read(path);
+        switch (content.Status)
+        {
+            case StoredFileStatus.Missing:
+                profile = NewProfile();
+                return true;
+            case StoredFileStatus.Unreadable:
+                problem = content.Problem;
+                return false;
+            case StoredFileStatus.TooLarge:
+                return KeepProfileAside(path, content.Problem, out profile, out problem);
+        }
+        try
+        {
+            var stored = StandInJson.Deserialize<SubscriptionProfile>(content.Text);
+            if (stored is null)
+                return KeepProfileAside(path, "it holds no profile", out profile, out problem);
+            stored.Subscriptions ??= [];
+            stored.Subscriptions.RemoveAll(static s => s is null);
+            profile = stored;
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException or FormatException or InvalidCastException or OverflowException)
+        {
+            return KeepProfileAside(path, e.Message, out profile, out problem);
+        }
+    }
+
+    private static bool KeepProfileAside(string path, string reason, out SubscriptionProfile? profile, out string? problem)
+    {
+        try
+        {
+            string aside = StoredFile.KeepAside(path);
+            Log.Warning("Subscription stand-in: profile unreadable (" + reason + "), kept as " + aside + ".");
+            profile = NewProfile();
+            problem = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            profile = null;
+            problem = reason + ", and it could not be moved aside: " + e.Message;
+            return false;
+        }
     }
 
     private static SubscriptionProfile NewProfile() => new() { ProfileId = Guid.NewGuid().ToString("N") };
 
-    private static void WriteProfile(SubscriptionProfile profile)
+    /// <summary>Writes the profile atomically; the reason when that failed (logged), null when it is on disk.</summary>
+    private static string? TryWriteProfile(SubscriptionProfile profile)
+    {
+        string? path = FullPath(ProfilePath);
+        if (path is null)
+            return "no data folder is set";
+        try
+        {
+            StoredFile.Write(path, System.Text.Encoding.UTF8.GetBytes(StandInJson.Serialize(profile, indented: true)));
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Subscription stand-in: could not write the profile: {e.Message}");
+            return e.Message;
+        }
+    }
+
+    /// <summary>Removes a temporary file the earlier form of the profile store could leave after a crash.</summary>
+    private static void SweepLegacyTemp()
     {
         string? path = FullPath(ProfilePath);
         if (path is null)
             return;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            string temp = path + ".tmp";
-            File.WriteAllText(temp, StandInJson.Serialize(profile, indented: true));
-            File.Move(temp, path, overwrite: true);
+            File.Delete(path + ".tmp");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Subscription stand-in: could not write the profile: {e.Message}");
         }
     }
 }

@@ -139,4 +139,61 @@ public sealed class PreferencesTests : IDisposable
         for (int i = 0; i < 200; i++)
             Assert.Equal(i, Preferences.GetInt("k" + i, -1));
     }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_loads_empty_and_is_never_saved_over()
+    {
+        const string stored = "{\"session\":{\"type\":\"string\",\"value\":\"game-server token\"}}";
+        string path = _folder.Data("prefs.json");
+        File.WriteAllText(path, stored);
+        StoredFile.Faults = (step, p) =>
+        {
+            if (step == StoredFileStep.Read && p == path)
+                throw new UnauthorizedAccessException("Access to the path '" + p + "' is denied.");
+        };
+        _folder.LogLines.ExpectError("Preferences: could not read");
+        try
+        {
+            Assert.Equal("", Preferences.GetString("session"));
+            Preferences.SetInt("volume", 3);
+            Preferences.Save();
+        }
+        finally
+        {
+            StoredFile.Faults = null;
+        }
+
+        // The quit's save did not write "{}" (or this run's keys) over the player's settings.
+        Assert.Equal(stored, File.ReadAllText(path));
+        Assert.Empty(Directory.GetFiles(_folder.DataPath, "prefs.json.corrupt-*"));
+        Assert.True(_folder.LogLines.Contains("Preferences: not saved", LogLevel.Warning));
+        Preferences.ResetForHost();
+        Assert.Equal("game-server token", Preferences.GetString("session"));
+    }
+
+    [Fact]
+    public void A_corrupt_file_that_cannot_be_moved_aside_is_not_saved_over_either()
+    {
+        // An immutable file, say: it reads, but it can be neither moved nor replaced.
+        string path = _folder.Data("prefs.json");
+        File.WriteAllText(path, "{torn");
+        StoredFile.Faults = (step, _) =>
+        {
+            if (step == StoredFileStep.MoveAside)
+                throw new UnauthorizedAccessException("Operation not permitted");
+        };
+        _folder.LogLines.ExpectError("could not be moved aside");
+        try
+        {
+            Assert.Equal(0, Preferences.GetInt("coins"));
+            Preferences.SetInt("coins", 5);
+            Preferences.Save();
+        }
+        finally
+        {
+            StoredFile.Faults = null;
+        }
+
+        Assert.Equal("{torn", File.ReadAllText(path));
+    }
 }

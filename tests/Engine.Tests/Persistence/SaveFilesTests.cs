@@ -348,6 +348,99 @@ public sealed class SaveFilesTests : IDisposable
         Assert.Equal("{broken", File.ReadAllText(aside));
     }
 
+    public static TheoryData<string, string> UnfitRecords => new()
+    {
+        { "a number out of range", "{\"hp\":99999999999}" },
+        { "NaN", "{\"hp\":NaN}" },
+        { "a wrong field type", "{\"hp\":\"lots\",\"id\":\"hero\"}" },
+        { "a record where a number belongs", "{\"hp\":{\"x\":1}}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnfitRecords))]
+    public void A_record_that_parses_but_does_not_fit_is_kept_aside_before_a_save_replaces_it(string fault, string record)
+    {
+        string text = "{\"hero\":{\"type\":\"SaveUnit\",\"value\":" + record + "},\"gold\":{\"type\":\"System.Int32\",\"value\":40}}";
+        File.WriteAllText(_folder.Data("slot.json"), text);
+
+        SaveUnit loaded = SaveFiles.Load("hero", "slot.json", new SaveUnit { id = "default" });
+        Assert.Equal("default", loaded.id);
+        Assert.True(_folder.LogLines.Contains("'hero' in 'slot.json' is not a SaveUnit", LogLevel.Warning), fault);
+        // Nothing is copied until something would replace the record.
+        Assert.Empty(Directory.GetFiles(_folder.DataPath, "slot.json.corrupt-*"));
+
+        SaveFiles.Save("hero", loaded, "slot.json");
+
+        string aside = Assert.Single(Directory.GetFiles(_folder.DataPath, "slot.json.corrupt-*"));
+        Assert.Equal(text, File.ReadAllText(aside));
+        Assert.Equal("default", SaveFiles.Load<SaveUnit>("hero", "slot.json").id);
+        Assert.Equal(40, SaveFiles.Load<int>("gold", "slot.json"));
+        SaveFiles.Save("hero", loaded, "slot.json");
+        Assert.Single(Directory.GetFiles(_folder.DataPath, "slot.json.corrupt-*"));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_now_is_left_alone_and_never_saved_over()
+    {
+        string path = _folder.Data("wallet.json");
+        SaveFiles.Save("coins", 40, "wallet.json");
+        SaveFiles.ResetForHost();
+        byte[] before = File.ReadAllBytes(path);
+        StoredFile.Faults = (step, p) =>
+        {
+            if (step == StoredFileStep.Read && p == path)
+                throw new IOException("The process cannot access the file because it is being used by another process.");
+        };
+        try
+        {
+            Assert.Equal(0, SaveFiles.Load("coins", "wallet.json", 0));
+            var refused = Assert.Throws<SaveFileException>(() => SaveFiles.Save("gems", 1, "wallet.json"));
+            Assert.True(refused.Unreadable);
+            Assert.Throws<SaveFileException>(() => SaveFiles.DeleteKey("coins", "wallet.json"));
+        }
+        finally
+        {
+            StoredFile.Faults = null;
+        }
+
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.Empty(Directory.GetFiles(_folder.DataPath, "wallet.json.corrupt-*"));
+        Assert.Equal(40, SaveFiles.Load<int>("coins", "wallet.json"));
+    }
+
+    [Fact]
+    public void A_plain_store_is_read_under_encrypted_defaults_and_encrypted_at_its_next_save()
+    {
+        var aes = new SaveSettings(SaveEncryption.Aes, "build-password");
+        SaveFiles.Save("scene", 2, "scene_manager");
+        SaveSettings.Default = aes;
+
+        Assert.True(SaveFiles.KeyExists("scene", "scene_manager"));
+        Assert.Equal(2, SaveFiles.Load<int>("scene", "scene_manager"));
+        // Asked for AES by name, a plain file is still refused.
+        Assert.Throws<SaveFileException>(() => SaveFiles.Load<int>("scene", "scene_manager", aes));
+
+        SaveFiles.Save("scene", 3, "scene_manager");
+
+        Assert.Equal(3, SaveFiles.Load<int>("scene", "scene_manager", aes));
+        Assert.Throws<SaveFileException>(() => SaveFiles.Load<int>("scene", "scene_manager", new SaveSettings(SaveEncryption.None)));
+    }
+
+    [Fact]
+    public void A_file_encrypted_with_another_password_is_kept_aside_not_saved_over()
+    {
+        SaveFiles.Save("coins", 40, "wallet.sav", new SaveSettings(SaveEncryption.Aes, "other build"));
+        byte[] theirs = File.ReadAllBytes(_folder.Data("wallet.sav"));
+        SaveSettings.Default = new SaveSettings(SaveEncryption.Aes, "this build");
+
+        Assert.Equal(0, SaveFiles.Load("coins", "wallet.sav", 0));
+        SaveFiles.Save("coins", 1, "wallet.sav");
+
+        string aside = Assert.Single(Directory.GetFiles(_folder.DataPath, "wallet.sav.corrupt-*"));
+        Assert.Equal(theirs, File.ReadAllBytes(aside));
+        Assert.Equal(40, SaveFiles.Load<int>("coins", Path.GetFileName(aside), new SaveSettings(SaveEncryption.Aes, "other build")));
+    }
+
     [Fact]
     public void Each_corrupt_version_is_kept_aside_separately()
     {

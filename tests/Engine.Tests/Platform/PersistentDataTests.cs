@@ -7,6 +7,7 @@ public sealed class PersistentDataTests : IDisposable
 
     public void Dispose()
     {
+        Korvath.Engine.Persistence.StoredFile.Faults = null;
         _log.Dispose();
         PersistentData.ResetForHost();
         if (Directory.Exists(_root))
@@ -67,6 +68,75 @@ public sealed class PersistentDataTests : IDisposable
 
         Assert.True(File.Exists(precious));
         Assert.Equal(1, _log.Count(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_folder_that_already_holds_someone_elses_files_is_never_marked_so_DeleteAll_refuses_it()
+    {
+        // KORVATH_DATA_DIR pointed at a home folder, say.
+        Directory.CreateDirectory(DataFolder);
+        string precious = Path.Combine(DataFolder, "thesis.odt");
+        File.WriteAllText(precious, "years of work");
+
+        PersistentData.Initialize(DataFolder);
+        PersistentData.ResetForHost();
+        PersistentData.Initialize(DataFolder);
+
+        Assert.False(File.Exists(Path.Combine(DataFolder, PersistentData.MarkerFileName)));
+        Assert.False(PersistentData.DeleteAll());
+        Assert.Equal("years of work", File.ReadAllText(precious));
+        Assert.True(PersistentData.IsWritable);
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("has no " + PersistentData.MarkerFileName, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_empty_folder_is_marked_as_the_games_own()
+    {
+        Directory.CreateDirectory(DataFolder);
+
+        PersistentData.Initialize(DataFolder);
+
+        Assert.True(File.Exists(Path.Combine(DataFolder, PersistentData.MarkerFileName)));
+        File.WriteAllText(Path.Combine(DataFolder, "prefs.json"), "{}");
+        Assert.True(PersistentData.DeleteAll());
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_written_is_named_in_an_error_and_the_start_goes_on()
+    {
+        PersistentData.Initialize(DataFolder);
+        PersistentData.ResetForHost();
+        string full = Path.GetFullPath(DataFolder);
+        Korvath.Engine.Persistence.StoredFile.Faults = (step, path) =>
+        {
+            if (path.StartsWith(full, StringComparison.Ordinal) && step != Korvath.Engine.Persistence.StoredFileStep.Read)
+                throw new UnauthorizedAccessException("Access to the path '" + path + "' is denied.");
+        };
+
+        PersistentData.Initialize(DataFolder);
+
+        Assert.False(PersistentData.IsWritable);
+        Assert.Equal(full, Application.persistentDataPath);
+        LogEntry error = Assert.Single(_log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains("\"" + full + "\" cannot be written", error.Message, StringComparison.Ordinal);
+        Assert.Contains("runs without saving", error.Message, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(DataFolder, "*.korvath-write-check*"));
+    }
+
+    [Fact]
+    public void The_start_removes_temporary_files_that_killed_writes_left()
+    {
+        PersistentData.Initialize(DataFolder);
+        PersistentData.ResetForHost();
+        Directory.CreateDirectory(Path.Combine(DataFolder, "Brevant"));
+        string left = Path.Combine(DataFolder, "Brevant", "BrevantId.json." + Environment.ProcessId + "-0123456789ab" + Korvath.Engine.Persistence.StoredFile.TempSuffix);
+        File.WriteAllText(left, "{\"brevantId\":\"b-");
+        File.WriteAllText(Path.Combine(DataFolder, "Brevant", "BrevantId.json"), "{}");
+
+        PersistentData.Initialize(DataFolder);
+
+        Assert.False(File.Exists(left));
+        Assert.Equal("{}", File.ReadAllText(Path.Combine(DataFolder, "Brevant", "BrevantId.json")));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Korvath.Engine;
+using Korvath.Engine.Persistence;
 using Korvath.Services.Store;
 
 namespace Korvath.Services.Tests.Store;
@@ -190,14 +191,79 @@ public sealed class StoreStandInTests : IDisposable
     }
 
     [Fact]
-    public void An_unreadable_receipts_file_is_kept_aside_not_overwritten()
+    public void Each_broken_receipts_file_is_kept_aside_under_a_name_of_its_own()
     {
         string path = Path.Combine(Application.persistentDataPath, "store", "receipts.json");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, "{ broken");
-
         Assert.Empty(ReceiptStore.ReadAll());
-        Assert.Equal("{ broken", File.ReadAllText(path + ".corrupt"));
+        File.WriteAllText(path, "[\"also broken\"]");
+        Assert.Empty(ReceiptStore.ReadAll());
+
+        string[] asides = Directory.GetFiles(Path.GetDirectoryName(path)!, "receipts.json.corrupt-*");
+        Assert.Equal(["[\"also broken\"]", "{ broken"], asides.Select(File.ReadAllText).Order(StringComparer.Ordinal));
+        Assert.False(File.Exists(path));
+    }
+
+    [Fact]
+    public void Receipts_that_cannot_be_read_now_are_left_alone_and_neither_restore_nor_a_purchase_pretends_there_are_none()
+    {
+        Start(("skin", ProductType.NonConsumable), ("gems", ProductType.Consumable));
+        _listener.Controller!.InitiatePurchase("skin");
+        PurchaseDialog.Current!.Buy();
+        string path = Path.Combine(Application.persistentDataPath, "store", "receipts.json");
+        string before = File.ReadAllText(path);
+        _listener.Calls.Clear();
+        StoredFile.Faults = (step, p) =>
+        {
+            if (step == StoredFileStep.Read && p == path)
+                throw new UnauthorizedAccessException("Access to the path '" + p + "' is denied.");
+        };
+        try
+        {
+            (bool, string?) restored = default;
+            _listener.Extensions!.GetExtension<IGooglePlayStoreExtensions>().RestoreTransactions((ok, message) => restored = (ok, message));
+            Assert.False(restored.Item1);
+            Assert.Contains("cannot be read", restored.Item2, StringComparison.Ordinal);
+
+            _listener.Controller.InitiatePurchase("gems");
+            Assert.Null(PurchaseDialog.Current);
+            Assert.Equal(["failed gems PurchasingUnavailable"], _listener.Calls);
+        }
+        finally
+        {
+            StoredFile.Faults = null;
+        }
+
+        Assert.Equal(before, File.ReadAllText(path));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, "receipts.json.corrupt-*"));
+        Assert.Equal("skin", Assert.Single(ReceiptStore.ReadAll()).ProductId);
+    }
+
+    [Fact]
+    public void A_receipt_that_cannot_be_written_fails_the_purchase_before_any_grant()
+    {
+        Start(("gems", ProductType.Consumable));
+        string path = Path.Combine(Application.persistentDataPath, "store", "receipts.json");
+        StoredFile.Faults = (step, p) =>
+        {
+            if (step == StoredFileStep.Replace && p == path)
+                throw new IOException("No space left on device");
+        };
+        _host.Log.ExpectError("could not be recorded");
+        try
+        {
+            _listener.Controller!.InitiatePurchase("gems");
+            PurchaseDialog.Current!.Buy();
+        }
+        finally
+        {
+            StoredFile.Faults = null;
+        }
+
+        Assert.Equal(["initialized", "failed gems PurchasingUnavailable"], _listener.Calls);
+        Assert.Empty(ReceiptStore.ReadAll());
+        Assert.False(File.Exists(path));
     }
 
     [Theory]

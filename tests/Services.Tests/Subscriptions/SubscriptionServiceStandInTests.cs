@@ -1,4 +1,5 @@
 using Korvath.Engine;
+using Korvath.Engine.Persistence;
 using Korvath.Services.Common;
 using Korvath.Services.Store;
 using Korvath.Services.Subscriptions;
@@ -113,5 +114,87 @@ public sealed class SubscriptionServiceStandInTests : IDisposable
 
         Assert.Equal(SubscriptionErrorCode.PaymentCancelled, error!.Code);
         Assert.True(StandInWork.WaitIdle());
+    }
+
+    private static (SubscriptionProfile? Profile, SubscriptionError? Error) Buy()
+    {
+        var product = new PaywallProduct { VendorProductId = "premium_weekly", LocalizedPrice = "$4.99" };
+        (SubscriptionProfile?, SubscriptionError?) result = default;
+        bool done = false;
+        SubscriptionService.MakePurchase(product, (p, e) =>
+        {
+            result = (p, e);
+            Volatile.Write(ref done, true);
+        });
+        PurchaseDialog.Current!.Buy();
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref done), 5000));
+        return result;
+    }
+
+    private static string ProfileFile => Path.Combine(Application.persistentDataPath, SubscriptionService.ProfilePath);
+
+    [Fact]
+    public void A_subscription_that_cannot_be_recorded_fails()
+    {
+        StoredFile.Faults = (step, p) =>
+        {
+            if (step == StoredFileStep.CreateTemp && p == ProfileFile)
+                throw new IOException("No space left on device");
+        };
+        _host.Log.ExpectError("could not be recorded");
+        try
+        {
+            var (profile, error) = Buy();
+            Assert.Null(profile);
+            Assert.NotNull(error);
+        }
+        finally
+        {
+            StoredFile.Faults = null;
+        }
+        Assert.False(File.Exists(ProfileFile));
+    }
+
+    [Fact]
+    public void A_profile_that_cannot_be_read_now_is_never_written_over_and_a_restore_says_so()
+    {
+        Assert.Null(Buy().Error);
+        string before = File.ReadAllText(ProfileFile);
+        StoredFile.Faults = (step, p) =>
+        {
+            if (step == StoredFileStep.Read && p == ProfileFile)
+                throw new UnauthorizedAccessException("Access to the path '" + p + "' is denied.");
+        };
+        _host.Log.ExpectError("could not be recorded");
+        try
+        {
+            Assert.Null(Wait<SubscriptionError?>(k => SubscriptionService.Identify("player-2", k)));
+            Assert.NotNull(Buy().Error);
+            var (restored, error) = Wait<(SubscriptionProfile?, SubscriptionError?)>(k => SubscriptionService.RestorePurchases((p, e) => k((p, e))));
+            Assert.Null(restored);
+            Assert.NotNull(error);
+            Assert.True(StandInWork.WaitIdle());
+        }
+        finally
+        {
+            StoredFile.Faults = null;
+        }
+
+        Assert.Equal(before, File.ReadAllText(ProfileFile));
+    }
+
+    [Fact]
+    public void Each_broken_profile_is_kept_aside_under_a_name_of_its_own()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(ProfileFile)!);
+        File.WriteAllText(ProfileFile, "{ torn");
+        Assert.Null(Buy().Error);
+        File.WriteAllText(ProfileFile, "null");
+        Assert.Null(Buy().Error);
+
+        string[] asides = Directory.GetFiles(Path.GetDirectoryName(ProfileFile)!, "profile.json.corrupt-*");
+        Assert.Equal(["null", "{ torn"], asides.Select(File.ReadAllText).Order(StringComparer.Ordinal));
+        var (restored, _) = Wait<(SubscriptionProfile?, SubscriptionError?)>(k => SubscriptionService.RestorePurchases((p, e) => k((p, e))));
+        Assert.Single(restored!.Subscriptions);
     }
 }

@@ -15,6 +15,7 @@ namespace OlvoStudio.Managers;
 public sealed class PersistManager : Singleton<PersistManager>, ISaveData
 {
     private PersistData data = new();
+    private string? _lastSaveError;
 
     /// <summary>
     /// Shows the money balance after it changes; the menu manager sets it to its money text. Nothing is
@@ -143,20 +144,43 @@ public sealed class PersistManager : Singleton<PersistManager>, ISaveData
         SaveData();
     }
 
+    /// <summary>
+    /// Writes the record. A failure is logged (once per kind of failure, not at every toggle) and the record
+    /// stays in memory; a file that could not be read is never written over (the save store refuses).
+    /// </summary>
     public void SaveData()
     {
         try
         {
             EngineSaves.Save(DataKey, data, FilePath);
+            _lastSaveError = null;
         }
-        catch (Exception e) when (e is SaveFileException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is SaveFileException or IOException or UnauthorizedAccessException or ArgumentException)
         {
+            if (string.Equals(_lastSaveError, e.Message, StringComparison.Ordinal))
+                return;
+            _lastSaveError = e.Message;
             Log.Error("PersistManager: could not save the player settings: " + e.Message, this);
         }
     }
 
-    /// <summary>The stored record, or the current one when the file or key is missing (or unreadable, with a warning).</summary>
-    public void LoadData() => data = EngineSaves.Load(DataKey, FilePath, data) ?? new PersistData();
+    /// <summary>
+    /// The stored record, or the current one when the file or key is missing (or unreadable, with a
+    /// warning). A record that does not fit keeps the defaults; the save store copies it aside before the
+    /// next save replaces it.
+    /// </summary>
+    public void LoadData()
+    {
+        try
+        {
+            data = EngineSaves.Load(DataKey, FilePath, data) ?? new PersistData();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        {
+            // The manager must exist whatever the disk says: every reader in the game asks it.
+            Log.Error("PersistManager: could not load the player settings, using the defaults: " + e.Message, this);
+        }
+    }
 
     protected override void Awake()
     {

@@ -12,7 +12,7 @@ namespace OlvoStudio.SaveFiles;
 /// kit files to version 1. Never fails outward.
 /// </summary>
 /// <remarks>
-/// Restart-safe: each file is replaced atomically, and a file that already decrypts is left alone, so a
+/// It runs at every start before the first scene (<see cref="RunAtStart"/>). Restart-safe: each file is replaced atomically, and a file that already decrypts is left alone, so a
 /// run killed between two files leaves every file readable (old or new form) and the next run finishes
 /// the job instead of encrypting a file twice. The marker is written only once the folder is done. A
 /// rename never replaces an existing file, so the player's newer data is never overwritten.
@@ -42,6 +42,14 @@ public static partial class SaveFileHandler
     /// killed process would. Tests use it to interrupt the migration between two files.
     /// </summary>
     internal static Func<string, bool>? ContinueAfterFile { get; set; }
+
+    /// <summary>
+    /// Runs the migration at every start, before the first scene: right after the game's settings name the
+    /// save folder and before any store in it is read, because the first step switches every default-settings
+    /// store to encryption.
+    /// </summary>
+    [RuntimeInitialize(RuntimeInitializeLoadType.BeforeSceneLoad, -990)]
+    internal static void RunAtStart() => CheckMigration();
 
     public static void CheckMigration()
     {
@@ -92,7 +100,7 @@ public static partial class SaveFileHandler
             for (int i = 0; i < files.Length; i++)
             {
                 string name = Path.GetFileName(files[i]);
-                if (!name.Contains("Inventory", StringComparison.Ordinal))
+                if (!name.Contains("Inventory", StringComparison.Ordinal) || StoredFile.IsAside(name))
                     continue;
                 int version = ParseVersion(name);
                 if (version != 1)
@@ -137,6 +145,9 @@ public static partial class SaveFileHandler
         for (int i = 0; i < files.Length; i++)
         {
             string path = files[i];
+            // Kept-aside copies of broken files stay exactly as they were found, for recovery.
+            if (StoredFile.IsAside(path))
+                continue;
             try
             {
                 if (!EngineSaves.FileExists(path) || IsEncrypted(path, encrypted))

@@ -1,3 +1,5 @@
+using Korvath.Engine;
+
 namespace OlvoStudio.SaveFiles;
 
 /// <summary>
@@ -5,11 +7,17 @@ namespace OlvoStudio.SaveFiles;
 /// the idle kit lives ("Olvo" by default). The game's settings asset owns the name; it installs itself
 /// through <see cref="FolderName"/> when it loads, so the framework does not depend on it.
 /// </summary>
+/// <remarks>
+/// The name comes from data, so it is checked: it must be a relative folder that stays inside the data
+/// folder ("Olvo", "Saves/Olvo"). A name that is empty, rooted, climbs out with "..", or holds characters a
+/// folder name cannot have is refused with one error line and the default folder is used instead.
+/// </remarks>
 public static class SaveFolder
 {
     public const string DefaultFolderName = "Olvo";
 
     private static Func<string> _folderName = static () => DefaultFolderName;
+    private static string? _lastRefused;
 
     /// <summary>Source of the folder name; null restores the default.</summary>
     public static Func<string> FolderName
@@ -18,16 +26,50 @@ public static class SaveFolder
         set => _folderName = value ?? (static () => DefaultFolderName);
     }
 
-    /// <summary>The current folder name; the default when the source gives none.</summary>
+    /// <summary>The current folder name; the default when the source gives none or one that is refused.</summary>
     public static string Current
     {
         get
         {
-            string name = _folderName();
-            return string.IsNullOrEmpty(name) ? DefaultFolderName : name;
+            string? name = _folderName();
+            if (string.IsNullOrEmpty(name))
+                return DefaultFolderName;
+            if (IsValidName(name))
+                return name;
+            // Once per name and run, not at every save.
+            string refused = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(EngineHost.Current).ToString(System.Globalization.CultureInfo.InvariantCulture) + "|" + name;
+            if (!string.Equals(Volatile.Read(ref _lastRefused), refused, StringComparison.Ordinal))
+            {
+                Volatile.Write(ref _lastRefused, refused);
+                Log.Error("SaveFolder: the save folder \"" + name + "\" is refused (it must be a relative folder inside the data folder); using \"" + DefaultFolderName + "\".");
+            }
+            return DefaultFolderName;
         }
     }
 
     /// <summary>The folder, "/" and <paramref name="dataKey"/>: a save path relative to the persistent data folder.</summary>
     public static string AppendFilePath(string dataKey) => Current + "/" + dataKey;
+
+    /// <summary>Whether <paramref name="name"/> is a relative folder (one or more '/'-separated names) that stays inside the data folder.</summary>
+    public static bool IsValidName(string? name)
+    {
+        if (string.IsNullOrWhiteSpace(name) || name.Length > 200)
+            return false;
+        if (Path.IsPathRooted(name) || name.Contains(':', StringComparison.Ordinal) || name.Contains('\\', StringComparison.Ordinal))
+            return false;
+        string[] segments = name.Split('/');
+        char[] invalid = Path.GetInvalidFileNameChars();
+        for (int i = 0; i < segments.Length; i++)
+        {
+            string segment = segments[i];
+            if (segment.Length == 0 || segment == "." || segment == ".." || segment.Trim().Length != segment.Length)
+                return false;
+            for (int c = 0; c < segment.Length; c++)
+            {
+                if (char.IsControl(segment[c]) || Array.IndexOf(invalid, segment[c]) >= 0 || segment[c] is '*' or '?' or '"' or '<' or '>' or '|')
+                    return false;
+            }
+        }
+        return true;
+    }
 }

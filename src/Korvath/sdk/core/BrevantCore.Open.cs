@@ -181,9 +181,8 @@ public sealed partial class BrevantCore
             return;
         try
         {
-            _idDatabase ??= FileUtils.IsFileExists(FileType.BrevantId)
-                ? FileUtils.ReadFromFile<IdDatabase>(FileType.BrevantId)
-                : null;
+            // A damaged file is kept aside and an unreadable one left alone, never replaced unseen.
+            _idDatabase ??= FileUtils.ReadRecord<IdDatabase>(FileType.BrevantId);
             _idDatabase ??= new IdDatabase();
             BrevantLogger.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Loaded id database\n{0}", _idDatabase));
         }

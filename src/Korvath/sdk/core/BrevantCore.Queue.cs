@@ -262,6 +262,9 @@ public sealed partial class BrevantCore
     {
         while (_queue.Count > 0)
             _failedQueue.Add(_queue.Dequeue());
+        // A data folder the game cannot write was reported once at start; the requests stay in memory.
+        if (!PersistentData.IsWritable)
+            return;
         try
         {
             var record = new QueueData { queue = [.. _failedQueue] };

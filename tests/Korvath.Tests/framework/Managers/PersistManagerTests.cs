@@ -115,4 +115,53 @@ public sealed class PersistManagerTests : IDisposable
         Assert.Equal("free_reward", PlayerPrefKeys.FreeRewardPrefix);
         Assert.Equal("first_axe_taken", PlayerPrefKeys.FirstAxeTaken);
     }
+
+    [Theory]
+    [InlineData("../escape")]
+    [InlineData("/etc")]
+    [InlineData("C:/Windows")]
+    [InlineData("Olvo/../../outside")]
+    [InlineData("..")]
+    [InlineData("a\\b")]
+    [InlineData("a//b")]
+    [InlineData(" Olvo")]
+    [InlineData("bad\u0000name")]
+    [InlineData("what?")]
+    public void A_refused_save_folder_name_falls_back_to_the_default_folder_with_one_error(string name)
+    {
+        OlvoStudio.SaveFiles.SaveFolder.FolderName = () => name;
+        try
+        {
+            using var host = EngineHost.Create(new EngineOptions { DataDirectory = _data });
+            host.Log.ExpectError("SaveFolder: the save folder");
+            PersistManager store = PersistManager.Instance!;
+            Assert.NotNull(store);
+            store.Money = 9;
+            store.SoundsEnabled = false;
+
+            Assert.Equal(9, EngineSaves.Load<PersistData>("PersistData", "Olvo/PersistData").money);
+            Assert.Equal(1, host.Log.Count("SaveFolder: the save folder", LogLevel.Error));
+            Assert.Equal([PersistentData.MarkerFileName, "Olvo"], Directory.GetFileSystemEntries(_data).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        }
+        finally
+        {
+            OlvoStudio.SaveFiles.SaveFolder.FolderName = null!;
+        }
+    }
+
+    [Fact]
+    public void A_nested_save_folder_inside_the_data_folder_is_used()
+    {
+        OlvoStudio.SaveFiles.SaveFolder.FolderName = () => "Saves/Slot1";
+        try
+        {
+            using var host = EngineHost.Create(new EngineOptions { DataDirectory = _data });
+            PersistManager.Instance!.Money = 4;
+            Assert.True(File.Exists(Path.Combine(_data, "Saves", "Slot1", "PersistData")));
+        }
+        finally
+        {
+            OlvoStudio.SaveFiles.SaveFolder.FolderName = null!;
+        }
+    }
 }

@@ -86,4 +86,67 @@ public sealed class FileStoreTests
         new BrevantSDK.Core.Native.BrevantDesktopWrapper().InitializePlugin("");
         Assert.Equal(first, BrevantCore.Plugin.GetFirstInstallTime());
     }
+
+    [Theory]
+    [InlineData("{torn")]
+    [InlineData("{\"brevantId\":5,\"clientId\":\"01HF8K2V9Q4X7Z3N5M6P8R0T2W\"}")]
+    [InlineData("[\"01HF8K2V9Q4X7Z3N5M6P8R0T2W\"]")]
+    public void A_damaged_id_file_is_kept_aside_and_logged_before_a_new_identity_replaces_it(string damaged)
+    {
+        using var sdk = new SdkTestHost();
+        string data = sdk.EnsureDataFolder();
+        FileUtils.OnLoad();
+        string path = Path.Combine(data, "Brevant", "BrevantId.json");
+        File.WriteAllText(path, damaged);
+
+        string clientId = BrevantCore.Instance!.ClientId;
+
+        Assert.True(UlidGenerator.IsUlid(clientId));
+        string aside = Assert.Single(Directory.GetFiles(Path.Combine(data, "Brevant"), "BrevantId.json.corrupt-*"));
+        Assert.Equal(damaged, File.ReadAllText(aside));
+        Assert.Contains(sdk.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(path + " is damaged", StringComparison.Ordinal));
+        Assert.Equal(clientId, FileUtils.ReadFromFile<IdDatabase>(FileType.BrevantId)!.clientId);
+    }
+
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("0")]
+    [InlineData("-1700000000000")]
+    [InlineData("99999999999999999")]
+    [InlineData("")]
+    public void A_damaged_first_install_time_is_repaired_from_the_files_date_and_logged(string damaged)
+    {
+        using var sdk = new SdkTestHost();
+        string data = sdk.EnsureDataFolder();
+        FileUtils.OnLoad();
+        string path = Path.Combine(data, "Brevant", "FirstInstallTime.dat");
+        File.WriteAllText(path, damaged);
+        var written = new DateTime(2025, 6, 1, 12, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(path, written);
+
+        BrevantCore.Plugin.InitializePlugin("");
+        long repaired = BrevantCore.Plugin.GetFirstInstallTime();
+
+        Assert.Equal(new DateTimeOffset(written).ToUnixTimeMilliseconds(), repaired);
+        Assert.Equal(repaired, FileUtils.ReadFromFile<long>(FileType.FirstInstallTime));
+        Assert.Equal(damaged, File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(data, "Brevant"), "FirstInstallTime.dat.corrupt-*"))));
+        Assert.True(sdk.Log.Contains("FirstInstallTime.dat repaired with " + repaired, LogLevel.Warning));
+        // Repaired for good: the next start reads it as it is.
+        Assert.Equal(repaired, new BrevantSDK.Core.Native.BrevantDesktopWrapper().GetFirstInstallTime());
+    }
+
+    [Fact]
+    public void A_first_install_time_dated_after_now_is_repaired_with_now()
+    {
+        using var sdk = new SdkTestHost();
+        string data = sdk.EnsureDataFolder();
+        FileUtils.OnLoad();
+        string path = Path.Combine(data, "Brevant", "FirstInstallTime.dat");
+        File.WriteAllText(path, "1970");
+        File.SetLastWriteTimeUtc(path, SdkTestHost.Now.AddDays(30));
+
+        BrevantCore.Plugin.InitializePlugin("");
+
+        Assert.Equal(new DateTimeOffset(SdkTestHost.Now).ToUnixTimeMilliseconds(), BrevantCore.Plugin.GetFirstInstallTime());
+    }
 }

@@ -33,8 +33,9 @@ public sealed class GameSettings : BaseSettings<GameSettings>
     /// <summary>Seconds a character waits inside an idle-kit zone.</summary>
     public float characterZoneWaitDuration = 1f;
 
-    /// <summary>The folder, "/" and <paramref name="dataKey"/>: a save path relative to the persistent data folder.</summary>
-    public string AppendFilePath(string dataKey) => gameSaveDataFolder + "/" + dataKey;
+    /// <summary>The folder, "/" and <paramref name="dataKey"/>: a save path relative to the persistent data folder (the default folder when the name is refused).</summary>
+    public string AppendFilePath(string dataKey) =>
+        (SaveFolder.IsValidName(gameSaveDataFolder) ? gameSaveDataFolder : SaveFolder.DefaultFolderName) + "/" + dataKey;
 
     /// <summary>Points the framework's save paths at the loaded asset (read through <see cref="BaseSettings{T}.Current"/> on every use).</summary>
     [RuntimeInitialize(RuntimeInitializeLoadType.BeforeSceneLoad, -1000)]

@@ -29,12 +29,11 @@ public sealed class BrevantDesktopWrapper : BrevantPlugin
     /// <summary>The desktop build number reported to the backend.</summary>
     public string BuildNumber { get; set; } = "0";
 
-    /// <summary>Records the first-install time once, then answers "OnPluginInitialized" on the main thread.</summary>
+    /// <summary>Records the first-install time once (repairing a damaged record), then answers "OnPluginInitialized" on the main thread.</summary>
     public override void InitializePlugin(string args)
     {
         BrevantLogger.Log("Desktop plugin settings: " + BrevantSettings.Instance?.GetInternalJsonSettings());
-        if (!FileUtils.IsFileExists(FileType.FirstInstallTime))
-            FileUtils.SaveToFile(FileType.FirstInstallTime, Utils.TimestampMilliseconds);
+        FirstInstallTimeFile.EnsureRecorded();
         Deliver("{\"name\":\"" + BrevantCallbacks.PluginInitialized + "\"}");
     }
 
@@ -118,19 +117,8 @@ public sealed class BrevantDesktopWrapper : BrevantPlugin
         return total <= 0 ? 0 : (int)(GetMemoryUsage() * 100L / total);
     }
 
-    /// <summary>The time recorded at the first initialisation on this install; 0 when it can't be read.</summary>
-    public override long GetFirstInstallTime()
-    {
-        try
-        {
-            return FileUtils.ReadFromFile<long>(FileType.FirstInstallTime);
-        }
-        catch (Exception e) when (e is ArgumentException or FormatException or UnauthorizedAccessException)
-        {
-            BrevantLogger.LogException(e);
-            return 0;
-        }
-    }
+    /// <summary>The time recorded at the first initialisation on this install (repaired when damaged); 0 when none could be recorded.</summary>
+    public override long GetFirstInstallTime() => FirstInstallTimeFile.Read();
 
     private static void Deliver(string evt)
     {

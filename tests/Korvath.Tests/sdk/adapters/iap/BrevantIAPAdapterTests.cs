@@ -148,6 +148,34 @@ public sealed class BrevantIAPAdapterTests : IDisposable
     }
 
     [Fact]
+    public void A_purchase_whose_receipt_cannot_be_written_fails_and_grants_nothing()
+    {
+        var adapter = Started();
+        var completed = new List<string?>();
+        var failures = new List<(string? Id, string? Reason)>();
+        adapter.OnPurchaseCompleted += p => completed.Add(p.Id);
+        adapter.OnPurchaseFailed += (p, reason) => failures.Add((p?.Id, reason));
+        IAPPurchaseResult? result = null;
+        string receipts = Path.Combine(Application.persistentDataPath, ReceiptStore.RelativePath);
+        Korvath.Engine.Persistence.StoredFile.Faults = (step, path) =>
+        {
+            if (step == Korvath.Engine.Persistence.StoredFileStep.Replace && path == receipts)
+                throw new IOException("No space left on device");
+        };
+        _t.Log.ExpectError("could not be recorded");
+
+        adapter.Purchase(Starter, r => result = r);
+        Buy();
+        Korvath.Engine.Persistence.StoredFile.Faults = null;
+
+        Assert.Empty(completed);
+        Assert.Equal([(Starter, "PurchasingUnavailable")], failures);
+        Assert.False(result!.Value.success);
+        Assert.False(adapter.HasOngoingPurchaseProcess);
+        Assert.Empty(ReceiptStore.ReadAll());
+    }
+
+    [Fact]
     public void A_purchase_before_initialisation_fails_with_the_not_initialised_reason()
     {
         BrevantIAPLoader.Load();
