@@ -10,6 +10,9 @@ public interface IPauseKeys
     void PauseGame(int key);
 
     void ResumeGame(int key);
+
+    /// <summary>The time scale while no key is held (slow motion); applied at once unless a key is held, and restored when the last key is released.</summary>
+    void SetTimeScale(float value);
 }
 
 /// <summary>
@@ -33,6 +36,9 @@ public static class GamePause
     public static void ResumeGame(int key) => Current.ResumeGame(key);
 
     public static bool IsGamePaused => Current.IsGamePaused;
+
+    /// <summary>Asks for a running time scale other than 1 (slow motion) without fighting the pause keys.</summary>
+    public static void SetTimeScale(float value) => Current.SetTimeScale(value);
 
     /// <summary>Forgets an installed owner (it went away with its scene).</summary>
     public static void Uninstall(IPauseKeys owner)
@@ -63,12 +69,15 @@ public static class GamePause
 }
 
 /// <summary>
-/// A keyed pause lock: the first held key sets the time scale to 0, releasing the last one sets it back to 1;
-/// a key already held, or not held, changes nothing.
+/// A keyed pause lock: the first held key sets the time scale to 0, releasing the last one sets it back to
+/// the running scale (1 unless slow motion asked for another); a key already held, or not held, changes
+/// nothing. A running-scale request made while a key is held waits for the release, so a slow-motion reset
+/// never unpauses the game.
 /// </summary>
 public sealed class PauseKeySet : IPauseKeys
 {
     private readonly List<int> _pauseLocks = [];
+    private float _runningScale = 1f;
 
     public bool IsGamePaused => _pauseLocks.Count > 0;
 
@@ -85,6 +94,13 @@ public sealed class PauseKeySet : IPauseKeys
         if (!_pauseLocks.Remove(key))
             return;
         if (_pauseLocks.Count == 0)
-            Time.timeScale = 1f;
+            Time.timeScale = _runningScale;
+    }
+
+    public void SetTimeScale(float value)
+    {
+        _runningScale = value;
+        if (_pauseLocks.Count == 0)
+            Time.timeScale = value;
     }
 }
