@@ -192,7 +192,7 @@ public sealed class DataManager : Singleton<DataManager>, ISaveData, IRemoteSett
         Dictionary<string, UpgradeStats>? loaded = null;
         try
         {
-            loaded = EngineSaves.Load<Dictionary<string, UpgradeStats>?>(DataKey, FilePath, null);
+            loaded = EngineSaves.Load<Dictionary<string, UpgradeStats>?>(DataKey, FilePath, defaultValue: null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
