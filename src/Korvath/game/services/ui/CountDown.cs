@@ -13,6 +13,10 @@ namespace _Game.Scripts.Scripts_Korvath;
 /// </summary>
 public class CountDown : Behaviour
 {
+    // Texts of the whole seconds below an hour, made once each: a running count rewrites its text every second.
+    private static readonly string?[] MinutesAndSeconds = new string?[3600];
+    private static readonly string?[] PlainSeconds = new string?[3600];
+
     public bool format1 = true;
     public Action? onCountDownFinished;
     public Text? text;
@@ -46,8 +50,18 @@ public class CountDown : Behaviour
     {
         if (text is null)
             return;
-        text.text = format1 ? KorvathExtensions.IntToFormattedTime(durationSeconds) : durationSeconds.ToString(CultureInfo.InvariantCulture);
+        text.text = format1 ? Formatted(durationSeconds) : Plain(durationSeconds);
     }
+
+    private static string Formatted(int seconds) =>
+        (uint)seconds < (uint)MinutesAndSeconds.Length
+            ? MinutesAndSeconds[seconds] ??= KorvathExtensions.IntToFormattedTime(seconds)
+            : KorvathExtensions.IntToFormattedTime(seconds);
+
+    private static string Plain(int seconds) =>
+        (uint)seconds < (uint)PlainSeconds.Length
+            ? PlainSeconds[seconds] ??= seconds.ToString(CultureInfo.InvariantCulture)
+            : seconds.ToString(CultureInfo.InvariantCulture);
 
     public void SubscribeCountDownFinished(Action action) => onCountDownFinished += action;
 

@@ -9,6 +9,10 @@ public class FloaterText : FloaterUI
 {
     public Text? text;
 
+    // The fade starts in mid-flight (when the rise ends): its accessors are made once, not per fade.
+    private Func<float>? _getAlpha;
+    private Action<float>? _setAlpha;
+
     public override void Disappear(float duration, float delay)
     {
         if (text is null || !text)
@@ -16,7 +20,9 @@ public class FloaterText : FloaterUI
             ReturnToPool();
             return;
         }
-        text.TweenAlpha(0f, duration).SetDelay(delay).SetEase(Ease.OutQuad).SetUpdate(true).OnComplete(ReturnToPoolAction);
+        _getAlpha ??= () => text!.color.a;
+        _setAlpha ??= a => UITweens.SetAlpha(text!, a);
+        Tween.To(_getAlpha, _setAlpha, 0f, duration).SetTarget(text).SetDelay(delay).SetEase(Ease.OutQuad).SetUpdate(true).OnComplete(ReturnToPoolAction);
     }
 
     public override void OnDespawn()

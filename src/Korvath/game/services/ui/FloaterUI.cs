@@ -4,7 +4,6 @@ using Korvath.Engine.Tweening;
 using Korvath.Engine.UI;
 using OlvoStudio.Pool;
 using OlvoStudio.Poolings;
-using OlvoStudio.UIElements;
 
 namespace _Game.Scripts.Scripts_Korvath;
 
@@ -24,6 +23,9 @@ public class FloaterUI : Behaviour
     public Transform? body;
 
     private Action? _onRiseEnded;
+    private CanvasGroup? _fadingGroup;
+    private Func<float>? _getGroupAlpha;
+    private Action<float>? _setGroupAlpha;
     private Action? _returnToPool;
     private bool _isOut;
 
@@ -74,7 +76,10 @@ public class FloaterUI : Behaviour
     {
         if (BodyGroup is not { } group)
             return;
-        group.TweenAlpha(0f, duration).SetDelay(delay).SetEase(Ease.OutQuad).SetUpdate(true).OnComplete(ReturnToPoolAction);
+        _fadingGroup = group;
+        _getGroupAlpha ??= () => _fadingGroup!.alpha;
+        _setGroupAlpha ??= a => _fadingGroup!.alpha = a;
+        Tween.To(_getGroupAlpha, _setGroupAlpha, 0f, duration).SetTarget(group).SetDelay(delay).SetEase(Ease.OutQuad).SetUpdate(true).OnComplete(ReturnToPoolAction);
     }
 
     /// <summary>Marks the text as handed out; the creator calls it right after taking it from the pool.</summary>

@@ -1,11 +1,8 @@
 using _Game.Scripts.Scripts_Korvath.CharacterUpgrades;
 using _Game.Scripts.Scripts_Korvath.Data;
 using _Game.Scripts.Scripts_Korvath.WeaponShop;
-using BrevantFirebase;
 using Korvath.Engine;
-using Korvath.Services.Firebase;
 using Korvath.Tests.framework.boot;
-using Newtonsoft.Json;
 using EngineSaves = Korvath.Engine.Persistence.SaveFiles;
 
 namespace Korvath.Tests.game.services.data;
@@ -195,24 +192,5 @@ public sealed class DataManagerTests
         Assert.Same(axe, manager.dataMap["axe"]);
         Assert.Same(wrap, manager.dataMap["wrap"]);
         Assert.Contains(host.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("'shotgun'", StringComparison.Ordinal));
-    }
-}
-
-/// <summary>Remote values as the remote-configuration service would hand them out, with the game's JSON settings; both undone afterwards.</summary>
-internal sealed class RemoteValues : IDisposable
-{
-    private readonly Func<JsonSerializerSettings>? _previousSettings = JsonConvert.DefaultSettings;
-
-    public RemoteValues(Dictionary<string, object?> values)
-    {
-        FirebaseStandIn.Reset();
-        FirebaseRemoteConfig.DefaultInstance.SetDefaultsAsync(values).GetAwaiter().GetResult();
-        JsonConvert.DefaultSettings = FirebaseLoader.CreateDefaultJsonSettings;
-    }
-
-    public void Dispose()
-    {
-        FirebaseStandIn.Reset();
-        JsonConvert.DefaultSettings = _previousSettings;
     }
 }
