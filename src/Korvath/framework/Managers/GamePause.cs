@@ -18,7 +18,8 @@ public interface IPauseKeys
 /// <summary>
 /// Where the framework's menus pause and resume the game. The game manager installs itself through
 /// <see cref="Current"/>; until then the keys are held here with the same rules: the first key sets the
-/// time scale to 0, the last one released sets it back to 1, a key already held or not held changes nothing.
+/// time scale to 0, the last one released sets it back to the running scale (1 unless slow motion asked
+/// otherwise), a key already held or not held changes nothing.
 /// </summary>
 public static class GamePause
 {

@@ -31,12 +31,10 @@ public sealed class XpManager : Singleton<XpManager>, ISaveDataThrottled
 
     public LevelBar? levelBar;
 
-    private readonly DebouncedSave _save;
+    private DebouncedSave? _save;
     private XpData _currentXpData = new(1, 0);
     private bool _loaded;
     private bool _warnedNoTable;
-
-    public XpManager() => _save = new DebouncedSave(SaveIntervalSeconds, WriteNow);
 
     /// <summary>Raised on every level-up.</summary>
     public static event Action? OnLevelUpgraded;
@@ -53,13 +51,16 @@ public sealed class XpManager : Singleton<XpManager>, ISaveDataThrottled
 
     public string DataKey => "Experience";
 
+    // Made on first use and bound to this component (a field made in the constructor would not survive a copy).
+    private DebouncedSave Save => _save ??= new DebouncedSave(SaveIntervalSeconds, WriteNow);
+
     public bool HasRequestSent
     {
-        get => _save.IsPending;
-        set => _save.IsPending = value;
+        get => Save.IsPending;
+        set => Save.IsPending = value;
     }
 
-    public WaitForSecondsRealtime SaveInterval => _save.Interval;
+    public WaitForSecondsRealtime SaveInterval => Save.Interval;
 
     private XpData Current
     {
@@ -110,9 +111,9 @@ public sealed class XpManager : Singleton<XpManager>, ISaveDataThrottled
     }
 
     /// <summary>Asks for the debounced write: nothing when one is waiting already.</summary>
-    public void SaveData() => _save.Request(this);
+    public void SaveData() => Save.Request(this);
 
-    public IEnumerator SendRequest() => _save.Run();
+    public IEnumerator SendRequest() => Save.Run();
 
     /// <summary>Reads the pair from the store; a new player, or an unreadable store, gets (1, 0).</summary>
     public void LoadData()
@@ -149,7 +150,7 @@ public sealed class XpManager : Singleton<XpManager>, ISaveDataThrottled
     }
 
     // Deactivation stops the waiting routine; the write it carried happens now instead.
-    protected override void OnDisable() => _save.Flush();
+    protected override void OnDisable() => _save?.Flush();
 
     private void EnsureLoaded()
     {

@@ -27,9 +27,7 @@ public sealed class MiniGameManager : Singleton<MiniGameManager>
 
     public GameObject? testArea;
 
-    private readonly Action _restoreFullSpeed;
-
-    public MiniGameManager() => _restoreFullSpeed = RestoreFullSpeed;
+    private Action? _restoreFullSpeed;
 
     /// <summary>A unique world currency (a boat part) was collected.</summary>
     public static event Action<CurrencyTypes>? OnUniqueCurrencyCollected;
@@ -45,7 +43,7 @@ public sealed class MiniGameManager : Singleton<MiniGameManager>
             overrideSlowDown = false;
         else
             GamePause.SetTimeScale(slowingValue);
-        CoroutineExecuter.InvokeDelayed(this, duration, _restoreFullSpeed);
+        CoroutineExecuter.InvokeDelayed(this, duration, _restoreFullSpeed ??= RestoreFullSpeed);
     }
 
     /// <summary>Sets the running time scale (a held pause key still wins).</summary>
