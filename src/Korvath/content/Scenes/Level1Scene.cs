@@ -9,9 +9,10 @@ namespace Korvath.Content.Scenes;
 
 /// <summary>
 /// The first area as it stands: the ground, a few lit shapes to read depth by, the sun, the player's start
-/// point and the camera rig (a brain on the main camera following a virtual camera).
+/// point and the camera rig (a brain on the main camera following a virtual camera), plus the game's scene
+/// services and screens (<c>Level1Scene.Services.cs</c>).
 /// </summary>
-public static class Level1Scene
+public static partial class Level1Scene
 {
     public const string PlayerStartPointName = "PlayerStartPoint";
 
@@ -32,10 +33,10 @@ public static class Level1Scene
         ground.transform.localScale = new Vector3(GroundSize, 1f, GroundSize);
         Tint(ground, new Color(0.36f, 0.5f, 0.3f, 1f));
 
-        Shape(PrimitiveType.Cube, "Crate", new Vector3(6f, 1f, 8f), new Vector3(2f, 2f, 2f), new Color(0.62f, 0.45f, 0.27f, 1f));
-        Shape(PrimitiveType.Cylinder, "Pillar", new Vector3(-7f, 1.5f, 10f), new Vector3(1.5f, 1.5f, 1.5f), new Color(0.6f, 0.6f, 0.64f, 1f));
-        Shape(PrimitiveType.Sphere, "Boulder", new Vector3(-4f, 1f, -6f), new Vector3(2f, 2f, 2f), new Color(0.5f, 0.48f, 0.45f, 1f));
-        Shape(PrimitiveType.Capsule, "Marker", new Vector3(0f, 1f, 0f), Vector3.One, new Color(0.95f, 0.74f, 0.25f, 1f));
+        Transform crate = Shape(PrimitiveType.Cube, "Crate", new Vector3(6f, 1f, 8f), new Vector3(2f, 2f, 2f), new Color(0.62f, 0.45f, 0.27f, 1f));
+        Transform pillar = Shape(PrimitiveType.Cylinder, "Pillar", new Vector3(-7f, 1.5f, 10f), new Vector3(1.5f, 1.5f, 1.5f), new Color(0.6f, 0.6f, 0.64f, 1f));
+        Transform boulder = Shape(PrimitiveType.Sphere, "Boulder", new Vector3(-4f, 1f, -6f), new Vector3(2f, 2f, 2f), new Color(0.5f, 0.48f, 0.45f, 1f));
+        Transform marker = Shape(PrimitiveType.Capsule, "Marker", new Vector3(0f, 1f, 0f), Vector3.One, new Color(0.95f, 0.74f, 0.25f, 1f));
 
         GameObject start = scene.Create(PlayerStartPointName);
         start.transform.position = Vector3.Zero;
@@ -51,14 +52,17 @@ public static class Level1Scene
         virtualCamera.Follow = start.transform;
         virtualCamera.LookAt = start.transform;
         virtualCamera.FollowOffset = new Vector3(0f, 14f, -12f);
+
+        BuildServices(scene, cameraObject.GetComponent<Camera>()!, [marker, crate, boulder, pillar]);
     }
 
-    private static void Shape(PrimitiveType type, string name, Vector3 position, Vector3 scale, Color color)
+    private static Transform Shape(PrimitiveType type, string name, Vector3 position, Vector3 scale, Color color)
     {
         GameObject go = Primitives.Create(type, name);
         go.transform.position = position;
         go.transform.localScale = scale;
         Tint(go, color);
+        return go.transform;
     }
 
     private static void Tint(GameObject go, Color color)

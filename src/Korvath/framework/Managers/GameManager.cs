@@ -54,8 +54,11 @@ public sealed class GameManager : Singleton<GameManager>, IPauseKeys
     /// <summary>Holds <paramref name="key"/>: the time scale drops to 0. A key already held changes nothing, the time scale included.</summary>
     public void PauseGame(int key) => _pauseKeys.PauseGame(key);
 
-    /// <summary>Releases <paramref name="key"/>; when it was the last, the time scale goes back to 1. A key not held changes nothing.</summary>
+    /// <summary>Releases <paramref name="key"/>; when it was the last, the time scale goes back to the running scale (1 unless slow motion asked otherwise). A key not held changes nothing.</summary>
     public void ResumeGame(int key) => _pauseKeys.ResumeGame(key);
+
+    /// <summary>The time scale while no pause key is held (slow motion); a held key still wins.</summary>
+    public void SetTimeScale(float value) => _pauseKeys.SetTimeScale(value);
 
     /// <summary>Switches the quality, tells the listeners and stores the choice at once.</summary>
     public void ChangeQuality(QualityType qualityType)

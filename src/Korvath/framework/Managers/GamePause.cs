@@ -5,7 +5,8 @@ namespace OlvoStudio.Managers;
 /// <summary>
 /// Where the framework's menus pause and resume the game. The game manager installs itself through
 /// <see cref="Current"/>; until then the keys are held here with the same rules: the first key sets the
-/// time scale to 0, the last one released sets it back to 1, a key already held or not held changes nothing.
+/// time scale to 0, the last one released sets it back to the running scale (1 unless slow motion asked
+/// otherwise), a key already held or not held changes nothing.
 /// </summary>
 public static class GamePause
 {
@@ -23,6 +24,9 @@ public static class GamePause
     public static void ResumeGame(int key) => Current.ResumeGame(key);
 
     public static bool IsGamePaused => Current.IsGamePaused;
+
+    /// <summary>Asks for a running time scale other than 1 (slow motion) without fighting the pause keys.</summary>
+    public static void SetTimeScale(float value) => Current.SetTimeScale(value);
 
     /// <summary>Forgets an installed owner (it went away with its scene).</summary>
     public static void Uninstall(IPauseKeys owner)

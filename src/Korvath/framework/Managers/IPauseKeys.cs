@@ -8,4 +8,7 @@ public interface IPauseKeys
     void PauseGame(int key);
 
     void ResumeGame(int key);
+
+    /// <summary>The time scale while no key is held (slow motion); applied at once unless a key is held, and restored when the last key is released.</summary>
+    void SetTimeScale(float value);
 }

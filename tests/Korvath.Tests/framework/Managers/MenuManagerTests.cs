@@ -7,6 +7,7 @@ using Korvath.Tests.framework.UIElements;
 using OlvoStudio.Events;
 using OlvoStudio.Managers;
 using OlvoStudio.UIElements;
+using CurrencyBar = OlvoStudio.UIElements.CurrencyBar;
 
 namespace Korvath.Tests.framework.Managers;
 

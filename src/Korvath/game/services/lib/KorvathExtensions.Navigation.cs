@@ -1,26 +1,18 @@
 using System.Numerics;
-using _Game.Scripts.Scripts_Korvath.WeaponShop;
 using Korvath.Engine;
 using Korvath.Engine.Navigation;
 using Korvath.Engine.Physics;
-using OlvoStudio.Managers;
 
 namespace _Game.Scripts.Scripts_Korvath.Extensions;
 
-/// <summary>Navigation, line-of-sight and weapon-feel helpers of the game's toolbox.</summary>
+/// <summary>Navigation and line-of-sight helpers of the game's toolbox.</summary>
 public static partial class KorvathExtensions
 {
     // Two hits are enough to look past the shooter's own collider; shared because every caller is on the main thread.
     private static readonly RaycastHit[] JobHits = new RaycastHit[2];
 
-    /// <summary>The haptic preset a weapon's shot plays.</summary>
-    public static HapticType GetHapticTypeFromWeapon(WeaponTypes weaponTypes) => weaponTypes switch
-    {
-        WeaponTypes.Pistol or WeaponTypes.PolygonPistol => HapticType.SoftImpact,
-        WeaponTypes.Rifle or WeaponTypes.Shotgun or WeaponTypes.Deagle => HapticType.HeavyImpact,
-        WeaponTypes.BurstRifle or WeaponTypes.SpecialWeapon2 => HapticType.MediumImpact,
-        _ => HapticType.LightImpact,
-    };
+    /// <summary>The navigation area mask of an area id.</summary>
+    public static int GetAreaMaskFromAreaID(int id) => 1 << id;
 
     /// <summary>No path pending, within stopping distance, and standing still or at the end of a complete path.</summary>
     public static bool HasReachedDestination(this NavAgent agent) =>

@@ -1,0 +1,84 @@
+using System.Collections;
+using Korvath.Engine;
+
+namespace _Game.Scripts.Scripts_Korvath.Extensions;
+
+/// <summary>
+/// The debounced write of one save store: the first request starts a wait of real time on its host, the
+/// changes made during the wait ride on it, and the write runs once when the wait ends. A write that is
+/// still waiting is done at once when the application quits, and when the owner calls <see cref="Flush"/>
+/// because its host goes away, so closing the game never loses the last seconds of progress.
+/// </summary>
+/// <remarks>The wallet, the drop zones and the tutorial use the same helper with their own intervals.</remarks>
+public sealed class DebouncedSave
+{
+    private readonly Action _write;
+    private readonly Action _onQuitting;
+    private int _generation;
+    private bool _quitHooked;
+
+    /// <param name="intervalSeconds">Real seconds between the first change and the write.</param>
+    /// <param name="write">Writes the store; it must not throw (log and carry on).</param>
+    public DebouncedSave(float intervalSeconds, Action write)
+    {
+        Interval = new WaitForSecondsRealtime(intervalSeconds);
+        _write = write;
+        _onQuitting = Flush;
+    }
+
+    /// <summary>The wait, made once and shared by every request.</summary>
+    public WaitForSecondsRealtime Interval { get; }
+
+    /// <summary>A write is waiting.</summary>
+    public bool IsPending { get; set; }
+
+    /// <summary>Starts the wait on <paramref name="host"/> unless one is running; a host that cannot run routines writes at once.</summary>
+    public void Request(Behaviour host)
+    {
+        if (IsPending)
+            return;
+        IsPending = true;
+        HookQuit();
+        if (!host || !host.gameObject.activeInHierarchy)
+        {
+            Flush();
+            return;
+        }
+        host.StartCoroutine(Run());
+    }
+
+    /// <summary>The wait, then the write; a routine overtaken by a flush and a newer request ends without writing.</summary>
+    public IEnumerator Run()
+    {
+        int generation = ++_generation;
+        yield return Interval;
+        if (generation == _generation)
+            Flush();
+    }
+
+    /// <summary>Writes now when a write is waiting; nothing otherwise.</summary>
+    public void Flush()
+    {
+        if (!IsPending)
+            return;
+        IsPending = false;
+        UnhookQuit();
+        _write();
+    }
+
+    private void HookQuit()
+    {
+        if (_quitHooked)
+            return;
+        Application.quitting += _onQuitting;
+        _quitHooked = true;
+    }
+
+    private void UnhookQuit()
+    {
+        if (!_quitHooked)
+            return;
+        Application.quitting -= _onQuitting;
+        _quitHooked = false;
+    }
+}
