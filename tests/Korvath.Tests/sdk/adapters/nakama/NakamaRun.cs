@@ -80,7 +80,7 @@ internal sealed class NakamaRun : IDisposable
         }
     }
 
-    public static NakamaConfig ConfigFor(LoopbackGameServer server) => new()
+    public static NakamaConfig ConfigFor(Korvath.Services.GameServer.LocalGameServer server) => new()
     {
         IsEnabled = true,
         Scheme = "http",
