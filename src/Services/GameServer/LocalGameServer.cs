@@ -45,7 +45,10 @@ public class LocalGameServer : IDisposable
         ("Kaida", 205, 4, 2),
         ("Brann", 120, 7, 8),
         ("Ilsa", 64, 12, 3),
-        ("Taro", 18, 2, 0),
+        ("Taro", 40, 2, 0),
+        ("Quill", 25, 9, 6),
+        ("Sable", 12, 5, 9),
+        ("Oren", 5, 14, 1),
     ];
 
     private static LocalGameServer? _embedded;

@@ -169,12 +169,16 @@ public sealed class LeaderBoardController : Singleton<LeaderBoardController>, IS
         if (!isInit)
             return false;
         User? user = Adapter?.User;
-        if (user is not null && user.MetadataDict.TryGetValue(MetadataType.Account, out Dictionary<string, object?>? account)
-            && account.TryGetValue(AvatarMetadataKey, out object? avatar) && avatar is not null)
-        {
-            if (ProfileUIData.TryParse(avatar.ToString(), out ProfileUIData parsed))
-                customizationData.profileUIData = parsed;
-        }
+        if (user is null)
+            return true;
+        string? avatar = null;
+        if (user.MetadataDict.TryGetValue(MetadataType.Account, out Dictionary<string, object?>? account)
+            && account.TryGetValue(AvatarMetadataKey, out object? local) && local is not null)
+            avatar = local.ToString();
+        // A fetched account carries its metadata as text only: the profile stored there is read from it.
+        avatar ??= AvatarOfAccountText(user.Metadata);
+        if (avatar is not null && ProfileUIData.TryParse(avatar, out ProfileUIData parsed))
+            customizationData.profileUIData = parsed;
         return true;
     }
 
@@ -365,6 +369,22 @@ public sealed class LeaderBoardController : Singleton<LeaderBoardController>, IS
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Warning("LeaderBoardController: the profile push failed: " + e.Message, this);
+        }
+    }
+
+    private static string? AvatarOfAccountText(string? metadata)
+    {
+        if (string.IsNullOrWhiteSpace(metadata))
+            return null;
+        try
+        {
+            return Newtonsoft.Json.Linq.JToken.Parse(metadata) is Newtonsoft.Json.Linq.JObject map && map[AvatarMetadataKey] is { Type: Newtonsoft.Json.Linq.JTokenType.String } value
+                ? (string?)value
+                : null;
+        }
+        catch (Newtonsoft.Json.JsonException)
+        {
+            return null;
         }
     }
 

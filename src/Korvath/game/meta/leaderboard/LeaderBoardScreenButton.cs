@@ -5,6 +5,9 @@ namespace _Game.Scripts.Scripts_Korvath.LeaderBoard;
 /// <summary>The HUD side button that opens the leaderboard: shown only once the leaderboard is initialised and the profile tour is done.</summary>
 public sealed class LeaderBoardScreenButton : UIScreenButton
 {
+    /// <summary>Opens the panel as soon as the button is shown (screenshots of the board).</summary>
+    public bool openPanelAtStart;
+
     private bool _waitsForInit;
     private bool _waitsForTour;
 
@@ -39,6 +42,11 @@ public sealed class LeaderBoardScreenButton : UIScreenButton
     public override void OnCompletelyOpened()
     {
         base.OnCompletelyOpened();
+        if (openPanelAtStart && IsOpened)
+        {
+            openPanelAtStart = false;
+            LeaderBoardController.Instance?.leaderBoardPanel?.Open();
+        }
         if (ProfileTutorialController.Instance is { } tour)
             tour.OnLeaderboardButtonOpened();
     }
