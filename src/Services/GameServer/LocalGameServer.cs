@@ -167,7 +167,7 @@ public class LocalGameServer : IDisposable
     }
 
     /// <summary>Writes a record for an owner as a write of the game would (scores add up); the board is made when missing.</summary>
-    public void AddRecord(string boardId, string ownerId, string username, long score, string metadata = "{}")
+    public void AddRecord(string boardId, string ownerId, string username, long score, string metadata = "")
     {
         lock (Gate)
         {

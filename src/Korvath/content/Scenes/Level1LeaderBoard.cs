@@ -15,13 +15,13 @@ namespace Korvath.Content.Scenes;
 /// </summary>
 public static class Level1LeaderBoard
 {
-    public const int SortingOrder = 30;
+    public const int SortingOrder = 100;
     public const float CellHeight = 150f;
 
     /// <summary>Set to "1" to open the panel as soon as the board is up (screenshots of the board).</summary>
     public const string OpenAtStartVariable = "KORVATH_OPEN_LEADERBOARD";
 
-    private static readonly Color Backdrop = new(0.07f, 0.08f, 0.11f, 0.94f);
+    private static readonly Color Backdrop = new(0.07f, 0.08f, 0.11f, 1f);
     private static readonly Color Row = new(0.2f, 0.23f, 0.3f, 0.95f);
     private static readonly Color PlayerRow = new(0.85f, 0.62f, 0.16f, 1f);
 
@@ -82,7 +82,7 @@ public static class Level1LeaderBoard
         var scroll = view.gameObject.AddComponent<ScrollRect>();
         scroll.horizontal = false;
         scroll.movementType = ScrollRect.MovementType.Clamped;
-        RectTransform listContent = UiParts.Box(scene, "Rows", view.transform, new Vector2(0.5f, 1f), new Vector2(960f, 0f));
+        RectTransform listContent = UiParts.Box(scene, "Rows", view.transform, new Vector2(0.5f, 1f), Vector2.Zero);
         scroll.content = listContent;
         LeaderBoardCell template = Cell(scene, "RowTemplate", root.transform, new Vector2(960f, CellHeight - 12f));
         template.gameObject.SetActive(false);
@@ -117,8 +117,8 @@ public static class Level1LeaderBoard
     private static LeaderBoardCell Cell(SceneBuilder scene, string name, Transform parent, Vector2 size, Vector2 offset = default)
     {
         RectTransform rt = UiParts.Box(scene, name, parent, new Vector2(0.5f), size, offset);
-        RectTransform bg = UiParts.Box(scene, "Background", rt.transform, new Vector2(0.5f), size);
-        Image background = UiParts.Sliced(bg, "ButtonGrey");
+        // The row's own image is its background: a parent draws under its children.
+        Image background = UiParts.Sliced(rt, "ButtonGrey");
         background.color = Row;
         var button = rt.gameObject.AddComponent<Button>();
         Text rank = UiParts.Label(scene, "Rank", rt.transform, new Vector2(0f, 0.5f), new Vector2(150f, 100f), 56f, "", new Vector2(90f, 0f));

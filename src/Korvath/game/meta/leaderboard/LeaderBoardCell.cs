@@ -16,6 +16,12 @@ public sealed class LeaderBoardCell : RecyclingCell
 {
     public const string DefaultName = "Player";
 
+    private static readonly Color[] Palette =
+    [
+        new(0.55f, 0.6f, 0.7f, 1f), new(0.9f, 0.35f, 0.3f, 1f), new(0.3f, 0.6f, 0.95f, 1f), new(0.95f, 0.75f, 0.2f, 1f),
+        new(0.6f, 0.4f, 0.85f, 1f), new(0.3f, 0.8f, 0.5f, 1f), new(0.95f, 0.5f, 0.75f, 1f), new(0.2f, 0.75f, 0.8f, 1f),
+    ];
+
     public Text? rankText;
     public Text? scoreText;
     public Text? nameText;
@@ -73,10 +79,21 @@ public sealed class LeaderBoardCell : RecyclingCell
             nameText!.richText = false;
             nameText.text = name;
         }
-        if (avatarImage && CustomProfileController.GetProfileIconSprite(icon) is { } iconSprite)
-            avatarImage!.spriteName = iconSprite;
-        if (avatarFrame && CustomProfileController.GetProfileFrameSprite(frame) is { } frameSprite)
-            avatarFrame!.spriteName = frameSprite;
+        // Without a sprite of its own an icon or frame is told apart by a colour of its own.
+        if (avatarImage)
+        {
+            if (CustomProfileController.GetProfileIconSprite(icon) is { } iconSprite)
+                avatarImage!.spriteName = iconSprite;
+            else
+                avatarImage!.color = Palette[(int)icon % Palette.Length];
+        }
+        if (avatarFrame)
+        {
+            if (CustomProfileController.GetProfileFrameSprite(frame) is { } frameSprite)
+                avatarFrame!.spriteName = frameSprite;
+            else
+                avatarFrame!.color = frame == AvatarFrameTypes.Default ? Color.white : Palette[((int)frame + 3) % Palette.Length];
+        }
     }
 
     public static string RankText(int rank, int maxCellSize) =>

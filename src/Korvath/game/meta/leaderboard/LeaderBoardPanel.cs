@@ -38,6 +38,9 @@ public sealed class LeaderBoardPanel : UIPanel, IListDataSource
     private int _playerIndex = -1;
     private int _loads;
 
+    // Where the list stood when the records came in: the pinned row follows the rank until the list moves.
+    private float _loadedPosition = float.NaN;
+
     public PlayerLeaderBoardDirections Direction => _direction;
 
     /// <summary>True once a load has finished, with or without an answer.</summary>
@@ -110,6 +113,7 @@ public sealed class LeaderBoardPanel : UIPanel, IListDataSource
     {
         if (list && _playerIndex >= 0)
         {
+            _loadedPosition = float.NaN;
             list!.ScrollToIndex(Math.Max(0, _playerIndex - 3));
             OnScrolled(default);
         }
@@ -185,7 +189,7 @@ public sealed class LeaderBoardPanel : UIPanel, IListDataSource
             list.ScrollToIndex(0);
         }
         SetPlayerDirection(rank > 0 ? DirectionOf(rank) : PlayerLeaderBoardDirections.Middle);
-        OnScrolled(default);
+        _loadedPosition = list ? list!.ScrollPosition : 0f;
     }
 
     private void OnScrolled(Vector2 _)
@@ -197,6 +201,9 @@ public sealed class LeaderBoardPanel : UIPanel, IListDataSource
         if (height <= 0f || view <= 0f)
             return;
         float top = list.ScrollPosition;
+        if (MathF.Abs(top - _loadedPosition) < 0.5f)
+            return;
+        _loadedPosition = float.NaN;
         float rowTop = _playerIndex * height;
         if (rowTop + height <= top + 0.5f)
             SetPlayerDirection(PlayerLeaderBoardDirections.Top);

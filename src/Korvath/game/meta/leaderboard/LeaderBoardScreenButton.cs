@@ -45,7 +45,15 @@ public sealed class LeaderBoardScreenButton : UIScreenButton
         if (openPanelAtStart && IsOpened)
         {
             openPanelAtStart = false;
-            LeaderBoardController.Instance?.leaderBoardPanel?.Open();
+            if (LeaderBoardController.Instance?.leaderBoardPanel is { } panel)
+            {
+                panel.Open();
+                // Shown at once, without the fade: this path exists for pictures of the board.
+                Korvath.Engine.Tweening.Tween.Kill(panel.GetInstanceID());
+                if (panel.canvasGroup is { } group)
+                    group.alpha = 1f;
+                panel.OnCompletelyOpened();
+            }
         }
         if (ProfileTutorialController.Instance is { } tour)
             tour.OnLeaderboardButtonOpened();
