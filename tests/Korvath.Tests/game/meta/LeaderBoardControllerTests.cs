@@ -3,6 +3,7 @@ using _Game.Scripts.Scripts_Korvath.Exchange;
 using _Game.Scripts.Scripts_Korvath.LeaderBoard;
 using _Game.Scripts.Scripts_Korvath.Managers;
 using Korvath.Engine;
+using Korvath.Tests.Sdk.Core;
 using EngineSaves = Korvath.Engine.Persistence.SaveFiles;
 
 namespace Korvath.Tests.game.meta;
@@ -138,5 +139,30 @@ public sealed class LeaderBoardControllerTests
         run.Controller.OnEnemyDeath("m4_enemy", 1);
         run.StepSeconds(0.5f);
         Assert.Equal(before, run.Server.Requests.Count);
+    }
+
+    [Fact]
+    public void A_restart_of_game_and_server_keeps_the_players_record()
+    {
+        using var folder = new TempFolder();
+        string store = Path.Combine(folder.Path, "server", Korvath.Services.GameServer.LocalGameServer.StoreFileName);
+        string me;
+        using (var server = new RecordingGameServer(store))
+        using (var run = LeaderBoardRun.Start(folder: folder, server: server))
+        {
+            me = LeaderBoardController.player!.Id!;
+            run.Controller.OnEnemyDeath("boom_boss", 1);
+            Assert.True(run.StepUntil(() => server.Writes("POST", BoardPath).Count == 1));
+        }
+
+        using (var server = new RecordingGameServer(store))
+        using (var run = LeaderBoardRun.Start(folder: folder, server: server))
+        {
+            Assert.Equal(me, LeaderBoardController.player!.Id);
+            var list = run.Nakama.Await(run.Controller.GetLeaderBoardRecords());
+            Assert.Equal("150", list.OwnerRecords!.Single().Score);
+            Assert.Equal("4", list.OwnerRecords!.Single().Rank); // behind rivals of 480, 310 and 205
+            Assert.Equal(10, list.Records!.Count);
+        }
     }
 }

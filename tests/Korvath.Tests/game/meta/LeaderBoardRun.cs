@@ -54,6 +54,7 @@ internal sealed class LeaderBoardRun : IDisposable
     public const string SceneName = "LeaderBoardTest";
 
     private readonly bool _ownsServer;
+    private bool _ownsFolder = true;
 
     private LeaderBoardRun(TempFolder folder, RecordingGameServer server, bool ownsServer, NakamaRun nakama)
     {
@@ -87,8 +88,10 @@ internal sealed class LeaderBoardRun : IDisposable
     /// <param name="beforeController">Runs after login and before the controller exists (saves, server seeds).</param>
     /// <param name="waitForInit">Step until the controller is initialised.</param>
     public static LeaderBoardRun Start(LeaderBoardRemoteSettings? settings = null, bool screens = false, Action<LeaderBoardRun>? beforeController = null,
-        bool waitForInit = true, TempFolder? folder = null, RecordingGameServer? server = null, Func<LocalGameServer, BrevantSDK.Core.DataModels.NakamaConfig>? config = null)
+        bool waitForInit = true, TempFolder? folder = null, RecordingGameServer? server = null, Func<LocalGameServer, BrevantSDK.Core.DataModels.NakamaConfig>? config = null,
+        Action<LeaderBoardRun>? beforeLogin = null)
     {
+        bool ownsFolder = folder is null;
         folder ??= new TempFolder();
         bool ownsServer = server is null;
         server ??= new RecordingGameServer(Path.Combine(folder.Path, "server", LocalGameServer.StoreFileName));
@@ -97,10 +100,11 @@ internal sealed class LeaderBoardRun : IDisposable
         {
             // The host loads its first scene at once: an empty one, so the screens come only when a test asks.
             nakama = new NakamaRun(folder.Path, TimeSpan.FromSeconds(2), [new SceneDefinition("Empty", _ => { }), new SceneDefinition(SceneName, b => Level1LeaderBoard.Build(b))]);
-            var run = new LeaderBoardRun(folder, server, ownsServer, nakama);
+            var run = new LeaderBoardRun(folder, server, ownsServer, nakama) { _ownsFolder = ownsFolder };
             RemoteManager remote = RemoteManager.Instance!;
             remote.KorvathRemoteConfig ??= new KorvathRemoteConfig();
             remote.KorvathRemoteConfig.leaderBoardRemoteSettings = settings ?? Settings();
+            beforeLogin?.Invoke(run);
             var (success, _) = nakama.Start((config ?? NakamaRun.ConfigFor)(server));
             beforeController?.Invoke(run);
             if (screens)
@@ -122,7 +126,8 @@ internal sealed class LeaderBoardRun : IDisposable
             nakama?.Dispose();
             if (ownsServer)
                 server.Dispose();
-            folder.Dispose();
+            if (ownsFolder)
+                folder.Dispose();
             throw;
         }
     }
@@ -149,7 +154,8 @@ internal sealed class LeaderBoardRun : IDisposable
         {
             if (_ownsServer)
                 Server.Dispose();
-            Folder.Dispose();
+            if (_ownsFolder)
+                Folder.Dispose();
         }
     }
 }
