@@ -64,6 +64,36 @@ public sealed class ServerAccount
     /// <summary>The account metadata as JSON text.</summary>
     [JsonProperty("metadata")]
     public string Metadata { get; set; } = "{}";
+
+    /// <summary>Notifications kept until the player's client deletes them.</summary>
+    [JsonProperty("notifications")]
+    public List<ServerNotification> Notifications { get; set; } = [];
+}
+
+/// <summary>A notification to one account, in the server's wire names.</summary>
+public sealed class ServerNotification
+{
+    [JsonProperty("id")]
+    public string Id { get; set; } = "";
+
+    [JsonProperty("subject")]
+    public string Subject { get; set; } = "";
+
+    /// <summary>JSON text; the game reads its "bundle_id" to keep only its own.</summary>
+    [JsonProperty("content")]
+    public string Content { get; set; } = "{}";
+
+    [JsonProperty("code")]
+    public int Code { get; set; }
+
+    [JsonProperty("sender_id")]
+    public string SenderId { get; set; } = "";
+
+    [JsonProperty("create_time")]
+    public string CreateTime { get; set; } = "";
+
+    [JsonProperty("persistent")]
+    public bool Persistent { get; set; } = true;
 }
 
 /// <summary>A leaderboard, or a tournament when <see cref="IsTournament"/> (then it has a start and a length).</summary>

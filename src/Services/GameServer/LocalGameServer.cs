@@ -213,6 +213,29 @@ public class LocalGameServer : IDisposable
             State.Sessions.Clear();
     }
 
+    /// <summary>Keeps a notification for an account and pushes it to the account's open sockets; null when there is no such account.</summary>
+    public ServerNotification? Notify(string userId, string subject, string content, int code = 1)
+    {
+        ServerNotification notification;
+        lock (Gate)
+        {
+            if (State.Accounts.Find(a => a.UserId == userId) is not { } account)
+                return null;
+            notification = new ServerNotification
+            {
+                Id = Guid.NewGuid().ToString("N"),
+                Subject = subject,
+                Content = content,
+                Code = code,
+                CreateTime = Iso(Clock.UtcNow),
+            };
+            account.Notifications.Add(notification);
+            Save();
+        }
+        Broadcast(JObject.FromObject(notification), userId);
+        return notification;
+    }
+
     /// <summary>Sends a socket message to every connected client (or only to <paramref name="userId"/>'s) and waits until it is sent.</summary>
     public int Broadcast(JObject notification, string? userId = null)
     {
@@ -347,6 +370,8 @@ public class LocalGameServer : IDisposable
                     }
                     foreach (ServerBoard board in state.Boards)
                         board.Records ??= [];
+                    foreach (ServerAccount account in state.Accounts)
+                        account.Notifications ??= [];
                     return state;
                 }
                 catch (JsonException e)
@@ -478,8 +503,16 @@ public class LocalGameServer : IDisposable
                 Save();
                 return (200, "{}");
             case ("GET", "/v2/notification"):
-                return (200, new JObject { ["notifications"] = new JArray(), ["cacheable_cursor"] = "" }.ToString(Formatting.None));
+                int limit = int.TryParse(r.QueryString["limit"], NumberStyles.Integer, CultureInfo.InvariantCulture, out int l) ? Math.Clamp(l, 1, 100) : 100;
+                return (200, new JObject
+                {
+                    ["notifications"] = new JArray(account.Notifications.Take(limit).Select(n => JObject.FromObject(n))),
+                    ["cacheable_cursor"] = "",
+                }.ToString(Formatting.None));
             case ("DELETE", "/v2/notification"):
+                var ids = new HashSet<string>(r.QueryString.GetValues("ids") ?? [], StringComparer.Ordinal);
+                account.Notifications.RemoveAll(n => ids.Contains(n.Id));
+                Save();
                 return (200, "{}");
         }
 

@@ -187,4 +187,22 @@ public sealed class LocalGameServerTests : IDisposable
         probe.Stop();
         Assert.ThrowsAny<HttpRequestException>(() => _http.Send(new HttpRequestMessage(HttpMethod.Get, $"http://127.0.0.1:{port}/v2/account")));
     }
+
+    [Fact]
+    public void A_notification_is_kept_listed_and_deleted_for_its_account_only()
+    {
+        using var server = new LocalGameServer(StorePath);
+        string mine = Login(server, "device-n-0001");
+        string other = Login(server, "device-n-0002");
+        ServerNotification sent = server.Notify("user-1", "Reward", "{\"bundle_id\":\"com.olvo.korvath\"}")!;
+        Assert.Null(server.Notify("user-404", "x", "{}"));
+
+        var (_, list) = Send(server, HttpMethod.Get, "/v2/notification?limit=10", mine);
+        Assert.Equal(sent.Id, (string)list["notifications"]![0]!["id"]!);
+        Assert.Equal("Reward", (string)list["notifications"]![0]!["subject"]!);
+        Assert.Empty((JArray)Send(server, HttpMethod.Get, "/v2/notification", other).Body["notifications"]!);
+
+        Assert.Equal(HttpStatusCode.OK, Send(server, HttpMethod.Delete, "/v2/notification?ids=" + sent.Id, mine).Status);
+        Assert.Empty((JArray)Send(server, HttpMethod.Get, "/v2/notification", mine).Body["notifications"]!);
+    }
 }

@@ -64,7 +64,7 @@ internal sealed class NakamaRun : IDisposable
     public List<float> Progress { get; } = [];
 
     /// <summary>A run whose adapter has logged in to <paramref name="server"/> and connected its socket.</summary>
-    public static NakamaRun LoggedIn(TempFolder folder, LoopbackGameServer server, TimeSpan? requestTimeout = null)
+    public static NakamaRun LoggedIn(TempFolder folder, Korvath.Services.GameServer.LocalGameServer server, TimeSpan? requestTimeout = null)
     {
         var run = new NakamaRun(folder.Path, requestTimeout);
         try
