@@ -5,6 +5,7 @@ using _Game.Scripts.Scripts_Korvath.Managers;
 using BrevantSDK.Core.Adapters.Nakama;
 using Korvath.Engine;
 using Korvath.Engine.UI;
+using OlvoStudio.Managers;
 
 namespace _Game.Scripts.Scripts_Korvath.LeaderBoard;
 
@@ -32,6 +33,8 @@ public sealed class LeaderBoardPanel : UIPanel, IListDataSource
     public Button? closeButton;
 
     public List<LeaderboardRecord> records = [];
+
+    private static readonly Action<object> LightHaptic = _ => FeedbackManager.Instance?.GenerateHaptic(HapticType.LightImpact);
 
     private readonly SimpleThrottle _simpleThrottle = new(0.1f);
     private PlayerLeaderBoardDirections _direction = PlayerLeaderBoardDirections.Middle;
@@ -88,7 +91,7 @@ public sealed class LeaderBoardPanel : UIPanel, IListDataSource
 
     public void FillCell(RecyclingCell cell, int index)
     {
-        _simpleThrottle.MakeThrottle(this, _ => { }, this);
+        _simpleThrottle.MakeThrottle(this, LightHaptic, this);
         if (cell is LeaderBoardCell row && index >= 0 && index < records.Count)
         {
             row.onPlayerRowClicked ??= ScrollToPlayer;
