@@ -685,8 +685,21 @@ public class LocalGameServer : IDisposable
         string refresh = Jwt(account.UserId, account.Username, refreshExpires);
         State.Sessions[token] = new TokenGrant { UserId = account.UserId, ExpiresUtc = expires.UtcDateTime };
         State.RefreshTokens[refresh] = new TokenGrant { UserId = account.UserId, ExpiresUtc = refreshExpires.UtcDateTime };
+        // Every refresh issues a pair: only the latest few of an account stay valid, so the file stays small.
+        KeepLatest(State.Sessions, account.UserId);
+        KeepLatest(State.RefreshTokens, account.UserId);
         Save();
         return (token, refresh);
+    }
+
+    /// <summary>Most tokens of one kind an account holds at a time.</summary>
+    public const int TokensPerAccount = 8;
+
+    private static void KeepLatest(Dictionary<string, TokenGrant> tokens, string userId)
+    {
+        List<string> own = [.. tokens.Where(t => t.Value.UserId == userId).OrderByDescending(t => t.Value.ExpiresUtc).Select(t => t.Key)];
+        for (int i = TokensPerAccount; i < own.Count; i++)
+            tokens.Remove(own[i]);
     }
 
     private ServerAccount? BearerAccount(ServerRequest r)

@@ -205,4 +205,17 @@ public sealed class LocalGameServerTests : IDisposable
         Assert.Equal(HttpStatusCode.OK, Send(server, HttpMethod.Delete, "/v2/notification?ids=" + sent.Id, mine).Status);
         Assert.Empty((JArray)Send(server, HttpMethod.Get, "/v2/notification", mine).Body["notifications"]!);
     }
+
+    [Fact]
+    public void Repeated_logins_keep_only_the_latest_tokens_of_an_account_and_the_newest_stays_valid()
+    {
+        using var server = new LocalGameServer(StorePath);
+        string first = Login(server, "device-t-0001");
+        string last = first;
+        for (int i = 0; i < LocalGameServer.TokensPerAccount + 4; i++)
+            last = Login(server, "device-t-0001");
+        Assert.Equal(LocalGameServer.TokensPerAccount, server.State.Sessions.Count);
+        Assert.Equal(HttpStatusCode.OK, Send(server, HttpMethod.Get, "/v2/account", last).Status);
+        Assert.Equal(HttpStatusCode.Unauthorized, Send(server, HttpMethod.Get, "/v2/account", first).Status);
+    }
 }
