@@ -122,7 +122,7 @@ public sealed partial class DesktopRenderSystem
 
     partial void DrawCanvases()
     {
-        // The list is topmost first (as hits want it): draw from the bottom up.
+        // The view lists canvases topmost first (the order hits are tested in); painting goes bottom up.
         var canvases = RenderView.Canvases;
         for (int c = canvases.Count - 1; c >= 0; c--)
         {
