@@ -7,6 +7,7 @@ using Korvath.Engine.Scenes;
 using Korvath.Engine.UI;
 using OlvoStudio.Managers;
 using OlvoStudio.UIElements;
+using CurrencyBar = OlvoStudio.UIElements.CurrencyBar;
 
 namespace Korvath.Content.Scenes;
 
