@@ -52,7 +52,7 @@ public static class Level1Economy
 
         scene.Create<PowerUpController>(nameof(PowerUpController));
 
-        RectTransform column = Level1Hud.Rect("CurrencyBars", hud, new Vector2(0f, 1f), new Vector2(170f, -300f), new Vector2(300f, 300f));
+        RectTransform column = Level1Hud.Rect("CurrencyBars", hud, new Vector2(0f, 1f), new Vector2(170f, -420f), new Vector2(300f, 300f));
         for (int i = 0; i < HudBars.Length; i++)
             ui.defaultCurrencyBars.Add(Bar(column, HudBars[i], new Vector2(0f, 95f - 95f * i)));
         Sender(hud);
