@@ -1,6 +1,7 @@
 using System.Numerics;
 using _Game.Scripts.Scripts_Korvath;
 using _Game.Scripts.Scripts_Korvath.Exchange;
+using _Game.Scripts.Scripts_Korvath.Experience;
 using Korvath.Engine;
 using Korvath.Engine.Physics;
 using Korvath.Engine.Rendering;
@@ -12,7 +13,7 @@ namespace Korvath.Content.Scenes;
 /// <summary>
 /// The first level's economy: the wallet with one currency item and pickup template per currency, the
 /// first-pickup showcase, the HUD currency bars with the icon sender, the power-ups, the pickup magnet
-/// (mounted on the player once there is one) and the developer loot burst (F7).
+/// (mounted on the player once there is one) and the developer loot burst with experience orbs (F7).
 /// </summary>
 public static class Level1Economy
 {
@@ -70,6 +71,24 @@ public static class Level1Economy
         burst.key = LootBurstKey;
         burst.popper = popper;
         burst.around = magnetObject.transform;
+        burst.orbTemplate = Orb(templates.transform);
+    }
+
+    // A small glowing sphere that drifts, then rushes to the player.
+    private static ExperienceBall Orb(Transform parent)
+    {
+        GameObject go = Primitives.Create(PrimitiveType.Sphere, "ExperienceOrb");
+        go.transform.SetParent(parent, false);
+        go.transform.localScale = new Vector3(0.3f);
+        var block = new MaterialPropertyBlock();
+        block.SetColor("_Color", new Color(0.45f, 0.9f, 1f, 1f));
+        go.GetComponent<MeshRenderer>()!.SetPropertyBlock(block);
+        var movement = go.AddComponent<ExperienceBallMovement>();
+        movement.orbitVariables = new PerlinMoveVariableContainer { noise = 1000f, speed = 3f, radius = 1.2f, duration = 0.8f };
+        movement.followVariables = new PerlinMoveVariableContainer { noise = 1000f, speed = 3f, maxSpeed = 14f, radius = 0.8f, duration = 1.2f };
+        var orb = go.AddComponent<ExperienceBall>();
+        orb.movement = movement;
+        return orb;
     }
 
     private static CurrencyItem Item(Transform parent, (CurrencyTypes Type, PrimitiveType Shape, Color Color, float Size, bool Unique) piece)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using _Game.Scripts.Scripts_Korvath.Exchange;
+using _Game.Scripts.Scripts_Korvath.Experience;
 using Korvath.Engine;
 
 namespace _Game.Scripts.Scripts_Korvath;
@@ -21,6 +22,11 @@ public sealed class LootBurstDebugKey : Behaviour
     public Transform? around;
     public Vector3 offset = new(3f, 0f, 2f);
 
+    /// <summary>Experience orbs released with the burst, as a defeated enemy's would be.</summary>
+    public ExperienceBall? orbTemplate;
+    public int orbCount = 3;
+    public int orbXp = 5;
+
     private float _autoAt = -1f;
 
     /// <summary>Moves the popper next to the magnet and pops its list.</summary>
@@ -32,6 +38,13 @@ public sealed class LootBurstDebugKey : Behaviour
         centre.Y = 0f;
         popper.transform.position = centre;
         popper.Pop();
+        if (orbTemplate is null || !orbTemplate || around is null)
+            return;
+        for (int i = 0; i < orbCount; i++)
+        {
+            ExperienceBall orb = Instantiate(orbTemplate, centre + new Vector3(0f, 1f, 0f), Quaternion.Identity);
+            orb.Init(around, orbXp);
+        }
     }
 
     protected override void Start()

@@ -117,8 +117,14 @@ public sealed class UIToUICurrencySender : Singleton<UIToUICurrencySender>
         Image icon = ObjectPools.CreateObject(prefab!, target.transform);
         Transform t = icon.transform;
         t.localScale = new Vector3(scaleFactor, scaleFactor, 1f);
-        RectTransform.Of(icon.gameObject).StretchToParent();
+        RectTransform rect = RectTransform.Of(icon.gameObject);
+        rect.StretchToParent();
         t.SetParent(transform, worldPositionStays: true);
+        // Stretched anchors would follow the new parent, so the icon keeps the target icon's size explicitly.
+        Vector2 size = RectTransform.Of(target.gameObject).rect.size;
+        rect.anchorMin = new Vector2(0.5f, 0.5f);
+        rect.anchorMax = new Vector2(0.5f, 0.5f);
+        rect.sizeDelta = size;
         t.position = new Vector3(startPos.X, startPos.Y, target.transform.position.Z);
         icon.sprite = target.sprite;
         return icon;
