@@ -32,6 +32,12 @@ public sealed class DesktopOptions
     /// <summary>Set by <c>--help</c>: print <see cref="Usage"/> and exit.</summary>
     public bool ShowHelp { get; init; }
 
+    /// <summary>Set by <c>--scene NAME</c>: start that scene on its own instead of the game's boot.</summary>
+    public string? SceneName { get; init; }
+
+    /// <summary>Set by <c>--scene</c> without a name: print the names of the scenes that can be started, and exit.</summary>
+    public bool ListScenes { get; init; }
+
     public static string Usage =>
         "Usage: Korvath.App [options]\n" +
         "  --width N            window width in pixels (default 540)\n" +
@@ -39,6 +45,7 @@ public sealed class DesktopOptions
         "  --screenshot PATH    render some frames, save the last one as a PNG at PATH and exit\n" +
         "  --frames N           frames to render before exiting (default 60 with --screenshot)\n" +
         "  --data DIR           persistent data folder\n" +
+        "  --scene [NAME]       start the scene NAME on its own; without a name, list the scenes\n" +
         "  --help               show this text\n";
 
     /// <summary>
@@ -50,8 +57,8 @@ public sealed class DesktopOptions
         options = new DesktopOptions();
         error = null;
         int width = 540, height = 960, frames = -1;
-        string? screenshot = null, data = null;
-        bool help = false;
+        string? screenshot = null, data = null, scene = null;
+        bool help = false, listScenes = false;
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -69,6 +76,19 @@ public sealed class DesktopOptions
             {
                 case "--help" or "-h" or "-?":
                     help = true;
+                    continue;
+                case "--scene":
+                    // The name is optional: "--scene" alone (or followed by another option) lists the scenes.
+                    if (value is null && (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)))
+                    {
+                        listScenes = true;
+                        continue;
+                    }
+                    value ??= args[++i];
+                    if (string.IsNullOrWhiteSpace(value))
+                        listScenes = true;
+                    else
+                        scene = value.Trim();
                     continue;
                 case "--width" or "--height" or "--frames" or "--screenshot" or "--data":
                     break;
@@ -139,6 +159,8 @@ public sealed class DesktopOptions
             ScreenshotPath = screenshot,
             DataDirectory = data,
             ShowHelp = help,
+            SceneName = scene,
+            ListScenes = listScenes,
         };
         return true;
     }

@@ -25,6 +25,14 @@ public static class Program
             Console.Out.Write(DesktopOptions.Usage);
             return 0;
         }
+        if (options.ListScenes)
+        {
+            foreach (var scene in StandaloneScenes.All)
+                Console.Out.WriteLine(scene.Name);
+            return 0;
+        }
+        if (options.SceneName is { } sceneName)
+            return RunScene(options, sceneName);
 
         double engineReadyMs = 0;
 
@@ -48,5 +56,22 @@ public static class Program
         {
             BootManager.OnSceneLoaded -= OnFirstPlayableFrame;
         }
+    }
+
+    /// <summary>Starts one of the standalone scenes on its own, with the game's start-up hooks.</summary>
+    private static int RunScene(DesktopOptions options, string name)
+    {
+        if (StandaloneScenes.Find(name) is not { } scene)
+        {
+            Console.Error.WriteLine($"No scene '{name}'. Scenes:");
+            foreach (var known in StandaloneScenes.All)
+                Console.Error.WriteLine(known.Name);
+            return 1;
+        }
+        return DesktopHost.Run(options, _ => { }, new EngineOptions
+        {
+            Scenes = [scene],
+            HookAssemblies = [typeof(KorvathScenes).Assembly],
+        });
     }
 }

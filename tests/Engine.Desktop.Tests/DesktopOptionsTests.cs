@@ -61,4 +61,17 @@ public class DesktopOptionsTests
         Assert.True(o.ShowHelp);
         Assert.Contains("--screenshot", DesktopOptions.Usage);
     }
+
+    [Theory]
+    [InlineData(new[] { "--scene", "IdleKit" }, "IdleKit", false)]
+    [InlineData(new[] { "--scene=Runner", "--frames", "3" }, "Runner", false)]
+    [InlineData(new[] { "--scene" }, null, true)]
+    [InlineData(new[] { "--scene", "--frames", "3" }, null, true)]
+    [InlineData(new[] { "--scene=" }, null, true)]
+    [InlineData(new string[0], null, false)]
+    public void A_scene_is_named_or_the_scenes_are_listed(string[] args, string? scene, bool list)
+    {
+        Assert.True(DesktopOptions.TryParse(args, out var o, out string? error), error);
+        Assert.Equal((scene, list), (o.SceneName, o.ListScenes));
+    }
 }

@@ -137,6 +137,33 @@ public sealed class ArchitectureTests
         Assert.True(stale.Count == 0, "Allow-list entries no longer used; remove them:\n  " + string.Join("\n  ", stale));
     }
 
+    /// <summary>Namespaces the design names for code in two layers.</summary>
+    private static readonly string[] SharedNamespaces =
+    [
+        "_Game.Scripts.UI", // the template's panels and the game's settings part share it
+    ];
+
+    [Fact]
+    public void A_namespace_lives_in_one_layer()
+    {
+        var layersOf = new Dictionary<string, SortedSet<string>>(StringComparer.Ordinal);
+        foreach (var (layer, names) in TypesByLayer.Value)
+        {
+            foreach (var name in names)
+            {
+                var ns = NamespaceOf(OuterName(name));
+                if (!layersOf.TryGetValue(ns, out var set))
+                    layersOf[ns] = set = [];
+                set.Add(layer.ToString());
+            }
+        }
+        var straddling = layersOf
+            .Where(kv => kv.Value.Count > 1 && !SharedNamespaces.Contains(kv.Key))
+            .Select(kv => $"{kv.Key}: {string.Join(", ", kv.Value)}")
+            .ToList();
+        Assert.True(straddling.Count == 0, "Namespaces spread over layers (move the file or rename its namespace):\n  " + string.Join("\n  ", straddling));
+    }
+
     [Fact]
     public void Every_type_of_the_game_assembly_has_a_layer()
     {

@@ -6,7 +6,8 @@ namespace Korvath.Engine.UI;
 /// </summary>
 public sealed class PointerEventData
 {
-    internal PointerEventData(int pointerId) => this.pointerId = pointerId;
+    /// <summary>A pointer event of its own, for queries such as <see cref="EventSystem.RaycastAll"/>.</summary>
+    public PointerEventData(int pointerId) => this.pointerId = pointerId;
 
     public int pointerId { get; internal set; }
 

@@ -39,7 +39,7 @@ public static class BootScene
         canvasObject.AddComponent<CanvasScaler>();
         boot.canvasGroup = canvasObject.AddComponent<CanvasGroup>();
 
-        RectTransform backdrop = Stretched(scene, "Backdrop", canvasObject.transform);
+        RectTransform backdrop = UiParts.Stretched(scene, "Backdrop", canvasObject.transform);
         var backdropImage = backdrop.gameObject.AddComponent<Image>();
         backdropImage.color = new Color(0.08f, 0.09f, 0.11f, 1f);
 
@@ -50,7 +50,7 @@ public static class BootScene
 
         RectTransform barFrame = Box(scene, "LoadingBar", canvasObject.transform, new Vector2(0.5f, 0.3f), new Vector2(760f, 44f));
         barFrame.gameObject.AddComponent<Image>().color = new Color(0.2f, 0.22f, 0.26f, 1f);
-        RectTransform fillRect = Stretched(scene, "Fill", barFrame.transform);
+        RectTransform fillRect = UiParts.Stretched(scene, "Fill", barFrame.transform);
         var fill = fillRect.gameObject.AddComponent<Image>();
         fill.color = new Color(0.96f, 0.74f, 0.25f, 1f);
         fill.type = Image.Type.Filled;
@@ -66,16 +66,6 @@ public static class BootScene
         status.color = new Color(0.8f, 0.82f, 0.86f, 1f);
         boot.loadingText = status;
         return boot;
-    }
-
-    private static RectTransform Stretched(SceneBuilder scene, string name, Transform parent)
-    {
-        RectTransform rt = RectTransform.Of(scene.Create(name, parent));
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        rt.offsetMin = Vector2.Zero;
-        rt.offsetMax = Vector2.Zero;
-        return rt;
     }
 
     private static RectTransform Box(SceneBuilder scene, string name, Transform parent, Vector2 anchor, Vector2 size)

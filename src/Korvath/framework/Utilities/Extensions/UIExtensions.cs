@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Korvath.Engine;
 using Korvath.Engine.UI;
 
@@ -9,8 +8,8 @@ namespace OlvoStudio.Utilities.Extensions;
 public static class UIExtensions
 {
     private static readonly List<RaycastResult> Hits = new(16);
-    private static PointerEventData? _pointer;
-    private static bool _pointerUnavailable;
+    // One event reused by every query, so a test every frame allocates nothing.
+    private static readonly PointerEventData Pointer = new(0);
 
     /// <summary>Whether a UI element that catches the pointer lies under the pointer.</summary>
     public static bool IsPointerOverUIObject() => EventSystem.current is { } events && events.IsPointerOverGameObject();
@@ -24,12 +23,9 @@ public static class UIExtensions
         EventSystem? events = EventSystem.current;
         if (events is null)
             return true;
-        PointerEventData? pointer = Pointer();
-        if (pointer is null)
-            return !events.IsPointerOverGameObject();
         Vector3 mouse = Input.mousePosition;
-        pointer.position = new Vector2(mouse.X, mouse.Y);
-        events.RaycastAll(pointer, Hits);
+        Pointer.position = new Vector2(mouse.X, mouse.Y);
+        events.RaycastAll(Pointer, Hits);
         bool over = Hits.Count == 0 || ReferenceEquals(Hits[0].gameObject, tr);
         Hits.Clear();
         return over;
@@ -37,23 +33,4 @@ public static class UIExtensions
 
     /// <summary><see cref="IsPointerOverObject(GameObject)"/> for the object of <paramref name="tr"/>.</summary>
     public static bool IsPointerOverObject(Transform tr) => IsPointerOverObject(tr.gameObject);
-
-    // The engine hands pointer events only to its own dispatch, so the one event these queries reuse is
-    // made through its pointer-id constructor. Should that ever go, IsPointerOverObject answers true only
-    // when no UI is under the pointer, and says so once.
-    private static PointerEventData? Pointer()
-    {
-        if (_pointer is not null || _pointerUnavailable)
-            return _pointer;
-        ConstructorInfo? constructor = typeof(PointerEventData).GetConstructor(
-            BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(int)]);
-        if (constructor is null)
-        {
-            _pointerUnavailable = true;
-            Log.Error("UIExtensions: the engine offers no way to make a pointer event; IsPointerOverObject answers only whether the pointer is over any UI.");
-            return null;
-        }
-        _pointer = (PointerEventData)constructor.Invoke([0]);
-        return _pointer;
-    }
 }
