@@ -62,6 +62,8 @@ public sealed class BaseServicesTests
         ExchangeUIPart woodForCoin = Row(new ExchangePart { cost = new CurrencyGroup(CurrencyTypes.Wood, 50f), value = new CurrencyGroup(CurrencyTypes.Coin, 10f) }, 0);
         Row(new ExchangePart { cost = new CurrencyGroup(CurrencyTypes.Stone, 30f), value = new CurrencyGroup(CurrencyTypes.Bolt, 1f) }, 1);
         Assert.Equal(["exchange-0", "exchange-1"], [ExchangeUIPart.IndicatorKey(0), ExchangeUIPart.IndicatorKey(1)]);
+        Assert.Equal(2, handler.TargetCount);
+        Assert.True(handler.HasTarget("exchange-0") && handler.HasTarget("exchange-1"));
 
         host.StepSeconds(0.5f);
         CurrencyManager.EarnCurrency(CurrencyTypes.Wood, 50f);

@@ -26,6 +26,12 @@ public sealed class BuildingIndicatorHandler : Behaviour, IOpenable, ICloseable
 
     public bool IsLocked => _openLock;
 
+    /// <summary>Whether a price is registered under <paramref name="key"/>.</summary>
+    public bool HasTarget(string key) => IndexOf(key) >= 0;
+
+    /// <summary>How many prices are registered.</summary>
+    public int TargetCount => _currencyTargets.Count;
+
     /// <summary>Registers or replaces an item's price and re-evaluates; an absent price is ignored.</summary>
     public void AddOrUpdateTarget(string key, CostGroup? target)
     {
