@@ -7,7 +7,8 @@ namespace Korvath.Engine.Bench.World;
 /// Path planning on the world case's navigation mesh (120 m, 24 walls), no physics. Three parts: 2,048
 /// <see cref="NavMesh.CalculatePath"/> calls between random points (time per call, cells expanded); 200 agents
 /// chasing 8 moving targets, each agent re-planning every 0.5 s to where its target is now (every call a new goal);
-/// the same agents sent to fixed goals and re-planning every 0.5 s to the same goal until they arrive.
+/// the same agents sent to fixed goals and re-planning every 0.5 s to the same goal until they arrive; that again
+/// with 1,600 agents on 8 tiles (240 x 480 m), for the navigation step per agent.
 /// </summary>
 public sealed class NavBench : IBenchCase
 {
@@ -23,9 +24,11 @@ public sealed class NavBench : IBenchCase
         if (part is "" or "queries")
             Queries(run);
         if (part is "" or "chasing")
-            RunAgents(run, moving: true);
+            RunAgents(run, moving: true, tiles: 1);
         if (part is "" or "fixed")
-            RunAgents(run, moving: false);
+            RunAgents(run, moving: false, tiles: 1);
+        if (part is "" or "scale")
+            RunAgents(run, moving: false, tiles: run.Quick ? 2 : 8);
     }
 
     private static void Queries(BenchRun run)
@@ -70,24 +73,27 @@ public sealed class NavBench : IBenchCase
             $"mean length {length / Math.Max(1, complete + partial):F2} m, alloc={alloc} B");
     }
 
-    private static void RunAgents(BenchRun run, bool moving)
+    private static void RunAgents(BenchRun run, bool moving, int tiles)
     {
         using var host = EngineHost.Create(new EngineOptions { Seed = 7, FailOnErrorLog = true });
-        WorldScene.BuildNavMesh(1);
+        WorldScene.BuildNavMesh(tiles);
         var rng = new Random(7);
         var driver = new GameObject("driver").AddComponent<ChaseDriver>();
         driver.Moving = moving;
-        for (int i = 0; i < AgentCount; i++)
-        {
-            var go = new GameObject("agent" + i);
-            go.transform.position = WorldScene.RandomPoint(rng, Vector3.Zero);
-            var agent = go.AddComponent<NavAgent>();
-            agent.speed = 3.5f + (i % 5) * 0.3f;
-            agent.radius = 0.4f;
-            driver.Agents.Add(agent);
-        }
-        for (int i = 0; i < 4096; i++)
-            driver.Goals.Add(WorldScene.RandomPoint(rng, Vector3.Zero));
+        driver.Tiles = tiles;
+        for (int t = 0; t < tiles; t++)
+            for (int i = 0; i < AgentCount; i++)
+            {
+                var go = new GameObject("agent" + i);
+                go.transform.position = WorldScene.RandomPoint(rng, WorldScene.TileCentre(t, tiles));
+                var agent = go.AddComponent<NavAgent>();
+                agent.speed = 3.5f + (i % 5) * 0.3f;
+                agent.radius = 0.4f;
+                driver.Agents.Add(agent);
+            }
+        for (int t = 0; t < tiles; t++)
+            for (int i = 0; i < 4096; i++)
+                driver.Goals.Add(WorldScene.RandomPoint(rng, WorldScene.TileCentre(t, tiles)));
         host.StepFrames(run.Warmup);
         driver.Ticks = 0;
         driver.Calls = 0;
@@ -99,11 +105,14 @@ public sealed class NavBench : IBenchCase
             stats.Measure(() => host.Step(1f / 60f));
         double perFrame = 1000.0 / Stopwatch.Frequency / run.Frames;
         long s = NavPathfinder.Searches - searches;
-        Console.WriteLine((moving ? "200 agents chasing 8 moving targets" : "200 agents re-planning to fixed goals") +
+        int agents = driver.Agents.Count;
+        Console.WriteLine((moving ? $"{agents} agents chasing 8 moving targets" : $"{agents} agents re-planning to fixed goals") +
+            (tiles > 1 ? $" on {tiles} tiles" : "") +
             $": SetDestination {driver.Ticks * perFrame:F3} ms/frame ({driver.Calls} calls, {s} searches, " +
             $"{(double)(NavPathfinder.Expanded - expanded) / Math.Max(1, s):F0} cells expanded per search, " +
             $"{driver.Ticks * 1e6 / Stopwatch.Frequency / Math.Max(1, driver.Calls):F1} us per call), " +
-            $"navigation step {(NavigationSystem.ElapsedTicks - navStart) * perFrame:F3} ms/frame");
+            $"navigation step {(NavigationSystem.ElapsedTicks - navStart) * perFrame:F3} ms/frame " +
+            $"({(NavigationSystem.ElapsedTicks - navStart) * perFrame * 1000 / agents:F2} us per agent)");
         stats.Print(moving ? "nav frame (chasing)" : "nav frame (fixed goals)");
     }
 
@@ -112,16 +121,22 @@ public sealed class NavBench : IBenchCase
         public readonly List<NavAgent> Agents = [];
         public readonly List<Vector3> Goals = [];
         public bool Moving;
+        public int Tiles = 1;
         public long Ticks;
         public int Calls;
-        private readonly Vector3[] _goal = new Vector3[AgentCount];
+        private Vector3[] _goal = [];
+        private int[] _next = [];
         private int _frame;
-        private int _next;
 
         protected internal override void Update()
         {
             _frame++;
             float t = Time.time;
+            if (_goal.Length != Agents.Count)
+            {
+                _goal = new Vector3[Agents.Count];
+                _next = new int[Tiles];
+            }
             long t0 = Stopwatch.GetTimestamp();
             for (int i = _frame % 30; i < Agents.Count; i += 30)
             {
@@ -131,11 +146,12 @@ public sealed class NavBench : IBenchCase
                     // Targets walk circles of 20-48 m around the middle, a few metres a second.
                     int k = i % Targets;
                     float r = 20f + k * 4f, a = t * (0.12f + k * 0.01f) + k;
-                    _goal[i] = new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
+                    _goal[i] = WorldScene.TileCentre(i / AgentCount, Tiles) + new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
                 }
                 else if (!agent.hasPath || agent.remainingDistance < 1f)
                 {
-                    _goal[i] = Goals[_next++ & 4095];
+                    int tile = i / AgentCount;
+                    _goal[i] = Goals[tile * 4096 + (_next[tile]++ & 4095)];
                 }
                 agent.SetDestination(_goal[i]);
                 Calls++;

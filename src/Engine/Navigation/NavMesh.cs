@@ -189,13 +189,10 @@ public static class NavMesh
     public static bool CalculatePath(Vector3 sourcePosition, Vector3 targetPosition, int areaMask, NavMeshPath path)
     {
         path._corners.Clear();
+        path.status = _pathfinder is null
+            ? NavMeshPathStatus.PathInvalid
+            : _pathfinder.Find(sourcePosition, targetPosition, areaMask, AreaCosts, path._corners);
         path._version++;
-        if (_pathfinder is null)
-        {
-            path.status = NavMeshPathStatus.PathInvalid;
-            return false;
-        }
-        path.status = _pathfinder.Find(sourcePosition, targetPosition, areaMask, AreaCosts, path._corners);
         return path.status != NavMeshPathStatus.PathInvalid;
     }
 
