@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Korvath.Engine.Bench;
 
@@ -12,6 +13,10 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        var sinceStart = Stopwatch.StartNew();
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture; // figures print with a decimal point everywhere
+        if (args is [Boot.BareWindow.Argument])
+            return Boot.BareWindow.Run(sinceStart);
         var cases = typeof(Program).Assembly.GetTypes()
             .Where(t => typeof(IBenchCase).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
             .Select(t => (IBenchCase)Activator.CreateInstance(t)!)
