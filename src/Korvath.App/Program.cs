@@ -26,6 +26,8 @@ public static class Program
             return 0;
         }
 
+        var hookAssemblies = new[] { typeof(KorvathScenes).Assembly };
+        BootWarmUp.Start(hookAssemblies);
         double engineReadyMs = 0;
 
         void OnFirstPlayableFrame(OlvoStudio.Managers.Scene.SceneType scene)
@@ -41,7 +43,7 @@ public static class Program
             return DesktopHost.Run(options, _ => engineReadyMs = sinceStart.Elapsed.TotalMilliseconds, new EngineOptions
             {
                 Scenes = KorvathScenes.Definitions,
-                HookAssemblies = [typeof(KorvathScenes).Assembly],
+                HookAssemblies = hookAssemblies,
             });
         }
         finally
