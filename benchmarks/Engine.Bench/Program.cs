@@ -39,8 +39,6 @@ public static class Program
         {
             if (wanted is not null && !string.Equals(wanted, c.Name, StringComparison.OrdinalIgnoreCase))
                 continue;
-            if (run.Quick && !c.Quick)
-                continue;
             Console.WriteLine($"== {c.Name}");
             c.Run(run);
             ran++;
@@ -51,7 +49,7 @@ public static class Program
             return 1;
         }
         if (run.Quick)
-            Console.WriteLine($"quick pass: {ran} cases in {total.Elapsed.TotalSeconds:F1} s");
+            Console.WriteLine($"quick pass: {ran} case{(ran == 1 ? "" : "s")} in {total.Elapsed.TotalSeconds:F1} s");
         return 0;
     }
 }
@@ -60,9 +58,6 @@ public static class Program
 public interface IBenchCase
 {
     string Name { get; }
-
-    /// <summary>Whether the quick pass runs it (false for cases that need outside things, such as a display).</summary>
-    bool Quick => true;
 
     void Run(BenchRun run);
 }

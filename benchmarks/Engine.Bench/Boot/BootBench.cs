@@ -11,7 +11,8 @@ namespace Korvath.Engine.Bench.Boot;
 /// playable one, which are the boot's own waits (0.2 s settle, 0.25 s fade) and the frames the SDK's start-up and
 /// the scene loads wait for, paid at 60 frames a second. The game's figure is its "Boot: first playable frame N ms
 /// after start" line from a normal, real-time run (stopped once the line is out); ratio = boot / floor, target 1.15.
-/// `boot [--app PATH] [--runs N]`: PATH is the built Korvath.App (default: the Release build in this repository).
+/// `boot [--app PATH] [--runs N]`: PATH is the built Korvath.App (default: the Release build in this repository, else
+/// the Debug one). Without a display it says so and skips; `--quick` runs each process once.
 /// </summary>
 public sealed partial class BootBench : IBenchCase
 {
@@ -19,8 +20,6 @@ public sealed partial class BootBench : IBenchCase
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
 
     public string Name => "boot";
-
-    public bool Quick => false;
 
     public void Run(BenchRun run)
     {
@@ -30,7 +29,7 @@ public sealed partial class BootBench : IBenchCase
             return;
         }
         string? app = null;
-        int runs = 5;
+        int runs = run.Quick ? 1 : 5;
         for (int i = 0; i < run.Args.Count - 1; i++)
         {
             if (run.Args[i] == "--app")
@@ -48,22 +47,23 @@ public sealed partial class BootBench : IBenchCase
         Directory.CreateDirectory(data);
 
         var bare = new List<(double Presented, double Wall)>();
-        for (int i = 0; i < runs + 1; i++)
+        int warm = run.Quick ? 0 : 1; // the first run of each kind warms the disk cache and is not counted
+        for (int i = 0; i < runs + warm; i++)
         {
             var r = RunProcess(SelfCommand(BareWindow.Argument), line => line.StartsWith(BareWindow.Prefix, StringComparison.Ordinal), waitForExit: true);
             var m = BareLine().Match(r.Line ?? "");
             if (!m.Success)
                 throw new InvalidOperationException("boot: the bare window did not report: " + r.Line);
-            if (i > 0) // the first run warms the disk cache
+            if (i >= warm)
                 bare.Add((Number(m.Groups[2].Value), r.WallMs));
         }
 
         // Unattended: fixed 1/60 s steps as fast as frames go; the boot line's frame count is the boot's own length.
         var unattended = new List<(BootLine Line, double Wall)>();
-        for (int i = 0; i < Math.Max(1, runs / 2) + 1; i++)
+        for (int i = 0; i < Math.Max(1, runs / 2) + warm; i++)
         {
             var r = RunProcess(AppCommand(app, "--data", data, "--frames", "90"), line => line.Contains("Boot: first playable frame", StringComparison.Ordinal), waitForExit: true);
-            if (i > 0)
+            if (i >= warm)
                 unattended.Add((ParseBoot(r.Line), r.WallMs));
         }
 
@@ -115,20 +115,23 @@ public sealed partial class BootBench : IBenchCase
 
     private static string Join(IEnumerable<double> values) => string.Join(" ", values.Select(v => v.ToString("0", CultureInfo.InvariantCulture)));
 
-    /// <summary>The Release build of the game next to this harness's repository (the apphost when there is one).</summary>
+    /// <summary>The game's build in this harness's repository: the Release one, else the Debug one.</summary>
     private static string? FindApp()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
             if (!File.Exists(Path.Combine(dir.FullName, "Korvath.sln")))
                 continue;
-            var bin = new DirectoryInfo(Path.Combine(dir.FullName, "src", "Korvath.App", "bin", "Release"));
-            if (!bin.Exists)
-                return null;
-            return bin.EnumerateFiles("Korvath.App.dll", SearchOption.AllDirectories)
-                .OrderByDescending(f => f.LastWriteTimeUtc)
-                .Select(f => f.FullName)
-                .FirstOrDefault();
+            foreach (var config in new[] { "Release", "Debug" })
+            {
+                var bin = new DirectoryInfo(Path.Combine(dir.FullName, "src", "Korvath.App", "bin", config));
+                var found = bin.Exists
+                    ? bin.EnumerateFiles("Korvath.App.dll", SearchOption.AllDirectories).OrderByDescending(f => f.LastWriteTimeUtc).FirstOrDefault()
+                    : null;
+                if (found is not null)
+                    return found.FullName;
+            }
+            return null;
         }
         return null;
     }
