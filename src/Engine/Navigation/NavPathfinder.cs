@@ -3,9 +3,9 @@ namespace Korvath.Engine.Navigation;
 /// <summary>
 /// A* over the grid's 8 neighbours (no corner cutting) with per-area costs, then string pulling: corners are kept
 /// only where the straight line to the next one would leave the walkable cells. The per-cell search state is one
-/// array of nodes allocated with the grid and reused through generation stamps (seen, closed); the open set is an
-/// indexed 4-ary heap holding each cell once, so a cheaper way to an open cell moves it up in place. The heap grows
-/// to the largest search seen and then stays, so searches allocate nothing.
+/// array of nodes reused through generation stamps (seen, closed); the open set is an indexed 4-ary heap holding each
+/// cell once, so a cheaper way to an open cell moves it up in place. Both are allocated with the grid, so a search
+/// allocates nothing.
 /// </summary>
 internal sealed class NavPathfinder
 {
@@ -20,7 +20,7 @@ internal sealed class NavPathfinder
     private readonly Node[] _nodes;     // per cell: all a search reads of a cell sits together
     private readonly float[] _stepCost = new float[32]; // per area, for one cell's width
     private readonly List<int> _cells = new(512);
-    private HeapEntry[] _heap = new HeapEntry[256];
+    private readonly HeapEntry[] _heap; // each cell is in it at most once
     private int _heapCount;
     private uint _open;
     private int _areaMask;
@@ -32,6 +32,7 @@ internal sealed class NavPathfinder
         _grid = grid;
         int n = grid.Count;
         _nodes = new Node[n];
+        _heap = new HeapEntry[n];
     }
 
     /// <summary>Finds a path; returns the status and fills <paramref name="corners"/> (start and end included).</summary>
@@ -246,12 +247,7 @@ internal sealed class NavPathfinder
 
     // The open set: a 4-ary min-heap of cells by key (half the depth of a binary one), indexed by each node's HeapIndex.
 
-    private void Push(int cell, float key)
-    {
-        if (_heapCount == _heap.Length)
-            Array.Resize(ref _heap, Math.Min(_grid.Count, _heap.Length * 2)); // grows to the largest search seen, then stays
-        SiftUp(_heapCount++, key, cell);
-    }
+    private void Push(int cell, float key) => SiftUp(_heapCount++, key, cell);
 
     private void SiftUp(int i, float key, int cell)
     {

@@ -162,10 +162,10 @@ public sealed class NavMeshTests
     }
 
     [Fact]
-    public void A_search_that_floods_a_dead_end_grows_its_open_set_and_still_finds_the_way()
+    public void A_search_that_floods_a_dead_end_finds_the_way_and_leaves_the_search_state_clean()
     {
         // The start sits in a 24 m cup open to the west and the goal lies east of it: the search fills the cup,
-        // with a wide front, before it finds the way out and around.
+        // with a front of hundreds of open cells, before it finds the way out and around.
         using var host = Host();
         new NavBuilder()
             .AddArea(Flat(-50, -50, 50, 50))
