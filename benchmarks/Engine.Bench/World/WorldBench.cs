@@ -50,6 +50,10 @@ internal sealed class WorldMeasurement
     {
         var driver = scene.Driver;
         host.StepFrames(warmup); // JIT, pools, list growth
+        // The garbage of building the level (and of earlier hosts in this process) is collected now, not mid-measurement.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         var stats = new FrameStats();
         var engine = new double[frames];
         long physStart = PhysicsSystem.ElapsedTicks, navStart = NavigationSystem.ElapsedTicks;
@@ -65,6 +69,7 @@ internal sealed class WorldMeasurement
             long after = PhysicsSystem.ElapsedTicks + NavigationSystem.ElapsedTicks;
             engine[i] = (after - before) * 1000.0 / Stopwatch.Frequency;
         }
+        stats.End();
         double perFrame = 1000.0 / Stopwatch.Frequency / frames;
         double mean = 0;
         foreach (var ms in engine)

@@ -166,8 +166,7 @@ internal sealed class NavPathfinder
         int best = start;
         float bestH = float.MaxValue;
         int expanded = 0;
-        var area = grid.Area;
-        var blocked = grid.Blocked;
+        var open = grid.Open;
         while (_heapCount > 0 && expanded < MaxExpanded)
         {
             int cur = PopMin();
@@ -187,8 +186,8 @@ internal sealed class NavPathfinder
             float gc = node.G;
             // Walkable cells keep the erosion radius from the grid's edge, so all eight neighbours are inside it.
             int east = cur + 1, west = cur - 1, north = cur + w, south = cur - w;
-            byte ae = Walk(area, blocked, east), aw = Walk(area, blocked, west);
-            byte an = Walk(area, blocked, north), aS = Walk(area, blocked, south);
+            byte ae = Walk(open, east), aw = Walk(open, west);
+            byte an = Walk(open, north), aS = Walk(open, south);
             if (ae != NavGrid.None)
                 Relax(east, cx + 1, cz, gc + _stepCost[ae], cur, closed);
             if (aw != NavGrid.None)
@@ -199,22 +198,22 @@ internal sealed class NavPathfinder
                 Relax(south, cx, cz - 1, gc + _stepCost[aS], cur, closed);
             // Diagonals only between two open sides: no corner cutting.
             byte a;
-            if (ae != NavGrid.None && an != NavGrid.None && (a = Walk(area, blocked, north + 1)) != NavGrid.None)
+            if (ae != NavGrid.None && an != NavGrid.None && (a = Walk(open, north + 1)) != NavGrid.None)
                 Relax(north + 1, cx + 1, cz + 1, gc + Diagonal * _stepCost[a], cur, closed);
-            if (aw != NavGrid.None && an != NavGrid.None && (a = Walk(area, blocked, north - 1)) != NavGrid.None)
+            if (aw != NavGrid.None && an != NavGrid.None && (a = Walk(open, north - 1)) != NavGrid.None)
                 Relax(north - 1, cx - 1, cz + 1, gc + Diagonal * _stepCost[a], cur, closed);
-            if (ae != NavGrid.None && aS != NavGrid.None && (a = Walk(area, blocked, south + 1)) != NavGrid.None)
+            if (ae != NavGrid.None && aS != NavGrid.None && (a = Walk(open, south + 1)) != NavGrid.None)
                 Relax(south + 1, cx + 1, cz - 1, gc + Diagonal * _stepCost[a], cur, closed);
-            if (aw != NavGrid.None && aS != NavGrid.None && (a = Walk(area, blocked, south - 1)) != NavGrid.None)
+            if (aw != NavGrid.None && aS != NavGrid.None && (a = Walk(open, south - 1)) != NavGrid.None)
                 Relax(south - 1, cx - 1, cz - 1, gc + Diagonal * _stepCost[a], cur, closed);
         }
         return best;
     }
 
-    private byte Walk(byte[] area, ushort[] blocked, int cell)
+    private byte Walk(byte[] open, int cell)
     {
-        byte a = area[cell];
-        return a == NavGrid.None || blocked[cell] != 0 || (_areaMask & (1 << a)) == 0 ? NavGrid.None : a;
+        byte a = open[cell];
+        return a == NavGrid.None || (_areaMask & (1 << a)) == 0 ? NavGrid.None : a;
     }
 
     /// <summary>Offers cell <paramref name="ni"/> a cost of <paramref name="ng"/> through <paramref name="from"/>.</summary>

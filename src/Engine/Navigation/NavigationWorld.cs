@@ -400,7 +400,7 @@ internal static class NavigationWorld
             o._dirty = false;
             if (grid is not null && o._meshVersion == NavMesh._version)
                 for (int k = 0; k < o._stamped.Count; k++)
-                    grid.Blocked[o._stamped[k]]--;
+                    grid.Unblock(o._stamped[k]);
             o._stamped.Clear();
             changed = true;
             if (want)
@@ -441,7 +441,7 @@ internal static class NavigationWorld
                 if (MathF.Abs(lx) <= hx && MathF.Abs(lz) <= hz)
                 {
                     int i = z * grid.Width + x;
-                    grid.Blocked[i]++;
+                    grid.Block(i);
                     o._stamped.Add(i);
                 }
             }
