@@ -46,37 +46,38 @@ public sealed partial class BootBench : IBenchCase
         string data = Path.Combine(Path.GetTempPath(), "korvath-boot-bench");
         Directory.CreateDirectory(data);
 
-        var bare = new List<(double Presented, double Wall)>();
         int warm = run.Quick ? 0 : 1; // the first run of each kind warms the disk cache and is not counted
-        for (int i = 0; i < runs + warm; i++)
-        {
-            var r = RunProcess(SelfCommand(BareWindow.Argument), line => line.StartsWith(BareWindow.Prefix, StringComparison.Ordinal), waitForExit: true);
-            var m = BareLine().Match(r.Line ?? "");
-            if (!m.Success)
-                throw new InvalidOperationException("boot: the bare window did not report: " + r.Line);
-            if (i >= warm)
-                bare.Add((Number(m.Groups[2].Value), r.WallMs));
-        }
-
         // Unattended: fixed 1/60 s steps as fast as frames go; the boot line's frame count is the boot's own length.
         var unattended = new List<(BootLine Line, double Wall)>();
         for (int i = 0; i < Math.Max(1, runs / 2) + warm; i++)
         {
-            var r = RunProcess(AppCommand(app, "--data", data, "--frames", "90"), line => line.Contains("Boot: first playable frame", StringComparison.Ordinal), waitForExit: true);
+            var r = RunProcess(AppCommand(app, "--data", data, "--frames", "90"), IsBootLine, waitForExit: true);
             if (i >= warm)
                 unattended.Add((ParseBoot(r.Line), r.WallMs));
         }
+        int bootFrames = (int)Median(unattended.Select(u => (double)u.Line.Frame));
 
+        // A bare window and a real-time boot take turns, so a change in the machine's load touches both alike; each
+        // pair gives a ratio and the figure is their median.
+        var bare = new List<(double Presented, double Wall)>();
         var interactive = new List<BootLine>();
-        for (int i = 0; i < runs; i++)
+        var ratios = new List<double>();
+        for (int i = 0; i < runs + warm; i++)
         {
-            var r = RunProcess(AppCommand(app, "--data", data), line => line.Contains("Boot: first playable frame", StringComparison.Ordinal), waitForExit: false);
-            interactive.Add(ParseBoot(r.Line));
+            var b = RunProcess(SelfCommand(BareWindow.Argument), line => line.StartsWith(BareWindow.Prefix, StringComparison.Ordinal), waitForExit: true);
+            var m = BareLine().Match(b.Line ?? "");
+            if (!m.Success)
+                throw new InvalidOperationException("boot: the bare window did not report: " + b.Line);
+            var game = ParseBoot(RunProcess(AppCommand(app, "--data", data), IsBootLine, waitForExit: false).Line);
+            if (i < warm)
+                continue;
+            double presented = Number(m.Groups[2].Value);
+            bare.Add((presented, b.WallMs));
+            interactive.Add(game);
+            ratios.Add(game.Ms / (presented + bootFrames * FrameMs));
         }
 
         double barePresented = Median(bare.Select(b => b.Presented));
-        int bootFrames = (int)Median(unattended.Select(u => (double)u.Line.Frame));
-        double floor = barePresented + bootFrames * FrameMs;
         double boot = Median(interactive.Select(b => b.Ms));
         Console.WriteLine($"bare window: first frame presented {barePresented:0} ms after start " +
             $"(runs {Join(bare.Select(b => b.Presented))}), process wall {Median(bare.Select(b => b.Wall)):0} ms");
@@ -86,8 +87,11 @@ public sealed partial class BootBench : IBenchCase
         Console.WriteLine($"real-time boot: first playable frame {boot:0} ms (runs {Join(interactive.Select(b => b.Ms))}), " +
             $"window and engine ready {Median(interactive.Select(b => b.ReadyMs)):0} ms, frame {Median(interactive.Select(b => (double)b.Frame)):0}, " +
             $"{Median(interactive.Select(b => b.GameSeconds)):0.00} s of game time");
-        Console.WriteLine($"boot ratio: {boot:0} ms / ({barePresented:0} ms bare window + {bootFrames * FrameMs:0} ms of boot frames) = {boot / floor:0.00} (target 1.15)");
+        Console.WriteLine($"boot ratio: real-time boot / (bare window + {bootFrames * FrameMs:0} ms of boot frames) = {Median(ratios):0.00} " +
+            $"(runs {string.Join(" ", ratios.Select(r => r.ToString("0.00", CultureInfo.InvariantCulture)))}; target 1.15)");
     }
+
+    private static bool IsBootLine(string line) => line.Contains("Boot: first playable frame", StringComparison.Ordinal);
 
     private readonly record struct BootLine(double Ms, double ReadyMs, int Frame, double GameSeconds);
 
