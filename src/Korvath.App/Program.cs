@@ -34,6 +34,8 @@ public static class Program
         if (options.SceneName is { } sceneName)
             return RunScene(options, sceneName);
 
+        var hookAssemblies = new[] { typeof(KorvathScenes).Assembly };
+        BootWarmUp.Start(hookAssemblies);
         double engineReadyMs = 0;
 
         void OnFirstPlayableFrame(OlvoStudio.Managers.Scene.SceneType scene)
@@ -49,7 +51,7 @@ public static class Program
             return DesktopHost.Run(options, _ => engineReadyMs = sinceStart.Elapsed.TotalMilliseconds, new EngineOptions
             {
                 Scenes = KorvathScenes.Definitions,
-                HookAssemblies = [typeof(KorvathScenes).Assembly],
+                HookAssemblies = hookAssemblies,
             });
         }
         finally
