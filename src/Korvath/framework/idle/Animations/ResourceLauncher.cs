@@ -1,0 +1,81 @@
+using Korvath.Engine;
+using Korvath.Engine.Persistence;
+using OlvoStudio.ArcadeIdleSystem.Items;
+using OlvoStudio.ArcadeIdleSystem.Storages;
+using OlvoStudio.SaveFiles;
+using OlvoStudio.Utilities;
+using EngineSaves = Korvath.Engine.Persistence.SaveFiles;
+
+namespace OlvoStudio.ArcadeIdleSystem.Animations;
+
+/// <summary>
+/// An output storage pre-stocked with a fixed number of items; every item taken lowers the count, which is
+/// saved at once in the kit's "Others" file, so what was given stays given across restarts. It never refills.
+/// </summary>
+public sealed class ResourceLauncher : Behaviour, ISaveData
+{
+    public string dataKey = "ResourceLauncher";
+    public int itemCount = 5;
+    public ResourceItem? itemTemplate;
+    public Storage? storage;
+
+    private Action<ResourceItem>? _onTake;
+
+    public static string FilePath => IdleFiles.GetFilePathBy(IdleFiles.Type.Others, 1);
+
+    public string DataKey => dataKey;
+
+    protected override void OnEnable()
+    {
+        if (storage == null)
+            return;
+        _onTake ??= OnTakeItem;
+        storage.onTakeItem += _onTake;
+    }
+
+    protected override void OnDisable()
+    {
+        if (storage != null && _onTake is not null)
+            storage.onTakeItem -= _onTake;
+    }
+
+    protected override void Start()
+    {
+        if (storage != null && itemTemplate?.currency is { } currency)
+            storage.SetFields(currency, itemCount);
+        LoadData();
+    }
+
+    public void LoadData()
+    {
+        try
+        {
+            if (EngineSaves.FileExists(FilePath) && EngineSaves.KeyExists(dataKey, FilePath))
+                itemCount = Math.Max(0, EngineSaves.Load<int>(dataKey, FilePath));
+        }
+        catch (Exception e) when (e is SaveFileException or IOException or UnauthorizedAccessException or Newtonsoft.Json.JsonException)
+        {
+            Log.Warning("ResourceLauncher: the saved count of " + dataKey + " could not be read; the configured count stays: " + e.Message, this);
+        }
+        if (storage != null && itemTemplate != null && itemCount > 0)
+            storage.StartCoroutine(storage.GenerateItems(itemTemplate, storage.transform, itemCount, ProduceMethod.InPlace, 0.01f));
+    }
+
+    public void OnTakeItem(ResourceItem item)
+    {
+        itemCount = Math.Max(0, itemCount - 1);
+        SaveData();
+    }
+
+    public void SaveData()
+    {
+        try
+        {
+            EngineSaves.Save(dataKey, itemCount, FilePath);
+        }
+        catch (Exception e) when (e is SaveFileException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("ResourceLauncher: could not save " + dataKey + ": " + e.Message, this);
+        }
+    }
+}
