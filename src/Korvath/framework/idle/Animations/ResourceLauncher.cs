@@ -20,27 +20,35 @@ public sealed class ResourceLauncher : Behaviour, ISaveData
     public Storage? storage;
 
     private Action<ResourceItem>? _onTake;
+    private Storage? _listeningTo;
 
     public static string FilePath => IdleFiles.GetFilePathBy(IdleFiles.Type.Others, 1);
 
     public string DataKey => dataKey;
 
-    protected override void OnEnable()
-    {
-        if (storage == null)
-            return;
-        _onTake ??= OnTakeItem;
-        storage.onTakeItem += _onTake;
-    }
+    protected override void OnEnable() => Listen();
 
     protected override void OnDisable()
     {
-        if (storage != null && _onTake is not null)
-            storage.onTakeItem -= _onTake;
+        if (_listeningTo != null && _onTake is not null)
+            _listeningTo.onTakeItem -= _onTake;
+        _listeningTo = null;
+    }
+
+    // The storage may be set after the component was added (and enabled), so Start listens as well.
+    private void Listen()
+    {
+        if (storage == null || _listeningTo == storage)
+            return;
+        OnDisable();
+        _onTake ??= OnTakeItem;
+        storage.onTakeItem += _onTake;
+        _listeningTo = storage;
     }
 
     protected override void Start()
     {
+        Listen();
         if (storage != null && itemTemplate?.currency is { } currency)
             storage.SetFields(currency, itemCount);
         LoadData();
