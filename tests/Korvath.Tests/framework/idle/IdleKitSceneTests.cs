@@ -16,6 +16,15 @@ public sealed class IdleKitSceneTests
     });
 
     [Fact]
+    public void The_scene_reads_its_tuning_from_the_kit_folder()
+    {
+        using var host = EngineHost.Create();
+        IdleKitScene.Tuning? tuning = Resources.Load<IdleKitScene.Tuning>(IdleKitScene.TuningPath);
+        Assert.NotNull(tuning);
+        Assert.Equal((12, 10, true), (tuning!.launcherItemCount, tuning.collectCapacity, tuning.hinged));
+    }
+
+    [Fact]
     public void The_player_fills_his_pile_from_the_launcher_and_carries_it_to_the_drop_pad()
     {
         using var folder = new IdleDataFolder();
