@@ -166,6 +166,33 @@ public sealed class StorageTests
         Assert.Equal(Storage.State.Empty, pile.currentState);
     }
 
+    [Theory]
+    [InlineData(4, 6, false)]
+    [InlineData(12, 0, true)]
+    public void A_first_money_pile_gives_back_only_what_the_player_does_not_hold_yet(int held, int remaining, bool destroyed)
+    {
+        using var host = EngineHost.Create();
+        var rig = new InventoryRig();
+        ResourceItem bill = IdleItems.Template(rig.Money, value: 1);
+        host.StepFrames(1);
+        IdleInventory.EarnMoney(held);
+        var pile = MakeStorage<CurrencyStorage>(2, rig.Money);
+        pile.isFirstMoney = true;
+        for (int i = 0; i < 10; i++)
+        {
+            ResourceItem b = IdleItems.Make(bill);
+            b.transform.SetParent(pile.slots[i % 2], false);
+            pile.items.Add(b);
+        }
+        host.StepFrames(2);
+        Assert.Equal(destroyed, pile == null);
+        if (!destroyed)
+        {
+            Assert.Equal(remaining, pile!.items.Count);
+            Assert.Equal(remaining, pile.TotalMoneyInside);
+        }
+    }
+
     [Fact]
     public void A_launcher_gives_its_items_once_and_its_count_survives_a_restart()
     {

@@ -515,7 +515,7 @@ public class IdleStack : Behaviour
             if (ControlNextItem(index))
                 ReArrangeSlots();
             if (IsPlayerStack && maxMarker != null)
-                maxMarker.transform.SetParent(transform, true);
+                maxMarker.transform.SetParent(null, true);
             _allResItems.Remove(item);
             if (currency == economyCurrency)
                 IdleInventory.SpendMoney(item.value);
