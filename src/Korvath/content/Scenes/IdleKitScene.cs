@@ -17,7 +17,7 @@ using OlvoStudio.ArcadeIdleSystem.Storages;
 namespace Korvath.Content.Scenes;
 
 /// <summary>
-/// The idle kit's own scene: the kit's player with a carried pile starts on a crate launcher, with a drop pad,
+/// The idle kit's own scene: the kit's player with a carried pile starts on a crate maker, beside a launcher, a drop pad,
 /// a trash bin and a money pile around, the money counter on top, the stick at the bottom and the trash
 /// button at the side. Tuning comes from "resources/Idle/IdleKitScene.json".
 /// </summary>
@@ -33,7 +33,9 @@ public static class IdleKitScene
     /// <summary>Tuning of the scene, read from its JSON.</summary>
     public sealed class Tuning : DataAsset
     {
-        public int launcherItemCount = 12;
+        public int launcherItemCount = 6;
+        public int makerCapacity = 12;
+        public float makerInterval = 1f;
         public string launcherDataKey = "IdleKitSceneLauncher";
         public int collectCapacity = 10;
         public float stackDuration = 0.3f;
@@ -128,8 +130,17 @@ public static class IdleKitScene
         stack.economyCurrency = money;
         stack.collectibleCurrencies = [crate, money];
 
-        // The crate launcher under the player's start, the drop pad, the bin and the money pile.
-        OutputStorage launcherStorage = StoragePad<OutputStorage>(scene, "CrateLauncher", new Vector3(0f, 0f, 1.6f), new Vector3(3f, 0.1f, 2f), new Color(0.55f, 0.45f, 0.35f, 1f), 3, size);
+        // The crate maker under the player's start (it refills, so every run starts with crates to carry), the
+        // launcher beside it (what it gives stays given), the drop pad, the bin and the money pile.
+        OutputStorage maker = StoragePad<OutputStorage>(scene, "CrateMaker", new Vector3(0f, 0f, 1.6f), new Vector3(3f, 0.1f, 2f), new Color(0.55f, 0.45f, 0.35f, 1f), 3, size);
+        maker.capacity = tuning.makerCapacity;
+        maker.currencies.Add(crate);
+        var producer = maker.gameObject.AddComponent<IdleCrateMaker>();
+        producer.storage = maker;
+        producer.template = crateTemplate;
+        producer.interval = tuning.makerInterval;
+
+        OutputStorage launcherStorage = StoragePad<OutputStorage>(scene, "CrateLauncher", new Vector3(-4.5f, 0f, 0.5f), new Vector3(2f, 0.1f, 2f), new Color(0.62f, 0.4f, 0.3f, 1f), 2, size);
         var launcher = launcherStorage.gameObject.AddComponent<ResourceLauncher>();
         launcher.dataKey = tuning.launcherDataKey;
         launcher.itemCount = tuning.launcherItemCount;
@@ -287,6 +298,31 @@ public static class IdleKitScene
                 return;
             _shown = amount;
             label.text = "$ " + amount.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>Fills its storage at start and then adds one crate every <see cref="interval"/> seconds while it has room.</summary>
+    public sealed class IdleCrateMaker : Behaviour
+    {
+        public OutputStorage? storage;
+        public ResourceItem? template;
+        public float interval = 1f;
+        private float _next;
+
+        protected override void Start()
+        {
+            if (storage != null && template != null)
+                storage.StartCoroutine(storage.GenerateItems(template, storage.transform, storage.capacity, OlvoStudio.ArcadeIdleSystem.Animations.ProduceMethod.InPlace, 0.01f));
+            _next = Time.time + interval;
+        }
+
+        protected override void Update()
+        {
+            if (storage == null || template == null || Time.time < _next)
+                return;
+            _next = Time.time + interval;
+            if (storage.items.Count < storage.capacity)
+                storage.StartCoroutine(storage.AddItem(Storage.Spawn(template, storage.transform.position + new Vector3(0f, 2f, 0f)), 0.3f, OlvoStudio.ArcadeIdleSystem.Animations.ProduceMethod.JumpOut));
         }
     }
 

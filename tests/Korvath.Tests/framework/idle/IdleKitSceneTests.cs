@@ -21,7 +21,7 @@ public sealed class IdleKitSceneTests
         using var host = EngineHost.Create();
         IdleKitScene.Tuning? tuning = Resources.Load<IdleKitScene.Tuning>(IdleKitScene.TuningPath);
         Assert.NotNull(tuning);
-        Assert.Equal((12, 10, true), (tuning!.launcherItemCount, tuning.collectCapacity, tuning.hinged));
+        Assert.Equal((6, 12, 10, true), (tuning!.launcherItemCount, tuning.makerCapacity, tuning.collectCapacity, tuning.hinged));
     }
 
     [Fact]
@@ -61,17 +61,21 @@ public sealed class IdleKitSceneTests
     {
         using var folder = new IdleDataFolder();
         using var host = Open(folder);
-        host.StepSeconds(5f);
-        host.StepFrames(30);
+        // Long enough for the pile to fill and the crate maker to refill to its capacity.
+        host.StepSeconds(20f);
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.StepFrames(120);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(allocated == 0, $"{allocated} bytes over 120 frames standing");
 
-        // Walking away with the swinging pile: the stick, the movement and the joints.
+        // Walking with the swinging pile: the stick, the movement and the joints. The first walk over new
+        // ground lets the physics grid make its cells; the measured walk goes over the same ground again.
         OnScreenJoystick stick = Joysticks.Get(IdlePlayerController.JoystickName)!;
         stick.SetAxes(0f, -1f);
-        host.StepFrames(60); // off the launcher's pad first
+        host.StepFrames(90);
+        stick.SetAxes(0f, 1f);
+        host.StepFrames(60);
+        stick.SetAxes(0f, -1f);
         before = GC.GetAllocatedBytesForCurrentThread();
         host.StepFrames(60);
         allocated = GC.GetAllocatedBytesForCurrentThread() - before;
