@@ -213,4 +213,35 @@ public sealed class IdleStackTests
         for (int i = 0; i < 4; i++)
             Assert.InRange(rig.Stack.Slots[i].position.Y, i * 0.5f - 0.05f, i * 0.5f + 0.05f);
     }
+
+    [Theory]
+    [InlineData(CharacterType.Player, false, 2)]
+    [InlineData(CharacterType.AI, true, 0)]
+    [InlineData(CharacterType.AI, false, 2)]
+    public void Touching_a_storage_trigger_collects_unless_a_worker_serves_another_storage(CharacterType type, bool servesOther, int collected)
+    {
+        using var folder = new IdleDataFolder();
+        using var host = folder.Open();
+        var rig = new Rig(IdleStack.StackTypes.SingleTower, IdleStack.TowerMovements.Solid, capacity: 10);
+        rig.Owner.characterType = type;
+        var trigger = rig.Stack.gameObject.AddComponent<SphereCollider>();
+        trigger.isTrigger = true;
+        trigger.radius = 0.5f;
+
+        var storageObject = new GameObject("Source");
+        storageObject.tag = Storage.ZoneTag;
+        var zone = storageObject.AddComponent<BoxCollider>();
+        zone.isTrigger = true;
+        zone.size = new Vector3(2f, 2f, 2f);
+        var source = storageObject.AddComponent<OutputStorage>();
+        source.currencies.Add(rig.Crate);
+        if (servesOther)
+            rig.Stack.currentStorage = new GameObject("Other").AddComponent<InputStorage>();
+        host.StepFrames(2);
+        for (int i = 0; i < 5; i++)
+            source.AddItem(IdleItems.Make(rig.CrateTemplate));
+
+        host.StepSeconds(0.45f);
+        Assert.Equal(collected, rig.Stack.CurrentCapacity);
+    }
 }
