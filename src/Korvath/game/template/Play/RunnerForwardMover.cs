@@ -1,0 +1,24 @@
+using Korvath.Engine;
+
+namespace _Game.Scripts.Play;
+
+/// <summary>The track's leader (tagged "Follower"): runs forward along its own facing while the level runs, and stops at its end.</summary>
+public class RunnerForwardMover : Behaviour
+{
+    /// <summary>Forward distance, in metres from the start, where the leader stops.</summary>
+    public float trackLength = 100f;
+
+    private RunnerSettings _settings = RunnerSettings.Current;
+    private float _travelled;
+
+    protected override void Awake() => _settings = RunnerSettings.Current;
+
+    protected override void Update()
+    {
+        if (_travelled >= trackLength || !LevelGate.IsStarted())
+            return;
+        float step = MathF.Min(_settings.forwardSpeed * Time.deltaTime, trackLength - _travelled);
+        _travelled += step;
+        transform.localPosition += transform.forward * step;
+    }
+}
