@@ -7,14 +7,18 @@ namespace _Game.Scripts.Play;
 public class MoveParent : Behaviour
 {
     private Transform? _followingObject;
-    private RunnerSettings _settings = RunnerSettings.Current;
+    /// <summary>The movement tuning; the shipped one when unset.</summary>
+    public RunnerSettings? settings;
+
+    private RunnerSettings? _shipped;
+
+    private RunnerSettings Tuning => settings ?? (_shipped ??= RunnerSettings.Current);
 
     public Transform? FollowingObject => _followingObject;
 
     protected override void Start()
     {
         RunnerTags.Ensure();
-        _settings = RunnerSettings.Current;
         GameObject? found = GameObject.FindWithTag(RunnerTags.Follower);
         _followingObject = found != null ? found.transform : null;
     }
@@ -23,7 +27,7 @@ public class MoveParent : Behaviour
     {
         if (_followingObject == null || !LevelGate.IsStarted())
             return;
-        transform.localPosition = Vector3.Lerp(transform.localPosition, _followingObject.localPosition, Math.Clamp(_settings.relativeFollowDelay, 0f, 1f));
+        transform.localPosition = Vector3.Lerp(transform.localPosition, _followingObject.localPosition, Math.Clamp(Tuning.relativeFollowDelay, 0f, 1f));
         transform.rotation = _followingObject.rotation;
     }
 }

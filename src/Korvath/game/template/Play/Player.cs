@@ -26,7 +26,12 @@ public class Player : Behaviour
     private float _lastDeltaPos;
     private Vector3 _velocity;
     private bool _isThirdPersonMovement;
-    private RunnerSettings _settings = RunnerSettings.Current;
+    /// <summary>The movement tuning; the shipped one when unset.</summary>
+    public RunnerSettings? settings;
+
+    private RunnerSettings? _shipped;
+
+    private RunnerSettings Tuning => settings ?? (_shipped ??= RunnerSettings.Current);
 
     public Transform? Model => _childCharacterModel;
 
@@ -39,7 +44,6 @@ public class Player : Behaviour
     protected override void Awake()
     {
         RunnerTags.Ensure();
-        _settings = RunnerSettings.Current;
         if (transform.childCount > 0)
             _childCharacterModel = transform.GetChild(0);
     }
@@ -90,7 +94,7 @@ public class Player : Behaviour
     {
         if (relativeFollower == null)
             return;
-        transform.localPosition = Vec3.SmoothDamp(transform.localPosition, relativeFollower.localPosition, ref _velocity, _settings.playerFollowDelay, float.PositiveInfinity, dt);
+        transform.localPosition = Vec3.SmoothDamp(transform.localPosition, relativeFollower.localPosition, ref _velocity, Tuning.playerFollowDelay, float.PositiveInfinity, dt);
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -8,9 +8,12 @@ public class RelativeFollower : Behaviour
 {
     public bool ignoreTranslate;
 
-    private RunnerSettings _settings = RunnerSettings.Current;
+    /// <summary>The movement tuning; the shipped one when unset.</summary>
+    public RunnerSettings? settings;
 
-    protected override void Awake() => _settings = RunnerSettings.Current;
+    private RunnerSettings? _shipped;
+
+    private RunnerSettings Tuning => settings ?? (_shipped ??= RunnerSettings.Current);
 
     /// <summary>
     /// Moves the local X by the swipe's X times the sensibility, clamped to the track; a swipe inside the
@@ -18,10 +21,10 @@ public class RelativeFollower : Behaviour
     /// </summary>
     public void TranslatePosition(Vector2 swipe)
     {
-        if (ignoreTranslate || MathF.Abs(swipe.X) <= _settings.relativeSwipeDeadZone)
+        if (ignoreTranslate || MathF.Abs(swipe.X) <= Tuning.relativeSwipeDeadZone)
             return;
         Vector3 local = transform.localPosition;
-        local.X = Math.Clamp(local.X + swipe.X * _settings.relativeSwipeSensibility, _settings.playerTransformClampMin, _settings.playerTransformClampMax);
+        local.X = Math.Clamp(local.X + swipe.X * Tuning.relativeSwipeSensibility, Tuning.playerTransformClampMin, Tuning.playerTransformClampMax);
         transform.localPosition = local;
     }
 }

@@ -8,16 +8,19 @@ public class RunnerForwardMover : Behaviour
     /// <summary>Forward distance, in metres from the start, where the leader stops.</summary>
     public float trackLength = 100f;
 
-    private RunnerSettings _settings = RunnerSettings.Current;
-    private float _travelled;
+    /// <summary>The movement tuning; the shipped one when unset.</summary>
+    public RunnerSettings? settings;
 
-    protected override void Awake() => _settings = RunnerSettings.Current;
+    private RunnerSettings? _shipped;
+
+    private RunnerSettings Tuning => settings ?? (_shipped ??= RunnerSettings.Current);
+    private float _travelled;
 
     protected override void Update()
     {
         if (_travelled >= trackLength || !LevelGate.IsStarted())
             return;
-        float step = MathF.Min(_settings.forwardSpeed * Time.deltaTime, trackLength - _travelled);
+        float step = MathF.Min(Tuning.forwardSpeed * Time.deltaTime, trackLength - _travelled);
         _travelled += step;
         transform.localPosition += transform.forward * step;
     }
