@@ -14,6 +14,8 @@ public static class StandaloneScenes
         TemplateScenes.Initialize,
         TemplateScenes.Splash,
         TemplateScenes.RunnerLevel,
+        SdkSampleScenes.Demo,
+        SdkSampleScenes.Nakama,
     ];
 
     /// <summary>The scene of that name (case-insensitive), or null.</summary>
