@@ -1,8 +1,12 @@
+using _Game.Scripts.UI;
 using Korvath.Engine;
 
 namespace _Game.Scripts.Play;
 
-/// <summary>The track's leader (tagged "Follower"): runs forward along its own facing while the level runs, and stops at its end.</summary>
+/// <summary>
+/// The track's leader (tagged "Follower"): runs forward along its own facing while the level runs, stops at
+/// its end, and shows how far it got on the level HUD's progress bar.
+/// </summary>
 public class RunnerForwardMover : Behaviour
 {
     /// <summary>Forward distance, in metres from the start, where the leader stops.</summary>
@@ -15,6 +19,12 @@ public class RunnerForwardMover : Behaviour
 
     private RunnerSettings Tuning => settings ?? (_shipped ??= RunnerSettings.Current);
     private float _travelled;
+    private GamePanel? _hud;
+
+    /// <summary>Share of the track run so far.</summary>
+    public float Progress => trackLength > 0f ? _travelled / trackLength : 1f;
+
+    protected override void Start() => _hud = FindFirstObjectByType<GamePanel>(true);
 
     protected override void Update()
     {
@@ -23,5 +33,7 @@ public class RunnerForwardMover : Behaviour
         float step = MathF.Min(Tuning.forwardSpeed * Time.deltaTime, trackLength - _travelled);
         _travelled += step;
         transform.localPosition += transform.forward * step;
+        if (_hud != null)
+            _hud.UpdateProgressBar(Progress);
     }
 }
