@@ -122,8 +122,9 @@ public sealed partial class DesktopRenderSystem
 
     partial void DrawCanvases()
     {
+        // The view lists canvases topmost first (the order hits are tested in); painting goes bottom up.
         var canvases = RenderView.Canvases;
-        for (int c = 0; c < canvases.Count; c++)
+        for (int c = canvases.Count - 1; c >= 0; c--)
         {
             var canvas = canvases[c];
             if (!canvas || !canvas.isActiveAndEnabled || !RenderView.IsScreenSpace(canvas))

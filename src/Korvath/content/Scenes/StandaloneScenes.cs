@@ -12,6 +12,11 @@ public static class StandaloneScenes
     public static IReadOnlyList<SceneDefinition> All { get; } =
     [
         IdleKitScene.Definition,
+        TemplateScenes.Initialize,
+        TemplateScenes.Splash,
+        TemplateScenes.RunnerLevel,
+        SdkSampleScenes.Demo,
+        SdkSampleScenes.Nakama,
     ];
 
     /// <summary>The scene of that name (case-insensitive), or null.</summary>
