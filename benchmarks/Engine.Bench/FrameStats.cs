@@ -8,9 +8,13 @@ public sealed class FrameStats
     private readonly List<double> _ms = [];
     private long _bytes;
     private int _gen0Start;
+    private int _gen0End = -1;
     private long _peakWorkingSet;
 
     public void Begin() => _gen0Start = GC.CollectionCount(0);
+
+    /// <summary>Ends the count of collections (else it runs until read).</summary>
+    public void End() => _gen0End = GC.CollectionCount(0);
 
     /// <summary>Times <paramref name="frame"/> once and records its duration and allocated bytes.</summary>
     public void Measure(Action frame)
@@ -33,7 +37,7 @@ public sealed class FrameStats
 
     public double BytesPerFrame => _ms.Count == 0 ? 0 : (double)_bytes / _ms.Count;
 
-    public int Gen0 => GC.CollectionCount(0) - _gen0Start;
+    public int Gen0 => (_gen0End >= 0 ? _gen0End : GC.CollectionCount(0)) - _gen0Start;
 
     private double Percentile(double p)
     {

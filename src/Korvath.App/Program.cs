@@ -34,6 +34,8 @@ public static class Program
         if (options.SceneName is { } sceneName)
             return RunScene(options, sceneName);
 
+        var hookAssemblies = new[] { typeof(KorvathScenes).Assembly };
+        BootWarmUp.Start(hookAssemblies);
         double engineReadyMs = 0;
 
         void OnFirstPlayableFrame(OlvoStudio.Managers.Scene.SceneType scene)
@@ -54,7 +56,7 @@ public static class Program
             }, new EngineOptions
             {
                 Scenes = KorvathScenes.Definitions,
-                HookAssemblies = [typeof(KorvathScenes).Assembly],
+                HookAssemblies = hookAssemblies,
             });
         }
         finally

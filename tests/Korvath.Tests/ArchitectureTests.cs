@@ -141,6 +141,7 @@ public sealed class ArchitectureTests
     private static readonly string[] SharedNamespaces =
     [
         "_Game.Scripts.UI", // the template's panels and the game's settings part share it
+        "_Game.Scripts.Play", // the template's runner pieces and the game's stage types share it
     ];
 
     [Fact]
@@ -249,7 +250,9 @@ public sealed class ArchitectureTests
             {
                 var ns = NamespaceOf(OuterName(name));
                 // A namespace is a safe marker only when no other layer has types in it or in a namespace below it.
-                var shared = layersOfNamespace.Any(kv => kv.Value.Any(l => l != layer)
+                // A namespace the design shares is never a marker either: a type with no code of its own (an
+                // enum) has no source path in the pdb, so its layer cannot be seen from here.
+                var shared = SharedNamespaces.Contains(ns) || layersOfNamespace.Any(kv => kv.Value.Any(l => l != layer)
                     && (kv.Key == ns || kv.Key.StartsWith(ns + ".", StringComparison.Ordinal)));
                 list.Add(shared || ns.Length == 0 ? OuterName(name) : ns);
             }

@@ -7,7 +7,7 @@ public sealed class CoreLoopBench : IBenchCase
 {
     public string Name => "core";
 
-    public void Run(string[] args)
+    public void Run(BenchRun run)
     {
         using var host = EngineHost.Create(new EngineOptions { Seed = 7, FailOnErrorLog = true });
         var root = new GameObject("bench");
@@ -21,10 +21,10 @@ public sealed class CoreLoopBench : IBenchCase
         for (int i = 0; i < 200; i++)
             runner.StartCoroutine(RoutineHost.Loop(i));
 
-        host.StepFrames(120); // warm-up: JIT, list growth
+        host.StepFrames(run.Warmup); // warm-up: JIT, list growth
         var stats = new FrameStats();
         stats.Begin();
-        for (int i = 0; i < 1800; i++)
+        for (int i = 0; i < run.Frames; i++)
             stats.Measure(() => host.Step(1f / 60f));
         stats.Print("core loop (2000 Update + 200 routines)");
     }

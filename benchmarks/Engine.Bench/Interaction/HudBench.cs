@@ -10,7 +10,7 @@ public sealed class HudBench : IBenchCase
 {
     public string Name => "hud";
 
-    public void Run(string[] args)
+    public void Run(BenchRun run)
     {
         using var host = EngineHost.Create(new EngineOptions { Seed = 7, FailOnErrorLog = true });
         int elements = BuildHud(out var counters);
@@ -37,11 +37,11 @@ public sealed class HudBench : IBenchCase
             frame++;
         }
 
-        for (int i = 0; i < 120; i++)
+        for (int i = 0; i < run.Warmup; i++)
             Frame();
         var stats = new FrameStats();
         stats.Begin();
-        for (int i = 0; i < 1800; i++)
+        for (int i = 0; i < run.Frames; i++)
             stats.Measure(Frame);
         stats.Print($"hud ({elements} UI elements, pointer moving)");
     }

@@ -12,7 +12,7 @@ public sealed class TweenBench : IBenchCase
 
     private static float _sink;
 
-    public void Run(string[] args)
+    public void Run(BenchRun run)
     {
         using var host = EngineHost.Create(new EngineOptions { Seed = 7, FailOnErrorLog = true });
         var root = new GameObject("tweens");
@@ -37,16 +37,16 @@ public sealed class TweenBench : IBenchCase
                 .SetLoops(-1);
         }
 
-        host.StepFrames(120); // warm-up: JIT, pool and list growth
+        host.StepFrames(run.Warmup); // warm-up: JIT, pool and list growth
         var step = new FrameStats();
         step.Begin();
-        for (int i = 0; i < 1800; i++)
+        for (int i = 0; i < run.Frames; i++)
             step.Measure(() => host.Step(1f / 60f));
         var update = new FrameStats();
-        for (int i = 0; i < 300; i++)
+        for (int i = 0; i < (run.Quick ? run.Warmup : 300); i++)
             TweenRunner.Update(1f / 60f, 1f / 60f); // warm the direct call path too
         update.Begin();
-        for (int i = 0; i < 1800; i++)
+        for (int i = 0; i < run.Frames; i++)
             update.Measure(() => TweenRunner.Update(1f / 60f, 1f / 60f));
         update.Print($"tween update only ({made} tweens, {Tween.ActiveCount} active)");
         step.Print($"whole frame with {made} tweens");

@@ -1,229 +1,95 @@
 using System.Diagnostics;
 using Korvath.Engine.Navigation;
 using Korvath.Engine.Physics;
-using Phys = Korvath.Engine.Physics.Physics;
 
 namespace Korvath.Engine.Bench.World;
 
 /// <summary>
 /// A busy level, headless at 60 fps: 200 characters (agent, kinematic body, capsule) on a 120 m navigation mesh with
-/// 24 walls, re-planning every 0.5 s (a new goal once reached) and querying a 6 m sphere every 5th frame; 500 sphere-trigger pickups (all
-/// spinning, 50 flying); 100 pooled continuous projectiles. Reports the physics + navigation step time and the
-/// whole frame, allocation per frame and gen-0 collections over 1,800 frames after 120 warm-up frames
-/// (KORVATH_BENCH_WARMUP=n changes the warm-up, to see the steady state once the JIT and Jitter's pools settle).
+/// 24 walls, re-planning every 0.5 s (a new goal once reached) and querying a 6 m sphere every 5th frame; 500
+/// sphere-trigger pickups (all spinning, 50 flying); 100 pooled continuous projectiles. Reports the physics +
+/// navigation step time and the whole frame, allocation per frame and gen-0 collections over 1,800 frames after
+/// 120 warm-up frames.
 /// </summary>
 public sealed class WorldBench : IBenchCase
 {
-    private const float Half = 60f;
-
     public string Name => "world";
 
-    public void Run(string[] args)
+    public void Run(BenchRun run)
     {
         using var host = EngineHost.Create(new EngineOptions { Seed = 7, FailOnErrorLog = true });
-        var rng = new Random(7);
-        var nav = new NavBuilder();
-        var ground = new Bounds();
-        ground.SetMinMax(new Vector3(-Half, 0, -Half), new Vector3(Half, 0, Half));
-        nav.AddArea(ground);
-        var groundBox = new GameObject("ground").AddComponent<BoxCollider>();
-        groundBox.transform.position = new Vector3(0, -0.5f, 0);
-        groundBox.size = new Vector3(2 * Half, 1, 2 * Half);
-        for (int i = 0; i < 24; i++)
-        {
-            var c = new Vector3(-48 + (i % 6) * 19f, 1, -42 + (i / 6) * 27f);
-            var size = new Vector3(3 + (i % 3) * 2, 2, 8 + (i % 4));
-            nav.AddObstacle(new Bounds(c, size));
-            var wall = new GameObject("wall" + i).AddComponent<BoxCollider>();
-            wall.transform.position = c;
-            wall.size = size;
-        }
-        nav.Build();
+        var scene = WorldScene.Build(1);
+        var r = WorldMeasurement.Measure(host, scene, run.Warmup, run.Frames);
+        var d = scene.Driver;
+        Console.WriteLine($"physics+navigation step: mean={r.EngineMean:F3} ms p99={r.EngineP99:F3} ms max={r.EngineMax:F3} ms " +
+            $"(physics {r.PhysicsPerFrame:F3} ms, navigation {r.NavigationPerFrame:F3} ms per frame)");
+        Console.WriteLine($"game-side calls: SetDestination {r.PathsPerFrame:F3} ms/frame ({r.Searches} searches for {r.Paths} calls, " +
+            $"{r.ExpandedPerSearch:F0} cells expanded per search), OverlapSphereNonAlloc {r.QueriesPerFrame:F3} ms/frame");
+        r.Frame.Print("world frame (200 agents, 500 pickups, 100 projectiles)");
+        Console.WriteLine($"paths planned={d.Paths} new goals={d.NewGoals} overlap queries={d.Queries} projectile hits={d.Hits} pickup touches={WorldPickup.Touches}");
+    }
+}
 
-        var driver = new GameObject("driver").AddComponent<Driver>();
-        for (int i = 0; i < 200; i++)
-        {
-            var go = new GameObject("character" + i);
-            go.transform.position = RandomPoint(rng);
-            var agent = go.AddComponent<NavAgent>();
-            agent.speed = 3.5f + (i % 5) * 0.3f;
-            agent.radius = 0.4f;
-            var rb = go.AddComponent<Rigidbody>();
-            rb.isKinematic = true;
-            var cap = go.AddComponent<CapsuleCollider>();
-            cap.radius = 0.4f;
-            cap.height = 1.8f;
-            cap.center = new Vector3(0, 0.9f, 0);
-            driver.Agents.Add(agent);
-        }
-        for (int i = 0; i < 500; i++)
-        {
-            var go = new GameObject("pickup" + i);
-            go.transform.position = RandomPoint(rng) + new Vector3(0, 0.5f, 0);
-            var s = go.AddComponent<SphereCollider>();
-            s.isTrigger = true;
-            s.radius = 0.5f;
-            go.AddComponent<Pickup>();
-            driver.Pickups.Add(go.transform);
-        }
-        for (int i = 0; i < 100; i++)
-        {
-            var go = new GameObject("projectile" + i);
-            go.transform.position = new Vector3(i * 2f, -100, 0);
-            var rb = go.AddComponent<Rigidbody>();
-            rb.useGravity = false;
-            rb.collisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
-            var s = go.AddComponent<SphereCollider>();
-            s.radius = 0.1f;
-            var p = go.AddComponent<Projectile>();
-            p.Body = rb;
-            p.Index = i;
-            driver.Projectiles.Add(p);
-        }
-        driver.Prepare(rng);
+/// <summary>Figures of one measured run of a <see cref="WorldScene"/>.</summary>
+internal sealed class WorldMeasurement
+{
+    public required FrameStats Frame { get; init; }
+    public double EngineMean { get; private init; }
+    public double EngineP99 { get; private init; }
+    public double EngineMax { get; private init; }
+    public double PhysicsPerFrame { get; private init; }
+    public double NavigationPerFrame { get; private init; }
+    public double PathsPerFrame { get; private init; }
+    public double QueriesPerFrame { get; private init; }
+    public long Searches { get; private init; }
+    public int Paths { get; private init; }
+    public double ExpandedPerSearch { get; private init; }
 
-        host.StepFrames(int.TryParse(Environment.GetEnvironmentVariable("KORVATH_BENCH_WARMUP"), out int warm) ? warm : 120); // warm-up: JIT, pools, list growth
+    /// <summary>Steps <paramref name="warmup"/> frames, then times <paramref name="frames"/> frames at 1/60 s.</summary>
+    public static WorldMeasurement Measure(EngineHost host, WorldScene scene, int warmup, int frames)
+    {
+        var driver = scene.Driver;
+        host.StepFrames(warmup); // JIT, pools, list growth
+        // The garbage of building the level (and of earlier hosts in this process) is collected now, not mid-measurement.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         var stats = new FrameStats();
-        var engine = new List<double>(1800);
+        var engine = new double[frames];
         long physStart = PhysicsSystem.ElapsedTicks, navStart = NavigationSystem.ElapsedTicks;
-        long expandedStart = NavPathfinder.Expanded;
+        long expandedStart = NavPathfinder.Expanded, searchesStart = NavPathfinder.Searches;
         int pathsStart = driver.Paths;
         driver.PathTicks = driver.QueryTicks = 0;
         Action frame = () => host.Step(1f / 60f);
         stats.Begin();
-        for (int i = 0; i < 1800; i++)
+        for (int i = 0; i < frames; i++)
         {
             long before = PhysicsSystem.ElapsedTicks + NavigationSystem.ElapsedTicks;
             stats.Measure(frame);
             long after = PhysicsSystem.ElapsedTicks + NavigationSystem.ElapsedTicks;
-            engine.Add((after - before) * 1000.0 / Stopwatch.Frequency);
+            engine[i] = (after - before) * 1000.0 / Stopwatch.Frequency;
         }
-        double perFrame = 1000.0 / Stopwatch.Frequency / 1800;
+        stats.End();
+        double perFrame = 1000.0 / Stopwatch.Frequency / frames;
         double mean = 0;
         foreach (var ms in engine)
             mean += ms;
-        mean /= engine.Count;
-        engine.Sort();
-        Console.WriteLine($"physics+navigation step: mean={mean:F3} ms p99={engine[(int)(engine.Count * 0.99)]:F3} ms max={engine[^1]:F3} ms " +
-            $"(physics {(PhysicsSystem.ElapsedTicks - physStart) * perFrame:F3} ms, navigation {(NavigationSystem.ElapsedTicks - navStart) * perFrame:F3} ms per frame)");
-        Console.WriteLine($"game-side calls: SetDestination {driver.PathTicks * perFrame:F3} ms/frame " +
-            $"({(double)(NavPathfinder.Expanded - expandedStart) / Math.Max(1, driver.Paths - pathsStart):F0} cells expanded per path), " +
-            $"OverlapSphereNonAlloc {driver.QueryTicks * perFrame:F3} ms/frame");
-        stats.Print("world frame (200 agents, 500 pickups, 100 projectiles)");
-        Console.WriteLine($"paths planned={driver.Paths} overlap queries={driver.Queries} projectile hits={driver.Hits} pickup touches={Pickup.Touches}");
-    }
-
-    private static Vector3 RandomPoint(Random rng) =>
-        new((float)(rng.NextDouble() * 2 - 1) * (Half - 2), 0, (float)(rng.NextDouble() * 2 - 1) * (Half - 2));
-
-    /// <summary>The game side of the benchmark: destinations, queries, spinning and flying pickups, projectile pool.</summary>
-    private sealed class Driver : Behaviour
-    {
-        public readonly List<NavAgent> Agents = [];
-        public readonly List<Transform> Pickups = [];
-        public readonly List<Projectile> Projectiles = [];
-        private readonly Collider[] _overlap = new Collider[32];
-        private Vector3[] _destinations = [];
-        private Vector3[] _goals = [];
-        private Vector3[] _flyBase = [];
-        private int _frame;
-        private int _next;
-        public int Paths;
-        public int Queries;
-        public int Hits;
-
-        public void Prepare(Random rng)
+        mean /= frames;
+        Array.Sort(engine);
+        long searches = NavPathfinder.Searches - searchesStart;
+        return new WorldMeasurement
         {
-            _destinations = new Vector3[4096];
-            for (int i = 0; i < _destinations.Length; i++)
-                _destinations[i] = RandomPoint(rng);
-            _goals = new Vector3[Agents.Count];
-            _flyBase = new Vector3[50];
-            for (int i = 0; i < 50; i++)
-                _flyBase[i] = Pickups[i].position;
-            for (int i = 0; i < Projectiles.Count; i++)
-                Projectiles[i].Driver = this;
-        }
-
-        protected internal override void Update()
-        {
-            _frame++;
-            float t = Time.time;
-            long t0 = Stopwatch.GetTimestamp();
-            // Re-plan every 0.5 s (30 frames), spread over the frames; a new goal once the old one is reached.
-            for (int i = _frame % 30; i < Agents.Count; i += 30)
-            {
-                var agent = Agents[i];
-                if (!agent.hasPath || agent.remainingDistance < 1f)
-                    _goals[i] = _destinations[_next++ & 4095];
-                agent.SetDestination(_goals[i]);
-                Paths++;
-            }
-            long t1 = Stopwatch.GetTimestamp();
-            PathTicks += t1 - t0;
-            // Every agent looks around every 5th frame.
-            for (int i = _frame % 5; i < Agents.Count; i += 5)
-            {
-                int n = Phys.OverlapSphereNonAlloc(Agents[i].transform.position, 6f, _overlap);
-                Queries++;
-                if (n < 0)
-                    return;
-            }
-            long t2 = Stopwatch.GetTimestamp();
-            QueryTicks += t2 - t1;
-            var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitY, t * 3f);
-            for (int i = 0; i < Pickups.Count; i++)
-                Pickups[i].rotation = spin;
-            for (int i = 0; i < _flyBase.Length; i++)
-                Pickups[i].position = _flyBase[i] + new Vector3(MathF.Sin(t + i) * 3f, 1.5f + MathF.Sin(t * 2 + i), MathF.Cos(t + i) * 3f);
-            // Fire the projectiles that are idle from a character towards another.
-            for (int i = 0; i < Projectiles.Count; i++)
-            {
-                var p = Projectiles[i];
-                if (p.Flying && t - p.FiredAt < 1.5f)
-                    continue;
-                var from = Agents[(i * 7 + _frame) % Agents.Count].transform.position + new Vector3(0, 1.2f, 0);
-                var to = Agents[(i * 13 + _frame * 3) % Agents.Count].transform.position + new Vector3(0, 1.2f, 0);
-                var dir = to - from;
-                dir = dir.LengthSquared() > 1e-4f ? Vector3.Normalize(dir) : Vector3.UnitX;
-                p.Fire(from + dir * 0.6f, dir * 40f, t);
-            }
-        }
-
-        public void Hit() => Hits++;
-
-        public long PathTicks, QueryTicks;
-    }
-
-    private sealed class Projectile : Behaviour
-    {
-        public Rigidbody Body = null!;
-        public int Index;
-        public Driver Driver = null!;
-        public bool Flying;
-        public float FiredAt;
-
-        public void Fire(Vector3 at, Vector3 velocity, float now)
-        {
-            transform.position = at;
-            Body.velocity = velocity;
-            Flying = true;
-            FiredAt = now;
-        }
-
-        protected internal override void OnCollisionEnter(Collision collision)
-        {
-            Driver.Hit();
-            Flying = false;
-            Body.velocity = Vector3.Zero;
-            transform.position = new Vector3(Index * 2f, -100, 0); // back to the pool until the driver fires it again
-        }
-    }
-
-    private sealed class Pickup : Behaviour
-    {
-        public static int Touches;
-
-        protected internal override void OnTriggerEnter(Collider other) => Touches++;
+            Frame = stats,
+            EngineMean = mean,
+            EngineP99 = engine[Math.Min(frames - 1, (int)(frames * 0.99))],
+            EngineMax = engine[^1],
+            PhysicsPerFrame = (PhysicsSystem.ElapsedTicks - physStart) * perFrame,
+            NavigationPerFrame = (NavigationSystem.ElapsedTicks - navStart) * perFrame,
+            PathsPerFrame = driver.PathTicks * perFrame,
+            QueriesPerFrame = driver.QueryTicks * perFrame,
+            Searches = searches,
+            Paths = driver.Paths - pathsStart,
+            ExpandedPerSearch = (double)(NavPathfinder.Expanded - expandedStart) / Math.Max(1, searches),
+        };
     }
 }

@@ -26,6 +26,8 @@ public sealed class NavAgent : Behaviour
     internal int _writtenPose = int.MinValue;
     internal int _meshVersion = -1;
     internal float _remaining;
+    internal int _plannedRevision = -1; // mesh revision the path was planned at; -1 = not planned here (none, or SetPath)
+    internal int _plannedMask;
     internal Vector3 _separation;
     internal int _gridNext;
 
@@ -102,7 +104,11 @@ public sealed class NavAgent : Behaviour
     /// <summary>The current path (shared: copy it to keep it).</summary>
     public NavMeshPath path => _path;
 
-    /// <summary>Plans a path to <paramref name="target"/> now; false when the agent is off the mesh or no path starts.</summary>
+    /// <summary>
+    /// Plans a path to <paramref name="target"/> now; false when the agent is off the mesh or no path starts. Asked
+    /// again for the same target while the mesh (bakes, carving, area costs) and the area mask are unchanged and the
+    /// agent can still walk straight to its next corner, it keeps the path it has: a new search would find the same.
+    /// </summary>
     public bool SetDestination(Vector3 target)
     {
         if (!isActiveAndEnabled || !_registered)
@@ -110,13 +116,22 @@ public sealed class NavAgent : Behaviour
         NavigationWorld.EnsureOnMesh(this);
         if (!_onMesh)
             return false;
+        if (_hasPath && target == _destination && _plannedRevision == NavMesh._revision && _plannedMask == areaMask
+            && NavigationWorld.OnPath(this))
+        {
+            _remaining = NavigationWorld.Remaining(this);
+            return true;
+        }
         if (!NavMesh.CalculatePath(_pos, target, areaMask, _path))
         {
             _hasPath = false;
+            _plannedRevision = -1;
             return false;
         }
         _destination = target;
         _hasPath = true;
+        _plannedRevision = NavMesh._revision;
+        _plannedMask = areaMask;
         _corner = _path._corners.Count > 1 ? 1 : 0;
         _remaining = _path.Length();
         return true;
@@ -128,6 +143,7 @@ public sealed class NavAgent : Behaviour
         if (!isActiveAndEnabled || !_registered || newPath.status == NavMeshPathStatus.PathInvalid || newPath.cornerCount == 0)
             return false;
         _path.CopyFrom(newPath);
+        _plannedRevision = -1;
         _destination = _path._corners[^1];
         _hasPath = true;
         _corner = _path._corners.Count > 1 ? 1 : 0;
@@ -168,6 +184,7 @@ public sealed class NavAgent : Behaviour
     public void ResetPath()
     {
         _hasPath = false;
+        _plannedRevision = -1;
         _path.ClearCorners();
         _corner = 0;
         _remaining = 0f;

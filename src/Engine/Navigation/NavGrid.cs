@@ -19,6 +19,7 @@ internal sealed class NavGrid
     public readonly byte[] Area;      // after erosion (static obstacles included)
     public readonly float[] Height;
     public readonly ushort[] Blocked; // carving obstacles over the cell
+    public readonly byte[] Open;      // Area where no carving blocks the cell, else None: what walks and searches read
     public readonly int[] Component;  // connected walkable region of each cell (-1 = unwalkable), carving ignored
 
     public NavGrid(Vector2 min, Vector2 max)
@@ -31,9 +32,11 @@ internal sealed class NavGrid
         Area = new byte[n];
         Height = new float[n];
         Blocked = new ushort[n];
+        Open = new byte[n];
         Component = new int[n];
         Array.Fill(RawArea, None);
         Array.Fill(Area, None);
+        Array.Fill(Open, None);
     }
 
     public int Count => Width * Depth;
@@ -53,10 +56,24 @@ internal sealed class NavGrid
     /// <summary>Area id of a cell for a query mask, or <see cref="None"/> when unwalkable, carved or masked out.</summary>
     public byte AreaFor(int index, int areaMask)
     {
-        byte a = Area[index];
-        if (a == None || Blocked[index] != 0 || (areaMask & (1 << a)) == 0)
+        byte a = Open[index];
+        if (a == None || (areaMask & (1 << a)) == 0)
             return None;
         return a;
+    }
+
+    /// <summary>One more carving obstacle over the cell.</summary>
+    public void Block(int index)
+    {
+        Blocked[index]++;
+        Open[index] = None;
+    }
+
+    /// <summary>One carving obstacle fewer over the cell; it opens again when none is left.</summary>
+    public void Unblock(int index)
+    {
+        if (Blocked[index] > 0 && --Blocked[index] == 0)
+            Open[index] = Area[index];
     }
 
     public bool Walkable(int x, int z, int areaMask) => InBounds(x, z) && AreaFor(z * Width + x, areaMask) != None;
@@ -127,6 +144,7 @@ internal sealed class NavGrid
                         }
                 }
                 Area[i] = a;
+                Open[i] = Blocked[i] == 0 ? a : None;
             }
     }
 

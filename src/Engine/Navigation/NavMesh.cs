@@ -17,6 +17,12 @@ public static class NavMesh
     internal static NavPathfinder? _pathfinder;
     internal static int _version;
 
+    /// <summary>
+    /// Changes with every bake, carving change and area-cost change: a path planned at another revision may be
+    /// stale, one planned at this revision to the same goal is still the one a new search would find.
+    /// </summary>
+    internal static int _revision;
+
     /// <summary>Whether any walkable area is baked.</summary>
     public static bool hasData => _grid is not null;
 
@@ -45,13 +51,17 @@ public static class NavMesh
         _grid = null;
         _pathfinder = null;
         _version++;
+        _revision++;
     }
 
     public static void SetAreaCost(int areaIndex, float cost)
     {
         if ((uint)areaIndex > 31)
             throw new ArgumentOutOfRangeException(nameof(areaIndex));
-        AreaCosts[areaIndex] = Math.Max(1f, cost);
+        float value = Math.Max(1f, cost);
+        if (AreaCosts[areaIndex] != value)
+            _revision++;
+        AreaCosts[areaIndex] = value;
     }
 
     public static float GetAreaCost(int areaIndex) => (uint)areaIndex > 31 ? 1f : AreaCosts[areaIndex];
@@ -102,6 +112,7 @@ public static class NavMesh
             _grid = null;
             _pathfinder = null;
             _version++;
+            _revision++;
             NavigationWorld.MeshChanged();
             return;
         }
@@ -112,6 +123,7 @@ public static class NavMesh
         _grid = grid;
         _pathfinder = new NavPathfinder(grid);
         _version++;
+        _revision++;
         NavigationWorld.MeshChanged();
     }
 
@@ -146,6 +158,7 @@ public static class NavMesh
         grid.LabelComponents();
         _pathfinder = new NavPathfinder(grid); // areas may have changed
         _version++;
+        _revision++;
         NavigationWorld.MeshChanged();
     }
 
@@ -176,13 +189,10 @@ public static class NavMesh
     public static bool CalculatePath(Vector3 sourcePosition, Vector3 targetPosition, int areaMask, NavMeshPath path)
     {
         path._corners.Clear();
+        path.status = _pathfinder is null
+            ? NavMeshPathStatus.PathInvalid
+            : _pathfinder.Find(sourcePosition, targetPosition, areaMask, AreaCosts, path._corners);
         path._version++;
-        if (_pathfinder is null)
-        {
-            path.status = NavMeshPathStatus.PathInvalid;
-            return false;
-        }
-        path.status = _pathfinder.Find(sourcePosition, targetPosition, areaMask, AreaCosts, path._corners);
         return path.status != NavMeshPathStatus.PathInvalid;
     }
 

@@ -9,7 +9,10 @@ public sealed class NavMeshPath
     internal readonly List<Vector3> _corners = new(16);
     private Vector3[]? _array;
     private int _arrayVersion = -1;
-    internal int _version;
+    internal int _version; // changes with every change of the corners
+    private int _lengthFrom = -1;
+    private int _lengthVersion = -1;
+    private float _length;
 
     public NavMeshPathStatus status { get; internal set; } = NavMeshPathStatus.PathInvalid;
 
@@ -53,12 +56,17 @@ public sealed class NavMeshPath
         _version++;
     }
 
-    /// <summary>Length along the corners, metres.</summary>
+    /// <summary>Length along the corners from <paramref name="fromCorner"/> on, metres (the last answer is kept: agents ask every step).</summary>
     internal float Length(int fromCorner = 0)
     {
+        if (fromCorner == _lengthFrom && _lengthVersion == _version)
+            return _length;
         float sum = 0f;
         for (int i = Math.Max(1, fromCorner + 1); i < _corners.Count; i++)
             sum += Vector3.Distance(_corners[i - 1], _corners[i]);
+        _lengthFrom = fromCorner;
+        _lengthVersion = _version;
+        _length = sum;
         return sum;
     }
 }

@@ -2,8 +2,10 @@ namespace Korvath.Engine.Navigation;
 
 /// <summary>
 /// A* over the grid's 8 neighbours (no corner cutting) with per-area costs, then string pulling: corners are kept
-/// only where the straight line to the next one would leave the walkable cells. Search arrays are allocated with
-/// the grid and reused through generation stamps, so a search allocates nothing.
+/// only where the straight line to the next one would leave the walkable cells. The per-cell search state is one
+/// array of nodes reused through generation stamps (seen, closed); the open set is an indexed 4-ary heap holding each
+/// cell once, so a cheaper way to an open cell moves it up in place. Both are allocated with the grid, so a search
+/// allocates nothing.
 /// </summary>
 internal sealed class NavPathfinder
 {
@@ -15,32 +17,29 @@ internal sealed class NavPathfinder
     private const float HeuristicWeight = 1.3f;
 
     private readonly NavGrid _grid;
-    private readonly float[] _g;
-    private readonly int[] _parent;
-    private readonly int[] _stamp;   // == _run: seen this search
-    private readonly bool[] _closed;
-    private readonly int[] _heapCell;
-    private readonly float[] _heapKey;
+    private readonly Node[] _nodes;     // per cell: all a search reads of a cell sits together
+    private readonly float[] _stepCost = new float[32]; // per area, for one cell's width
     private readonly List<int> _cells = new(512);
+    private readonly HeapEntry[] _heap; // each cell is in it at most once
     private int _heapCount;
-    private int _run;
+    private uint _open;
+    private int _areaMask;
+    private int _tx, _tz;
+    private float _hScale;
 
     public NavPathfinder(NavGrid grid)
     {
         _grid = grid;
         int n = grid.Count;
-        _g = new float[n];
-        _parent = new int[n];
-        _stamp = new int[n];
-        _closed = new bool[n];
-        _heapCell = new int[2 * n + 8];
-        _heapKey = new float[2 * n + 8];
+        _nodes = new Node[n];
+        _heap = new HeapEntry[n];
     }
 
     /// <summary>Finds a path; returns the status and fills <paramref name="corners"/> (start and end included).</summary>
     public NavMeshPathStatus Find(Vector3 from, Vector3 to, int areaMask, float[] areaCost, List<Vector3> corners)
     {
         corners.Clear();
+        Searches++;
         var g = _grid;
         if (!g.Nearest(from, 2f, areaMask, out int start, out var startPoint))
             return NavMeshPathStatus.PathInvalid;
@@ -80,7 +79,7 @@ internal sealed class NavPathfinder
 
         int reached = Search(start, goal, goal >= 0 ? goalPoint : to, areaMask, areaCost, minCost);
         _cells.Clear();
-        for (int c = reached; c != -1; c = _parent[c])
+        for (int c = reached; c != -1; c = _nodes[c].Parent)
             _cells.Add(c);
         _cells.Reverse();
         var end = reached == goal ? goalPoint : g.Center(reached);
@@ -111,6 +110,9 @@ internal sealed class NavPathfinder
 
     /// <summary>Cells expanded by all searches so far (benchmarks read it).</summary>
     internal static long Expanded;
+
+    /// <summary>Path searches (calls of <see cref="Find"/>) so far (benchmarks and tests read it).</summary>
+    internal static long Searches;
 
     private bool StraightIsCheapest(Vector3 a, Vector3 b, int areaMask, float[] areaCost, float minCost)
     {
@@ -144,28 +146,36 @@ internal sealed class NavPathfinder
     {
         var grid = _grid;
         int w = grid.Width;
-        if (++_run == int.MaxValue)
+        if (_open >= uint.MaxValue - 2)
         {
-            Array.Clear(_stamp);
-            _run = 1;
+            Array.Clear(_nodes);
+            _open = 0;
         }
+        _open += 2;
+        uint closed = _open + 1;
+        for (int a = 0; a < 32; a++)
+            _stepCost[a] = Math.Max(1e-3f, areaCost[a]) * NavGrid.CellSize;
         _heapCount = 0;
-        int tx = grid.CellX(target.X), tz = grid.CellZ(target.Z);
-        float hScale = minCost * NavGrid.CellSize;
-        Open(start, 0f, -1, Heuristic(start % w, start / w, tx, tz) * hScale);
+        _areaMask = areaMask;
+        _tx = grid.CellX(target.X);
+        _tz = grid.CellZ(target.Z);
+        // A slightly greedy heuristic keeps open fields cheap; paths stay within a fraction of a percent of optimal.
+        _hScale = minCost * NavGrid.CellSize * HeuristicWeight;
+        _nodes[start] = new Node { Mark = _open, G = 0f, Parent = -1 };
+        Push(start, 0f);
         int best = start;
         float bestH = float.MaxValue;
         int expanded = 0;
+        var open = grid.Open;
         while (_heapCount > 0 && expanded < MaxExpanded)
         {
-            int cur = Pop();
-            if (_closed[cur])
-                continue;
-            _closed[cur] = true;
+            int cur = PopMin();
+            ref var node = ref _nodes[cur];
+            node.Mark = closed;
             expanded++;
             Expanded++;
-            int cx = cur % w, cz = cur / w;
-            float h = Heuristic(cx, cz, tx, tz);
+            int cz = cur / w, cx = cur - cz * w;
+            float h = Heuristic(cx, cz, _tx, _tz);
             if (h < bestH)
             {
                 bestH = h;
@@ -173,32 +183,58 @@ internal sealed class NavPathfinder
             }
             if (cur == goal)
                 return goal;
-            float gc = _g[cur];
-            for (int dz = -1; dz <= 1; dz++)
-                for (int dx = -1; dx <= 1; dx++)
-                {
-                    if (dx == 0 && dz == 0)
-                        continue;
-                    int nx = cx + dx, nz = cz + dz;
-                    if (!grid.InBounds(nx, nz))
-                        continue;
-                    int ni = nz * w + nx;
-                    byte a = grid.AreaFor(ni, areaMask);
-                    if (a == NavGrid.None)
-                        continue;
-                    if (dx != 0 && dz != 0 && (!grid.Walkable(cx + dx, cz, areaMask) || !grid.Walkable(cx, cz + dz, areaMask)))
-                        continue; // no corner cutting
-                    if (_stamp[ni] == _run && _closed[ni])
-                        continue;
-                    float step = (dx != 0 && dz != 0 ? Diagonal : 1f) * NavGrid.CellSize * Math.Max(1e-3f, areaCost[a]);
-                    float ng = gc + step;
-                    if (_stamp[ni] == _run && ng >= _g[ni])
-                        continue;
-                    // A slightly greedy heuristic keeps open fields cheap; paths stay within a fraction of a percent of optimal.
-                    Open(ni, ng, cur, ng + Heuristic(nx, nz, tx, tz) * hScale * HeuristicWeight);
-                }
+            float gc = node.G;
+            // Walkable cells keep the erosion radius from the grid's edge, so all eight neighbours are inside it.
+            int east = cur + 1, west = cur - 1, north = cur + w, south = cur - w;
+            byte ae = Walk(open, east), aw = Walk(open, west);
+            byte an = Walk(open, north), aS = Walk(open, south);
+            if (ae != NavGrid.None)
+                Relax(east, cx + 1, cz, gc + _stepCost[ae], cur, closed);
+            if (aw != NavGrid.None)
+                Relax(west, cx - 1, cz, gc + _stepCost[aw], cur, closed);
+            if (an != NavGrid.None)
+                Relax(north, cx, cz + 1, gc + _stepCost[an], cur, closed);
+            if (aS != NavGrid.None)
+                Relax(south, cx, cz - 1, gc + _stepCost[aS], cur, closed);
+            // Diagonals only between two open sides: no corner cutting.
+            byte a;
+            if (ae != NavGrid.None && an != NavGrid.None && (a = Walk(open, north + 1)) != NavGrid.None)
+                Relax(north + 1, cx + 1, cz + 1, gc + Diagonal * _stepCost[a], cur, closed);
+            if (aw != NavGrid.None && an != NavGrid.None && (a = Walk(open, north - 1)) != NavGrid.None)
+                Relax(north - 1, cx - 1, cz + 1, gc + Diagonal * _stepCost[a], cur, closed);
+            if (ae != NavGrid.None && aS != NavGrid.None && (a = Walk(open, south + 1)) != NavGrid.None)
+                Relax(south + 1, cx + 1, cz - 1, gc + Diagonal * _stepCost[a], cur, closed);
+            if (aw != NavGrid.None && aS != NavGrid.None && (a = Walk(open, south - 1)) != NavGrid.None)
+                Relax(south - 1, cx - 1, cz - 1, gc + Diagonal * _stepCost[a], cur, closed);
         }
         return best;
+    }
+
+    private byte Walk(byte[] open, int cell)
+    {
+        byte a = open[cell];
+        return a == NavGrid.None || (_areaMask & (1 << a)) == 0 ? NavGrid.None : a;
+    }
+
+    /// <summary>Offers cell <paramref name="ni"/> a cost of <paramref name="ng"/> through <paramref name="from"/>.</summary>
+    private void Relax(int ni, int nx, int nz, float ng, int from, uint closed)
+    {
+        ref var node = ref _nodes[ni];
+        if (node.Mark == closed)
+            return;
+        if (node.Mark == _open)
+        {
+            if (ng >= node.G)
+                return;
+            node.G = ng;
+            node.Parent = from;
+            SiftUp(node.HeapIndex, ng + Heuristic(nx, nz, _tx, _tz) * _hScale, ni);
+            return;
+        }
+        node.Mark = _open;
+        node.G = ng;
+        node.Parent = from;
+        Push(ni, ng + Heuristic(nx, nz, _tx, _tz) * _hScale);
     }
 
     private static float Heuristic(int x, int z, int tx, int tz)
@@ -208,55 +244,68 @@ internal sealed class NavPathfinder
         return mx - mn + mn * Diagonal;
     }
 
-    private void Open(int cell, float g, int parent, float key)
+    // The open set: a 4-ary min-heap of cells by key (half the depth of a binary one), indexed by each node's HeapIndex.
+
+    private void Push(int cell, float key) => SiftUp(_heapCount++, key, cell);
+
+    private void SiftUp(int i, float key, int cell)
     {
-        if (_stamp[cell] != _run)
-        {
-            _stamp[cell] = _run;
-            _closed[cell] = false;
-        }
-        _g[cell] = g;
-        _parent[cell] = parent;
-        if (_heapCount >= _heapKey.Length)
-            return; // heap full of stale duplicates: the cell keeps its best cost and is reached through others
-        // Binary heap push (duplicates allowed; stale entries are skipped when popped).
-        int i = _heapCount++;
+        var heap = _heap;
         while (i > 0)
         {
-            int p = (i - 1) >> 1;
-            if (_heapKey[p] <= key)
+            int p = (i - 1) >> 2;
+            if (heap[p].Key <= key)
                 break;
-            _heapKey[i] = _heapKey[p];
-            _heapCell[i] = _heapCell[p];
+            heap[i] = heap[p];
+            _nodes[heap[i].Cell].HeapIndex = i;
             i = p;
         }
-        _heapKey[i] = key;
-        _heapCell[i] = cell;
+        heap[i] = new HeapEntry(key, cell);
+        _nodes[cell].HeapIndex = i;
     }
 
-    private int Pop()
+    private int PopMin()
     {
-        int top = _heapCell[0];
+        var heap = _heap;
+        int top = heap[0].Cell;
         int n = --_heapCount;
-        float key = _heapKey[n];
-        int cell = _heapCell[n];
+        if (n == 0)
+            return top;
+        var last = heap[n];
         int i = 0;
         while (true)
         {
-            int l = 2 * i + 1;
-            if (l >= n)
+            int c = 4 * i + 1;
+            if (c >= n)
                 break;
-            int r = l + 1;
-            int c = r < n && _heapKey[r] < _heapKey[l] ? r : l;
-            if (_heapKey[c] >= key)
+            // The smallest of up to four children.
+            int end = Math.Min(c + 4, n);
+            float ck = heap[c].Key;
+            for (int k = c + 1; k < end; k++)
+                if (heap[k].Key < ck)
+                {
+                    ck = heap[k].Key;
+                    c = k;
+                }
+            if (ck >= last.Key)
                 break;
-            _heapKey[i] = _heapKey[c];
-            _heapCell[i] = _heapCell[c];
+            heap[i] = heap[c];
+            _nodes[heap[i].Cell].HeapIndex = i;
             i = c;
         }
-        _heapKey[i] = key;
-        _heapCell[i] = cell;
+        heap[i] = last;
+        _nodes[last.Cell].HeapIndex = i;
         return top;
+    }
+
+    private readonly record struct HeapEntry(float Key, int Cell);
+
+    private struct Node
+    {
+        public uint Mark;      // generation stamp: == _open seen this search (G, Parent valid), == _open + 1 closed
+        public float G;
+        public int Parent;
+        public int HeapIndex;  // where an open cell sits in the heap
     }
 
     private readonly List<Vector3> _pulled = new(64);

@@ -125,6 +125,17 @@ internal static class NavigationWorld
         return result;
     }
 
+    /// <summary>Whether the agent can still walk straight to the corner it steers to (it may have been pushed off its path).</summary>
+    public static bool OnPath(NavAgent a)
+    {
+        var grid = NavMesh._grid;
+        var corners = a._path._corners;
+        if (grid is null || corners.Count == 0)
+            return false;
+        var c = corners[Math.Min(a._corner, corners.Count - 1)];
+        return grid.LineWalkable(a._pos.X, a._pos.Z, c.X, c.Z, a.areaMask, out _);
+    }
+
     public static float Remaining(NavAgent a)
     {
         var corners = a._path._corners;
@@ -154,6 +165,8 @@ internal static class NavigationWorld
             }
         }
         bool carved = UpdateObstacles();
+        if (carved)
+            NavMesh._revision++;
         if (dt <= 0f)
             return;
         var grid = NavMesh._grid;
@@ -387,7 +400,7 @@ internal static class NavigationWorld
             o._dirty = false;
             if (grid is not null && o._meshVersion == NavMesh._version)
                 for (int k = 0; k < o._stamped.Count; k++)
-                    grid.Blocked[o._stamped[k]]--;
+                    grid.Unblock(o._stamped[k]);
             o._stamped.Clear();
             changed = true;
             if (want)
@@ -428,7 +441,7 @@ internal static class NavigationWorld
                 if (MathF.Abs(lx) <= hx && MathF.Abs(lz) <= hz)
                 {
                     int i = z * grid.Width + x;
-                    grid.Blocked[i]++;
+                    grid.Block(i);
                     o._stamped.Add(i);
                 }
             }

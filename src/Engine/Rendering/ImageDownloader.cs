@@ -15,6 +15,9 @@ public static class ImageDownloader
     /// <summary>Download time-out.</summary>
     public static TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(20);
 
+    /// <summary>Largest image accepted, as sent and once decompressed; a bigger reply fails like any other.</summary>
+    public static long MaxBytes { get; set; } = 4 * 1024 * 1024;
+
     public static Task<Sprite?> Get(string url)
     {
         if (string.IsNullOrWhiteSpace(url))
@@ -28,7 +31,7 @@ public static class ImageDownloader
 
     private static async Task<Sprite?> Download(string url)
     {
-        var result = await WebRequest.Send("GET", url, (byte[]?)null, null, Timeout);
+        var result = await WebRequest.Send("GET", url, (byte[]?)null, null, Timeout, WebReplyLimits.Of(MaxBytes));
         Sprite? sprite = null;
         if (result.IsSuccess)
         {
@@ -47,5 +50,9 @@ public static class ImageDownloader
         return sprite;
     }
 
-    internal static void ResetStatics() => Cache.Clear();
+    internal static void ResetStatics()
+    {
+        Cache.Clear();
+        MaxBytes = 4 * 1024 * 1024;
+    }
 }

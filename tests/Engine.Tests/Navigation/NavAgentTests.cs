@@ -62,6 +62,111 @@ public sealed class NavAgentTests
         Assert.True(Vector3.Dot(agent.transform.forward, leg) > 0.7f, $"facing {agent.transform.forward}, leg {leg}");
     }
 
+    /// <summary>20 x 20 m with a wall across the middle (x -1..1, z -8..8) and an agent west of it.</summary>
+    private static (NavBuilder Builder, NavAgent Agent) WalledYard()
+    {
+        var builder = new NavBuilder()
+            .AddArea(Flat(-10, -10, 10, 10))
+            .AddObstacle(new Bounds(Vector3.Zero, new Vector3(2, 1, 16)));
+        builder.Build();
+        return (builder, Agent(new Vector3(-5, 0, 0)));
+    }
+
+    [Fact]
+    public void SetDestination_to_the_same_goal_on_an_unchanged_mesh_keeps_the_path()
+    {
+        using var host = EngineHost.Create(new EngineOptions());
+        var (_, agent) = WalledYard();
+        var target = new Vector3(5, 0, 0);
+        Assert.True(agent.SetDestination(target));
+        var path = agent.path;
+        var corners = path.corners;
+        Assert.True(corners.Length >= 3);
+        host.StepSeconds(1f);
+        long searches = NavPathfinder.Searches;
+        float remaining = agent.remainingDistance;
+        var steering = agent.steeringTarget;
+
+        Assert.True(agent.SetDestination(target));
+        Assert.Equal(searches, NavPathfinder.Searches);
+        Assert.Same(path, agent.path);
+        Assert.Same(corners, agent.path.corners); // the corner array is only rebuilt when the path changes
+        Assert.Equal(steering, agent.steeringTarget);
+        Assert.Equal(remaining, agent.remainingDistance, 3); // what is left of the path, not the length planned at the start
+        Assert.True(agent.hasPath);
+
+        // Another goal plans, and so does the old goal after it.
+        Assert.True(agent.SetDestination(target + new Vector3(0, 0, 1)));
+        Assert.True(agent.SetDestination(target));
+        Assert.Equal(searches + 2, NavPathfinder.Searches);
+        Assert.NotSame(corners, agent.path.corners);
+    }
+
+    [Theory]
+    [InlineData("carving away from the path")]
+    [InlineData("rebuild")]
+    [InlineData("region rebuild")]
+    [InlineData("area cost")]
+    [InlineData("area mask")]
+    [InlineData("knocked behind the wall")]
+    [InlineData("reset path")]
+    public void SetDestination_to_the_same_goal_plans_again_after_the_mesh_or_the_agent_changed(string change)
+    {
+        using var host = EngineHost.Create(new EngineOptions());
+        var (builder, agent) = WalledYard();
+        var target = new Vector3(5, 0, 0);
+        Assert.True(agent.SetDestination(target));
+        host.StepSeconds(0.5f);
+        long searches = NavPathfinder.Searches;
+        switch (change)
+        {
+            case "carving away from the path":
+                var crate = new GameObject("crate");
+                crate.transform.position = new Vector3(5, 0, -6);
+                crate.AddComponent<NavObstacle>().size = new Vector3(1, 1, 1);
+                host.Step();
+                Assert.Equal(searches, NavPathfinder.Searches); // the step re-plans only paths the carving cuts
+                Assert.False(NavMesh.SamplePosition(new Vector3(5, 0, -6), out _, 0.1f, NavMesh.AllAreas));
+                break;
+            case "rebuild":
+                NavMesh.Rebuild();
+                break;
+            case "region rebuild":
+                builder.AddObstacle(new Bounds(new Vector3(5, 0, -6), Vector3.One));
+                NavMesh.RebuildRegion(new Bounds(new Vector3(5, 0, -6), new Vector3(2, 1, 2)));
+                break;
+            case "area cost":
+                NavMesh.SetAreaCost(0, 2f);
+                break;
+            case "area mask":
+                agent.areaMask = 1;
+                break;
+            case "knocked behind the wall":
+                agent.transform.position = new Vector3(3, 0, 0); // the corner it steered to is out of sight now
+                host.Step();
+                searches = NavPathfinder.Searches;
+                break;
+            case "reset path":
+                agent.ResetPath();
+                break;
+        }
+        Assert.True(agent.SetDestination(target));
+        Assert.Equal(searches + 1, NavPathfinder.Searches);
+        var c = agent.path.corners;
+        Assert.Equal(agent.nextPosition, c[0]); // planned from where the agent is now
+        for (int i = 1; i < c.Length; i++)
+            Assert.False(NavMesh.Raycast(c[i - 1], c[i], out _, agent.areaMask));
+        Assert.Equal(Length(c), agent.remainingDistance, 3);
+    }
+
+    private static float Length(Vector3[] corners)
+    {
+        float sum = 0f;
+        for (int i = 1; i < corners.Length; i++)
+            sum += Vector3.Distance(corners[i - 1], corners[i]);
+        return sum;
+    }
+
     [Fact]
     public void Move_slides_along_the_boundary_and_never_leaves_the_mesh()
     {

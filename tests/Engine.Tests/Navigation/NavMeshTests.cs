@@ -113,6 +113,84 @@ public sealed class NavMeshTests
         Assert.Equal(2, path.corners.Length);
     }
 
+    /// <summary>60 x 60 m with nine walls, a costly strip (area 18 at cost 4) and an island 10 m off the east edge.</summary>
+    private static void Yard()
+    {
+        var builder = new NavBuilder()
+            .AddArea(Flat(-30, -30, 30, 30))
+            .AddArea(Flat(-30, 14, 30, 18), 18)
+            .AddArea(Flat(40, -5, 50, 5));
+        for (int i = 0; i < 9; i++)
+            builder.AddObstacle(new Bounds(new Vector3(-20 + (i % 3) * 20f, 0, -20 + (i / 3) * 16f), new Vector3(3 + (i % 2) * 4, 1, 9 + (i % 3))));
+        builder.Build();
+        NavMesh.SetAreaCost(18, 4f);
+    }
+
+    // Status, corner count and length of each path as the search gave them before its open set became an indexed
+    // heap: the heap must change the speed only, never the path.
+    [Theory]
+    [InlineData(-28f, -28f, 28f, 28f, NavMeshPathStatus.PathComplete, 4, 80.2081f)]
+    [InlineData(-25f, 0f, 25f, 0f, NavMeshPathStatus.PathComplete, 7, 51.5446f)]
+    [InlineData(0f, -28f, 0f, 28f, NavMeshPathStatus.PathComplete, 5, 58.9224f)]
+    [InlineData(-20f, -26f, -20f, -13f, NavMeshPathStatus.PathComplete, 4, 14.9843f)]
+    [InlineData(-27f, 10f, 27f, -10f, NavMeshPathStatus.PathComplete, 5, 60.7641f)]
+    [InlineData(5f, 25f, -5f, -25f, NavMeshPathStatus.PathComplete, 3, 54.1603f)]
+    [InlineData(-10f, -10f, 10f, 10f, NavMeshPathStatus.PathComplete, 3, 28.6441f)]
+    [InlineData(0f, 0f, 45f, 0f, NavMeshPathStatus.PathPartial, 5, 29.9761f)]
+    [InlineData(-20f, -20f, 0f, 0f, NavMeshPathStatus.PathInvalid, 0, 0.0000f)]
+    [InlineData(12f, -2f, -12f, 2f, NavMeshPathStatus.PathComplete, 3, 24.6557f)]
+    [InlineData(-28f, 20f, 28f, 12f, NavMeshPathStatus.PathComplete, 3, 60.3391f)]
+    [InlineData(0f, 12f, 0f, 20f, NavMeshPathStatus.PathInvalid, 0, 0.0000f)]
+    [InlineData(-28f, -5f, -0.5f, -4f, NavMeshPathStatus.PathPartial, 4, 28.4686f)]
+    [InlineData(20f, 27f, -20f, -27f, NavMeshPathStatus.PathComplete, 5, 67.6699f)]
+    public void Paths_keep_their_corners_and_lengths_across_walls_costly_ground_and_islands(
+        float x0, float z0, float x1, float z1, NavMeshPathStatus status, int corners, float length)
+    {
+        using var host = Host();
+        Yard();
+        var path = new NavMeshPath();
+        Assert.Equal(status != NavMeshPathStatus.PathInvalid, NavMesh.CalculatePath(new Vector3(x0, 0, z0), new Vector3(x1, 0, z1), NavMesh.AllAreas, path));
+        Assert.Equal(status, path.status);
+        var c = path.corners;
+        Assert.Equal(corners, c.Length);
+        float sum = 0f;
+        for (int i = 1; i < c.Length; i++)
+            sum += Vector3.Distance(c[i - 1], c[i]);
+        Assert.Equal(length, sum, 0.001f);
+        for (int i = 1; i < c.Length; i++)
+            Assert.False(NavMesh.Raycast(c[i - 1], c[i], out _, NavMesh.AllAreas), $"leg {i} leaves the mesh");
+    }
+
+    [Fact]
+    public void A_search_that_floods_a_dead_end_finds_the_way_and_leaves_the_search_state_clean()
+    {
+        // The start sits in a 24 m cup open to the west and the goal lies east of it: the search fills the cup,
+        // with a front of hundreds of open cells, before it finds the way out and around.
+        using var host = Host();
+        new NavBuilder()
+            .AddArea(Flat(-50, -50, 50, 50))
+            .AddObstacle(new Bounds(new Vector3(0, 0, 12), new Vector3(26, 1, 1)))
+            .AddObstacle(new Bounds(new Vector3(0, 0, -12), new Vector3(26, 1, 1)))
+            .AddObstacle(new Bounds(new Vector3(12.5f, 0, 0), new Vector3(1, 1, 25)))
+            .Build();
+        var from = new Vector3(8, 0, 0);
+        var to = new Vector3(40, 0, 0);
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(from, to, NavMesh.AllAreas, path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
+        var c = path.corners;
+        Assert.True(c.Length >= 4, $"{c.Length} corners");
+        Assert.True(c.Min(p => p.X) < -12f, "the path leaves the cup through its open side");
+        for (int i = 1; i < c.Length; i++)
+            Assert.False(NavMesh.Raycast(c[i - 1], c[i], out _, NavMesh.AllAreas));
+        // Same query again on the reused search state; then a short one after the big search.
+        var again = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(from, to, NavMesh.AllAreas, again));
+        Assert.Equal(c, again.corners);
+        Assert.True(NavMesh.CalculatePath(new Vector3(-20, 0, -20), new Vector3(-20, 0, 20), NavMesh.AllAreas, again));
+        Assert.Equal(2, again.cornerCount);
+    }
+
     [Fact]
     public void FindClosestEdge_returns_the_boundary_point_and_inward_normal()
     {

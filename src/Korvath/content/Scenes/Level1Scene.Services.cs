@@ -48,6 +48,7 @@ public static partial class Level1Scene
         ui.uiParts = [levelBar.GetComponent<UIPart>()!];
         ui.normalSprite = Sprites.Get("ButtonGreen");
         ui.ticketSprite = Sprites.Get("ButtonYellow");
+        Level1Economy.Build(scene, hud, ui);
 
         Canvas floaters = Level1Hud.Canvas("FloaterCanvas", Level1Hud.FloaterSortingOrder);
         Level1Hud.FloaterCreator(floaters);

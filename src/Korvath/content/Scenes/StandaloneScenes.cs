@@ -11,6 +11,12 @@ public static class StandaloneScenes
     /// <summary>Every scene that can be started by name, in the order <c>--scene</c> lists them.</summary>
     public static IReadOnlyList<SceneDefinition> All { get; } =
     [
+        IdleKitScene.Definition,
+        TemplateScenes.Initialize,
+        TemplateScenes.Splash,
+        TemplateScenes.RunnerLevel,
+        SdkSampleScenes.Demo,
+        SdkSampleScenes.Nakama,
     ];
 
     /// <summary>The scene of that name (case-insensitive), or null.</summary>

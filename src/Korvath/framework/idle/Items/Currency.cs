@@ -1,9 +1,4 @@
-using Korvath.Engine;
-
 namespace OlvoStudio.ArcadeIdleSystem.Items;
 
-/// <summary>A currency of the idle kit; <see cref="id"/> is the key of its stored total.</summary>
-public class Currency : DataAsset
-{
-    public string id = "";
-}
+/// <summary>A currency of the idle kit; <see cref="IdleItem.id"/> keys its stored total. Compared by identity at run time.</summary>
+public class Currency : IdleItem;

@@ -1,22 +1,50 @@
+using System.Collections;
 using _Game.Scripts.Scripts_Korvath.CharacterUpgrades;
 using _Game.Scripts.Scripts_Korvath.Exchange;
+using _Game.Scripts.Scripts_Korvath.Extensions;
 using Korvath.Engine;
+using Korvath.Engine.Persistence;
+using OlvoStudio.Managers;
+using OlvoStudio.SaveFiles;
 using OlvoStudio.Utilities;
+using _Game.Scripts.Scripts_Korvath.WeaponShop;
+using EngineSaves = Korvath.Engine.Persistence.SaveFiles;
 
 namespace _Game.Scripts.Scripts_Korvath;
 
 /// <summary>
 /// The wallet: the balance of every currency for the whole process, with earning, spending and the
-/// affordability tests prices use. So far the balances live in memory only; the "currencies" store, the
-/// currency items and the income multipliers come with the world economy.
+/// affordability tests prices use. The scene component loads the store "currencies" when it is created,
+/// announces every balance at its first frame, and writes the table 3 s of real time after a change (at
+/// once when the game quits with a write still waiting). It also keeps the two income multipliers loot reads.
 /// </summary>
-public sealed class CurrencyManager : Singleton<CurrencyManager>
+public sealed class CurrencyManager : Singleton<CurrencyManager>, ISaveDataThrottled, IUpdateableData
 {
     /// <summary>The balance the advertisement pseudo-currency is held at, so that prices in it always pass.</summary>
     public const float RewardedBalance = 9999f;
 
+    /// <summary>Real seconds between the first change and the write.</summary>
+    public const float SaveIntervalSeconds = 3f;
+
+    public const string StoreKey = "currencies";
+
+    public CurrencyShowCaseHandler? currencyShowCaseHandler;
+
+    /// <summary>The items by currency, built at creation; the first item of a currency wins.</summary>
+    public readonly Dictionary<CurrencyTypes, CurrencyItem> currencyItemsMap = [];
+
+    /// <summary>Every currency the game uses.</summary>
+    public List<CurrencyItem> currencyItemsList = [];
+
+    public float _goldIncomeMultiplier = 1f;
+    public float _breakableIncomeMultiplier = 1f;
+
     private static Dictionary<CurrencyTypes, float>? _currencyCounts;
     private static object? _countsHost;
+
+    private DebouncedSave? _save;
+    private Action<CurrencyTypes, float, bool>? _onChanged;
+    private readonly List<CurrencyTypes> _announce = [];
 
     /// <summary>After every change of a balance: the currency, its new balance and whether it grew.</summary>
     public static event Action<CurrencyTypes, float, bool>? onCurrencyChanged;
@@ -24,8 +52,31 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>
     /// <summary>After every earning: the currency, the amount earned and true.</summary>
     public static event Action<CurrencyTypes, float, bool>? onCurrencyGained;
 
+    /// <summary>A world pickup was collected: the currency and its amount.</summary>
+    public static event Action<CurrencyTypes, float>? onCurrencyTracked;
+
     /// <summary>The coin balance.</summary>
     public static float TotalCoin => Balance(CurrencyTypes.Coin);
+
+    /// <summary>The save file, relative to the persistent data folder.</summary>
+    public static string FilePath => SaveFolder.AppendFilePath(StoreKey);
+
+    public string DataKey => StoreKey;
+
+    public bool HasRequestSent
+    {
+        get => Save.IsPending;
+        set => Save.IsPending = value;
+    }
+
+    public WaitForSecondsRealtime SaveInterval => Save.Interval;
+
+    public float GoldIncomeMultiplier => _goldIncomeMultiplier;
+
+    public float BreakableIncomeMultiplier => _breakableIncomeMultiplier;
+
+    // Made on first use and bound to this component (a field made in the constructor would not survive a copy).
+    private DebouncedSave Save => _save ??= new DebouncedSave(SaveIntervalSeconds, SaveDataImmediately);
 
     // The balances belong to the process; each engine host (a test process runs many) starts its own.
     private static Dictionary<CurrencyTypes, float> Counts
@@ -64,6 +115,24 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>
 
     public static bool SpendCurrency(CurrencyGroup group) => SpendCurrency(group.currencyType, group.value);
 
+    /// <summary>Spends every group of a price when all of them are covered; nothing and false otherwise.</summary>
+    public static bool SpendCurrency(CostGroup cost)
+    {
+        if (!HasCurrency(cost))
+            return false;
+        SpendCurrency(cost.mainCurrencyGroup);
+        List<CurrencyGroup>? more = cost.multipleCurrencyGroup;
+        if (more is not null)
+        {
+            for (int i = 0; i < more.Count; i++)
+            {
+                if (more[i] is { } group)
+                    SpendCurrency(group);
+            }
+        }
+        return true;
+    }
+
     /// <summary>Whether the balance covers <paramref name="howMuch"/> (equality passes).</summary>
     public static bool HasCurrency(CurrencyTypes type, float howMuch) => howMuch <= Balance(type);
 
@@ -87,6 +156,131 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>
 
     /// <summary>The balance; 0 for a currency never held.</summary>
     public float GetCurrentCurrencyAmount(CurrencyTypes type) => Balance(type);
+
+    /// <summary>The item of a currency, or null when none is listed.</summary>
+    public CurrencyItem? GetItem(CurrencyTypes type) => currencyItemsMap.TryGetValue(type, out CurrencyItem? item) ? item : null;
+
+    /// <summary>Reports a collected world pickup.</summary>
+    public void HandleCurrencyTrack(CurrencyTypes type, float amount) => onCurrencyTracked?.Invoke(type, amount);
+
+    /// <summary>Asks for the debounced write: nothing when one is waiting already.</summary>
+    public void SaveData() => Save.Request(this);
+
+    /// <summary>The wallet's own listener of its changes.</summary>
+    public void SaveData(CurrencyTypes type, float amount, bool isIncreased) => SaveData();
+
+    public IEnumerator SendRequest() => Save.Run();
+
+    /// <summary>Writes the balance table now; a failed write is logged and the balances stay in memory.</summary>
+    public void SaveDataImmediately()
+    {
+        if (_save is { IsPending: true })
+            _save.IsPending = false;
+        try
+        {
+            EngineSaves.Save(StoreKey, Counts, FilePath);
+        }
+        catch (Exception e) when (e is SaveFileException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("CurrencyManager: could not save the balances: " + e.Message, this);
+        }
+    }
+
+    /// <summary>
+    /// Reads the store: the stored table (or a new one), every listed currency added at 0 when missing and
+    /// the advertisement pseudo-currency at its balance when missing. An unreadable store is logged and left
+    /// on disk under a side name, so the player's balances can still be recovered.
+    /// </summary>
+    public void LoadData()
+    {
+        Dictionary<CurrencyTypes, float>? stored = null;
+        try
+        {
+            if (EngineSaves.KeyExists(StoreKey, FilePath))
+                stored = EngineSaves.Load<Dictionary<CurrencyTypes, float>>(StoreKey, FilePath);
+        }
+        catch (Exception e) when (e is SaveFileException or IOException or UnauthorizedAccessException or Newtonsoft.Json.JsonException or InvalidCastException)
+        {
+            Log.Warning("CurrencyManager: the saved balances are unreadable (" + e.Message + "); keeping the file as \"" + StoreKey + ".bad\" and starting empty.", this);
+            try
+            {
+                EngineSaves.RenameFile(FilePath, FilePath + ".bad");
+            }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("CurrencyManager: could not set the unreadable balances aside: " + moveError.Message, this);
+            }
+        }
+        Dictionary<CurrencyTypes, float> counts = Counts;
+        counts.Clear();
+        if (stored is not null)
+        {
+            foreach (KeyValuePair<CurrencyTypes, float> entry in stored)
+                counts[entry.Key] = float.IsFinite(entry.Value) ? entry.Value : 0f;
+        }
+        for (int i = 0; i < currencyItemsList.Count; i++)
+        {
+            if (currencyItemsList[i] is { } item && item)
+                counts.TryAdd(item.currencyType, 0f);
+        }
+        counts.TryAdd(CurrencyTypes.Rewarded, RewardedBalance);
+    }
+
+    /// <summary>Takes the player's income upgrade, then the loot upgrade of the equipped melee weapon.</summary>
+    public void UpdateData(UpgradeStats stats)
+    {
+        if (stats.TryGetBlock(UpgradeTypes.Income, out UpgradeBlock income))
+            _goldIncomeMultiplier = income.value;
+        string? key = KorvathExtensions.GetWeaponKey((WeaponTypes)(PersistManager.Instance is { } persist ? persist.LastEquippedMeleeWeapon : PersistData.DefaultMeleeWeapon));
+        if (key is not null && DataManager.Instance is { } data && data.upgradeStats.TryGetValue(key, out UpgradeStats? melee))
+            UpdateBreakableIncome(melee);
+    }
+
+    /// <summary>Takes the loot upgrade of a melee weapon's stats when they hold one.</summary>
+    public void UpdateBreakableIncome(UpgradeStats stats)
+    {
+        if (stats.TryGetBlock(UpgradeTypes.Loot, out UpgradeBlock loot))
+            _breakableIncomeMultiplier = loot.value;
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (Instance != this)
+            return;
+        LoadData();
+        currencyItemsMap.Clear();
+        for (int i = 0; i < currencyItemsList.Count; i++)
+        {
+            if (currencyItemsList[i] is { } item && item)
+                currencyItemsMap.TryAdd(item.currencyType, item);
+        }
+    }
+
+    protected override void Start()
+    {
+        if (Instance != this)
+            return;
+        onCurrencyChanged += _onChanged ??= SaveData;
+        // A listener may earn or spend again, so the table is walked through a copy of its keys.
+        _announce.Clear();
+        foreach (CurrencyTypes type in Counts.Keys)
+            _announce.Add(type);
+        for (int i = 0; i < _announce.Count; i++)
+        {
+            CurrencyTypes type = _announce[i];
+            onCurrencyChanged?.Invoke(type, Balance(type), true);
+        }
+    }
+
+    // Deactivation stops the waiting routine; the write it carried happens now instead.
+    protected override void OnDisable() => _save?.Flush();
+
+    protected override void OnDestroy()
+    {
+        if (_onChanged is not null)
+            onCurrencyChanged -= _onChanged;
+    }
 
     private static float Balance(CurrencyTypes type) => Counts.TryGetValue(type, out float balance) ? balance : 0f;
 }

@@ -39,8 +39,7 @@ public sealed partial class ApplovinMaxAdapter
 
     public void ShowInterstitialAd(Action<bool>? onCompleted)
     {
-        if (!CanShowFullscreen(onCompleted))
-            return;
+        ThrowIfNotInitialized();
         if (!StarterConfig.IsAdsOff && VerifyConditions(StarterConfig.IsInterstitialAdsEnabled, _interstitialAdUnitId))
         {
             // A completion still pending here would never be called again: end it rather than drop it, so its

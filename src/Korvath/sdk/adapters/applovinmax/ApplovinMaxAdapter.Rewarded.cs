@@ -29,8 +29,7 @@ public sealed partial class ApplovinMaxAdapter
 
     public void ShowRewardedAd(Action<bool> onCompleted)
     {
-        if (!CanShowFullscreen(onCompleted))
-            return;
+        ThrowIfNotInitialized();
         if (VerifyConditions(StarterConfig.IsRewardedAdsEnabled, _rewardedAdUnitId) && MaxSdk.IsRewardedAdReady(_rewardedAdUnitId))
         {
             CompletePending(false);

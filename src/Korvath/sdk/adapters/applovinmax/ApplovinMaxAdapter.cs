@@ -96,23 +96,14 @@ public sealed partial class ApplovinMaxAdapter : BaseAdapter<ApplovinMaxAdapter>
         return true;
     }
 
+    /// <summary>
+    /// A full-screen show, a banner or an MREC asked of an adapter that is not initialised (also one that
+    /// destroyed its own object) is a caller's mistake: callers check <see cref="IsInitialized"/> first.
+    /// </summary>
     private void ThrowIfNotInitialized()
     {
         if (!IsInitialized)
             throw new InvalidOperationException(NotInitializedMessage);
-    }
-
-    /// <summary>
-    /// False (after ending the show with false) while the adapter is not initialised, also after it destroyed
-    /// its own object: a caller that paused its game for the show must always hear back.
-    /// </summary>
-    private bool CanShowFullscreen(Action<bool>? onCompleted)
-    {
-        if (IsInitialized)
-            return true;
-        BrevantLogger.LogWarning(NotInitializedMessage, LogPrefix);
-        EndShow(onCompleted, false);
-        return false;
     }
 
     /// <summary>Calls a show's completion; an exception of the caller's is logged, not passed to the service.</summary>

@@ -279,12 +279,13 @@ public sealed class ApplovinMaxAdapterTests : IDisposable
         IApplovinMaxAdapter? registered = AdapterLoader.GetAdapter<IApplovinMaxAdapter>();
         Assert.Same(adapter, registered);
         Assert.False(registered!.IsInitialized);
-        // A show on it ends at once with false, so a caller that paused its game for the ad resumes.
+        // A show on it is the caller's mistake, told at once; its callback is never kept.
         var results = new List<bool>();
-        registered.ShowRewardedAd(results.Add);
-        registered.ShowInterstitialAd(results.Add);
-        Assert.Equal([false, false], results);
-        Assert.Equal(2, _t.Log.Count("AppLovinMax is not initialized, it cannot show the ad right now!", LogLevel.Warning));
+        var rewarded = Assert.Throws<InvalidOperationException>(() => registered.ShowRewardedAd(results.Add));
+        var interstitial = Assert.Throws<InvalidOperationException>(() => registered.ShowInterstitialAd(results.Add));
+        Assert.Equal("AppLovinMax is not initialized, it cannot show the ad right now!", rewarded.Message);
+        Assert.Equal(rewarded.Message, interstitial.Message);
+        Assert.Empty(results);
     }
 
     [Fact]
