@@ -46,9 +46,14 @@ public static class Program
         }
 
         BootManager.OnSceneLoaded += OnFirstPlayableFrame;
+        Korvath.Services.GameServer.LocalGameServer? gameServer = null;
         try
         {
-            return DesktopHost.Run(options, _ => engineReadyMs = sinceStart.Elapsed.TotalMilliseconds, new EngineOptions
+            return DesktopHost.Run(options, _ =>
+            {
+                engineReadyMs = sinceStart.Elapsed.TotalMilliseconds;
+                gameServer = LocalGameServerStartup.Start(Path.Combine(AppContext.BaseDirectory, "assets"));
+            }, new EngineOptions
             {
                 Scenes = KorvathScenes.Definitions,
                 HookAssemblies = hookAssemblies,
@@ -57,6 +62,7 @@ public static class Program
         finally
         {
             BootManager.OnSceneLoaded -= OnFirstPlayableFrame;
+            gameServer?.Dispose();
         }
     }
 

@@ -23,7 +23,8 @@ internal sealed class SdkRun : IDisposable
     private readonly string _savedAdjustToken;
     private readonly int _savedMaxResponseBytes;
 
-    public SdkRun(string dataDirectory, LoopbackBackend? backend = null, float requestTimeoutSeconds = 2f, bool credentials = true)
+    public SdkRun(string dataDirectory, LoopbackBackend? backend = null, float requestTimeoutSeconds = 2f, bool credentials = true,
+        IReadOnlyList<Korvath.Engine.Scenes.SceneDefinition>? scenes = null)
     {
         DataDirectory = dataDirectory;
         // The registry is process-wide: each run starts with only what the game's start-up hooks register.
@@ -38,6 +39,7 @@ internal sealed class SdkRun : IDisposable
         {
             DataDirectory = dataDirectory,
             HookAssemblies = [typeof(BrevantCore).Assembly],
+            Scenes = scenes ?? [],
         });
         _settings = BrevantSettings.Instance ?? throw new InvalidOperationException("The settings asset ships with the game.");
         _saved = (_settings.appId, _settings.appSecret, _settings.backendBaseUrl, _settings.requestTimeoutSeconds, _settings.openTimeout);

@@ -5,6 +5,7 @@ using BrevantSDK.Core.Adapters.Nakama;
 using BrevantSDK.Core.DataModels;
 using BrevantSDK.Core.Utilities;
 using Korvath.Engine;
+using Korvath.Services.GameServer;
 using Nakama;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Serialization;
@@ -129,6 +130,14 @@ public sealed partial class BrevantNakamaAdapter : BaseAdapter<BrevantNakamaAdap
                 StarterConfig.Scheme = DebugServerScheme;
                 StarterConfig.Host = DebugServerHost;
                 StarterConfig.ServerKey = new NakamaConfig().ServerKey;
+            }
+            if (string.IsNullOrWhiteSpace(StarterConfig.Host) && LocalGameServer.Embedded is { } local)
+            {
+                // No host configured: the desktop app's own server on the loopback interface.
+                StarterConfig.Scheme = "http";
+                StarterConfig.Host = local.Host;
+                StarterConfig.Port = local.Port;
+                StarterConfig.ServerKey = local.ServerKey;
             }
             if (string.IsNullOrWhiteSpace(StarterConfig.Host))
             {

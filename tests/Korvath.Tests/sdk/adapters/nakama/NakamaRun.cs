@@ -25,12 +25,12 @@ internal sealed class NakamaRun : IDisposable
     private readonly string _savedIdentifier;
     private bool _disposed;
 
-    public NakamaRun(string dataDirectory, TimeSpan? requestTimeout = null)
+    public NakamaRun(string dataDirectory, TimeSpan? requestTimeout = null, IReadOnlyList<Korvath.Engine.Scenes.SceneDefinition>? scenes = null)
     {
         AdapterLoader.Adapters.Clear();
         _savedIdentifier = Application.identifier;
         Application.identifier = BundleId;
-        Sdk = new SdkRun(dataDirectory);
+        Sdk = new SdkRun(dataDirectory, scenes: scenes);
         Sdk.Host.Log.ExpectError("App open failed with message: ");
         Sdk.Host.Log.ExpectError("Request Error: ");
         // The SDK's backend health check (first after one second of game time) has no backend to reach.
@@ -64,7 +64,7 @@ internal sealed class NakamaRun : IDisposable
     public List<float> Progress { get; } = [];
 
     /// <summary>A run whose adapter has logged in to <paramref name="server"/> and connected its socket.</summary>
-    public static NakamaRun LoggedIn(TempFolder folder, LoopbackGameServer server, TimeSpan? requestTimeout = null)
+    public static NakamaRun LoggedIn(TempFolder folder, Korvath.Services.GameServer.LocalGameServer server, TimeSpan? requestTimeout = null)
     {
         var run = new NakamaRun(folder.Path, requestTimeout);
         try
@@ -80,7 +80,7 @@ internal sealed class NakamaRun : IDisposable
         }
     }
 
-    public static NakamaConfig ConfigFor(LoopbackGameServer server) => new()
+    public static NakamaConfig ConfigFor(Korvath.Services.GameServer.LocalGameServer server) => new()
     {
         IsEnabled = true,
         Scheme = "http",

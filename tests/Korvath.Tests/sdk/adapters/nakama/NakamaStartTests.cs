@@ -1,3 +1,4 @@
+using Korvath.Services.GameServer;
 using BrevantNakama;
 using BrevantSDK.Core;
 using BrevantSDK.Core.Adapters;
@@ -37,7 +38,7 @@ public class NakamaStartTests
         Assert.Equal("android", (string?)body["vars"]!["platform"]);
         Assert.Empty(server.To("/v2/account"));
 
-        LoopbackGameServer.Account account = server.AccountOf(Brevant.VendorId)!;
+        ServerAccount account = server.AccountOf(Brevant.VendorId)!;
         User user = run.Adapter.User!;
         Assert.Equal(account.UserId, user.Id);
         Assert.Equal(account.Username, user.Username);
@@ -84,7 +85,7 @@ public class NakamaStartTests
             firstAuth = Preferences.GetString(BrevantNakamaAdapter.AuthTokenKey);
             firstRefresh = Preferences.GetString(BrevantNakamaAdapter.RefreshTokenKey);
         }
-        LoopbackGameServer.Account account = server.AccountOf(deviceId)!;
+        ServerAccount account = server.AccountOf(deviceId)!;
         account.LangTag = "de";
         account.DisplayName = "Captain";
 

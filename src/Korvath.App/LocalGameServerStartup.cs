@@ -1,0 +1,31 @@
+using BrevantSDK.Core;
+using Korvath.Engine;
+using Korvath.Services.Firebase;
+using Korvath.Services.GameServer;
+
+namespace Korvath.App;
+
+/// <summary>
+/// What the desktop run needs for real leaderboards on a machine without a game server: the shipped remote
+/// values (leaderboards on, the game server enabled) when the data folder has none of its own, and the local
+/// game server when no game-server host is configured. With a host configured the game talks to that host.
+/// </summary>
+internal static class LocalGameServerStartup
+{
+    /// <summary>The remote values that ship with the game, beside the binaries.</summary>
+    public const string ShippedValuesFile = "remote-config.shipped.json";
+
+    /// <summary>Called once the engine knows its data folder and before the SDK starts; the server to dispose at exit, or null.</summary>
+    public static LocalGameServer? Start(string assetsFolder)
+    {
+        string dataFolder = Application.persistentDataPath;
+        string ownValues = Path.Combine(dataFolder, "remote-config.json");
+        string shipped = Path.Combine(assetsFolder, ShippedValuesFile);
+        if (FirebaseRemoteConfig.ValuesPathOverride is null && !File.Exists(ownValues) && File.Exists(shipped))
+            FirebaseRemoteConfig.ValuesPathOverride = shipped;
+
+        if (BrevantSettings.Instance is { nakamaHost.Length: > 0 } || string.IsNullOrEmpty(dataFolder))
+            return null;
+        return LocalGameServer.StartEmbedded(dataFolder);
+    }
+}

@@ -1,0 +1,170 @@
+using System.Numerics;
+using _Game.Scripts.Scripts_Korvath;
+using _Game.Scripts.Scripts_Korvath.LeaderBoard;
+using _Game.Scripts.Scripts_Korvath.ProfileCustomization;
+using Korvath.Engine;
+using Korvath.Engine.Scenes;
+using Korvath.Engine.UI;
+
+namespace Korvath.Content.Scenes;
+
+/// <summary>
+/// The first level's leaderboard: the controller and the player's profile, the HUD button with the rank
+/// badge, the leaderboard panel (a recycling list with the player's row pinned above or below it) and the
+/// claim popup of an ended tournament. Sizes are canvas units of the 1080 × 1920 reference screen.
+/// </summary>
+public static class Level1LeaderBoard
+{
+    public const int SortingOrder = 100;
+    public const float CellHeight = 150f;
+
+    /// <summary>Set to "1" to open the panel as soon as the board is up (screenshots of the board).</summary>
+    public const string OpenAtStartVariable = "KORVATH_OPEN_LEADERBOARD";
+
+    private static readonly Color Backdrop = new(0.07f, 0.08f, 0.11f, 1f);
+    private static readonly Color Row = new(0.2f, 0.23f, 0.3f, 0.95f);
+    private static readonly Color PlayerRow = new(0.85f, 0.62f, 0.16f, 1f);
+
+    public static LeaderBoardController Build(SceneBuilder scene)
+    {
+        Canvas canvas = UiParts.Canvas(scene, "LeaderBoardCanvas", SortingOrder);
+        // The HUD button first: the panel covers it while open.
+        LeaderBoardScreenButton button = ScreenButton(scene, canvas.transform);
+        LeaderBoardPanel panel = Panel(scene, canvas.transform);
+        button.openPanelAtStart = Environment.GetEnvironmentVariable(OpenAtStartVariable) == "1";
+        LeaderBoardRewardClaimPopup claim = ClaimPopup(scene, canvas.transform);
+
+        var controller = scene.Create<LeaderBoardController>(nameof(LeaderBoardController));
+        controller.leaderBoardPanel = panel;
+        controller.leaderBoardScreenButton = button;
+        controller.leaderBoardRewardClaimPopup = claim;
+        scene.Create<CustomProfileController>(nameof(CustomProfileController));
+        return controller;
+    }
+
+    private static LeaderBoardScreenButton ScreenButton(SceneBuilder scene, Transform canvas)
+    {
+        // The button slides along x inside its holder, which sets its height on the screen.
+        RectTransform holder = UiParts.Box(scene, "LeaderBoardButtonHolder", canvas, new Vector2(0f, 0.5f), new Vector2(0f, 0f), new Vector2(0f, 380f));
+        RectTransform face = UiParts.Box(scene, "LeaderBoardButton", holder.transform, new Vector2(0.5f), new Vector2(170f, 170f), new Vector2(110f, 0f));
+        UiParts.Sliced(face, "ButtonYellow");
+        var click = face.gameObject.AddComponent<Button>();
+        Text caption = UiParts.Label(scene, "Label", face.transform, new Vector2(0.5f), new Vector2(170f, 60f), 46f, "RANK", new Vector2(0f, 28f));
+        caption.bold = true;
+        Text rank = UiParts.Label(scene, "Rank", click.transform, new Vector2(0.5f), new Vector2(170f, 60f), 44f, "", new Vector2(0f, -36f));
+        rank.bold = true;
+        var shower = rank.gameObject.AddComponent<LeaderBoardRankShower>();
+        shower.rankText = rank;
+        var button = click.gameObject.AddComponent<LeaderBoardScreenButton>();
+        click.onClick.AddListener(button.OnButtonClicked);
+        return button;
+    }
+
+    private static LeaderBoardPanel Panel(SceneBuilder scene, Transform canvas)
+    {
+        RectTransform root = UiParts.Stretched(scene, "LeaderBoardPanel", canvas);
+        var group = root.gameObject.AddComponent<CanvasGroup>();
+        RectTransform content = UiParts.Stretched(scene, "Content", root.transform);
+        UiParts.Fill(content, Backdrop);
+
+        Text header = UiParts.Label(scene, "Header", content.transform, new Vector2(0.5f, 1f), new Vector2(760f, 110f), 76f, "LEADERBOARD", new Vector2(0f, -250f));
+        header.bold = true;
+        header.color = UiParts.Accent;
+        RectTransform countDown = UiParts.Box(scene, "CountDown", content.transform, new Vector2(0.5f, 1f), new Vector2(900f, 50f), new Vector2(0f, -312f));
+        Text countDownText = UiParts.Label(scene, "Text", countDown.transform, new Vector2(0.5f), new Vector2(900f, 50f), 36f, "");
+        Button close = UiParts.Button(scene, "Close", content.transform, new Vector2(1f, 1f), new Vector2(120f, 120f), "ButtonGrey", "X", new Vector2(-100f, -250f));
+
+        // The list window between the pinned rows' places.
+        const float listHeight = 1170f;
+        const float listCentre = -120f;
+        RectTransform view = UiParts.Box(scene, "List", content.transform, new Vector2(0.5f, 0.5f), new Vector2(960f, listHeight), new Vector2(0f, listCentre));
+        view.gameObject.AddComponent<RectMask2D>();
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.horizontal = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        RectTransform listContent = UiParts.Box(scene, "Rows", view.transform, new Vector2(0.5f, 1f), Vector2.Zero);
+        scroll.content = listContent;
+        LeaderBoardCell template = Cell(scene, "RowTemplate", root.transform, new Vector2(960f, CellHeight - 12f));
+        template.gameObject.SetActive(false);
+        var list = view.gameObject.AddComponent<RecyclingListView>();
+        list.scrollRect = scroll;
+        list.cellTemplate = template;
+        list.cellHeight = CellHeight;
+
+        LeaderBoardCell top = Cell(scene, "TopPlayerRow", content.transform, new Vector2(960f, CellHeight - 12f), new Vector2(0f, listCentre + listHeight / 2f + CellHeight / 2f + 4f));
+        LeaderBoardCell bottom = Cell(scene, "BottomPlayerRow", content.transform, new Vector2(960f, CellHeight - 12f), new Vector2(0f, listCentre - listHeight / 2f - CellHeight / 2f - 4f));
+        top.gameObject.SetActive(false);
+        bottom.gameObject.SetActive(false);
+
+        Text status = UiParts.Label(scene, "Status", content.transform, new Vector2(0.5f), new Vector2(900f, 200f), 54f, "");
+        status.gameObject.SetActive(false);
+
+        var panel = root.gameObject.AddComponent<LeaderBoardPanel>();
+        panel.canvasGroup = group;
+        panel.closingObj = content.gameObject;
+        panel.fadeDuration = 0.25f;
+        panel.list = list;
+        panel.topPlayerCell = top;
+        panel.bottomPlayerCell = bottom;
+        panel.statusText = status;
+        panel.headerText = header;
+        panel.countDownParent = countDown.gameObject;
+        panel.countDownText = countDownText;
+        panel.closeButton = close;
+        return panel;
+    }
+
+    private static LeaderBoardCell Cell(SceneBuilder scene, string name, Transform parent, Vector2 size, Vector2 offset = default)
+    {
+        RectTransform rt = UiParts.Box(scene, name, parent, new Vector2(0.5f), size, offset);
+        // The row's own image is its background: a parent draws under its children.
+        Image background = UiParts.Sliced(rt, "ButtonGrey");
+        background.color = Row;
+        var button = rt.gameObject.AddComponent<Button>();
+        Text rank = UiParts.Label(scene, "Rank", rt.transform, new Vector2(0f, 0.5f), new Vector2(150f, 100f), 56f, "", new Vector2(90f, 0f));
+        rank.bold = true;
+        RectTransform avatar = UiParts.Box(scene, "Avatar", rt.transform, new Vector2(0f, 0.5f), new Vector2(110f, 110f), new Vector2(240f, 0f));
+        Image frame = UiParts.Fill(avatar, Color.white, catchesPointer: false);
+        frame.spriteName = "Circle";
+        RectTransform inner = UiParts.Box(scene, "Icon", avatar.transform, new Vector2(0.5f), new Vector2(90f, 90f));
+        Image icon = UiParts.Fill(inner, Color.white, catchesPointer: false);
+        icon.spriteName = "Circle";
+        Text nameText = UiParts.Label(scene, "Name", rt.transform, new Vector2(0f, 0.5f), new Vector2(420f, 100f), 50f, "", new Vector2(530f, 0f));
+        nameText.alignment = TextAlignment.Left;
+        nameText.richText = false;
+        Text score = UiParts.Label(scene, "Score", rt.transform, new Vector2(1f, 0.5f), new Vector2(200f, 100f), 54f, "", new Vector2(-120f, 0f));
+        score.bold = true;
+        score.color = UiParts.Accent;
+
+        var cell = rt.gameObject.AddComponent<LeaderBoardCell>();
+        cell.rankText = rank;
+        cell.scoreText = score;
+        cell.nameText = nameText;
+        cell.bgImage = background;
+        cell.avatarImage = icon;
+        cell.avatarFrame = frame;
+        cell.button = button;
+        cell.normalColor = Row;
+        cell.playerColor = PlayerRow;
+        return cell;
+    }
+
+    private static LeaderBoardRewardClaimPopup ClaimPopup(SceneBuilder scene, Transform canvas)
+    {
+        RectTransform root = UiParts.Stretched(scene, "LeaderBoardRewardClaimPopup", canvas);
+        RectTransform body = UiParts.Box(scene, "Body", root.transform, new Vector2(0.5f), new Vector2(820f, 640f));
+        UiParts.Sliced(body, "PanelDark");
+        Text title = UiParts.Label(scene, "Title", body.transform, new Vector2(0.5f, 1f), new Vector2(760f, 100f), 64f, "TOURNAMENT REWARD", new Vector2(0f, -90f));
+        title.bold = true;
+        title.color = UiParts.Accent;
+        var rewards = new List<Text>();
+        for (int i = 0; i < 3; i++)
+            rewards.Add(UiParts.Label(scene, "Reward" + i, body.transform, new Vector2(0.5f), new Vector2(700f, 80f), 54f, "", new Vector2(0f, 80f - i * 95f)));
+        UiParts.Label(scene, "Hint", body.transform, new Vector2(0.5f, 0f), new Vector2(760f, 70f), 40f, "Tap to claim", new Vector2(0f, 70f));
+        body.gameObject.SetActive(false);
+        var popup = root.gameObject.AddComponent<LeaderBoardRewardClaimPopup>();
+        popup.jumpingContent = body.gameObject;
+        popup.rewardGroups = rewards;
+        return popup;
+    }
+}

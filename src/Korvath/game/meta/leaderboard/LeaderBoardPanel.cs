@@ -1,0 +1,226 @@
+using System.Globalization;
+using System.Numerics;
+using _Game.Scripts.Scripts_Korvath.Extensions;
+using _Game.Scripts.Scripts_Korvath.Managers;
+using BrevantSDK.Core.Adapters.Nakama;
+using Korvath.Engine;
+using Korvath.Engine.UI;
+using OlvoStudio.Managers;
+
+namespace _Game.Scripts.Scripts_Korvath.LeaderBoard;
+
+/// <summary>
+/// The leaderboard panel: a recycling list of the board's records with the player's own row pinned above
+/// the list while it lies above the visible rows, below it while it lies below, and nowhere while it is in
+/// view. With no answer from the game server the panel stays open and says it is offline.
+/// </summary>
+public sealed class LeaderBoardPanel : UIPanel, IListDataSource
+{
+    public const string OfflineText = "OFFLINE\nThe leaderboard could not be reached.";
+    public const string LoadingText = "LOADING...";
+
+    /// <summary>Ranks up to this one start with the list at the top and the player in view.</summary>
+    public const int LastMiddleRank = 7;
+
+    public RecyclingListView? list;
+    public LeaderBoardCell? topPlayerCell;
+    public LeaderBoardCell? bottomPlayerCell;
+    public GameObject? panelIndicator;
+    public Text? statusText;
+    public GameObject? countDownParent;
+    public Text? countDownText;
+    public Text? headerText;
+    public Button? closeButton;
+
+    public List<LeaderboardRecord> records = [];
+
+    private static readonly Action<object> LightHaptic = _ => FeedbackManager.Instance?.GenerateHaptic(HapticType.LightImpact);
+
+    private readonly SimpleThrottle _simpleThrottle = new(0.1f);
+    private PlayerLeaderBoardDirections _direction = PlayerLeaderBoardDirections.Middle;
+    private int _playerIndex = -1;
+    private int _loads;
+
+    // Where the list stood when the records came in: the pinned row follows the rank until the list moves.
+    private float _loadedPosition = float.NaN;
+
+    public PlayerLeaderBoardDirections Direction => _direction;
+
+    /// <summary>True once a load has finished, with or without an answer.</summary>
+    public bool IsLoaded { get; private set; }
+
+    public bool IsOffline { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (list)
+            list!.dataSource = this;
+        closeButton?.onClick.AddListener(Close);
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (list && list!.scrollRect is { } scroll)
+            scroll.onValueChanged.AddListener(OnScrolled);
+    }
+
+    protected override void OnDisable()
+    {
+        if (list && list!.scrollRect is { } scroll)
+            scroll.onValueChanged.RemoveListener(OnScrolled);
+        base.OnDisable();
+    }
+
+    public override void Open()
+    {
+        if (isOpened)
+            return;
+        base.Open();
+        if (headerText)
+            headerText!.text = LeaderBoardController.hasTournament ? "TOURNAMENT" : "LEADERBOARD";
+        if (countDownParent)
+            countDownParent!.SetActive(LeaderBoardController.hasTournament);
+        if (LeaderBoardController.currentTournament is { } tournament && countDownText)
+            countDownText!.text = "ENDS IN <color=green>" + (tournament.EndDateUtc - Clock.UtcNow).ToSingleLetterString() + "</color>";
+        _ = Load();
+    }
+
+    public int GetItemCount() => records.Count;
+
+    public void FillCell(RecyclingCell cell, int index)
+    {
+        _simpleThrottle.MakeThrottle(this, LightHaptic, this);
+        if (cell is LeaderBoardCell row && index >= 0 && index < records.Count)
+        {
+            row.onPlayerRowClicked ??= ScrollToPlayer;
+            row.Init(records[index], MaxCellSize);
+        }
+    }
+
+    /// <summary>Where the pinned row goes for a rank when the list is at the top.</summary>
+    public static PlayerLeaderBoardDirections DirectionOf(int rank) =>
+        rank <= 1 ? PlayerLeaderBoardDirections.Top : rank <= LastMiddleRank ? PlayerLeaderBoardDirections.Middle : PlayerLeaderBoardDirections.Bottom;
+
+    public void SetPlayerDirection(PlayerLeaderBoardDirections direction)
+    {
+        _direction = direction;
+        if (topPlayerCell)
+            topPlayerCell!.gameObject.SetActive(direction == PlayerLeaderBoardDirections.Top && _playerIndex >= 0);
+        if (bottomPlayerCell)
+            bottomPlayerCell!.gameObject.SetActive(direction == PlayerLeaderBoardDirections.Bottom && _playerIndex >= 0);
+    }
+
+    public void ScrollToPlayer()
+    {
+        if (list && _playerIndex >= 0)
+        {
+            _loadedPosition = float.NaN;
+            list!.ScrollToIndex(Math.Max(0, _playerIndex - 3));
+            OnScrolled(default);
+        }
+    }
+
+    private static int MaxCellSize =>
+        RemoteManager.Instance is { } remote && remote.KorvathRemoteConfig is { } config ? config.leaderBoardRemoteSettings.maxCellSize : 0;
+
+    private async Task Load()
+    {
+        int load = ++_loads;
+        IsLoaded = false;
+        if (panelIndicator)
+            panelIndicator!.SetActive(true);
+        SetStatus(LoadingText);
+        List<LeaderboardRecord>? got = null;
+        List<LeaderboardRecord>? owners = null;
+        if (LeaderBoardController.Instance is { } controller)
+        {
+            try
+            {
+                if (LeaderBoardController.hasTournament)
+                {
+                    TournamentRecordList reply = await controller.GetTournamentRecords();
+                    (got, owners) = (reply.Records, reply.OwnerRecords);
+                }
+                else
+                {
+                    LeaderboardRecordList reply = await controller.GetLeaderBoardRecords();
+                    (got, owners) = (reply.Records, reply.OwnerRecords);
+                }
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Log.Warning("LeaderBoardPanel: the records could not be fetched: " + e.Message, this);
+            }
+        }
+        if (load != _loads || !this)
+            return;
+        if (panelIndicator)
+            panelIndicator!.SetActive(false);
+        IsLoaded = true;
+        if (got is null || owners is null)
+        {
+            // No answer: the list stays empty and the panel says so.
+            IsOffline = true;
+            LeaderBoardController.ReportReachable(false);
+            records = [];
+            _playerIndex = -1;
+            list?.Reload();
+            SetPlayerDirection(PlayerLeaderBoardDirections.Middle);
+            SetStatus(OfflineText);
+            return;
+        }
+        IsOffline = false;
+        LeaderBoardController.ReportReachable(true);
+        SetStatus("");
+        records = [.. got];
+        LeaderboardRecord own = owners.Count > 0 ? owners[0] : new LeaderboardRecord();
+        LeaderBoardController.playerRecord = own;
+        int rank = int.TryParse(own.Rank, NumberStyles.Integer, CultureInfo.InvariantCulture, out int r) ? r : 0;
+        _playerIndex = records.FindIndex(x => x.OwnerId == own.OwnerId && own.OwnerId is not null);
+        if (_playerIndex < 0 && own.OwnerId is not null && rank > 0)
+        {
+            records.Add(own);
+            _playerIndex = records.Count - 1;
+        }
+        topPlayerCell?.Init(own, MaxCellSize);
+        bottomPlayerCell?.Init(own, MaxCellSize);
+        if (list)
+        {
+            list!.Reload();
+            list.ScrollToIndex(0);
+        }
+        SetPlayerDirection(rank > 0 ? DirectionOf(rank) : PlayerLeaderBoardDirections.Middle);
+        _loadedPosition = list ? list!.ScrollPosition : 0f;
+    }
+
+    private void OnScrolled(Vector2 _)
+    {
+        if (!list || _playerIndex < 0 || list!.scrollRect is not { } scroll)
+            return;
+        float height = list.cellHeight;
+        float view = scroll.viewport is not null ? scroll.viewport.rect.height : scroll.rectTransform.rect.height;
+        if (height <= 0f || view <= 0f)
+            return;
+        float top = list.ScrollPosition;
+        if (MathF.Abs(top - _loadedPosition) < 0.5f)
+            return;
+        _loadedPosition = float.NaN;
+        float rowTop = _playerIndex * height;
+        if (rowTop + height <= top + 0.5f)
+            SetPlayerDirection(PlayerLeaderBoardDirections.Top);
+        else if (rowTop >= top + view - 0.5f)
+            SetPlayerDirection(PlayerLeaderBoardDirections.Bottom);
+        else
+            SetPlayerDirection(PlayerLeaderBoardDirections.Middle);
+    }
+
+    private void SetStatus(string text)
+    {
+        if (!statusText)
+            return;
+        statusText!.text = text;
+        statusText.gameObject.SetActive(text.Length > 0);
+    }
+}

@@ -1,0 +1,48 @@
+using System.Collections;
+using _Game.Scripts.Scripts_Korvath.Exchange;
+using _Game.Scripts.Scripts_Korvath.InviteFriendSystem;
+using Korvath.Engine.UI;
+using OlvoStudio.Utilities;
+
+namespace _Game.Scripts.Scripts_Korvath.LeaderBoard;
+
+/// <summary>Hands out the reward of an ended tournament: the first touch while it is open credits every group and closes it.</summary>
+public sealed class LeaderBoardRewardClaimPopup : UIPopup
+{
+    public List<Text> rewardGroups = [];
+
+    private List<CurrencyGroup> _rewards = [];
+
+    public IReadOnlyList<CurrencyGroup> Rewards => _rewards;
+
+    public void OpenWithRewards(List<CurrencyGroup> rewards)
+    {
+        for (int i = rewardGroups.Count - 1; i >= 0; i--)
+        {
+            bool active = i < rewards.Count;
+            rewardGroups[i].gameObject.SetActive(active);
+            if (active)
+                rewardGroups[i].text = InviteFriendPopup.RewardText(rewards[i]);
+        }
+        _rewards = [.. rewards];
+        Open();
+        StartCoroutine(WaitForTouch());
+    }
+
+    private IEnumerator WaitForTouch()
+    {
+        while (isOpened)
+        {
+            if (UniversalInput.touchCount > 0)
+            {
+                foreach (CurrencyGroup group in _rewards)
+                    CurrencyManager.EarnCurrency(group);
+                _rewards = [];
+                Close();
+                yield return null;
+                yield break;
+            }
+            yield return null;
+        }
+    }
+}

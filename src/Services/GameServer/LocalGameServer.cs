@@ -1,0 +1,903 @@
+using System.Collections.Specialized;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Net.WebSockets;
+using System.Security.Cryptography;
+using System.Text;
+using Korvath.Engine;
+using Korvath.Engine.Persistence;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Korvath.Services.GameServer;
+
+/// <summary>
+/// A game server on 127.0.0.1 that speaks the part of the server's HTTP API and realtime socket the game's
+/// adapter uses: device authentication, session refresh, account get and update, the remote procedures
+/// ("GetLeaderboards", "GetLeaderboardRecords", "GetTournaments", "GetTournamentRecords", "UpdateAccount"),
+/// leaderboard and tournament writes (scores add up), tournament join, notification list and delete, and
+/// the socket that pushes notifications. The desktop app runs one when no game-server host is configured, so
+/// a player on a fresh machine has real boards; it keeps its records in one file written atomically.
+/// </summary>
+/// <remarks>
+/// Requests are answered on pool threads under one lock. Tokens are JWTs (header.payload.signature,
+/// base64url) because the client reads them; the server only accepts tokens it issued itself.
+/// </remarks>
+public class LocalGameServer : IDisposable
+{
+    /// <summary>Largest request body read; a larger one is refused.</summary>
+    public const int MaxBodyBytes = 256 * 1024;
+
+    /// <summary>Most records one list call hands out.</summary>
+    public const int MaxListLimit = 1000;
+
+    /// <summary>Longest display name the server keeps (longer ones are cut).</summary>
+    public const int MaxDisplayNameLength = 32;
+
+    /// <summary>The file name of the records inside the data folder.</summary>
+    public const string StoreFileName = "game_server.json";
+
+    private static readonly (string Name, long Score, int Icon, int Frame)[] Rivals =
+    [
+        ("Vexa", 480, 1, 11),
+        ("Morrow", 310, 3, 5),
+        ("Kaida", 205, 4, 2),
+        ("Brann", 120, 7, 8),
+        ("Ilsa", 64, 12, 3),
+        ("Taro", 40, 2, 0),
+        ("Quill", 25, 9, 6),
+        ("Sable", 12, 5, 9),
+        ("Oren", 5, 14, 1),
+    ];
+
+    private static LocalGameServer? _embedded;
+
+    private readonly HttpListener _listener = new();
+    private readonly TaskCompletionSource _release = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly Task _loop;
+    private readonly Dictionary<WebSocket, string> _openSockets = [];
+    private readonly string? _storePath;
+    private readonly bool _seedRivals;
+    private bool _storeWritable = true;
+    private int _disposed;
+
+    public LocalGameServer(string? storePath = null, string? serverKey = null, bool seedRivals = true)
+    {
+        _storePath = storePath;
+        _seedRivals = seedRivals;
+        ServerKey = string.IsNullOrEmpty(serverKey) ? Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32)) : serverKey;
+        State = Load();
+        Port = StartListening();
+        _loop = Task.Run(AcceptLoop);
+    }
+
+    /// <summary>The server the desktop app started for this run, or null (the adapter then uses the configured host).</summary>
+    public static LocalGameServer? Embedded
+    {
+        get => Volatile.Read(ref _embedded);
+        set => Volatile.Write(ref _embedded, value);
+    }
+
+    /// <summary>The key clients authenticate with (random per run unless given).</summary>
+    public string ServerKey { get; }
+
+    public string Host => "127.0.0.1";
+
+    public int Port { get; }
+
+    /// <summary>Lifetime of issued session tokens (default three days: a fresh session is not "near expiry").</summary>
+    public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromDays(3);
+
+    public TimeSpan RefreshLifetime { get; set; } = TimeSpan.FromDays(30);
+
+    /// <summary>Held under <see cref="Gate"/>.</summary>
+    internal GameServerState State { get; private set; }
+
+    protected object Gate { get; } = new();
+
+    /// <summary>Completes when the server is disposed (answers held back by a subclass wait for it).</summary>
+    protected Task Released => _release.Task;
+
+    /// <summary>
+    /// Starts the server of a desktop run with its records in <paramref name="dataFolder"/> and makes it
+    /// <see cref="Embedded"/>. Null when it cannot listen (logged): the game then runs without boards.
+    /// </summary>
+    public static LocalGameServer? StartEmbedded(string dataFolder)
+    {
+        try
+        {
+            var server = new LocalGameServer(Path.Combine(dataFolder, StoreFileName));
+            Embedded = server;
+            Log.Info($"Game server: local server on {server.Host}:{server.Port}.");
+            return server;
+        }
+        catch (Exception e) when (e is HttpListenerException or SocketException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Game server: the local server could not start ({e.Message}); leaderboards stay offline.");
+            return null;
+        }
+    }
+
+    /// <summary>A free port on the loopback interface.</summary>
+    public static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    /// <summary>A session token as the server issues it: "exp", "uid", "usn" and "vrs" in the payload.</summary>
+    public static string Jwt(string userId, string username, DateTimeOffset expires, IDictionary<string, string>? vars = null)
+    {
+        var payload = new JObject
+        {
+            ["tid"] = Guid.NewGuid().ToString("N"),
+            ["uid"] = userId,
+            ["usn"] = username,
+            ["vrs"] = JObject.FromObject(vars ?? new Dictionary<string, string>()),
+            ["exp"] = expires.ToUnixTimeSeconds(),
+            ["iat"] = new DateTimeOffset(Clock.UtcNow).ToUnixTimeSeconds(),
+        };
+        string header = Base64Url("{\"alg\":\"HS256\",\"typ\":\"JWT\"}");
+        return header + "." + Base64Url(payload.ToString(Formatting.None)) + "." + Base64Url(Guid.NewGuid().ToString("N"));
+    }
+
+    /// <summary>Adds (or replaces) a tournament that runs from <paramref name="startUtc"/> for <paramref name="duration"/>.</summary>
+    public ServerBoard AddTournament(string id, DateTime startUtc, TimeSpan duration, string title = "Tournament")
+    {
+        lock (Gate)
+        {
+            State.Boards.RemoveAll(b => b.Id == id);
+            var board = new ServerBoard
+            {
+                Id = id,
+                IsTournament = true,
+                Title = title,
+                StartUtc = startUtc.ToUniversalTime(),
+                Duration = (int)duration.TotalSeconds,
+                CreateUtc = Clock.UtcNow,
+            };
+            State.Boards.Add(board);
+            Save();
+            return board;
+        }
+    }
+
+    /// <summary>Writes a record for an owner as a write of the game would (scores add up); the board is made when missing.</summary>
+    public void AddRecord(string boardId, string ownerId, string username, long score, string metadata = "")
+    {
+        lock (Gate)
+        {
+            ServerBoard board = BoardOrCreate(boardId, isTournament: false);
+            WriteRecord(board, ownerId, username, score, 0, metadata);
+            Save();
+        }
+    }
+
+    /// <summary>The records of a board ranked best first (copies).</summary>
+    public List<(string OwnerId, long Score, long Subscore, int Rank, string Metadata)> Ranked(string boardId)
+    {
+        lock (Gate)
+        {
+            ServerBoard? board = State.Boards.Find(b => b.Id == boardId);
+            if (board is null)
+                return [];
+            return Sorted(board).Select((r, i) => (r.OwnerId, r.Score, r.Subscore, i + 1, r.Metadata)).ToList();
+        }
+    }
+
+    /// <summary>The account the server keeps for a device, or null.</summary>
+    public ServerAccount? AccountOf(string deviceId)
+    {
+        lock (Gate)
+            return State.Accounts.Find(a => a.DeviceId == deviceId && deviceId.Length > 0);
+    }
+
+    /// <summary>Registers an account for a device with a session and refresh token of the given lifetimes.</summary>
+    public (string AuthToken, string RefreshToken) SeedSession(string deviceId, TimeSpan sessionLeft, TimeSpan? refreshLeft = null)
+    {
+        lock (Gate)
+        {
+            ServerAccount account = AccountFor(deviceId, create: true, username: null, out _)!;
+            return Issue(account, new DateTimeOffset(Clock.UtcNow) + sessionLeft, new DateTimeOffset(Clock.UtcNow) + (refreshLeft ?? RefreshLifetime));
+        }
+    }
+
+    /// <summary>Every session token issued so far stops being valid (as after a server-side logout).</summary>
+    public void ForgetSessions()
+    {
+        lock (Gate)
+            State.Sessions.Clear();
+    }
+
+    /// <summary>Keeps a notification for an account and pushes it to the account's open sockets; null when there is no such account.</summary>
+    public ServerNotification? Notify(string userId, string subject, string content, int code = 1)
+    {
+        ServerNotification notification;
+        lock (Gate)
+        {
+            if (State.Accounts.Find(a => a.UserId == userId) is not { } account)
+                return null;
+            notification = new ServerNotification
+            {
+                Id = Guid.NewGuid().ToString("N"),
+                Subject = subject,
+                Content = content,
+                Code = code,
+                CreateTime = Iso(Clock.UtcNow),
+            };
+            account.Notifications.Add(notification);
+            Save();
+        }
+        Broadcast(JObject.FromObject(notification), userId);
+        return notification;
+    }
+
+    /// <summary>Sends a socket message to every connected client (or only to <paramref name="userId"/>'s) and waits until it is sent.</summary>
+    public int Broadcast(JObject notification, string? userId = null)
+    {
+        byte[] message = Encoding.UTF8.GetBytes(new JObject { ["notifications"] = new JObject { ["notifications"] = new JArray(notification) } }.ToString(Formatting.None));
+        KeyValuePair<WebSocket, string>[] sockets;
+        lock (Gate)
+            sockets = [.. _openSockets];
+        int sent = 0;
+        foreach ((WebSocket socket, string owner) in sockets)
+        {
+            if (userId is not null && owner != userId)
+                continue;
+            if (!socket.SendAsync(message, WebSocketMessageType.Text, true, CancellationToken.None).Wait(TimeSpan.FromSeconds(5)))
+                throw new TimeoutException("The push was not sent.");
+            sent++;
+        }
+        return sent;
+    }
+
+    public int OpenSocketCount
+    {
+        get
+        {
+            lock (Gate)
+                return _openSockets.Count;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0)
+            return;
+        _release.TrySetResult();
+        try
+        {
+            _listener.Stop();
+            _listener.Close();
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+        _loop.Wait(TimeSpan.FromSeconds(5));
+        if (ReferenceEquals(Embedded, this))
+            Embedded = null;
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>
+    /// A subclass may answer a request itself (true) before the server does, or hold it; the default answers
+    /// nothing. Called for every request, sockets included, after the body is read.
+    /// </summary>
+    protected virtual Task<bool> InterceptAsync(HttpListenerContext context, ServerRequest request) => Task.FromResult(false);
+
+    /// <summary>A subclass may replace the answer of a request (called under <see cref="Gate"/>).</summary>
+    protected virtual bool TryOverride(ServerRequest request, ServerAccount? account, out int status, out string reply)
+    {
+        status = 0;
+        reply = "";
+        return false;
+    }
+
+    /// <summary>Whether a socket upgrade with a valid token is accepted (a subclass may refuse).</summary>
+    protected virtual bool AcceptsSocket => true;
+
+    /// <summary>Called once a client closed its socket on its own.</summary>
+    protected virtual void OnSocketClosedByClient()
+    {
+    }
+
+    /// <summary>Called once a socket is open.</summary>
+    protected virtual void OnSocketOpened()
+    {
+    }
+
+    protected static (int Status, string Reply) Error(int status, int code, string message) =>
+        (status, new JObject { ["code"] = code, ["message"] = message, ["error"] = message }.ToString(Formatting.None));
+
+    protected static async Task Write(HttpListenerResponse response, int status, string text)
+    {
+        byte[] bytes = Encoding.UTF8.GetBytes(text);
+        response.StatusCode = status;
+        response.ContentType = "application/json";
+        response.ContentLength64 = bytes.Length;
+        await response.OutputStream.WriteAsync(bytes).ConfigureAwait(false);
+        response.Close();
+    }
+
+    private static string Base64Url(string text) =>
+        Convert.ToBase64String(Encoding.UTF8.GetBytes(text)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+
+    private int StartListening()
+    {
+        // A port probed free can be taken by someone else before the listener binds it: try a few.
+        for (int attempt = 0; ; attempt++)
+        {
+            int port = FreePort();
+            _listener.Prefixes.Clear();
+            _listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+            try
+            {
+                _listener.Start();
+                return port;
+            }
+            catch (HttpListenerException) when (attempt < 4)
+            {
+            }
+        }
+    }
+
+    private GameServerState Load()
+    {
+        if (_storePath is null)
+            return new GameServerState();
+        StoredFileContent content = StoredFile.Read(_storePath, 16 * 1024 * 1024);
+        switch (content.Status)
+        {
+            case StoredFileStatus.Missing:
+                return new GameServerState();
+            case StoredFileStatus.Read:
+                try
+                {
+                    GameServerState state = JsonConvert.DeserializeObject<GameServerState>(content.Text) ?? new GameServerState();
+                    state.Accounts ??= [];
+                    state.Boards ??= [];
+                    state.Sessions ??= new(StringComparer.Ordinal);
+                    state.RefreshTokens ??= new(StringComparer.Ordinal);
+                    DateTime now = Clock.UtcNow;
+                    foreach (var tokens in new[] { state.Sessions, state.RefreshTokens })
+                    {
+                        foreach (string expired in tokens.Where(t => t.Value is null || t.Value.ExpiresUtc < now).Select(t => t.Key).ToList())
+                            tokens.Remove(expired);
+                    }
+                    foreach (ServerBoard board in state.Boards)
+                        board.Records ??= [];
+                    foreach (ServerAccount account in state.Accounts)
+                        account.Notifications ??= [];
+                    return state;
+                }
+                catch (JsonException e)
+                {
+                    string aside = StoredFile.KeepAside(_storePath);
+                    Log.Warning($"Game server: the records were unreadable ({e.Message}); kept aside as {Path.GetFileName(aside)}, starting empty.");
+                    return new GameServerState();
+                }
+            default:
+                // There but not readable now: its content is unknown, so it is never written over this run.
+                _storeWritable = false;
+                Log.Warning($"Game server: the records cannot be read ({content.Problem}); this run keeps them in memory only.");
+                return new GameServerState();
+        }
+    }
+
+    /// <summary>Writes the records atomically (under <see cref="Gate"/>); a disk fault is logged and the run goes on.</summary>
+    private void Save()
+    {
+        if (_storePath is null || !_storeWritable)
+            return;
+        try
+        {
+            StoredFile.Write(_storePath, Encoding.UTF8.GetBytes(JsonConvert.SerializeObject(State, Formatting.Indented)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Game server: could not write the records: {e.Message}");
+        }
+    }
+
+    private async Task AcceptLoop()
+    {
+        while (_listener.IsListening)
+        {
+            HttpListenerContext context;
+            try
+            {
+                context = await _listener.GetContextAsync().ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+            {
+                return;
+            }
+            _ = Task.Run(() => Handle(context));
+        }
+    }
+
+    private async Task Handle(HttpListenerContext context)
+    {
+        try
+        {
+            HttpListenerRequest request = context.Request;
+            if (request.ContentLength64 > MaxBodyBytes)
+            {
+                await Write(context.Response, 413, Error(413, 3, "Request too large").Reply).ConfigureAwait(false);
+                return;
+            }
+            string body = await ReadBody(request).ConfigureAwait(false);
+            var received = new ServerRequest(request.HttpMethod, request.Url!.AbsolutePath, request.Url.Query, request.Headers["Authorization"] ?? "", body, request.QueryString);
+            if (await InterceptAsync(context, received).ConfigureAwait(false))
+                return;
+            if (request.IsWebSocketRequest)
+            {
+                await HandleSocket(context, request).ConfigureAwait(false);
+                return;
+            }
+            (int status, string reply) = Answer(received);
+            await Write(context.Response, status, reply).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or IOException or WebSocketException or InvalidOperationException)
+        {
+            // The client went away or the server is shutting down.
+        }
+    }
+
+    private static async Task<string> ReadBody(HttpListenerRequest request)
+    {
+        var buffer = new MemoryStream();
+        byte[] chunk = new byte[8192];
+        int read;
+        while ((read = await request.InputStream.ReadAsync(chunk).ConfigureAwait(false)) > 0)
+        {
+            buffer.Write(chunk, 0, read);
+            if (buffer.Length > MaxBodyBytes)
+                throw new IOException("Request body too large.");
+        }
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    private (int Status, string Reply) Answer(ServerRequest r)
+    {
+        lock (Gate)
+        {
+            try
+            {
+                return AnswerLocked(r);
+            }
+            catch (Exception e) when (e is JsonException or FormatException or InvalidCastException or ArgumentException or OverflowException)
+            {
+                return Error(400, 3, "Malformed request");
+            }
+        }
+    }
+
+    private (int Status, string Reply) AnswerLocked(ServerRequest r)
+    {
+        bool isLogin = r.Path is "/v2/account/authenticate/device" or "/v2/account/session/refresh";
+        ServerAccount? account = isLogin ? null : BearerAccount(r);
+        if (TryOverride(r, account, out int overrideStatus, out string overrideReply))
+            return (overrideStatus, overrideReply);
+        if (isLogin)
+        {
+            if (!CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(r.Authorization), Encoding.UTF8.GetBytes("Basic " + Convert.ToBase64String(Encoding.UTF8.GetBytes(ServerKey + ":")))))
+                return Error(401, 16, "Server key invalid");
+            return r.Path.EndsWith("device", StringComparison.Ordinal) ? AuthenticateDevice(r) : Refresh(r);
+        }
+        if (account is null)
+            return Error(401, 16, "Auth token invalid");
+
+        switch (r.Method, r.Path)
+        {
+            case ("GET", "/v2/account"):
+                return (200, AccountJson(account));
+            case ("PUT", "/v2/account"):
+                JObject update = JObject.Parse(r.Body);
+                if ((string?)update["display_name"] is { } name)
+                    account.DisplayName = CleanName(name);
+                Save();
+                return (200, "{}");
+            case ("GET", "/v2/notification"):
+                int limit = int.TryParse(r.QueryString["limit"], NumberStyles.Integer, CultureInfo.InvariantCulture, out int l) ? Math.Clamp(l, 1, 100) : 100;
+                return (200, new JObject
+                {
+                    ["notifications"] = new JArray(account.Notifications.Take(limit).Select(n => JObject.FromObject(n))),
+                    ["cacheable_cursor"] = "",
+                }.ToString(Formatting.None));
+            case ("DELETE", "/v2/notification"):
+                var ids = new HashSet<string>(r.QueryString.GetValues("ids") ?? [], StringComparer.Ordinal);
+                account.Notifications.RemoveAll(n => ids.Contains(n.Id));
+                Save();
+                return (200, "{}");
+        }
+
+        if (r.Method == "POST" && r.Path.StartsWith("/v2/rpc/", StringComparison.Ordinal))
+            return Procedure(r.Path["/v2/rpc/".Length..], JsonConvert.DeserializeObject<string>(r.Body) ?? "", account);
+        if (r.Method == "POST" && r.Path.StartsWith("/v2/tournament/", StringComparison.Ordinal) && r.Path.EndsWith("/join", StringComparison.Ordinal))
+        {
+            string id = Uri.UnescapeDataString(r.Path["/v2/tournament/".Length..^"/join".Length]);
+            return State.Boards.Exists(b => b.IsTournament && b.Id == id) ? (200, "{}") : Error(404, 5, "Tournament not found");
+        }
+        if ((r.Method == "POST" && r.Path.StartsWith("/v2/leaderboard/", StringComparison.Ordinal))
+            || (r.Method == "PUT" && r.Path.StartsWith("/v2/tournament/", StringComparison.Ordinal)))
+        {
+            bool tournament = r.Path.StartsWith("/v2/tournament/", StringComparison.Ordinal);
+            string id = Uri.UnescapeDataString(r.Path[(r.Path.LastIndexOf('/') + 1)..]);
+            ServerBoard board;
+            if (tournament)
+            {
+                ServerBoard? found = State.Boards.Find(b => b.IsTournament && b.Id == id);
+                if (found is null)
+                    return Error(404, 5, "Tournament not found");
+                DateTime now = Clock.UtcNow;
+                if (now < found.StartUtc || now >= found.EndUtc)
+                    return Error(400, 9, "Tournament not active");
+                board = found;
+            }
+            else
+            {
+                board = BoardOrCreate(id, isTournament: false);
+                if (board.IsTournament)
+                    return Error(400, 3, "Not a leaderboard");
+            }
+            JObject write = JObject.Parse(r.Body);
+            JToken? recordBody = write["record"] ?? write;
+            long score = ReadLong(recordBody["score"]);
+            long subscore = ReadLong(recordBody["subscore"]);
+            string metadata = (string?)recordBody["metadata"] ?? "";
+            ServerRecord record = WriteRecord(board, account.UserId, account.Username, score, subscore, metadata);
+            Save();
+            return (200, RecordJson(board, record, RankOf(board, record), snake: true).ToString(Formatting.None));
+        }
+        return Error(404, 5, "Not found");
+    }
+
+    private (int, string) Procedure(string id, string payloadText, ServerAccount account)
+    {
+        JObject payload = string.IsNullOrWhiteSpace(payloadText) ? [] : JObject.Parse(payloadText);
+        JObject reply;
+        switch (id)
+        {
+            case "GetLeaderboards":
+                reply = new JObject
+                {
+                    ["leaderboards"] = new JArray(State.Boards.Where(b => !b.IsTournament).Select(b => new JObject
+                    {
+                        ["id"] = b.Id,
+                        ["metadata"] = new JObject { ["title"] = b.Id }.ToString(Formatting.None),
+                        ["createTime"] = Iso(b.CreateUtc),
+                    })),
+                };
+                break;
+            case "GetTournaments":
+                reply = new JObject
+                {
+                    ["tournaments"] = new JArray(State.Boards.Where(b => b.IsTournament).Select(b => new JObject
+                    {
+                        ["id"] = b.Id,
+                        ["title"] = b.Title,
+                        ["description"] = "",
+                        ["canEnter"] = Clock.UtcNow < b.EndUtc,
+                        ["startTime"] = Iso(b.StartUtc),
+                        ["endTime"] = Iso(b.EndUtc),
+                        ["duration"] = b.Duration,
+                        ["size"] = b.Records.Count,
+                        ["maxSize"] = 1000000,
+                        ["maxNumScore"] = 1000000,
+                        ["metadata"] = new JObject { ["title"] = b.Title }.ToString(Formatting.None),
+                        ["createTime"] = Iso(b.CreateUtc),
+                    })),
+                };
+                break;
+            case "GetLeaderboardRecords" or "GetTournamentRecords":
+                bool tournament = id == "GetTournamentRecords";
+                string boardId = (string?)payload[tournament ? "tournamentId" : "leaderboardId"] ?? "";
+                ServerBoard? board = State.Boards.Find(b => b.Id == boardId && b.IsTournament == tournament);
+                if (board is null && !tournament && boardId.Length > 0)
+                {
+                    board = BoardOrCreate(boardId, isTournament: false);
+                    Save();
+                }
+                if (board is null)
+                    return Error(404, 5, "Board not found");
+                int limit = payload["limit"]?.Type == JTokenType.Integer ? (int)payload["limit"]! : 100;
+                limit = Math.Clamp(limit <= 0 ? 100 : limit, 1, MaxListLimit);
+                var owners = new HashSet<string>(payload["ownerIds"] is JArray ids ? ids.Select(t => (string?)t ?? "") : [], StringComparer.Ordinal);
+                List<ServerRecord> ranked = Sorted(board);
+                reply = new JObject
+                {
+                    ["records"] = new JArray(ranked.Take(limit).Select((rec, i) => RecordJson(board, rec, i + 1, snake: false))),
+                    ["ownerRecords"] = new JArray(ranked.Select((rec, i) => (rec, i)).Where(p => owners.Contains(p.rec.OwnerId)).Select(p => RecordJson(board, p.rec, p.i + 1, snake: false))),
+                    ["rankCount"] = ranked.Count.ToString(CultureInfo.InvariantCulture),
+                };
+                break;
+            case "UpdateAccount":
+                JObject user = payload;
+                if ((string?)user["DisplayName"] is { } displayName)
+                    account.DisplayName = CleanName(displayName);
+                if ((string?)user["AvatarUrl"] is { } avatarUrl)
+                    account.AvatarUrl = avatarUrl.Length <= 512 ? avatarUrl : "";
+                if ((string?)user["Lang"] is { } lang)
+                    account.LangTag = lang;
+                if ((string?)user["Location"] is { } location)
+                    account.Location = location;
+                if ((string?)user["Timezone"] is { } timezone)
+                    account.Timezone = timezone;
+                if ((string?)user["Metadata"] is { } metadata && IsObjectText(metadata))
+                    account.Metadata = metadata;
+                Save();
+                reply = [];
+                break;
+            default:
+                return Error(404, 5, "RPC function not found");
+        }
+        return (200, new JObject { ["id"] = id, ["payload"] = reply.ToString(Formatting.None) }.ToString(Formatting.None));
+    }
+
+    private (int, string) AuthenticateDevice(ServerRequest r)
+    {
+        JObject body = JObject.Parse(r.Body);
+        string deviceId = (string?)body["id"] ?? "";
+        if (deviceId.Length is < 1 or > 128)
+            return Error(400, 3, "Device ID invalid, must be 1-128 bytes.");
+        bool create = !string.Equals(r.QueryString["create"], "false", StringComparison.OrdinalIgnoreCase);
+        ServerAccount? account = AccountFor(deviceId, create, r.QueryString["username"], out bool created);
+        if (account is null)
+            return Error(404, 5, "User account not found");
+        (string token, string refresh) = Issue(account, new DateTimeOffset(Clock.UtcNow) + SessionLifetime, new DateTimeOffset(Clock.UtcNow) + RefreshLifetime);
+        return (200, new JObject { ["created"] = created, ["token"] = token, ["refresh_token"] = refresh }.ToString(Formatting.None));
+    }
+
+    private (int, string) Refresh(ServerRequest r)
+    {
+        string refresh = (string?)JObject.Parse(r.Body)["token"] ?? "";
+        if (!State.RefreshTokens.TryGetValue(refresh, out TokenGrant? grant) || grant.ExpiresUtc < Clock.UtcNow
+            || State.Accounts.Find(a => a.UserId == grant.UserId) is not { } account)
+            return Error(401, 16, "Refresh token invalid or expired");
+        (string token, string newRefresh) = Issue(account, new DateTimeOffset(Clock.UtcNow) + SessionLifetime, new DateTimeOffset(Clock.UtcNow) + RefreshLifetime);
+        return (200, new JObject { ["created"] = false, ["token"] = token, ["refresh_token"] = newRefresh }.ToString(Formatting.None));
+    }
+
+    private ServerAccount? AccountFor(string deviceId, bool create, string? username, out bool created)
+    {
+        created = false;
+        if (State.Accounts.Find(a => a.DeviceId == deviceId) is { } known)
+            return known;
+        if (!create)
+            return null;
+        int n = ++State.NextUser;
+        string name = string.IsNullOrEmpty(username) || State.Accounts.Exists(a => a.Username == username) ? "player" + n : username;
+        var account = new ServerAccount { UserId = "user-" + n, Username = name, DeviceId = deviceId };
+        State.Accounts.Add(account);
+        created = true;
+        Save();
+        return account;
+    }
+
+    private (string, string) Issue(ServerAccount account, DateTimeOffset expires, DateTimeOffset refreshExpires)
+    {
+        string token = Jwt(account.UserId, account.Username, expires);
+        string refresh = Jwt(account.UserId, account.Username, refreshExpires);
+        State.Sessions[token] = new TokenGrant { UserId = account.UserId, ExpiresUtc = expires.UtcDateTime };
+        State.RefreshTokens[refresh] = new TokenGrant { UserId = account.UserId, ExpiresUtc = refreshExpires.UtcDateTime };
+        // Every refresh issues a pair: only the latest few of an account stay valid, so the file stays small.
+        KeepLatest(State.Sessions, account.UserId);
+        KeepLatest(State.RefreshTokens, account.UserId);
+        Save();
+        return (token, refresh);
+    }
+
+    /// <summary>Most tokens of one kind an account holds at a time.</summary>
+    public const int TokensPerAccount = 8;
+
+    private static void KeepLatest(Dictionary<string, TokenGrant> tokens, string userId)
+    {
+        List<string> own = [.. tokens.Where(t => t.Value.UserId == userId).OrderByDescending(t => t.Value.ExpiresUtc).Select(t => t.Key)];
+        for (int i = TokensPerAccount; i < own.Count; i++)
+            tokens.Remove(own[i]);
+    }
+
+    private ServerAccount? BearerAccount(ServerRequest r)
+    {
+        const string Bearer = "Bearer ";
+        if (!r.Authorization.StartsWith(Bearer, StringComparison.Ordinal))
+            return null;
+        return AccountOfToken(r.Authorization[Bearer.Length..]);
+    }
+
+    private ServerAccount? AccountOfToken(string token)
+    {
+        if (!State.Sessions.TryGetValue(token, out TokenGrant? grant) || grant.ExpiresUtc < Clock.UtcNow)
+            return null;
+        return State.Accounts.Find(a => a.UserId == grant.UserId);
+    }
+
+    private ServerBoard BoardOrCreate(string id, bool isTournament)
+    {
+        if (State.Boards.Find(b => b.Id == id) is { } board)
+            return board;
+        board = new ServerBoard { Id = id, IsTournament = isTournament, Title = id, CreateUtc = Clock.UtcNow };
+        State.Boards.Add(board);
+        if (_seedRivals)
+        {
+            for (int i = 0; i < Rivals.Length; i++)
+            {
+                var (name, score, icon, frame) = Rivals[i];
+                string avatar = new JObject { ["display_name"] = name, ["icon_type"] = icon, ["frame_type"] = frame }.ToString(Formatting.None);
+                WriteRecord(board, "rival-" + (i + 1).ToString(CultureInfo.InvariantCulture), name.ToLowerInvariant(), score, 1,
+                    new JObject { ["avatar"] = avatar, ["display_name"] = name }.ToString(Formatting.None));
+            }
+        }
+        return board;
+    }
+
+    private static ServerRecord WriteRecord(ServerBoard board, string ownerId, string username, long score, long subscore, string metadata)
+    {
+        DateTime now = Clock.UtcNow;
+        ServerRecord? record = board.Records.Find(r => r.OwnerId == ownerId);
+        if (record is null)
+        {
+            record = new ServerRecord { OwnerId = ownerId, Username = username, CreateUtc = now };
+            board.Records.Add(record);
+        }
+        // The boards add up: a write carries what was earned since the last one.
+        record.Score = SaturatingAdd(record.Score, score);
+        record.Subscore = SaturatingAdd(record.Subscore, subscore);
+        record.NumScore++;
+        record.Username = username;
+        record.UpdateUtc = now;
+        if (metadata.Length > 0 && IsObjectText(metadata))
+            record.Metadata = metadata;
+        return record;
+    }
+
+    private static long SaturatingAdd(long a, long b)
+    {
+        long sum = unchecked(a + b);
+        return ((a ^ sum) & (b ^ sum)) < 0 ? (b > 0 ? long.MaxValue : long.MinValue) : sum;
+    }
+
+    private static List<ServerRecord> Sorted(ServerBoard board) =>
+        [.. board.Records.OrderByDescending(r => r.Score).ThenByDescending(r => r.Subscore).ThenBy(r => r.UpdateUtc).ThenBy(r => r.OwnerId, StringComparer.Ordinal)];
+
+    private static int RankOf(ServerBoard board, ServerRecord record) => Sorted(board).IndexOf(record) + 1;
+
+    private static JObject RecordJson(ServerBoard board, ServerRecord r, int rank, bool snake)
+    {
+        string K(string camel, string snakeName) => snake ? snakeName : camel;
+        var json = new JObject
+        {
+            [K("leaderboardId", "leaderboard_id")] = board.Id,
+            [K("ownerId", "owner_id")] = r.OwnerId,
+            ["username"] = r.Username,
+            ["score"] = r.Score.ToString(CultureInfo.InvariantCulture),
+            ["subscore"] = r.Subscore.ToString(CultureInfo.InvariantCulture),
+            [K("numScore", "num_score")] = r.NumScore,
+            ["metadata"] = r.Metadata,
+            [K("createTime", "create_time")] = Iso(r.CreateUtc),
+            [K("updateTime", "update_time")] = Iso(r.UpdateUtc),
+            ["rank"] = rank.ToString(CultureInfo.InvariantCulture),
+            [K("maxNumScore", "max_num_score")] = 1000000,
+        };
+        if (board.IsTournament)
+            json[K("expiryTime", "expiry_time")] = Iso(board.EndUtc);
+        return json;
+    }
+
+    /// <summary>The account's custom id in account replies (none: the server logs devices in only).</summary>
+    protected virtual string CustomIdOf(ServerAccount account) => "";
+
+    /// <summary>The account's wallet text in account replies (the game keeps its currencies on the device).</summary>
+    protected virtual string WalletOf(ServerAccount account) => "{}";
+
+    private string AccountJson(ServerAccount account) => new JObject
+    {
+        ["user"] = new JObject
+        {
+            ["id"] = account.UserId,
+            ["username"] = account.Username,
+            ["display_name"] = account.DisplayName,
+            ["avatar_url"] = account.AvatarUrl,
+            ["lang_tag"] = account.LangTag,
+            ["location"] = account.Location,
+            ["timezone"] = account.Timezone,
+            ["metadata"] = account.Metadata,
+            ["online"] = true,
+        },
+        ["wallet"] = WalletOf(account),
+        ["custom_id"] = CustomIdOf(account),
+        ["devices"] = new JArray(new JObject { ["id"] = account.DeviceId }),
+    }.ToString(Formatting.None);
+
+    private async Task HandleSocket(HttpListenerContext context, HttpListenerRequest request)
+    {
+        string token = request.QueryString["token"] ?? "";
+        ServerAccount? account;
+        lock (Gate)
+            account = AccountOfToken(token);
+        if (!AcceptsSocket || account is null)
+        {
+            await Write(context.Response, 401, "{\"code\":16,\"message\":\"Auth token invalid\"}").ConfigureAwait(false);
+            return;
+        }
+        HttpListenerWebSocketContext socketContext = await context.AcceptWebSocketAsync(null).ConfigureAwait(false);
+        using WebSocket socket = socketContext.WebSocket;
+        lock (Gate)
+            _openSockets[socket] = account.UserId;
+        OnSocketOpened();
+        try
+        {
+            await Receive(socket).ConfigureAwait(false);
+        }
+        finally
+        {
+            lock (Gate)
+                _openSockets.Remove(socket);
+        }
+    }
+
+    private async Task Receive(WebSocket socket)
+    {
+        var buffer = new byte[4096];
+        Task released = _release.Task;
+        while (socket.State == WebSocketState.Open)
+        {
+            Task<WebSocketReceiveResult> receiving = socket.ReceiveAsync(buffer, CancellationToken.None);
+            if (await Task.WhenAny(receiving, released).ConfigureAwait(false) == released)
+            {
+                socket.Abort();
+                return;
+            }
+            WebSocketReceiveResult result = await receiving.ConfigureAwait(false);
+            if (result.MessageType == WebSocketMessageType.Close)
+            {
+                OnSocketClosedByClient();
+                await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None).ConfigureAwait(false);
+                return;
+            }
+        }
+    }
+
+    /// <summary>Printable characters only, at most <see cref="MaxDisplayNameLength"/>.</summary>
+    private static string CleanName(string name)
+    {
+        var kept = new StringBuilder(Math.Min(name.Length, MaxDisplayNameLength));
+        foreach (char c in name)
+        {
+            if (kept.Length >= MaxDisplayNameLength)
+                break;
+            if (!char.IsControl(c) && !char.IsSurrogate(c))
+                kept.Append(c);
+        }
+        return kept.ToString().Trim();
+    }
+
+    private static bool IsObjectText(string text)
+    {
+        try
+        {
+            return JToken.Parse(text) is JObject;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    private static long ReadLong(JToken? token) => token?.Type switch
+    {
+        JTokenType.Integer => (long)token,
+        JTokenType.String => long.TryParse((string?)token, NumberStyles.Integer, CultureInfo.InvariantCulture, out long v) ? v : 0,
+        _ => 0,
+    };
+
+    private static string Iso(DateTime utc) => DateTime.SpecifyKind(utc, DateTimeKind.Utc).ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture);
+}
+
+/// <summary>One request as the server saw it.</summary>
+public sealed record ServerRequest(string Method, string Path, string Query, string Authorization, string Body, NameValueCollection QueryString);
