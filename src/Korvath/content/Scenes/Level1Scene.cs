@@ -54,6 +54,7 @@ public static partial class Level1Scene
         virtualCamera.FollowOffset = new Vector3(0f, 14f, -12f);
 
         BuildServices(scene, cameraObject.GetComponent<Camera>()!, [marker, crate, boulder, pillar]);
+        Level1Cast.Build(scene, cameraObject, virtualCamera, GroundSize, [marker, crate, boulder, pillar]);
     }
 
     private static Transform Shape(PrimitiveType type, string name, Vector3 position, Vector3 scale, Color color)

@@ -16,6 +16,9 @@ public sealed class CameraTransposer : Behaviour
     /// <summary>Offset from the follow target, in the target's frame.</summary>
     public Vector3 followOffset = new(0f, 10f, -10f);
 
+    /// <summary>Offset of the aimed point from the look-at target, in the follow target's frame (frames the target low on screen).</summary>
+    public Vector3 lookOffset;
+
     public VirtualCamera? virtualCamera;
 
     protected override void Awake()
@@ -35,5 +38,6 @@ public sealed class CameraTransposer : Behaviour
         Transform? follow = virtualCamera!.Follow;
         Quaternion turn = follow ? follow!.rotation : Quaternion.Identity;
         virtualCamera.FollowOffset = Vector3.Transform(followOffset, turn);
+        virtualCamera.TrackedObjectOffset = Vector3.Transform(lookOffset, turn);
     }
 }

@@ -48,6 +48,12 @@ public class CharacterAnimatorController : Behaviour, ICharacterSetter, IArmored
     {
     }
 
+    protected override void Awake()
+    {
+        if (!ArmoredCharacter)
+            ArmoredCharacter = GetComponentInParent<ArmoredCharacter>(true);
+    }
+
     protected override void OnEnable()
     {
     }

@@ -11,6 +11,7 @@ public class DummyAnimatorController : CharacterAnimatorController
 
     protected override void Awake()
     {
+        base.Awake();
         if (animator)
             animator!.enabled = false;
     }

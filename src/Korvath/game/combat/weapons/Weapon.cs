@@ -10,7 +10,7 @@ namespace _Game.Scripts.Scripts_Korvath;
 /// hit-scan shot at the locked target whenever its owner has a target in range, the aiming pose has settled and
 /// shooting is not locked; a short tracer shows the shot. Its range, damage and interval come from upgrade data.
 /// </summary>
-public class Weapon : Behaviour, ICharacterSetter, IArmoredCharacterAttachment
+public class Weapon : Behaviour, ICharacterSetter, IArmoredCharacterAttachment, IUpdateableData
 {
     /// <summary>Seconds the tracer stays visible.</summary>
     public const float TracerSeconds = 0.06f;
@@ -26,8 +26,12 @@ public class Weapon : Behaviour, ICharacterSetter, IArmoredCharacterAttachment
     /// <summary>Where shots leave from.</summary>
     public Transform? localShootingPoint;
 
-    /// <summary>The gun's visible model; hidden while holstered.</summary>
+    /// <summary>The gun's visible model.</summary>
     public GameObject? model;
+
+    /// <summary>Where the model sits in the hand, and on the back while holstered (hidden when there is no holster).</summary>
+    public Transform? handPoint;
+    public Transform? holsterPoint;
 
     /// <summary>Shows each shot for a moment.</summary>
     public LineRenderer? tracer;
@@ -42,12 +46,8 @@ public class Weapon : Behaviour, ICharacterSetter, IArmoredCharacterAttachment
 
     public void SetCharacterRef(Character character) => ArmoredCharacter = character as ArmoredCharacter;
 
-    /// <summary>Back in the owner's hand (the owner came back to life).</summary>
-    public void SnapToHand()
-    {
-        if (model)
-            model!.SetActive(inHand);
-    }
+    /// <summary>Back in the owner's hand (or holster) and shown (the owner came back to life).</summary>
+    public void SnapToHand() => Place();
 
     /// <summary>The owner died: the gun drops out of sight.</summary>
     public void Pop()
@@ -62,8 +62,17 @@ public class Weapon : Behaviour, ICharacterSetter, IArmoredCharacterAttachment
     public void SetInHand(bool state)
     {
         inHand = state;
-        if (model)
-            model!.SetActive(state);
+        Place();
+    }
+
+    private void Place()
+    {
+        if (!model)
+            return;
+        Transform? point = inHand ? handPoint : holsterPoint;
+        if (point)
+            model!.transform.SetParent(point, false);
+        model!.SetActive(inHand || point);
     }
 
     public void OnEndGameModeActivated()
