@@ -12,6 +12,9 @@ namespace _Game.Scripts.Scripts_Korvath;
 /// </summary>
 public class Weapon : Behaviour, ICharacterSetter, IArmoredCharacterAttachment, IUpdateableData
 {
+    /// <summary>Upward share of a killing shot's push.</summary>
+    public const float KillLift = 0.6f;
+
     /// <summary>Seconds the tracer stays visible.</summary>
     public const float TracerSeconds = 0.06f;
 
@@ -137,10 +140,14 @@ public class Weapon : Behaviour, ICharacterSetter, IArmoredCharacterAttachment, 
         }
         if (FxManager.Instance is { } fx && fx)
             fx.PopFxOnce(FxTypes.BulletHit, to);
-        if (!target.GetTransform().TryGetComponent(out IMortal? mortal) || !mortal.CanTakeHit)
+        if (!target.GetTransform().TryGetComponent(out IHittable? hittable) || !hittable.CanTakeHit)
             return;
-        Vector3 direction = Vec3.Normalize(new Vector3(to.X - from.X, 0f, to.Z - from.Z));
-        mortal.GetDamage(damage);
-        mortal.TryToKill(direction, to);
+        hittable.GetDamage(damage);
+        if (hittable is IMortal mortal)
+        {
+            // Thrown away from the shooter and a little up, so a killing shot lifts the body off its feet.
+            Vector3 away = Vec3.Normalize(new Vector3(to.X - from.X, 0f, to.Z - from.Z));
+            mortal.TryToKill(Vec3.Normalize(away + new Vector3(0f, KillLift, 0f)), to);
+        }
     }
 }
