@@ -12,6 +12,7 @@ namespace Korvath.Tests.game.combat;
 /// </summary>
 internal sealed class Level1Run : IDisposable
 {
+
     public Level1Run()
     {
         Host = EngineHost.Create(new EngineOptions
