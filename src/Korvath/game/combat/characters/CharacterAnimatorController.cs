@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Collections;
 using Korvath.Engine;
 using Korvath.Engine.Animation;
 using Korvath.Engine.Tweening;
@@ -31,15 +30,15 @@ public class CharacterAnimatorController : Behaviour, ICharacterSetter, IArmored
     protected static readonly int InRopeId = Animator.StringToHash("InRope");
     protected static readonly int HitId = Animator.StringToHash("Hit");
 
-    private static readonly WaitForSeconds LockedWait = new(LockedDelaySeconds);
-
     // A hit makes the model flinch back a little (degrees about its side axis, seconds).
     private static readonly Vector3 HitPunch = new(-12f, 0f, 0f);
     private const float HitPunchSeconds = 0.2f;
 
     public Animator? animator;
     public bool isLockedAnimationCompleted;
-    private Coroutine? _lockedRoutine;
+
+    // PERF: the delay is a countdown in Update rather than a timed routine, so a lock allocates nothing.
+    private float _lockedDelayLeft = -1f;
 
     /// <summary>The owner; set by whoever builds the character, the character itself does not hand it over.</summary>
     public ArmoredCharacter? ArmoredCharacter { get; set; }
@@ -68,20 +67,24 @@ public class CharacterAnimatorController : Behaviour, ICharacterSetter, IArmored
     public void SetLockedState(bool isLocked)
     {
         SetBool(IsLockedId, isLocked);
-        if (_lockedRoutine is not null)
-        {
-            StopCoroutine(_lockedRoutine);
-            _lockedRoutine = null;
-        }
         if (isLocked)
         {
-            if (gameObject.activeInHierarchy)
-                _lockedRoutine = StartCoroutine(LockedDelay());
+            _lockedDelayLeft = LockedDelaySeconds;
+            return;
         }
-        else
-        {
-            isLockedAnimationCompleted = false;
-        }
+        _lockedDelayLeft = -1f;
+        isLockedAnimationCompleted = false;
+    }
+
+    protected override void Update()
+    {
+        if (_lockedDelayLeft < 0f)
+            return;
+        _lockedDelayLeft -= Time.deltaTime;
+        if (_lockedDelayLeft > 0f)
+            return;
+        _lockedDelayLeft = -1f;
+        isLockedAnimationCompleted = true;
     }
 
     public void MakeMeleeAttackAnim() => SetTrigger(MeleeAttackId);
@@ -145,12 +148,5 @@ public class CharacterAnimatorController : Behaviour, ICharacterSetter, IArmored
     {
         if (animator)
             animator!.SetTrigger(id);
-    }
-
-    private IEnumerator LockedDelay()
-    {
-        yield return LockedWait;
-        isLockedAnimationCompleted = true;
-        _lockedRoutine = null;
     }
 }

@@ -117,7 +117,8 @@ public class Weapon : Behaviour, ICharacterSetter, IArmoredCharacterAttachment, 
         if (!owner || !owner!.isAlive || owner.IsShootingDisabled)
             return false;
         AttackRangeController? range = owner.attackRangeController;
-        if (!range || !range!.thereIsTarget || !EngineObject.IsAlive(range.CurrentTarget))
+        // A boss keeps its target after the player fell; nobody shoots at what can no longer be locked.
+        if (!range || !range!.thereIsTarget || !EngineObject.IsAlive(range.CurrentTarget) || !range.CurrentTarget.CanBeLocked)
             return false;
         if (owner.characterAnimatorController is not { } animator || !animator || !animator.isLockedAnimationCompleted)
             return false;
