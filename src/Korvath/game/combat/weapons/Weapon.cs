@@ -44,6 +44,9 @@ public class Weapon : Behaviour, ICharacterSetter, IArmoredCharacterAttachment, 
 
     public ArmoredCharacter? ArmoredCharacter { get; set; }
 
+    /// <summary>Shots fired since creation.</summary>
+    public int ShotsFired { get; private set; }
+
     private float _cooldown;
     private float _tracerLeft;
 
@@ -128,6 +131,7 @@ public class Weapon : Behaviour, ICharacterSetter, IArmoredCharacterAttachment, 
 
     private void Fire(ITargetable target)
     {
+        ShotsFired++;
         ArmoredCharacter!.characterAnimatorController!.Shoot();
         Transform aim = target.GetBulletPointTransform();
         Vector3 from = localShootingPoint ? localShootingPoint!.position : transform.position;
