@@ -147,16 +147,17 @@ public sealed class CharacterBody
             vertices[i * 2] = dir * outer;
             vertices[i * 2 + 1] = dir * inner;
             int o = i * 2, iIn = i * 2 + 1, oNext = (i + 1) % segments * 2, inNext = oNext + 1;
-            // Clockwise seen from above: outer, next outer, inner; inner, next outer, next inner.
+            // The order the desktop draws facing up (checked on screen): outer, inner, next outer; inner, next inner, next outer.
             triangles[i * 6] = o;
-            triangles[i * 6 + 1] = oNext;
-            triangles[i * 6 + 2] = iIn;
+            triangles[i * 6 + 1] = iIn;
+            triangles[i * 6 + 2] = oNext;
             triangles[i * 6 + 3] = iIn;
-            triangles[i * 6 + 4] = oNext;
-            triangles[i * 6 + 5] = inNext;
+            triangles[i * 6 + 4] = inNext;
+            triangles[i * 6 + 5] = oNext;
         }
-        var mesh = new Mesh { name = "Ring", vertices = vertices, triangles = triangles };
-        mesh.RecalculateNormals();
+        var normals = new Vector3[vertices.Length];
+        Array.Fill(normals, Vector3.UnitY);
+        var mesh = new Mesh { name = "Ring", vertices = vertices, normals = normals, triangles = triangles };
         mesh.RecalculateBounds();
         return mesh;
     }
