@@ -65,7 +65,8 @@ public static class Level1Economy
 
         GameObject burstObject = scene.Create("DebugLootBurst");
         var popper = burstObject.AddComponent<MultipleLootPopper>();
-        popper.popRadius = 2.5f;
+        // Offset and radius keep every piece inside the magnet's 4 m, so a burst is collected without walking.
+        popper.popRadius = 2f;
         popper.randomizedPopList = [new CurrencyGroup(CurrencyTypes.Coin, 12f), new CurrencyGroup(CurrencyTypes.Wood, 3f)];
         var burst = burstObject.AddComponent<LootBurstDebugKey>();
         burst.key = LootBurstKey;

@@ -55,6 +55,7 @@ public static partial class Level1Scene
 
         BuildServices(scene, cameraObject.GetComponent<Camera>()!, [marker, crate, boulder, pillar]);
         Level1LeaderBoard.Build(scene);
+        Level1Cast.Build(scene, cameraObject, virtualCamera, GroundSize, [marker, crate, boulder, pillar]);
     }
 
     private static Transform Shape(PrimitiveType type, string name, Vector3 position, Vector3 scale, Color color)

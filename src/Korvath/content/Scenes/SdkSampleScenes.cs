@@ -232,7 +232,7 @@ public static class SdkSampleScenes
         scroll.horizontal = false;
         scroll.movementType = ScrollRect.MovementType.Clamped;
         scroll.content = RectTransform.Of(scene.Create("Content", view.transform));
-        GameObject cellObject = Prefabs.CreateHidden(name + "Cell");
+        GameObject cellObject = Korvath.Engine.Prefabs.CreateHidden(name + "Cell");
         RectTransform.Of(cellObject);
         var list = view.gameObject.AddComponent<RecyclingListView>();
         list.scrollRect = scroll;

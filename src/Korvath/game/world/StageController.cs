@@ -11,4 +11,10 @@ public class StageController : Behaviour
 {
     /// <summary>The stage the player is in, 1 to 3.</summary>
     public static int currentStage = 1;
+
+    /// <summary>Raised when the player passes a stage door from the base.</summary>
+    public static event Action? onPlayerGoesToStage;
+
+    /// <summary>Announces that the player goes to a stage.</summary>
+    public static void RaisePlayerGoesToStage() => onPlayerGoesToStage?.Invoke();
 }

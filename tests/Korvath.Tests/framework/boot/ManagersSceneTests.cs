@@ -48,6 +48,7 @@ public sealed class ManagersSceneTests
         using var folder = new DataFolder();
         using var run = new BootRun(folder.Path);
         run.BootToFirstFrame();
+        SetAsideMovementStick();
         MenuManager menu = MenuManager.Instance!;
         Assert.Equal(KorvathScenes.ManagersName, menu.gameObject.scene.name);
         Assert.Same(menu, menu.GamePanel!.listener);
@@ -133,6 +134,7 @@ public sealed class ManagersSceneTests
         using var folder = new DataFolder();
         using var run = new BootRun(folder.Path);
         run.BootToFirstFrame();
+        SetAsideMovementStick();
         var connected = new Counter();
         var disconnected = new Counter();
         EventChannels.Void(EventChannels.OnConnected).AddListener(connected);
@@ -161,6 +163,14 @@ public sealed class ManagersSceneTests
             EventChannels.Void(EventChannels.OnConnected).RemoveListener(connected);
             EventChannels.Void(EventChannels.OnDisconnected).RemoveListener(disconnected);
         }
+    }
+
+    // The level's movement stick catches presses over the whole screen; these cases look at the menus and
+    // overlays above it, so the stick's canvas is switched off.
+    private static void SetAsideMovementStick()
+    {
+        foreach (var stick in EngineObject.FindObjectsByType<OnScreenJoystick>())
+            stick.transform.parent!.gameObject.SetActive(false);
     }
 
     private static bool OverUi(EngineHost host)

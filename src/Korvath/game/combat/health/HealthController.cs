@@ -4,15 +4,38 @@ using Korvath.Engine;
 namespace _Game.Scripts.Scripts_Korvath;
 
 /// <summary>
-/// Base of everything that has health. So far: the health and its full value, set from the pushed
-/// <see cref="UpgradeTypes.Hp"/> stat, and the refill on a level-up. Damage, the bar and dying come with
-/// the fight.
+/// Base of everything that has health: the full and current health (from the pushed
+/// <see cref="UpgradeTypes.Hp"/> stat), two hit flags that must both be set to take damage, damage that dies at
+/// zero, and the refill. The health bar and the graded damage numbers come with the health bars.
 /// </summary>
-public abstract class HealthController : Behaviour, IUpdateableData
+public abstract class HealthController : Behaviour, IHittable, IUpdateableData
 {
     public int health;
 
     public int StartHealth { get; protected set; }
+
+    /// <summary>Raised with the new health after every damage.</summary>
+    public EngineEvent<int> onDamageTaken = new();
+
+    /// <summary>Raised once when the health runs out.</summary>
+    public EngineEvent onDeath = new();
+
+    private bool _canTakeHit1 = true;
+
+    public virtual bool CanTakeHit
+    {
+        get => _canTakeHit1 && CanTakeHit2;
+        set => _canTakeHit1 = value;
+    }
+
+    public virtual bool CanTakeHit2 { get; set; } = true;
+
+    public bool IsHealthFull => health >= StartHealth;
+
+    /// <summary>100 when there is no full health, else the current share in whole percent.</summary>
+    public int HealthPercentage => StartHealth == 0 ? 100 : health * 100 / StartHealth;
+
+    protected override void Start() => InitValues();
 
     /// <summary>Sets the full and the current health.</summary>
     public virtual void SetHealth(int hp)
@@ -20,6 +43,47 @@ public abstract class HealthController : Behaviour, IUpdateableData
         StartHealth = hp;
         health = hp;
     }
+
+    /// <summary>Hittable, and the current health (as set in the scene) becomes the full health.</summary>
+    public virtual void InitValues()
+    {
+        CanTakeHit = true;
+        if (StartHealth == 0)
+            StartHealth = health;
+    }
+
+    /// <summary>Back to full health and hittable (the owner came back to life).</summary>
+    public virtual void Reset()
+    {
+        health = StartHealth;
+        CanTakeHit = true;
+    }
+
+    /// <summary>Takes <paramref name="damage"/> unless unhittable or already dead; dies at zero.</summary>
+    public virtual void GetDamage(int damage)
+    {
+        if (!CanTakeHit || health <= 0)
+            return;
+        health -= damage;
+        onDamageTaken.Invoke(health);
+        if (health <= 0)
+            Die();
+        else
+            OnDamageTaken();
+    }
+
+    protected virtual void OnDamageTaken()
+    {
+    }
+
+    public virtual void Die()
+    {
+        health = 0;
+        CanTakeHit = false;
+        onDeath.Invoke();
+    }
+
+    public bool IsDeath() => health <= 0;
 
     /// <summary>Takes the <see cref="UpgradeTypes.Hp"/> value, truncated.</summary>
     public void UpdateData(UpgradeStats stats)

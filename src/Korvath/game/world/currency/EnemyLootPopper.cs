@@ -9,7 +9,7 @@ namespace _Game.Scripts.Scripts_Korvath;
 /// the coin power-up, plus rolled extras. The list is rebuilt when the enemy's stats arrive, when the coin
 /// power-up changes and when the player's upgrades change; military tags are dropped while the camp locks them.
 /// </summary>
-public class EnemyLootPopper : MultipleLootPopper, IUpdateableData
+public class EnemyLootPopper : MultipleLootPopper, IUpdateableData, ICharacterSetter
 {
     public CurrencyItem? lootCurrency;
 

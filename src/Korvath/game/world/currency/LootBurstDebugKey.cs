@@ -20,7 +20,7 @@ public sealed class LootBurstDebugKey : Behaviour
     public KeyCode key = KeyCode.F7;
     public MultipleLootPopper? popper;
     public Transform? around;
-    public Vector3 offset = new(3f, 0f, 2f);
+    public Vector3 offset = new(1.2f, 0f, 0.9f);
 
     /// <summary>Experience orbs released with the burst, as a defeated enemy's would be.</summary>
     public ExperienceBall? orbTemplate;

@@ -1,8 +1,8 @@
 namespace _Game.Scripts.Scripts_Korvath;
 
 /// <summary>
-/// The player's respawn as the world hears it. The player's respawn raises it; the unique pickups and the
-/// condition controller listen.
+/// The player's respawn as the world hears it: raised by <see cref="Player.Respawn"/> right after its own
+/// event, so the unique pickups and the condition controller can be driven without a whole player in tests.
 /// </summary>
 public static class PlayerRespawnRelay
 {

@@ -17,8 +17,8 @@ namespace _Game.Scripts.Scripts_Korvath;
 /// </summary>
 public class WorldCurrency : Currency, ICollectible
 {
-    /// <summary>The layer pickup colliders are on; the magnet scans it.</summary>
-    public const int PickupLayer = 12;
+    /// <summary>The "Pickup" layer of the engine settings, which pickup colliders are on; the magnet scans it.</summary>
+    public const int PickupLayer = 14;
 
     public bool ignoreMultiplier;
 

@@ -1,0 +1,424 @@
+using System.Numerics;
+using _Game.Scripts.Scripts_Korvath;
+using _Game.Scripts.Scripts_Korvath.CharacterUpgrades;
+using _Game.Scripts.Scripts_Korvath.Data;
+using Korvath.Engine;
+using Korvath.Engine.Animation;
+using Korvath.Engine.Navigation;
+using Korvath.Engine.Physics;
+using Korvath.Engine.Rendering;
+
+namespace Korvath.Content.Prefabs;
+
+/// <summary>
+/// Assembles the fighters as a scene file would hold them: the body, the navigation agent and colliders, and
+/// every attached part with its references. Called from a scene builder the fighters wake with their scene;
+/// called from a prefab builder they stay asleep until instantiated.
+/// </summary>
+public static class FighterFactory
+{
+    public const string PlayerTag = "IdlePlayer";
+    public const string EnemyTag = "Enemy";
+
+    /// <summary>Radius, metres, of the player's main capsule and agent.</summary>
+    public const float PlayerRadius = 0.4f;
+
+    /// <summary>Height, metres, of a fighter's main capsule before its scale.</summary>
+    public const float CapsuleHeight = 1.9f;
+
+    /// <summary>Diameter, metres, of the range circle at scale 1 (the circle scales to the weapon's range).</summary>
+    public const float RangeCircleDiameter = 2f * PlayerAttackRangeController.CircleUnitRadius;
+
+    private static readonly Color RangeCircleColor = new(1f, 1f, 1f, 0.3f);
+    private static readonly Color TracerColor = new(1f, 0.9f, 0.45f, 1f);
+    private static Mesh? _ring;
+
+    public static int PlayerLayer => LayerMask.NameToLayer("Player");
+    public static int EnemyLayer => LayerMask.NameToLayer("Enemy");
+    public static int RagdollLayer => Math.Max(0, LayerMask.NameToLayer("Ragdoll"));
+
+    /// <summary>The player, with its gun holstered and the war stance off.</summary>
+    public static Player BuildPlayer(CastTuning cast)
+    {
+        PlayerTuning t = cast.player;
+        var root = new GameObject("Player") { tag = PlayerTag };
+        root.layer = Math.Max(0, PlayerLayer);
+        var look = new CharacterBody.Look
+        {
+            shirt = t.shirtColor,
+            trousers = t.trousersColor,
+            skin = t.skinColor,
+            headgear = t.hairColor,
+            bulk = 1f,
+            backpack = true,
+            backpackColor = t.backpackColor,
+            gun = true,
+            ragdollMassKg = t.ragdollMassKg,
+        };
+        Frame frame = Frame.Build(root, look, PlayerRadius, 1f);
+        CharacterBody body = frame.Body;
+
+        var player = root.AddComponent<Player>();
+        player.characterType = CharacterType.Player;
+
+        var movement = root.AddComponent<PlayerMovement>();
+        movement.dynamicObject = body.Model;
+        movement.agent = frame.Agent;
+        movement.rotateSpeed = t.rotateSpeedDegreesPerSecond;
+
+        var animator = root.AddComponent<PlayerAnimatorController>();
+        animator.animator = frame.Animator;
+
+        var targetable = root.AddComponent<PlayerTargetable>();
+        targetable.characterType = CharacterType.Player;
+        targetable.bulletPoint = frame.BulletPoint;
+
+        var health = root.AddComponent<CharacterHealthController>();
+
+        var ragdoller = root.AddComponent<PlayerRagdoller>();
+        Transform deathCam = Child("DeathCamTarget", root.transform, new Vector3(0f, CharacterBody.HipHeight, 0f));
+        ragdoller.deathCamTarget = deathCam;
+        FillRagdoll(ragdoller, frame);
+
+        var ik = root.AddComponent<PlayerIKHandler>();
+        var aimPoint = new GameObject("AimPoint");
+        aimPoint.transform.SetParent(root.transform, false);
+        aimPoint.transform.localPosition = new Vector3(0f, CharacterBody.ChestHeight, 3f);
+        var aimFollower = aimPoint.AddComponent<SmoothTargetFollower>();
+        aimFollower.followSpeed = 14f;
+        ik.ikTarget = aimFollower;
+        ik.ableToDualShoot = true;
+        FillRig(ik, frame, dual: true);
+
+        var range = root.AddComponent<PlayerAttackRangeController>();
+        range.targetMask = LayerMask.GetMask("Enemy");
+        range.targetableCharacterType = CharacterType.Enemy;
+        range.passiveRadius = t.passiveRadiusMetres;
+        range.switchTargetZoneRadius = t.switchTargetZoneRadiusMetres;
+        Transform circle = Child("RangeCircle", root.transform, new Vector3(0f, 0.03f, 0f));
+        circle.localScale = Vector3.Zero;
+        var disc = new GameObject("Disc");
+        disc.transform.SetParent(circle, false);
+        disc.transform.localRotation = Quat.Euler(90f, 0f, 0f);
+        var discRenderer = disc.AddComponent<SpriteRenderer>();
+        discRenderer.sprite = Sprites.Get("Circle");
+        discRenderer.color = RangeCircleColor;
+        disc.AddComponent<SpriteWorldSize>().sizeMetres = RangeCircleDiameter;
+        range.circleTransform = circle;
+        range.circleSpriteRndr = discRenderer;
+
+        var breaker = root.AddComponent<PlayerBreakRangeController>();
+        breaker.targetMask = LayerMask.GetMask("Breakable");
+        breaker.radius = t.breakRadiusMetres;
+
+        var guard = root.AddComponent<PlayerOnGuardRangeController>();
+        var guardHandler = root.AddComponent<PlayerGuardHandler>();
+
+        var dot = Child("CameraDot", body.Model.transform, Vector3.Zero).gameObject.AddComponent<CameraDotController>();
+        dot.offset = PlayerOnGuardRangeController.BaseDotOffset;
+
+        Weapon weapon = BuildWeapon(frame, fireInterval: 0.45f, range: 9f);
+        Transform holster = Child("Holster", body.Hips, new Vector3(0.12f, 0.45f, -0.4f));
+        holster.localRotation = Quat.Euler(-60f, 0f, 35f);
+        weapon.holsterPoint = holster;
+        weapon.inHand = false;
+        weapon.SetInHand(false);
+        var weaponData = weapon.gameObject.AddComponent<UpgradeableDataController>();
+        weaponData.data = Resources.Load<WeaponData>(t.weaponDataPath);
+        weaponData.updateableDatas = [weapon];
+
+        var data = root.AddComponent<PlayerDataController>();
+        data.data = Resources.Load<UpgradeableData>(t.dataPath);
+        data.updateableDatas = [movement, health, player];
+
+        var shield = root.AddComponent<ShieldEffectHandler>();
+        var burning = root.AddComponent<BurningEffectHandler>();
+        burning.damagePerSecond = new Vector2Int(4, 8);
+        var fx = root.AddComponent<PlayerFxPopper>();
+
+        player.characterMovement = movement;
+        player.characterAnimatorController = animator;
+        player.currentEquippedWeapon = weapon;
+        player.attackRangeController = range;
+        player.targetable = targetable;
+        player.characterHealthController = health;
+        player.ragdoller = ragdoller;
+        player.characterIKHandler = ik;
+        player.playerBreakRangeController = breaker;
+        player.cameraDotController = dot;
+        player.playerOnGuardRangeController = guard;
+        player.playerGuardHandler = guardHandler;
+        player.playerDataController = data;
+        player.playerBurningEffectHandler = burning;
+        player.shieldEffectHandler = shield;
+        player.playerFxPopper = fx;
+        return player;
+    }
+
+    /// <summary>An enemy (or, by its kind's role, a boss) of <paramref name="kind"/>, facing along +z.</summary>
+    public static Enemy BuildEnemy(FighterKind kind)
+    {
+        bool boss = kind.role == "Boss";
+        var root = new GameObject(kind.name) { tag = EnemyTag };
+        root.layer = Math.Max(0, EnemyLayer);
+        root.transform.localScale = new Vector3(kind.bodyScale);
+        var look = new CharacterBody.Look
+        {
+            shirt = kind.bodyColor,
+            trousers = kind.trousersColor,
+            skin = kind.skinColor,
+            headgear = kind.headgearColor,
+            glow = kind.glowColor,
+            bulk = kind.bulk,
+            helmet = !boss && kind.bulk <= 1.2f,
+            horns = boss,
+            gun = true,
+            rifle = kind.isRifle,
+            ragdollMassKg = kind.ragdollMassKg,
+        };
+        Frame frame = Frame.Build(root, look, kind.agentRadiusMetres / kind.bodyScale, kind.bodyScale);
+        frame.Agent.radius = kind.agentRadiusMetres;
+        frame.Agent.angularSpeed = 360f;
+        frame.Agent.acceleration = 12f;
+        frame.Agent.stoppingDistance = 0.3f;
+
+        Enemy enemy = boss ? root.AddComponent<Boss>() : root.AddComponent<Enemy>();
+        enemy.characterType = CharacterType.Enemy;
+
+        EnemyMovement movement = boss ? root.AddComponent<BossMovement>() : root.AddComponent<EnemyMovement>();
+        movement.dynamicObject = frame.Body.Model;
+        movement.agent = frame.Agent;
+        movement.mappedSpeed = kind.mappedSpeedTenths;
+        movement.triggeredMappedSpeed = 1;
+
+        EnemyAnimatorController animator = root.AddComponent<EnemyAnimatorController>();
+        animator.animator = frame.Animator;
+        animator.isRifle = kind.isRifle;
+
+        var targetable = root.AddComponent<EnemyTargetable>();
+        targetable.characterType = CharacterType.Enemy;
+        targetable.bulletPoint = frame.BulletPoint;
+        AddRing(root.transform, kind.agentRadiusMetres / kind.bodyScale, out Transform ringParent, out Renderer ring);
+        targetable.circleParent = ringParent;
+        targetable.circle = ring;
+
+        var health = root.AddComponent<CharacterHealthController>();
+        var ragdoller = root.AddComponent<Ragdoller>();
+        FillRagdoll(ragdoller, frame);
+
+        var ik = root.AddComponent<EnemyIKHandler>();
+        FillRig(ik, frame, dual: false);
+
+        EnemyAttackRangeController range = boss ? root.AddComponent<BossAttackRangeController>() : root.AddComponent<EnemyAttackRangeController>();
+        range.targetMask = LayerMask.GetMask("Player");
+        range.targetableCharacterType = CharacterType.Player;
+        range.hasManualMaxTriggerRadius = true;
+        range.triggerRadius = kind.triggerRadiusMetres;
+        range.switchTargetZoneRadius = 3f;
+
+        Weapon weapon = BuildWeapon(frame, kind.fireIntervalSeconds, kind.weaponRangeMetres);
+        var brain = root.AddComponent<EnemyBrain>();
+        var loot = root.AddComponent<EnemyLootPopper>();
+        var xp = root.AddComponent<EnemyXpHandler>();
+        var data = root.AddComponent<EnemyDataController>();
+        data.data = Resources.Load<UpgradeableData>(kind.dataPath);
+        data.updateableDatas = [movement, health, xp, weapon, enemy];
+
+        enemy.characterMovement = movement;
+        enemy.characterAnimatorController = animator;
+        enemy.currentEquippedWeapon = weapon;
+        enemy.attackRangeController = range;
+        enemy.targetable = targetable;
+        enemy.characterHealthController = health;
+        enemy.ragdoller = ragdoller;
+        enemy.characterIKHandler = ik;
+        enemy.enemyBrain = brain;
+        enemy.enemyLootPopper = loot;
+        enemy.enemyXpHandler = xp;
+        enemy.enemyDataController = data;
+        return enemy;
+    }
+
+    /// <summary>A stand-alone target dummy of <paramref name="kind"/>: a straw figure with a target on its chest, on a post.</summary>
+    public static DummyEnemy BuildDummy(FighterKind kind)
+    {
+        var root = new GameObject(kind.name);
+        root.layer = Math.Max(0, EnemyLayer);
+        root.transform.localScale = new Vector3(kind.bodyScale);
+        var look = new CharacterBody.Look
+        {
+            shirt = kind.bodyColor,
+            trousers = kind.trousersColor,
+            skin = kind.skinColor,
+            headgear = kind.headgearColor,
+            bulk = kind.bulk,
+            target = true,
+            ragdollMassKg = kind.ragdollMassKg,
+        };
+        CharacterBody body = CharacterBody.Build(root.transform, look, RagdollLayer);
+        // Arms out to the sides, legs replaced by a post.
+        body.LeftArm.localRotation = Quat.Euler(10f, -90f, 0f);
+        body.RightArm.localRotation = Quat.Euler(10f, 90f, 0f);
+        body.LeftLeg.gameObject.SetActive(false);
+        body.RightLeg.gameObject.SetActive(false);
+        GameObject post = Primitives.Create(PrimitiveType.Cylinder, "Post");
+        post.transform.SetParent(body.Model.transform, false);
+        post.transform.localPosition = new Vector3(0f, CharacterBody.HipHeight * 0.5f, 0f);
+        post.transform.localScale = new Vector3(0.14f, CharacterBody.HipHeight * 0.5f, 0.14f);
+        CharacterBody.Paint(post.GetComponent<MeshRenderer>()!, new Color(0.45f, 0.3f, 0.16f, 1f), default);
+
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.4f;
+        capsule.height = CapsuleHeight;
+        capsule.center = new Vector3(0f, CapsuleHeight * 0.5f, 0f);
+
+        var dummy = root.AddComponent<DummyEnemy>();
+        dummy.bulletPoint = Child("BulletPoint", root.transform, new Vector3(0f, CharacterBody.ChestHeight, 0f));
+        AddRing(root.transform, 0.45f, out Transform ringParent, out Renderer ring);
+        dummy.circleParent = ringParent;
+        dummy.circle = ring;
+        var health = root.AddComponent<DummyHealthController>();
+        dummy.healthController = health;
+        var data = root.AddComponent<DataController>();
+        data.data = Resources.Load<UpgradeableData>(kind.dataPath);
+        data.updateableDatas = [health];
+        return dummy;
+    }
+
+    private static Weapon BuildWeapon(Frame frame, float fireInterval, float range)
+    {
+        Transform gun = frame.Body.Gun!;
+        var weapon = gun.gameObject.AddComponent<Weapon>();
+        weapon.model = gun.gameObject;
+        weapon.handPoint = gun.parent;
+        weapon.localShootingPoint = frame.Body.Muzzle;
+        weapon.fireInterval = fireInterval;
+        weapon.range = range;
+        var tracerObject = new GameObject("Tracer");
+        tracerObject.transform.SetParent(frame.Root, false);
+        var tracer = tracerObject.AddComponent<LineRenderer>();
+        tracer.useWorldSpace = true;
+        tracer.positionCount = 2;
+        tracer.startWidth = tracer.endWidth = 0.06f;
+        tracer.startColor = TracerColor;
+        tracer.endColor = new Color(TracerColor.r, TracerColor.g, TracerColor.b, 0.2f);
+        tracer.enabled = false;
+        weapon.tracer = tracer;
+        return weapon;
+    }
+
+    private static void FillRagdoll(Ragdoller ragdoller, Frame frame)
+    {
+        ragdoller.mainRb = frame.MainBody;
+        ragdoller.mainCol = frame.MainCollider;
+        ragdoller.bodyRb = frame.Body.RagdollBody;
+        ragdoller.ragdollRbs = [frame.Body.RagdollBody];
+        ragdoller.ragdollCols = [frame.Body.RagdollCollider];
+        ragdoller.poseDriver = frame.Rig;
+    }
+
+    // The aiming rig: the builder stays off until a target is found; the body turns only about the vertical axis.
+    private static void FillRig(CharacterIKHandler ik, Frame frame, bool dual)
+    {
+        CharacterBody body = frame.Body;
+        var builder = frame.Root.gameObject.AddComponent<RigBuilder>();
+        var rig = body.Model.AddComponent<Rig>();
+        builder.layers = [rig];
+        builder.enabled = false;
+        ik.rigBuilder = builder;
+        ik.rig = rig;
+        ik.body = Constraint("BodyAim", body.Model.transform, body.Hips, yawOnly: true);
+        ik.shootingPoint = Constraint("GunAim", body.Model.transform, body.RightArm, yawOnly: false);
+        if (dual)
+        {
+            ik.shootingPoint2 = Constraint("DualAim", body.Model.transform, body.LeftArm, yawOnly: false);
+            ik.shootingPoint2.gameObject.SetActive(false);
+        }
+    }
+
+    private static AimConstraint Constraint(string name, Transform parent, Transform constrained, bool yawOnly)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        var constraint = go.AddComponent<AimConstraint>();
+        constraint.constrainedObject = constrained;
+        constraint.constrainedXAxis = !yawOnly;
+        constraint.constrainedZAxis = !yawOnly;
+        return constraint;
+    }
+
+    private static void AddRing(Transform root, float radius, out Transform parent, out Renderer renderer)
+    {
+        parent = Child("LockRing", root, new Vector3(0f, 0.03f, 0f));
+        if (!_ring)
+            _ring = CharacterBody.Ring(0.78f, 1f);
+        var go = new GameObject("Ring");
+        go.transform.SetParent(parent, false);
+        go.transform.localScale = new Vector3(radius + 0.35f);
+        go.AddComponent<MeshFilter>().sharedMesh = _ring;
+        var meshRenderer = go.AddComponent<MeshRenderer>();
+        meshRenderer.sharedMaterial = Primitives.DefaultMaterial;
+        meshRenderer.shadowCastingMode = ShadowCastingMode.Off;
+        CharacterBody.Paint(meshRenderer, new Color(0.5f, 0.5f, 0.5f, 1f), default);
+        renderer = meshRenderer;
+        parent.gameObject.SetActive(false);
+    }
+
+    private static Transform Child(string name, Transform parent, Vector3 localPosition)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = localPosition;
+        return go.transform;
+    }
+
+    /// <summary>What every fighter stands on: the body, the agent, the root's capsule and body, the animator and the pose driver.</summary>
+    private sealed class Frame
+    {
+        public required Transform Root { get; init; }
+        public required CharacterBody Body { get; init; }
+        public required NavAgent Agent { get; init; }
+        public required Rigidbody MainBody { get; init; }
+        public required CapsuleCollider MainCollider { get; init; }
+        public required Animator Animator { get; init; }
+        public required ProceduralRig Rig { get; init; }
+        public required Transform BulletPoint { get; init; }
+
+        public static Frame Build(GameObject root, in CharacterBody.Look look, float radius, float scale)
+        {
+            CharacterBody body = CharacterBody.Build(root.transform, look, RagdollLayer);
+            var agent = root.AddComponent<NavAgent>();
+            agent.radius = radius * scale;
+            agent.height = CapsuleHeight * scale;
+            var main = root.AddComponent<Rigidbody>();
+            main.isKinematic = true;
+            main.useGravity = false;
+            var capsule = root.AddComponent<CapsuleCollider>();
+            capsule.radius = radius;
+            capsule.height = CapsuleHeight;
+            capsule.center = new Vector3(0f, CapsuleHeight * 0.5f, 0f);
+            var animator = root.AddComponent<Animator>();
+            animator.runtimeAnimatorController = CharacterAnimators.Fighter();
+            var rig = body.Model.AddComponent<ProceduralRig>();
+            rig.animator = animator;
+            rig.body = body.Hips;
+            rig.head = body.Head;
+            rig.leftArm = body.LeftArm;
+            rig.rightArm = body.RightArm;
+            rig.leftLeg = body.LeftLeg;
+            rig.rightLeg = body.RightLeg;
+            rig.speedParameter = "MappedSpeed";
+            return new Frame
+            {
+                Root = root.transform,
+                Body = body,
+                Agent = agent,
+                MainBody = main,
+                MainCollider = capsule,
+                Animator = animator,
+                Rig = rig,
+                BulletPoint = Child("BulletPoint", root.transform, new Vector3(0f, CharacterBody.ChestHeight, 0f)),
+            };
+        }
+    }
+}

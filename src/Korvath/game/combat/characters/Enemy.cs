@@ -1,0 +1,111 @@
+using _Game.Scripts.Scripts_Korvath.CharacterUpgrades;
+using Korvath.Engine;
+using Korvath.Engine.Tweening;
+using OlvoStudio.Managers;
+
+namespace _Game.Scripts.Scripts_Korvath;
+
+/// <summary>
+/// A hostile fighter of an enemy camp. Its spawner gives it a level; it dies once, pops its loot and
+/// experience, and then lies still for a few seconds before it sinks into the ground and is removed.
+/// </summary>
+public class Enemy : ArmoredCharacter
+{
+    /// <summary>World height the dead body sinks to before it is removed.</summary>
+    public const float SinkHeight = -1f;
+
+    /// <summary>Seconds the sinking takes.</summary>
+    public const float SinkSeconds = 2f;
+
+    public int level;
+    public EnemyBrain? enemyBrain;
+    public EnemyLootPopper? enemyLootPopper;
+    public EnemyXpHandler? enemyXpHandler;
+    public EnemyDataController? enemyDataController;
+
+    private Action? _freezeBody;
+    private Action? _remove;
+    private Action? _onEndGameMode;
+
+    /// <summary>Enemies always may fire; only the player holds shooting locks.</summary>
+    public override bool IsShootingDisabled => false;
+
+    /// <summary>Takes the level from the spawner and applies the stats of that level.</summary>
+    public void InitEnemy(int level)
+    {
+        this.level = level;
+        if (enemyDataController)
+            enemyDataController!.InitWithLevel(level);
+    }
+
+    public override void SetPlayerRefs()
+    {
+        Wire(enemyXpHandler);
+        Wire(enemyBrain);
+        Wire(enemyLootPopper);
+        Wire(enemyDataController);
+        base.SetPlayerRefs();
+    }
+
+    public override void SetCharacter(bool state)
+    {
+        base.SetCharacter(state);
+        if (enemyBrain)
+            enemyBrain!.enabled = state;
+        if (state)
+            return;
+        if (enemyBrain)
+            enemyBrain!.OnEnemyDeath();
+        _freezeBody ??= FreezeBody;
+        _remove ??= Remove;
+        // The body lies where it fell, then freezes (the ragdoll stops, the root is left alone) and sinks.
+        transform.TweenMoveY(SinkHeight, SinkSeconds)
+            .SetDelay(GetRemoveDuration())
+            .OnStart(_freezeBody)
+            .OnComplete(_remove)
+            .SetLink(gameObject);
+    }
+
+    /// <summary>Dies once: the kill is reported, loot and experience pop, and the body is switched dead.</summary>
+    public override void Die()
+    {
+        if (!isAlive)
+            return;
+        // TODO: the revive offer's kill count and the leaderboard's kill score hook in here with their subsystems.
+        if (enemyLootPopper)
+            enemyLootPopper!.Pop();
+        if (enemyXpHandler)
+            enemyXpHandler!.PopBalls();
+        SetCharacter(false);
+    }
+
+    /// <summary>Seconds a dead enemy lies before it sinks: 3 to 6.</summary>
+    public virtual float GetRemoveDuration() => Rng.Range(3f, 6f);
+
+    /// <summary>The end-game mode makes the enemy's health and weapon stronger.</summary>
+    public virtual void HandleEndGameMode() => OnEndGameModeActivated();
+
+    public virtual void OnEndGameModeActivated()
+    {
+        if (characterHealthController)
+            characterHealthController!.OnEndGameModeActivated();
+        if (currentEquippedWeapon)
+            currentEquippedWeapon!.OnEndGameModeActivated();
+    }
+
+    protected override void OnEnable()
+    {
+        _onEndGameMode ??= HandleEndGameMode;
+        GameManager.onEndGameModeActivated += _onEndGameMode;
+    }
+
+    protected override void OnDisable() => GameManager.onEndGameModeActivated -= _onEndGameMode;
+
+    private void FreezeBody()
+    {
+        if (ragdoller)
+            ragdoller!.SetRagdoll(false, true);
+    }
+
+    private void Remove() => Destroy(gameObject);
+}

@@ -1,0 +1,28 @@
+using _Game.Scripts.Scripts_Korvath.UI.SettingsPart;
+using Korvath.Engine;
+using Korvath.Engine.Audio;
+using OlvoStudio.Managers;
+
+namespace _Game.Scripts.Scripts_Korvath;
+
+/// <summary>Mutes a single audio source while the player's sound switch is off, and follows the switch.</summary>
+public class AudioSourceMuteHandler : Behaviour
+{
+    public AudioSource? audioSource;
+    private Action<bool>? _onSoundSwitch;
+
+    protected override void OnEnable()
+    {
+        Apply();
+        _onSoundSwitch ??= _ => Apply();
+        SettingsPopup.onSoundEnabledChanged += _onSoundSwitch;
+    }
+
+    protected override void OnDisable() => SettingsPopup.onSoundEnabledChanged -= _onSoundSwitch;
+
+    private void Apply()
+    {
+        if (audioSource)
+            audioSource!.mute = !(PersistManager.Instance is { } persist && persist && persist.SoundsEnabled);
+    }
+}

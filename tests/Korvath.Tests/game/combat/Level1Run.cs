@@ -1,0 +1,44 @@
+using _Game.Scripts.Scripts_Korvath;
+using Korvath.Content.Scenes;
+using Korvath.Engine;
+using Korvath.Engine.Scenes;
+using OlvoStudio.Managers;
+
+namespace Korvath.Tests.game.combat;
+
+/// <summary>
+/// The managers' scene and the first level, loaded as the boot loads them (the level additively and active),
+/// without the SDK start-up: enough to walk the player, film it and fight.
+/// </summary>
+internal sealed class Level1Run : IDisposable
+{
+
+    public Level1Run()
+    {
+        Host = EngineHost.Create(new EngineOptions
+        {
+            Scenes = [KorvathScenes.Definitions[1], KorvathScenes.Definitions[2]],
+            HookAssemblies = [typeof(KorvathScenes).Assembly],
+        });
+        Host.StepFrames(2);
+        AsyncOperation load = SceneManager.LoadSceneAsync(1, LoadSceneMode.Additive);
+        Host.RunUntil(() => load.isDone, 60);
+        SceneManager.SetActiveScene(SceneManager.GetSceneByName(KorvathScenes.Level1Name));
+        Host.StepFrames(3);
+        Player = MiniGameManager.Instance!.playerRef!;
+        Cameras = CameraManager.Instance!;
+        Input = InputManager.Instance!;
+    }
+
+    public EngineHost Host { get; }
+
+    public Player Player { get; }
+
+    public CameraManager Cameras { get; }
+
+    public InputManager Input { get; }
+
+    public PlayerMovement Movement => (PlayerMovement)Player.characterMovement!;
+
+    public void Dispose() => Host.Dispose();
+}
