@@ -96,6 +96,8 @@ public class Building : Behaviour, IDropZone
 
     protected override void Start()
     {
+        if (dropZone != null)
+            dropZone.listener = this;
         DataKey = buildingItem?.id ?? "";
         LoadData();
         UpdateObjects(true);
