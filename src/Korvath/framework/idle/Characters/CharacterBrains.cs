@@ -144,8 +144,10 @@ public sealed class WorkerAI : CharacterBrainBase
 
     private IdleStack? Stack => idleStack ??= Stacker;
 
-    protected override void Awake()
+    /// <summary>Gathers the scene's storages once everything built with the worker exists.</summary>
+    protected override void Start()
     {
+        base.Start();
         if (!useCustomStorageList)
         {
             Storage[] all = FindObjectsByType<Storage>();
