@@ -125,8 +125,11 @@ public sealed class RoadController : Behaviour
     /// <summary>The road the customer walks now.</summary>
     public CustomerRoad? CurrentRoad { get; internal set; }
 
-    private readonly WaitForEndOfFrame _endOfFrame = new();
-    private readonly WaitForSeconds _oneSecond = new(1f);
+    /// <summary>Seconds between two asks for a road with room.</summary>
+    public const float RetryDelay = 1f;
+
+    private CustomerRoad? _fromRoad;
+    private float _retryAt;
     private readonly RoadSplineMoveEventArgs _args = new();
     private Action<SplineFollower>? _onEnd;
     private Action<SplineFollower, int>? _onStop;
@@ -176,7 +179,11 @@ public sealed class RoadController : Behaviour
         stopPointReached?.Raise(this);
     }
 
-    /// <summary>Keeps the spacing behind the customer in front (a fraction of the road's length).</summary>
+    /// <summary>
+    /// Keeps the spacing behind the customer in front (a fraction of the road's length) and carries out a road
+    /// change asked for by the follower: while no connected road has room the customer waits at the end of its
+    /// road and asks again every second (the last road lets it leave at once).
+    /// </summary>
     protected override void Update()
     {
         if (Follower is not { } f)
@@ -185,6 +192,8 @@ public sealed class RoadController : Behaviour
             f.limit = ahead.distance - maxFollowDistance * f.path.Length;
         else
             f.limit = float.PositiveInfinity;
+        if (_changing && Time.time >= _retryAt)
+            ChangeRoad();
     }
 
     /// <summary>The follower reached the end of the road in <paramref name="args"/>: move on or leave.</summary>
@@ -193,37 +202,39 @@ public sealed class RoadController : Behaviour
         if (_changing || !isActiveAndEnabled)
             return;
         _changing = true;
-        StartCoroutine(ChangeRoad(args.spline));
+        _retryAt = 0f;
+        // The road is the one whose path reported, not a blank one: a customer on a middle road moves on.
+        _fromRoad = RoadManager.Instance?.FindCustomerRoadWithSpline(args.spline) ?? CurrentRoad;
+        ChangeRoad();
     }
 
-    private IEnumerator ChangeRoad(RoadSpline? spline)
+    private void ChangeRoad()
     {
-        while (isPaused)
-            yield return _endOfFrame;
         RoadManager? manager = RoadManager.Instance;
-        CustomerRoad? current = manager?.FindCustomerRoadWithSpline(spline) ?? CurrentRoad;
+        CustomerRoad? current = _fromRoad;
         if (manager == null || current == null)
         {
             _changing = false;
-            yield break;
+            return;
         }
         CustomerRoad? next = TryGetEmptySpline(current);
-        while (isPaused && !current.isLastRoad)
+        if (isPaused && !current.isLastRoad)
         {
-            yield return _oneSecond;
-            next = TryGetEmptySpline(current);
+            _retryAt = Time.time + RetryDelay;
+            return;
         }
         _changing = false;
+        _fromRoad = null;
         if (passOnce)
         {
             passOnce = false;
-            yield break;
+            return;
         }
         manager.DequequeCustomer(this, current);
         if (current.isLastRoad)
         {
             Destroy(gameObject);
-            yield break;
+            return;
         }
         if (next != null)
             manager.EnqueueCustomer(this, next);
