@@ -146,6 +146,63 @@ public sealed class IdleRoadTests
     }
 
     [Fact]
+    public void A_customer_at_the_end_waits_while_the_next_road_is_full_and_moves_on_within_a_second_of_room()
+    {
+        using var folder = new IdleDataFolder();
+        using var host = folder.Open();
+        var manager = new GameObject("Roads").AddComponent<RoadManager>();
+        CustomerRoad first = Road(manager, "First", Vector3.Zero, new Vector3(0, 0, 2));
+        CustomerRoad next = Road(manager, "Next", new Vector3(0, 0, 2), new Vector3(0, 0, 60));
+        first.connectedRoads.Add(next);
+        first.roadControllerTemplate = Template(speed: 8f);
+        host.StepFrames(2);
+        next.currentCustomerCount = next.maxCustomerCount;
+        RoadController customer = manager.CreateCustomer(first)!;
+        host.StepSeconds(2f);
+        Assert.True(customer.isPaused);
+        Assert.Same(first, customer.CurrentRoad);
+        Assert.Equal(2f, customer.transform.position.Z, 2);
+        next.currentCustomerCount = 0;
+        host.StepSeconds(1.1f);
+        Assert.False(customer.isPaused);
+        Assert.Same(next, customer.CurrentRoad);
+        Assert.Equal(0, first.currentCustomerCount);
+    }
+
+    [Fact]
+    public void The_blank_road_lookup_makes_its_road_through_the_engine_once()
+    {
+        using var folder = new IdleDataFolder();
+        using var host = folder.Open();
+        var manager = new GameObject("Roads").AddComponent<RoadManager>();
+        CustomerRoad blank = manager.FindCustomerRoadWithSpline();
+        Assert.NotNull(blank.gameObject);
+        Assert.Empty(blank.connectedRoads);
+        Assert.Same(blank, manager.FindCustomerRoadWithSpline());
+        Assert.Null(manager.FindCustomerRoadWithSpline(null));
+    }
+
+    [Fact]
+    public void Customers_walking_a_road_allocate_nothing()
+    {
+        using var folder = new IdleDataFolder();
+        using var host = folder.Open();
+        var manager = new GameObject("Roads").AddComponent<RoadManager>();
+        CustomerRoad road = Road(manager, "Long", Vector3.Zero, new Vector3(0, 0, 200));
+        road.roadControllerTemplate = Template(speed: 2f);
+        host.StepFrames(2);
+        for (int i = 0; i < 3; i++)
+        {
+            manager.CreateCustomer(road);
+            host.StepSeconds(0.5f);
+        }
+        host.StepFrames(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepFrames(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_customer_keeps_its_spacing_behind_the_one_in_front()
     {
         using var folder = new IdleDataFolder();
@@ -248,6 +305,31 @@ public sealed class IdleWorkerTests
         Assert.False(rig.Marker.activeSelf);
         host.StepSeconds(3f);
         Assert.True(Vector3.Distance(rig.Worker.transform.position, big.transform.position) < 1.5f, "the worker walked there on the mesh");
+    }
+
+    [Fact]
+    public void A_worker_walking_the_mesh_to_its_storage_allocates_nothing()
+    {
+        using var folder = new IdleDataFolder();
+        using var host = folder.Open();
+        var rig = new Rig();
+        rig.Storage<OutputStorage>("Far", new Vector3(18, 0, 18), 3);
+        host.StepFrames(2);
+        // The physics grid makes its cells the first time a collider reaches new ground: carry the worker over
+        // the route once, then let it walk the same ground.
+        for (float t = 0f; t <= 1f; t += 0.05f)
+        {
+            rig.Worker.Agent!.Warp(Vector3.Lerp(Vector3.Zero, new Vector3(18, 0, 18), t));
+            host.Step();
+        }
+        rig.Worker.Agent!.Warp(Vector3.Zero);
+        rig.Worker.HasTask = false;
+        host.StepFrames(10);
+        Assert.Equal(AIStates.GoingToCollect, rig.Worker.CurrentState);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepFrames(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(rig.Worker.Agent!.velocity.Length() > 1f, "still walking");
     }
 
     [Fact]

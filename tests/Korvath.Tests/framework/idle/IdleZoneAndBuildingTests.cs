@@ -345,3 +345,41 @@ public sealed class IdleBuildingTests
         Assert.Equal(1, building.persistData.GetUpgradeBy(BuildingUpgradeType.ProduceDuration)!.level);
     }
 }
+
+public sealed class IdleCharacterTests
+{
+    [Theory]
+    [InlineData(0, 10, 0.5f)]
+    [InlineData(10, 10, 3f)]
+    [InlineData(5, 10, 1.75f)]
+    [InlineData(4, 0, 4f)] // no capacity: the item count itself
+    [InlineData(15, 10, 4.25f)] // not clamped
+    public void The_pile_feedback_pitch_follows_the_fill(int count, int capacity, float pitch)
+    {
+        using var host = EngineHost.Create();
+        var character = new GameObject("C").AddComponent<Character>();
+        character.PlayFeedbacks(count, capacity);
+        Assert.Equal(pitch, character.LastPitch, 4);
+    }
+
+    [Fact]
+    public void A_character_with_a_brain_restarts_its_zone_wait_whenever_it_moves()
+    {
+        using var folder = new IdleDataFolder();
+        using var host = folder.Open();
+        var (character, brain) = ZoneRig.Walker(CharacterType.AI);
+        character.zoneWaitDuration = 0.5f;
+        host.StepSeconds(0.6f);
+        Assert.True(character.isCharacterStopped);
+        Assert.True(character.IsZoneWaitCompleted);
+        brain.speed = 0.5f;
+        host.StepFrames(2);
+        Assert.False(character.isCharacterStopped);
+        Assert.False(character.IsZoneWaitCompleted);
+        brain.speed = 0.01f; // within the stillness band
+        host.StepSeconds(0.3f);
+        Assert.False(character.IsZoneWaitCompleted);
+        host.StepSeconds(0.3f);
+        Assert.True(character.IsZoneWaitCompleted);
+    }
+}

@@ -356,6 +356,24 @@ public sealed class RoadManager : Singleton<RoadManager>
             customer.CurrentRoad = null;
     }
 
+    private CustomerRoad? _blankRoad;
+
+    /// <summary>
+    /// A blank road (no path, no connected roads), made once through the engine and kept inactive. Customers never
+    /// look their road up this way: they ask with the path that reported.
+    /// </summary>
+    public CustomerRoad FindCustomerRoadWithSpline()
+    {
+        if (_blankRoad == null)
+        {
+            var go = new GameObject("BlankRoad");
+            go.SetActive(false);
+            go.transform.SetParent(transform, false);
+            _blankRoad = go.AddComponent<CustomerRoad>();
+        }
+        return _blankRoad;
+    }
+
     /// <summary>The road whose path is <paramref name="spline"/>, or none.</summary>
     public CustomerRoad? FindCustomerRoadWithSpline(RoadSpline? spline)
     {
