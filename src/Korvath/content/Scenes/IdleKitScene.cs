@@ -158,6 +158,7 @@ public static partial class IdleKitScene
         stack.character = controller;
         stack.economyCurrency = money;
         stack.collectibleCurrencies = [crate, money];
+        controller.moneyStacker = stack; // bills in the pile fly into a drop zone as it is paid
 
         // The crate maker under the player's start (it refills, so every run starts with crates to carry), the
         // launcher beside it (what it gives stays given), the drop pad, the bin and the money pile.
@@ -263,6 +264,7 @@ public static partial class IdleKitScene
         upgrade.onClick.AddListener(popup.UpgradeButtonClick);
         if (loop.Orchard != null)
             loop.Orchard.buildingUpgradePopup = popup;
+        shop.gameObject.AddComponent<IdlePopupRefresher>().popup = popup;
 
         RectTransform stickArea = UiParts.Box(scene, "Joystick", root, new Vector2(0.5f, 0.15f), new Vector2(700f, 500f));
         UiParts.Fill(stickArea, UiParts.Clear);
@@ -360,6 +362,22 @@ public static partial class IdleKitScene
                 return;
             _shown = amount;
             label.text = "$ " + amount.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>Rewrites the level shop when the money changes, so its button follows what the player can pay.</summary>
+    public sealed class IdlePopupRefresher : Behaviour
+    {
+        public BuildingUpgradePopup? popup;
+        private int _money = -1;
+
+        protected override void Update()
+        {
+            int money = IdleInventory.TotalMoney;
+            if (popup == null || money == _money)
+                return;
+            _money = money;
+            popup.UpdateUI();
         }
     }
 
