@@ -7,7 +7,7 @@ public enum SplineKind
 {
     /// <summary>Through every control point (centripetal-free uniform Catmull-Rom).</summary>
     CatmullRom = 0,
-    /// <summary>Cubic Bezier pieces: points 0..3, 3..6, ... (the inner points pull, the shared ones are passed).</summary>
+    /// <summary>Cubic Bezier segments: points 0..3, 3..6, ... (the inner points pull, the shared ones are passed).</summary>
     Bezier = 1,
 }
 
@@ -18,7 +18,7 @@ public enum SplineKind
 /// </summary>
 public sealed class SplinePath : Behaviour
 {
-    /// <summary>Samples per piece between two control points; the length table has this many entries a piece.</summary>
+    /// <summary>Samples per segment between two control points; the length table has this many entries a segment.</summary>
     public const int SamplesPerSegment = 16;
 
     public SplineKind kind = SplineKind.CatmullRom;
@@ -46,7 +46,7 @@ public sealed class SplinePath : Behaviour
         }
     }
 
-    /// <summary>Pieces between control points.</summary>
+    /// <summary>Segments between control points.</summary>
     public int SegmentCount => kind == SplineKind.Bezier
         ? Math.Max(0, (points.Count - 1) / 3)
         : loop ? points.Count : Math.Max(0, points.Count - 1);

@@ -18,7 +18,7 @@ public enum AIStates
     GoingToDrop = 2,
 }
 
-/// <summary>What a kit character's pieces ask of its brain.</summary>
+/// <summary>What the parts of a kit character ask of its brain.</summary>
 public interface ICharacterProps
 {
     CharacterItem? CharacterItem { get; }
