@@ -8,6 +8,7 @@ using Korvath.Engine.Rendering;
 using Korvath.Engine.Scenes;
 using Korvath.Engine.UI;
 using OlvoStudio.ArcadeIdleSystem.Animations;
+using OlvoStudio.ArcadeIdleSystem.Buildings;
 using OlvoStudio.ArcadeIdleSystem.Characters;
 using OlvoStudio.ArcadeIdleSystem.Configs;
 using OlvoStudio.ArcadeIdleSystem.Items;
@@ -21,7 +22,7 @@ namespace Korvath.Content.Scenes;
 /// a trash bin and a money pile around, the money counter on top, the stick at the bottom and the trash
 /// button at the side. Tuning comes from "resources/Idle/IdleKitScene.json".
 /// </summary>
-public static class IdleKitScene
+public static partial class IdleKitScene
 {
     public const string Name = "IdleKit";
     public const string TuningPath = "Idle/IdleKitScene";
@@ -49,6 +50,26 @@ public static class IdleKitScene
         public int moneyBills = 8;
         public int billValue = 5;
         public float itemSize = 0.5f;
+
+        // The production loop.
+        public float orchardDuration = 1.5f;
+        public int orchardCapacity = 6;
+        public int[] orchardLevelPrices = [20, 40, 80];
+        public float[] orchardLevelDurations = [1.2f, 0.9f, 0.6f];
+        public float farmDuration = 2f;
+        public int farmPrice = 30;
+        public float dropZoneWait = 0.5f;
+        public int counterCapacity = 8;
+        public int tillCapacity = 30;
+        public float tillWait = 0.5f;
+        public float payInterval = 0.4f;
+        public float customerSpeed = 3f;
+        public float customerSpacing = 0.2f;
+        public float spawnTime = 1f;
+        public float spawnDelay = 0.5f;
+        public int workerCapacity = 4;
+        public float workerSpeed = 3.5f;
+        public float workerZoneWait = 0.2f;
     }
 
     private static readonly Color GroundColor = new(0.42f, 0.58f, 0.36f, 1f);
@@ -107,6 +128,14 @@ public static class IdleKitScene
         var controller = player.AddComponent<IdlePlayerController>();
         controller.characterItem = playerItem;
         controller.defaultSpeed = tuning.movementSpeed;
+        // The body zones see: a small trigger on a kinematic body.
+        var zoneBody = player.AddComponent<SphereCollider>();
+        zoneBody.isTrigger = true;
+        zoneBody.radius = 0.4f;
+        zoneBody.center = new Vector3(0f, 0.5f, 0f);
+        var playerBody = player.AddComponent<Rigidbody>();
+        playerBody.isKinematic = true;
+        playerBody.useGravity = false;
         GameObject body = Shape(scene, PrimitiveType.Capsule, "Body", new Vector3(0f, 1f, 0f), new Vector3(0.9f, 1f, 0.9f), PlayerColor).gameObject;
         body.transform.SetParent(player.transform, true);
         GameObject head = Shape(scene, PrimitiveType.Sphere, "Nose", new Vector3(0f, 1.5f, 0.45f), new Vector3(0.3f, 0.3f, 0.3f), Color.white).gameObject;
@@ -129,6 +158,7 @@ public static class IdleKitScene
         stack.character = controller;
         stack.economyCurrency = money;
         stack.collectibleCurrencies = [crate, money];
+        controller.moneyStacker = stack; // bills in the pile fly into a drop zone as it is paid
 
         // The crate maker under the player's start (it refills, so every run starts with crates to carry), the
         // launcher beside it (what it gives stays given), the drop pad, the bin and the money pile.
@@ -169,6 +199,8 @@ public static class IdleKitScene
             pile.items.Add(bill);
         }
 
+        LoopParts loop = BuildLoop(scene, tuning, references, events, money, billTemplate, size);
+
         // Camera.
         GameObject cameraObject = scene.Create("Main Camera");
         cameraObject.tag = Camera.MainCameraTag;
@@ -179,13 +211,13 @@ public static class IdleKitScene
         var virtualCamera = follow.AddComponent<VirtualCamera>();
         virtualCamera.Follow = player.transform;
         virtualCamera.LookAt = player.transform;
-        virtualCamera.FollowOffset = new Vector3(0f, 11f, -8f);
-        virtualCamera.TrackedObjectOffset = new Vector3(0f, 1.5f, 3f);
+        virtualCamera.FollowOffset = new Vector3(0f, 19f, -11f);
+        virtualCamera.TrackedObjectOffset = new Vector3(0f, 0f, 7f);
 
-        BuildHud(scene, stack, money);
+        BuildHud(scene, stack, money, loop);
     }
 
-    private static void BuildHud(SceneBuilder scene, IdleStack stack, Currency money)
+    private static void BuildHud(SceneBuilder scene, IdleStack stack, Currency money, LoopParts loop)
     {
         Canvas canvas = UiParts.Canvas(scene, "IdleHud", 10);
         Transform root = canvas.transform;
@@ -201,6 +233,38 @@ public static class IdleKitScene
 
         Text hint = UiParts.Label(scene, "Hint", root, new Vector2(0.5f, 0.86f), new Vector2(1000f, 80f), 40f, "Carry crates to the blue pad");
         hint.color = UiParts.Ink;
+
+        // The farm's price (its drop zone writes it) and the orchard's level shop.
+        RectTransform farmBox = UiParts.Box(scene, "FarmPrice", root, new Vector2(0.2f, 0.8f), new Vector2(360f, 90f));
+        UiParts.Fill(farmBox, new Color(0f, 0f, 0f, 0.4f), catchesPointer: false);
+        UiParts.Label(scene, "FarmTitle", farmBox.transform, new Vector2(0.3f, 0.5f), new Vector2(200f, 80f), 36f, "FARM $").color = UiParts.Ink;
+        Text farmCost = UiParts.Label(scene, "FarmCost", farmBox.transform, new Vector2(0.75f, 0.5f), new Vector2(160f, 80f), 40f, "");
+        farmCost.color = UiParts.Accent;
+        if (loop.FarmZone != null)
+        {
+            loop.FarmZone.zoneUI.costText = farmCost;
+            loop.FarmZone.zoneUI.currencyContainer = farmBox.gameObject;
+        }
+
+        RectTransform shop = UiParts.Box(scene, "OrchardUpgrade", root, new Vector2(0.2f, 0.32f), new Vector2(380f, 250f));
+        UiParts.Fill(shop, new Color(0f, 0f, 0f, 0.45f), catchesPointer: false);
+        Text level = UiParts.Label(scene, "Level", shop.transform, new Vector2(0.5f, 0.84f), new Vector2(360f, 60f), 36f, "ORCHARD");
+        level.color = UiParts.Ink;
+        Text speed = UiParts.Label(scene, "Speed", shop.transform, new Vector2(0.5f, 0.6f), new Vector2(370f, 50f), 26f, "");
+        speed.color = UiParts.Ink;
+        Button upgrade = UiParts.Button(scene, "UpgradeButton", shop.transform, new Vector2(0.5f, 0.25f), new Vector2(300f, 100f), "ButtonGreen", "");
+        Text price = UiParts.Label(scene, "Price", upgrade.transform, new Vector2(0.5f), new Vector2(280f, 90f), 40f, "");
+        price.color = UiParts.Ink;
+        var popup = shop.gameObject.AddComponent<BuildingUpgradePopup>();
+        popup.building = loop.Orchard;
+        popup.levelText = level;
+        popup.descriptionText = speed;
+        popup.priceText = price;
+        popup.upgradeButton = upgrade;
+        upgrade.onClick.AddListener(popup.UpgradeButtonClick);
+        if (loop.Orchard != null)
+            loop.Orchard.buildingUpgradePopup = popup;
+        shop.gameObject.AddComponent<IdlePopupRefresher>().popup = popup;
 
         RectTransform stickArea = UiParts.Box(scene, "Joystick", root, new Vector2(0.5f, 0.15f), new Vector2(700f, 500f));
         UiParts.Fill(stickArea, UiParts.Clear);
@@ -298,6 +362,22 @@ public static class IdleKitScene
                 return;
             _shown = amount;
             label.text = "$ " + amount.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>Rewrites the level shop when the money changes, so its button follows what the player can pay.</summary>
+    public sealed class IdlePopupRefresher : Behaviour
+    {
+        public BuildingUpgradePopup? popup;
+        private int _money = -1;
+
+        protected override void Update()
+        {
+            int money = IdleInventory.TotalMoney;
+            if (popup == null || money == _money)
+                return;
+            _money = money;
+            popup.UpdateUI();
         }
     }
 

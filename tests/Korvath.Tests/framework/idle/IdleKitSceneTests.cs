@@ -3,6 +3,7 @@ using Korvath.Engine;
 using OlvoStudio.ArcadeIdleSystem.Characters;
 using OlvoStudio.ArcadeIdleSystem.Stacks;
 using OlvoStudio.ArcadeIdleSystem.Storages;
+using OlvoStudio.ArcadeIdleSystem.Utils.Road;
 
 namespace Korvath.Tests.framework.idle;
 
@@ -61,8 +62,16 @@ public sealed class IdleKitSceneTests
     {
         using var folder = new IdleDataFolder();
         using var host = Open(folder);
-        // Long enough for the pile to fill and the crate maker to refill to its capacity.
+        // Long enough for the pile to fill and the crate maker to refill to its capacity, and for the production
+        // loop to come to rest: the street full of customers waiting at the till (nobody mans it), the counter
+        // and the orchard's output full, and the worker asleep with a full load.
         host.StepSeconds(20f);
+        var worker = EngineObject.FindFirstObjectByType<WorkerAI>()!;
+        CustomerRoad[] roads = EngineObject.FindObjectsByType<CustomerRoad>();
+        OutputStorage orchard = EngineObject.FindObjectsByType<OutputStorage>().First(s => s.name == "OrchardOutput");
+        Assert.True(host.RunUntil(() => worker.CurrentState == AIStates.Sleeping && orchard.IsFull && roads.All(r => r.isLastRoad || r.IsFull), 90 * 60),
+            "the production loop comes to rest");
+        host.StepSeconds(1f);
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.StepFrames(120);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -80,5 +89,64 @@ public sealed class IdleKitSceneTests
         host.StepFrames(60);
         allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(allocated == 0, $"{allocated} bytes over 60 frames walking");
+    }
+    /// <summary>Holds the stick towards <paramref name="target"/> until the player stands on it.</summary>
+    private static bool WalkTo(EngineHost host, System.Numerics.Vector3 target, int maxFrames = 900)
+    {
+        OnScreenJoystick stick = Joysticks.Get(IdlePlayerController.JoystickName)!;
+        var player = EngineObject.FindFirstObjectByType<IdlePlayerController>()!;
+        return host.RunUntil(() =>
+        {
+            var delta = target - player.transform.position;
+            delta.Y = 0f;
+            if (delta.Length() < 0.25f)
+            {
+                stick.SetAxes(0f, 0f);
+                return true;
+            }
+            var dir = System.Numerics.Vector3.Normalize(delta);
+            stick.SetAxes(dir.X, dir.Z);
+            return false;
+        }, maxFrames);
+    }
+
+    [Fact]
+    public void The_loop_plays_pay_for_the_farm_it_grows_the_worker_stocks_the_counter_and_customers_take_and_pay()
+    {
+        using var folder = new IdleDataFolder();
+        using var host = Open(folder);
+        host.StepFrames(5);
+        OlvoStudio.ArcadeIdleSystem.Configs.IdleInventory.EarnMoney(100);
+        var farm = EngineObject.FindObjectsByType<OlvoStudio.ArcadeIdleSystem.Buildings.Producer>().First(p => p.name == "Farm");
+        var counter = (InputStorage)EngineObject.FindObjectsByType<InputStorage>().First(s => s.name == "Counter");
+        var take = EngineObject.FindFirstObjectByType<IdleKitScene.IdleCounterStop>()!;
+        var pay = EngineObject.FindFirstObjectByType<IdleKitScene.IdleTillStop>()!;
+        var till = EngineObject.FindObjectsByType<CurrencyStorage>().First(s => s.name == "Till");
+        int stocked = 0;
+        counter.onAddItem += _ => stocked++;
+        Assert.False(farm.isUnlocked);
+        Assert.False(farm.outputStorage!.gameObject.activeSelf);
+
+        // Pay for the farm at its drop zone.
+        var zone = farm.dropZone!;
+        Assert.True(WalkTo(host, zone.transform.position));
+        Assert.True(host.RunUntil(() => farm.isUnlocked, 300), $"paid {farm.persistData!.cost.paidAmount}");
+        Assert.Equal(30, farm.persistData!.cost.paidAmount);
+        Assert.True(OlvoStudio.ArcadeIdleSystem.Configs.IdleInventory.TotalMoney <= 100 - 30 + 40); // the pile's bills may have been picked up on the way
+        host.StepSeconds(1f);
+        Assert.True(farm.outputStorage.gameObject.activeInHierarchy);
+        var worker = EngineObject.FindFirstObjectByType<WorkerAI>()!;
+        Assert.Contains(farm.outputStorage, worker.OutputStorages);
+
+        // It grows, the worker stocks the counter, customers take their apples.
+        Assert.True(host.RunUntil(() => farm.ProducedCount > 0, 600));
+        Assert.True(host.RunUntil(() => stocked > 0 && take.Served > 0, 40 * 60), $"stocked {stocked}, served {take.Served}");
+
+        // Standing at the till, the customers pay.
+        Assert.True(WalkTo(host, till.transform.position));
+        Assert.True(host.RunUntil(() => pay.Served >= 2, 30 * 60), $"paid {pay.Served}");
+        host.StepSeconds(1f);
+        Assert.True(EngineObject.FindObjectsByType<RoadController>().Length > 0);
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level >= LogLevel.Error);
     }
 }

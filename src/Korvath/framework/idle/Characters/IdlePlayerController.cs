@@ -19,6 +19,9 @@ public sealed class IdlePlayerController : Character
 
     public bool IsMoving { get; private set; }
 
+    /// <summary>The stick is let go.</summary>
+    public override bool isCharacterStopped => !IsMoving;
+
     protected override void Update()
     {
         OnScreenJoystick? stick = Joysticks.Get(JoystickName);
