@@ -45,7 +45,7 @@ public static class Level1LeaderBoard
     private static LeaderBoardScreenButton ScreenButton(SceneBuilder scene, Transform canvas)
     {
         // The button slides along x inside its holder, which sets its height on the screen.
-        RectTransform holder = UiParts.Box(scene, "LeaderBoardButtonHolder", canvas, new Vector2(0f, 0.5f), new Vector2(0f, 0f), new Vector2(0f, 380f));
+        RectTransform holder = UiParts.Box(scene, "LeaderBoardButtonHolder", canvas, new Vector2(0f, 0.5f), new Vector2(0f, 0f), new Vector2(0f, 160f));
         RectTransform face = UiParts.Box(scene, "LeaderBoardButton", holder.transform, new Vector2(0.5f), new Vector2(170f, 170f), new Vector2(110f, 0f));
         UiParts.Sliced(face, "ButtonYellow");
         var click = face.gameObject.AddComponent<Button>();
