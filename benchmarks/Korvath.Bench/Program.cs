@@ -2,7 +2,8 @@ namespace Korvath.Bench;
 
 /// <summary>
 /// Frame-budget harness of the game's own systems. `dotnet run -c Release --project benchmarks/Korvath.Bench --
-/// [case] [--frames n] [--warmup n]` runs one case (or all); cases implement <see cref="IGameBenchCase"/>.
+/// [case] [--frames n] [--warmup n] [--quick]` runs one case (or all); cases implement <see cref="IGameBenchCase"/>.
+/// `--quick` runs a few frames of each, as CI does so that no case rots; its figures mean nothing.
 /// </summary>
 public static class Program
 {
@@ -47,6 +48,8 @@ public sealed record BenchOptions(int Frames, int Warmup)
     public static BenchOptions Parse(string[] args)
     {
         int frames = 1800, warmup = 120;
+        if (args.Contains("--quick"))
+            (frames, warmup) = (10, 5);
         for (int i = 0; i < args.Length - 1; i++)
         {
             if (args[i] == "--frames" && int.TryParse(args[i + 1], out int f))

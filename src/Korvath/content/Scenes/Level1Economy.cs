@@ -13,12 +13,12 @@ namespace Korvath.Content.Scenes;
 /// <summary>
 /// The first level's economy: the wallet with one currency item and pickup template per currency, the
 /// first-pickup showcase, the HUD currency bars with the icon sender, the power-ups, the pickup magnet
-/// (mounted on the player once there is one) and the developer loot burst with experience orbs (F7).
+/// (mounted on the player once there is one) and the developer loot burst with experience orbs (F10).
 /// </summary>
 public static class Level1Economy
 {
     /// <summary>The developer key that pops a loot burst near the player.</summary>
-    public const KeyCode LootBurstKey = KeyCode.F7;
+    public const KeyCode LootBurstKey = KeyCode.F10;
 
     private static readonly (CurrencyTypes Type, PrimitiveType Shape, Color Color, float Size, bool Unique)[] Pieces =
     [

@@ -17,7 +17,7 @@ public sealed class LootBurstDebugKey : Behaviour
     /// <summary>Game seconds after the start of the automatic burst.</summary>
     public const float AutoBurstDelay = 0.5f;
 
-    public KeyCode key = KeyCode.F7;
+    public KeyCode key = KeyCode.F10;
     public MultipleLootPopper? popper;
     public Transform? around;
     public Vector3 offset = new(1.2f, 0f, 0.9f);
