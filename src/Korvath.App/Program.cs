@@ -76,10 +76,19 @@ public static class Program
                 Console.Error.WriteLine(known.Name);
             return 1;
         }
-        return DesktopHost.Run(options, _ => { }, new EngineOptions
+        // The samples talk to the game server like the game does: the local one stands in when no host is set.
+        Korvath.Services.GameServer.LocalGameServer? gameServer = null;
+        try
         {
-            Scenes = [scene],
-            HookAssemblies = [typeof(KorvathScenes).Assembly],
-        });
+            return DesktopHost.Run(options, _ => gameServer = LocalGameServerStartup.Start(Path.Combine(AppContext.BaseDirectory, "assets")), new EngineOptions
+            {
+                Scenes = [scene],
+                HookAssemblies = [typeof(KorvathScenes).Assembly],
+            });
+        }
+        finally
+        {
+            gameServer?.Dispose();
+        }
     }
 }
