@@ -85,7 +85,9 @@ public sealed class WorldBench : IBenchCase
         host.StepFrames(int.TryParse(Environment.GetEnvironmentVariable("KORVATH_BENCH_WARMUP"), out int warm) ? warm : 120); // warm-up: JIT, pools, list growth
         var stats = new FrameStats();
         var engine = new List<double>(1800);
+        var physics = new List<double>(1800);
         long physStart = PhysicsSystem.ElapsedTicks, navStart = NavigationSystem.ElapsedTicks;
+        long physBytesStart = PhysicsSystem.AllocatedBytes;
         long expandedStart = NavPathfinder.Expanded;
         int pathsStart = driver.Paths;
         driver.PathTicks = driver.QueryTicks = 0;
@@ -93,10 +95,12 @@ public sealed class WorldBench : IBenchCase
         stats.Begin();
         for (int i = 0; i < 1800; i++)
         {
-            long before = PhysicsSystem.ElapsedTicks + NavigationSystem.ElapsedTicks;
+            long physBefore = PhysicsSystem.ElapsedTicks;
+            long before = physBefore + NavigationSystem.ElapsedTicks;
             stats.Measure(frame);
             long after = PhysicsSystem.ElapsedTicks + NavigationSystem.ElapsedTicks;
             engine.Add((after - before) * 1000.0 / Stopwatch.Frequency);
+            physics.Add((PhysicsSystem.ElapsedTicks - physBefore) * 1000.0 / Stopwatch.Frequency);
         }
         double perFrame = 1000.0 / Stopwatch.Frequency / 1800;
         double mean = 0;
@@ -106,6 +110,13 @@ public sealed class WorldBench : IBenchCase
         engine.Sort();
         Console.WriteLine($"physics+navigation step: mean={mean:F3} ms p99={engine[(int)(engine.Count * 0.99)]:F3} ms max={engine[^1]:F3} ms " +
             $"(physics {(PhysicsSystem.ElapsedTicks - physStart) * perFrame:F3} ms, navigation {(NavigationSystem.ElapsedTicks - navStart) * perFrame:F3} ms per frame)");
+        double physMean = 0;
+        foreach (var ms in physics)
+            physMean += ms;
+        physMean /= physics.Count;
+        physics.Sort();
+        Console.WriteLine($"physics per frame: median={physics[physics.Count / 2]:F3} ms mean={physMean:F3} ms p99={physics[(int)(physics.Count * 0.99)]:F3} ms " +
+            $"alloc={(double)(PhysicsSystem.AllocatedBytes - physBytesStart) / 1800:F1} B/frame");
         Console.WriteLine($"game-side calls: SetDestination {driver.PathTicks * perFrame:F3} ms/frame " +
             $"({(double)(NavPathfinder.Expanded - expandedStart) / Math.Max(1, driver.Paths - pathsStart):F0} cells expanded per path), " +
             $"OverlapSphereNonAlloc {driver.QueryTicks * perFrame:F3} ms/frame");

@@ -9,6 +9,7 @@ internal sealed class PhysicsSystem : EngineSystemBase
     public override void Initialize(EngineHost host)
     {
         ElapsedTicks = 0;
+        AllocatedBytes = 0;
         PhysicsWorld.Reset();
         Physics.ResetStatics();
         PhysicsWorld.LoadSettings();
@@ -18,11 +19,16 @@ internal sealed class PhysicsSystem : EngineSystemBase
     /// <summary>Stopwatch ticks spent in physics steps since the host started (benchmarks read it).</summary>
     internal static long ElapsedTicks;
 
+    /// <summary>Bytes this thread allocated inside physics steps since the host started (benchmarks read it).</summary>
+    internal static long AllocatedBytes;
+
     public override void Run(EnginePhase phase)
     {
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         PhysicsWorld.Step(Time.fixedDeltaTime);
         ElapsedTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
     }
 
     public override void Shutdown()
