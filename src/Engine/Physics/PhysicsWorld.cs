@@ -399,8 +399,11 @@ internal static partial class PhysicsWorld
             if (c._shapeBuiltPose != c._syncedPose && c._staticBody is not null)
             {
                 c._shapeBuiltPose = c._syncedPose;
-                c._staticBody.Position = c._wCenter;
-                c._staticBody.Orientation = c._wRot;
+                var sb = c._staticBody;
+                if ((Vector3)sb.Position != c._wCenter)
+                    sb.Position = c._wCenter;
+                if ((Quaternion)sb.Orientation != c._wRot)
+                    sb.Orientation = c._wRot;
             }
         }
         for (int i = 0; i < Joints.Count; i++)
