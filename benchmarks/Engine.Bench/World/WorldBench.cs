@@ -21,6 +21,7 @@ public sealed class WorldBench : IBenchCase
     public void Run(string[] args)
     {
         using var host = EngineHost.Create(new EngineOptions { Seed = 7, FailOnErrorLog = true });
+        PhysicsSystem.CountAllocations = true; // physics' own share of the frame's bytes
         var rng = new Random(7);
         var nav = new NavBuilder();
         var ground = new Bounds();
@@ -88,6 +89,7 @@ public sealed class WorldBench : IBenchCase
         var physics = new List<double>(1800);
         long physStart = PhysicsSystem.ElapsedTicks, navStart = NavigationSystem.ElapsedTicks;
         long physBytesStart = PhysicsSystem.AllocatedBytes;
+        long solverStart = PhysicsWorld.SolverTicks, solverBytesStart = PhysicsWorld.SolverBytes;
         long expandedStart = NavPathfinder.Expanded;
         int pathsStart = driver.Paths;
         driver.PathTicks = driver.QueryTicks = 0;
@@ -116,7 +118,8 @@ public sealed class WorldBench : IBenchCase
         physMean /= physics.Count;
         physics.Sort();
         Console.WriteLine($"physics per frame: median={physics[physics.Count / 2]:F3} ms mean={physMean:F3} ms p99={physics[(int)(physics.Count * 0.99)]:F3} ms " +
-            $"alloc={(double)(PhysicsSystem.AllocatedBytes - physBytesStart) / 1800:F1} B/frame");
+            $"alloc={(double)(PhysicsSystem.AllocatedBytes - physBytesStart) / 1800:F1} B/frame; " +
+            $"of which Jitter's own step {(PhysicsWorld.SolverTicks - solverStart) * perFrame:F3} ms and {(double)(PhysicsWorld.SolverBytes - solverBytesStart) / 1800:F1} B per frame");
         Console.WriteLine($"game-side calls: SetDestination {driver.PathTicks * perFrame:F3} ms/frame " +
             $"({(double)(NavPathfinder.Expanded - expandedStart) / Math.Max(1, driver.Paths - pathsStart):F0} cells expanded per path), " +
             $"OverlapSphereNonAlloc {driver.QueryTicks * perFrame:F3} ms/frame");

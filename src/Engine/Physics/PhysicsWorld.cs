@@ -58,6 +58,8 @@ internal static partial class PhysicsWorld
             c._staticBody = null;
             c._body = null;
             c._gridded = false;
+            c._gridEntry = -1;
+            c._gridReserve = 0;
         }
         for (int i = 0; i < Bodies.Count; i++)
         {
@@ -78,6 +80,7 @@ internal static partial class PhysicsWorld
         Array.Fill(LayerCollisionMasks, -1);
         _world?.Dispose();
         _world = null;
+        SolverTicks = SolverBytes = 0;
         _syncForced = true;
         ResetPairs();
     }
@@ -207,13 +210,14 @@ internal static partial class PhysicsWorld
     {
         _syncForced = true;
         c.EnsureGeometry();
-        Grid.Update(c);
+        Grid.Reshape(c);
         if (!c.isTrigger)
             Rebind(c);
     }
 
     private static void Bind(Collider c)
     {
+        c._scaleChanged = false; // the solid shape below is made from the current geometry
         var body = FindBody(c);
         c._body = body;
         if (body is not null)
@@ -374,15 +378,57 @@ internal static partial class PhysicsWorld
         for (int i = 0; i < AllColliders.Count; i++)
         {
             var c = AllColliders[i];
-            if (c._geometryDirty || c._tf!._poseVersion != c._syncedPose)
-            {
-                c.EnsureGeometry();
-                Grid.Update(c);
-            }
+            if (c._geometryDirty || c._tf!._poseVersion != c._syncedPose || c._boundsMoved || c._scaleChanged)
+                SyncCollider(c);
         }
     }
 
+    private static void SyncCollider(Collider c)
+    {
+        c.EnsureGeometry();
+        if (c._scaleChanged)
+        {
+            // A new lossy scale resizes the shape: more cells, and a new solid shape for the solver.
+            c._scaleChanged = false;
+            Grid.Reshape(c);
+            if (c._shape is not null)
+                Rebind(c);
+        }
+        else if (c._boundsMoved)
+        {
+            Grid.Update(c);
+        }
+    }
+
+    /// <summary>
+    /// After the step only bodies wrote transforms, and every collider below a body is attached to it (or to a body
+    /// nearer to it): syncing those brings the whole world up to date.
+    /// </summary>
+    private static void SyncBodyColliders()
+    {
+        for (int i = 0; i < Bodies.Count; i++)
+        {
+            var attached = Bodies[i]._attached;
+            for (int k = 0; k < attached.Count; k++)
+            {
+                var c = attached[k];
+                if (c._tf!._poseVersion == c._syncedPose && !c._boundsMoved)
+                    continue;
+                c.EnsureGeometry();
+                if (c._scaleChanged)
+                    _syncForced = true; // rebinding would reorder this list: the next full sync does it
+                else if (c._boundsMoved)
+                    Grid.Update(c);
+            }
+        }
+        if (!_syncForced)
+            _syncedAnyPose = Transform._anyPoseVersion;
+    }
+
     // The step.
+
+    /// <summary>Stopwatch ticks and bytes (see <see cref="PhysicsSystem.CountAllocations"/>) spent inside Jitter's own step since the host started.</summary>
+    internal static long SolverTicks, SolverBytes;
 
     public static void Step(float dt)
     {
@@ -402,7 +448,7 @@ internal static partial class PhysicsWorld
                 var sb = c._staticBody;
                 if ((Vector3)sb.Position != c._wCenter)
                     sb.Position = c._wCenter;
-                if ((Quaternion)sb.Orientation != c._wRot)
+                if (c._kind != Collider.Kind.Sphere && (Quaternion)sb.Orientation != c._wRot)
                     sb.Orientation = c._wRot;
             }
         }
@@ -410,12 +456,18 @@ internal static partial class PhysicsWorld
             Joints[i].PreStep();
         for (int i = 0; i < Bodies.Count; i++)
             Bodies[i].PreStep(dt);
+        bool count = PhysicsSystem.CountAllocations;
+        long bytes = count ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        long ticks = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Step(dt, multiThread: false);
+        SolverTicks += System.Diagnostics.Stopwatch.GetTimestamp() - ticks;
+        if (count)
+            SolverBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
         for (int i = 0; i < Bodies.Count; i++)
             Bodies[i].PostStep();
         for (int i = 0; i < Bodies.Count; i++)
             Bodies[i].RecordPose();
-        SyncAll();
+        SyncBodyColliders();
         CollectPairs();
         DispatchPairs();
     }

@@ -36,6 +36,10 @@ public sealed class Rigidbody : Component
     internal Quaternion _moveRotation = Quaternion.Identity;
     internal bool _massDirty = true;
 
+    // Which physics callbacks the behaviours of this object receive (see Collider).
+    internal int _callbackVersion = int.MinValue;
+    internal int _callbackFlags;
+
     // Kinematic drive of the current step.
     private bool _driven;
     private Vector3 _drivePosition;
@@ -448,6 +452,8 @@ public sealed class Rigidbody : Component
         _hasMoveRotation = false;
     }
 
+    internal int CallbackFlags() => PhysicsCallbacks.ObjectFlags(_gameObject!, ref _callbackVersion, ref _callbackFlags);
+
     internal void RecordPose() => _recordedPose = _gameObject!.transform._poseVersion;
 
     internal override void EngineActivate() => PhysicsWorld.AddBody(this);
@@ -465,6 +471,8 @@ public sealed class Rigidbody : Component
         _recordedPose = int.MinValue;
         _pendingDv = _pendingDw = Vector3.Zero;
         _hasMovePosition = _hasMoveRotation = false;
+        _driven = false;
+        _callbackVersion = int.MinValue;
         _massDirty = true;
         if (source is Rigidbody rb)
         {
