@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Korvath.Engine.Physics;
 
 /// <summary>
@@ -25,6 +27,7 @@ public abstract class Collider : Component
     internal Rigidbody? _body;
     internal ColliderShape? _shape; // solid colliders only
     internal Jitter2.Dynamics.RigidBody? _staticBody; // solid colliders without a rigid body
+    internal int _staticIndex = -1; // slot in PhysicsWorld's list of static solids
     internal int _id;
     internal int _layer;
     internal Transform? _tf;
@@ -95,7 +98,7 @@ public abstract class Collider : Component
                 return;
             _isTrigger = value;
             if (_inWorld)
-                PhysicsWorld.Rebind(this);
+                PhysicsWorld.TriggerChanged(this);
         }
     }
 
@@ -170,6 +173,7 @@ public abstract class Collider : Component
     /// is left in <see cref="_boundsMoved"/> (grid cell) and <see cref="_scaleChanged"/> (solid shape) for the
     /// world's next sync, whoever asked first.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void EnsureGeometry()
     {
         var tf = _tf ?? _gameObject!.transform;
@@ -222,6 +226,7 @@ public abstract class Collider : Component
         _body = null;
         _shape = null;
         _staticBody = null;
+        _staticIndex = -1;
         _gridded = false;
         _big = false;
         _gridEntry = -1;

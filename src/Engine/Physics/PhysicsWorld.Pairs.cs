@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -82,6 +83,7 @@ internal static partial class PhysicsWorld
         _current.Sort(PairComparison);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void CollectCollisions()
     {
         var span = World.RawData.Contacts;
@@ -153,6 +155,7 @@ internal static partial class PhysicsWorld
         });
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void CollectTriggers()
     {
         for (int bi = 0; bi < Bodies.Count; bi++)
@@ -164,14 +167,17 @@ internal static partial class PhysicsWorld
                 var c = attached[ci];
                 if (!c._inWorld)
                     continue;
-                Grid.QueryBox(c._aabbMin, c._aabbMax);
+                // A solid collider pairs with triggers only: those are all the grid has to hand back.
+                bool trigger = c.isTrigger;
+                if (trigger)
+                    Grid.QueryBox(c._aabbMin, c._aabbMax);
+                else
+                    Grid.QueryTriggers(c._aabbMin, c._aabbMax);
                 var results = Grid.Results;
                 for (int k = 0; k < results.Count; k++)
                 {
                     var o = results[k];
                     if (o == c || o._body == rb)
-                        continue;
-                    if (!c.isTrigger && !o.isTrigger)
                         continue;
                     if (o._body is not null && o._id < c._id)
                         continue; // both sides move: the pair is taken from the lower id's side
@@ -194,6 +200,7 @@ internal static partial class PhysicsWorld
     private static bool Alive(in Pair p) =>
         p.A._inWorld && p.B._inWorld && p.A._generation == p.GenA && p.B._generation == p.GenB;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void DispatchPairs()
     {
         _collisionPoolUsed = 0;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
@@ -25,6 +26,7 @@ internal static partial class PhysicsWorld
     private static int _syncedAnyPose = int.MinValue;
     private static bool _syncForced = true;
     private static bool _bodiesSorted = true;
+    private static bool _bodyHoles;
 
     internal static readonly ColliderGrid Grid = new();
 
@@ -56,6 +58,7 @@ internal static partial class PhysicsWorld
             c._index = -1;
             c._shape = null;
             c._staticBody = null;
+            c._staticIndex = -1;
             c._body = null;
             c._gridded = false;
             c._gridEntry = -1;
@@ -63,11 +66,15 @@ internal static partial class PhysicsWorld
         }
         for (int i = 0; i < Bodies.Count; i++)
         {
-            Bodies[i]._jb = null;
-            Bodies[i]._index = -1;
-            Bodies[i]._engineActive = false;
-            Bodies[i]._attached.Clear();
+            var rb = Bodies[i];
+            if (rb is null)
+                continue;
+            rb._jb = null;
+            rb._index = -1;
+            rb._engineActive = false;
+            rb._attached.Clear();
         }
+        _bodyHoles = false;
         for (int i = 0; i < Joints.Count; i++)
             Joints[i].ForgetConstraints();
         AllColliders.Clear();
@@ -206,6 +213,12 @@ internal static partial class PhysicsWorld
         Bind(c);
     }
 
+    public static void TriggerChanged(Collider c)
+    {
+        Rebind(c);
+        Grid.Refile(c);
+    }
+
     public static void ShapeChanged(Collider c)
     {
         _syncForced = true;
@@ -240,8 +253,21 @@ internal static partial class PhysicsWorld
             c._staticBody = sb;
             c._shapeBuiltPose = c._syncedPose;
             ByShapeId[shape.ShapeId] = c;
+            c._staticIndex = StaticSolids.Count;
             StaticSolids.Add(c);
         }
+    }
+
+    private static void RemoveStaticSolid(Collider c)
+    {
+        int i = c._staticIndex;
+        c._staticIndex = -1;
+        if (i < 0 || i >= StaticSolids.Count || StaticSolids[i] != c)
+            return;
+        var last = StaticSolids[^1];
+        StaticSolids[i] = last;
+        last._staticIndex = i;
+        StaticSolids.RemoveAt(StaticSolids.Count - 1);
     }
 
     private static void Unbind(Collider c)
@@ -255,7 +281,7 @@ internal static partial class PhysicsWorld
             if (c._staticBody is not null)
             {
                 World.Remove(c._staticBody);
-                StaticSolids.Remove(c);
+                RemoveStaticSolid(c);
             }
             else if (body?._jb is not null)
             {
@@ -333,9 +359,9 @@ internal static partial class PhysicsWorld
         int idx = rb._index;
         if (idx >= 0 && idx < Bodies.Count && Bodies[idx] == rb)
         {
-            Bodies.RemoveAt(idx);
-            for (int i = idx; i < Bodies.Count; i++)
-                Bodies[i]._index = i;
+            // The list stays in parent-first order: leave a hole and close the holes once, at the next step.
+            Bodies[idx] = null!;
+            _bodyHoles = true;
         }
         rb._index = -1;
         rb.ReleaseBody();
@@ -368,6 +394,7 @@ internal static partial class PhysicsWorld
     }
 
     /// <summary>Brings every moved collider's geometry and grid cell up to date (skipped when nothing moved).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void SyncAll()
     {
         int any = Transform._anyPoseVersion;
@@ -404,6 +431,7 @@ internal static partial class PhysicsWorld
     /// After the step only bodies wrote transforms, and every collider below a body is attached to it (or to a body
     /// nearer to it): syncing those brings the whole world up to date.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SyncBodyColliders()
     {
         for (int i = 0; i < Bodies.Count; i++)
@@ -430,6 +458,9 @@ internal static partial class PhysicsWorld
     /// <summary>Stopwatch ticks and bytes (see <see cref="PhysicsSystem.CountAllocations"/>) spent inside Jitter's own step since the host started.</summary>
     internal static long SolverTicks, SolverBytes;
 
+    // The per-step loops here and in the pairs, grid, collider and body code are compiled fully optimised from their
+    // first call: under tiered compilation they would run unoptimised for the first seconds of every session.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Step(float dt)
     {
         if (dt <= 0f)
@@ -437,6 +468,8 @@ internal static partial class PhysicsWorld
         var world = World;
         world.Gravity = Physics.gravity;
         SyncAll();
+        if (_bodyHoles)
+            CloseBodyHoles();
         if (!_bodiesSorted)
             SortBodies();
         for (int i = 0; i < StaticSolids.Count; i++)
@@ -472,6 +505,21 @@ internal static partial class PhysicsWorld
         DispatchPairs();
     }
 
+    private static void CloseBodyHoles()
+    {
+        _bodyHoles = false;
+        int kept = 0;
+        for (int i = 0; i < Bodies.Count; i++)
+        {
+            var rb = Bodies[i];
+            if (rb is null)
+                continue;
+            rb._index = kept;
+            Bodies[kept++] = rb;
+        }
+        Bodies.RemoveRange(kept, Bodies.Count - kept);
+    }
+
     private static void SortBodies()
     {
         _bodiesSorted = true;
@@ -493,7 +541,15 @@ internal static partial class PhysicsWorld
 
     internal static bool TryGetCollider(ulong shapeId, out Collider c) => ByShapeId.TryGetValue(shapeId, out c!);
 
-    internal static List<Rigidbody> BodyList => Bodies;
+    internal static List<Rigidbody> BodyList
+    {
+        get
+        {
+            if (_bodyHoles)
+                CloseBodyHoles();
+            return Bodies;
+        }
+    }
 
     internal static List<Collider> Colliders => AllColliders;
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -322,6 +323,7 @@ public sealed class Rigidbody : Component
         PhysicsWorld.MarkBodyShapesMoved(this);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void PreStep(float dt)
     {
         var jb = _jb!;
@@ -367,6 +369,7 @@ public sealed class Rigidbody : Component
     /// else its transform) over this step: Jitter integrates it and updates the broadphase once, and the solver sees a
     /// moving body that pushes. A transform that jumped further than <see cref="TeleportDistance"/> is a teleport.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DriveKinematic(JBody jb, Transform tf, float dt)
     {
         bool moved = tf._poseVersion != _recordedPose;
@@ -418,6 +421,7 @@ public sealed class Rigidbody : Component
             jb.Orientation = rotation;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void PostStep()
     {
         var jb = _jb!;

@@ -169,6 +169,41 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void Bodies_pooled_off_and_on_keep_simulating_and_parents_still_write_before_children()
+    {
+        using var host = PhysicsTestWorld.Create();
+        var pool = new List<Rigidbody>();
+        for (int i = 0; i < 12; i++)
+        {
+            var rb = PhysicsTestWorld.Body(new Vector3(i * 3f, 0, 0), name: "pooled" + i);
+            rb.velocity = new Vector3(0, 0, 1f);
+            pool.Add(rb);
+        }
+        var parent = PhysicsTestWorld.Body(new Vector3(0, 10, 20), gravity: true, name: "parent");
+        var child = PhysicsTestWorld.Body(new Vector3(2, 10, 20), gravity: true, name: "child");
+        child.transform.SetParent(parent.transform, true);
+        host.StepPhysics();
+        for (int round = 0; round < 3; round++)
+        {
+            for (int i = round % 2; i < pool.Count; i += 2)
+                pool[i].gameObject.SetActive(false);
+            parent.gameObject.SetActive(false); // back in after its child: the next step sorts it first again
+            parent.gameObject.SetActive(true);
+            host.StepPhysics();
+            for (int i = 0; i < pool.Count; i++)
+                pool[i].gameObject.SetActive(true);
+            host.StepPhysics();
+        }
+        for (int i = 0; i < pool.Count; i++)
+        {
+            Assert.True(pool[i].transform.position.Z > 0.05f, $"pooled{i} at {pool[i].transform.position}");
+            Assert.Equal(pool[i].position, pool[i].transform.position);
+        }
+        Assert.True(parent.transform.position.Y < 10f);
+        Assert.Equal(child.position, child.transform.position);
+    }
+
+    [Fact]
     public void Explosion_pushes_away_from_the_centre_and_not_beyond_the_radius()
     {
         using var host = PhysicsTestWorld.Create();
