@@ -45,6 +45,9 @@ internal static partial class PhysicsWorld
             // One discovery pass stops a projectile at the first surface in its path; more passes only matter
             // for chains of fast bounces and cost a full narrow phase each.
             CcdIterations = 1,
+            // The default filter smooths contacts on triangle-mesh edges, and runs for every contact: our shapes are
+            // primitives only.
+            NarrowPhaseFilter = null,
         };
         return w;
     }
