@@ -7,6 +7,9 @@ namespace Korvath.Engine;
 public sealed class GameObject : EngineObject
 {
     internal readonly List<Component> _components = new(4);
+
+    /// <summary>Bumped whenever a component is attached or detached (caches of what an object holds compare it).</summary>
+    internal int _componentsVersion;
     internal SceneData _scene;
     internal bool _activeSelf = true;
     internal bool _activeInHierarchy;
@@ -160,11 +163,16 @@ public sealed class GameObject : EngineObject
         component._gameObject = this;
         component._addSequence = _componentSequence++;
         _components.Add(component);
+        _componentsVersion++;
         if (component is Behaviour b)
             b._sequence = Lifecycle.NextSequence();
     }
 
-    internal void DetachRaw(Component component) => _components.Remove(component);
+    internal void DetachRaw(Component component)
+    {
+        _components.Remove(component);
+        _componentsVersion++;
+    }
 
     /// <summary>Number of components (transform included).</summary>
     public int ComponentCount => _components.Count;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Korvath.Engine.Physics;
 
 /// <summary>
@@ -25,6 +27,7 @@ public abstract class Collider : Component
     internal Rigidbody? _body;
     internal ColliderShape? _shape; // solid colliders only
     internal Jitter2.Dynamics.RigidBody? _staticBody; // solid colliders without a rigid body
+    internal int _staticIndex = -1; // slot in PhysicsWorld's list of static solids
     internal int _id;
     internal int _layer;
     internal Transform? _tf;
@@ -40,12 +43,21 @@ public abstract class Collider : Component
     internal float _wHalfSeg;  // capsule: half length of the inner segment
     internal Vector3 _wAxis;   // capsule: world direction of the segment
     internal Vector3 _aabbMin, _aabbMax;
+    internal Vector3 _wScale;      // lossy scale the world dimensions were made for
+    internal bool _boundsMoved;    // bounds changed since the grid last filed them
+    internal bool _scaleChanged;   // the lossy scale changed since the solid shape was made
 
     // Spatial grid bookkeeping.
     internal int _gx0, _gz0, _gx1, _gz1;
     internal bool _gridded;
     internal bool _big;
     internal int _stamp;
+    internal int _gridEntry = -1;  // first of this collider's cell entries
+    internal int _gridReserve;     // entries the grid keeps for this collider
+
+    // Which physics callbacks the behaviours of this object receive, and the component version that was read from.
+    internal int _callbackVersion = int.MinValue;
+    internal int _callbackFlags;
 
     // Pose of the solid shape relative to its body, to notice when it has to be rebuilt.
     internal int _shapeBuiltPose = int.MinValue;
@@ -86,7 +98,7 @@ public abstract class Collider : Component
                 return;
             _isTrigger = value;
             if (_inWorld)
-                PhysicsWorld.Rebind(this);
+                PhysicsWorld.TriggerChanged(this);
         }
     }
 
@@ -146,6 +158,8 @@ public abstract class Collider : Component
         return true;
     }
 
+    internal int CallbackFlags() => PhysicsCallbacks.ObjectFlags(_gameObject!, ref _callbackVersion, ref _callbackFlags);
+
     internal void ShapeChanged()
     {
         _geometryDirty = true;
@@ -153,6 +167,13 @@ public abstract class Collider : Component
             PhysicsWorld.ShapeChanged(this);
     }
 
+    /// <summary>
+    /// Brings the world geometry up to the transform's pose. The world dimensions are remade only when the shape
+    /// or the lossy scale changed, and a sphere that only turned about its centre keeps its bounds. What changed
+    /// is left in <see cref="_boundsMoved"/> (grid cell) and <see cref="_scaleChanged"/> (solid shape) for the
+    /// world's next sync, whoever asked first.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void EnsureGeometry()
     {
         var tf = _tf ?? _gameObject!.transform;
@@ -160,12 +181,25 @@ public abstract class Collider : Component
             return;
         _tf = tf;
         _syncedPose = tf._poseVersion;
-        _geometryDirty = false;
         var scale = tf.lossyScale;
-        _wRot = tf.rotation;
-        _wCenter = tf.TransformPoint(_center);
+        var rotation = tf.rotation;
+        var centre = tf.TransformPoint(_center);
+        bool rebuilt = _geometryDirty;
+        bool rescaled = !rebuilt && scale != _wScale;
+        _geometryDirty = false;
+        if (!rebuilt && !rescaled && centre == _wCenter && (_kind == Kind.Sphere || rotation == _wRot))
+        {
+            _wRot = rotation;
+            return;
+        }
+        _wRot = rotation;
+        _wCenter = centre;
+        _wScale = scale;
         ComputeWorldShape(Vector3.Abs(scale));
         Geometry.ComputeAabb(this);
+        _boundsMoved = true;
+        if (rescaled)
+            _scaleChanged = true;
     }
 
     /// <summary>Fills the kind and world dimensions from the absolute lossy scale.</summary>
@@ -192,8 +226,14 @@ public abstract class Collider : Component
         _body = null;
         _shape = null;
         _staticBody = null;
+        _staticIndex = -1;
         _gridded = false;
         _big = false;
+        _gridEntry = -1;
+        _gridReserve = 0;
+        _callbackVersion = int.MinValue;
+        _boundsMoved = false;
+        _scaleChanged = false;
         _geometryDirty = true;
         _syncedPose = int.MinValue;
         _tf = null;

@@ -1,20 +1,53 @@
+using System.Runtime.CompilerServices;
+
 namespace Korvath.Engine.Physics;
 
 /// <summary>
 /// Spatial hash of collider bounds on the ground plane (columns of <see cref="CellSize"/> metres, unbounded in height).
-/// Colliders spanning too many cells live in a short list every query scans. Queries fill <see cref="Results"/>
-/// once per collider (stamped), so callers must not nest them. Only occupied cells are kept: a cell that empties
-/// goes back to a free list, so colliders roaming into fresh ground (projectiles, wandering agents) neither grow
-/// the table without end nor allocate a new cell list each time.
+/// Colliders spanning too many cells live in a short list every query scans. Queries fill <see cref="Results"/>,
+/// once per collider, so callers must not nest them.
+/// <para>
+/// A cell is a doubly linked chain of entries in one pooled array, and each collider chains its own entries, so
+/// re-filing a moving collider costs its own cells only, however crowded they are. An entry carries a copy of its
+/// collider's bounds and first cell: box queries reject and de-duplicate candidates from the entries alone (a collider
+/// is reported from the first of its cells inside the query) and touch only the colliders they return. Every collider
+/// reserves the entries its shape can ever need when it joins, and the cell table is sized from the reservations, so
+/// colliders roaming into fresh ground (projectiles, wandering agents) neither grow anything nor allocate in steady frames.
+/// </para>
 /// </summary>
 internal sealed class ColliderGrid
 {
     public const float CellSize = 4f;
     private const int BigCellCount = 256;
 
-    private readonly Dictionary<long, List<Collider>> _cells = [];
-    private readonly List<Collider> _big = [];
-    private readonly Stack<List<Collider>> _free = new();
+    private struct Entry
+    {
+        public Collider? Collider;
+        public Vector3 Min, Max;   // the collider's bounds, kept with every sync
+        public long Cell;
+        public int Prev, Next;     // neighbours in the cell's chain
+        public int NextOfCollider;
+        public int FirstX, FirstZ; // the collider's lowest cell on each axis
+        public bool Trigger;       // the collider's isTrigger when filed
+    }
+
+    private struct Slot
+    {
+        public long Key;
+        public int Head; // first entry of the cell's chain; -1 marks an empty slot
+    }
+
+    private Entry[] _entries = new Entry[256];
+    private int _used;       // entries ever handed out; the rest are fresh
+    private int _free = -1;  // recycled entries, chained through Next
+    private int _reserved;   // entries promised to the colliders in the grid
+
+    // Occupied cells: open addressing with linear probing, kept at most half full.
+    private Slot[] _slots = NewSlots(512);
+    private int _slotMask = 511;
+    private int _slotShift = 64 - 9;
+
+    private readonly List<Collider> _big = new(16);
     private int _stamp;
 
     public readonly List<Collider> Results = new(256);
@@ -25,32 +58,125 @@ internal sealed class ColliderGrid
 
     private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
 
-    private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
+    private static int Cell(float v) => (int)MathF.Floor(v * (1f / CellSize));
+
+    private static Slot[] NewSlots(int size)
+    {
+        var slots = new Slot[size];
+        for (int i = 0; i < size; i++)
+            slots[i].Head = -1;
+        return slots;
+    }
 
     public void Clear()
     {
-        foreach (var list in _cells.Values)
-        {
-            list.Clear();
-            _free.Push(list);
-        }
-        _cells.Clear();
+        Array.Clear(_entries, 0, _used);
+        _used = 0;
+        _free = -1;
+        _reserved = 0;
+        for (int i = 0; i < _slots.Length; i++)
+            _slots[i].Head = -1;
         _big.Clear();
         Results.Clear();
         WorldMin = new Vector3(float.MaxValue);
         WorldMax = new Vector3(float.MinValue);
     }
 
+    /// <summary>Adds a collider joining the world (its bounds are current) and reserves the entries its shape can use.</summary>
     public void Insert(Collider c)
     {
-        int x0 = Cell(c._aabbMin.X), z0 = Cell(c._aabbMin.Z), x1 = Cell(c._aabbMax.X), z1 = Cell(c._aabbMax.Z);
+        Reserve(c);
+        Link(c);
+    }
+
+    /// <summary>Takes a collider leaving the world out, releasing its reservation.</summary>
+    public void Remove(Collider c)
+    {
+        Unlink(c);
+        _reserved -= c._gridReserve;
+        c._gridReserve = 0;
+    }
+
+    /// <summary>Files a collider again from scratch (its trigger switch changed).</summary>
+    public void Refile(Collider c)
+    {
+        Unlink(c);
+        Link(c);
+    }
+
+    /// <summary>Re-files a collider whose shape or scale changed: its reservation grows with it.</summary>
+    public void Reshape(Collider c)
+    {
+        if (c._gridded)
+            Reserve(c);
+        Update(c);
+    }
+
+    /// <summary>Re-files a collider whose bounds changed; in the same cells only its entries' copy of the bounds changes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Update(Collider c)
+    {
+        c._boundsMoved = false;
+        if (c._gridded && !c._big &&
+            Cell(c._aabbMin.X) == c._gx0 && Cell(c._aabbMin.Z) == c._gz0 &&
+            Cell(c._aabbMax.X) == c._gx1 && Cell(c._aabbMax.Z) == c._gz1)
+        {
+            var min = c._aabbMin;
+            var max = c._aabbMax;
+            for (int e = c._gridEntry; e >= 0; e = _entries[e].NextOfCollider)
+            {
+                _entries[e].Min = min;
+                _entries[e].Max = max;
+            }
+            WorldMin = Vector3.Min(WorldMin, min);
+            WorldMax = Vector3.Max(WorldMax, max);
+            return;
+        }
+        Unlink(c);
+        Link(c);
+    }
+
+    /// <summary>
+    /// The most cells the collider can cover at any orientation of its current shape: the span of its bounding sphere
+    /// (half the box diagonal), which no rotation exceeds. Shapes past the big-list limit need no more than the limit.
+    /// </summary>
+    private static int CellBound(Collider c)
+    {
+        float diameter = (c._aabbMax - c._aabbMin).Length();
+        if (!float.IsFinite(diameter))
+            return 0;
+        float perAxis = MathF.Ceiling(diameter / CellSize) + 1f;
+        return perAxis * perAxis >= BigCellCount ? BigCellCount : (int)(perAxis * perAxis);
+    }
+
+    private void Reserve(Collider c)
+    {
+        int bound = CellBound(c);
+        if (bound <= c._gridReserve)
+            return;
+        _reserved += bound - c._gridReserve;
+        c._gridReserve = bound;
+        if (_reserved > _entries.Length)
+            Array.Resize(ref _entries, Math.Max(_reserved, _entries.Length * 2));
+        // Occupied cells never outnumber entries in use, so the table never grows past this either.
+        EnsureSlots(_reserved);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Link(Collider c)
+    {
+        c._boundsMoved = false;
+        var min = c._aabbMin;
+        var max = c._aabbMax;
+        int x0 = Cell(min.X), z0 = Cell(min.Z), x1 = Cell(max.X), z1 = Cell(max.Z);
         c._gx0 = x0;
         c._gz0 = z0;
         c._gx1 = x1;
         c._gz1 = z1;
         c._gridded = true;
-        WorldMin = Vector3.Min(WorldMin, c._aabbMin);
-        WorldMax = Vector3.Max(WorldMax, c._aabbMax);
+        c._gridEntry = -1;
+        WorldMin = Vector3.Min(WorldMin, min);
+        WorldMax = Vector3.Max(WorldMax, max);
         long count = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
         if (count > BigCellCount || count <= 0)
         {
@@ -59,20 +185,36 @@ internal sealed class ColliderGrid
             return;
         }
         c._big = false;
+        if (count > c._gridReserve)
+            Reserve(c); // the shape grew since it joined (a new size or scale)
+        bool trigger = c.isTrigger;
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
                 long key = Key(x, z);
-                if (!_cells.TryGetValue(key, out var list))
-                {
-                    list = _free.Count > 0 ? _free.Pop() : new List<Collider>(8);
-                    _cells[key] = list;
-                }
-                list.Add(c);
+                int e = NewEntry();
+                int slot = FindOrAddSlot(key);
+                int head = _slots[slot].Head;
+                ref var entry = ref _entries[e];
+                entry.Collider = c;
+                entry.Min = min;
+                entry.Max = max;
+                entry.Cell = key;
+                entry.Prev = -1;
+                entry.Next = head;
+                entry.FirstX = x0;
+                entry.FirstZ = z0;
+                entry.Trigger = trigger;
+                entry.NextOfCollider = c._gridEntry;
+                if (head >= 0)
+                    _entries[head].Prev = e;
+                _slots[slot].Head = e;
+                c._gridEntry = e;
             }
     }
 
-    public void Remove(Collider c)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Unlink(Collider c)
     {
         if (!c._gridded)
             return;
@@ -82,40 +224,163 @@ internal sealed class ColliderGrid
             _big.Remove(c);
             return;
         }
-        for (int x = c._gx0; x <= c._gx1; x++)
-            for (int z = c._gz0; z <= c._gz1; z++)
-                if (_cells.TryGetValue(Key(x, z), out var list))
-                {
-                    int i = list.IndexOf(c);
-                    if (i >= 0)
-                    {
-                        list[i] = list[^1];
-                        list.RemoveAt(list.Count - 1);
-                        if (list.Count == 0)
-                        {
-                            _cells.Remove(Key(x, z));
-                            _free.Push(list);
-                        }
-                    }
-                }
-    }
-
-    /// <summary>Re-files a collider whose bounds changed; cheap when it stays in the same cells.</summary>
-    public void Update(Collider c)
-    {
-        if (c._gridded && !c._big &&
-            Cell(c._aabbMin.X) == c._gx0 && Cell(c._aabbMin.Z) == c._gz0 &&
-            Cell(c._aabbMax.X) == c._gx1 && Cell(c._aabbMax.Z) == c._gz1)
+        int e = c._gridEntry;
+        while (e >= 0)
         {
-            WorldMin = Vector3.Min(WorldMin, c._aabbMin);
-            WorldMax = Vector3.Max(WorldMax, c._aabbMax);
-            return;
+            ref var entry = ref _entries[e];
+            int next = entry.NextOfCollider;
+            if (entry.Prev >= 0)
+            {
+                _entries[entry.Prev].Next = entry.Next;
+            }
+            else
+            {
+                int slot = FindSlot(entry.Cell);
+                if (entry.Next >= 0)
+                    _slots[slot].Head = entry.Next;
+                else
+                    RemoveSlot(slot);
+            }
+            if (entry.Next >= 0)
+                _entries[entry.Next].Prev = entry.Prev;
+            entry.Collider = null;
+            entry.Next = _free;
+            _free = e;
+            e = next;
         }
-        Remove(c);
-        Insert(c);
+        c._gridEntry = -1;
     }
 
-    private void BeginQuery()
+    private int NewEntry()
+    {
+        if (_free >= 0)
+        {
+            int e = _free;
+            _free = _entries[e].Next;
+            return e;
+        }
+        if (_used == _entries.Length)
+            Array.Resize(ref _entries, _entries.Length * 2); // only past the reservations, which joining colliders grow
+        return _used++;
+    }
+
+    // The cell table.
+
+    // Fibonacci hashing of both halves: folding x and z together (x ^ z, the default for a long) gives the few
+    // hundred cells of a level a few dozen distinct values, and every look-up a walk along a long chain.
+    private int Home(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> _slotShift);
+
+    /// <summary>The slot holding <paramref name="key"/>, or -1.</summary>
+    private int FindSlot(long key)
+    {
+        var slots = _slots;
+        for (int i = Home(key); ; i = (i + 1) & _slotMask)
+        {
+            if (slots[i].Head < 0)
+                return -1;
+            if (slots[i].Key == key)
+                return i;
+        }
+    }
+
+    /// <summary>The slot of <paramref name="key"/>, taking an empty one (head -1) when the cell was not occupied.</summary>
+    private int FindOrAddSlot(long key)
+    {
+        var slots = _slots;
+        for (int i = Home(key); ; i = (i + 1) & _slotMask)
+        {
+            if (slots[i].Head < 0)
+            {
+                slots[i].Key = key;
+                return i;
+            }
+            if (slots[i].Key == key)
+                return i;
+        }
+    }
+
+    /// <summary>Empties a slot and moves later members of its probe run back, so look-ups never meet tombstones.</summary>
+    private void RemoveSlot(int slot)
+    {
+        var slots = _slots;
+        int hole = slot;
+        for (int i = (slot + 1) & _slotMask; slots[i].Head >= 0; i = (i + 1) & _slotMask)
+        {
+            int home = Home(slots[i].Key);
+            // A member whose home lies cyclically in (hole, i] is still reachable where it is.
+            bool stays = hole <= i ? home > hole && home <= i : home > hole || home <= i;
+            if (stays)
+                continue;
+            slots[hole] = slots[i];
+            hole = i;
+        }
+        slots[hole].Head = -1;
+    }
+
+    /// <summary>Grows the cell table to stay at most half full with <paramref name="cells"/> occupied cells.</summary>
+    private void EnsureSlots(int cells)
+    {
+        if (cells * 2 <= _slots.Length)
+            return;
+        int size = _slots.Length;
+        while (cells * 2 > size)
+            size *= 2;
+        var old = _slots;
+        _slots = NewSlots(size);
+        _slotMask = size - 1;
+        _slotShift = 64 - BitOperations.Log2((uint)size);
+        for (int i = 0; i < old.Length; i++)
+            if (old[i].Head >= 0)
+                _slots[FindOrAddSlot(old[i].Key)].Head = old[i].Head;
+    }
+
+    // Queries.
+
+    private static bool Disjoint(in Vector3 minA, in Vector3 maxA, in Vector3 minB, in Vector3 maxB) =>
+        maxA.X < minB.X || maxB.X < minA.X || maxA.Y < minB.Y || maxB.Y < minA.Y || maxA.Z < minB.Z || maxB.Z < minA.Z;
+
+    /// <summary>Colliders whose bounds touch the box (callers test the exact shapes).</summary>
+    public void QueryBox(Vector3 min, Vector3 max) => QueryBox(min, max, triggersOnly: false);
+
+    /// <summary>Triggers whose bounds touch the box: all a solid collider can pair with.</summary>
+    public void QueryTriggers(Vector3 min, Vector3 max) => QueryBox(min, max, triggersOnly: true);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void QueryBox(Vector3 min, Vector3 max, bool triggersOnly)
+    {
+        Results.Clear();
+        for (int i = 0; i < _big.Count; i++)
+        {
+            var c = _big[i];
+            if ((!triggersOnly || c.isTrigger) && !Disjoint(min, max, c._aabbMin, c._aabbMax))
+                Results.Add(c);
+        }
+        int x0 = Cell(Math.Max(min.X, WorldMin.X - CellSize)), z0 = Cell(Math.Max(min.Z, WorldMin.Z - CellSize));
+        int x1 = Cell(Math.Min(max.X, WorldMax.X + CellSize)), z1 = Cell(Math.Min(max.Z, WorldMax.Z + CellSize));
+        var entries = _entries;
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                int slot = FindSlot(Key(x, z));
+                if (slot < 0)
+                    continue;
+                for (int e = _slots[slot].Head; e >= 0;)
+                {
+                    ref var entry = ref entries[e];
+                    e = entry.Next;
+                    if (triggersOnly && !entry.Trigger)
+                        continue;
+                    // A collider in several of the visited cells is taken in the first of them only.
+                    if (Math.Max(entry.FirstX, x0) != x || Math.Max(entry.FirstZ, z0) != z)
+                        continue;
+                    if (Disjoint(min, max, entry.Min, entry.Max))
+                        continue;
+                    Results.Add(entry.Collider!);
+                }
+            }
+    }
+
+    private void BeginWalk()
     {
         Results.Clear();
         if (++_stamp == int.MaxValue)
@@ -129,27 +394,18 @@ internal sealed class ColliderGrid
 
     private void Visit(int x, int z)
     {
-        if (!_cells.TryGetValue(Key(x, z), out var list))
+        int slot = FindSlot(Key(x, z));
+        if (slot < 0)
             return;
-        for (int i = 0; i < list.Count; i++)
+        var entries = _entries;
+        for (int e = _slots[slot].Head; e >= 0; e = entries[e].Next)
         {
-            var c = list[i];
+            var c = entries[e].Collider!;
             if (c._stamp == _stamp)
                 continue;
             c._stamp = _stamp;
             Results.Add(c);
         }
-    }
-
-    /// <summary>Candidates whose cells touch the box (ground-plane test only; callers test exactly).</summary>
-    public void QueryBox(Vector3 min, Vector3 max)
-    {
-        BeginQuery();
-        int x0 = Cell(Math.Max(min.X, WorldMin.X - CellSize)), z0 = Cell(Math.Max(min.Z, WorldMin.Z - CellSize));
-        int x1 = Cell(Math.Min(max.X, WorldMax.X + CellSize)), z1 = Cell(Math.Min(max.Z, WorldMax.Z + CellSize));
-        for (int x = x0; x <= x1; x++)
-            for (int z = z0; z <= z1; z++)
-                Visit(x, z);
     }
 
     /// <summary>Candidates along a segment, walking the cells it crosses (the cell walk of Amanatides and Woo).</summary>
@@ -161,7 +417,7 @@ internal sealed class ColliderGrid
             var extent = WorldMax - WorldMin;
             length = WorldMin.X > WorldMax.X ? 0f : Vector3.Distance(from, (WorldMin + WorldMax) * 0.5f) + extent.Length();
         }
-        BeginQuery();
+        BeginWalk();
         float x0 = from.X, z0 = from.Z;
         float dx = dir.X, dz = dir.Z;
         int ix = Cell(x0), iz = Cell(z0);

@@ -56,6 +56,15 @@ public sealed class Collision
         _count = 0;
     }
 
+    /// <summary>Lets go of the colliders of the last use (the pool outlives the world it served).</summary>
+    internal void Forget()
+    {
+        _collider = null;
+        _self = null;
+        Array.Clear(_contacts);
+        _count = 0;
+    }
+
     internal void AddContact(in ContactPoint cp)
     {
         if (_count < _contacts.Length)

@@ -2,7 +2,8 @@ namespace Korvath.Engine.Physics;
 
 /// <summary>
 /// Trigger and collision callbacks to the behaviours of an object, disabled ones included. Which callbacks a
-/// behaviour type overrides is found once per type, so objects without receivers cost a flag test.
+/// behaviour type overrides is found once per type, and which an object receives is cached by its collider or body
+/// until a component is added or removed, so objects without receivers cost a flag test.
 /// </summary>
 internal static class PhysicsCallbacks
 {
@@ -32,13 +33,23 @@ internal static class PhysicsCallbacks
         return flags;
     }
 
-    public static bool Wants(GameObject go, int flag)
+    /// <summary>
+    /// The callbacks some behaviour of <paramref name="go"/> receives, from the cache (<paramref name="version"/>,
+    /// <paramref name="flags"/>) while the object's components are unchanged. A behaviour destroyed with its object
+    /// may stay counted: the calls skip destroyed behaviours anyway.
+    /// </summary>
+    public static int ObjectFlags(GameObject go, ref int version, ref int flags)
     {
+        if (version == go._componentsVersion)
+            return flags;
+        int all = 0;
         var comps = go._components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b && !b._destroyed && (Flags(b) & flag) != 0)
-                return true;
-        return false;
+            if (comps[i] is Behaviour b && !b._destroyed)
+                all |= Flags(b);
+        version = go._componentsVersion;
+        flags = all;
+        return all;
     }
 
     public static void CallTrigger(GameObject go, Collider other, int flag) => Call(go, other, flag, InvokeTrigger, "trigger");

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -48,11 +49,15 @@ internal static partial class PhysicsWorld
     // A cached Comparison: List.Sort with an IComparer would wrap it in a new delegate every step.
     private static readonly Comparison<Pair> PairComparison = PairOrder.Instance.Compare;
 
-    private static List<Pair> _previous = new(256);
-    private static List<Pair> _current = new(256);
-    private static readonly List<RawContact> Contacts = new(256);
-    private static readonly List<RawContact> PreviousContacts = new(256);
-    private static readonly List<Collision> CollisionPool = new(32);
+    // Sized for a busy level from the start, so steady steps do not grow them; the two pair lists swap every step.
+    private const int PairCapacity = 1024;
+    private const int ContactCapacity = 1024;
+    private const int PooledCollisions = 64;
+
+    private static List<Pair> _previous = new(PairCapacity);
+    private static List<Pair> _current = new(PairCapacity);
+    private static readonly List<RawContact> Contacts = new(ContactCapacity); // this step's; Exit carries none
+    private static readonly List<Collision> CollisionPool = new(PooledCollisions);
     private static int _collisionPoolUsed;
 
     private static void ResetPairs()
@@ -60,7 +65,12 @@ internal static partial class PhysicsWorld
         _previous.Clear();
         _current.Clear();
         Contacts.Clear();
-        CollisionPool.Clear();
+        // The pool outlives hosts (a new one per host is garbage every test and every level reload): drop what the
+        // pooled collisions point at and top it up once.
+        for (int i = 0; i < CollisionPool.Count; i++)
+            CollisionPool[i].Forget();
+        while (CollisionPool.Count < PooledCollisions)
+            CollisionPool.Add(new Collision());
         _collisionPoolUsed = 0;
     }
 
@@ -73,6 +83,7 @@ internal static partial class PhysicsWorld
         _current.Sort(PairComparison);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void CollectCollisions()
     {
         var span = World.RawData.Contacts;
@@ -144,6 +155,7 @@ internal static partial class PhysicsWorld
         });
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void CollectTriggers()
     {
         for (int bi = 0; bi < Bodies.Count; bi++)
@@ -155,14 +167,17 @@ internal static partial class PhysicsWorld
                 var c = attached[ci];
                 if (!c._inWorld)
                     continue;
-                Grid.QueryBox(c._aabbMin, c._aabbMax);
+                // A solid collider pairs with triggers only: those are all the grid has to hand back.
+                bool trigger = c.isTrigger;
+                if (trigger)
+                    Grid.QueryBox(c._aabbMin, c._aabbMax);
+                else
+                    Grid.QueryTriggers(c._aabbMin, c._aabbMax);
                 var results = Grid.Results;
                 for (int k = 0; k < results.Count; k++)
                 {
                     var o = results[k];
                     if (o == c || o._body == rb)
-                        continue;
-                    if (!c.isTrigger && !o.isTrigger)
                         continue;
                     if (o._body is not null && o._id < c._id)
                         continue; // both sides move: the pair is taken from the lower id's side
@@ -185,6 +200,7 @@ internal static partial class PhysicsWorld
     private static bool Alive(in Pair p) =>
         p.A._inWorld && p.B._inWorld && p.A._generation == p.GenA && p.B._generation == p.GenB;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void DispatchPairs()
     {
         _collisionPoolUsed = 0;
@@ -208,7 +224,7 @@ internal static partial class PhysicsWorld
             {
                 var p = prev[i];
                 if (Alive(p))
-                    Send(p, PhysicsCallbacks.Exit, PreviousContacts);
+                    Send(p, PhysicsCallbacks.Exit, Contacts);
                 i++;
             }
             else
@@ -221,8 +237,6 @@ internal static partial class PhysicsWorld
         }
         _previous = cur;
         _current = prev;
-        PreviousContacts.Clear();
-        PreviousContacts.AddRange(Contacts);
     }
 
     private static void Send(in Pair p, int phase, List<RawContact> contacts)
@@ -245,9 +259,10 @@ internal static partial class PhysicsWorld
     private static void SendTrigger(Collider self, Collider other, int flag)
     {
         var go = self._gameObject!;
-        PhysicsCallbacks.CallTrigger(go, other, flag);
+        if ((self.CallbackFlags() & flag) != 0)
+            PhysicsCallbacks.CallTrigger(go, other, flag);
         var body = self._body;
-        if (body is not null && body._gameObject != go && !body._destroyed)
+        if (body is not null && body._gameObject != go && !body._destroyed && (body.CallbackFlags() & flag) != 0)
             PhysicsCallbacks.CallTrigger(body._gameObject!, other, flag);
     }
 
@@ -255,8 +270,9 @@ internal static partial class PhysicsWorld
     {
         var go = self._gameObject!;
         var body = self._body;
-        bool toBody = body is not null && body._gameObject != go && !body._destroyed;
-        if (!PhysicsCallbacks.Wants(go, flag) && !(toBody && PhysicsCallbacks.Wants(body!._gameObject!, flag)))
+        bool toSelf = (self.CallbackFlags() & flag) != 0;
+        bool toBody = body is not null && body._gameObject != go && !body._destroyed && (body.CallbackFlags() & flag) != 0;
+        if (!toSelf && !toBody)
             return;
         var collision = RentCollision();
         var selfVel = sign > 0 ? p.VelA : p.VelB;
@@ -271,8 +287,9 @@ internal static partial class PhysicsWorld
             }
             collision.SetImpulse(p.Impulse);
         }
-        PhysicsCallbacks.CallCollision(go, collision, flag);
-        if (toBody)
+        if (toSelf)
+            PhysicsCallbacks.CallCollision(go, collision, flag);
+        if (toBody && !body!._destroyed)
             PhysicsCallbacks.CallCollision(body!._gameObject!, collision, flag);
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
@@ -25,6 +26,7 @@ internal static partial class PhysicsWorld
     private static int _syncedAnyPose = int.MinValue;
     private static bool _syncForced = true;
     private static bool _bodiesSorted = true;
+    private static bool _bodyHoles;
 
     internal static readonly ColliderGrid Grid = new();
 
@@ -43,6 +45,9 @@ internal static partial class PhysicsWorld
             // One discovery pass stops a projectile at the first surface in its path; more passes only matter
             // for chains of fast bounces and cost a full narrow phase each.
             CcdIterations = 1,
+            // The default filter smooths contacts on triangle-mesh edges, and runs for every contact: our shapes are
+            // primitives only.
+            NarrowPhaseFilter = null,
         };
         return w;
     }
@@ -56,16 +61,23 @@ internal static partial class PhysicsWorld
             c._index = -1;
             c._shape = null;
             c._staticBody = null;
+            c._staticIndex = -1;
             c._body = null;
             c._gridded = false;
+            c._gridEntry = -1;
+            c._gridReserve = 0;
         }
         for (int i = 0; i < Bodies.Count; i++)
         {
-            Bodies[i]._jb = null;
-            Bodies[i]._index = -1;
-            Bodies[i]._engineActive = false;
-            Bodies[i]._attached.Clear();
+            var rb = Bodies[i];
+            if (rb is null)
+                continue;
+            rb._jb = null;
+            rb._index = -1;
+            rb._engineActive = false;
+            rb._attached.Clear();
         }
+        _bodyHoles = false;
         for (int i = 0; i < Joints.Count; i++)
             Joints[i].ForgetConstraints();
         AllColliders.Clear();
@@ -78,6 +90,7 @@ internal static partial class PhysicsWorld
         Array.Fill(LayerCollisionMasks, -1);
         _world?.Dispose();
         _world = null;
+        SolverTicks = SolverBytes = 0;
         _syncForced = true;
         ResetPairs();
     }
@@ -203,17 +216,24 @@ internal static partial class PhysicsWorld
         Bind(c);
     }
 
+    public static void TriggerChanged(Collider c)
+    {
+        Rebind(c);
+        Grid.Refile(c);
+    }
+
     public static void ShapeChanged(Collider c)
     {
         _syncForced = true;
         c.EnsureGeometry();
-        Grid.Update(c);
+        Grid.Reshape(c);
         if (!c.isTrigger)
             Rebind(c);
     }
 
     private static void Bind(Collider c)
     {
+        c._scaleChanged = false; // the solid shape below is made from the current geometry
         var body = FindBody(c);
         c._body = body;
         if (body is not null)
@@ -236,8 +256,21 @@ internal static partial class PhysicsWorld
             c._staticBody = sb;
             c._shapeBuiltPose = c._syncedPose;
             ByShapeId[shape.ShapeId] = c;
+            c._staticIndex = StaticSolids.Count;
             StaticSolids.Add(c);
         }
+    }
+
+    private static void RemoveStaticSolid(Collider c)
+    {
+        int i = c._staticIndex;
+        c._staticIndex = -1;
+        if (i < 0 || i >= StaticSolids.Count || StaticSolids[i] != c)
+            return;
+        var last = StaticSolids[^1];
+        StaticSolids[i] = last;
+        last._staticIndex = i;
+        StaticSolids.RemoveAt(StaticSolids.Count - 1);
     }
 
     private static void Unbind(Collider c)
@@ -251,7 +284,7 @@ internal static partial class PhysicsWorld
             if (c._staticBody is not null)
             {
                 World.Remove(c._staticBody);
-                StaticSolids.Remove(c);
+                RemoveStaticSolid(c);
             }
             else if (body?._jb is not null)
             {
@@ -329,9 +362,9 @@ internal static partial class PhysicsWorld
         int idx = rb._index;
         if (idx >= 0 && idx < Bodies.Count && Bodies[idx] == rb)
         {
-            Bodies.RemoveAt(idx);
-            for (int i = idx; i < Bodies.Count; i++)
-                Bodies[i]._index = i;
+            // The list stays in parent-first order: leave a hole and close the holes once, at the next step.
+            Bodies[idx] = null!;
+            _bodyHoles = true;
         }
         rb._index = -1;
         rb.ReleaseBody();
@@ -364,6 +397,7 @@ internal static partial class PhysicsWorld
     }
 
     /// <summary>Brings every moved collider's geometry and grid cell up to date (skipped when nothing moved).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void SyncAll()
     {
         int any = Transform._anyPoseVersion;
@@ -374,16 +408,62 @@ internal static partial class PhysicsWorld
         for (int i = 0; i < AllColliders.Count; i++)
         {
             var c = AllColliders[i];
-            if (c._geometryDirty || c._tf!._poseVersion != c._syncedPose)
+            if (c._geometryDirty || c._tf!._poseVersion != c._syncedPose || c._boundsMoved || c._scaleChanged)
+                SyncCollider(c);
+        }
+    }
+
+    private static void SyncCollider(Collider c)
+    {
+        c.EnsureGeometry();
+        if (c._scaleChanged)
+        {
+            // A new lossy scale resizes the shape: more cells, and a new solid shape for the solver.
+            c._scaleChanged = false;
+            Grid.Reshape(c);
+            if (c._shape is not null)
+                Rebind(c);
+        }
+        else if (c._boundsMoved)
+        {
+            Grid.Update(c);
+        }
+    }
+
+    /// <summary>
+    /// After the step only bodies wrote transforms, and every collider below a body is attached to it (or to a body
+    /// nearer to it): syncing those brings the whole world up to date.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void SyncBodyColliders()
+    {
+        for (int i = 0; i < Bodies.Count; i++)
+        {
+            var attached = Bodies[i]._attached;
+            for (int k = 0; k < attached.Count; k++)
             {
+                var c = attached[k];
+                if (c._tf!._poseVersion == c._syncedPose && !c._boundsMoved)
+                    continue;
                 c.EnsureGeometry();
-                Grid.Update(c);
+                if (c._scaleChanged)
+                    _syncForced = true; // rebinding would reorder this list: the next full sync does it
+                else if (c._boundsMoved)
+                    Grid.Update(c);
             }
         }
+        if (!_syncForced)
+            _syncedAnyPose = Transform._anyPoseVersion;
     }
 
     // The step.
 
+    /// <summary>Stopwatch ticks and bytes (see <see cref="PhysicsSystem.CountAllocations"/>) spent inside Jitter's own step since the host started.</summary>
+    internal static long SolverTicks, SolverBytes;
+
+    // The per-step loops here and in the pairs, grid, collider and body code are compiled fully optimised from their
+    // first call: under tiered compilation they would run unoptimised for the first seconds of every session.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Step(float dt)
     {
         if (dt <= 0f)
@@ -391,6 +471,8 @@ internal static partial class PhysicsWorld
         var world = World;
         world.Gravity = Physics.gravity;
         SyncAll();
+        if (_bodyHoles)
+            CloseBodyHoles();
         if (!_bodiesSorted)
             SortBodies();
         for (int i = 0; i < StaticSolids.Count; i++)
@@ -399,22 +481,46 @@ internal static partial class PhysicsWorld
             if (c._shapeBuiltPose != c._syncedPose && c._staticBody is not null)
             {
                 c._shapeBuiltPose = c._syncedPose;
-                c._staticBody.Position = c._wCenter;
-                c._staticBody.Orientation = c._wRot;
+                var sb = c._staticBody;
+                if ((Vector3)sb.Position != c._wCenter)
+                    sb.Position = c._wCenter;
+                if (c._kind != Collider.Kind.Sphere && (Quaternion)sb.Orientation != c._wRot)
+                    sb.Orientation = c._wRot;
             }
         }
         for (int i = 0; i < Joints.Count; i++)
             Joints[i].PreStep();
         for (int i = 0; i < Bodies.Count; i++)
             Bodies[i].PreStep(dt);
+        bool count = PhysicsSystem.CountAllocations;
+        long bytes = count ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        long ticks = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Step(dt, multiThread: false);
+        SolverTicks += System.Diagnostics.Stopwatch.GetTimestamp() - ticks;
+        if (count)
+            SolverBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
         for (int i = 0; i < Bodies.Count; i++)
             Bodies[i].PostStep();
         for (int i = 0; i < Bodies.Count; i++)
             Bodies[i].RecordPose();
-        SyncAll();
+        SyncBodyColliders();
         CollectPairs();
         DispatchPairs();
+    }
+
+    private static void CloseBodyHoles()
+    {
+        _bodyHoles = false;
+        int kept = 0;
+        for (int i = 0; i < Bodies.Count; i++)
+        {
+            var rb = Bodies[i];
+            if (rb is null)
+                continue;
+            rb._index = kept;
+            Bodies[kept++] = rb;
+        }
+        Bodies.RemoveRange(kept, Bodies.Count - kept);
     }
 
     private static void SortBodies()
@@ -438,7 +544,15 @@ internal static partial class PhysicsWorld
 
     internal static bool TryGetCollider(ulong shapeId, out Collider c) => ByShapeId.TryGetValue(shapeId, out c!);
 
-    internal static List<Rigidbody> BodyList => Bodies;
+    internal static List<Rigidbody> BodyList
+    {
+        get
+        {
+            if (_bodyHoles)
+                CloseBodyHoles();
+            return Bodies;
+        }
+    }
 
     internal static List<Collider> Colliders => AllColliders;
 

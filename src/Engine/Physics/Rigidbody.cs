@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -35,6 +36,21 @@ public sealed class Rigidbody : Component
     internal Vector3 _movePosition;
     internal Quaternion _moveRotation = Quaternion.Identity;
     internal bool _massDirty = true;
+
+    // Which physics callbacks the behaviours of this object receive (see Collider).
+    internal int _callbackVersion = int.MinValue;
+    internal int _callbackFlags;
+
+    // Kinematic drive of the current step.
+    private bool _driven;
+    private Vector3 _drivePosition;
+    private Quaternion _driveRotation = Quaternion.Identity;
+
+    /// <summary>A kinematic body's transform moved further than this in one step is placed, not swept (m).</summary>
+    internal const float TeleportDistance = 2f;
+
+    private const float SettleDistance = 1e-3f;
+    private const float SettleCosine = 0.999999f;
 
     public float mass
     {
@@ -302,25 +318,31 @@ public sealed class Rigidbody : Component
         if (_jb is null)
             return;
         var tf = transform;
-        _jb.Position = tf.position;
-        _jb.Orientation = tf.rotation;
+        Teleport(_jb, tf.position, tf.rotation);
         _recordedPose = tf._poseVersion;
         PhysicsWorld.MarkBodyShapesMoved(this);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void PreStep(float dt)
     {
         var jb = _jb!;
         var tf = _gameObject!.transform;
+        if (_isKinematic)
+        {
+            DriveKinematic(jb, tf, dt);
+            _pendingDv = Vector3.Zero;
+            _pendingDw = Vector3.Zero;
+            return;
+        }
         if (tf._poseVersion != _recordedPose)
         {
             // Moved by other code: adopt the transform's pose.
-            jb.Position = tf.position;
-            jb.Orientation = tf.rotation;
+            Teleport(jb, tf.position, tf.rotation);
             _recordedPose = tf._poseVersion;
             jb.SetActivationState(true);
         }
-        if (_massDirty && !_isKinematic)
+        if (_massDirty)
         {
             _massDirty = false;
             jb.SetMassInertia(_mass);
@@ -328,59 +350,102 @@ public sealed class Rigidbody : Component
         float lin = _drag <= 0f ? 0f : 1f - 1f / (1f + _drag * dt);
         float ang = _angularDrag <= 0f ? 0f : 1f - 1f / (1f + _angularDrag * dt);
         jb.Damping = (lin, ang);
-        if (_isKinematic)
+        if (_hasMovePosition || _hasMoveRotation)
+            Teleport(jb, _hasMovePosition ? _movePosition : (Vector3)jb.Position, _hasMoveRotation ? _moveRotation : (Quaternion)jb.Orientation);
+        if (_useGravity && jb.IsActive)
+            jb.Velocity = (Vector3)jb.Velocity + Physics.gravity * dt;
+        if (_pendingDv != Vector3.Zero || _pendingDw != Vector3.Zero)
         {
-            Vector3 v = Vector3.Zero, w = Vector3.Zero;
-            if (_hasMovePosition)
-                v = (_movePosition - (Vector3)jb.Position) / dt;
-            if (_hasMoveRotation)
-            {
-                var q = (Quaternion)jb.Orientation;
-                var delta = Quaternion.Normalize(_moveRotation * Quaternion.Conjugate(q));
-                if (delta.W < 0f)
-                    delta = -delta;
-                float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
-                float s = MathF.Sqrt(Math.Max(0f, 1f - delta.W * delta.W));
-                if (s > 1e-6f)
-                    w = new Vector3(delta.X, delta.Y, delta.Z) / s * (angle / dt);
-            }
-            jb.Velocity = v;
-            jb.AngularVelocity = w;
-            if (_hasMovePosition || _hasMoveRotation)
-                jb.SetActivationState(true);
-        }
-        else
-        {
-            if (_hasMovePosition)
-                jb.Position = _movePosition;
-            if (_hasMoveRotation)
-                jb.Orientation = _moveRotation;
-            if (_useGravity && jb.IsActive)
-                jb.Velocity = (Vector3)jb.Velocity + Physics.gravity * dt;
-            if (_pendingDv != Vector3.Zero || _pendingDw != Vector3.Zero)
-            {
-                jb.Velocity = (Vector3)jb.Velocity + _pendingDv;
-                jb.AngularVelocity = (Vector3)jb.AngularVelocity + _pendingDw;
-                jb.SetActivationState(true);
-            }
+            jb.Velocity = (Vector3)jb.Velocity + _pendingDv;
+            jb.AngularVelocity = (Vector3)jb.AngularVelocity + _pendingDw;
+            jb.SetActivationState(true);
         }
         _pendingDv = Vector3.Zero;
         _pendingDw = Vector3.Zero;
     }
 
+    /// <summary>
+    /// Sets the velocities that carry a kinematic body to its target pose (<see cref="MovePosition"/>/<see cref="MoveRotation"/>,
+    /// else its transform) over this step: Jitter integrates it and updates the broadphase once, and the solver sees a
+    /// moving body that pushes. A transform that jumped further than <see cref="TeleportDistance"/> is a teleport.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void DriveKinematic(JBody jb, Transform tf, float dt)
+    {
+        bool moved = tf._poseVersion != _recordedPose;
+        _driven = moved || _hasMovePosition || _hasMoveRotation;
+        if (!_driven)
+        {
+            if (jb.Velocity != JVector.Zero)
+                jb.Velocity = JVector.Zero;
+            if (jb.AngularVelocity != JVector.Zero)
+                jb.AngularVelocity = JVector.Zero;
+            return;
+        }
+        _recordedPose = tf._poseVersion;
+        var tfPos = tf.position;
+        var tfRot = tf.rotation;
+        var pos = (Vector3)jb.Position;
+        var rot = (Quaternion)jb.Orientation;
+        if (moved && Vector3.DistanceSquared(tfPos, pos) > TeleportDistance * TeleportDistance)
+        {
+            Teleport(jb, tfPos, tfRot);
+            pos = tfPos;
+            rot = tfRot;
+        }
+        _drivePosition = _hasMovePosition ? _movePosition : tfPos;
+        _driveRotation = _hasMoveRotation ? _moveRotation : tfRot;
+        var v = (_drivePosition - pos) / dt;
+        var w = Vector3.Zero;
+        var delta = Quaternion.Normalize(_driveRotation * Quaternion.Conjugate(rot));
+        if (delta.W < 0f)
+            delta = -delta;
+        float s = MathF.Sqrt(Math.Max(0f, 1f - delta.W * delta.W));
+        if (s > 1e-6f)
+        {
+            float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+            w = new Vector3(delta.X, delta.Y, delta.Z) / s * (angle / dt);
+        }
+        jb.Velocity = v;
+        jb.AngularVelocity = w;
+        if (v != Vector3.Zero || w != Vector3.Zero)
+            jb.SetActivationState(true);
+    }
+
+    /// <summary>Places the body through the position and orientation setters (each a broadphase update), only those that change.</summary>
+    private static void Teleport(JBody jb, Vector3 position, Quaternion rotation)
+    {
+        if ((Vector3)jb.Position != position)
+            jb.Position = position;
+        if ((Quaternion)jb.Orientation != rotation)
+            jb.Orientation = rotation;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void PostStep()
     {
         var jb = _jb!;
         var tf = _gameObject!.transform;
         if (_isKinematic)
         {
-            if (_hasMovePosition || _hasMoveRotation)
+            if (_driven)
             {
-                var p = _hasMovePosition ? _movePosition : tf.position;
-                var q = _hasMoveRotation ? _moveRotation : tf.rotation;
-                jb.Position = p;
-                jb.Orientation = q;
-                tf.SetPositionAndRotation(p, q);
+                _driven = false;
+                ref var data = ref jb.Data;
+                // Integration lands within rounding of the target: settle the last bits in place, the broadphase already
+                // holds the integrated pose. A body that did not get there (asleep, locked axes) is placed.
+                if (Vector3.DistanceSquared((Vector3)data.Position, _drivePosition) <= SettleDistance * SettleDistance &&
+                    MathF.Abs(Quaternion.Dot((Quaternion)data.Orientation, _driveRotation)) >= SettleCosine)
+                {
+                    data.Position = _drivePosition;
+                    data.Orientation = _driveRotation;
+                }
+                else
+                {
+                    Teleport(jb, _drivePosition, _driveRotation);
+                }
+                if (_hasMovePosition || _hasMoveRotation)
+                    tf.SetPositionAndRotation(_drivePosition, _driveRotation);
             }
         }
         else if (jb.IsActive || _hasMovePosition || _hasMoveRotation)
@@ -390,6 +455,8 @@ public sealed class Rigidbody : Component
         _hasMovePosition = false;
         _hasMoveRotation = false;
     }
+
+    internal int CallbackFlags() => PhysicsCallbacks.ObjectFlags(_gameObject!, ref _callbackVersion, ref _callbackFlags);
 
     internal void RecordPose() => _recordedPose = _gameObject!.transform._poseVersion;
 
@@ -408,6 +475,8 @@ public sealed class Rigidbody : Component
         _recordedPose = int.MinValue;
         _pendingDv = _pendingDw = Vector3.Zero;
         _hasMovePosition = _hasMoveRotation = false;
+        _driven = false;
+        _callbackVersion = int.MinValue;
         _massDirty = true;
         if (source is Rigidbody rb)
         {

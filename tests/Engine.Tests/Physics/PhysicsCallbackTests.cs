@@ -117,6 +117,31 @@ public sealed class PhysicsCallbackTests
     }
 
     [Fact]
+    public void Kinematic_body_moved_by_MovePosition_enters_stays_in_and_exits_a_trigger()
+    {
+        using var host = PhysicsTestWorld.Create();
+        var (mover, probe) = Make("mover", new Vector3(-2.9f, 0, 0), Side.Kinematic, false);
+        var (_, zoneProbe) = Make("zone", Vector3.Zero, Side.Static, true);
+        var rb = mover.GetComponent<Rigidbody>()!;
+        var perStep = new List<string>();
+        for (int i = 1; i <= 12; i++)
+        {
+            rb.MovePosition(new Vector3(-2.9f + 0.4f * i, 0, 0)); // overlapping while |x| < 1
+            host.StepPhysics();
+            perStep.Add(string.Join(",", probe.Events));
+            probe.Events.Clear();
+        }
+        string[] expected =
+        [
+            "", "", "", "",
+            "TriggerEnter:mover>zone", "TriggerStay:mover>zone", "TriggerStay:mover>zone", "TriggerStay:mover>zone", "TriggerStay:mover>zone",
+            "TriggerExit:mover>zone", "", "",
+        ];
+        Assert.Equal(expected, perStep);
+        Assert.Equal(["TriggerEnter:zone>mover", "TriggerStay:zone>mover", "TriggerStay:zone>mover", "TriggerStay:zone>mover", "TriggerStay:zone>mover", "TriggerExit:zone>mover"], zoneProbe.Events);
+    }
+
+    [Fact]
     public void Stay_keeps_firing_while_the_body_sleeps()
     {
         using var host = PhysicsTestWorld.Create();

@@ -150,6 +150,68 @@ public sealed class PhysicsQueryTests
         Assert.Null(results[3].collider);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Overlap_queries_agree_with_testing_every_collider_across_cells_heights_and_moves(int seed)
+    {
+        using var host = PhysicsTestWorld.Create();
+        var rng = new Random(seed);
+        float R(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
+        var all = new List<Collider>
+        {
+            PhysicsTestWorld.Box(new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200), name: "ground"), // past the big-list limit
+        };
+        for (int i = 0; i < 80; i++)
+        {
+            // Sizes from a fraction of a cell to several cells, many straddling cell lines, some high above others.
+            var at = new Vector3(R(-30, 30), i % 4 == 0 ? R(5, 15) : R(-1, 2), R(-30, 30));
+            Collider c = (i % 3) switch
+            {
+                0 => PhysicsTestWorld.Sphere(at, R(0.2f, 6f), trigger: i % 2 == 0, name: "s" + i),
+                1 => PhysicsTestWorld.Box(at, new Vector3(R(0.2f, 12f), R(0.2f, 3f), R(0.2f, 12f)), trigger: i % 2 == 0, name: "b" + i),
+                _ => new GameObject("c" + i).AddComponent<CapsuleCollider>(),
+            };
+            if (c is CapsuleCollider cap)
+            {
+                cap.transform.position = at;
+                cap.transform.rotation = Quaternion.CreateFromYawPitchRoll(R(0, 3), R(0, 3), 0);
+                cap.radius = R(0.2f, 2f);
+                cap.height = R(1f, 10f);
+            }
+            else
+            {
+                c.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, R(0, 3));
+            }
+            all.Add(c);
+        }
+        for (int round = 0; round < 3; round++)
+        {
+            for (int q = 0; q < 60; q++)
+            {
+                var centre = new Vector3(R(-40, 40), R(-2, 16), R(-40, 40));
+                float radius = R(0.1f, 9f);
+                var expected = all
+                    .Select(c => (Distance: Vector3.Distance(c.ClosestPoint(centre), centre), Collider: c))
+                    .Where(x => x.Distance <= radius)
+                    .OrderBy(x => x.Distance).ThenBy(x => x.Collider.GetInstanceID())
+                    .Select(x => x.Collider).ToList();
+                Assert.Equal(expected, Phys.OverlapSphere(centre, radius));
+
+                var half = new Vector3(R(0.1f, 8f), R(0.1f, 4f), R(0.1f, 8f));
+                var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, R(0, 3));
+                var boxed = Phys.OverlapBox(centre, half, turn);
+                Assert.Equal(boxed.Length, boxed.Distinct().Count());
+                Assert.Equal(all.Where(c => Geometry.OverlapBox(c, centre, half, turn)).OrderBy(c => c.GetInstanceID()),
+                    boxed.OrderBy(c => c.GetInstanceID()));
+            }
+            // Move a third of them (some across many cells), then query again without a physics step.
+            for (int i = 1; i < all.Count; i += 3)
+                all[i].transform.position += new Vector3(R(-20, 20), R(-3, 3), R(-20, 20));
+        }
+    }
+
     [Fact]
     public void Collider_reports_bounds_closest_point_and_lossy_scaled_shape()
     {

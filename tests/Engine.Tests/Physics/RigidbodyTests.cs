@@ -98,6 +98,111 @@ public sealed class RigidbodyTests
         Assert.True(pushed.transform.position.X > 2.5f, $"pushed body at {pushed.transform.position.X}");
     }
 
+    public static TheoryData<string> KinematicSetups => new() { "plain", "frozen axes", "asleep" };
+
+    [Theory]
+    [MemberData(nameof(KinematicSetups))]
+    public void Kinematic_body_ends_each_step_exactly_on_its_MovePosition_and_MoveRotation_targets(string setup)
+    {
+        using var host = PhysicsTestWorld.Create();
+        var rb = PhysicsTestWorld.Body(Vector3.Zero, kinematic: true);
+        rb.gameObject.AddComponent<BoxCollider>();
+        if (setup == "frozen axes")
+            rb.constraints = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezeRotationY;
+        host.StepPhysics();
+        if (setup == "asleep")
+            rb.Sleep();
+        for (int i = 1; i <= 30; i++)
+        {
+            var target = new Vector3(0.05f * i, 0.01f * i, -0.03f * i);
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.1f * i);
+            rb.MovePosition(target);
+            rb.MoveRotation(turn);
+            host.StepPhysics();
+            Assert.Equal(target, rb.transform.position);
+            Assert.Equal(target, rb.position);
+            Assert.True(MathF.Abs(Quaternion.Dot(turn, rb.transform.rotation)) > 0.99999f, $"{setup} step {i}: {rb.transform.rotation}");
+            Assert.True(MathF.Abs(Quaternion.Dot(turn, rb.rotation)) > 0.99999f, $"{setup} step {i}: body {rb.rotation}");
+        }
+    }
+
+    [Fact]
+    public void Kinematic_body_following_its_transform_sweeps_pushes_and_reports_its_velocity()
+    {
+        using var host = PhysicsTestWorld.Create();
+        var mover = PhysicsTestWorld.Body(Vector3.Zero, kinematic: true, name: "mover");
+        mover.gameObject.AddComponent<BoxCollider>();
+        var pushed = PhysicsTestWorld.Body(new Vector3(1.2f, 0, 0), name: "pushed");
+        pushed.gameObject.AddComponent<BoxCollider>();
+        var probe = pushed.gameObject.AddComponent<PhysicsProbe>();
+        host.StepPhysics();
+        for (int i = 1; i <= 20; i++)
+        {
+            mover.transform.position = new Vector3(0.1f * i, 0, 0);
+            host.StepPhysics();
+            Assert.Equal(new Vector3(0.1f * i, 0, 0), mover.position);
+        }
+        Assert.Equal(0.1f / PhysicsTestWorld.Step, mover.velocity.X, 2);
+        Assert.True(pushed.transform.position.X > 2.5f, $"pushed body at {pushed.transform.position.X}");
+        Assert.Contains("CollisionEnter:pushed>mover", probe.Events);
+        host.StepPhysics();
+        Assert.Equal(Vector3.Zero, mover.velocity); // no move this step
+    }
+
+    [Fact]
+    public void Kinematic_transform_jump_is_a_teleport_that_does_not_sweep_through_bodies_in_between()
+    {
+        using var host = PhysicsTestWorld.Create();
+        var mover = PhysicsTestWorld.Body(Vector3.Zero, kinematic: true, name: "mover");
+        mover.gameObject.AddComponent<BoxCollider>();
+        var bystander = PhysicsTestWorld.Body(new Vector3(5f, 0, 0), name: "bystander");
+        bystander.gameObject.AddComponent<BoxCollider>();
+        var probe = bystander.gameObject.AddComponent<PhysicsProbe>();
+        host.StepPhysics();
+        mover.transform.position = new Vector3(10f, 0, 0);
+        host.StepPhysics(3);
+        Assert.Equal(new Vector3(10f, 0, 0), mover.position);
+        Assert.Equal(new Vector3(10f, 0, 0), mover.transform.position);
+        Assert.Equal(Vector3.Zero, mover.velocity);
+        Assert.Equal(5f, bystander.transform.position.X, 4);
+        Assert.Empty(probe.Events);
+    }
+
+    [Fact]
+    public void Bodies_pooled_off_and_on_keep_simulating_and_parents_still_write_before_children()
+    {
+        using var host = PhysicsTestWorld.Create();
+        var pool = new List<Rigidbody>();
+        for (int i = 0; i < 12; i++)
+        {
+            var rb = PhysicsTestWorld.Body(new Vector3(i * 3f, 0, 0), name: "pooled" + i);
+            rb.velocity = new Vector3(0, 0, 1f);
+            pool.Add(rb);
+        }
+        var parent = PhysicsTestWorld.Body(new Vector3(0, 10, 20), gravity: true, name: "parent");
+        var child = PhysicsTestWorld.Body(new Vector3(2, 10, 20), gravity: true, name: "child");
+        child.transform.SetParent(parent.transform, true);
+        host.StepPhysics();
+        for (int round = 0; round < 3; round++)
+        {
+            for (int i = round % 2; i < pool.Count; i += 2)
+                pool[i].gameObject.SetActive(false);
+            parent.gameObject.SetActive(false); // back in after its child: the next step sorts it first again
+            parent.gameObject.SetActive(true);
+            host.StepPhysics();
+            for (int i = 0; i < pool.Count; i++)
+                pool[i].gameObject.SetActive(true);
+            host.StepPhysics();
+        }
+        for (int i = 0; i < pool.Count; i++)
+        {
+            Assert.True(pool[i].transform.position.Z > 0.05f, $"pooled{i} at {pool[i].transform.position}");
+            Assert.Equal(pool[i].position, pool[i].transform.position);
+        }
+        Assert.True(parent.transform.position.Y < 10f);
+        Assert.Equal(child.position, child.transform.position);
+    }
+
     [Fact]
     public void Explosion_pushes_away_from_the_centre_and_not_beyond_the_radius()
     {

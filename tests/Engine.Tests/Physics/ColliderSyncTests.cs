@@ -1,0 +1,154 @@
+using System.Numerics;
+using Korvath.Engine.Physics;
+using Phys = Korvath.Engine.Physics.Physics;
+
+namespace Korvath.Engine.Tests.Physics;
+
+/// <summary>Colliders keep their world geometry, grid cells, solid shapes and callback receivers in step with the scene.</summary>
+public sealed class ColliderSyncTests
+{
+    private sealed class Spinner : Behaviour
+    {
+        protected internal override void Update() => transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Time.time * 3f);
+    }
+
+    private sealed class Touches : Behaviour
+    {
+        public int Enters, Exits;
+
+        protected internal override void OnTriggerEnter(Collider other) => Enters++;
+
+        protected internal override void OnTriggerExit(Collider other) => Exits++;
+    }
+
+    public static TheoryData<string> Readers => new() { "bounds", "ClosestPoint", "Raycast" };
+
+    [Theory]
+    [MemberData(nameof(Readers))]
+    public void A_moved_collider_read_before_the_next_sync_is_still_found_where_it_went(string reader)
+    {
+        using var host = PhysicsTestWorld.Create();
+        var s = PhysicsTestWorld.Sphere(Vector3.Zero, name: "moved");
+        var zone = PhysicsTestWorld.Sphere(new Vector3(30, 0, 0), 1f, trigger: true, name: "zone").gameObject.AddComponent<PhysicsProbe>();
+        var rb = s.gameObject.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        host.StepPhysics();
+        s.transform.position = new Vector3(30, 0, 0); // several grid cells away
+        switch (reader)
+        {
+            case "bounds":
+                Assert.Equal(new Vector3(30, 0, 0), s.bounds.center);
+                break;
+            case "ClosestPoint":
+                Assert.Equal(new Vector3(30.5f, 0, 0), s.ClosestPoint(new Vector3(40, 0, 0)));
+                break;
+            default:
+                Assert.True(s.Raycast(new Ray(new Vector3(30, 5, 0), -Vector3.UnitY), out _, 10f));
+                break;
+        }
+        Assert.Contains(s, Phys.OverlapSphere(new Vector3(30, 0, 0), 0.1f));
+        host.StepPhysics();
+        Assert.Equal(["TriggerEnter:zone>moved"], zone.Events);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_sphere_whose_scale_changes_gets_its_geometry_and_solid_shape_refreshed(bool trigger)
+    {
+        using var host = PhysicsTestWorld.Create();
+        var s = PhysicsTestWorld.Sphere(Vector3.Zero, 0.5f, trigger, name: "grown");
+        host.StepPhysics();
+        Assert.False(Phys.CheckSphere(new Vector3(1.8f, 0, 0), 0.1f));
+        s.transform.localScale = new Vector3(4f, 1f, 1f); // radius takes the largest axis: 2 m
+        Assert.True(Phys.CheckSphere(new Vector3(1.8f, 0, 0), 0.1f));
+        Assert.Equal(new Vector3(4f), s.bounds.size);
+
+        // A falling ball lands on the grown sphere's top (y = 2), not on the old one (y = 0.5).
+        var ball = PhysicsTestWorld.Body(new Vector3(0, 4f, 0), gravity: true, name: "ball");
+        ball.gameObject.AddComponent<SphereCollider>().radius = 0.25f;
+        var probe = ball.gameObject.AddComponent<PhysicsProbe>();
+        host.StepPhysics(100);
+        if (trigger)
+        {
+            Assert.Contains("TriggerEnter:ball>grown", probe.Events);
+            Assert.True(ball.transform.position.Y < 0f, $"ball at {ball.transform.position.Y}");
+        }
+        else
+        {
+            Assert.Contains("CollisionEnter:ball>grown", probe.Events);
+            Assert.InRange(ball.transform.position.Y, 2.1f, 2.4f);
+        }
+    }
+
+    [Fact]
+    public void A_scaled_parent_resizes_a_child_body_collider_in_queries_and_contacts()
+    {
+        using var host = PhysicsTestWorld.Create();
+        var root = new GameObject("root");
+        var rb = PhysicsTestWorld.Body(Vector3.Zero, kinematic: true, name: "body");
+        rb.transform.SetParent(root.transform, false);
+        var s = rb.gameObject.AddComponent<SphereCollider>();
+        host.StepPhysics();
+        root.transform.localScale = new Vector3(3f);
+        Assert.True(Phys.CheckSphere(new Vector3(1.4f, 0, 0), 0.05f));
+        var ball = PhysicsTestWorld.Body(new Vector3(0, 3f, 0), gravity: true, name: "ball");
+        ball.gameObject.AddComponent<SphereCollider>().radius = 0.25f;
+        host.StepPhysics(100);
+        Assert.InRange(ball.transform.position.Y, 1.6f, 1.9f); // resting on the 1.5 m sphere
+        _ = s;
+    }
+
+    [Fact]
+    public void Spinning_spheres_keep_their_cells_and_triggers_and_allocate_nothing()
+    {
+        using var host = PhysicsTestWorld.Create();
+        var spheres = new List<SphereCollider>();
+        for (int i = 0; i < 20; i++)
+        {
+            var s = PhysicsTestWorld.Sphere(new Vector3(i * 3f, 0, 0), 0.5f, trigger: true, name: "pickup" + i);
+            s.center = i % 2 == 0 ? Vector3.Zero : new Vector3(0, 0, 1f); // an off-centre sphere does move when it spins
+            s.gameObject.AddComponent<Spinner>();
+            spheres.Add(s);
+        }
+        var rb = PhysicsTestWorld.Body(new Vector3(3f, 0, 1f), kinematic: true, name: "visitor");
+        rb.gameObject.AddComponent<SphereCollider>().radius = 0.2f;
+        var touches = rb.gameObject.AddComponent<Touches>();
+        host.StepFrames(120);
+        Assert.Equal(0, host.SteadyAllocation(300));
+        for (int i = 0; i < spheres.Count; i++)
+        {
+            var expected = spheres[i].transform.TransformPoint(spheres[i].center);
+            Assert.Equal(expected, spheres[i].bounds.center);
+            Assert.Contains(spheres[i], Phys.OverlapSphere(expected, 0.05f));
+        }
+        // The off-centre sphere at x = 3 circles through the visitor's spot: it touches it now and then.
+        Assert.True(touches.Enters >= 3, $"{touches.Enters} enters");
+        Assert.InRange(touches.Exits, touches.Enters - 1, touches.Enters);
+    }
+
+    [Fact]
+    public void A_behaviour_added_at_run_time_gets_the_callbacks_and_a_removed_one_stops()
+    {
+        using var host = PhysicsTestWorld.Create();
+        var root = PhysicsTestWorld.Body(Vector3.Zero, kinematic: true, name: "root");
+        var child = new GameObject("child");
+        child.transform.SetParent(root.transform, false);
+        child.AddComponent<SphereCollider>();
+        PhysicsTestWorld.Sphere(new Vector3(0.6f, 0, 0), 0.5f, trigger: true, name: "zone");
+        host.StepPhysics(2);
+
+        var late = child.AddComponent<PhysicsProbe>();
+        var lateOnBody = root.gameObject.AddComponent<PhysicsProbe>();
+        host.StepPhysics();
+        Assert.Equal(["TriggerStay:child>zone"], late.Events);
+        Assert.Equal(["TriggerStay:root>zone"], lateOnBody.Events);
+
+        EngineObject.Destroy(late);
+        host.Step(0f);
+        child.transform.localPosition = new Vector3(-5, 0, 0);
+        host.StepPhysics();
+        Assert.Equal(["TriggerStay:child>zone"], late.Events);
+        Assert.Equal(["TriggerStay:root>zone", "TriggerExit:root>zone"], lateOnBody.Events);
+    }
+}
