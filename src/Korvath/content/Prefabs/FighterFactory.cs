@@ -285,26 +285,49 @@ public static class FighterFactory
         return dummy;
     }
 
-    private static Weapon BuildWeapon(Frame frame, float fireInterval, float range)
+    private static RangedWeapon BuildWeapon(Frame frame, float fireInterval, float range)
     {
         Transform gun = frame.Body.Gun!;
-        var weapon = gun.gameObject.AddComponent<Weapon>();
+        var weapon = gun.gameObject.AddComponent<RangedWeapon>();
         weapon.model = gun.gameObject;
         weapon.handPoint = gun.parent;
         weapon.localShootingPoint = frame.Body.Muzzle;
         weapon.fireInterval = fireInterval;
         weapon.range = range;
-        var tracerObject = new GameObject("Tracer");
-        tracerObject.transform.SetParent(frame.Root, false);
-        var tracer = tracerObject.AddComponent<LineRenderer>();
-        tracer.useWorldSpace = true;
-        tracer.positionCount = 2;
-        tracer.startWidth = tracer.endWidth = 0.06f;
-        tracer.startColor = TracerColor;
-        tracer.endColor = new Color(TracerColor.r, TracerColor.g, TracerColor.b, 0.2f);
-        tracer.enabled = false;
-        weapon.tracer = tracer;
+        weapon.bulletSpeed = 20f;
+        weapon.bulletPrefab = BuildBullet();
+        var rb = gun.gameObject.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        rb.useGravity = true;
+        var box = gun.gameObject.AddComponent<BoxCollider>();
+        box.size = new Vector3(0.08f, 0.12f, 0.4f);
+        box.enabled = false;
+        weapon.rb = rb;
+        weapon.col = box;
         return weapon;
+    }
+
+    /// <summary>A small glowing slug; its mass is one physics step, so the firing push gives it the gun's bullet speed in m/s.</summary>
+    private static Bullet BuildBullet()
+    {
+        GameObject go = Korvath.Engine.Prefabs.CreateHidden("Bullet");
+        GameObject look = Primitives.Create(PrimitiveType.Sphere, "Slug");
+        look.transform.SetParent(go.transform, false);
+        look.transform.localScale = new Vector3(0.12f, 0.12f, 0.3f);
+        if (look.GetComponent<Collider>() is { } lookCollider)
+            EngineObject.Destroy(lookCollider);
+        CharacterBody.Paint(look.GetComponent<MeshRenderer>()!, TracerColor, TracerColor);
+        var rb = go.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.mass = Time.fixedDeltaTime;
+        rb.collisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+        var sphere = go.AddComponent<SphereCollider>();
+        sphere.radius = 0.08f;
+        var bullet = go.AddComponent<Bullet>();
+        bullet.rb = rb;
+        bullet.col = sphere;
+        go.SetActive(false);
+        return bullet;
     }
 
     private static void FillRagdoll(Ragdoller ragdoller, Frame frame)
