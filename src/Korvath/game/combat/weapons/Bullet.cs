@@ -31,22 +31,36 @@ public class Bullet : Behaviour
 
     public bool IsSpawned => _isEnabled;
 
+    // A waiting bullet stays active (switching objects and colliders on costs memory on every shot): it is
+    // parked far below the world as a still body without gravity, each at its own spot.
+    private static int _parkedCount;
+    private Vector3 _parkPosition;
+    private bool _hasParkPosition;
+
     public virtual void OnSpawn()
     {
         _isEnabled = true;
         _canHit = true;
-        gameObject.SetActive(true);
+        if (!gameObject.activeSelf)
+            gameObject.SetActive(true);
     }
 
     public virtual void OnDespawn()
     {
         _isEnabled = false;
+        if (!_hasParkPosition)
+        {
+            _hasParkPosition = true;
+            int n = _parkedCount++;
+            _parkPosition = new Vector3(n % 64 * 3f, -5000f, n / 64 * 3f);
+        }
         if (rb)
         {
             rb!.velocity = Vector3.Zero;
             rb.angularVelocity = Vector3.Zero;
+            rb.position = _parkPosition;
         }
-        gameObject.SetActive(false);
+        transform.position = _parkPosition;
     }
 
     public virtual void MakeHarmless() => _canHit = false;
@@ -96,6 +110,8 @@ public class Bullet : Behaviour
 
     protected override void OnCollisionEnter(Collision collision)
     {
+        if (!_isEnabled)
+            return;
         if (!_canHit)
         {
             if (_isEnabled)

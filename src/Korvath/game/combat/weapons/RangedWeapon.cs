@@ -37,6 +37,10 @@ public class RangedWeapon : Weapon
     /// <summary>A weapon of a non-player owner plays its shot sound too.</summary>
     public bool playSoundByPass;
 
+    // The pool of this gun's bullet template, looked up once.
+    private ObjectPool<Bullet>? _pool;
+    private Bullet? _poolTemplate;
+
     private static readonly Dictionary<Bullet, ObjectPool<Bullet>> Pools = new(ReferenceEqualityComparer.Instance);
 
     // The scene object the pooled bullets live under; a new scene (or host) starts fresh pools.
@@ -125,7 +129,12 @@ public class RangedWeapon : Weapon
         ShotsFired++;
         if (bulletPrefab)
         {
-            Bullet bullet = TakeBullet(bulletPrefab!);
+            if (_pool is null || !ReferenceEquals(_poolTemplate, bulletPrefab))
+            {
+                _pool = PoolFor(bulletPrefab!);
+                _poolTemplate = bulletPrefab;
+            }
+            Bullet bullet = _pool.Get();
             bullet.transform.SetPositionAndRotation(position, rotation);
             CharacterType type = ArmoredCharacter ? ArmoredCharacter!.characterType : CharacterType.Npc;
             bullet.SetLayer(BulletLayer(type));
@@ -168,8 +177,6 @@ public class RangedWeapon : Weapon
         for (int i = 0; i < count; i++)
             taken[i].Despawn();
     }
-
-    private static Bullet TakeBullet(Bullet template) => PoolFor(template).Get();
 
     private static ObjectPool<Bullet> PoolFor(Bullet template)
     {
