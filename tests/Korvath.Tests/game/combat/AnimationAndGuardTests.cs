@@ -52,7 +52,7 @@ public sealed class AnimationAndGuardTests
         Assert.Equal([true], stances);
         Assert.True(guard.isGuarded);
 
-        player.Respawn();
+        player.HandleTeleport();
         Assert.Equal([true, false], stances);
         Assert.False(guard.isGuarded);
     }
