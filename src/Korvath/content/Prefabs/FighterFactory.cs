@@ -73,7 +73,7 @@ public static class FighterFactory
         targetable.characterType = CharacterType.Player;
         targetable.bulletPoint = frame.BulletPoint;
 
-        var health = root.AddComponent<CharacterHealthController>();
+        var health = root.AddComponent<PlayerHealthController>();
 
         var ragdoller = root.AddComponent<PlayerRagdoller>();
         Transform deathCam = Child("DeathCamTarget", root.transform, new Vector3(0f, CharacterBody.HipHeight, 0f));
@@ -202,7 +202,7 @@ public static class FighterFactory
         targetable.circleParent = ringParent;
         targetable.circle = ring;
 
-        var health = root.AddComponent<CharacterHealthController>();
+        CharacterHealthController health = boss ? root.AddComponent<BossHealthController>() : root.AddComponent<CharacterHealthController>();
         var ragdoller = root.AddComponent<Ragdoller>();
         FillRagdoll(ragdoller, frame);
 
