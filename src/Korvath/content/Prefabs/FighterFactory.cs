@@ -2,6 +2,7 @@ using System.Numerics;
 using _Game.Scripts.Scripts_Korvath;
 using _Game.Scripts.Scripts_Korvath.CharacterUpgrades;
 using _Game.Scripts.Scripts_Korvath.Data;
+using _Game.Scripts.Scripts_Korvath.WeaponShop;
 using Korvath.Engine;
 using Korvath.Engine.Animation;
 using Korvath.Engine.Navigation;
@@ -117,7 +118,7 @@ public static class FighterFactory
         var dot = Child("CameraDot", body.Model.transform, Vector3.Zero).gameObject.AddComponent<CameraDotController>();
         dot.offset = PlayerOnGuardRangeController.BaseDotOffset;
 
-        Weapon weapon = BuildWeapon(frame, fireInterval: 0.45f, range: 9f);
+        Weapon weapon = BuildWeapon(frame, fireInterval: 0.45f, range: 9f, t.weapon);
         Transform holster = Child("Holster", body.Hips, new Vector3(0.12f, 0.45f, -0.4f));
         holster.localRotation = Quat.Euler(-60f, 0f, 35f);
         weapon.holsterPoint = holster;
@@ -216,7 +217,7 @@ public static class FighterFactory
         range.triggerRadius = kind.triggerRadiusMetres;
         range.switchTargetZoneRadius = 3f;
 
-        Weapon weapon = BuildWeapon(frame, kind.fireIntervalSeconds, kind.weaponRangeMetres);
+        Weapon weapon = BuildWeapon(frame, kind.fireIntervalSeconds, kind.weaponRangeMetres, kind.weapon);
         var brain = root.AddComponent<EnemyBrain>();
         var loot = root.AddComponent<EnemyLootPopper>();
         var xp = root.AddComponent<EnemyXpHandler>();
@@ -285,10 +286,16 @@ public static class FighterFactory
         return dummy;
     }
 
-    private static RangedWeapon BuildWeapon(Frame frame, float fireInterval, float range)
+    private static RangedWeapon BuildWeapon(Frame frame, float fireInterval, float range, string kind)
     {
         Transform gun = frame.Body.Gun!;
-        var weapon = gun.gameObject.AddComponent<RangedWeapon>();
+        RangedWeapon weapon = kind switch
+        {
+            "Shotgun" => gun.gameObject.AddComponent<Shotgun>(),
+            "BurstRifle" => gun.gameObject.AddComponent<BurstRifle>(),
+            _ => gun.gameObject.AddComponent<RangedWeapon>(),
+        };
+        weapon.weaponType = Enum.TryParse(kind, out WeaponTypes type) ? type : WeaponTypes.Pistol;
         weapon.model = gun.gameObject;
         weapon.handPoint = gun.parent;
         weapon.localShootingPoint = frame.Body.Muzzle;

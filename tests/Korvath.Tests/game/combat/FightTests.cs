@@ -92,3 +92,46 @@ public sealed class FightTests(ITestOutputHelper output)
         Assert.Equal(0, total);
     }
 }
+
+/// <summary>A dead owner's gun falls with physics and snaps back to its exact pose on revival; the cast's kinds carry their guns.</summary>
+public sealed class WeaponDropTests
+{
+    [Fact]
+    public void A_dead_enemys_gun_falls_and_on_revival_snaps_back_to_its_start_pose()
+    {
+        using var arena = new CombatArena();
+        arena.SpawnPlayer(new Vector3(0f, 0f, -8f));
+        Enemy enemy = arena.SpawnEnemy("Grunt", Vector3.Zero);
+        arena.Host.StepSeconds(0.3f);
+        Weapon gun = enemy.currentEquippedWeapon!;
+        Transform parent = gun.transform.parent!;
+        Vector3 localPosition = gun.transform.localPosition;
+        Quaternion localRotation = gun.transform.localRotation;
+
+        CharacterHealthController health = enemy.characterHealthController!;
+        health.GetDamage(health.health);
+        health.TryToKill(Vector3.UnitX, enemy.transform.position);
+        Assert.True(gun.hasPopped);
+        Assert.False(gun.rb!.isKinematic);
+        Assert.True(gun.col!.enabled);
+        Assert.Equal(LayerMask.NameToLayer("GroundInteractable"), gun.col.gameObject.layer);
+        arena.Host.StepSeconds(0.5f);
+        Assert.NotSame(parent, gun.transform.parent);
+
+        enemy.Respawn();
+        Assert.False(gun.hasPopped);
+        Assert.True(gun.rb.isKinematic);
+        Assert.False(gun.col.enabled);
+        Assert.Same(parent, gun.transform.parent);
+        Assert.Equal(localPosition, gun.transform.localPosition);
+        Assert.True(Quat.Approximately(localRotation, gun.transform.localRotation));
+    }
+
+    [Fact]
+    public void The_brute_carries_a_shotgun_and_the_grunt_a_plain_gun()
+    {
+        using var arena = new CombatArena();
+        Assert.IsType<Shotgun>(arena.SpawnEnemy("Brute", Vector3.Zero).currentEquippedWeapon);
+        Assert.IsType<RangedWeapon>(arena.SpawnEnemy("Grunt", new Vector3(4f, 0f, 0f)).currentEquippedWeapon);
+    }
+}
