@@ -41,6 +41,26 @@ public sealed class FightTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void An_enemy_shoots_back_and_its_bullets_hurt_the_player_but_not_its_own_side()
+    {
+        using var arena = new CombatArena();
+        Player player = arena.SpawnPlayer(Vector3.Zero);
+        player.currentEquippedWeapon!.attackLock = true;
+        Enemy shooter = arena.SpawnEnemy("Grunt", new Vector3(0f, 0f, 5f));
+        // A second enemy stands in the line of fire, just behind the player's side of the shooter.
+        Enemy mate = arena.SpawnEnemy("Grunt", new Vector3(0.2f, 0f, 3f));
+        mate.currentEquippedWeapon!.attackLock = true;
+        arena.Host.StepSeconds(0.2f);
+        player.SetForWar(true);
+        CharacterHealthController health = player.characterHealthController!;
+        int full = health.health;
+        arena.Host.RunUntil(() => health.health < full, 60 * 10);
+        Assert.True(health.health < full);
+        Assert.True(shooter.currentEquippedWeapon!.ShotsFired > 0);
+        Assert.Equal(mate.characterHealthController!.StartHealth, mate.characterHealthController.health);
+    }
+
+    [Fact]
     public void Out_of_range_nothing_is_fired()
     {
         using var arena = new CombatArena();

@@ -34,6 +34,7 @@ public static class ReviveController
         if (MiniGameManager.Instance is not { } hub || !hub || hub.playerRef is not { } player || !player || !player.isDead)
             return;
         IsOfferOpen = true;
+        Log.Info("Revive: the offer is open.");
         onReviveOffered?.Invoke();
     }
 
@@ -68,21 +69,24 @@ public static class CircleMaskEffectHandler
     public const float DarkSeconds = 0.5f;
     public const float CompleteSeconds = 1f;
 
-    public static bool IsRunning { get; private set; }
+    // The transition's host: a transition whose host is gone (a new scene) no longer runs.
+    private static Behaviour? _host;
+
+    public static bool IsRunning => _host && _host!.isActiveAndEnabled;
 
     public static void MakeCircleEffect(Behaviour host, Transform? center, Action onDark, Action onComplete)
     {
         if (IsRunning)
             return;
-        IsRunning = true;
+        _host = host;
         CoroutineExecuter.InvokeDelayed(host, DarkSeconds, onDark);
         CoroutineExecuter.InvokeDelayed(host, CompleteSeconds, () =>
         {
-            IsRunning = false;
+            _host = null;
             onComplete();
         });
     }
 
     /// <summary>Drops a transition that lost its host (a new scene).</summary>
-    public static void Clear() => IsRunning = false;
+    public static void Clear() => _host = null;
 }
