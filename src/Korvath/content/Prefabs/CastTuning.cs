@@ -57,6 +57,9 @@ public sealed class PlayerTuning
     /// <summary>Upgrade data of the gun in hand (damage, interval, range).</summary>
     public string weaponDataPath = "Data/Weapons/pistol";
 
+    /// <summary>The gun's kind: "Pistol" (any plain gun), "Shotgun" or "BurstRifle".</summary>
+    public string weapon = "Pistol";
+
     public Color shirtColor = new(0.16f, 0.52f, 0.95f, 1f);
     public Color trousersColor = new(0.18f, 0.2f, 0.3f, 1f);
     public Color skinColor = new(0.96f, 0.78f, 0.62f, 1f);
@@ -108,6 +111,9 @@ public sealed class FighterKind
 
     /// <summary>Metres of the gun's reach when the data has no range.</summary>
     public float weaponRangeMetres = 7f;
+
+    /// <summary>The gun's kind: "Pistol" (any plain gun), "Shotgun" or "BurstRifle".</summary>
+    public string weapon = "Pistol";
 
     /// <summary>Metres within which the enemy looks for the player.</summary>
     public float triggerRadiusMetres = 10f;

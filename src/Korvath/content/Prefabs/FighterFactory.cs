@@ -2,6 +2,7 @@ using System.Numerics;
 using _Game.Scripts.Scripts_Korvath;
 using _Game.Scripts.Scripts_Korvath.CharacterUpgrades;
 using _Game.Scripts.Scripts_Korvath.Data;
+using _Game.Scripts.Scripts_Korvath.WeaponShop;
 using Korvath.Engine;
 using Korvath.Engine.Animation;
 using Korvath.Engine.Navigation;
@@ -73,7 +74,7 @@ public static class FighterFactory
         targetable.characterType = CharacterType.Player;
         targetable.bulletPoint = frame.BulletPoint;
 
-        var health = root.AddComponent<CharacterHealthController>();
+        var health = root.AddComponent<PlayerHealthController>();
 
         var ragdoller = root.AddComponent<PlayerRagdoller>();
         Transform deathCam = Child("DeathCamTarget", root.transform, new Vector3(0f, CharacterBody.HipHeight, 0f));
@@ -117,7 +118,7 @@ public static class FighterFactory
         var dot = Child("CameraDot", body.Model.transform, Vector3.Zero).gameObject.AddComponent<CameraDotController>();
         dot.offset = PlayerOnGuardRangeController.BaseDotOffset;
 
-        Weapon weapon = BuildWeapon(frame, fireInterval: 0.45f, range: 9f);
+        Weapon weapon = BuildWeapon(frame, fireInterval: 0.45f, range: 9f, t.weapon);
         Transform holster = Child("Holster", body.Hips, new Vector3(0.12f, 0.45f, -0.4f));
         holster.localRotation = Quat.Euler(-60f, 0f, 35f);
         weapon.holsterPoint = holster;
@@ -202,7 +203,7 @@ public static class FighterFactory
         targetable.circleParent = ringParent;
         targetable.circle = ring;
 
-        var health = root.AddComponent<CharacterHealthController>();
+        CharacterHealthController health = boss ? root.AddComponent<BossHealthController>() : root.AddComponent<CharacterHealthController>();
         var ragdoller = root.AddComponent<Ragdoller>();
         FillRagdoll(ragdoller, frame);
 
@@ -216,7 +217,7 @@ public static class FighterFactory
         range.triggerRadius = kind.triggerRadiusMetres;
         range.switchTargetZoneRadius = 3f;
 
-        Weapon weapon = BuildWeapon(frame, kind.fireIntervalSeconds, kind.weaponRangeMetres);
+        Weapon weapon = BuildWeapon(frame, kind.fireIntervalSeconds, kind.weaponRangeMetres, kind.weapon);
         var brain = root.AddComponent<EnemyBrain>();
         var loot = root.AddComponent<EnemyLootPopper>();
         var xp = root.AddComponent<EnemyXpHandler>();
@@ -285,26 +286,55 @@ public static class FighterFactory
         return dummy;
     }
 
-    private static Weapon BuildWeapon(Frame frame, float fireInterval, float range)
+    private static RangedWeapon BuildWeapon(Frame frame, float fireInterval, float range, string kind)
     {
         Transform gun = frame.Body.Gun!;
-        var weapon = gun.gameObject.AddComponent<Weapon>();
+        RangedWeapon weapon = kind switch
+        {
+            "Shotgun" => gun.gameObject.AddComponent<Shotgun>(),
+            "BurstRifle" => gun.gameObject.AddComponent<BurstRifle>(),
+            _ => gun.gameObject.AddComponent<RangedWeapon>(),
+        };
+        weapon.weaponType = Enum.TryParse(kind, out WeaponTypes type) ? type : WeaponTypes.Pistol;
         weapon.model = gun.gameObject;
         weapon.handPoint = gun.parent;
         weapon.localShootingPoint = frame.Body.Muzzle;
         weapon.fireInterval = fireInterval;
         weapon.range = range;
-        var tracerObject = new GameObject("Tracer");
-        tracerObject.transform.SetParent(frame.Root, false);
-        var tracer = tracerObject.AddComponent<LineRenderer>();
-        tracer.useWorldSpace = true;
-        tracer.positionCount = 2;
-        tracer.startWidth = tracer.endWidth = 0.06f;
-        tracer.startColor = TracerColor;
-        tracer.endColor = new Color(TracerColor.r, TracerColor.g, TracerColor.b, 0.2f);
-        tracer.enabled = false;
-        weapon.tracer = tracer;
+        weapon.bulletSpeed = 20f;
+        weapon.bulletPrefab = BuildBullet();
+        var rb = gun.gameObject.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        rb.useGravity = true;
+        var box = gun.gameObject.AddComponent<BoxCollider>();
+        box.size = new Vector3(0.08f, 0.12f, 0.4f);
+        box.enabled = false;
+        weapon.rb = rb;
+        weapon.col = box;
         return weapon;
+    }
+
+    /// <summary>A small glowing slug; its mass is one physics step, so the firing push gives it the gun's bullet speed in m/s.</summary>
+    private static Bullet BuildBullet()
+    {
+        GameObject go = Korvath.Engine.Prefabs.CreateHidden("Bullet");
+        GameObject look = Primitives.Create(PrimitiveType.Sphere, "Slug");
+        look.transform.SetParent(go.transform, false);
+        look.transform.localScale = new Vector3(0.12f, 0.12f, 0.3f);
+        if (look.GetComponent<Collider>() is { } lookCollider)
+            EngineObject.Destroy(lookCollider);
+        CharacterBody.Paint(look.GetComponent<MeshRenderer>()!, TracerColor, TracerColor);
+        var rb = go.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.mass = Time.fixedDeltaTime;
+        rb.collisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+        var sphere = go.AddComponent<SphereCollider>();
+        sphere.radius = 0.08f;
+        var bullet = go.AddComponent<Bullet>();
+        bullet.rb = rb;
+        bullet.col = sphere;
+        go.SetActive(false);
+        return bullet;
     }
 
     private static void FillRagdoll(Ragdoller ragdoller, Frame frame)

@@ -49,6 +49,11 @@ public static class Level1Cast
             hub!.playerRef = player;
             hub.layerGroups.obstacleAndEnemyLayer = LayerMask.GetMask("Obstacle", "Enemy");
             hub.layerGroups.enemies = LayerMask.GetMask("Enemy");
+            // The base is where the player starts: a declined revive brings it back here.
+            var respawner = scene.Create<PlayerReSpawner>(nameof(PlayerReSpawner));
+            respawner.transform.position = player.transform.position;
+            respawner.transformPoint = respawner.transform;
+            hub.playerReSpawner = respawner;
         }
         else
         {

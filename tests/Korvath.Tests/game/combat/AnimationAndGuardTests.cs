@@ -52,7 +52,7 @@ public sealed class AnimationAndGuardTests
         Assert.Equal([true], stances);
         Assert.True(guard.isGuarded);
 
-        player.Respawn();
+        player.HandleTeleport();
         Assert.Equal([true, false], stances);
         Assert.False(guard.isGuarded);
     }
@@ -134,6 +134,8 @@ public sealed class AnimationAndGuardTests
         DummyEnemy dummy = arena.SpawnDummy(new Vector3(0f, 0f, 4f));
         arena.Host.RunUntil(() => animator.GetCurrentAnimatorStateInfo(0).IsName("Shoot"), 120);
         Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Shoot"));
+        // The bullet needs a moment to fly the four metres.
+        arena.Host.RunUntil(() => dummy.healthController!.health < dummy.healthController.StartHealth, 60);
         Assert.True(dummy.healthController!.health < dummy.healthController.StartHealth);
     }
 

@@ -169,7 +169,7 @@ public sealed class AttackRangeTests
         Assert.Same(player.targetable, range.CurrentTarget);
         Assert.True(range.thereIsTarget);
 
-        player.Respawn();
+        player.HandleTeleport();
         Assert.Null(range.CurrentTarget);
         Assert.False(range.thereIsTarget);
     }
@@ -191,7 +191,7 @@ public sealed class AttackRangeTests
         Assert.False(ring.circleParent!.gameObject.activeSelf);
         Assert.False(player.targetable!.CanBeLocked);
 
-        player.Respawn();
+        player.HandleTeleport();
         player.SetForWar(true);
         arena.Host.StepFrames(10);
         Assert.NotEqual(TargetAbleStates.None, ring.CurrentTargetAbleState);

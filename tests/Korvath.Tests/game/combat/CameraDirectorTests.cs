@@ -150,7 +150,7 @@ public sealed class CameraDirectorTests
         CameraManager.OnCameraRotate += count;
         try
         {
-            run.Player.Respawn();
+            run.Player.HandleTeleport();
             Assert.True(Quat.Approximately(Quaternion.Identity, run.Cameras.GetCurrentRotation()));
             run.Host.StepSeconds(0.45f);
             Assert.Equal(0, rotations);

@@ -1,3 +1,6 @@
+using System.Collections;
+using _Game.Scripts.Scripts_Korvath.Experience;
+using _Game.Scripts.Scripts_Korvath.Managers;
 using _Game.Scripts.Scripts_Korvath.CharacterUpgrades;
 using Korvath.Engine;
 using OlvoStudio.Managers;
@@ -6,7 +9,7 @@ namespace _Game.Scripts.Scripts_Korvath;
 
 /// <summary>
 /// The experience an enemy is worth: its level's experience stat spread by the experience settings' deflection.
-/// The orbs it drops on death come with the experience orbs.
+/// On death it drops orbs that fly into the player and share the experience.
 /// </summary>
 public class EnemyXpHandler : XpHandler, IEnemyAttachment, IUpdateableData
 {
@@ -29,8 +32,42 @@ public class EnemyXpHandler : XpHandler, IEnemyAttachment, IUpdateableData
         xpToGet = d == 0 ? xp : Rng.Range(xp - d, xp + d);
     }
 
-    // TODO: the drop routine (orbs flying to the player) comes with the experience orbs.
+    public const float DropDelaySeconds = 0.25f;
+
+    /// <summary>Orbs fly from the enemy into the player; started on the enemy's death while its object is active.</summary>
     public override void PopBalls()
     {
+        if (gameObject.activeInHierarchy)
+            StartCoroutine(DropRoutine());
+    }
+
+    /// <summary>The share of orb <paramref name="index"/> of <paramref name="count"/>: an equal part, the last also the rest.</summary>
+    public static int Share(int total, int count, int index)
+    {
+        count = Math.Max(1, count);
+        int share = total / count;
+        return index == count - 1 ? share + total % count : share;
+    }
+
+    private IEnumerator DropRoutine()
+    {
+        yield return new WaitForSeconds(DropDelaySeconds);
+        int total = (int)MathF.Floor(PowerUpController.GetPowerUp(PowerUpType.BonusExp) * xpToGet);
+        int count = Math.Max(1, ballCount);
+        for (int i = 0; i < count; i++)
+        {
+            if (XpManager.Instance is { } manager && manager && manager.experienceBallPrefab is { } template && template
+                && MiniGameManager.Instance is { } hub && hub && hub.playerRef is { } player && player)
+            {
+                Transform target = player.TryGetComponent(out PlayerXpHandler? receiver) && receiver.xpInsertTransform
+                    ? receiver.xpInsertTransform!
+                    : player.transform;
+                GameObject orb = Instantiate(template, manager.transform, false);
+                orb.transform.position = transform.position;
+                if (orb.TryGetComponent(out ExperienceBall? ball))
+                    ball.Init(target, Share(total, count, i));
+            }
+            yield return new WaitForSeconds(Rng.Range(0.1f, 0.3f));
+        }
     }
 }

@@ -1,4 +1,8 @@
+using System.Numerics;
+using _Game.Scripts.Scripts_Korvath.Extensions;
 using Korvath.Engine;
+using Korvath.Engine.Navigation;
+using OlvoStudio.Managers;
 
 namespace _Game.Scripts.Scripts_Korvath;
 
@@ -90,34 +94,172 @@ public class Player : ArmoredCharacter
         OnSetForWarStateChange?.Invoke(state);
     }
 
-    // HACK: death, respawn and revive here are the plain switch; the death camera, the revive offer and the
-    // return to base replace them with the player's death flow.
+    /// <summary>Time scale for the first seconds after death.</summary>
+    public const float DeathSlowScale = 0.35f;
+    public const float DeathSlowSeconds = 2f;
+
+    /// <summary>The shield after a revive, held under its own key.</summary>
+    public const int ReviveShieldEffectKey = 5123;
+    public const float ReviveShieldSeconds = 1.7f;
+
+    /// <summary>How far from the revive point a walkable spot is looked for.</summary>
+    public const float ReviveSampleMetres = 10f;
+
+    private Action? _reviveShieldOff;
+    private Action? _onDark;
+    private Action? _onTransitionComplete;
+    private Action<CurrencyTypes>? _onUniqueCurrency;
+    private Action? _resetAction;
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        MiniGameManager.OnUniqueCurrencyCollected += _onUniqueCurrency ??= OnUniqueCurrencyCollected;
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (_onUniqueCurrency is not null)
+            MiniGameManager.OnUniqueCurrencyCollected -= _onUniqueCurrency;
+    }
+
+    /// <summary>Death: slow motion, joystick off, the revive offer.</summary>
     public override void Die()
     {
-        if (!isAlive)
+        if (!isAlive || isDead)
             return;
-        isDead = true;
+        SoundManager.Instance?.PlaySound(SoundType.PlayerDying);
         SetCharacter(false);
+        isDead = true;
+        InputManager? input = InputManager.Instance;
+        if (input)
+            input!.SetJoystickActive(false);
+        if (MiniGameManager.Instance is { } hub && hub)
+            hub.SlowDownGame(DeathSlowSeconds, DeathSlowScale);
         onPlayerDeath?.Invoke();
+        ReviveController.OnPlayerDeath();
+        if (input)
+            input!.firstTouchedSinceDeadLock = true;
+        if (playerGuardHandler)
+            playerGuardHandler!.AnimateCircle(false);
     }
 
+    /// <summary>The alive switch with the player's input state.</summary>
     public override void Respawn()
     {
-        onBeforePlayerRespawn?.Invoke();
         isDead = false;
+        InputManager? input = InputManager.Instance;
+        if (input)
+            input!.SetJoystickActive(true);
+        if (characterMovement is PlayerMovement movement && movement.smoothTargetFollower)
+            movement.smoothTargetFollower!.enabled = true;
+        if (input)
+        {
+            input!.hasFirstTouchedSinceDead = false;
+            input.firstTouchedSinceDeadLock = false;
+        }
         base.Respawn();
-        onPlayerRespawn?.Invoke();
-        PlayerRespawnRelay.Raise();
     }
 
-    /// <summary>Back to life where the player fell; raises <see cref="onPlayerRevive"/>.</summary>
+    /// <summary>Death to respawn: full speed, then back to base through the circle transition.</summary>
+    public void Reset()
+    {
+        if (MiniGameManager.Instance is { } hub && hub)
+            hub.ChangeTimeScale(1f);
+        if (attackRangeController)
+            attackRangeController!.ChangeTargetInState(false);
+        Transform? center = ragdoller && ragdoller!.bodyRb ? ragdoller.bodyRb!.transform : transform;
+        CircleMaskEffectHandler.MakeCircleEffect(this, center, _onDark ??= OnRespawnDark, _onTransitionComplete ??= OnRespawnTransitionComplete);
+    }
+
+    // TODO: with an invasion due, the dark moment prepares the invasion instead of the teleport.
+    private void OnRespawnDark()
+    {
+        onBeforePlayerRespawn?.Invoke();
+        HandleTeleport();
+    }
+
+    private void OnRespawnTransitionComplete()
+    {
+        if (MiniGameManager.Instance is { } hub && hub && hub.playerReSpawner is { } respawner && respawner)
+            respawner.Respawn();
+    }
+
+    /// <summary>The return to base: views, ragdoll and rig off, at the respawn point, alive, and the respawn events.</summary>
+    public void HandleTeleport()
+    {
+        if (CameraManager.Instance is { } cameras && cameras && cameras.cameraZoomer)
+            cameras.cameraZoomer!.ZoomInstantly(false);
+        if (ragdoller)
+            ragdoller!.SetRagdoll(false, false);
+        if (characterIKHandler)
+            characterIKHandler!.SetRig(false);
+        if (MiniGameManager.Instance is { } hub && hub && hub.playerReSpawner is { } respawner && respawner && respawner.transformPoint)
+            Teleport(respawner.transformPoint!.position);
+        Respawn();
+        onPlayerRespawn?.Invoke();
+        PlayerRespawnRelay.Raise();
+        if (GameManager.Instance is { } game && game)
+        {
+            game.IsPlayerInBossRoom = false;
+            game.IsPlayerInBase = true;
+        }
+        MusicManager.Instance?.PlayMusic(MusicTypes.Default);
+    }
+
+    /// <summary>Moves the player and the camera follower to <paramref name="position"/>, the model facing ahead.</summary>
+    public void Teleport(Vector3 position)
+    {
+        NavAgent? agent = characterMovement is ArmoredCharacterMovement armored ? armored.agent : null;
+        if (agent)
+            agent!.enabled = false;
+        transform.position = position;
+        if (CameraManager.Instance is { } cameras && cameras && cameras.cameraFollower)
+            cameras.cameraFollower!.position = position;
+        if (agent)
+            agent!.enabled = true;
+        if (characterMovement)
+            characterMovement!.Model.localRotation = Quaternion.Identity;
+    }
+
+    /// <summary>Back to life near where the player fell, on guard, with a short shield.</summary>
     public void Revive()
     {
-        isDead = false;
-        base.Respawn();
-        SetForWar(true);
+        if (MiniGameManager.Instance is { } hub && hub)
+            hub.ChangeTimeScale(1f);
+        if (attackRangeController)
+            attackRangeController!.ChangeTargetInState(false);
+        Vector3 deathPosition = ragdoller && ragdoller!.bodyRb ? ragdoller.bodyRb!.transform.position : transform.position;
+        Transform point = customRevivePoint ? customRevivePoint! : transform;
+        Vector3 newPosition = NavMesh.SamplePosition(point.position, out NavMeshHit hit, ReviveSampleMetres, 1) ? hit.position : transform.position;
+        if (playerGuardHandler)
+            playerGuardHandler!.HandleGuard(true, true, true);
+        if (characterIKHandler)
+            characterIKHandler!.SetRig(false);
+        if (ragdoller)
+            ragdoller!.SetRagdoll(false, false);
+        Teleport(newPosition);
+        Respawn();
         onPlayerRevive?.Invoke();
+        SetForWar(true);
+        if (MiniGameManager.Instance is { } scene && scene && scene.playerReSpawner is { } respawner && respawner)
+            respawner.Revive(deathPosition, newPosition);
+        if (shieldEffectHandler)
+        {
+            shieldEffectHandler!.SetEffect(true, ReviveShieldEffectKey);
+            CoroutineExecuter.InvokeDelayed(this, ReviveShieldSeconds, _reviveShieldOff ??= ReleaseReviveShield);
+        }
     }
+
+    private void ReleaseReviveShield()
+    {
+        if (shieldEffectHandler)
+            shieldEffectHandler!.SetEffect(false, ReviveShieldEffectKey);
+    }
+
+    private void OnUniqueCurrencyCollected(CurrencyTypes type) =>
+        CoroutineExecuter.InvokeDelayed(this, 1f, _resetAction ??= Reset);
 
     private static void SetEnabled(Behaviour? part, bool state)
     {

@@ -41,8 +41,11 @@ public class CharacterHealthController : HealthController, ICharacterSetter, IAr
     {
         if (!CanTakeHit || (ArmoredCharacter && !ArmoredCharacter!.isAlive))
             return;
+        if (health <= 0)
+            return;
         base.GetDamage(damage);
-        // TODO: the graded damage number over the character comes with the health bars.
+        if (FloaterTextCreator.Instance is { } floaters && floaters)
+            floaters.CreateDamageText(damage, transform, HealthManager.GetDamageTypeByDamage(damage, StartHealth));
     }
 
     /// <summary>After a hit: knocked back while health is left, else thrown as a ragdoll and dead.</summary>

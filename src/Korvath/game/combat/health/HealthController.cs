@@ -20,6 +20,9 @@ public abstract class HealthController : Behaviour, IHittable, IUpdateableData
     /// <summary>Raised once when the health runs out.</summary>
     public EngineEvent onDeath = new();
 
+    /// <summary>The bar of this object; optional.</summary>
+    public HealthBar? healthBar;
+
     private bool _canTakeHit1 = true;
 
     public virtual bool CanTakeHit
@@ -35,7 +38,12 @@ public abstract class HealthController : Behaviour, IHittable, IUpdateableData
     /// <summary>100 when there is no full health, else the current share in whole percent.</summary>
     public int HealthPercentage => StartHealth == 0 ? 100 : health * 100 / StartHealth;
 
-    protected override void Start() => InitValues();
+    protected override void Start()
+    {
+        InitValues();
+        if (healthBar)
+            healthBar!.HideInstantly();
+    }
 
     /// <summary>Sets the full and the current health.</summary>
     public virtual void SetHealth(int hp)
@@ -55,6 +63,7 @@ public abstract class HealthController : Behaviour, IHittable, IUpdateableData
     /// <summary>Back to full health and hittable (the owner came back to life).</summary>
     public virtual void Reset()
     {
+        CloseBar();
         health = StartHealth;
         CanTakeHit = true;
     }
@@ -64,6 +73,9 @@ public abstract class HealthController : Behaviour, IHittable, IUpdateableData
     {
         if (!CanTakeHit || health <= 0)
             return;
+        float f = CalculateFill(damage);
+        if (healthBar)
+            healthBar!.HandleFill(f > 0f && f <= 1f ? f : 0f);
         health -= damage;
         onDamageTaken.Invoke(health);
         if (health <= 0)
@@ -72,8 +84,16 @@ public abstract class HealthController : Behaviour, IHittable, IUpdateableData
             OnDamageTaken();
     }
 
+    /// <summary>The bar's share after <paramref name="damage"/>.</summary>
+    public virtual float CalculateFill(int damage) => StartHealth == 0 ? 0f : (float)(health - damage) / StartHealth;
+
+    /// <summary>The bar's share after healing <paramref name="amount"/>.</summary>
+    public float CalculateFillForRegen(int amount) => StartHealth == 0 ? 1f : (float)(amount + health) / StartHealth;
+
     protected virtual void OnDamageTaken()
     {
+        if (healthBar)
+            healthBar!.Open();
     }
 
     public virtual void Die()
@@ -81,6 +101,13 @@ public abstract class HealthController : Behaviour, IHittable, IUpdateableData
         health = 0;
         CanTakeHit = false;
         onDeath.Invoke();
+        CloseBar();
+    }
+
+    private void CloseBar()
+    {
+        if (healthBar)
+            healthBar!.Close();
     }
 
     public bool IsDeath() => health <= 0;
@@ -93,5 +120,10 @@ public abstract class HealthController : Behaviour, IHittable, IUpdateableData
     }
 
     /// <summary>Back to full health at once.</summary>
-    public void RefillHealthBar() => health = StartHealth;
+    public void RefillHealthBar()
+    {
+        if (healthBar)
+            healthBar!.HandleFill(1f);
+        health = StartHealth;
+    }
 }

@@ -1,67 +1,257 @@
 using System.Numerics;
 using _Game.Scripts.Scripts_Korvath.CharacterUpgrades;
+using _Game.Scripts.Scripts_Korvath.Managers;
+using _Game.Scripts.Scripts_Korvath.WeaponShop;
 using Korvath.Engine;
-using Korvath.Engine.Rendering;
+using Korvath.Engine.Physics;
+using OlvoStudio.Managers;
 
 namespace _Game.Scripts.Scripts_Korvath;
 
 /// <summary>
-/// The gun a character holds. HACK: until the weapon tree with pooled bullets arrives, this stand-in fires a
-/// hit-scan shot at the locked target whenever its owner has a target in range, the aiming pose has settled and
-/// shooting is not locked; a short tracer shows the shot. Its range, damage and interval come from upgrade data.
+/// The weapon a fighting character holds: damage with its random spread, fire interval, range, the attack
+/// cool-down, the off-hand dual copy, the critical roll and the fall out of a dead owner's hand. Every frame it
+/// decides whether to attack from the owner's range controller, aiming rig, animator and its own cool-down.
 /// </summary>
-public class Weapon : Behaviour, ICharacterSetter, IArmoredCharacterAttachment, IUpdateableData
+public abstract class Weapon : Behaviour, IWeapon, ICharacterSetter, IArmoredCharacterAttachment, IUpdateableData, IEndGameModelListener
 {
-    /// <summary>Upward share of a killing shot's push.</summary>
-    public const float KillLift = 0.6f;
+    /// <summary>Half width, in fire intervals, of the window in which the off-hand copy fires (around half the interval).</summary>
+    public const float DualWindowSeconds = 0.1f;
 
-    /// <summary>Seconds the tracer stays visible.</summary>
-    public const float TracerSeconds = 0.06f;
+    public WeaponTypes weaponType;
+
+    /// <summary>Damage of one attack before the spread.</summary>
+    public int damage = 10;
+
+    /// <summary>Seconds between two attacks.</summary>
+    public float fireInterval = 1f;
 
     /// <summary>Attack range, world units; the attack range controller takes it as its radius.</summary>
     public float range = 8f;
 
-    public int damage = 10;
-
-    /// <summary>Seconds between two shots.</summary>
-    public float fireInterval = 0.6f;
-
-    /// <summary>Where shots leave from.</summary>
-    public Transform? localShootingPoint;
-
-    /// <summary>The gun's visible model.</summary>
+    /// <summary>The weapon's visible model.</summary>
     public GameObject? model;
+
+    public bool canAttack;
+
+    /// <summary>Editor switch: the weapon never attacks.</summary>
+    public bool attackLock;
+
+    public bool inAttackCooldown;
+    public float currentCooldown;
+
+    /// <summary>Used only while the weapon lies on the ground after its owner died.</summary>
+    public Collider? col;
+    public Rigidbody? rb;
+
+    public bool hasPopped;
+    public bool hasDualWeapon;
+    public bool isDualWeapon;
+    public Weapon? dualWeapon;
 
     /// <summary>Where the model sits in the hand, and on the back while holstered (hidden when there is no holster).</summary>
     public Transform? handPoint;
     public Transform? holsterPoint;
 
-    /// <summary>Shows each shot for a moment.</summary>
-    public LineRenderer? tracer;
-
-    /// <summary>False keeps the gun in the holster and silent (the player at the base).</summary>
+    /// <summary>False keeps the weapon in the holster and silent (the player at the base).</summary>
     public bool inHand = true;
+
+    protected float _originalDamage;
+    private (Vector3 position, Quaternion rotation, Transform? parent) _startValues;
+    private bool _startRecorded;
 
     public ArmoredCharacter? ArmoredCharacter { get; set; }
 
-    /// <summary>Shots fired since creation.</summary>
-    public int ShotsFired { get; private set; }
+    /// <summary>Attacks made since creation.</summary>
+    public int ShotsFired { get; protected set; }
 
-    private float _cooldown;
-    private float _tracerLeft;
+    /// <summary>Stand-in of the rewarded dual-weapon offer: true while the reward is claimed and not yet released.</summary>
+    public static bool IsDualRewardActive { get; set; }
 
-    public void SetCharacterRef(Character character) => ArmoredCharacter = character as ArmoredCharacter;
+    public abstract void EnableWeapon(bool state);
 
-    /// <summary>Back in the owner's hand (or holster) and shown (the owner came back to life).</summary>
-    public void SnapToHand() => Place();
-
-    /// <summary>The owner died: the gun drops out of sight.</summary>
-    public void Pop()
+    public virtual void Attack()
     {
-        if (model)
-            model!.SetActive(false);
-        if (tracer)
-            tracer!.enabled = false;
+    }
+
+    public abstract void FireAttackFx();
+
+    protected override void Start()
+    {
+        InitStartValues();
+        if (ArmoredCharacter && ArmoredCharacter!.attackRangeController is { } range && range)
+            range.SetRadius();
+    }
+
+    public void InitStartValues()
+    {
+        if (_startRecorded)
+            return;
+        _startRecorded = true;
+        _startValues = (transform.localPosition, transform.localRotation, transform.parent);
+    }
+
+    public virtual void SetCharacterRef(Character character) => ArmoredCharacter = character as ArmoredCharacter;
+
+    protected override void Update() => ControlShooting();
+
+    public virtual void HandleAttackCoolDown()
+    {
+        if (!inAttackCooldown)
+            return;
+        currentCooldown += Time.deltaTime;
+        if (hasDualWeapon && IsDualRewardActive && dualWeapon)
+        {
+            float half = 0.5f * fireInterval;
+            if (currentCooldown >= half - DualWindowSeconds && currentCooldown <= half + DualWindowSeconds
+                && !dualWeapon!.ControlShootability() && dualWeapon.CanAttack())
+                dualWeapon.Attack();
+        }
+        if (currentCooldown >= fireInterval)
+            inAttackCooldown = false;
+    }
+
+    public virtual void ControlShooting()
+    {
+        HandleAttackCoolDown();
+        if (isDualWeapon || !inHand || ControlShootability() || !CanAttack())
+            return;
+        Attack();
+        ResetAttackCoolDown();
+    }
+
+    /// <summary>True blocks the attack: the locked pose has not settled, the weapon fell, or something stands between owner and target.</summary>
+    public virtual bool ControlShootability()
+    {
+        ArmoredCharacter? owner = ArmoredCharacter;
+        if (hasPopped)
+            return true;
+        if (!owner)
+            return false;
+        if (owner!.characterAnimatorController is { } animator && animator && !animator.isLockedAnimationCompleted)
+            return true;
+        return owner.attackRangeController is { } range && range && range.isThereObstacleBetweenTarget;
+    }
+
+    public bool CanAttack() =>
+        canAttack && !attackLock && !inAttackCooldown && !(ArmoredCharacter && ArmoredCharacter!.IsShootingDisabled);
+
+    public virtual void ResetAttackCoolDown()
+    {
+        inAttackCooldown = true;
+        currentCooldown = 0f;
+    }
+
+    /// <summary>The damage of one attack: the spread, then for the player the bonus-damage power-up and the dual share.</summary>
+    public virtual int GetDamage()
+    {
+        int d = damage;
+        int s = GameManager.Instance is { } game && game && game.allSettings.combatSettings is { } combat && combat
+            ? combat.shootDamageValueDeflection
+            : 0;
+        return RollDamage(d, s, ArmoredCharacter is Player, PowerUpController.GetPowerUp(PowerUpType.BonusDamage),
+            (hasDualWeapon || isDualWeapon) && IsDualRewardActive, DualDamageMultiplier());
+    }
+
+    /// <summary>
+    /// The damage rules on their own: a spread of <paramref name="spreadPercent"/> drawn from [d - b, d + b), then
+    /// for the player the power-up and, with the dual reward, half of it times the remote dual multiplier. Each
+    /// multiplier truncates on its own.
+    /// </summary>
+    public static int RollDamage(int d, int spreadPercent, bool isPlayer, float powerUp, bool dual, float dualMultiplier)
+    {
+        int b = (int)(d * spreadPercent / 100f);
+        int c = b == 0 ? d : Rng.Range(d - b, d + b);
+        if (!isPlayer)
+            return c;
+        int r = (int)MathF.Floor(powerUp * c);
+        return dual ? (int)(r * 0.5f * dualMultiplier) : r;
+    }
+
+    /// <summary>Damage plus the critical bonus: the bonus is truncated before it is added.</summary>
+    public static float ApplyCrit(float damage, float critMultiplier) => damage + (int)(critMultiplier * damage / 100f);
+
+    private static float DualDamageMultiplier() =>
+        RemoteManager.Instance is { } remote && remote && remote.KorvathRemoteConfig is { } config
+            ? config.dualWeaponRemoteSettings.damageMultiplier
+            : 1f;
+
+    /// <summary>A uniform draw in [0, 100] below the owner's critical chance.</summary>
+    public bool GetCrit() => Rng.Range(0f, 100f) < (ArmoredCharacter ? ArmoredCharacter!.critChance : 0f);
+
+    /// <summary>Takes damage, fire interval and range from the stats that carry them, then applies the end-game multiplier.</summary>
+    public virtual void UpdateData(UpgradeStats stats)
+    {
+        if (stats.TryGetBlock(UpgradeTypes.Damage, out UpgradeBlock d))
+        {
+            damage = (int)d.value;
+            _originalDamage = damage;
+        }
+        if (stats.TryGetBlock(UpgradeTypes.FireInterval, out UpgradeBlock f) && f.value > 0f)
+            fireInterval = f.value;
+        if (stats.TryGetBlock(UpgradeTypes.Range, out UpgradeBlock r))
+            range = r.value;
+        HandleEndGameMode();
+    }
+
+    public void HandleEndGameMode()
+    {
+        bool endGame = GameManager.Instance is { } game && game && game.IsEndGameActivated;
+        float m = endGame && RemoteManager.Instance is { } remote && remote && remote.KorvathRemoteConfig is { } config
+            ? config.endGameRemoteSettings.endGameEnemyPowerMultiplier
+            : 1f;
+        damage = (int)(_originalDamage * m);
+    }
+
+    public void OnEndGameModeActivated() => HandleEndGameMode();
+
+    /// <summary>The owner died: the weapon falls out of the hand as a physics object.</summary>
+    public virtual void Pop()
+    {
+        InitStartValues();
+        hasPopped = true;
+        if (col)
+        {
+            col!.enabled = true;
+            col.isTrigger = false;
+            col.gameObject.layer = Math.Max(0, LayerMask.NameToLayer("GroundInteractable"));
+        }
+        if (rb)
+        {
+            transform.SetParent(null, worldPositionStays: true);
+            rb!.isKinematic = false;
+            rb.collisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+            rb.interpolation = RigidbodyInterpolation.Interpolate;
+            rb.AddForce(Rng.insideUnitSphere, ForceMode.Impulse);
+        }
+        if (hasDualWeapon && IsDualRewardActive && dualWeapon)
+            dualWeapon!.Pop();
+    }
+
+    /// <summary>Back in the owner's hand at the exact pose it had at start (the owner came back to life).</summary>
+    public void SnapToHand()
+    {
+        SnapOne();
+        if (IsDualRewardActive && dualWeapon)
+            dualWeapon!.SnapOne();
+    }
+
+    private void SnapOne()
+    {
+        InitStartValues();
+        hasPopped = false;
+        canAttack = true;
+        if (rb)
+        {
+            rb!.interpolation = RigidbodyInterpolation.None;
+            rb.isKinematic = true;
+        }
+        if (col)
+            col!.enabled = false;
+        transform.SetParent(_startValues.parent, worldPositionStays: false);
+        transform.localPosition = _startValues.position;
+        transform.localRotation = _startValues.rotation;
+        Place();
     }
 
     /// <summary>In the hand (true) or holstered (false).</summary>
@@ -76,83 +266,18 @@ public class Weapon : Behaviour, ICharacterSetter, IArmoredCharacterAttachment, 
         if (!model)
             return;
         Transform? point = inHand ? handPoint : holsterPoint;
-        if (point)
+        if (point && !ReferenceEquals(model, gameObject))
             model!.transform.SetParent(point, false);
+        else if (point && ReferenceEquals(model, gameObject) && !hasPopped)
+            transform.SetParent(point, false);
         model!.SetActive(inHand || point);
     }
 
-    public void OnEndGameModeActivated()
+    public void ActivateWeapon(bool state)
     {
+        if (model)
+            model!.SetActive(state);
     }
 
-    /// <summary>Takes range, damage and fire interval from the stats that carry them.</summary>
-    public void UpdateData(UpgradeStats stats)
-    {
-        if (stats.TryGetBlock(UpgradeTypes.Range, out UpgradeBlock r))
-            range = r.value;
-        if (stats.TryGetBlock(UpgradeTypes.Damage, out UpgradeBlock d))
-            damage = (int)d.value;
-        if (stats.TryGetBlock(UpgradeTypes.FireInterval, out UpgradeBlock f) && f.value > 0f)
-            fireInterval = f.value;
-    }
-
-    protected override void Update()
-    {
-        float dt = Time.deltaTime;
-        if (_tracerLeft > 0f)
-        {
-            _tracerLeft -= dt;
-            if (_tracerLeft <= 0f && tracer)
-                tracer!.enabled = false;
-        }
-        if (_cooldown > 0f)
-            _cooldown -= dt;
-        if (_cooldown > 0f || !inHand || !CanFire(out ITargetable? target))
-            return;
-        _cooldown = fireInterval;
-        Fire(target);
-    }
-
-    private bool CanFire([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out ITargetable? target)
-    {
-        target = null;
-        ArmoredCharacter? owner = ArmoredCharacter;
-        if (!owner || !owner!.isAlive || owner.IsShootingDisabled)
-            return false;
-        AttackRangeController? range = owner.attackRangeController;
-        // A boss keeps its target after the player fell; nobody shoots at what can no longer be locked.
-        if (!range || !range!.thereIsTarget || !EngineObject.IsAlive(range.CurrentTarget) || !range.CurrentTarget.CanBeLocked)
-            return false;
-        if (owner.characterAnimatorController is not { } animator || !animator || !animator.isLockedAnimationCompleted)
-            return false;
-        target = range.CurrentTarget;
-        return true;
-    }
-
-    private void Fire(ITargetable target)
-    {
-        ShotsFired++;
-        ArmoredCharacter!.characterAnimatorController!.Shoot();
-        Transform aim = target.GetBulletPointTransform();
-        Vector3 from = localShootingPoint ? localShootingPoint!.position : transform.position;
-        Vector3 to = aim.position;
-        if (tracer)
-        {
-            tracer!.SetPosition(0, from);
-            tracer.SetPosition(1, to);
-            tracer.enabled = true;
-            _tracerLeft = TracerSeconds;
-        }
-        if (FxManager.Instance is { } fx && fx)
-            fx.PopFxOnce(FxTypes.BulletHit, to);
-        if (!target.GetTransform().TryGetComponent(out IHittable? hittable) || !hittable.CanTakeHit)
-            return;
-        hittable.GetDamage(damage);
-        if (hittable is IMortal mortal)
-        {
-            // Thrown away from the shooter and a little up, so a killing shot lifts the body off its feet.
-            Vector3 away = Vec3.Normalize(new Vector3(to.X - from.X, 0f, to.Z - from.Z));
-            mortal.TryToKill(Vec3.Normalize(away + new Vector3(0f, KillLift, 0f)), to);
-        }
-    }
+    protected override void OnDisable() => EnableWeapon(false);
 }

@@ -86,7 +86,7 @@ public class LevelBar : Bar
     }
 
     /// <summary>Stops the main layer and empties both layers.</summary>
-    public void ResetFill()
+    public new void ResetFill()
     {
         if (fill is not null)
             Tween.KillTarget(fill);

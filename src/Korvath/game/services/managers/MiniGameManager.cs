@@ -14,6 +14,9 @@ public sealed class MiniGameManager : Singleton<MiniGameManager>
 {
     public Player? playerRef;
 
+    /// <summary>The player's respawn point and its effect.</summary>
+    public PlayerReSpawner? playerReSpawner;
+
     /// <summary>The canvas transform of the world-to-screen widgets.</summary>
     public Transform? worldToUiCanvas;
 

@@ -111,7 +111,7 @@ public sealed class PresentationTests
         Assert.Equal(ShadowQuality.Disable, QualitySettings.shadows);
 
         var player = new GameObject("Player").AddComponent<Player>();
-        player.Respawn();
+        player.HandleTeleport();
         Assert.Equal(ShadowQuality.HardOnly, QualitySettings.shadows);
         game.IsPlayerInBase = true;
         game.ChangeQuality(QualityType.Low);

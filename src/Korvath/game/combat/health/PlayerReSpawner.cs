@@ -1,0 +1,38 @@
+using System.Numerics;
+using Korvath.Engine;
+using Korvath.Engine.Rendering;
+
+namespace _Game.Scripts.Scripts_Korvath;
+
+/// <summary>The player's respawn point at the base and the effect of a respawn or a revive.</summary>
+public class PlayerReSpawner : Behaviour
+{
+    public Transform? transformPoint;
+    public ParticleSystem? fx;
+
+    /// <summary>Not used by code.</summary>
+    public ParticleSystem? deathFx;
+
+    public int RespawnCount { get; private set; }
+
+    public int ReviveCount { get; private set; }
+
+    // TODO: the tutorial hears of the respawn once it is in the game.
+    public void Respawn()
+    {
+        RespawnCount++;
+        if (!fx)
+            return;
+        fx!.transform.localPosition = Vector3.Zero;
+        fx.Play();
+    }
+
+    public void Revive(Vector3 oldPos, Vector3 newPos)
+    {
+        ReviveCount++;
+        if (!fx)
+            return;
+        fx!.transform.position = newPos;
+        fx.Play();
+    }
+}
