@@ -22,6 +22,11 @@ public class CurrencyBar : Behaviour
     private Action<CurrencyTypes, float, bool>? _onChanged;
     private Action? _onPunchEnd;
 
+    // What the text shows now, so a change that reads the same (a share below one shown unit) is not formatted again.
+    private Text? _shownOn;
+    private bool _shownRounded;
+    private float _shown;
+
     /// <summary>The currency shown.</summary>
     public CurrencyTypes CurrencyTypes => _currencyTypes;
 
@@ -52,8 +57,17 @@ public class CurrencyBar : Behaviour
     {
         if (text is null || !text)
             return;
-        text.text = roundToInt ? ((int)MathF.Floor(amount)).ToKiloFormat() : amount.ToKiloFormat();
+        float shown = roundToInt ? MathF.Floor(amount) : amount;
+        if (ReferenceEquals(_shownOn, text) && _shownRounded == roundToInt && shown.Equals(_shown))
+            return;
+        text.text = roundToInt ? ((int)shown).ToKiloFormat() : amount.ToKiloFormat();
+        _shownOn = text;
+        _shownRounded = roundToInt;
+        _shown = shown;
     }
+
+    /// <summary>For a bar that writes its text in a form of its own: the next amount is written again.</summary>
+    protected void ForgetShownAmount() => _shownOn = null;
 
     protected override void OnEnable()
     {
@@ -99,7 +113,10 @@ public class UniqueCurrencyBar : CurrencyBar
             ChangeRect(rect, v);
         }, to, 0.15f).SetTarget(this);
         if (text && text is not null)
+        {
             text.text = amount.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + " / 1";
+            ForgetShownAmount();
+        }
         AnimatePunch(isIncreased);
     }
 
