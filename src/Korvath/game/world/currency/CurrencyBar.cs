@@ -92,6 +92,9 @@ public class UniqueCurrencyBar : CurrencyBar
 
     private float _height;
     private Action? _refresh;
+    private RectTransform? _heightRect;
+    private Func<float>? _getHeight;
+    private Action<float>? _setHeight;
 
     /// <summary>Sets the rectangle's height, keeping its width, and lays the HUD bars out again.</summary>
     public static void ChangeRect(RectTransform rect, float height)
@@ -105,13 +108,9 @@ public class UniqueCurrencyBar : CurrencyBar
     {
         if (type != _currencyTypes)
             return;
-        RectTransform rect = RectTransform.Of(gameObject);
+        _heightRect = RectTransform.Of(gameObject);
         float to = amount > 0f ? OpenedHeight : 0f;
-        Tween.To(() => _height, v =>
-        {
-            _height = v;
-            ChangeRect(rect, v);
-        }, to, 0.15f).SetTarget(this);
+        Tween.To(_getHeight ??= GetHeight, _setHeight ??= SetHeight, to, 0.15f).SetTarget(this);
         if (text && text is not null)
         {
             text.text = amount.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + " / 1";
@@ -131,6 +130,15 @@ public class UniqueCurrencyBar : CurrencyBar
 
     private void CoroutineExecuterRefresh() =>
         _Game.Scripts.Scripts_Korvath.Extensions.CoroutineExecuter.InvokeDelayed(this, 0.1f, _refresh ??= Refresh);
+
+    private float GetHeight() => _height;
+
+    private void SetHeight(float v)
+    {
+        _height = v;
+        if (_heightRect is not null)
+            ChangeRect(_heightRect, v);
+    }
 
     private static void Refresh()
     {
