@@ -141,6 +141,58 @@ public sealed class IconFlightTests
         Assert.Equal(1f, hud.CoinBar.icon.transform.localScale.X, 3);
     }
 
+    [Fact]
+    public void A_repeat_flight_allocates_nothing_from_its_send_to_its_last_credit()
+    {
+        using var host = EngineHost.Create();
+        Build();
+        host.Step();
+        int completed = 0;
+        Action onComplete = () => completed++;
+        var reward = new CurrencyGroup(CurrencyTypes.Ruby, 7f);
+        UIToUICurrencySender.SendCurrencies(reward, new Vector2(540f, 960f), 5f, onComplete);
+        // Past the wallet's debounced write of the first flight; a waiting one keeps the next out of the measured frames.
+        host.StepSeconds(4f + CurrencyManager.SaveIntervalSeconds);
+        CurrencyManager.Instance!.HasRequestSent = true;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        UIToUICurrencySender.SendCurrencies(reward, new Vector2(540f, 960f), 5f, onComplete);
+        host.StepSeconds(4f);
+        long grown = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, grown);
+        Assert.Equal(2, completed);
+        Assert.Equal(14.014f, CurrencyManager.Instance.GetCurrentCurrencyAmount(CurrencyTypes.Ruby), 3);
+    }
+
+    [Fact]
+    public void A_trail_and_a_flight_in_the_air_together_credit_only_the_flight()
+    {
+        using var host = EngineHost.Create();
+        Build();
+        host.Step();
+        int completed = 0;
+        UIToUICurrencySender.SendCurrencies(new CurrencyGroup(CurrencyTypes.Coin, 3f), new Vector2(540f, 960f), 5f, () => completed++);
+        UIToUICurrencySender.SendTrail(CurrencyTypes.Coin, new Vector2(300f, 300f), 1f);
+        host.StepSeconds(4f);
+        Assert.Equal(3.003f, CurrencyManager.TotalCoin, 3);
+        Assert.Equal(1, completed);
+    }
+
+    [Fact]
+    public void A_change_that_reads_the_same_keeps_the_shown_text()
+    {
+        using var host = EngineHost.Create();
+        Hud hud = Build();
+        host.Step();
+        CurrencyManager.EarnCurrency(CurrencyTypes.Coin, 12f);
+        string shown = hud.CoinBar.text!.text;
+        CurrencyManager.EarnCurrency(CurrencyTypes.Coin, 0.4f);
+        Assert.Same(shown, hud.CoinBar.text.text);
+        CurrencyManager.EarnCurrency(CurrencyTypes.Coin, 0.7f);
+        Assert.Equal("13", hud.CoinBar.text.text);
+    }
+
     [Theory]
     [InlineData(0f, 15, 0)]
     [InlineData(0.4f, 15, 1)]

@@ -17,6 +17,14 @@ public sealed class DebouncedSave
     private int _generation;
     private bool _quitHooked;
 
+    // The watch routine on the last host: it lives on between requests, so a request starts nothing new.
+    private Behaviour? _watchHost;
+    private Coroutine? _watch;
+    private bool _armed;
+    private int _armedGeneration;
+    private int _requestFrame;
+    private double _requestedAt;
+
     /// <param name="intervalSeconds">Real seconds between the first change and the write.</param>
     /// <param name="write">Writes the store; it must not throw (log and carry on).</param>
     public DebouncedSave(float intervalSeconds, Action write)
@@ -44,7 +52,31 @@ public sealed class DebouncedSave
             Flush();
             return;
         }
-        host.StartCoroutine(Run());
+        _armed = true;
+        _armedGeneration = ++_generation;
+        _requestFrame = Time.frameCount;
+        _requestedAt = Time.unscaledTime;
+        if (_watch is null || !_watch.IsRunning || !ReferenceEquals(_watchHost, host))
+        {
+            _watchHost = host;
+            _watch = host.StartCoroutine(Watch(host));
+        }
+    }
+
+    // From the frame after a request on, writes once the interval of real time has passed since it; a flush,
+    // or a routine of Run started since, disarms it. Ends when a request moves the watch to another host.
+    private IEnumerator Watch(Behaviour host)
+    {
+        while (ReferenceEquals(_watchHost, host))
+        {
+            yield return null;
+            if (_armed && Time.frameCount > _requestFrame && Time.unscaledTime - _requestedAt >= Interval.Seconds - 1e-6)
+            {
+                _armed = false;
+                if (_armedGeneration == _generation)
+                    Flush();
+            }
+        }
     }
 
     /// <summary>The wait, then the write; a routine overtaken by a flush and a newer request ends without writing.</summary>
@@ -59,6 +91,7 @@ public sealed class DebouncedSave
     /// <summary>Writes now when a write is waiting; nothing otherwise.</summary>
     public void Flush()
     {
+        _armed = false;
         if (!IsPending)
             return;
         IsPending = false;

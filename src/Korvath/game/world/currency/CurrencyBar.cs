@@ -22,6 +22,11 @@ public class CurrencyBar : Behaviour
     private Action<CurrencyTypes, float, bool>? _onChanged;
     private Action? _onPunchEnd;
 
+    // What the text shows now, so a change that reads the same (a share below one shown unit) is not formatted again.
+    private Text? _shownOn;
+    private bool _shownRounded;
+    private float _shown;
+
     /// <summary>The currency shown.</summary>
     public CurrencyTypes CurrencyTypes => _currencyTypes;
 
@@ -52,8 +57,17 @@ public class CurrencyBar : Behaviour
     {
         if (text is null || !text)
             return;
-        text.text = roundToInt ? ((int)MathF.Floor(amount)).ToKiloFormat() : amount.ToKiloFormat();
+        float shown = roundToInt ? MathF.Floor(amount) : amount;
+        if (ReferenceEquals(_shownOn, text) && _shownRounded == roundToInt && shown.Equals(_shown))
+            return;
+        text.text = roundToInt ? ((int)shown).ToKiloFormat() : amount.ToKiloFormat();
+        _shownOn = text;
+        _shownRounded = roundToInt;
+        _shown = shown;
     }
+
+    /// <summary>For a bar that writes its text in a form of its own: the next amount is written again.</summary>
+    protected void ForgetShownAmount() => _shownOn = null;
 
     protected override void OnEnable()
     {
@@ -78,6 +92,9 @@ public class UniqueCurrencyBar : CurrencyBar
 
     private float _height;
     private Action? _refresh;
+    private RectTransform? _heightRect;
+    private Func<float>? _getHeight;
+    private Action<float>? _setHeight;
 
     /// <summary>Sets the rectangle's height, keeping its width, and lays the HUD bars out again.</summary>
     public static void ChangeRect(RectTransform rect, float height)
@@ -91,15 +108,14 @@ public class UniqueCurrencyBar : CurrencyBar
     {
         if (type != _currencyTypes)
             return;
-        RectTransform rect = RectTransform.Of(gameObject);
+        _heightRect = RectTransform.Of(gameObject);
         float to = amount > 0f ? OpenedHeight : 0f;
-        Tween.To(() => _height, v =>
-        {
-            _height = v;
-            ChangeRect(rect, v);
-        }, to, 0.15f).SetTarget(this);
+        Tween.To(_getHeight ??= GetHeight, _setHeight ??= SetHeight, to, 0.15f).SetTarget(this);
         if (text && text is not null)
+        {
             text.text = amount.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + " / 1";
+            ForgetShownAmount();
+        }
         AnimatePunch(isIncreased);
     }
 
@@ -114,6 +130,15 @@ public class UniqueCurrencyBar : CurrencyBar
 
     private void CoroutineExecuterRefresh() =>
         _Game.Scripts.Scripts_Korvath.Extensions.CoroutineExecuter.InvokeDelayed(this, 0.1f, _refresh ??= Refresh);
+
+    private float GetHeight() => _height;
+
+    private void SetHeight(float v)
+    {
+        _height = v;
+        if (_heightRect is not null)
+            ChangeRect(_heightRect, v);
+    }
 
     private static void Refresh()
     {

@@ -32,7 +32,10 @@ public sealed class UIToUICurrencySender : Singleton<UIToUICurrencySender>
     public Canvas? canvas;
 
     private UISettings? _settings;
-    private WaitForSecondsRealtime? _between;
+    private readonly List<Step> _steps = [];
+    private readonly Stack<SendRun> _freeSends = new();
+    private readonly Stack<IconFlight> _freeFlights = new();
+    private Coroutine? _driver;
 
     private UISettings Settings => _settings ??=
         (GameManager.Instance is { } game ? game.allSettings.uiSettings : null) ?? new UISettings();
@@ -58,7 +61,7 @@ public sealed class UIToUICurrencySender : Singleton<UIToUICurrencySender>
             onComplete?.Invoke();
             return;
         }
-        sender.StartCoroutine(sender.Send(group.currencyType, group.value / n + ShareBonus, n, target, startPos, scaleFactor, onComplete));
+        sender.BeginSend(group.currencyType, group.value / n + ShareBonus, n, target, startPos, scaleFactor, onComplete);
     }
 
     /// <summary>
@@ -74,7 +77,7 @@ public sealed class UIToUICurrencySender : Singleton<UIToUICurrencySender>
         Image icon = sender.SpawnIcon(target, startPos, scaleFactor);
         float d = sender.Settings.currencySendDuration * 0.25f;
         Spin(icon.transform, d);
-        sender.StartCoroutine(sender.Fly(icon, target.transform.position, d, type, 0f, null));
+        sender.BeginFlight(icon, target.transform.position, d, type, 0f, null);
     }
 
     /// <summary>How many icons fly for <paramref name="value"/>: the whole units up to the cap, and one for a positive amount below one unit.</summary>
@@ -92,23 +95,6 @@ public sealed class UIToUICurrencySender : Singleton<UIToUICurrencySender>
     {
         float u = 1f - t;
         return u * u * p0 + 2f * u * t * p1 + t * t * p2;
-    }
-
-    private IEnumerator Send(CurrencyTypes type, float share, int n, Image target, Vector2 startPos, float scaleFactor, Action? onComplete)
-    {
-        Vector3 end = target.transform.position;
-        float total = Settings.currencySendDuration;
-        float gap = Settings.delayBetweenCurrencies;
-        WaitForSecondsRealtime between = _between ??= new WaitForSecondsRealtime(gap);
-        for (int i = 0; i < n; i++)
-        {
-            Image icon = SpawnIcon(target, startPos, scaleFactor);
-            float d = Math.Max(0.01f, total - gap * i);
-            Spin(icon.transform, d);
-            bool last = i == n - 1;
-            StartCoroutine(Fly(icon, end, d, type, share, last ? onComplete : null));
-            yield return between;
-        }
     }
 
     // An icon from the pool that takes the target icon's size and sprite, placed at the start point.
@@ -136,27 +122,205 @@ public sealed class UIToUICurrencySender : Singleton<UIToUICurrencySender>
         t.TweenScale(1f, duration).SetEase(Ease.OutQuart);
     }
 
-    private IEnumerator Fly(Image icon, Vector3 end, float duration, CurrencyTypes type, float share, Action? onComplete)
+    // The flight pieces run by one long-lived routine in the order they were started, each from the frame
+    // after its start, as routines of their own would be; finished ones go back to their pools.
+    private void StartStep(Step step)
     {
+        step.StartFrame = Time.frameCount;
+        _steps.Add(step);
+        if (_driver is null || !_driver.IsRunning)
+            _driver = StartCoroutine(Drive());
+    }
+
+    private IEnumerator Drive()
+    {
+        while (true)
+        {
+            yield return null;
+            int frame = Time.frameCount;
+            int count = _steps.Count;
+            // A completion callback may disable the sender, which empties the list.
+            for (int i = 0; i < count && i < _steps.Count; i++)
+            {
+                Step step = _steps[i];
+                if (!step.Done && step.StartFrame < frame)
+                    step.Done = !step.Advance(this);
+            }
+            int w = 0;
+            for (int i = 0; i < _steps.Count; i++)
+            {
+                Step step = _steps[i];
+                if (!step.Done)
+                    _steps[w++] = step;
+                else
+                    Release(step);
+            }
+            if (w < _steps.Count)
+                _steps.RemoveRange(w, _steps.Count - w);
+        }
+    }
+
+    private void Release(Step step)
+    {
+        step.Reset();
+        if (step is IconFlight flight)
+            _freeFlights.Push(flight);
+        else if (step is SendRun send)
+            _freeSends.Push(send);
+    }
+
+    // Disabling stops the flights where they are, as it stops every routine of the sender.
+    protected override void OnDisable()
+    {
+        for (int i = 0; i < _steps.Count; i++)
+            Release(_steps[i]);
+        _steps.Clear();
+        _driver = null;
+    }
+
+    private void BeginSend(CurrencyTypes type, float share, int n, Image target, Vector2 startPos, float scaleFactor, Action? onComplete)
+    {
+        SendRun send = _freeSends.Count > 0 ? _freeSends.Pop() : new SendRun();
+        send.Type = type;
+        send.Share = share;
+        send.Count = n;
+        send.Target = target;
+        send.StartPos = startPos;
+        send.ScaleFactor = scaleFactor;
+        send.OnComplete = onComplete;
+        send.End = target.transform.position;
+        send.Total = Settings.currencySendDuration;
+        send.Gap = Settings.delayBetweenCurrencies;
+        send.Next = 0;
+        StartStep(send);
+        send.Launch(this);
+    }
+
+    private void BeginFlight(Image icon, Vector3 end, float duration, CurrencyTypes type, float share, Action? onComplete)
+    {
+        IconFlight flight = _freeFlights.Count > 0 ? _freeFlights.Pop() : new IconFlight();
+        flight.Icon = icon;
+        flight.End = end;
+        flight.Duration = duration;
+        flight.Type = type;
+        flight.Share = share;
+        flight.OnComplete = onComplete;
         Transform t = icon.transform;
-        Vector3 start = t.position;
+        flight.Transform = t;
+        flight.Start = t.position;
         Vector3 wobble = Rng.insideUnitSphere * maxOffset;
         wobble.Z = 0f;
-        Vector3 middle = (start + end) * 0.5f + wobble;
-        float elapsed = 0f;
-        while (elapsed < duration)
+        flight.Middle = (flight.Start + end) * 0.5f + wobble;
+        flight.Elapsed = 0f;
+        flight.Phase = 0;
+        t.position = CalculateBezierPoint(0f, flight.Start, flight.Middle, end);
+        StartStep(flight);
+    }
+
+    private abstract class Step
+    {
+        public int StartFrame;
+        public bool Done;
+
+        /// <summary>One frame's work; false once finished.</summary>
+        public abstract bool Advance(UIToUICurrencySender sender);
+
+        public virtual void Reset() => Done = false;
+    }
+
+    // Spawns the icons of one reward, one every gap of real time, the first at once.
+    private sealed class SendRun : Step
+    {
+        public CurrencyTypes Type;
+        public float Share;
+        public int Count;
+        public int Next;
+        public Image? Target;
+        public Vector2 StartPos;
+        public float ScaleFactor;
+        public Action? OnComplete;
+        public Vector3 End;
+        public float Total;
+        public float Gap;
+        private float _waitStart;
+
+        // Spawns the next icon and starts the wait of one gap (the last icon waits one too).
+        public void Launch(UIToUICurrencySender sender)
         {
-            t.position = CalculateBezierPoint(elapsed / duration, start, middle, end);
-            yield return null;
-            elapsed += Time.unscaledDeltaTime;
+            int i = Next++;
+            Image icon = sender.SpawnIcon(Target!, StartPos, ScaleFactor);
+            float d = Math.Max(0.01f, Total - Gap * i);
+            Spin(icon.transform, d);
+            bool last = i == Count - 1;
+            sender.BeginFlight(icon, End, d, Type, Share, last ? OnComplete : null);
+            _waitStart = Time.unscaledTime;
         }
-        t.position = end;
-        yield return null;
-        if (share > 0f)
-            CurrencyManager.EarnCurrency(type, share);
-        Tween.KillTarget(t);
-        if (icon && icon.TryGetComponent(out PoolObject? pooled))
-            ObjectPools.DestroyObject(pooled);
-        onComplete?.Invoke();
+
+        public override bool Advance(UIToUICurrencySender sender)
+        {
+            if (Time.unscaledTime - _waitStart < Gap - 1e-6)
+                return true;
+            if (Next >= Count)
+                return false;
+            Launch(sender);
+            return true;
+        }
+
+        public override void Reset()
+        {
+            base.Reset();
+            Target = null;
+            OnComplete = null;
+        }
+    }
+
+    // One icon along its curve; it credits its share the frame after it lands, then goes back to its pool.
+    private sealed class IconFlight : Step
+    {
+        public Image? Icon;
+        public Transform? Transform;
+        public Vector3 Start;
+        public Vector3 Middle;
+        public Vector3 End;
+        public float Duration;
+        public float Elapsed;
+        public CurrencyTypes Type;
+        public float Share;
+        public Action? OnComplete;
+        public int Phase;
+
+        public override bool Advance(UIToUICurrencySender sender)
+        {
+            Transform t = Transform!;
+            if (Phase == 0)
+            {
+                Elapsed += Time.unscaledDeltaTime;
+                if (Elapsed < Duration)
+                {
+                    t.position = CalculateBezierPoint(Elapsed / Duration, Start, Middle, End);
+                    return true;
+                }
+                t.position = End;
+                Phase = 1;
+                return true;
+            }
+            Image icon = Icon!;
+            Action? onComplete = OnComplete;
+            if (Share > 0f)
+                CurrencyManager.EarnCurrency(Type, Share);
+            Tween.KillTarget(t);
+            if (icon && icon.TryGetComponent(out PoolObject? pooled))
+                ObjectPools.DestroyObject(pooled);
+            onComplete?.Invoke();
+            return false;
+        }
+
+        public override void Reset()
+        {
+            base.Reset();
+            Icon = null;
+            Transform = null;
+            OnComplete = null;
+        }
     }
 }
