@@ -52,6 +52,9 @@ public static class StoredFile
         {
             Step(StoredFileStep.Read, path);
             var info = new FileInfo(path);
+            // A link is judged by what it leads to, so a link to a pipe is not opened either.
+            if (info.LinkTarget is not null && info.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target)
+                info = target;
             if (!info.Exists)
             {
                 if (Directory.Exists(path))

@@ -1,4 +1,5 @@
 using Korvath.Engine;
+using Korvath.Engine.Persistence;
 using Korvath.Services.Common;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
@@ -118,7 +119,10 @@ public sealed class FirebaseRemoteConfig
             }
             // Only a regular file of bounded size is read: a pipe or a device named here (a FIFO,
             // /dev/urandom) would hold the fetch for good, and a huge file would stall it.
-            string? text = BoundedFile.TryReadText(path, MaxValuesBytes, out string? problem);
+            // The engine's stored-file reader never opens a file that reports no size (pipes and devices).
+            StoredFileContent content = StoredFile.Read(path, (int)MaxValuesBytes);
+            string? text = content.Status == StoredFileStatus.Read && content.Bytes.Length > 0 ? content.Text : null;
+            string problem = content.Status == StoredFileStatus.Read ? "it is empty or not a regular file" : content.Problem;
             if (text is null)
             {
                 Info.LastFetchStatus = LastFetchStatus.Failure;

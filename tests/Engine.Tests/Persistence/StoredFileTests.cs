@@ -68,14 +68,19 @@ public sealed class StoredFileTests : IDisposable
             Assert.IsType<UnauthorizedAccessException>(content.Error);
     }
 
-    [Fact]
-    public async Task A_pipe_in_the_files_place_reads_as_empty_without_blocking()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_pipe_in_the_files_place_reads_as_empty_without_blocking(bool throughALink)
     {
         if (OperatingSystem.IsWindows())
             return; // no named pipes in the Windows file system
         string path = _folder.Data("prefs.json");
-        using (var mkfifo = Process.Start(new ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false })!)
+        string pipe = throughALink ? _folder.Data("elsewhere.pipe") : path;
+        using (var mkfifo = Process.Start(new ProcessStartInfo("mkfifo", [pipe]) { UseShellExecute = false })!)
             await mkfifo.WaitForExitAsync();
+        if (throughALink)
+            File.CreateSymbolicLink(path, pipe);
 
         var read = Task.Run(() => StoredFile.Read(path));
         Task first = await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(5)));

@@ -11,7 +11,7 @@ using OlvoStudio.Managers;
 
 namespace Korvath.Tests.framework.idle;
 
-public sealed class KitPiecesTests
+public sealed class KitComponentsTests
 {
     private static List<GameObject> Objects(int count, int active)
     {
