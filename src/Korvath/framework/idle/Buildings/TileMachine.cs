@@ -164,6 +164,7 @@ public sealed class MachineSlot : Behaviour
     private int _pileHeight;
     private Action<SplineFollower, int>? _onStop;
     private Action<SplineFollower>? _onEnd;
+    private SplineFollower? _listened;
 
     /// <summary>The item the slot carries, if any.</summary>
     public ResourceItem? Item => _resourceItem;
@@ -177,23 +178,33 @@ public sealed class MachineSlot : Behaviour
         _onEnd = OnEnd;
     }
 
-    protected override void OnEnable()
-    {
-        if (splineController == null)
-            return;
-        splineController.StopPointReached += _onStop;
-        splineController.EndReached += _onEnd;
-    }
+    protected override void OnEnable() => Listen();
 
     protected override void OnDisable()
     {
-        if (splineController == null)
+        if (_listened == null)
             return;
-        splineController.StopPointReached -= _onStop;
-        splineController.EndReached -= _onEnd;
+        _listened.StopPointReached -= _onStop;
+        _listened.EndReached -= _onEnd;
+        _listened = null;
     }
 
-    protected override void Start() => ResetSpline();
+    // The follower may be set after the slot was enabled (a scene wires it after adding the slot).
+    private void Listen()
+    {
+        if (splineController == null || _listened == splineController)
+            return;
+        OnDisable();
+        _listened = splineController;
+        _listened.StopPointReached += _onStop;
+        _listened.EndReached += _onEnd;
+    }
+
+    protected override void Start()
+    {
+        Listen();
+        ResetSpline();
+    }
 
     private void OnStopPoint(SplineFollower follower, int index)
     {
