@@ -35,25 +35,13 @@ public sealed class IdleKitSceneTests
         Assert.Equal(StackStates.Full, stack.CurrentStackState);
         Assert.Equal(10, stack.CurrentCapacity);
 
-        // Walk to the drop pad with the stick held up and to the right.
-        OnScreenJoystick stick = Joysticks.Get(IdlePlayerController.JoystickName)!;
-        var player = EngineObject.FindFirstObjectByType<IdlePlayerController>()!;
-        var pad = (InputStorage)EngineObject.FindObjectsByType<InputStorage>().First(s => s is not TrashStorage);
-        host.RunUntil(() =>
-        {
-            var delta = pad.transform.position - player.transform.position;
-            delta.Y = 0f;
-            if (delta.Length() < 0.3f)
-            {
-                stick.SetAxes(0f, 0f);
-                return true;
-            }
-            var dir = System.Numerics.Vector3.Normalize(delta);
-            stick.SetAxes(dir.X, dir.Z);
-            return false;
-        }, 600);
+        // Walk to the drop pad (the blue one the guide points at); its belt carries the crates on as they land.
+        var pad = EngineObject.FindObjectsByType<InputStorage>().First(s => s.name == "CrateDrop");
+        int landed = 0;
+        pad.onAddItem += _ => landed++;
+        Assert.True(WalkTo(host, pad.transform.position, 0.3f));
         host.StepSeconds(5f);
-        Assert.True(pad.items.Count >= 9, $"the pad holds {pad.items.Count}");
+        Assert.True(landed >= 9, $"{landed} crates landed on the pad");
         Assert.True(stack.CurrentCapacity <= 1);
     }
 
@@ -79,7 +67,7 @@ public sealed class IdleKitSceneTests
 
         // Walking with the swinging pile: the stick, the movement and the joints. The first walk over new
         // ground lets the physics grid make its cells; the measured walk goes over the same ground again.
-        OnScreenJoystick stick = Joysticks.Get(IdlePlayerController.JoystickName)!;
+        OnScreenJoystick stick = Stick(host);
         stick.SetAxes(0f, -1f);
         host.StepFrames(90);
         stick.SetAxes(0f, 1f);
@@ -91,21 +79,30 @@ public sealed class IdleKitSceneTests
         Assert.True(allocated == 0, $"{allocated} bytes over 60 frames walking");
     }
     /// <summary>Holds the stick towards <paramref name="target"/> until the player stands on it.</summary>
-    private static bool WalkTo(EngineHost host, System.Numerics.Vector3 target, int maxFrames = 900)
+    /// <summary>The stick, once the guide has given it back (it holds it while it shows a new target).</summary>
+    private static OnScreenJoystick Stick(EngineHost host)
     {
-        OnScreenJoystick stick = Joysticks.Get(IdlePlayerController.JoystickName)!;
+        Assert.True(host.RunUntil(() => Joysticks.Get(IdlePlayerController.JoystickName) != null, 600), "the guide gives the stick back");
+        return Joysticks.Get(IdlePlayerController.JoystickName)!;
+    }
+
+    /// <summary>Holds the stick towards <paramref name="target"/> until the player stands on it (waiting out the guide's showcases).</summary>
+    private static bool WalkTo(EngineHost host, System.Numerics.Vector3 target, float within = 0.25f, int maxFrames = 1500)
+    {
         var player = EngineObject.FindFirstObjectByType<IdlePlayerController>()!;
+        OnScreenJoystick? held = null;
         return host.RunUntil(() =>
         {
+            held = Joysticks.Get(IdlePlayerController.JoystickName) ?? held;
             var delta = target - player.transform.position;
             delta.Y = 0f;
-            if (delta.Length() < 0.25f)
+            if (delta.Length() < within)
             {
-                stick.SetAxes(0f, 0f);
+                held?.SetAxes(0f, 0f);
                 return true;
             }
             var dir = System.Numerics.Vector3.Normalize(delta);
-            stick.SetAxes(dir.X, dir.Z);
+            held?.SetAxes(dir.X, dir.Z);
             return false;
         }, maxFrames);
     }
@@ -121,7 +118,7 @@ public sealed class IdleKitSceneTests
         var counter = (InputStorage)EngineObject.FindObjectsByType<InputStorage>().First(s => s.name == "Counter");
         var take = EngineObject.FindFirstObjectByType<IdleKitScene.IdleCounterStop>()!;
         var pay = EngineObject.FindFirstObjectByType<IdleKitScene.IdleTillStop>()!;
-        var till = EngineObject.FindObjectsByType<CurrencyStorage>().First(s => s.name == "Till");
+        var till = EngineObject.FindObjectsByType<OutputStorage>().First(s => s.name == "Till");
         int stocked = 0;
         counter.onAddItem += _ => stocked++;
         Assert.False(farm.isUnlocked);
