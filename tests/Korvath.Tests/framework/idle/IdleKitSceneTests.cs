@@ -146,4 +146,58 @@ public sealed class IdleKitSceneTests
         Assert.True(EngineObject.FindObjectsByType<RoadController>().Length > 0);
         Assert.DoesNotContain(host.Log.Entries, e => e.Level >= LogLevel.Error);
     }
+
+    [Fact]
+    public void The_guide_leads_from_the_crates_to_the_belt_and_the_till_and_the_offers_and_the_hire_follow()
+    {
+        using var folder = new IdleDataFolder();
+        using var host = Open(folder);
+        host.StepFrames(5);
+        var guide = EngineObject.FindFirstObjectByType<OnBoarding>()!;
+        var magnet = EngineObject.FindFirstObjectByType<OlvoStudio.ArcadeIdleSystem.Utils.CurrencyMagnet>()!;
+        var pad = EngineObject.FindObjectsByType<InputStorage>().First(s => s.name == "CrateDrop");
+        var belt = EngineObject.FindObjectsByType<OutputStorage>().First(s => s.name == IdleKitScene.BeltOutputName);
+        var till = EngineObject.FindObjectsByType<OutputStorage>().First(s => s.name == "Till");
+        var offers = EngineObject.FindFirstObjectByType<OlvoStudio.ArcadeIdleSystem.Utils.Offers.RewardOfferManager>()!;
+        Assert.Equal(10, OlvoStudio.ArcadeIdleSystem.Configs.IdleInventory.TotalMoney); // topped up to the starting money
+
+        // The pile fills on the crate maker: the arrow leaves it for the blue pad.
+        host.StepSeconds(2f);
+        Assert.Equal(["CrateMaker", "CrateDrop"], guide.usedTransforms.Select(t => t.name));
+        Assert.True(WalkTo(host, pad.transform.position, 0.3f));
+        Assert.True(host.RunUntil(() => belt.items.Count >= 3, 20 * 60), $"the belt made {belt.items.Count} bills");
+        host.StepFrames(2);
+        Assert.Same(belt.transform, guide.currentTransform);
+
+        // The magnet takes the belt's bills; the arrow moves on to the till.
+        Assert.True(WalkTo(host, belt.transform.position, 0.3f));
+        Assert.True(host.RunUntil(() => magnet.Collected > 0, 10 * 60));
+        host.StepFrames(2);
+        Assert.Same(till.trigger!.transform, guide.currentTransform);
+        Assert.True(OlvoStudio.ArcadeIdleSystem.Configs.IdleInventory.TotalMoney > 10);
+        Assert.False(offers.OffersStarted);
+
+        // At the till the guide is done, its arrows go, and the offers begin: the board at once, the bag later.
+        Assert.True(WalkTo(host, till.transform.position, 0.3f));
+        Assert.True(host.RunUntil(() => offers.OffersStarted, 120));
+        Assert.True(OlvoStudio.Managers.PersistManager.Instance!.IsTutorialDone);
+        Assert.False(guide.isRunning);
+        GameObject board = offers.rewardOffers[0].Offer.offerObject!;
+        GameObject bag = offers.rewardOffers[1].Offer.offerObject!;
+        Assert.True(board.activeSelf);
+        Assert.False(bag.activeSelf);
+        Assert.True(host.RunUntil(() => bag.activeSelf, 6 * 60));
+        Assert.Contains(offers.spawnPoints, p => MathF.Abs(p.position.X - bag.transform.position.X) < 0.01f && MathF.Abs(p.position.Z - bag.transform.position.Z) < 0.01f);
+
+        // The HUD's hire buys a worker, who walks out of the door.
+        int workers = EngineObject.FindObjectsByType<WorkerAI>().Length;
+        OlvoStudio.ArcadeIdleSystem.Configs.IdleInventory.EarnMoney(100);
+        host.StepFrames(2);
+        var hire = EngineObject.FindFirstObjectByType<OlvoStudio.ArcadeIdleSystem.UI.CharacterHireView>()!;
+        Assert.True(hire.BuyActive);
+        hire.BuyButtonClick();
+        host.StepFrames(2);
+        Assert.Equal(workers + 1, EngineObject.FindObjectsByType<WorkerAI>().Length);
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level >= LogLevel.Error);
+    }
 }
