@@ -14,6 +14,7 @@ using OlvoStudio.ArcadeIdleSystem.Storages;
 using OlvoStudio.ArcadeIdleSystem.UI;
 using OlvoStudio.ArcadeIdleSystem.Utils;
 using OlvoStudio.ArcadeIdleSystem.Utils.Offers;
+using OlvoStudio.ArcadeIdleSystem.Zones;
 using OlvoStudio.Events;
 using OlvoStudio.Managers;
 using OlvoStudio.UIElements;
@@ -171,6 +172,7 @@ public static partial class IdleKitScene
         bag.transform.position = new Vector3(-8.5f, 0f, 7.5f);
         Shape(scene, PrimitiveType.Sphere, "Sack", new Vector3(-8.5f, 0.6f, 7.5f), new Vector3(1f, 1.1f, 1f), OfferColor).SetParent(bag.transform, true);
         Shape(scene, PrimitiveType.Cylinder, "Knot", new Vector3(-8.5f, 1.25f, 7.5f), new Vector3(0.35f, 0.15f, 0.35f), OfferColor).SetParent(bag.transform, true);
+        RewardPopupZone bagPopup = BagPopup(scene, tuning, bag);
         bag.SetActive(false);
         offers.rewardOffers.Add((RewardOfferType.Hoverboard, new RewardOffer { isNoneConsumable = true, offerObject = board }));
         offers.rewardOffers.Add((RewardOfferType.MoneyBag, new RewardOffer
@@ -179,8 +181,117 @@ public static partial class IdleKitScene
             repeatDuration = tuning.offerRepeatSeconds,
             hideDuration = tuning.offerHideSeconds,
             offerObject = bag,
+            rewardPopupZone = bagPopup,
         }));
         return offers;
+    }
+
+    /// <summary>The bag's popup: standing at the bag opens it, its button takes the money and the bag goes.</summary>
+    private static RewardPopupZone BagPopup(SceneBuilder scene, Tuning tuning, GameObject bag)
+    {
+        var zone = ZoneObject<WaitZone>(scene, "BagZone", bag.transform.position, new Vector3(2f, 2f, 2f));
+        zone.transform.SetParent(bag.transform, true);
+        zone.allowCharacters = AllowedCharacterBitmaskEnum.Player;
+        zone.actionStartDuration = tuning.dropZoneWait;
+
+        Canvas canvas = UiParts.Canvas(scene, "IdleOfferHud", 12);
+        GameObject popupObject = scene.Create("BagPopup", canvas.transform);
+        popupObject.SetActive(false);
+        RectTransform content = UiParts.Box(scene, "Content", popupObject.transform, new Vector2(0.5f, 0.55f), new Vector2(460f, 320f));
+        UiParts.Fill(content, new Color(0.12f, 0.12f, 0.16f, 0.92f));
+        Text title = UiParts.Label(scene, "Title", content.transform, new Vector2(0.5f, 0.82f), new Vector2(440f, 70f), 44f, "MONEY BAG");
+        title.color = UiParts.Accent;
+        Text detail = UiParts.Label(scene, "Detail", content.transform, new Vector2(0.5f, 0.55f), new Vector2(440f, 60f), 32f, "");
+        detail.color = UiParts.Ink;
+        Button take = UiParts.Button(scene, "TakeButton", content.transform, new Vector2(0.5f, 0.22f), new Vector2(260f, 100f), "ButtonGreen", "TAKE");
+        GameObject spinner = scene.Create("Loading", content.transform);
+        spinner.SetActive(false);
+        var popup = popupObject.AddComponent<Popup>();
+        popup.popupContent = content;
+        var reward = popupObject.AddComponent<RewardPopupZone>();
+        reward.popup = popup;
+        reward.titleText = title;
+        reward.detailText = detail;
+        reward.waitZone = zone;
+        reward.activityIndicator = spinner;
+        reward.rewardButton = take.gameObject.AddComponent<AnimatedButton>();
+        reward.isFormatted = true;
+        reward.detailTextFormat = "Take {0} coins";
+        reward.formatParams = [tuning.bagReward.ToString(CultureInfo.InvariantCulture)];
+        reward.OnFormatParamsChange();
+        var offer = bag.AddComponent<IdleBagOffer>();
+        offer.zone = zone;
+        offer.popup = popup;
+        offer.reward = tuning.bagReward;
+        take.onClick.AddListener(offer.Take);
+        popupObject.SetActive(true);
+        return reward;
+    }
+
+    /// <summary>
+    /// The money bag's own rule (the kit's offers grant nothing): a ready stand at the bag opens its popup,
+    /// leaving closes it, and taking credits the money and puts the bag away once the popup has closed.
+    /// </summary>
+    public sealed class IdleBagOffer : Behaviour
+    {
+        public WaitZone? zone;
+        public Popup? popup;
+        public int reward = 50;
+        private bool _taken;
+        private Action? _open;
+        private Action? _close;
+        private Action? _closed;
+
+        protected override void Awake()
+        {
+            _open = Open;
+            _close = Close;
+            _closed = Closed;
+        }
+
+        protected override void OnEnable()
+        {
+            _taken = false;
+            if (zone != null)
+            {
+                zone.onZoneReady += _open;
+                zone.onZoneExit += _close;
+            }
+            popup?.onDidHide.AddListener(_closed!);
+        }
+
+        protected override void OnDisable()
+        {
+            if (zone != null)
+            {
+                zone.onZoneReady -= _open;
+                zone.onZoneExit -= _close;
+            }
+            popup?.onDidHide.RemoveListener(_closed!);
+        }
+
+        private void Open()
+        {
+            if (!_taken)
+                popup?.Show();
+        }
+
+        private void Close() => popup?.Hide();
+
+        public void Take()
+        {
+            if (_taken || popup is not { state: Popup.State.Showing })
+                return;
+            _taken = true;
+            IdleInventory.EarnMoney(reward);
+            popup.Hide();
+        }
+
+        private void Closed()
+        {
+            if (_taken)
+                gameObject.SetActive(false);
+        }
     }
 
     /// <summary>The worker hire on the HUD: a price, how many are hired, and a button that buys the next one.</summary>

@@ -83,6 +83,7 @@ public static partial class IdleKitScene
         public float offerSpawnSeconds = 4f;
         public float offerRepeatSeconds = 5f;
         public float offerHideSeconds = 8f;
+        public int bagReward = 50;
     }
 
     private static readonly Color GroundColor = new(0.42f, 0.58f, 0.36f, 1f);

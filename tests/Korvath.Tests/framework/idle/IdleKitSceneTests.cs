@@ -189,6 +189,18 @@ public sealed class IdleKitSceneTests
         Assert.True(host.RunUntil(() => bag.activeSelf, 6 * 60));
         Assert.Contains(offers.spawnPoints, p => MathF.Abs(p.position.X - bag.transform.position.X) < 0.01f && MathF.Abs(p.position.Z - bag.transform.position.Z) < 0.01f);
 
+        // Standing at the bag opens its popup; taking it pays and the bag goes once the popup has closed.
+        var popup = EngineObject.FindFirstObjectByType<OlvoStudio.ArcadeIdleSystem.Zones.RewardPopupZone>()!;
+        Assert.True(WalkTo(host, bag.transform.position, 0.3f));
+        Assert.True(host.RunUntil(() => popup.popup!.state == OlvoStudio.UIElements.Popup.State.Showing, 120));
+        Assert.Equal("Take 50 coins", popup.DetailLabel);
+        Assert.True(offers.rewardOffers[1].Offer.IsRewardPopupShown || host.RunUntil(() => offers.rewardOffers[1].Offer.IsRewardPopupShown, 60));
+        int before = OlvoStudio.ArcadeIdleSystem.Configs.IdleInventory.TotalMoney;
+        bag.GetComponent<IdleKitScene.IdleBagOffer>()!.Take();
+        Assert.Equal(before + 50, OlvoStudio.ArcadeIdleSystem.Configs.IdleInventory.TotalMoney);
+        Assert.True(host.RunUntil(() => !bag.activeSelf, 120));
+        Assert.False(offers.rewardOffers[1].Offer.IsRewardPopupShown);
+
         // The HUD's hire buys a worker, who walks out of the door.
         int workers = EngineObject.FindObjectsByType<WorkerAI>().Length;
         OlvoStudio.ArcadeIdleSystem.Configs.IdleInventory.EarnMoney(100);
