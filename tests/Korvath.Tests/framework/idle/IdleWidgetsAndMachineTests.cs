@@ -74,6 +74,40 @@ public sealed class IdleZoneWidgetTests
     }
 
     [Fact]
+    public void A_wait_zone_keeps_the_time_waited_while_moving_and_drains_before_it_reports_the_exit()
+    {
+        using var folder = new IdleDataFolder();
+        using var host = folder.Open();
+        WaitZone zone = ZoneRig.Zone<WaitZone>(Vector3.Zero, 1f);
+        var bar = new GameObject("Bar");
+        bar.transform.localScale = new Vector3(2f, 1f, 1f);
+        zone.zoneUI.fillBar = bar.transform;
+        zone.zoneUI.animationType = ZoneUI.AnimationType.UpMoveY;
+        var events = new List<(ZoneState State, float Progress)>();
+        int exits = 0;
+        zone.onZoneAction += a => events.Add((a.zoneState, a.progress));
+        zone.onZoneExit += () => exits++;
+        var (character, brain) = ZoneRig.Walker(CharacterType.Player);
+        host.StepFrames(2);
+        character.transform.position = Vector3.Zero;
+        host.StepSeconds(0.5f);
+        brain.speed = 1f; // moving inside: the time waited stays
+        host.StepSeconds(0.3f);
+        Assert.InRange(zone.progress, 0.4f, 0.6f);
+        Assert.Equal(ZoneState.CharacterStay, events[^1].State);
+
+        character.transform.position = new Vector3(50f, 0f, 50f);
+        host.StepSeconds(0.1f);
+        Assert.Equal(0, exits); // still draining
+        Assert.InRange(zone.progress, 0.05f, 0.4f);
+        host.StepSeconds(0.3f);
+        Assert.Equal(1, exits);
+        Assert.Equal((ZoneState.CharacterExit, 0f), events[^1]);
+        host.StepSeconds(0.3f);
+        Assert.False(bar.activeSelf); // slid down and away
+    }
+
+    [Fact]
     public void A_progress_bar_shows_and_hides_with_or_without_animation_and_empties_when_hidden()
     {
         using var folder = new IdleDataFolder();
