@@ -118,6 +118,14 @@ public static partial class IdleKitScene
         var tillZone = ZoneObject<WaitZone>(scene, "TillZone", new Vector3(11f, 0f, 19f), new Vector3(2.2f, 2f, 2.2f));
         tillZone.actionStartDuration = tuning.tillWait;
         tillZone.allowCharacters = AllowedCharacterBitmaskEnum.Player;
+        // Whoever mans the till is pulled onto its spot, facing the customers.
+        var tillSpot = ZoneObject<SnapZone>(scene, "TillSpot", new Vector3(11f, 0f, 19f), new Vector3(1.6f, 2f, 1.6f));
+        tillSpot.allowCharacters = AllowedCharacterBitmaskEnum.Player;
+        tillSpot.actionStartDuration = tuning.tillWait;
+        GameObject spotMark = scene.Create("TillSpotMark", tillSpot.transform);
+        spotMark.transform.position = new Vector3(11f, 0f, 19f);
+        spotMark.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
+        tillSpot.directionObject = spotMark;
 
         // The street: arrive at the counter, queue at the till, leave.
         GameObject roadsObject = scene.Create("Roads");

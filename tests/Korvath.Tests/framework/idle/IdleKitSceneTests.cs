@@ -142,6 +142,10 @@ public sealed class IdleKitSceneTests
         // Standing at the till, the customers pay.
         Assert.True(WalkTo(host, till.transform.position));
         Assert.True(host.RunUntil(() => pay.Served >= 2, 30 * 60), $"paid {pay.Served}");
+        var player = EngineObject.FindFirstObjectByType<IdlePlayerController>()!;
+        var spot = player.transform.position - till.transform.position;
+        Assert.True(new System.Numerics.Vector2(spot.X, spot.Z).Length() < 0.01f, $"pulled onto the till's spot, {spot} off");
+        Assert.Equal(270f, player.transform.eulerAngles.Y, 0); // facing the customers
         host.StepSeconds(1f);
         Assert.True(EngineObject.FindObjectsByType<RoadController>().Length > 0);
         Assert.DoesNotContain(host.Log.Entries, e => e.Level >= LogLevel.Error);
