@@ -18,9 +18,11 @@ using OlvoStudio.ArcadeIdleSystem.Storages;
 namespace Korvath.Content.Scenes;
 
 /// <summary>
-/// The idle kit's own scene: the kit's player with a carried pile starts on a crate maker, beside a launcher, a drop pad,
-/// a trash bin and a money pile around, the money counter on top, the stick at the bottom and the trash
-/// button at the side. Tuning comes from "resources/Idle/IdleKitScene.json".
+/// The idle kit's own scene: the kit's player with a carried pile and a money magnet starts on a crate maker, beside a
+/// launcher, a drop pad whose belt turns crates into bills, a trash bin and a money pile around, the money counter on
+/// top, the stick at the bottom and the trash button at the side. North of it lies the production loop
+/// (<c>IdleKitScene.Loop.cs</c>); the guide, the offers and the hire are in <c>IdleKitScene.Guide.cs</c>. Tuning
+/// comes from "resources/Idle/IdleKitScene.json".
 /// </summary>
 public static partial class IdleKitScene
 {
@@ -431,7 +433,7 @@ public static partial class IdleKitScene
         }
     }
 
-    /// <summary>Slides the trash button in while the pile holds items (the scene has no tutorial to finish first).</summary>
+    /// <summary>Slides the trash button in while the pile holds items (here it does not wait for the guide to finish).</summary>
     public sealed class IdleTrashShower : Behaviour
     {
         public IdleStack? stack;
