@@ -27,7 +27,8 @@ public sealed class FreeRewardOffer : ShopOffer
     public CostButton? costButton;
     public GameObject? rewardedGo;
 
-    private DateTime _nextAvailableTime = Clock.UtcNow;
+    // Never claimed: available at once (a time of "now" would read as not yet available on a fast clock).
+    private DateTime _nextAvailableTime = DateTime.MinValue;
     private bool _isReallyEnabled;
     private Action? _onCountDown;
     private Action? _onFirstReward;
@@ -41,7 +42,7 @@ public sealed class FreeRewardOffer : ShopOffer
 
     protected override void Awake()
     {
-        _nextAvailableTime = Clock.UtcNow;
+        _nextAvailableTime = DateTime.MinValue;
         string stored = Preferences.GetString(PreferenceKey, "");
         if (stored.Length == 0)
             return;

@@ -58,7 +58,7 @@ internal sealed class StoreFixture : IDisposable
         T.Host.Step();
     }
 
-    public static T Panel<T>(string name) where T : UIPanel, new()
+    public static T Panel<T>(string name, Action<T>? setUp = null) where T : UIPanel, new()
     {
         var canvasObject = new GameObject(name + "Canvas", typeof(RectTransform));
         canvasObject.AddComponent<Canvas>();
@@ -68,6 +68,7 @@ internal sealed class StoreFixture : IDisposable
         var panel = go.AddComponent<T>();
         panel.canvasGroup = go.AddComponent<CanvasGroup>();
         panel.fadeDuration = 0.1f;
+        setUp?.Invoke(panel);
         go.SetActive(true);
         return panel;
     }
