@@ -22,6 +22,14 @@ public sealed class UITextFeedBacker : UIPanel
     /// <summary>The prototype cloned for every toast; kept inactive.</summary>
     public Text? feedbackText;
 
+    protected override void Awake() => GameUIManager.UITextFeedBacker = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(GameUIManager.UITextFeedBacker, this))
+            GameUIManager.UITextFeedBacker = null;
+    }
+
     // Unlike other panels, the toast panel stays as the scene placed it.
     protected override void Start()
     {
