@@ -19,8 +19,11 @@ namespace Korvath.Content.Scenes;
 /// </summary>
 public static class Level1Store
 {
-    public const int StoreSortingOrder = 30;
-    public const int ToastSortingOrder = 60;
+    public const int StoreSortingOrder = 150;
+    public const int ToastSortingOrder = 950;
+
+    /// <summary>Set to "1" to open the shop a second after start (screenshots of the shop).</summary>
+    public const string OpenAtStartVariable = "KORVATH_OPEN_SHOP";
 
     private static readonly Color Backdrop = new(0.07f, 0.08f, 0.12f, 0.94f);
     private static readonly Color Tile = new(0.18f, 0.2f, 0.27f, 1f);
@@ -53,8 +56,8 @@ public static class Level1Store
 
         RectTransform powers = Section(scene, list, "POWER-UPS", PanelTypes.PowerUps, sections);
         Offer<PowerUpOffer>(scene, powers, 0, "Coin", o => o.powerUpType = PowerUpType.BonusCoin);
-        Offer<PowerUpOffer>(scene, powers, 1, "Damage", o => o.powerUpType = PowerUpType.BonusDamage);
-        Offer<PowerUpOffer>(scene, powers, 2, "Exp", o => o.powerUpType = PowerUpType.BonusExp);
+        Offer<PowerUpOffer>(scene, powers, 1, "Rifle", o => o.powerUpType = PowerUpType.BonusDamage);
+        Offer<PowerUpOffer>(scene, powers, 2, "Ticket", o => o.powerUpType = PowerUpType.BonusExp);
 
         RectTransform rubies = Section(scene, list, "RUBIES", PanelTypes.Rubies, sections);
         var rubyPacks = new List<ShopOffer>
@@ -87,7 +90,12 @@ public static class Level1Store
         OfferGroupPanel popup = Panel<OfferGroupPanel>(scene, "OfferPopup", canvas.transform, out RectTransform popupBody);
         popup.messageText = UiParts.Label(scene, "Message", popupBody.transform, new Vector2(0.5f, 1f), new Vector2(900f, 90f), 56f, "", new Vector2(0f, -300f));
         popup.parent = UiParts.Box(scene, "Slot", popupBody.transform, new Vector2(0.5f), new Vector2(980f, 320f)).transform;
-        NoAdsBundleOffer bundle = Offer<NoAdsBundleOffer>(scene, popupBody, 0, "Ruby", o => o.productType = ProductTypes.NoAdsBundle);
+        NoAdsBundleOffer bundle = Offer<NoAdsBundleOffer>(scene, popupBody, 1, "Ticket", o =>
+        {
+            o.productType = ProductTypes.NoAdsBundle;
+            o.ticketCurrencyGroup = Group(scene, o.transform, "Ticket", new Vector2(-70f, 0f));
+            o.rubyCurrencyGroup = Group(scene, o.transform, "Ruby", new Vector2(70f, 0f));
+        });
         bundle.gameObject.SetActive(false);
         popup.panelOfferDatas =
         [
@@ -102,6 +110,23 @@ public static class Level1Store
         manager.indicator = spinner;
 
         ShopButtonOnHud(scene, hud.transform);
+        if (Environment.GetEnvironmentVariable(OpenAtStartVariable) == "1")
+            scene.Create<ShopAtStart>(nameof(ShopAtStart));
+    }
+
+    /// <summary>Opens the shop a second into the level, for a look at it without a respawn first.</summary>
+    public sealed class ShopAtStart : Behaviour
+    {
+        private float _left = 1f;
+
+        protected override void Update()
+        {
+            _left -= Time.unscaledDeltaTime;
+            if (_left > 0f)
+                return;
+            IAPManager.Shop?.Open();
+            enabled = false;
+        }
     }
 
     private static void Toasts(SceneBuilder scene)
@@ -189,6 +214,19 @@ public static class Level1Store
         buy.onClick.AddListener(offer.OnButtonClicked);
         tile.gameObject.SetActive(true);
         return offer;
+    }
+
+    // An icon and an amount side by side (the bundle's contents).
+    private static _Game.Scripts.Scripts_Korvath.Exchange.CurrencyUIGroup Group(SceneBuilder scene, Transform tile, string sprite, Vector2 offset)
+    {
+        RectTransform root = UiParts.Box(scene, sprite + "Group", tile, new Vector2(0.5f), new Vector2(130f, 60f), offset);
+        var group = root.gameObject.AddComponent<_Game.Scripts.Scripts_Korvath.Exchange.CurrencyUIGroup>();
+        RectTransform iconRect = UiParts.Box(scene, "Icon", root.transform, new Vector2(0f, 0.5f), new Vector2(50f, 50f), new Vector2(25f, 0f));
+        group.icon = UiParts.Fill(iconRect, Color.white, catchesPointer: false);
+        group.icon.sprite = Sprites.Get(sprite);
+        group.text = UiParts.Label(scene, "Amount", root.transform, new Vector2(1f, 0.5f), new Vector2(80f, 50f), 34f, "", new Vector2(-40f, 0f));
+        group.text.bold = true;
+        return group;
     }
 
     private static AnimatedButton CloseButton(SceneBuilder scene, RectTransform body, Action close)

@@ -101,8 +101,8 @@ public sealed class FreeRewardOffer : ShopOffer
     public override void HandleValues()
     {
         bool available = IsAvailable;
-        if (icon && GameUIManager.Instance is { } ui)
-            icon!.sprite = ui.GetRewardedCurrencySprite(currencyTypes);
+        if (icon && GameUIManager.Instance is { } ui && (ui.GetRewardedCurrencySprite(currencyTypes) ?? ui.GetCurrencySprite(currencyTypes)) is { } sprite)
+            icon!.sprite = sprite;
         SetText(valueText, Value.ToKiloFormat());
         for (int i = 0; i < colorEnablers.Count; i++)
             colorEnablers[i]?.SetEnableColor(available);
