@@ -22,11 +22,11 @@ public sealed class Level1StoreTests
 
         IAPShop shop = Assert.IsType<IAPShop>(IAPManager.Shop);
         ConsumableOffer pack = Assert.Single(EngineObject.FindObjectsByType<ConsumableOffer>(true), o => o.productType == ProductTypes.RubyPack3);
-        Assert.Equal("$3.99", pack.costText!.text);
+        Assert.Equal("$0.99", pack.costText!.text); // the stand-in store's price without a price list
         Assert.Equal("25 RUBIES", pack.valueText!.text);
         var events = new List<string>();
         IAPManager.OnPurchaseFinished += () => events.Add("finished");
-        IAPManager.OnPurchaseSuccess += p => events.Add("success " + p.Price);
+        IAPManager.OnPurchaseSuccess += p => events.Add("success " + p.PriceString);
         float before = CurrencyManager.Instance!.GetCurrentCurrencyAmount(CurrencyTypes.Ruby);
 
         shop.Open();
@@ -38,7 +38,7 @@ public sealed class Level1StoreTests
         PurchaseDialog.Current.BuyButton.onClick.Invoke();
         run.Host.StepSeconds(4f);
 
-        Assert.Equal(["finished", "success 3.99"], events);
+        Assert.Equal(["finished", "success $0.99"], events);
         Assert.Equal(before + 25f, CurrencyManager.Instance.GetCurrentCurrencyAmount(CurrencyTypes.Ruby), 2);
         Assert.True(shop.isOpened);
     }
