@@ -2,6 +2,7 @@ using System.Numerics;
 using _Game.Scripts.Scripts_Korvath;
 using _Game.Scripts.Scripts_Korvath.IAP;
 using _Game.Scripts.Scripts_Korvath.IAPShop;
+using _Game.Scripts.Scripts_Korvath.IAPShop.SpecialCharacters;
 using _Game.Scripts.Scripts_Korvath.Managers;
 using _Game.Scripts.Scripts_Korvath.RewardedCurrencySystem;
 using Korvath.Engine;
@@ -22,8 +23,22 @@ public static class Level1Store
     public const int StoreSortingOrder = 150;
     public const int ToastSortingOrder = 950;
 
-    /// <summary>Set to "1" to open the shop a second after start (screenshots of the shop).</summary>
+    /// <summary>Set to "1" to open the shop a second after start, "purchase" to also start buying a ruby pack (screenshots).</summary>
     public const string OpenAtStartVariable = "KORVATH_OPEN_SHOP";
+
+    private const float SectionHeight = 330f;
+    private const float SectionSpacing = 24f;
+    private const int SectionCount = 5;
+    private const float SectionsHeight = SectionCount * SectionHeight + (SectionCount - 1) * SectionSpacing;
+
+    // The skins sold one by one, with the names the player sees.
+    private static readonly (ProductTypes Product, string Name, Color Color)[] Characters4 =
+    [
+        (ProductTypes.HarleeQuien, "JESTER", new Color(0.9f, 0.3f, 0.45f, 1f)),
+        (ProductTypes.CyberSamurai, "NEON BLADE", new Color(0.3f, 0.8f, 0.95f, 1f)),
+        (ProductTypes.GhostRider, "FLAME RIDER", new Color(0.95f, 0.55f, 0.2f, 1f)),
+        (ProductTypes.DevilWoman, "RED HORN", new Color(0.8f, 0.15f, 0.2f, 1f)),
+    ];
 
     private static readonly Color Backdrop = new(0.07f, 0.08f, 0.12f, 0.94f);
     private static readonly Color Tile = new(0.18f, 0.2f, 0.27f, 1f);
@@ -41,15 +56,25 @@ public static class Level1Store
         IAPShop shop = Panel<IAPShop>(scene, "Shop", canvas.transform, out RectTransform body);
         Text title = UiParts.Label(scene, "Title", body.transform, new Vector2(0.5f, 1f), new Vector2(900f, 90f), 64f, "SHOP", new Vector2(0f, -90f));
         title.bold = true;
-        RectTransform list = UiParts.Box(scene, "Sections", body.transform, new Vector2(0.5f, 1f), new Vector2(980f, 1500f), new Vector2(0f, -930f));
+        // The sections scroll inside a masked view under the title; the content's top stays at the view's top.
+        RectTransform view = UiParts.Box(scene, "View", body.transform, new Vector2(0.5f, 0.5f), new Vector2(1000f, 1480f), new Vector2(0f, 20f));
+        view.gameObject.AddComponent<RectMask2D>();
+        var scroll = view.gameObject.AddComponent<LockableScrollRect>();
+        scroll.horizontal = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        RectTransform list = UiParts.Box(scene, "Sections", view.transform, new Vector2(0.5f, 1f), new Vector2(980f, SectionsHeight));
+        list.pivot = new Vector2(0.5f, 1f);
+        list.anchoredPosition = Vector2.Zero;
+        scroll.content = list;
+        shop.scrollRect = scroll;
         var layoutGroup = list.gameObject.AddComponent<VerticalLayoutGroup>();
-        layoutGroup.spacing = 24f;
+        layoutGroup.spacing = SectionSpacing;
         layoutGroup.childControlWidth = false;
         layoutGroup.childControlHeight = false;
         layoutGroup.childForceExpandWidth = false;
         layoutGroup.childForceExpandHeight = false;
-        shop.verticalLayoutGroup = layoutGroup;
 
+        Characters(scene, list, sections, scroll);
         RectTransform free = Section(scene, list, "FREE REWARDS", PanelTypes.FreeRewards, sections);
         Offer<FreeRewardOffer>(scene, free, 0, "Stone", o => { o.currencyTypes = CurrencyTypes.Stone; o.index = 0; });
         Offer<FreeRewardOffer>(scene, free, 1, "Wood", o => { o.currencyTypes = CurrencyTypes.Wood; o.index = 1; o.random = true; });
@@ -110,13 +135,16 @@ public static class Level1Store
         manager.indicator = spinner;
 
         ShopButtonOnHud(scene, hud.transform);
-        if (Environment.GetEnvironmentVariable(OpenAtStartVariable) == "1")
-            scene.Create<ShopAtStart>(nameof(ShopAtStart));
+        string? openAtStart = Environment.GetEnvironmentVariable(OpenAtStartVariable);
+        if (openAtStart is "1" or "purchase")
+            scene.Create<ShopAtStart>(nameof(ShopAtStart)).purchase = openAtStart == "purchase" ? rubyPacks[0] : null;
     }
 
     /// <summary>Opens the shop a second into the level, for a look at it without a respawn first.</summary>
     public sealed class ShopAtStart : Behaviour
     {
+        public ShopOffer? purchase;
+
         private float _left = 1f;
 
         protected override void Update()
@@ -124,7 +152,11 @@ public static class Level1Store
             _left -= Time.unscaledDeltaTime;
             if (_left > 0f)
                 return;
-            IAPManager.Shop?.Open();
+            if (IAPManager.Shop is { isOpened: false } shop)
+                shop.Open();
+            if (_left > -1.5f)
+                return;
+            purchase?.OnButtonClicked();
             enabled = false;
         }
     }
@@ -179,9 +211,42 @@ public static class Level1Store
         return panel;
     }
 
+    // The character carousel: the name slides between neighbours, the dots show which one is in the middle.
+    private static void Characters(SceneBuilder scene, RectTransform list, List<OfferGroups> sections, ScrollRect scroll)
+    {
+        RectTransform section = Section(scene, list, "CHARACTERS", PanelTypes.SpecialCharacters, sections);
+        RectTransform tile = UiParts.Box(scene, "SpecialCharacterOffer", section.transform, new Vector2(0.5f), new Vector2(940f, 250f), new Vector2(0f, -30f));
+        tile.gameObject.SetActive(false);
+        UiParts.Sliced(tile, "PanelDark").color = Tile;
+        var offer = tile.gameObject.AddComponent<SpecialCharacterOffer>();
+        Text name = UiParts.Label(scene, "Name", tile.transform, new Vector2(0.5f), new Vector2(600f, 70f), 50f, "", new Vector2(-120f, 40f));
+        name.bold = true;
+        var names = tile.gameObject.AddComponent<TextSlider>();
+        names.text = name;
+        offer.specialCharacterSliders.descriptionSlider = names;
+        for (int i = 0; i < Characters4.Length; i++)
+        {
+            RectTransform dot = UiParts.Box(scene, "Dot" + i, tile.transform, new Vector2(0.5f), new Vector2(24f, 24f), new Vector2(-165f + 30f * i, -40f));
+            UiParts.Fill(dot, UiParts.Muted, catchesPointer: false);
+            RectTransform fill = UiParts.Box(scene, "Fill", dot.transform, new Vector2(0.5f), new Vector2(24f, 24f));
+            UiParts.Fill(fill, Characters4[i].Color, catchesPointer: false);
+            var circle = dot.gameObject.AddComponent<SliderCircle>();
+            circle.fill = fill.gameObject;
+            offer.characterList.Add(new SpecialCharacterIapOfferData { productTypes = Characters4[i].Product, description = Characters4[i].Name, sliderCircle = circle });
+        }
+        Button buy = UiParts.Button(scene, "Buy", tile.transform, new Vector2(0.5f), new Vector2(250f, 90f), "ButtonGreen", "", new Vector2(300f, 0f));
+        offer.costText = buy.GetComponentInChildren<Text>(true);
+        buy.onClick.AddListener(offer.OnButtonClicked);
+        var drag = tile.gameObject.AddComponent<SpecialCharacterDragHandler>();
+        drag.specialCharacterOffer = offer;
+        drag.parentScrollRect = scroll;
+        offer.specialCharacterDragHandler = drag;
+        tile.gameObject.SetActive(true);
+    }
+
     private static RectTransform Section(SceneBuilder scene, RectTransform list, string caption, PanelTypes type, List<OfferGroups> sections)
     {
-        RectTransform section = UiParts.Box(scene, caption + "Section", list.transform, new Vector2(0.5f, 1f), new Vector2(980f, 330f));
+        RectTransform section = UiParts.Box(scene, caption + "Section", list.transform, new Vector2(0.5f, 1f), new Vector2(980f, SectionHeight));
         Text header = UiParts.Label(scene, "Header", section.transform, new Vector2(0.5f, 1f), new Vector2(900f, 60f), 44f, caption, new Vector2(0f, -30f));
         header.color = Header;
         header.bold = true;

@@ -154,4 +154,74 @@ public sealed class ShopScreensTests
         Assert.Equal(chosen, scrolled);
         Assert.Equal(chosen, snapper.Current.index);
     }
+
+    [Fact]
+    public void The_first_opening_ever_scrolls_to_the_free_rewards_locks_closing_and_the_first_claim_frees_it()
+    {
+        using var host = EngineHost.Create();
+        var spot = new GameObject("Spot").AddComponent<UISpotLighter>();
+        var closeObject = new GameObject("Close", typeof(RectTransform));
+        var close = closeObject.AddComponent<OlvoStudio.UIElements.AnimatedButton>();
+        var sections = new List<OfferGroups>();
+        IAPShop shop = StoreFixture.Panel<IAPShop>("Shop", p =>
+        {
+            var content = new GameObject("Content", typeof(RectTransform));
+            var scroll = p.gameObject.AddComponent<LockableScrollRect>();
+            scroll.content = content.GetComponent<RectTransform>();
+            scroll.movementType = ScrollRect.MovementType.Unrestricted;
+            p.scrollRect = scroll;
+            foreach (PanelTypes type in new[] { PanelTypes.NoAds, PanelTypes.PowerUps, PanelTypes.FreeRewards })
+            {
+                var section = new GameObject(type.ToString(), typeof(RectTransform));
+                section.transform.SetParent(content.transform, false);
+                section.GetComponent<RectTransform>()!.sizeDelta = new Vector2(900f, 300f);
+                var group = section.AddComponent<OfferGroups>();
+                group.panelType = type;
+                sections.Add(group);
+            }
+            p.offerGroups = sections;
+            p.closeButton = close;
+        });
+        host.Step();
+
+        shop.Open();
+        host.StepSeconds(1.5f);
+        Assert.Equal(600f, shop.scrollRect!.content!.anchoredPosition.Y, 1);
+        Assert.False(close.Enabled);
+        Assert.True(spot.isOpened);
+        Assert.True(shop.scrollRect.IsInputLocked);
+        Assert.True(Preferences.HasKey(PlayerPrefKeys.hasShopEverOpened));
+
+        shop.OnFirstFreeRewardClaimed();
+        Assert.True(close.Enabled);
+        Assert.False(spot.isOpened);
+        Assert.False(shop.scrollRect.IsInputLocked);
+
+        shop.Close();
+        host.StepSeconds(0.5f);
+        shop.Open();
+        host.StepSeconds(1.5f);
+        Assert.Equal(0f, shop.scrollRect.content.anchoredPosition.Y, 1);
+        Preferences.DeleteAll();
+    }
+
+    [Fact]
+    public void A_toast_near_the_screen_edge_is_pushed_five_pixels_inside()
+    {
+        using var host = EngineHost.Create();
+        UITextFeedBacker toasts = StoreFixture.Panel<UITextFeedBacker>("Toasts", p =>
+        {
+            var prototype = new GameObject("Proto", typeof(RectTransform)).AddComponent<Text>();
+            prototype.GetComponent<RectTransform>()!.sizeDelta = new Vector2(200f, 60f);
+            prototype.transform.SetParent(p.transform, false);
+            prototype.gameObject.SetActive(false);
+            p.feedbackText = prototype;
+        });
+        host.Step();
+
+        Text toast = toasts.ShowFeedback("UNAVAILABLE", new Vector3(2f, 300f, 0f), 55f)!;
+        var corners = new Vector3[4];
+        toast.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+        Assert.Equal(5f, MathF.Min(corners[0].X, corners[1].X), 1);
+    }
 }
