@@ -37,6 +37,11 @@ public sealed class LeaderBoardPanelTests
         LeaderBoardPanel panel = OpenWhenWritten(run, 0);
         Assert.Equal(PlayerLeaderBoardDirections.Bottom, panel.Direction);
         panel.ScrollToPlayer();
+        // The list glides there: part of the way after a frame, in view when the scroll ends.
+        Assert.True(panel.IsScrolling);
+        run.Host.Step();
+        Assert.Equal(PlayerLeaderBoardDirections.Bottom, panel.Direction);
+        Assert.True(run.StepUntil(() => !panel.IsScrolling));
         Assert.Equal(PlayerLeaderBoardDirections.Middle, panel.Direction);
         Assert.False(panel.bottomPlayerCell!.gameObject.activeSelf);
     }
