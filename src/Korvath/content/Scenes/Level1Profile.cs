@@ -33,7 +33,7 @@ public static class Level1Profile
     public static Hud BuildHud(SceneBuilder scene, Transform canvas, RectTransform leaderBoardButton)
     {
         // The profile button: the avatar with its frame, its shine and the name under it.
-        RectTransform face = UiParts.Box(scene, "ProfileButton", canvas, new Vector2(0f, 0.5f), new Vector2(170f, 210f), new Vector2(110f, 390f));
+        RectTransform face = UiParts.Box(scene, "ProfileButton", canvas, new Vector2(1f, 1f), new Vector2(170f, 210f), new Vector2(-110f, -330f));
         var click = face.gameObject.AddComponent<Button>();
         AvatarUIContainer avatar = Avatar(scene, face.transform, 150f, new Vector2(0f, 20f), nameSize: 30f, nameOffset: -88f);
         avatar.nameText!.text = ProfileUIData.DefaultName;
@@ -70,7 +70,7 @@ public static class Level1Profile
         var tour = scene.Create<ProfileTutorialController>(nameof(ProfileTutorialController));
         tour.pointer = pointer;
         tour.profilePart = face;
-        tour.profilePartClickPos = new Vector2(90f, -70f);
+        tour.profilePartClickPos = new Vector2(-90f, -90f);
         tour.leaderboardButtonPart = leaderBoardButton;
         tour.leaderBoardButtonPos = new Vector2(90f, -70f);
         return new Hud { ProfileButton = button, InviteButton = invite, Pointer = pointer, Tour = tour };
