@@ -113,6 +113,10 @@ public static class Level1LeaderBoard
         panel.infoPopUp = infoPopup;
         panel.infoCloseButton = infoClose;
         panel.rewardShowerTemplate = previewTemplate;
+        // A press on the list or on any of its rows takes the list over from a running scroll.
+        view.gameObject.AddComponent<LeaderBoardScrollKiller>().leaderBoardPanel = panel;
+        template.gameObject.AddComponent<LeaderBoardScrollKiller>().leaderBoardPanel = panel;
+        content.gameObject.AddComponent<RewardShowerKiller>().leaderBoardPanel = panel;
         panel.rewardShowerParent = previews.transform;
         panel.canvasGroup = group;
         panel.closingObj = content.gameObject;

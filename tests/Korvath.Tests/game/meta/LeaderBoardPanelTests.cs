@@ -47,6 +47,25 @@ public sealed class LeaderBoardPanelTests
     }
 
     [Fact]
+    public void A_press_on_a_row_stops_a_running_scroll_where_it_stands()
+    {
+        using var run = LeaderBoardRun.Start(screens: true);
+        LeaderBoardPanel panel = OpenWhenWritten(run, 0);
+        panel.ScrollToPlayer();
+        run.Host.Step();
+        float stopped = panel.list!.ScrollPosition;
+        Assert.True(stopped > 0f);
+        Rows(panel).First().GetComponent<LeaderBoardScrollKiller>()!.OnPointerDown(new PointerEventData(0));
+        Assert.False(panel.IsScrolling);
+        run.StepSeconds(1.5f);
+        Assert.Equal(stopped, panel.list.ScrollPosition);
+        Assert.Equal(PlayerLeaderBoardDirections.Bottom, panel.Direction);
+        // The next press on the player's row scrolls again.
+        panel.ScrollToPlayer();
+        Assert.True(panel.IsScrolling);
+    }
+
+    [Fact]
     public void Other_players_names_are_drawn_as_plain_cleaned_text()
     {
         using var run = LeaderBoardRun.Start(screens: true, beforeController: r =>

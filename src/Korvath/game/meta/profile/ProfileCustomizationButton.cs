@@ -1,5 +1,5 @@
-using _Game.Scripts.Scripts_Korvath.BuıldıngIndicatorController;
 using System.Collections;
+using _Game.Scripts.Scripts_Korvath.BuıldıngIndicatorController;
 using _Game.Scripts.Scripts_Korvath.Managers;
 using Korvath.Engine;
 using Korvath.Engine.UI;
