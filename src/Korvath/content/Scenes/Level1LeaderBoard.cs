@@ -99,6 +99,12 @@ public static class Level1LeaderBoard
         top.gameObject.SetActive(false);
         bottom.gameObject.SetActive(false);
 
+        // The more-rows marks at the list's edges.
+        RectTransform moreAbove = UiParts.Box(scene, "MoreAbove", view.transform, new Vector2(0.5f), new Vector2(960f, 6f), new Vector2(0f, listHeight / 2f - 3f));
+        RectTransform moreBelow = UiParts.Box(scene, "MoreBelow", view.transform, new Vector2(0.5f), new Vector2(960f, 6f), new Vector2(0f, -listHeight / 2f + 3f));
+        UiParts.Fill(moreAbove, UiParts.Accent, catchesPointer: false);
+        UiParts.Fill(moreBelow, UiParts.Accent, catchesPointer: false);
+
         Text status = UiParts.Label(scene, "Status", content.transform, new Vector2(0.5f), new Vector2(900f, 200f), 54f, "");
         status.gameObject.SetActive(false);
 
@@ -113,6 +119,8 @@ public static class Level1LeaderBoard
         panel.infoPopUp = infoPopup;
         panel.infoCloseButton = infoClose;
         panel.rewardShowerTemplate = previewTemplate;
+        panel.topScrollImage = moreAbove;
+        panel.bottomScrollImage = moreBelow;
         // A press on the list or on any of its rows takes the list over from a running scroll.
         view.gameObject.AddComponent<LeaderBoardScrollKiller>().leaderBoardPanel = panel;
         template.gameObject.AddComponent<LeaderBoardScrollKiller>().leaderBoardPanel = panel;

@@ -36,6 +36,9 @@ public sealed class LeaderBoardPanelTests
         using var run = LeaderBoardRun.Start(screens: true);
         LeaderBoardPanel panel = OpenWhenWritten(run, 0);
         Assert.Equal(PlayerLeaderBoardDirections.Bottom, panel.Direction);
+        // At the top of a list longer than its window only the mark of more rows below shows.
+        Assert.False(panel.topScrollImage!.gameObject.activeSelf);
+        Assert.True(panel.bottomScrollImage!.gameObject.activeSelf);
         panel.ScrollToPlayer();
         // The list glides there: part of the way after a frame, in view when the scroll ends.
         Assert.True(panel.IsScrolling);
@@ -43,6 +46,8 @@ public sealed class LeaderBoardPanelTests
         Assert.Equal(PlayerLeaderBoardDirections.Bottom, panel.Direction);
         Assert.True(run.StepUntil(() => !panel.IsScrolling));
         Assert.Equal(PlayerLeaderBoardDirections.Middle, panel.Direction);
+        Assert.True(panel.topScrollImage.gameObject.activeSelf);
+        Assert.False(panel.bottomScrollImage.gameObject.activeSelf);
         Assert.False(panel.bottomPlayerCell!.gameObject.activeSelf);
     }
 

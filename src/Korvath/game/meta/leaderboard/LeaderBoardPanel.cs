@@ -40,6 +40,10 @@ public sealed class LeaderBoardPanel : UIPanel, IListDataSource
     public Transform? rewardShowerParent;
     public List<TournamentRewardUIShower> rewardUIShowers = [];
 
+    /// <summary>Marks at the list's edges that more rows lie above or below the visible ones (the pinned rows sit outside the list).</summary>
+    public RectTransform? topScrollImage;
+    public RectTransform? bottomScrollImage;
+
     public List<LeaderboardRecord> records = [];
 
     private static readonly Action<object> LightHaptic = _ => FeedbackManager.Instance?.GenerateHaptic(HapticType.LightImpact);
@@ -208,6 +212,23 @@ public sealed class LeaderBoardPanel : UIPanel, IListDataSource
             topPlayerCell!.gameObject.SetActive(direction == PlayerLeaderBoardDirections.Top && _playerIndex >= 0);
         if (bottomPlayerCell)
             bottomPlayerCell!.gameObject.SetActive(direction == PlayerLeaderBoardDirections.Bottom && _playerIndex >= 0);
+        HandleScrollImages();
+    }
+
+    /// <summary>The top mark shows once the list has moved down from its top, the bottom one while rows remain below.</summary>
+    public void HandleScrollImages()
+    {
+        float position = 0f, rest = 0f;
+        if (list && list!.scrollRect is { } scroll)
+        {
+            float view = scroll.viewport is not null ? scroll.viewport.rect.height : scroll.rectTransform.rect.height;
+            position = list.ScrollPosition;
+            rest = records.Count * list.cellHeight - view - position;
+        }
+        if (topScrollImage)
+            topScrollImage!.gameObject.SetActive(position >= 15f);
+        if (bottomScrollImage)
+            bottomScrollImage!.gameObject.SetActive(rest >= 15f);
     }
 
     /// <summary>The player's row button: an animated scroll to the player's rank (capped at the list's size).</summary>
@@ -345,6 +366,7 @@ public sealed class LeaderBoardPanel : UIPanel, IListDataSource
 
     private void OnScrolled(Vector2 _)
     {
+        HandleScrollImages();
         if (!list || _playerIndex < 0 || list!.scrollRect is not { } scroll)
             return;
         float height = list.cellHeight;
