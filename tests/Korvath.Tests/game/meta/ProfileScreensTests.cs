@@ -277,6 +277,18 @@ public sealed class ProfileScreensTests
         Assert.Equal(0f, popup.fill!.fillAmount);
         Assert.EndsWith("you\u2019re gonna love it!\n\n\n\n" + popup.storeLink, popup.GetInviteMessage(), StringComparison.Ordinal);
         Assert.Contains("amazing\u2014no", popup.GetInviteMessage(), StringComparison.Ordinal);
+
+        // The third invite: the HUD button shrinks away and is gone.
+        InviteFriendButton button = controller.uInviteFriendButton;
+        controller.OnFriendInvited();
+        controller.OnFriendInvited();
+        controller.OnFriendInvited();
+        Assert.True(controller.GetInviteFriendData().isFinished);
+        run.StepSeconds(0.35f);
+        Assert.True(button.gameObject.activeSelf);
+        Assert.True(button.transform.localScale.X < 1f);
+        run.StepSeconds(0.3f);
+        Assert.False(button.gameObject.activeSelf);
         Quiet(run);
     }
 }
