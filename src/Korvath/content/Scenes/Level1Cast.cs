@@ -33,14 +33,14 @@ public static class Level1Cast
     private static readonly Color CorridorColor = new(0.72f, 0.66f, 0.52f, 1f);
     private static readonly Color DotColor = new(1f, 1f, 1f, 1f);
 
-    /// <param name="shapes">The level's solid props: each gets a collider and cuts the walkable ground.</param>
-    public static void Build(SceneBuilder scene, GameObject mainCameraObject, VirtualCamera followCamera, float groundSize, IReadOnlyList<Transform> shapes)
+    public static void Build(Level1Layout layout, GameObject mainCameraObject, VirtualCamera followCamera)
     {
+        SceneBuilder scene = layout.Scene;
         CastTuning cast = CastTuning.Load();
-        Ground(scene, groundSize, shapes);
 
         Player player = FighterFactory.BuildPlayer(cast);
         player.transform.position = CastTuning.Point(cast.playerStart);
+        layout.Player = player;
 
         CameraManager? cameras = Find<CameraManager>(scene);
         MiniGameManager? hub = Find<MiniGameManager>(scene);
@@ -111,44 +111,6 @@ public static class Level1Cast
             : MathF.Atan2(toPlayer.X, toPlayer.Z) * Mathf.Rad2Deg;
         root.rotation = Quat.Euler(0f, yaw, 0f);
         return root;
-    }
-
-    // The ground collider (the ragdolls land on it), the props' colliders, and the navigation mesh around them.
-    private static void Ground(SceneBuilder scene, float size, IReadOnlyList<Transform> shapes)
-    {
-        GameObject ground = scene.Create("GroundCollider");
-        ground.transform.position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().size = new Vector3(size, 1f, size);
-
-        int obstacle = Math.Max(0, LayerMask.NameToLayer("Obstacle"));
-        var blocks = new List<Bounds>(shapes.Count);
-        for (int i = 0; i < shapes.Count; i++)
-        {
-            Transform shape = shapes[i];
-            if (!shape || !shape.TryGetComponent(out MeshRenderer? renderer))
-                continue;
-            Bounds bounds = renderer.bounds;
-            shape.gameObject.layer = obstacle;
-            var box = shape.gameObject.AddComponent<BoxCollider>();
-            // The collider's size is in the prop's own (scaled) frame: the unit primitive.
-            box.size = Vector3.One;
-            if (shape.TryGetComponent(out MeshFilter? filter) && filter.sharedMesh is { } mesh && mesh)
-            {
-                box.center = mesh.bounds.center;
-                box.size = mesh.bounds.size;
-            }
-            blocks.Add(bounds);
-        }
-
-        scene.AddNavMesh(nav =>
-        {
-            var area = new Bounds();
-            float half = size * 0.5f - 1f;
-            area.SetMinMax(new Vector3(-half, 0f, -half), new Vector3(half, 0f, half));
-            nav.AddArea(area);
-            for (int i = 0; i < blocks.Count; i++)
-                nav.AddObstacle(blocks[i]);
-        });
     }
 
     private static void Cameras(SceneBuilder scene, CameraTuning t, GameObject mainCameraObject, VirtualCamera follow, Player player,

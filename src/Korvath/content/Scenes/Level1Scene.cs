@@ -10,7 +10,8 @@ namespace Korvath.Content.Scenes;
 /// <summary>
 /// The first area as it stands: the ground, a few lit shapes to read depth by, the sun, the player's start
 /// point and the camera rig (a brain on the main camera following a virtual camera), plus the game's scene
-/// services and screens (<c>Level1Scene.Services.cs</c>).
+/// services and screens (<c>Level1Scene.Services.cs</c>). The other Level1 builders share a
+/// <see cref="Level1Layout"/>, and the navigation mesh is baked after all of them.
 /// </summary>
 public static partial class Level1Scene
 {
@@ -53,9 +54,15 @@ public static partial class Level1Scene
         virtualCamera.LookAt = start.transform;
         virtualCamera.FollowOffset = new Vector3(0f, 14f, -12f);
 
+        var layout = new Level1Layout(scene, GroundSize);
+        layout.Solids.AddRange([marker, crate, boulder, pillar]);
+
         BuildServices(scene, cameraObject.GetComponent<Camera>()!, [marker, crate, boulder, pillar]);
         Level1LeaderBoard.Build(scene);
-        Level1Cast.Build(scene, cameraObject, virtualCamera, GroundSize, [marker, crate, boulder, pillar]);
+        Level1Cast.Build(layout, cameraObject, virtualCamera);
+
+        // Every builder has placed its solids and areas: the walkable ground is baked last.
+        layout.Bake();
     }
 
     private static Transform Shape(PrimitiveType type, string name, Vector3 position, Vector3 scale, Color color)
