@@ -150,7 +150,7 @@ public sealed class ProfileScreensTests
         Assert.Equal(AvatarIconTypes.GhostRider, Saved().iconType);
         popup.OnPurchaseSuccess(ProductTypes.RubyPack1, isSubscription: false);
         Assert.Equal(AvatarIconTypes.GhostRider, Saved().iconType);
-        popup.OnPurchaseSuccess(ProductTypes.RubyPack1, isSubscription: true);
+        popup.OnPurchaseSuccess(new BrevantSDK.Core.DataModels.IAPProduct("any.subscription", BrevantSDK.Core.DataModels.IAPProductType.Subscription, false));
         Assert.Equal(AvatarIconTypes.IronMan, Saved().iconType);
         Assert.Equal(AvatarColors.Icon(AvatarIconTypes.IronMan), popup.avatarUIContainer!.icon!.color);
 

@@ -25,6 +25,7 @@ public sealed class ProfileCustomizationPopUp : UIPopup
 
     private Action? _onIconPageOpened;
     private Action? _onFramePageOpened;
+    private Action<BrevantSDK.Core.DataModels.IAPProduct>? _onPurchased;
 
     protected override void Awake()
     {
@@ -46,6 +47,8 @@ public sealed class ProfileCustomizationPopUp : UIPopup
             avatarIconCustomizationPage!.onOpen += _onIconPageOpened;
         if (avatarFrameCustomizationPage)
             avatarFrameCustomizationPage!.onOpen += _onFramePageOpened;
+        _onPurchased ??= OnPurchaseSuccess;
+        IAPManager.OnPurchaseSuccess += _onPurchased;
     }
 
     protected override void OnDisable()
@@ -54,6 +57,8 @@ public sealed class ProfileCustomizationPopUp : UIPopup
             avatarIconCustomizationPage!.onOpen -= _onIconPageOpened;
         if (avatarFrameCustomizationPage)
             avatarFrameCustomizationPage!.onOpen -= _onFramePageOpened;
+        if (_onPurchased is not null)
+            IAPManager.OnPurchaseSuccess -= _onPurchased;
     }
 
     public override void Open()
@@ -91,6 +96,14 @@ public sealed class ProfileCustomizationPopUp : UIPopup
     /// A purchase came through while the popup is enabled: the subscription gives the IronMan icon, a
     /// character the icon of that character; anything else changes nothing.
     /// </summary>
+    public void OnPurchaseSuccess(BrevantSDK.Core.DataModels.IAPProduct product)
+    {
+        if (product is null)
+            return;
+        bool subscription = product.Type == BrevantSDK.Core.DataModels.IAPProductType.Subscription;
+        OnPurchaseSuccess(subscription ? ProductTypes.NoAds : IAPManager.GetProductType(product.Id), subscription);
+    }
+
     public void OnPurchaseSuccess(ProductTypes productType, bool isSubscription)
     {
         if (!isActiveAndEnabled)
