@@ -16,6 +16,9 @@ namespace Korvath.Content.Scenes;
 public static class Level1LeaderBoard
 {
     public const int SortingOrder = 100;
+
+    /// <summary>Sorting order while the board opens at start for a picture: over the store (150), under the toasts.</summary>
+    public const int PictureSortingOrder = 200;
     public const float CellHeight = 150f;
 
     /// <summary>Set to "1" to open the panel as soon as the board is up (screenshots of the board).</summary>
@@ -27,12 +30,14 @@ public static class Level1LeaderBoard
 
     public static LeaderBoardController Build(SceneBuilder scene)
     {
-        Canvas canvas = UiParts.Canvas(scene, "LeaderBoardCanvas", SortingOrder);
+        // For a picture of the board the board is drawn over the store's screens (an offer may pop up at start).
+        bool openAtStart = Environment.GetEnvironmentVariable(OpenAtStartVariable) == "1";
+        Canvas canvas = UiParts.Canvas(scene, "LeaderBoardCanvas", openAtStart ? PictureSortingOrder : SortingOrder);
         // The HUD buttons first: the panel covers them while open.
         LeaderBoardScreenButton button = ScreenButton(scene, canvas.transform);
         Level1Profile.Hud hud = Level1Profile.BuildHud(scene, canvas.transform, RectTransform.Of(button.gameObject));
         LeaderBoardPanel panel = Panel(scene, canvas.transform);
-        button.openPanelAtStart = Environment.GetEnvironmentVariable(OpenAtStartVariable) == "1";
+        button.openPanelAtStart = openAtStart;
         Level1Profile.BuildPopups(scene, canvas.transform, hud);
         LeaderBoardRewardClaimPopup claim = ClaimPopup(scene, canvas.transform);
 
