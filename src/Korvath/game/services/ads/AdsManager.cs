@@ -1,0 +1,46 @@
+using BrevantSDK.Core;
+using Korvath.Engine;
+
+namespace _Game.Scripts.Scripts_Korvath;
+
+// Stand-in: only what the callers need until the full component lands.
+public static class AdsManager
+{
+    /// <summary>Rewarded advertisements report success without showing.</summary>
+    public static bool byPassRewarded;
+
+    /// <summary>Interstitials asked for since start (for the developer and the tests).</summary>
+    public static int InterstitialRequests { get; private set; }
+
+    /// <summary>Times the interstitial frequency timer was restarted.</summary>
+    public static int InterFreqResets { get; private set; }
+
+    public static void ShowRewardedAd(Action<bool> callback)
+    {
+        if (byPassRewarded)
+        {
+            callback(true);
+            return;
+        }
+        if (Brevant.ApplovinMaxAdapter is { } ads)
+        {
+            ads.ShowRewardedAd(callback);
+            return;
+        }
+        Log.Info("Ads: Ad is not ready!");
+        callback(false);
+    }
+
+    public static void ShowInterstitialAd(Action<bool> callback)
+    {
+        InterstitialRequests++;
+        if (Brevant.ApplovinMaxAdapter is { } ads)
+        {
+            ads.ShowInterstitialAd(callback);
+            return;
+        }
+        callback(false);
+    }
+
+    public static void ResetInterFreq() => InterFreqResets++;
+}
