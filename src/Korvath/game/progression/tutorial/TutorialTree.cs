@@ -1,4 +1,5 @@
 using System.Numerics;
+using _Game.Scripts.Scripts_Korvath.Buildings;
 using Korvath.Engine;
 using Korvath.Engine.Tweening;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Korvath.Engine;
 using Korvath.Engine.Tweening;
 
-namespace _Game.Scripts.Scripts_Korvath;
+namespace _Game.Scripts.Scripts_Korvath.Buildings;
 
 // Stand-in: only what the callers need until the full component lands.
 /// <summary>
@@ -10,7 +10,7 @@ namespace _Game.Scripts.Scripts_Korvath;
 /// one hit every <see cref="hitIntervalSeconds"/>; after <see cref="hitsToBreak"/> hits it pops its loot and
 /// <see cref="StartResetProcess"/> runs.
 /// </summary>
-public class BreakableBuilding : Behaviour, IBreakable
+public class BreakableBuilding : Building, IBreakable
 {
     public int hitsToBreak = 3;
     public float hitIntervalSeconds = 0.45f;
