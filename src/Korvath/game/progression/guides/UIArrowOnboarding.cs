@@ -25,6 +25,9 @@ public class UIArrowOnboarding : Behaviour
     public RectTransform? targetFollower;
     public RectTransform? mainFollower;
     public Image? image;
+
+    /// <summary>The rest of the arrow's graphic, shown and hidden with <see cref="image"/>.</summary>
+    public List<Graphic> extraGraphics = [];
     public RectTransform? canvasRect;
 
     public float arrowOffset = 50f;
@@ -150,9 +153,16 @@ public class UIArrowOnboarding : Behaviour
         SetImage(Vector3.Distance(a, b) > distanceToHide);
     }
 
+    /// <summary>Whether the arrow's graphic is drawn.</summary>
+    public bool IsImageShown => image && image!.enabled;
+
     private void SetImage(bool state)
     {
-        if (image && image!.enabled != state)
-            image.enabled = state;
+        if (!image || image!.enabled == state)
+            return;
+        image.enabled = state;
+        for (int i = 0; i < extraGraphics.Count; i++)
+            if (extraGraphics[i])
+                extraGraphics[i].enabled = state;
     }
 }

@@ -106,6 +106,9 @@ public class TutorialHandler : BaseTutorialHandler
     /// <summary>Runs the start action of <paramref name="step"/>; a value outside the steps runs nothing.</summary>
     public void RunStep(TutorialSteps step)
     {
+        // Whatever order the steps come in, the tree pointer belongs to the chopping step alone.
+        if (step != TutorialSteps.ChopFirstTrees)
+            StopClosestTree();
         switch (step)
         {
             case TutorialSteps.PickWrap: StartPickWrapTutorial(); break;
@@ -251,7 +254,7 @@ public class TutorialHandler : BaseTutorialHandler
         var endOfFrame = new WaitForEndOfFrame();
         while (true)
         {
-            if (ClosestTree() is not { } tree)
+            if (KorvathTutorial.currentTutorialStep != TutorialSteps.ChopFirstTrees || ClosestTree() is not { } tree)
                 yield break;
             ShowArrow(tree.transform, PickupArrowYOffset);
             yield return endOfFrame;

@@ -172,5 +172,13 @@ public class UpgradeShopPopup : UIPopup
         });
     }
 
+    /// <summary>The close button: switched off while the first upgrades are still to be bought.</summary>
+    public void OnCloseButtonClicked()
+    {
+        if (closeButton && !closeButton!.Enabled)
+            return;
+        Close();
+    }
+
     public override void OnCompletelyClosed() => base.OnCompletelyClosed();
 }
