@@ -22,7 +22,7 @@ public static class AdsManager
             callback(true);
             return;
         }
-        if (Brevant.ApplovinMaxAdapter is { } ads)
+        if (Brevant.ApplovinMaxAdapter is { IsRewardedAdReady: true } ads)
         {
             ads.ShowRewardedAd(callback);
             return;
@@ -34,7 +34,7 @@ public static class AdsManager
     public static void ShowInterstitialAd(Action<bool> callback)
     {
         InterstitialRequests++;
-        if (Brevant.ApplovinMaxAdapter is { } ads)
+        if (Brevant.ApplovinMaxAdapter is { IsInterstitialAdReady: true } ads)
         {
             ads.ShowInterstitialAd(callback);
             return;
