@@ -28,8 +28,11 @@ namespace Korvath.Content.Scenes;
 public static class Level1Tutorial
 {
     public const int ArrowSortingOrder = 15;
-    public const int PopupSortingOrder = 30;
-    public const int IrisSortingOrder = 40;
+    public const int PopupSortingOrder = 110;
+    public const int IrisSortingOrder = 120;
+
+    /// <summary>Set to "upgrade_shop" or "revive" to open that popup 2 s after start (screenshots).</summary>
+    public const string OpenAtStartVariable = "KORVATH_OPEN_POPUP";
 
     private static readonly Color PanelDark = new(0.12f, 0.14f, 0.19f, 0.96f);
     private static readonly Color RowDark = new(0.19f, 0.22f, 0.29f, 1f);
@@ -106,7 +109,12 @@ public static class Level1Tutorial
         Iris(iris, t);
         Compass(scene);
         TopUp(popups);
-        Revive(scene, popups);
+        Revive(scene, popups, out RevivePopup offer);
+
+        string? open = Environment.GetEnvironmentVariable(OpenAtStartVariable);
+        UIPopup? atStart = open == "upgrade_shop" ? shop : open == "revive" ? offer : null;
+        if (atStart)
+            scene.Create<PopupOpenAtStart>(nameof(PopupOpenAtStart)).popup = atStart;
     }
 
     // ---- world ----
@@ -552,9 +560,9 @@ public static class Level1Tutorial
 
     // ---- the revive offer and the run summary ----
 
-    private static void Revive(SceneBuilder scene, Canvas canvas)
+    private static void Revive(SceneBuilder scene, Canvas canvas, out RevivePopup offer)
     {
-        RevivePopup offer = RevivePopupView(canvas);
+        offer = RevivePopupView(canvas);
         ReviveStatsPopup summary = SummaryView(canvas);
         var controller = scene.Create<ReviveController>(nameof(ReviveController));
         controller.revivePopup = offer;
