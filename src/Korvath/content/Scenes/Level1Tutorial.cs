@@ -45,6 +45,7 @@ public static class Level1Tutorial
     public static void Build(Level1Layout layout)
     {
         SceneBuilder scene = layout.Scene;
+        layout.ClaimKey(KorvathTutorial.SaveKey, nameof(Level1Tutorial));
         TutorialTuning t = TutorialTuning.Load();
         Player? player = layout.Player;
         Camera? camera = Find<CameraManager>(scene) is { } cameras && cameras.mainCamera ? cameras.mainCamera : null;

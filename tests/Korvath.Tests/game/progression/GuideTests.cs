@@ -284,4 +284,63 @@ public sealed class GuideTests
         EventSystem.current!.RaycastAll(new PointerEventData(0) { position = point }, results);
         return results.Count > 0 ? results[0].gameObject : null;
     }
+
+    [Fact]
+    public void The_hand_takes_its_place_and_facing_and_switching_it_off_resets_the_tap_ring()
+    {
+        using var host = EngineHost.Create();
+        var root = new GameObject("HandOnBoarding");
+        var handObject = new GameObject("Hand");
+        RectTransform hand = RectTransform.Of(handObject);
+        handObject.transform.localScale = new Vector3(2f, 1f, 1f);
+        var clickObject = new GameObject("Click");
+        clickObject.transform.SetParent(handObject.transform, false);
+        Image click = clickObject.AddComponent<Image>();
+        Image handImage = handObject.AddComponent<Image>();
+        var guide = root.AddComponent<UIHandOnBoarding>();
+        guide.hand = hand;
+        guide.handImage = handImage;
+        guide.click = click;
+
+        guide.SetHand(true, new Vector3(300f, 400f, 0f), mirror: false);
+        Assert.True(handObject.activeSelf);
+        Assert.Equal(new Vector3(300f, 400f, 0f), handObject.transform.position);
+        Assert.Equal(-2f, handObject.transform.localScale.X);
+        guide.SetHand(true, new Vector3(100f, 100f, 0f), mirror: true);
+        Assert.Equal(2f, handObject.transform.localScale.X);
+
+        handImage.color = new Color(1f, 1f, 1f, 0.3f);
+        guide.SetHand(false, null, false);
+        Assert.False(handObject.activeSelf);
+        Assert.Equal(Vector3.Zero, clickObject.transform.localScale);
+        Assert.Equal(0f, click.color.a);
+        Assert.Equal(1f, handImage.color.a);
+    }
+
+    [Fact]
+    public void The_object_spotlight_lifts_a_copy_the_source_follows_and_returns_when_it_closes()
+    {
+        using var host = EngineHost.Create();
+        var panelObject = new GameObject("ObjectSpot");
+        var group = panelObject.AddComponent<CanvasGroup>();
+        var spot = panelObject.AddComponent<UIObjectSpotLighter>();
+        spot.canvasGroup = group;
+        spot.fadeDuration = 0.2f;
+        var source = new GameObject("Source");
+        source.transform.position = new Vector3(10f, 20f, 0f);
+        host.StepFrames(2);
+
+        spot.SetSpotLight(true, source);
+        Assert.True(spot.isOpened);
+        Assert.NotNull(spot.copyObject);
+        spot.copyObject!.transform.position = new Vector3(50f, 60f, 0f);
+        host.StepFrames(2);
+        Assert.Equal(new Vector3(50f, 60f, 0f), source.transform.position);
+
+        spot.SetSpotLight(false, source);
+        host.StepSeconds(0.4f);
+        Assert.False(spot.isOpened);
+        Assert.Equal(new Vector3(10f, 20f, 0f), source.transform.position);
+        Assert.Null(spot.copyObject);
+    }
 }
