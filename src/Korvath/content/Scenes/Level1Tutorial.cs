@@ -278,16 +278,25 @@ public static class Level1Tutorial
         RectTransform turn = Level1Hud.Rect("Turn", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, 10f));
         RectTransform offset = Level1Hud.Rect("Offset", turn, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90f, 130f));
         RectTransform pulse = Level1Hud.Rect("Pulse", offset, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90f, 130f));
-        Image shaft = Level1Hud.Rect("Shaft", pulse, new Vector2(0.5f, 0.5f), new Vector2(0f, -22f), new Vector2(34f, 80f)).gameObject.AddComponent<Image>();
-        shaft.spriteName = "White";
-        shaft.color = ArrowYellow;
-        shaft.raycastTarget = false;
-        RectTransform headRect = Level1Hud.Rect("Head", pulse, new Vector2(0.5f, 0.5f), new Vector2(0f, 28f), new Vector2(70f, 70f));
-        headRect.transform.localRotation = Quat.Euler(0f, 0f, 45f);
-        Image head = headRect.gameObject.AddComponent<Image>();
-        head.spriteName = "White";
-        head.color = ArrowYellow;
-        head.raycastTarget = false;
+        // A pin drawn pointing up: the arrow's turns carry the tip round (the canvas draws rectangles unrotated).
+        Image badge = Level1Hud.Rect("Badge", pulse, new Vector2(0.5f, 0.5f), new Vector2(0f, -12f), new Vector2(84f, 84f)).gameObject.AddComponent<Image>();
+        badge.spriteName = "Circle";
+        badge.color = ArrowYellow;
+        badge.raycastTarget = false;
+        Image dot = Level1Hud.Rect("Dot", pulse, new Vector2(0.5f, 0.5f), new Vector2(0f, -12f), new Vector2(34f, 34f)).gameObject.AddComponent<Image>();
+        dot.spriteName = "Circle";
+        dot.color = new Color(0.55f, 0.35f, 0.05f, 1f);
+        dot.raycastTarget = false;
+        var tip = new List<Graphic> { dot };
+        float[] widths = [44f, 30f, 16f];
+        for (int i = 0; i < widths.Length; i++)
+        {
+            Image step = Level1Hud.Rect("Tip" + i, pulse, new Vector2(0.5f, 0.5f), new Vector2(0f, 36f + 12f * i), new Vector2(widths[i], 13f)).gameObject.AddComponent<Image>();
+            step.spriteName = "White";
+            step.color = ArrowYellow;
+            step.raycastTarget = false;
+            tip.Add(step);
+        }
 
         Transform followers = Level1Hud.Rect(name + "Followers", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.One).transform;
         var arrow = canvas.gameObject.AddComponent<UIArrowOnboarding>();
@@ -296,8 +305,8 @@ public static class Level1Tutorial
         arrow.mainFollower = root;
         arrow.playerFollower = Level1Hud.Rect("PlayerFollower", followers, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, 10f));
         arrow.targetFollower = Level1Hud.Rect("TargetFollower", followers, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, 10f));
-        arrow.image = shaft;
-        arrow.extraGraphics = [head];
+        arrow.image = badge;
+        arrow.extraGraphics = tip;
         arrow.canvasRect = RectTransform.Of(canvas.gameObject);
         arrow.speed = t.arrowSpeed;
         arrow.arrowOffset = t.arrowOffsetPixels;
@@ -378,7 +387,7 @@ public static class Level1Tutorial
         Canvas? hud = FindCanvas(scene, "HudCanvas");
         if (hud is null)
             return;
-        RectTransform root = Level1Hud.Rect("CompassButton", hud, new Vector2(0f, 0.5f), new Vector2(90f, 120f), new Vector2(140f, 140f));
+        RectTransform root = Level1Hud.Rect("CompassButton", hud, new Vector2(0f, 0.5f), new Vector2(90f, -200f), new Vector2(140f, 140f));
         root.gameObject.SetActive(false);
         Image face = root.gameObject.AddComponent<Image>();
         face.spriteName = "ButtonBlue";
@@ -518,6 +527,16 @@ public static class Level1Tutorial
         part.rectTransform = row;
         part.spotLighter = spotLighter;
         button.onClick.AddListener(part.OnClick);
+        if (type is UpgradeTypes.Speed or UpgradeTypes.Hp)
+        {
+            // The first-upgrades hook reports once and then removes itself.
+            var hook = button.gameObject.AddComponent<UpgradeTutorialController>();
+            button.onClick.AddListener(() =>
+            {
+                if (hook)
+                    hook.OnButtonClicked();
+            });
+        }
         row.gameObject.SetActive(true);
         return part;
     }

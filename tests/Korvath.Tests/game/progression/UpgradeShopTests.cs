@@ -124,3 +124,36 @@ public sealed class UpgradeShopTests
         Assert.Equal(coins, CurrencyManager.TotalCoin, 3);
     }
 }
+
+/// <summary>The first-upgrade hook on the shop's speed and health buttons.</summary>
+public sealed class UpgradeTutorialHookTests
+{
+    [Theory]
+    [InlineData(1, 1, true)]
+    [InlineData(1, 0, false)]
+    [InlineData(2, 1, false)]
+    public void The_hook_reports_only_with_speed_and_health_both_at_level_one_and_removes_itself(int speed, int hp, bool reports)
+    {
+        using var run = new Level1Run();
+        _Game.Scripts.Scripts_Korvath.Tutorial.KorvathTutorial tutorial = _Game.Scripts.Scripts_Korvath.Tutorial.KorvathTutorial.Current!;
+        tutorial.tutorialSteps = [_Game.Scripts.Scripts_Korvath.TutorialSteps.MakeFirstUpgrades, _Game.Scripts.Scripts_Korvath.TutorialSteps.PickPistol];
+        tutorial.LoadRemoteData();
+        tutorial.ActiveTutorialCount = 0;
+        // The shop itself reports after every upgrade once both have a level: only the hook speaks here.
+        EngineObject.FindObjectsByType<UpgradeShopPopup>().Single().gameObject.SetActive(false);
+        var data = (_Game.Scripts.Scripts_Korvath.Data.UpgradeableData)DataManager.PlayerData!;
+        for (int i = 0; i < speed; i++)
+            DataManager.Instance!.UpgradeData(DataManager.PlayerKey, UpgradeTypes.Speed, data);
+        for (int i = 0; i < hp; i++)
+            DataManager.Instance!.UpgradeData(DataManager.PlayerKey, UpgradeTypes.Hp, data);
+        var hook = new GameObject("Button").AddComponent<UpgradeTutorialController>();
+        var started = new List<_Game.Scripts.Scripts_Korvath.TutorialSteps>();
+        tutorial.onStepStarted += s => started.Add(s);
+        tutorial.RestartActiveStep();
+        run.Host.StepSeconds(3f);
+        hook.OnButtonClicked();
+        run.Host.StepSeconds(2f);
+        Assert.False(hook);
+        Assert.Equal(reports ? 1 : 0, tutorial.ActiveTutorialCount);
+    }
+}
