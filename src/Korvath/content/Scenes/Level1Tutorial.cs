@@ -513,7 +513,7 @@ public static class Level1Tutorial
         CostButton button = Level1Hud.CostButton("BuyButton", row, new Vector2(0.5f, 0.5f), new Vector2(255f, 14f), new Vector2(330f, 100f));
         button.disabledSprite = Sprites.Get("ButtonGrey");
         button.enabledSprite = Sprites.Get("ButtonGreen");
-        Text extra = Level1Hud.Label("ExtraPrice", button, new Vector2(0f, -66f), new Vector2(330f, 40f), 30f, Color.white);
+        Text extra = Level1Hud.Label("ExtraPrice", button, new Vector2(0f, -68f), new Vector2(330f, 44f), 38f, Color.white);
         extra.richText = true;
         button.hasMultipleCurrency = true;
         button.multipleCurrencyTexts = [extra];
