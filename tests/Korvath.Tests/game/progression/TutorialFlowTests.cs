@@ -123,8 +123,8 @@ public sealed class TutorialFlowTests
         {
             first.WaitForStep(TutorialSteps.PickWrap, 3f);
             WalkTo(first, Target(first, TutorialSteps.PickWrap));
-            first.WaitForStep(TutorialSteps.ChopFirstTrees);
-            first.Host.StepSeconds(1f);
+            // Quit at once: the save still waiting for its half second is written on the way out.
+            Assert.True(first.StepUntil(() => first.Tutorial.ActiveTutorialCount == 1, 3f));
         }
         using var second = new TutorialLevel(folder.Path);
         Assert.Equal(1, second.Tutorial.ActiveTutorialCount);
