@@ -218,7 +218,12 @@ public static class FighterFactory
         range.switchTargetZoneRadius = 3f;
 
         Weapon weapon = BuildWeapon(frame, kind.fireIntervalSeconds, kind.weaponRangeMetres, kind.weapon);
-        var brain = root.AddComponent<EnemyBrain>();
+        EnemyBrain brain = boss ? root.AddComponent<BossBrain>()
+            : kind.role == "Sniper" ? root.AddComponent<SniperBrain>()
+            : kind.role == "Melee" ? root.AddComponent<MeleeEnemyBrain>()
+            : root.AddComponent<EnemyBrain>();
+        brain.agent = frame.Agent;
+        root.AddComponent<EnemyTriggerer>();
         var loot = root.AddComponent<EnemyLootPopper>();
         var xp = root.AddComponent<EnemyXpHandler>();
         var data = root.AddComponent<EnemyDataController>();
