@@ -103,9 +103,22 @@ public class EnemySpawner : Behaviour, IEnemyPointSystem
     {
         _onPlayerRespawn ??= OnPlayerRespawn;
         Player.onPlayerRespawn += _onPlayerRespawn;
+        // A refill whose wait was cut by switching the camp off starts its wait again: a cleared camp never stays empty.
+        if (inSpawnAllCd && _spawnAllCor is null && gameObject.activeInHierarchy)
+            _spawnAllCor = StartCoroutine(RefillLater());
     }
 
-    protected override void OnDisable() => Player.onPlayerRespawn -= _onPlayerRespawn;
+    protected override void OnDisable()
+    {
+        Player.onPlayerRespawn -= _onPlayerRespawn;
+        if (!gameObject.activeInHierarchy)
+        {
+            // Deactivation stopped the camp's routines.
+            _spawnAllCor = null;
+            _spawner = null;
+            _isSpawning = false;
+        }
+    }
 
     /// <summary>The player came back: waves count from 1 again, living enemies are re-levelled at multiplier 1, the missing ones spawned.</summary>
     public virtual void OnPlayerRespawn()
@@ -135,12 +148,9 @@ public class EnemySpawner : Behaviour, IEnemyPointSystem
         if (inSpawnAllCd || LivingCount() > 0)
             return;
         inSpawnAllCd = true;
-        if (!gameObject.activeInHierarchy)
-        {
-            // HACK: a camp switched off while cleared refills once it is back on; an inactive object cannot carry the wait.
-            return;
-        }
-        _spawnAllCor = StartCoroutine(RefillLater());
+        // A camp that is switched off starts the wait when it is switched on again (OnEnable).
+        if (gameObject.activeInHierarchy)
+            _spawnAllCor = StartCoroutine(RefillLater());
     }
 
     private IEnumerator RefillLater()

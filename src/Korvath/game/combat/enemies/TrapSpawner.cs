@@ -35,14 +35,27 @@ public class TrapSpawner : EnemySpawner
 
     protected override void Start()
     {
+        _started = true;
         InitValues();
         this.StopCoroutineAndSetNull(ref _trapCor);
         _trapCor = StartCoroutine(Watch());
     }
 
+    private bool _started;
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        // Switched back on after its first frame: the watch (stopped with the object) starts again.
+        if (_started && _trapCor is null && _restartCor is null)
+            _trapCor = StartCoroutine(Watch());
+    }
+
     protected override void OnDisable()
     {
         base.OnDisable();
+        if (gameObject.activeInHierarchy)
+            return;
         _trapCor = null;
         _restartCor = null;
     }
