@@ -192,9 +192,19 @@ public static class FighterFactory
         movement.mappedSpeed = kind.mappedSpeedTenths;
         movement.triggeredMappedSpeed = 1;
 
-        EnemyAnimatorController animator = root.AddComponent<EnemyAnimatorController>();
+        CharacterAnimatorController animator;
+        if (boss)
+        {
+            // The boss brain's heavy attack runs on the boss animator.
+            animator = root.AddComponent<BossAnimatorController>();
+        }
+        else
+        {
+            EnemyAnimatorController enemyAnimator = root.AddComponent<EnemyAnimatorController>();
+            enemyAnimator.isRifle = kind.isRifle;
+            animator = enemyAnimator;
+        }
         animator.animator = frame.Animator;
-        animator.isRifle = kind.isRifle;
 
         var targetable = root.AddComponent<EnemyTargetable>();
         targetable.characterType = CharacterType.Enemy;

@@ -392,7 +392,7 @@ public class EnemyBrain : CharacterBrain, IEnemyAttachment
             return false;
         float d = AttackDistance();
         float distance = FlatDistance(point, target!.GetPosition());
-        return InnerRingShare * d < distance && distance < d;
+        return InnerRingShare * d <= distance && distance <= d;
     }
 
     public virtual bool IsPositionFarFromOtherEnemyDestination(Vector3 position) => true;
