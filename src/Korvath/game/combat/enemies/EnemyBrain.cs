@@ -96,6 +96,9 @@ public class EnemyBrain : CharacterBrain, IEnemyAttachment
         Enemy = character as Enemy;
         if (Enemy)
             _triggerer = Enemy!.GetComponent<EnemyTriggerer>();
+        // The enemy wires its own listed parts; its call for help comes with the brain.
+        if (_triggerer)
+            _triggerer!.SetCharacterRef(character);
         if (!agent && Enemy && Enemy!.characterMovement is ArmoredCharacterMovement movement)
             agent = movement.agent;
     }

@@ -1,5 +1,5 @@
 using Korvath.Engine;
-using Korvath.Services.Firebase;
+using _Game.Scripts.Scripts_Korvath.Managers;
 using Newtonsoft.Json;
 using OlvoStudio.Utilities;
 
@@ -81,21 +81,21 @@ public class EnemyManager : Singleton<EnemyManager>, IRemoteSettable
     {
         if (_enemySpawnersMap.Count == 0)
             return;
-        IDictionary<string, ConfigValue> values;
+        Dictionary<string, string> values;
         try
         {
-            values = FirebaseRemoteConfig.DefaultInstance.AllValues;
+            values = RemoteManager.GetAllRemoteTexts();
         }
         catch (InvalidOperationException e)
         {
             Log.Warning("EnemyManager: the remote values are not readable (" + e.Message + "); the camps keep their lists.", this);
             return;
         }
-        foreach (KeyValuePair<string, ConfigValue> pair in values)
+        foreach (KeyValuePair<string, string> pair in values)
         {
             if (!_enemySpawnersMap.TryGetValue(pair.Key, out EnemySpawner? spawner) || !spawner)
                 continue;
-            List<EnemySpawnData>? list = ParseSpawnList(pair.Key, pair.Value.StringValue);
+            List<EnemySpawnData>? list = ParseSpawnList(pair.Key, pair.Value);
             if (list is not null)
                 spawner.SetEnemySpawnData(list);
         }
