@@ -124,14 +124,19 @@ public sealed class PitTuning
     public float[] size = [5f, 0f, 4f];
 }
 
+/// <summary>
+/// The climbing wall. The climb ends on the walkable edge nearest to the point 1 m ahead of the climber, so a wall
+/// must stay thin (with the reach <see cref="checkMetres"/> short) for that point to lie past its middle: with the
+/// walkable ground stopping half a metre from the wall, thickness / 2 + (checkMetres - 0.5) must stay below 0.5.
+/// </summary>
 public sealed class WallTuning
 {
     public float[] center = [28f, 0f, 52f];
     public float widthMetres = 6f;
     public float heightMetres = 3f;
-    public float thicknessMetres = 0.6f;
+    public float thicknessMetres = 0.3f;
     public float climbSpeed = 3f;
-    public float checkMetres = 1.2f;
+    public float checkMetres = 0.7f;
 }
 
 public sealed class DashTuning

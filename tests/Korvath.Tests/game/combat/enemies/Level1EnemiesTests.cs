@@ -69,4 +69,27 @@ public sealed class Level1EnemiesTests
         Assert.True(tuning.trapCamp.points.Count >= tuning.trapCamp.spawnList.Sum(l => l.count));
         Assert.True(tuning.bossCamp.escortPoints.Count + 1 >= tuning.bossCamp.spawnList.Sum(l => l.count));
     }
+
+    [Fact]
+    public void Walking_into_the_climbing_wall_climbs_it_and_pushing_on_at_the_top_lands_the_player_beyond_it()
+    {
+        using var run = new Level1Run();
+        Level1EnemiesTuning tuning = Level1EnemiesTuning.Load();
+        Vector3 wall = Level1EnemiesTuning.Point(tuning.wall.center);
+        WallClimber climber = run.Player.GetComponent<WallClimber>()!;
+        run.Movement.agent!.Warp(wall + new Vector3(0f, 0f, -2.5f));
+        run.Host.StepFrames(2);
+
+        run.Host.Input.SetJoystick("Movement", 0f, 1f);
+        Assert.True(run.Host.RunUntil(() => climber.isClimbing, 240), "never climbed; at " + run.Player.transform.position);
+        Assert.False(run.Player.targetable!.CanBeLocked);
+        Assert.False(run.Movement.agent.enabled);
+        Assert.True(run.Host.RunUntil(() => !climber.isClimbing, 600), "stuck on the wall at " + run.Player.transform.position);
+        run.Host.Input.SetJoystick("Movement", 0f, 0f);
+        run.Host.StepSeconds(0.6f);
+
+        Assert.True(run.Player.transform.position.Z > wall.Z + tuning.wall.thicknessMetres * 0.5f, "landed at " + run.Player.transform.position);
+        Assert.True(run.Movement.agent.enabled);
+        Assert.False(run.Movement.isMovementLocked);
+    }
 }
