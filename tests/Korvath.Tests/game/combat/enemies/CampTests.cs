@@ -190,4 +190,31 @@ public sealed class CampTests
         field.Host.StepSeconds(1.5f);
         Assert.Equal(2, camp.LivingCount());
     }
+
+    [Fact]
+    public void A_popped_tag_locks_its_kinds_tags_for_the_configured_time_also_on_newcomers_and_leaves_other_kinds_alone()
+    {
+        using var field = new EnemyField();
+        OlvoStudio.Managers.GameManager.Instance!.allSettings = SettingsContainer.LoadShipped();
+        float lockSeconds = OlvoStudio.Managers.GameManager.Instance.allSettings.lootPopSettings!.tagLockDuration;
+        field.Arena.SpawnPlayer(new Vector3(0f, 0f, -25f));
+        var camp = EnemyField.Camp<EnemySpawner>(new Vector3(0f, 0f, 10f), 1f, activate: true, areaSize: 8f,
+            new EnemySpawnData(EnemyField.Grunt, 2, 0, 0), new EnemySpawnData(EnemyField.Brute, 1, 0, 0));
+        field.Host.StepSeconds(0.5f);
+        List<Enemy> all = camp.GetAllSpawnedEnemies();
+        Enemy popped = all.Find(e => EnemyField.KeyOf(e) == EnemyField.Grunt)!;
+
+        camp.OnTagPopped(popped);
+        Assert.All(all, e => Assert.Equal(EnemyField.KeyOf(e) == EnemyField.Grunt, e.enemyLootPopper!._tagLock));
+        // A grunt spawned during the lock gets it at creation.
+        foreach (Enemy e in all)
+            e.Die();
+        field.Host.StepSeconds(1.5f);
+        List<Enemy> refilled = camp.GetAllSpawnedEnemies();
+        Assert.All(refilled, e => Assert.Equal(EnemyField.KeyOf(e) == EnemyField.Grunt, e.enemyLootPopper!._tagLock));
+
+        field.Host.StepSeconds(lockSeconds);
+        Assert.All(refilled, e => Assert.False(e.enemyLootPopper!._tagLock));
+        Assert.Empty(camp.lockedEnemyMilitaryTagPoppers);
+    }
 }

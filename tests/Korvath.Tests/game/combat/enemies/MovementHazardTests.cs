@@ -186,4 +186,54 @@ public sealed class MovementHazardTests
         Assert.True(bridge.isRepaired);
         Assert.All(main, p => Assert.True(p.gameObject.activeSelf && !p.HasFallen));
     }
+
+    [Fact]
+    public void A_stepped_stone_shakes_falls_after_the_shake_and_is_gone_five_seconds_later_and_a_second_step_does_nothing()
+    {
+        using var field = new EnemyField();
+        OlvoStudio.Managers.GameManager.Instance!.allSettings = SettingsContainer.LoadShipped();
+        float shake = StoneFallableArea.TingleOptions.duration;
+        var go = new GameObject("Stone");
+        var rb = go.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        go.AddComponent<BoxCollider>();
+        var stone = go.AddComponent<StoneFallAblePart>();
+        stone.rb = rb;
+        stone.areaIndex = 21;
+        Assert.Equal(1 << 21, stone.AreaMask);
+        field.Host.StepFrames(1);
+
+        stone.OnStepped();
+        field.Host.StepSeconds(shake * 0.5f);
+        Assert.False(stone.hasFall);
+        stone.OnStepped();
+        field.Host.StepSeconds(shake * 0.5f + 0.1f);
+        Assert.True(stone.hasFall);
+        Assert.False(rb.isKinematic);
+        field.Host.StepSeconds(4.8f);
+        Assert.True(go.activeSelf);
+        field.Host.StepSeconds(0.3f);
+        Assert.False(go.activeSelf);
+    }
+
+    [Fact]
+    public void Walking_into_a_fall_area_throws_the_player_and_kills_it()
+    {
+        using var field = new EnemyField();
+        Player player = field.Arena.SpawnPlayer(new Vector3(0f, 0f, -5f));
+        var area = new GameObject("FallArea");
+        area.transform.position = new Vector3(0f, 0f, 5f);
+        var box = area.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(4f, 2f, 4f);
+        box.center = new Vector3(0f, 1f, 0f);
+        area.AddComponent<PlayerFallArea>();
+        field.Host.StepSeconds(0.3f);
+        Assert.True(player.isAlive);
+
+        player.Teleport(new Vector3(0f, 0f, 5f));
+        field.Host.StepSeconds(0.2f);
+        Assert.True(player.isDead);
+        Assert.True(player.ragdoller!.IsRagdollOn);
+    }
 }
