@@ -236,4 +236,38 @@ public sealed class MovementHazardTests
         Assert.True(player.isDead);
         Assert.True(player.ragdoller!.IsRagdollOn);
     }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_flick_of_the_stick_within_the_touchs_first_fifth_of_a_second_dashes_and_a_slow_push_never_does(bool flick, bool dashes)
+    {
+        using var field = new EnemyField();
+        Player player = field.Arena.SpawnPlayer(Vector3.Zero);
+        var dasher = player.gameObject.AddComponent<PlayerDasher>();
+        dasher.SetCharacterRef(player);
+        field.Host.StepFrames(2);
+        field.Host.Input.PressTouch(new Vector2(200f, 200f));
+        field.Host.StepFrames(1);
+
+        field.Host.Input.SetJoystick("Movement", 0.1f, 0f);
+        field.Host.StepFrames(1);
+        if (flick)
+        {
+            field.Host.Input.SetJoystick("Movement", -0.9f, 0.5f);
+            field.Host.StepFrames(1);
+        }
+        else
+        {
+            for (int i = 1; i <= 30; i++)
+            {
+                field.Host.Input.SetJoystick("Movement", 0.1f - i * 0.035f, i * 0.02f);
+                field.Host.StepFrames(1);
+            }
+        }
+        field.Host.Input.SetJoystick("Movement", 0f, 0f);
+        field.Host.StepFrames(6);
+        Assert.Equal(dashes, dasher.LastAfterimageCount > 0);
+        Assert.Equal(dashes, !dasher.canDash);
+    }
 }
