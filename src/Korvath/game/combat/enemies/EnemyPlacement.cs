@@ -5,7 +5,7 @@ namespace _Game.Scripts.Scripts_Korvath;
 /// <summary>
 /// An enemy placed in a scene by hand rather than by a camp: at the first frame it gives its enemy
 /// <see cref="level"/> and starts its brain where it stands (no camp, so no patrol points: it waits for a
-/// target and walks back to its own spot after a give-up). A boss placed this way has no boss room to start
+/// target, and after a give-up it stays where it gave up). A boss placed this way has no boss room to start
 /// its fight, so <see cref="releaseBossLock"/> frees its movement at once.
 /// </summary>
 public class EnemyPlacement : Behaviour
