@@ -113,6 +113,32 @@ public sealed class BrainTests
     }
 
     [Fact]
+    public void Switching_a_giving_up_enemy_off_and_on_ends_its_blind_spell_instead_of_leaving_it_untargetable()
+    {
+        using var field = new EnemyField();
+        Player player = field.Arena.SpawnPlayer(new Vector3(17.5f, 0f, 0f));
+        Enemy enemy = field.Arena.SpawnEnemy("Grunt", Vector3.Zero);
+        enemy.currentEquippedWeapon!.attackLock = true;
+        field.Host.StepSeconds(0.2f);
+        EnemyBrain brain = enemy.enemyBrain!;
+        brain.Init(null);
+        brain.TriggerManually(player.targetable);
+        field.Host.StepFrames(1);
+        Assert.True(brain.IsResetting);
+
+        enemy.gameObject.SetActive(false);
+        field.Host.StepSeconds(1f);
+        enemy.gameObject.SetActive(true);
+        field.Host.StepFrames(1);
+        Assert.True(enemy.targetable!.CanBeLocked);
+        Assert.False(enemy.attackRangeController!.checkLock);
+        // The walk home restarted with the object; its timer still ends.
+        field.Host.StepSeconds(3.2f);
+        Assert.False(brain.IsResetting);
+        Assert.True(enemy.targetable.CanBeLocked);
+    }
+
+    [Fact]
     public void A_triggered_boss_starts_its_heavy_attack_five_game_seconds_later()
     {
         using var field = new EnemyField();
