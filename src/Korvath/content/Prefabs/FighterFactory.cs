@@ -192,9 +192,19 @@ public static class FighterFactory
         movement.mappedSpeed = kind.mappedSpeedTenths;
         movement.triggeredMappedSpeed = 1;
 
-        EnemyAnimatorController animator = root.AddComponent<EnemyAnimatorController>();
+        CharacterAnimatorController animator;
+        if (boss)
+        {
+            // The boss brain's heavy attack runs on the boss animator.
+            animator = root.AddComponent<BossAnimatorController>();
+        }
+        else
+        {
+            EnemyAnimatorController enemyAnimator = root.AddComponent<EnemyAnimatorController>();
+            enemyAnimator.isRifle = kind.isRifle;
+            animator = enemyAnimator;
+        }
         animator.animator = frame.Animator;
-        animator.isRifle = kind.isRifle;
 
         var targetable = root.AddComponent<EnemyTargetable>();
         targetable.characterType = CharacterType.Enemy;
@@ -218,7 +228,12 @@ public static class FighterFactory
         range.switchTargetZoneRadius = 3f;
 
         Weapon weapon = BuildWeapon(frame, kind.fireIntervalSeconds, kind.weaponRangeMetres, kind.weapon);
-        var brain = root.AddComponent<EnemyBrain>();
+        EnemyBrain brain = boss ? root.AddComponent<BossBrain>()
+            : kind.role == "Sniper" ? root.AddComponent<SniperBrain>()
+            : kind.role == "Melee" ? root.AddComponent<MeleeEnemyBrain>()
+            : root.AddComponent<EnemyBrain>();
+        brain.agent = frame.Agent;
+        root.AddComponent<EnemyTriggerer>();
         var loot = root.AddComponent<EnemyLootPopper>();
         var xp = root.AddComponent<EnemyXpHandler>();
         var data = root.AddComponent<EnemyDataController>();
