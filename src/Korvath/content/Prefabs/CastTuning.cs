@@ -127,6 +127,12 @@ public sealed class FighterKind
     public bool isRifle;
     public float ragdollMassKg = 3f;
     public float agentRadiusMetres = 0.45f;
+
+    /// <summary>The currency a kill drops (a currency name); the amount is the data's loot value times one piece's worth.</summary>
+    public string lootCurrency = "Coin";
+
+    /// <summary>Metres around the body within which the dropped pieces land.</summary>
+    public float lootPopRadiusMetres = 2.5f;
 }
 
 /// <summary>The player camera and the director's shots.</summary>

@@ -220,10 +220,18 @@ public static class FighterFactory
         Weapon weapon = BuildWeapon(frame, kind.fireIntervalSeconds, kind.weaponRangeMetres, kind.weapon);
         var brain = root.AddComponent<EnemyBrain>();
         var loot = root.AddComponent<EnemyLootPopper>();
+        // The kind names only the currency: the pieces themselves are the wallet's templates of that currency.
+        if (Enum.TryParse(kind.lootCurrency, out CurrencyTypes lootType))
+            loot.lootCurrency = new CurrencyItem { currencyType = lootType, value = 1f };
+        else
+            Log.Warning("Fighters: '" + kind.name + "' drops an unknown currency '" + kind.lootCurrency + "'; it drops nothing.");
+        loot.lootPopPosition = frame.BulletPoint;
+        loot.circlePoint = root.transform;
+        loot.popRadius = kind.lootPopRadiusMetres;
         var xp = root.AddComponent<EnemyXpHandler>();
         var data = root.AddComponent<EnemyDataController>();
         data.data = Resources.Load<UpgradeableData>(kind.dataPath);
-        data.updateableDatas = [movement, health, xp, weapon, enemy];
+        data.updateableDatas = [movement, health, xp, weapon, loot, enemy];
 
         enemy.characterMovement = movement;
         enemy.characterAnimatorController = animator;
