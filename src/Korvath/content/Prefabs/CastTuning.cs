@@ -131,6 +131,12 @@ public sealed class FighterKind
     /// <summary>The currency a kill drops (a currency name); the amount is the data's loot value times one piece's worth.</summary>
     public string lootCurrency = "Coin";
 
+    /// <summary>The name a boss's HUD bar shows; the kind's name when empty.</summary>
+    public string displayName = "";
+
+    /// <summary>A boss's HUD bar opens while the player is this close (metres) and closes 4 m further out.</summary>
+    public float bossBarOpenRadiusMetres = 12f;
+
     /// <summary>Metres around the body within which the dropped pieces land.</summary>
     public float lootPopRadiusMetres = 2.5f;
 }

@@ -18,7 +18,7 @@ namespace Korvath.Content.Scenes;
 /// cameras, the shake), a few enemies of each kind and a target dummy around the start, a corridor that turns the
 /// camera, the movement joystick and the fight's developer keys.
 /// </summary>
-public static class Level1Cast
+public static partial class Level1Cast
 {
     public const string CameraFollowerName = "CameraFollower";
     public const string JoystickName = "MovementJoystick";
@@ -62,6 +62,12 @@ public static class Level1Cast
 
         Cameras(scene, cast.camera, mainCameraObject, followCamera, player, cameras, out CameraShake shake);
 
+        if (FindCanvas(scene, "HudCanvas") is { } hud)
+            BossBar(hud);
+        else
+            Log.Warning("Level1: no HUD canvas; the boss bar is left out.");
+        Transform? widgets = hub ? hub!.worldToUiCanvas : null;
+
         var lookTargets = new List<Transform>(cast.placements.Count);
         for (int i = 0; i < cast.placements.Count; i++)
         {
@@ -71,7 +77,7 @@ public static class Level1Cast
                 Log.Warning("Level1: no enemy kind '" + placement.kind + "'; the placement is left out.");
                 continue;
             }
-            Transform placed = Place(kind, placement, CastTuning.Point(cast.playerStart));
+            Transform placed = Place(kind, placement, CastTuning.Point(cast.playerStart), widgets);
             if (kind.role != "Dummy")
                 lookTargets.Add(placed);
         }
@@ -86,7 +92,7 @@ public static class Level1Cast
         keys.cameraShake = shake;
     }
 
-    private static Transform Place(FighterKind kind, CastPlacement placement, Vector3 player)
+    private static Transform Place(FighterKind kind, CastPlacement placement, Vector3 player, Transform? widgets)
     {
         Transform root;
         if (kind.role == "Dummy")
@@ -100,6 +106,16 @@ public static class Level1Cast
             placed.enemy = enemy;
             placed.level = placement.level;
             root = enemy.transform;
+            if (widgets)
+                EnemyWidgets(widgets!, enemy, placement.level);
+            if (enemy is Boss boss)
+            {
+                var range = enemy.gameObject.AddComponent<BossBarRange>();
+                range.boss = boss;
+                range.bossName = kind.displayName.Length > 0 ? kind.displayName : kind.name;
+                range.openRadius = kind.bossBarOpenRadiusMetres;
+                range.closeRadius = kind.bossBarOpenRadiusMetres + 4f;
+            }
         }
         Vector3 at = CastTuning.Point(placement.position);
         root.position = at;
