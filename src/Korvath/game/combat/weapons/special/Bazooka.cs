@@ -28,19 +28,39 @@ public class Bazooka : RangedWeapon
             animator.Shoot();
     }
 
+    // The owner may arrive after the weapon was switched on: the boss animator is listened to from then.
+    public override void SetCharacterRef(Character character)
+    {
+        base.SetCharacterRef(character);
+        if (!isActiveAndEnabled)
+            return;
+        Unlisten();
+        Listen();
+    }
+
     protected override void OnEnable()
     {
         base.OnEnable();
+        Listen();
+    }
+
+    private void Listen()
+    {
         _listened = BossWeapons.Animator(this);
         if (_listened)
             _listened!.onAttacked.AddListener(_fireRocket ??= FireRocket);
     }
 
-    protected override void OnDisable()
+    private void Unlisten()
     {
         if (_listened && _fireRocket is not null)
             _listened!.onAttacked.RemoveListener(_fireRocket);
         _listened = null;
+    }
+
+    protected override void OnDisable()
+    {
+        Unlisten();
         EnableWeapon(false);
     }
 

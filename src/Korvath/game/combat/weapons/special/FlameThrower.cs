@@ -33,19 +33,39 @@ public class FlameThrower : RangedWeapon
 
     public override void Attack() => FireAttackFx();
 
+    // The owner may arrive after the weapon was switched on: the boss animator is listened to from then.
+    public override void SetCharacterRef(Character character)
+    {
+        base.SetCharacterRef(character);
+        if (!isActiveAndEnabled)
+            return;
+        Unlisten();
+        Listen();
+    }
+
     protected override void OnEnable()
     {
         base.OnEnable();
+        Listen();
+    }
+
+    private void Listen()
+    {
         _listened = BossWeapons.Animator(this);
         if (_listened)
             _listened!.onAnimationStateChanged.AddListener(_onAnimationStateChanged ??= OnAnimationStateChanged);
     }
 
-    protected override void OnDisable()
+    private void Unlisten()
     {
         if (_listened && _onAnimationStateChanged is not null)
             _listened!.onAnimationStateChanged.RemoveListener(_onAnimationStateChanged);
         _listened = null;
+    }
+
+    protected override void OnDisable()
+    {
+        Unlisten();
         EnableWeapon(false);
         OnAnimationStateChanged(false);
     }

@@ -43,7 +43,7 @@ public class FlameThrowerFlameSpreader : Behaviour, IWeaponSetter, IWeaponAttach
     {
         if (other.gameObject.GetComponentInParent<IMortal>() is not { } mortal)
             return;
-        if (other.gameObject.GetComponentInParent<IEffectSetter>() is { } effects)
+        if (Effects(other) is { } effects)
         {
             Tween.Kill(BurningTweenId);
             effects.SetEffect(true, BurningEffectKey);
@@ -57,7 +57,7 @@ public class FlameThrowerFlameSpreader : Behaviour, IWeaponSetter, IWeaponAttach
     {
         if (other.gameObject.GetComponentInParent<IMortal>() is not { } mortal)
             return;
-        if (other.gameObject.GetComponentInParent<IEffectSetter>() is { } effects)
+        if (Effects(other) is { } effects)
         {
             _leaving = effects;
             Tween.DelayedCall(BurnAfterLeavingSeconds, _stopBurningEffect ??= StopBurningEffect, unscaled: true).SetId(BurningTweenId);
@@ -84,6 +84,12 @@ public class FlameThrowerFlameSpreader : Behaviour, IWeaponSetter, IWeaponAttach
         target.GetDamage(Weapon.damage);
         target.TryToKill(Vector3.Zero, Vector3.Zero);
     }
+
+    // The burning effect of the character, when it has one among its effects.
+    private static IEffectSetter? Effects(Collider other) =>
+        other.gameObject.GetComponentInParent<BurningEffectHandler>() is { } burning && burning
+            ? burning
+            : other.gameObject.GetComponentInParent<IEffectSetter>();
 
     private void StopBurningEffect()
     {
