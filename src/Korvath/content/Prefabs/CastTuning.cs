@@ -80,6 +80,18 @@ public sealed class PlayerTuning
 
     /// <summary>Kilograms of the ragdoll.</summary>
     public float ragdollMassKg = 3f;
+
+    /// <summary>The guns of the weapon catalogue besides the first one (weapon type names).</summary>
+    public List<string> arsenalGuns = ["Shotgun"];
+
+    /// <summary>The blades of the weapon catalogue (weapon type names; the first is the default blade).</summary>
+    public List<string> arsenalBlades = ["Wrap", "Axe"];
+
+    /// <summary>Whether the gun on the shoulder is mounted from the start (a developer key mounts it later).</summary>
+    public bool shoulderTurret;
+
+    /// <summary>Share of the gap per second the turret's aim closes on its target.</summary>
+    public float turretAimSpeed = 6f;
 }
 
 /// <summary>One kind of enemy: its looks, size, ranges and data.</summary>

@@ -16,7 +16,7 @@ namespace Korvath.Content.Prefabs;
 /// every attached part with its references. Called from a scene builder the fighters wake with their scene;
 /// called from a prefab builder they stay asleep until instantiated.
 /// </summary>
-public static class FighterFactory
+public static partial class FighterFactory
 {
     public const string PlayerTag = "IdlePlayer";
     public const string EnemyTag = "Enemy";
@@ -118,15 +118,14 @@ public static class FighterFactory
         var dot = Child("CameraDot", body.Model.transform, Vector3.Zero).gameObject.AddComponent<CameraDotController>();
         dot.offset = PlayerOnGuardRangeController.BaseDotOffset;
 
-        Weapon weapon = BuildWeapon(frame, fireInterval: 0.45f, range: 9f, t.weapon);
-        Transform holster = Child("Holster", body.Hips, new Vector3(0.12f, 0.45f, -0.4f));
-        holster.localRotation = Quat.Euler(-60f, 0f, 35f);
-        weapon.holsterPoint = holster;
+        RangedWeapon weapon = BuildWeapon(frame, fireInterval: 0.45f, range: 9f, t.weapon);
         weapon.inHand = false;
-        weapon.SetInHand(false);
         var weaponData = weapon.gameObject.AddComponent<UpgradeableDataController>();
         weaponData.data = Resources.Load<WeaponData>(t.weaponDataPath);
         weaponData.updateableDatas = [weapon];
+        // The catalogue shows the gun in the hand or carried on the body; the changer equips the remembered weapons.
+        BuildArsenal(player, frame, weapon, t);
+        BuildTurret(player, frame, t);
 
         var data = root.AddComponent<PlayerDataController>();
         data.data = Resources.Load<UpgradeableData>(t.dataPath);

@@ -21,6 +21,14 @@ public class IronManWeapon : RangedWeapon
     private Action? _close;
     private Action? _onOpened;
 
+    /// <summary>The turret's own target finder serves the same player.</summary>
+    public override void SetCharacterRef(Character character)
+    {
+        base.SetCharacterRef(character);
+        if (ironManWeaponAttackRangeController)
+            ironManWeaponAttackRangeController!.SetCharacterRef(character);
+    }
+
     protected override void Start()
     {
         base.Start();
