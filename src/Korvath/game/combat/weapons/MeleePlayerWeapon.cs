@@ -36,7 +36,8 @@ public class MeleePlayerWeapon : MeleeWeapon, IPlayerAttachment
     public override void ControlShooting()
     {
         bool wants = false;
-        bool moving = InputManager.Instance is { } input && input && input.HasInput();
+        // The stick held on a touch screen, or driven by the keys or a gamepad on the desktop.
+        bool moving = InputManager.Instance is { } input && input && (input.HasInput() || input.IsJoystickMoving);
         if (!moving && Player)
         {
             bool resource = Player!.playerBreakRangeController is { } breaker && breaker && breaker.thereIsTarget;
