@@ -27,6 +27,9 @@ public sealed class CastTuning
 
     public List<CastPlacement> placements = [];
 
+    /// <summary>Logs beside the start to practise the blade on.</summary>
+    public List<PracticeLogTuning> practiceLogs = [];
+
     /// <summary>The shipped tuning, or the built-in defaults (with a log line) when the file is missing or unreadable.</summary>
     public static CastTuning Load()
     {
@@ -192,4 +195,16 @@ public sealed class CastPlacement
     /// <summary>Degrees about the vertical axis.</summary>
     public float yawDegrees;
     public int level;
+}
+
+/// <summary>A log for the blade: where it stands, how much it takes, what it drops and when it stands up again.</summary>
+public sealed class PracticeLogTuning
+{
+    public float[] position = [0f, 0f, 0f];
+    public int health = 60;
+
+    /// <summary>A currency name.</summary>
+    public string lootCurrency = "Wood";
+    public float lootAmount = 3f;
+    public float regrowSeconds = 8f;
 }

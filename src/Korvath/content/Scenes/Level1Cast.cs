@@ -82,6 +82,9 @@ public static partial class Level1Cast
                 lookTargets.Add(placed);
         }
 
+        for (int i = 0; i < cast.practiceLogs.Count; i++)
+            layout.Solids.Add(PracticeLog(scene, cast.practiceLogs[i], i));
+
         Corridor(scene);
         Joystick(scene);
         JoystickDot(scene);
@@ -213,6 +216,39 @@ public static partial class Level1Cast
         transposer.followOffset = offset;
         go.SetActive(false);
         return camera;
+    }
+
+    // A log on the "Breakable" layer with its health, its loot and the regrowth.
+    private static Transform PracticeLog(SceneBuilder scene, PracticeLogTuning t, int index)
+    {
+        GameObject root = scene.Create("PracticeLog" + index);
+        root.layer = Math.Max(0, LayerMask.NameToLayer("Breakable"));
+        root.transform.position = CastTuning.Point(t.position);
+        GameObject model = Primitives.Create(PrimitiveType.Cylinder, "Log");
+        if (model.GetComponent<Collider>() is { } shapeCollider)
+            EngineObject.Destroy(shapeCollider);
+        model.transform.SetParent(root.transform, false);
+        model.transform.localPosition = new Vector3(0f, 0.6f, 0f);
+        model.transform.localScale = new Vector3(0.55f, 0.6f, 0.55f);
+        CharacterBody.Paint(model.GetComponent<MeshRenderer>()!, new Color(0.5f, 0.33f, 0.18f, 1f), default);
+        var box = root.AddComponent<BoxCollider>();
+        box.center = new Vector3(0f, 0.6f, 0f);
+        box.size = new Vector3(0.6f, 1.2f, 0.6f);
+        var health = root.AddComponent<BreakableHealthController>();
+        health.health = t.health;
+        var popper = root.AddComponent<LootPopper>();
+        popper.lootPopPosition = model.transform;
+        popper.circlePoint = root.transform;
+        popper.popRadius = 1.5f;
+        var log = root.AddComponent<PracticeLog>();
+        log.health = health;
+        log.model = model;
+        log.lootPopper = popper;
+        log.lootAmount = t.lootAmount;
+        log.regrowSeconds = t.regrowSeconds;
+        if (Enum.TryParse(t.lootCurrency, out _Game.Scripts.Scripts_Korvath.CurrencyTypes type))
+            log.lootCurrency = type;
+        return root.transform;
     }
 
     // The corridor east of the start: a pale path, two arrows and the trigger that turns the camera.
