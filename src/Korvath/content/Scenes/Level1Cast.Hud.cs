@@ -19,9 +19,10 @@ public static partial class Level1Cast
     private static void BossBar(Canvas hud)
     {
         var hub = new GameObject(nameof(UIController)).AddComponent<UIController>();
-        RectTransform root = Level1Hud.Rect("BossHealthBar", hud, new Vector2(0.5f, 1f), new Vector2(0f, -260f), new Vector2(760f, 110f));
-        HealthBar bar = Bar(root, new Vector2(0f, -18f), new Vector2(680f, 36f), BossBarFill, out GameObject container);
-        Text name = Level1Hud.Label("BossName", container.transform, new Vector2(0f, 30f), new Vector2(680f, 50f), 38f, Color.white);
+        // Right of the currency bars, so neither hides the other.
+        RectTransform root = Level1Hud.Rect("BossHealthBar", hud, new Vector2(0.5f, 1f), new Vector2(120f, -270f), new Vector2(600f, 110f));
+        HealthBar bar = Bar(root, new Vector2(0f, -18f), new Vector2(540f, 36f), BossBarFill, out GameObject container);
+        Text name = Level1Hud.Label("BossName", container.transform, new Vector2(0f, 30f), new Vector2(540f, 50f), 38f, Color.white);
         bar.hasNameText = true;
         bar.nameText = name;
         RectTransform iconRect = Level1Hud.Rect("BossIcon", container.transform, new Vector2(0f, 0.5f), new Vector2(-50f, -18f), new Vector2(84f, 84f));
@@ -42,7 +43,7 @@ public static partial class Level1Cast
         RectTransform.Of(root).sizeDelta = new Vector2(160f, 60f);
         var follower = root.AddComponent<WorldObjectFollowerFromUI>();
         follower.target = enemy.targetable && enemy.targetable!.bulletPoint ? enemy.targetable.bulletPoint : enemy.transform;
-        follower.offset = new Vector3(0f, 130f * enemy.transform.localScale.Y, 0f);
+        follower.offset = new Vector3(0f, 75f * enemy.transform.localScale.Y, 0f);
         root.AddComponent<WorldWidgetOwner>().owner = enemy.gameObject;
 
         // A boss's health shows on the HUD's boss bar instead.
