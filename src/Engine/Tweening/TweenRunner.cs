@@ -37,9 +37,10 @@ internal static class TweenRunner
 
     public static TweenCore Acquire(TweenProperty property)
     {
-        Stack<TweenCore> first = property == TweenProperty.Sequence ? SequencePool : Pool;
-        Stack<TweenCore> second = property == TweenProperty.Sequence ? Pool : SequencePool;
-        var core = first.Count > 0 ? first.Pop() : second.Count > 0 ? second.Pop() : new TweenCore();
+        // Plain tweens never take a sequence's core, so a warm sequence always finds one with its list grown.
+        TweenCore core = property == TweenProperty.Sequence && SequencePool.Count > 0 ? SequencePool.Pop()
+            : Pool.Count > 0 ? Pool.Pop()
+            : new TweenCore();
         core.InPool = false;
         core.Alive = true;
         core.Property = property;
