@@ -13,12 +13,14 @@ namespace Korvath.Tests.game.combat;
 internal sealed class Level1Run : IDisposable
 {
 
-    public Level1Run()
+    /// <param name="audio">The sound device; the default records every voice it is asked to play.</param>
+    public Level1Run(Korvath.Engine.Audio.IAudioBackend? audio = null)
     {
         Host = EngineHost.Create(new EngineOptions
         {
             Scenes = [KorvathScenes.Definitions[1], KorvathScenes.Definitions[2]],
             HookAssemblies = [typeof(KorvathScenes).Assembly],
+            AudioBackend = audio,
         });
         Host.StepFrames(2);
         AsyncOperation load = SceneManager.LoadSceneAsync(1, LoadSceneMode.Additive);

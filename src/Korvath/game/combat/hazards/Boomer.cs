@@ -35,9 +35,13 @@ public class Boomer : Behaviour
     private readonly Collider[] _results = new Collider[BufferSize];
     private readonly List<HealthController> _hit = new(BufferSize);
 
+    /// <summary>How many times this boomer has exploded.</summary>
+    public int BoomCount { get; private set; }
+
     /// <summary>Explodes now; with <paramref name="destroy"/> the boomer leaves its carrier and is removed 5 s later.</summary>
     public void Boom(bool destroy)
     {
+        BoomCount++;
         if (FeedbackManager.Instance is { } feedback && feedback)
             feedback.GenerateHaptic(HapticType.HeavyImpact);
         Blast();
