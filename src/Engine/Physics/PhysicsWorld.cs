@@ -49,6 +49,7 @@ internal static partial class PhysicsWorld
             // primitives only.
             NarrowPhaseFilter = null,
         };
+        SolverReserve.Prepare(w);
         return w;
     }
 
@@ -247,6 +248,7 @@ internal static partial class PhysicsWorld
         else
         {
             var sb = World.CreateRigidBody();
+            SolverReserve.Prepare(sb);
             sb.MotionType = MotionType.Static;
             sb.Position = c._wCenter;
             sb.Orientation = c._wRot;
