@@ -36,6 +36,13 @@ internal static class SaveCrypto
         return result;
     }
 
+    /// <summary>Loads the platform's cipher and key-derivation code (a few tens of milliseconds the first time in a process).</summary>
+    internal static void WarmUp()
+    {
+        using var aes = Aes.Create();
+        _ = Rfc2898DeriveBytes.Pbkdf2("warm-up"u8, Salt, 1, HashAlgorithmName.SHA256, KeyBytes);
+    }
+
     /// <summary>Bytes <see cref="EncryptInto"/> writes for <paramref name="plainLength"/> bytes of text.</summary>
     internal static int SealedLength(int plainLength) => IvBytes + (plainLength / 16 + 1) * 16;
 

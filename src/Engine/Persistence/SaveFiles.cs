@@ -266,6 +266,12 @@ public static partial class SaveFiles
         }
     }
 
+    /// <summary>
+    /// Loads the code encrypted saves run on (the platform's cipher and key derivation) so the first encrypted save
+    /// does not pay for it: start-ups call it on a worker. Thread-safe; nothing is read or written.
+    /// </summary>
+    public static void WarmUpEncryption() => SaveCrypto.WarmUp();
+
     /// <summary>Forgets cached documents and restores plain default settings (between hosts).</summary>
     internal static void ResetForHost()
     {
