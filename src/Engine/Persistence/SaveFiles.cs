@@ -610,6 +610,7 @@ public static partial class SaveFiles
     /// <summary>Resolved paths by file name, for the current persistent folder.</summary>
     private static string ResolveCached(string file)
     {
+        ArgumentNullException.ThrowIfNull(file);
         string root = PersistencePaths.RequireRoot();
         if (!ReferenceEquals(root, _resolvedRoot))
         {
