@@ -10,6 +10,7 @@ using Korvath.Engine.Rendering;
 using Korvath.Engine.Tweening;
 using Korvath.Engine.UI;
 using OlvoStudio.Managers;
+using RemoteManager = _Game.Scripts.Scripts_Korvath.Managers.RemoteManager;
 
 namespace _Game.Scripts.Scripts_Korvath.Buildings;
 

@@ -7,6 +7,7 @@ using _Game.Scripts.Scripts_Korvath.BuıldıngIndicatorController;
 using _Game.Scripts.Scripts_Korvath.Exchange;
 using _Game.Scripts.Scripts_Korvath.Tutorial;
 using OlvoStudio.Managers;
+using RemoteManager = _Game.Scripts.Scripts_Korvath.Managers.RemoteManager;
 
 namespace _Game.Scripts.Scripts_Korvath.DropZones;
 
@@ -154,7 +155,7 @@ public class CurrencyDropZone : Behaviour, ICurrencyDropZone, IOpenable, IClosea
     {
         if (key.Length == 0)
             return;
-        if (RemoteManager.TryGetRemoteObject(key, out List<DropZoneOpeningRequirement>? remote) && remote is { Count: > 0 })
+        if (RemoteManager.TryGetRemoteObject<List<DropZoneOpeningRequirement>>(key, out List<DropZoneOpeningRequirement>? remote) && remote is { Count: > 0 })
             dropZoneOpeningRequirements = remote;
     }
 

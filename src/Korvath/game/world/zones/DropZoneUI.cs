@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvath.Engine;
 using Korvath.Engine.Tweening;
+using OlvoStudio.Managers;
 
 namespace _Game.Scripts.Scripts_Korvath.DropZones;
 
@@ -55,7 +56,7 @@ public class DropZoneUI : Behaviour, IOpenable, ICloseable
         for (int i = 0; i < parent!.childCount; i++)
             _scratch.Add(parent.GetChild(i));
         for (int i = 0; i < _scratch.Count; i++)
-            DestroyImmediate(_scratch[i].gameObject);
+            Destroy(_scratch[i].gameObject);
         _scratch.Clear();
     }
 
@@ -75,7 +76,7 @@ public class DropZoneUI : Behaviour, IOpenable, ICloseable
         foreach (DropZoneUIContainer counter in dropZoneUIMap.Values)
         {
             if (counter)
-                DestroyImmediate(counter.gameObject);
+                Destroy(counter.gameObject);
         }
     }
 

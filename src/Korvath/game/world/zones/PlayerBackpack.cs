@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvath.Engine;
 using Korvath.Engine.Tweening;
+using OlvoStudio.Managers;
 
 namespace _Game.Scripts.Scripts_Korvath.DropZones;
 

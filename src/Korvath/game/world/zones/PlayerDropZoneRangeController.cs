@@ -4,6 +4,7 @@ using Korvath.Engine.Physics;
 using Korvath.Engine.Tweening;
 using _Game.Scripts.Scripts_Korvath.Tutorial;
 using OlvoStudio.Utilities.Extensions;
+using OlvoStudio.Managers;
 
 namespace _Game.Scripts.Scripts_Korvath.DropZones;
 

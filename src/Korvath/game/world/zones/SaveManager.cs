@@ -4,6 +4,7 @@ using Korvath.Engine;
 using OlvoStudio.SaveFiles;
 using OlvoStudio.Utilities;
 using EngineSaves = Korvath.Engine.Persistence.SaveFiles;
+using Korvath.Engine.Persistence;
 
 namespace _Game.Scripts.Scripts_Korvath.DropZones;
 
