@@ -89,7 +89,7 @@ public class EscapeBoatHandler : Behaviour
             uiPopup!.ClosePopup();
     }
 
-    private static bool IsPlayer(Collider other) => other && other.GetComponentInParent<Player>() is { } player && player;
+    private static bool IsPlayer(Collider other) => PlayerTrigger.IsPlayer(other);
 
     private void ShowPart(EscapeBoatMatcher matcher)
     {

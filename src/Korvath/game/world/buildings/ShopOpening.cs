@@ -245,13 +245,13 @@ public class WeaponShopInsurance : Behaviour, IOpenable, ICloseable
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other && other.GetComponentInParent<Player>() is { } player && player)
+        if (PlayerTrigger.IsPlayer(other))
             Open();
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other && other.GetComponentInParent<Player>() is { } player && player)
+        if (PlayerTrigger.IsPlayer(other))
             Close();
     }
 }

@@ -198,7 +198,7 @@ public class BossDoor : Behaviour
         if (_isClosed || _isLocked || !other)
             return;
         // Only the player shuts the room: an enemy or a loose pickup walking past must not start the show.
-        if (other.GetComponentInParent<Player>() is not { } player || !player)
+        if (!_Game.Scripts.Scripts_Korvath.Buildings.PlayerTrigger.IsPlayer(other))
             return;
         Transform plane = zTransformToTrigger ? zTransformToTrigger! : transform;
         if (plane.InverseTransformPoint(other.transform.position).Z < 0f)

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using _Game.Scripts.Scripts_Korvath.Buildings;
 using _Game.Scripts.Scripts_Korvath.Exchange;
 using _Game.Scripts.Scripts_Korvath.UI;
 using Korvath.Engine;
@@ -35,6 +36,10 @@ public class Chest : Behaviour
     private bool _canTrigger;
     private float _elapsed;
     private Action<bool>? _onEngagement;
+
+    // The idle shake's pauses (4 to 7 s), made once so the idle loop allocates nothing.
+    private readonly WaitForSeconds[] _idleWaits = [new(4f), new(5f), new(6f), new(7f)];
+    private readonly WaitForSeconds _shakeWait = new(0.1f);
 
     public bool IsOpened => _isOpened;
 
@@ -134,7 +139,7 @@ public class Chest : Behaviour
         _isTriggering = false;
     }
 
-    private static bool IsPlayer(Collider other) => other && other.GetComponentInParent<Player>() is { } player && player;
+    private static bool IsPlayer(Collider other) => PlayerTrigger.IsPlayer(other);
 
     private IEnumerator Idle()
     {
@@ -142,7 +147,7 @@ public class Chest : Behaviour
         {
             if (!_isTriggering && model)
                 model!.TweenShakeRotation(1f, new Vector3(0f, 12f, 0f), 5, 5f);
-            yield return new WaitForSeconds(Rng.Range(4, 8));
+            yield return _idleWaits[Rng.Range(0, _idleWaits.Length)];
         }
     }
 
@@ -176,13 +181,12 @@ public class Chest : Behaviour
     {
         if (model)
             Tween.KillTarget(model!);
-        var wait = new WaitForSeconds(0.1f);
         while (_isTriggering && model)
         {
             Transform shaken = model!;
             shaken.TweenShakeRotation(0.1f, new Vector3(5f, 5f, 5f), 20, 90f, true)
                 .OnComplete(() => shaken.TweenLocalRotate(Vector3.Zero, 0.25f));
-            yield return wait;
+            yield return _shakeWait;
         }
     }
 

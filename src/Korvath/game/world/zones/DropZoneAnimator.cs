@@ -72,6 +72,12 @@ public class DropZoneAnimator : Behaviour, IOpenable, ICloseable
         if (_animTimer <= RingIntervalSeconds)
             return;
         _animTimer = 0f;
+        SpawnRing();
+    }
+
+    // Kept apart from Update: the ring's callback captures it, and a capture in Update would cost every frame.
+    private void SpawnRing()
+    {
         Transform ring = Instantiate(outLineObj!, model!, false);
         ring.gameObject.SetActive(true);
         ring.TweenScale(0f, Rng.Range(1f, 2f)).SetEase(Ease.InOutQuart).OnComplete(() => Destroy(ring.gameObject));
