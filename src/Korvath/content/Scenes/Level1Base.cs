@@ -6,7 +6,6 @@ using _Game.Scripts.Scripts_Korvath.Buildings;
 using _Game.Scripts.Scripts_Korvath.Data;
 using _Game.Scripts.Scripts_Korvath.DropZones;
 using _Game.Scripts.Scripts_Korvath.Exchange;
-using _Game.Scripts.UI;
 using Korvath.Engine;
 using Korvath.Engine.Navigation;
 using Korvath.Engine.Persistence;
@@ -169,10 +168,8 @@ public static class Level1Base
         rt.sizeDelta = new Vector2(220f, 60f);
         var stack = rootObject.AddComponent<VerticalLayoutGroup>();
         stack.spacing = 2f;
-        var label = rootObject.AddComponent<WorldLabel>();
+        var label = rootObject.AddComponent<ZoneCounterFollower>();
         label.anchor = anchor;
-        label.offset = new Vector3(0f, 2.2f, 0f);
-        label.maxDistance = 45f;
 
         var templateObject = new GameObject("CounterTemplate");
         templateObject.SetActive(false);
@@ -205,16 +202,16 @@ public static class Level1Base
         for (int i = 0; i < 6; i++)
         {
             float a = i * MathF.PI / 3f;
-            Shape(PrimitiveType.Sphere, "Stone" + i, fire.transform, new Vector3(MathF.Cos(a) * 0.9f, 0.15f, MathF.Sin(a) * 0.9f), new Vector3(0.4f, 0.3f, 0.4f), Metal);
+            Part(PrimitiveType.Sphere, "Stone" + i, fire.transform, new Vector3(MathF.Cos(a) * 0.9f, 0.15f, MathF.Sin(a) * 0.9f), new Vector3(0.4f, 0.3f, 0.4f), Metal);
         }
-        GameObject log1 = Shape(PrimitiveType.Cylinder, "Log1", fire.transform, new Vector3(0f, 0.25f, 0f), new Vector3(0.25f, 0.7f, 0.25f), WoodColor);
+        GameObject log1 = Part(PrimitiveType.Cylinder, "Log1", fire.transform, new Vector3(0f, 0.25f, 0f), new Vector3(0.25f, 0.7f, 0.25f), WoodColor);
         log1.transform.localRotation = Quat.Euler(0f, 0f, 70f);
-        GameObject log2 = Shape(PrimitiveType.Cylinder, "Log2", fire.transform, new Vector3(0f, 0.25f, 0f), new Vector3(0.25f, 0.7f, 0.25f), WoodColor);
+        GameObject log2 = Part(PrimitiveType.Cylinder, "Log2", fire.transform, new Vector3(0f, 0.25f, 0f), new Vector3(0.25f, 0.7f, 0.25f), WoodColor);
         log2.transform.localRotation = Quat.Euler(70f, 0f, 0f);
-        Shape(PrimitiveType.Sphere, "Flame", fire.transform, new Vector3(0f, 0.7f, 0f), new Vector3(0.7f, 1.1f, 0.7f), Fire);
-        Shape(PrimitiveType.Sphere, "Flame2", fire.transform, new Vector3(0f, 1.2f, 0f), new Vector3(0.35f, 0.6f, 0.35f), new Color(1f, 0.85f, 0.3f, 1f));
+        Part(PrimitiveType.Sphere, "Flame", fire.transform, new Vector3(0f, 0.7f, 0f), new Vector3(0.7f, 1.1f, 0.7f), Fire);
+        Part(PrimitiveType.Sphere, "Flame2", fire.transform, new Vector3(0f, 1.2f, 0f), new Vector3(0.35f, 0.6f, 0.35f), new Color(1f, 0.85f, 0.3f, 1f));
         GameObject unlit = Group(parent, "CampfireUnlit", at);
-        Shape(PrimitiveType.Cube, "Firewood", unlit.transform, new Vector3(0f, 0.2f, 0f), new Vector3(1f, 0.4f, 0.6f), WoodColor);
+        Part(PrimitiveType.Cube, "Firewood", unlit.transform, new Vector3(0f, 0.2f, 0f), new Vector3(1f, 0.4f, 0.6f), WoodColor);
         zone.openingGameObjects.Add(fire);
         zone.closingGameObjects.Add(unlit);
         fire.SetActive(false);
@@ -226,30 +223,30 @@ public static class Level1Base
         GameObject shop = Group(parent, name, at);
         var pieces = new List<GameObject>
         {
-            Shape(PrimitiveType.Cube, "Walls", shop.transform, new Vector3(0f, 1.2f, 0f), new Vector3(3.2f, 2.4f, 3f), new Color(0.9f, 0.86f, 0.78f, 1f)),
-            Shape(PrimitiveType.Cube, "Roof", shop.transform, new Vector3(0f, 2.65f, 0f), new Vector3(3.8f, 0.5f, 3.6f), roof),
-            Shape(PrimitiveType.Cube, "Counter", shop.transform, new Vector3(1.75f, 0.55f, 0f), new Vector3(0.5f, 1.1f, 2.4f), WoodColor),
-            Shape(PrimitiveType.Cube, "Sign", shop.transform, new Vector3(1.65f, 3.25f, 0f), new Vector3(0.15f, 0.7f, 2.2f), roof),
+            Part(PrimitiveType.Cube, "Walls", shop.transform, new Vector3(0f, 1.2f, 0f), new Vector3(3.2f, 2.4f, 3f), new Color(0.9f, 0.86f, 0.78f, 1f)),
+            Part(PrimitiveType.Cube, "Roof", shop.transform, new Vector3(0f, 2.65f, 0f), new Vector3(3.8f, 0.5f, 3.6f), roof),
+            Part(PrimitiveType.Cube, "Counter", shop.transform, new Vector3(1.75f, 0.55f, 0f), new Vector3(0.5f, 1.1f, 2.4f), WoodColor),
+            Part(PrimitiveType.Cube, "Sign", shop.transform, new Vector3(1.65f, 3.25f, 0f), new Vector3(0.15f, 0.7f, 2.2f), roof),
         };
         if (name == "Exchanger")
         {
-            GameObject coin = Shape(PrimitiveType.Cylinder, "CoinSign", shop.transform, new Vector3(0f, 3.6f, 0f), new Vector3(1.2f, 0.12f, 1.2f), new Color(0.98f, 0.77f, 0.18f, 1f));
+            GameObject coin = Part(PrimitiveType.Cylinder, "CoinSign", shop.transform, new Vector3(0f, 3.6f, 0f), new Vector3(1.2f, 0.12f, 1.2f), new Color(0.98f, 0.77f, 0.18f, 1f));
             coin.transform.localRotation = Quat.Euler(0f, 0f, 90f);
             pieces.Add(coin);
         }
         else if (name == "WeaponShop")
         {
-            GameObject barrel = Shape(PrimitiveType.Cylinder, "GunBarrel", shop.transform, new Vector3(1.75f, 1.25f, 0f), new Vector3(0.18f, 0.9f, 0.18f), Metal);
+            GameObject barrel = Part(PrimitiveType.Cylinder, "GunBarrel", shop.transform, new Vector3(1.75f, 1.25f, 0f), new Vector3(0.18f, 0.9f, 0.18f), Metal);
             barrel.transform.localRotation = Quat.Euler(90f, 0f, 0f);
             pieces.Add(barrel);
         }
         else
         {
-            pieces.Add(Shape(PrimitiveType.Sphere, "Orb", shop.transform, new Vector3(1.75f, 1.35f, 0f), new Vector3(0.5f), new Color(0.4f, 0.9f, 1f, 1f)));
+            pieces.Add(Part(PrimitiveType.Sphere, "Orb", shop.transform, new Vector3(1.75f, 1.35f, 0f), new Vector3(0.5f), new Color(0.4f, 0.9f, 1f, 1f)));
         }
         GameObject tarp = Group(parent, name + "Covered", at);
-        Shape(PrimitiveType.Cube, "Tarp", tarp.transform, new Vector3(0f, 0.6f, 0f), new Vector3(2.4f, 1.2f, 2.4f), Canvas);
-        Shape(PrimitiveType.Cube, "Rope", tarp.transform, new Vector3(0f, 0.6f, 0f), new Vector3(2.45f, 0.12f, 2.45f), WoodColor);
+        Part(PrimitiveType.Cube, "Tarp", tarp.transform, new Vector3(0f, 0.6f, 0f), new Vector3(2.4f, 1.2f, 2.4f), Canvas);
+        Part(PrimitiveType.Cube, "Rope", tarp.transform, new Vector3(0f, 0.6f, 0f), new Vector3(2.45f, 0.12f, 2.45f), WoodColor);
 
         var animator = shop.AddComponent<ShopOpeningAnimator>();
         animator.currencyDropZone = zone;
@@ -300,7 +297,7 @@ public static class Level1Base
         GameObject planks = Group(parent, "Stage1Barricade", at + new Vector3(0f, 0f, -0.6f));
         for (int i = 0; i < 3; i++)
         {
-            GameObject plank = Shape(PrimitiveType.Cube, "Plank" + i, planks.transform, new Vector3(0f, 0.6f + i * 0.8f, 0f), new Vector3(4.6f, 0.4f, 0.2f), WoodColor);
+            GameObject plank = Part(PrimitiveType.Cube, "Plank" + i, planks.transform, new Vector3(0f, 0.6f + i * 0.8f, 0f), new Vector3(4.6f, 0.4f, 0.2f), WoodColor);
             plank.transform.localRotation = Quat.Euler(0f, 0f, i == 1 ? -8f : 8f);
         }
         Blocker(planks, new Vector3(4.6f, 3f, 0.6f), new Vector3(0f, 1.5f, 0f));
@@ -769,6 +766,13 @@ public static class Level1Base
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
         go.transform.position = worldPosition;
+        return go;
+    }
+
+    private static GameObject Part(PrimitiveType type, string name, Transform parent, Vector3 localPosition, Vector3 scale, Color color)
+    {
+        GameObject go = Shape(type, name, parent, parent.position, scale, color);
+        go.transform.localPosition = localPosition;
         return go;
     }
 
