@@ -88,11 +88,11 @@ internal static class ZoneFixture
         return range;
     }
 
-    public static void SaveProgress(string key, CurrencyTypes type, float paid)
+    public static void SaveProgress(string key, CurrencyTypes type, float paid, bool completed = false)
     {
         SaveManager save = SaveManager.Instance!;
         save.LoadDropZoneProgression(key, type);
-        save.SaveDropZone(key, type, new DropZoneProgression(false, paid), true);
+        save.SaveDropZone(key, type, new DropZoneProgression(completed, paid), true);
     }
 
     public static float Paid(CurrencyDropZone zone, CurrencyTypes type) => zone.Controllers[type].dropZoneProgression.currentCount;
