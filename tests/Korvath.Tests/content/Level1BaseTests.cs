@@ -103,4 +103,36 @@ public sealed class Level1BaseTests
         Assert.False(door.isOpened);
         Assert.False(GameManager.Instance!.IsPlayerInBase);
     }
+
+    [Fact]
+    public void The_chest_near_the_start_pays_for_the_campfire_within_the_first_minute()
+    {
+        using var run = new Level1Run();
+        run.Host.StepSeconds(1.5f);
+        Chest chest = EngineObject.FindObjectsByType<Chest>().Single();
+        CurrencyDropZone campfire = Zone("campfire");
+        Assert.True(Vector3.Distance(chest.transform.position, run.Player.transform.position) < 15f);
+        float coins = CurrencyManager.TotalCoin;
+        Assert.False(chest.IsOpened);
+        Assert.False(campfire.IsUnlocked);
+
+        Walk(run, chest.transform.position);
+        Assert.False(chest.IsOpened);
+        run.Host.StepSeconds(0.5f);
+        Assert.False(chest.IsOpened);
+        run.Host.StepSeconds(0.8f);
+        Assert.True(chest.IsOpened);
+        Assert.Equal(1, Preferences.GetInt(chest.saveKey));
+        run.Host.RunUntil(() => CurrencyManager.TotalCoin >= coins + 10f, 600);
+        Assert.True(CurrencyManager.TotalCoin >= coins + 10f);
+
+        Assert.False(campfire.IsUnlocked);
+        Walk(run, campfire.transform.position);
+        run.Host.RunUntil(() => campfire.IsUnlocked, 600);
+        Assert.True(campfire.IsUnlocked);
+        run.Host.StepSeconds(3f);
+        Assert.False(campfire.gameObject.activeSelf);
+        Assert.True(Zone("weapon_shop").gameObject.activeSelf);
+        Assert.True(Zone("stage1_door").gameObject.activeSelf);
+    }
 }

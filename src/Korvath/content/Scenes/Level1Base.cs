@@ -511,7 +511,19 @@ public static class Level1Base
         popper.lootPopPosition = go.transform;
         popper.circlePoint = go.transform;
         popper.popRadius = 2.2f;
-        popper.randomizedPopList = [new CurrencyGroup(CurrencyTypes.Coin, t.coins)];
+        CurrencyItem coin = FindRoot(layout.Scene, nameof(CurrencyManager))?.GetComponent<CurrencyManager>() is { } wallet
+            && wallet.currencyItemsList.Find(i => i && i.currencyType == CurrencyTypes.Coin) is { } item
+            ? item
+            : new CurrencyItem { currencyType = CurrencyTypes.Coin, value = 1f };
+        int count = Math.Max(1, (int)t.coins);
+        popper.additionalLootContainersPerChance =
+        [
+            new LootContainerByChance
+            {
+                percentageChange = 100f,
+                lootContainer = new LootContainer { currencyItem = coin, popCurrencyCountRange = new Vector2Int(count, count + 1) },
+            },
+        ];
         var chest = go.AddComponent<Chest>();
         chest.saveKey = t.key;
         chest.model = model.transform;
