@@ -133,11 +133,11 @@ public static class Level1Base
 
         // The ground model: a flat white pad with a darker rim, so the paying spot reads from above.
         Vector3 at = go.transform.position;
-        GameObject model = Shape(PrimitiveType.Cylinder, "Pad", go.transform, at + new Vector3(0f, 0.03f, 0f), new Vector3(2.6f, 0.03f, 2.6f), ZoneColor);
-        GameObject rim = Shape(PrimitiveType.Cylinder, "Rim", model.transform, at, new Vector3(1.12f, 0.5f, 1.12f), new Color(0.2f, 0.2f, 0.22f, 1f));
-        rim.transform.localPosition = new Vector3(0f, -0.2f, 0f);
-        GameObject ring = Shape(PrimitiveType.Cylinder, "Ring", model.transform, at, new Vector3(1f, 0.3f, 1f), new Color(1f, 1f, 1f, 0.6f));
-        ring.transform.localPosition = new Vector3(0f, 0.6f, 0f);
+        // The model is an unscaled holder: the animator pops it between scale 0 and 1.
+        GameObject model = Group(go.transform, "Model", at);
+        Part(PrimitiveType.Cylinder, "Rim", model.transform, new Vector3(0f, 0.02f, 0f), new Vector3(2.9f, 0.02f, 2.9f), new Color(0.2f, 0.2f, 0.22f, 1f));
+        Part(PrimitiveType.Cylinder, "Pad", model.transform, new Vector3(0f, 0.04f, 0f), new Vector3(2.6f, 0.02f, 2.6f), ZoneColor);
+        GameObject ring = Part(PrimitiveType.Cylinder, "Ring", model.transform, new Vector3(0f, 0.06f, 0f), new Vector3(2.8f, 0.01f, 2.8f), new Color(1f, 1f, 1f, 0.6f));
         ring.SetActive(false);
         var animator = go.AddComponent<DropZoneAnimator>();
         animator.model = model.transform;
