@@ -165,9 +165,10 @@ public static class Level1Base
         RectTransform rt = RectTransform.Of(rootObject);
         rt.anchorMin = new Vector2(0.5f, 0.5f);
         rt.anchorMax = new Vector2(0.5f, 0.5f);
-        rt.sizeDelta = new Vector2(220f, 60f);
+        rt.sizeDelta = new Vector2(300f, 64f);
         var stack = rootObject.AddComponent<VerticalLayoutGroup>();
-        stack.spacing = 2f;
+        stack.spacing = 8f;
+        stack.childAlignment = TextAnchor.MiddleCenter;
         var label = rootObject.AddComponent<ZoneCounterFollower>();
         label.anchor = anchor;
 
@@ -175,9 +176,9 @@ public static class Level1Base
         templateObject.SetActive(false);
         templateObject.transform.SetParent(zoneObject.transform, false);
         RectTransform templateRect = RectTransform.Of(templateObject);
-        templateRect.sizeDelta = new Vector2(220f, 52f);
+        templateRect.sizeDelta = new Vector2(300f, 60f);
         var text = templateObject.AddComponent<Text>();
-        text.fontSize = 40f;
+        text.fontSize = 52f;
         text.bold = true;
         text.alignment = TextAlignment.Center;
         text.color = Color.white;

@@ -12,7 +12,7 @@ namespace _Game.Scripts.Scripts_Korvath.DropZones;
 public class ZoneCounterFollower : Behaviour
 {
     public Transform? anchor;
-    public Vector3 offset = new(0f, 2.2f, 0f);
+    public Vector3 offset = new(0f, 1.2f, 0f);
     public float maxDistance = 45f;
 
     private Camera? _camera;
