@@ -101,17 +101,16 @@ public static class Level1Base
         layout.ClaimKey(tuning.stage1BossKey, "the stage-1 boss door");
         layout.ClaimKey(tuning.stage2BossKey, "the stage-2 boss key");
         if (zones.TryGetValue("stage1_door", out CurrencyDropZone? doorZone))
-            stage1Door = StageDoor(layout, root.transform, doorZone, BaseTuning.Point(tuning.stageDoorPosition), bossData);
+            stage1Door = StageDoor(root.transform, doorZone, BaseTuning.Point(tuning.stageDoorPosition), bossData);
 
         Walls(layout, root.transform, BaseTuning.Point(tuning.stageDoorPosition));
-        StageController stages = Stages(layout, scene, root.transform, tuning, stage1Door, zones);
+        Stages(layout, scene, root.transform, tuning);
         Breakable(layout, root.transform, tuning.breakable);
         Chest(layout, root.transform, tuning.chest);
         Boat(layout, scene, root.transform, tuning, zones, unlocker, stage1Door);
 
         if (player)
             PlayerParts(player!, tuning, zones.Values);
-        _ = stages;
     }
 
     // ---- zones -----------------------------------------------------------------------------------------
@@ -255,7 +254,7 @@ public static class Level1Base
         animator.closingObjects = [tarp];
     }
 
-    private static Door StageDoor(Level1Layout layout, Transform parent, CurrencyDropZone zone, Vector3 at, NonUpgradeableData bossData)
+    private static Door StageDoor(Transform parent, CurrencyDropZone zone, Vector3 at, NonUpgradeableData bossData)
     {
         GameObject go = Group(parent, "Stage1Door", at);
         go.SetActive(false);
@@ -307,7 +306,6 @@ public static class Level1Base
 
         var guard = go.AddComponent<WeaponShopInsurance>();
         guard.door = door;
-        _ = layout;
         return door;
     }
 
@@ -322,16 +320,14 @@ public static class Level1Base
 
     // ---- stages -----------------------------------------------------------------------------------------
 
-    private static StageController Stages(Level1Layout layout, SceneBuilder scene, Transform parent, BaseTuning tuning, Door? door, Dictionary<string, CurrencyDropZone> zones)
+    private static void Stages(Level1Layout layout, SceneBuilder scene, Transform parent, BaseTuning tuning)
     {
         GameObject holder = Group(parent, "Stages", Vector3.Zero);
         Stage stage1 = Stage1(layout, holder.transform, tuning);
-        Stage stage2 = Stage2(holder.transform, tuning, zones);
+        Stage stage2 = Stage2(holder.transform, tuning);
         var controller = scene.Create<StageController>(nameof(StageController));
         controller.stage1 = stage1;
         controller.stage2 = stage2;
-        _ = door;
-        return controller;
     }
 
     private static Stage Stage1(Level1Layout layout, Transform parent, BaseTuning tuning)
@@ -441,7 +437,7 @@ public static class Level1Base
         return chest;
     }
 
-    private static Stage Stage2(Transform parent, BaseTuning tuning, Dictionary<string, CurrencyDropZone> zones)
+    private static Stage Stage2(Transform parent, BaseTuning tuning)
     {
         GameObject go = Group(parent, "Stage2", Vector3.Zero);
         var stage = go.AddComponent<Stage>();
@@ -452,7 +448,6 @@ public static class Level1Base
             tower.SetActive(false);
             stage.objects.Add(tower);
         }
-        _ = zones;
         return stage;
     }
 

@@ -261,4 +261,60 @@ public sealed class DropZoneTests
         Assert.True(zone.dropZoneUI!.IsShaking);
         Assert.Equal(0.9f, CurrencyManager.TotalCoin, 3);
     }
+
+    [Fact]
+    public void A_switched_off_zone_closes_its_model_and_counters_and_a_locked_one_is_refused()
+    {
+        using var host = EngineHost.Create();
+        WalletTests.Wallet(CurrencyTypes.Coin);
+        CurrencyManager.EarnCurrency(CurrencyTypes.Coin, 20f);
+        CurrencyDropZone zone = ZoneFixture.Zone("campfire", At, true, (CurrencyTypes.Coin, 10));
+        var padlock = new GameObject("Padlock");
+        padlock.SetActive(false);
+        zone.lockedObject = padlock;
+        zone.gameObject.SetActive(true);
+        host.StepSeconds(1f);
+
+        zone.SetDropAbility(false);
+        Assert.True(zone.DropLock);
+        Assert.False(zone.dropzoneAnimator!.IsOpened);
+        Assert.False(zone.dropZoneUI!.IsOpened);
+        zone.SetDropAbility(true);
+        Assert.False(zone.DropLock);
+        Assert.True(zone.dropzoneAnimator.IsOpened);
+
+        zone.LockZone(true);
+        Assert.True(padlock.activeSelf);
+        Assert.True(zone.dropZoneUI.IsOpened);
+        var backpack = new CountingBackpack();
+        ZoneFixture.Payer(At, backpack);
+        host.StepSeconds(1f);
+        Assert.Equal(0, backpack.thrown);
+
+        zone.LockZone(false);
+        host.StepSeconds(3f);
+        Assert.False(padlock.activeSelf);
+        Assert.True(zone.IsUnlocked);
+    }
+
+    [Fact]
+    public void A_whole_run_goes_to_disk_in_one_write_three_seconds_after_the_first_piece()
+    {
+        using var folder = new DataFolder();
+        using var host = EngineHost.Create(new EngineOptions { DataDirectory = folder.Path });
+        WalletTests.Wallet(CurrencyTypes.Coin);
+        CurrencyManager.EarnCurrency(CurrencyTypes.Coin, 30f);
+        CurrencyDropZone zone = ZoneFixture.Zone("stage1_door", At, true, (CurrencyTypes.Coin, 100));
+        var backpack = new CountingBackpack();
+        ZoneFixture.Payer(At, backpack);
+        zone.gameObject.SetActive(true);
+        host.RunUntil(() => backpack.thrown > 0, 60);
+
+        host.StepSeconds(2.8f);
+        Assert.False(EngineSaves.KeyExists(SaveManager.StoreKey, SaveManager.FilePath));
+        host.StepSeconds(0.4f);
+        Assert.Equal(30, backpack.thrown);
+        var stored = EngineSaves.Load<Dictionary<string, Dictionary<CurrencyTypes, DropZoneProgression>>>(SaveManager.StoreKey, SaveManager.FilePath);
+        Assert.Equal(30f, stored["stage1_door"][CurrencyTypes.Coin].currentCount, 3);
+    }
 }
