@@ -6,7 +6,7 @@ namespace _Game.Scripts.Scripts_Korvath.Tutorial;
 // Stand-in: only what the callers need until the full component lands.
 public sealed class KorvathTutorial : Singleton<KorvathTutorial>
 {
-    public void OnDropZoneInteracted(ICurrencyDropZone zone)
+    public void OnDropZoneInteracted(CurrencyDropZone zone)
     {
     }
 

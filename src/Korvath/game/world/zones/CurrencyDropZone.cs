@@ -547,8 +547,8 @@ public class CurrencyDropZone : Behaviour, ICurrencyDropZone, IOpenable, IClosea
     private void FirstInterTest()
     {
         string? condition = RemoteManager.Instance is { } remote && remote && remote.KorvathRemoteConfig is { } config ? config.firstInterCondition : null;
-        if (!string.IsNullOrEmpty(condition) && condition == key && _Game.Scripts.Scripts_Korvath.Managers.AdsManager.Instance is { } ads && ads)
-            ads.FirstInterConditionPassed();
+        if (!string.IsNullOrEmpty(condition) && condition == key)
+            _Game.Scripts.Scripts_Korvath.Managers.AdsManager.FirstInterConditionPassed();
     }
 
     private void CheckShowcase()

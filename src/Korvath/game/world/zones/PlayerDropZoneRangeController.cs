@@ -36,7 +36,8 @@ public class PlayerDropZoneRangeController : RangeController, IPlayerAttachment
         int found = Physics.OverlapSphereNonAlloc(transform.position, radius, _colliders, targetMask, QueryTriggerInteraction.Collide);
         if (CanInteractDropZone(found, out ICurrencyDropZone? zone))
         {
-            KorvathTutorial.Instance?.OnDropZoneInteracted(zone!);
+            if (zone is CurrencyDropZone dropZone && KorvathTutorial.Instance is { } tutorial && tutorial)
+                tutorial.OnDropZoneInteracted(dropZone);
             if (zone!.CanCoverAnyCurrency())
             {
                 InteractWithDropZone(zone);
