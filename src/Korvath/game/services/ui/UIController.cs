@@ -1,3 +1,4 @@
+using _Game.Scripts.Scripts_Korvath.UI;
 using OlvoStudio.Utilities;
 
 namespace _Game.Scripts.Scripts_Korvath;

@@ -261,10 +261,3 @@ public class Obstacle : Behaviour, IHittable
     {
     }
 }
-
-/// <summary>A climbable building: the wall climber reads its limits and camera.</summary>
-public class Wall : Building
-{
-    public Renderer? wallLimitPlane;
-    public Korvath.Engine.Cameras.VirtualCamera? cam;
-}

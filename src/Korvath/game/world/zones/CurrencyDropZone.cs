@@ -4,12 +4,13 @@ using Korvath.Engine;
 using Korvath.Engine.Persistence;
 using Korvath.Engine.Tweening;
 using _Game.Scripts.Scripts_Korvath.BuıldıngIndicatorController;
+using _Game.Scripts.Scripts_Korvath.DropZones;
 using _Game.Scripts.Scripts_Korvath.Exchange;
 using _Game.Scripts.Scripts_Korvath.Tutorial;
 using OlvoStudio.Managers;
 using RemoteManager = _Game.Scripts.Scripts_Korvath.Managers.RemoteManager;
 
-namespace _Game.Scripts.Scripts_Korvath.DropZones;
+namespace _Game.Scripts.Scripts_Korvath;
 
 /// <summary>
 /// The marked patch of ground where the player pays for progress. While the player stands in it (with

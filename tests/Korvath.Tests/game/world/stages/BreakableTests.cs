@@ -1,5 +1,6 @@
 using System.Numerics;
 using _Game.Scripts.Scripts_Korvath;
+using _Game.Scripts.Scripts_Korvath.Buildings;
 using _Game.Scripts.Scripts_Korvath.Exchange;
 using Korvath.Engine;
 using Korvath.Engine.Persistence;

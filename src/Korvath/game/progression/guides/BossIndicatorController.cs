@@ -1,7 +1,7 @@
 using Korvath.Engine;
 using Korvath.Engine.Rendering;
 
-namespace _Game.Scripts.Scripts_Korvath;
+namespace _Game.Scripts.Scripts_Korvath.UI;
 
 // Stand-in: only what the callers need until the full component lands.
 public class BossIndicatorController : Behaviour
