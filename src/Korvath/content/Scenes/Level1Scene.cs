@@ -60,6 +60,7 @@ public static partial class Level1Scene
         BuildServices(scene, cameraObject.GetComponent<Camera>()!, [marker, crate, boulder, pillar]);
         Level1LeaderBoard.Build(scene);
         Level1Cast.Build(layout, cameraObject, virtualCamera);
+        Level1Base.Build(layout);
         Level1Tutorial.Build(layout);
         Level1Enemies.Build(layout);
 

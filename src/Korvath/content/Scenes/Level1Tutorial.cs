@@ -178,12 +178,16 @@ public static class Level1Tutorial
         renderers.Add(crown.GetComponent<MeshRenderer>()!);
         var popper = root.AddComponent<MultipleLootPopper>();
         popper.popRadius = 1.5f;
+        popper.lootPopPosition = root.transform;
+        popper.circlePoint = root.transform;
         popper.randomizedPopList = [.. t.treeDrops];
+        var health = root.AddComponent<BreakableHealthController>();
+        health.health = Math.Max(1, t.treeHealth);
         var tree = root.AddComponent<TutorialTree>();
-        tree.model = model.transform;
-        tree.lootPopper = popper;
-        tree.hitsToBreak = Math.Max(1, t.treeHitsToBreak);
-        tree.hitIntervalSeconds = Math.Max(0.05f, t.treeHitIntervalSeconds);
+        tree.phaseParent = model.transform;
+        tree.phases = [new BuildingPhase { parent = model }];
+        tree.healthController = health;
+        tree.fallLoot = popper;
         return tree;
     }
 

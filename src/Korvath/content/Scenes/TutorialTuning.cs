@@ -23,8 +23,8 @@ public sealed class TutorialTuning
     public float[] wrapPosition = [-3f, 0f, -11f];
     public float[] pistolPosition = [-5f, 0f, -16f];
     public List<float[]> treePositions = [[-14f, 0f, -28f], [-18f, 0f, -31f], [-13f, 0f, -34f]];
-    public int treeHitsToBreak = 3;
-    public float treeHitIntervalSeconds = 0.45f;
+    /// <summary>Hit points of a tutorial tree: three swings of the starting blade (8 each).</summary>
+    public int treeHealth = 24;
     public List<CurrencyGroup> treeDrops = [new CurrencyGroup(CurrencyTypes.Wood, 5f), new CurrencyGroup(CurrencyTypes.Coin, 50f)];
     public float[] upgradeShopZone = [5f, 0f, -14f];
     public float upgradeShopFacingDegrees = 180f;

@@ -27,7 +27,8 @@ public sealed class HitAllocationTests(ITestOutputHelper output)
         run.Player.SetForWar(true);
         var hits = 0;
         enemy.characterHealthController.onDamageTaken.AddListener(_ => hits++);
-        run.Host.StepSeconds(8f);
+        // Warm: the pools reach their working size within the first ten seconds of the fight.
+        run.Host.StepSeconds(12f);
         int hitsBefore = hits;
         int soundsBefore = audio.Started;
         long total = 0;
@@ -121,7 +122,7 @@ public sealed class ArsenalAllocationTests(ITestOutputHelper output)
 
         // At war the blade rests (an enemy is in range) and the turret takes its own target.
         run.Player.SetForWar(true);
-        run.Host.StepSeconds(6f);
+        run.Host.StepSeconds(10f);
         int shots = turret.ShotsFired;
         long firing = Measure(run, 300);
         shots = turret.ShotsFired - shots;

@@ -14,7 +14,9 @@ internal sealed class Level1Run : IDisposable
 {
 
     /// <param name="audio">The sound device; the default records every voice it is asked to play.</param>
-    public Level1Run(Korvath.Engine.Audio.IAudioBackend? audio = null)
+    /// <param name="tutorial">Keep the first session's tutorial; without it its camera shots would take the stick
+    /// from tests that walk or fight at once.</param>
+    public Level1Run(Korvath.Engine.Audio.IAudioBackend? audio = null, bool tutorial = false)
     {
         Host = EngineHost.Create(new EngineOptions
         {
@@ -26,10 +28,15 @@ internal sealed class Level1Run : IDisposable
         AsyncOperation load = SceneManager.LoadSceneAsync(1, LoadSceneMode.Additive);
         Host.RunUntil(() => load.isDone, 60);
         SceneManager.SetActiveScene(SceneManager.GetSceneByName(KorvathScenes.Level1Name));
+        if (!tutorial && _Game.Scripts.Scripts_Korvath.Tutorial.KorvathTutorial.Current is { } machine && machine)
+            EngineObject.Destroy(machine);
         Host.StepFrames(3);
         Player = MiniGameManager.Instance!.playerRef!;
         Cameras = CameraManager.Instance!;
         Input = InputManager.Instance!;
+        // A camera shot the tutorial started before it went keeps the stick until it ends.
+        if (!tutorial)
+            Host.RunUntil(() => !Cameras.IsCameraLooking && Cameras.QueuedLooks == 0, 600);
     }
 
     public EngineHost Host { get; }

@@ -47,7 +47,7 @@ public sealed class StageCueTests
     [Fact]
     public void Entering_a_stage_hides_the_compass_and_it_returns_a_second_after_the_next_respawn()
     {
-        using var run = new Level1Run();
+        using var run = new Level1Run(tutorial: true);
         CompassButton compass = EngineObject.FindObjectsByType<CompassButton>().Single();
         Assert.True(compass.IsOpened);
         StageController.RaisePlayerGoesToStage();
@@ -71,11 +71,11 @@ public sealed class StageCueTests
     [Fact]
     public void A_ready_door_shows_its_war_sprite_only_once_the_tutorial_reaches_the_stage_step_and_a_static_lock_cancels_it()
     {
-        using var run = new Level1Run();
+        using var run = new Level1Run(tutorial: true);
         var doorObject = new GameObject("Door");
         var door = doorObject.AddComponent<Door>();
         door.currencyDropZone = doorObject.AddComponent<CurrencyDropZone>();
-        door.currencyDropZone.IsUnlocked = true;
+        door.currencyDropZone.isDefaultUnlocked = true;
         var indicator = new GameObject("WarSprite");
         indicator.SetActive(false);
         var handlerObject = new GameObject("WarSpriteHandler");

@@ -137,7 +137,7 @@ public sealed class UpgradeTutorialHookTests
     [InlineData(2, 1, false)]
     public void The_hook_reports_only_with_speed_and_health_both_at_level_one_and_removes_itself(int speed, int hp, bool reports)
     {
-        using var run = new Level1Run();
+        using var run = new Level1Run(tutorial: true);
         _Game.Scripts.Scripts_Korvath.Tutorial.KorvathTutorial tutorial = _Game.Scripts.Scripts_Korvath.Tutorial.KorvathTutorial.Current!;
         tutorial.tutorialSteps = [_Game.Scripts.Scripts_Korvath.TutorialSteps.MakeFirstUpgrades, _Game.Scripts.Scripts_Korvath.TutorialSteps.PickPistol];
         tutorial.LoadRemoteData();

@@ -137,7 +137,8 @@ public class BossSpawner : EnemySpawner
             return;
         if (chest)
         {
-            chest!.OnSpawn();
+            chest!.gameObject.SetActive(true);
+            chest.OnSpawn();
             Transform chestTransform = chest.transform;
             if (gameObject.activeInHierarchy)
                 CoroutineExecuter.InvokeDelayed(this, ChestReportSeconds, () => ReportChest(chestTransform));

@@ -197,7 +197,8 @@ public class KorvathTutorial : EasyTutorial<KorvathTutorial>, IRemoteSettable
 
     private void BeginStep(TutorialSteps step, int token)
     {
-        if (token != _stepToken || IsTutorialCompleted)
+        // A wait that outlived the tutorial (its object gone with the level) starts nothing.
+        if (!this || token != _stepToken || IsTutorialCompleted)
             return;
         if (tutorialHandler && tutorialHandler!.HasCameraShowCase(step) && CameraManager.Instance is { } cameras && cameras)
         {
@@ -211,7 +212,7 @@ public class KorvathTutorial : EasyTutorial<KorvathTutorial>, IRemoteSettable
 
     private void InvokeStep(TutorialSteps step, int token)
     {
-        if (token != _stepToken || IsTutorialCompleted)
+        if (!this || token != _stepToken || IsTutorialCompleted)
             return;
         if (tutorialHandler)
         {

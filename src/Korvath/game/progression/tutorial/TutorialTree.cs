@@ -16,6 +16,9 @@ public class TutorialTree : BreakableBuilding
 
     public bool byPassStart;
 
+    /// <summary>What the tree drops when it falls (wood and coins), popped around it.</summary>
+    public MultipleLootPopper? fallLoot;
+
     protected override void Start()
     {
         base.Start();
@@ -32,6 +35,12 @@ public class TutorialTree : BreakableBuilding
 
     public override void StartResetProcess()
     {
+        if (_isResetting)
+            return;
+        _isResetting = true;
+        CanBeLocked = false;
+        if (fallLoot)
+            fallLoot!.Pop();
         Transform t = transform;
         Tween.KillTarget(t);
         t.TweenScale(Vector3.Zero, FallSeconds).SetDelay(FallDelaySeconds).SetEase(Ease.InBack).OnComplete(Fallen);

@@ -48,4 +48,9 @@ public static class AdsManager
     }
 
     public static void ResetInterFreq() => InterFreqResets++;
+
+    /// <summary>The zone named by the remote first-interstitial condition completed.</summary>
+    public static void FirstInterConditionPassed()
+    {
+    }
 }

@@ -1,4 +1,5 @@
 using _Game.Scripts.Scripts_Korvath.CharacterUpgrades;
+using _Game.Scripts.Scripts_Korvath.DropZones;
 using _Game.Scripts.Scripts_Korvath.WeaponShop;
 
 namespace _Game.Scripts.Scripts_Korvath;
@@ -72,4 +73,22 @@ public static class EventHelper
         "boom_boss" => "stage_3",
         _ => null,
     };
+
+    /// <summary>
+    /// The word of a drop zone's price: a single currency's word; "multiple1" for wood then stone,
+    /// "multiple2" for wood, stone, bolt (in these orders); null for no price or any other mix.
+    /// </summary>
+    public static string? GetEventName(List<DropZoneOpeningRequirement>? costs)
+    {
+        if (costs is null || costs.Count == 0)
+            return null;
+        if (costs.Count == 1)
+            return CurrencyTypeToEventString(costs[0].currencyTypes);
+        if (costs.Count == 2 && costs[0].currencyTypes == CurrencyTypes.Wood && costs[1].currencyTypes == CurrencyTypes.Stone)
+            return "multiple1";
+        if (costs.Count == 3 && costs[0].currencyTypes == CurrencyTypes.Wood && costs[1].currencyTypes == CurrencyTypes.Stone
+            && costs[2].currencyTypes == CurrencyTypes.Bolt)
+            return "multiple2";
+        return null;
+    }
 }

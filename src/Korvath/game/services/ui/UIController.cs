@@ -9,4 +9,7 @@ namespace _Game.Scripts.Scripts_Korvath;
 public sealed class UIController : Singleton<UIController>
 {
     public BossHealthBarUIController? bossHealthBarUIController;
+
+    /// <summary>The arrow that points at the boss while the player is in its room.</summary>
+    public _Game.Scripts.Scripts_Korvath.UI.BossIndicatorController? bossIndicatorController;
 }

@@ -1,4 +1,4 @@
-using _Game.Scripts.Scripts_Korvath;
+using _Game.Scripts.Scripts_Korvath.DropZones;
 using Korvath.Engine;
 
 namespace _Game.Scripts.Scripts_Korvath.Buildings;
@@ -6,11 +6,11 @@ namespace _Game.Scripts.Scripts_Korvath.Buildings;
 /// <summary>
 /// Base of the world's buildings (doors, walls, the escape boat, breakables, shops). When it is created it
 /// hands itself to its attached parts through <see cref="SetBuildingRefs"/>, which does nothing here; the
-/// building registry, drop zones and the breakable buildings come with the world economy.
+/// building registry files it under the key of <see cref="currencyDropZone"/>, the zone that buys it.
 /// </summary>
 public class Building : Behaviour
 {
-    /// <summary>The building's drop zone (a price to pay, or a repair), when it has one.</summary>
+    /// <summary>The zone that unlocks or buys this building.</summary>
     public CurrencyDropZone? currencyDropZone;
 
     protected override void Awake() => SetBuildingRefs();

@@ -1,11 +1,10 @@
-using Korvath.Engine.Cameras;
 using Korvath.Engine.Rendering;
 
 namespace _Game.Scripts.Scripts_Korvath.Buildings;
 
-// Stand-in: only what the callers need until the full component lands.
+/// <summary>A climbable building: the wall climber reads its limits and camera.</summary>
 public class Wall : Building
 {
-    public VirtualCamera? cam;
     public Renderer? wallLimitPlane;
+    public Korvath.Engine.Cameras.VirtualCamera? cam;
 }

@@ -24,7 +24,7 @@ public sealed class Level1EnemiesTests
             Assert.Equal(total, camp.LivingCount());
             Assert.All(camp.GetAllSpawnedEnemies(), e => Assert.True(e.enemyBrain!.isInit));
         }
-        var boss = (BossSpawner)camps.Find(c => c is BossSpawner)!;
+        var boss = (BossSpawner)camps.Find(c => c is BossSpawner && c.key == tuning.bossCamp.key)!;
         Assert.NotNull(boss.GetBoss());
         Assert.Equal(tuning.bossCamp.spawnList.Sum(l => l.count), boss.LivingCount());
         Assert.Single(EngineObject.FindObjectsByType<Bridge>());

@@ -1,0 +1,897 @@
+using System.Numerics;
+using _Game.Scripts.Scripts_Korvath;
+using _Game.Scripts.Scripts_Korvath.Activation;
+using _Game.Scripts.Scripts_Korvath.Boat;
+using _Game.Scripts.Scripts_Korvath.Buildings;
+using _Game.Scripts.Scripts_Korvath.Data;
+using _Game.Scripts.Scripts_Korvath.DropZones;
+using _Game.Scripts.Scripts_Korvath.Exchange;
+using Korvath.Engine;
+using Korvath.Engine.Navigation;
+using Korvath.Engine.Persistence;
+using Korvath.Engine.Physics;
+using Korvath.Engine.Rendering;
+using Korvath.Engine.Scenes;
+using Korvath.Engine.UI;
+using OlvoStudio.UIElements;
+
+namespace Korvath.Content.Scenes;
+
+/// <summary>
+/// The base and its road, from the first campfire to the escape boat: the drop zones and what they buy
+/// (campfire, shops, exchanger, stage doors, boat levels), the walls and the stage-1 area behind its door
+/// with the boss room, a breakable crate stack and a chest near the start, the boat at the south shore and
+/// the player's paying, fight switch-off and proximity parts. Positions and prices come from
+/// "Base/Base.json".
+/// </summary>
+public static class Level1Base
+{
+    public const string TuningPath = "Base/Base";
+    public const string CountersCanvasName = "FloaterCanvas";
+    public const string HudCanvasName = "HudCanvas";
+
+    private static readonly Color ZoneColor = new(1f, 1f, 1f, 0.9f);
+    private static readonly Color WallColor = new(0.52f, 0.47f, 0.4f, 1f);
+    private static readonly Color WoodColor = new(0.55f, 0.36f, 0.2f, 1f);
+    private static readonly Color RoofRed = new(0.82f, 0.22f, 0.18f, 1f);
+    private static readonly Color RoofBlue = new(0.2f, 0.42f, 0.85f, 1f);
+    private static readonly Color RoofGreen = new(0.25f, 0.65f, 0.35f, 1f);
+    private static readonly Color Metal = new(0.45f, 0.47f, 0.52f, 1f);
+    private static readonly Color Canvas = new(0.8f, 0.74f, 0.6f, 1f);
+    private static readonly Color Water = new(0.18f, 0.45f, 0.7f, 1f);
+    private static readonly Color Sand = new(0.86f, 0.79f, 0.58f, 1f);
+    private static readonly Color Fire = new(1f, 0.55f, 0.1f, 1f);
+    private static readonly Color Lock = new(0.95f, 0.8f, 0.2f, 1f);
+
+    public static void Build(Level1Layout layout)
+    {
+        SceneBuilder scene = layout.Scene;
+        BaseTuning tuning = BaseTuning.Load();
+        Player? player = layout.Player;
+
+        scene.Create<SaveManager>(nameof(SaveManager));
+        Transform counters = FindRoot(scene, CountersCanvasName) is { } floaters ? floaters.transform : scene.Create(CountersCanvasName).transform;
+        GameObject root = scene.Create("Base");
+
+        var zones = new Dictionary<string, CurrencyDropZone>(StringComparer.Ordinal);
+        var zoneTunings = new Dictionary<string, ZoneTuning>(StringComparer.Ordinal);
+        for (int i = 0; i < tuning.zones.Count; i++)
+        {
+            ZoneTuning z = tuning.zones[i];
+            layout.ClaimKey(z.key, "the drop zone '" + z.key + "'");
+            zones[z.key] = Zone(root.transform, counters, z);
+            zoneTunings[z.key] = z;
+        }
+        foreach ((string key, ZoneTuning z) in zoneTunings)
+        {
+            for (int n = 0; n < z.next.Count; n++)
+            {
+                if (zones.TryGetValue(z.next[n], out CurrencyDropZone? next))
+                    zones[key].nextDropZones.Add(next);
+                else
+                    Log.Warning("Level1Base: the zone '" + key + "' names an unknown follow-up '" + z.next[n] + "'.");
+            }
+        }
+
+        Door? stage1Door = null;
+        var unlocker = root.AddComponent<StageDoorUnLocker>();
+        foreach ((string key, ZoneTuning z) in zoneTunings)
+        {
+            CurrencyDropZone zone = zones[key];
+            switch (z.kind)
+            {
+                case "campfire":
+                    Campfire(root.transform, zone, z);
+                    break;
+                case "weapon_shop":
+                    Shop(root.transform, zone, z, RoofRed, "WeaponShop");
+                    break;
+                case "upgrade_shop":
+                    Shop(root.transform, zone, z, RoofBlue, "UpgradeShop");
+                    break;
+                case "exchanger":
+                    Shop(root.transform, zone, z, RoofGreen, "Exchanger");
+                    break;
+            }
+            if (z.waitsForPart is { } part)
+                unlocker.doorByUniqueItems.Add(new DoorByUniqueItem { currencyTypes = (CurrencyTypes)part, currencyDropZone = zone });
+        }
+
+        var bossData = Data<NonUpgradeableData>(tuning.stage1BossKey);
+        layout.ClaimKey(tuning.stage1BossKey, "the stage-1 boss door");
+        layout.ClaimKey(tuning.stage2BossKey, "the stage-2 boss key");
+        if (zones.TryGetValue("stage1_door", out CurrencyDropZone? doorZone))
+            stage1Door = StageDoor(root.transform, doorZone, BaseTuning.Point(tuning.stageDoorPosition), bossData);
+
+        Walls(layout, root.transform, BaseTuning.Point(tuning.stageDoorPosition));
+        Stages(layout, scene, root.transform, tuning);
+        Breakable(layout, root.transform, tuning.breakable);
+        Chest(layout, root.transform, tuning.chest);
+        Boat(layout, scene, root.transform, tuning, zones, unlocker, stage1Door);
+
+        if (player)
+            PlayerParts(player!, tuning, zones.Values);
+    }
+
+    // ---- zones -----------------------------------------------------------------------------------------
+
+    private static CurrencyDropZone Zone(Transform parent, Transform counters, ZoneTuning z)
+    {
+        var go = new GameObject("Zone " + z.key);
+        go.transform.SetParent(parent, false);
+        go.transform.position = BaseTuning.Point(z.position);
+        go.layer = BaseTuning.ZoneLayer;
+        var trigger = go.AddComponent<BoxCollider>();
+        trigger.isTrigger = true;
+        trigger.center = new Vector3(0f, 0.5f, 0f);
+        trigger.size = new Vector3(2.6f, 1f, 2.6f);
+        var zone = go.AddComponent<CurrencyDropZone>();
+        zone.key = z.key;
+        zone.isDefaultEnabled = z.enabled;
+        zone.dropZoneOpeningRequirements = [.. z.price];
+
+        // The ground model: a flat white pad with a darker rim, so the paying spot reads from above.
+        Vector3 at = go.transform.position;
+        // The model is an unscaled holder: the animator pops it between scale 0 and 1.
+        GameObject model = Group(go.transform, "Model", at);
+        Part(PrimitiveType.Cylinder, "Rim", model.transform, new Vector3(0f, 0.02f, 0f), new Vector3(2.9f, 0.02f, 2.9f), new Color(0.2f, 0.2f, 0.22f, 1f));
+        Part(PrimitiveType.Cylinder, "Pad", model.transform, new Vector3(0f, 0.04f, 0f), new Vector3(2.6f, 0.02f, 2.6f), ZoneColor);
+        GameObject ring = Part(PrimitiveType.Cylinder, "Ring", model.transform, new Vector3(0f, 0.06f, 0f), new Vector3(2.8f, 0.01f, 2.8f), new Color(1f, 1f, 1f, 0.6f));
+        ring.SetActive(false);
+        var animator = go.AddComponent<DropZoneAnimator>();
+        animator.model = model.transform;
+        animator.outLineObj = ring.transform;
+        zone.dropzoneAnimator = animator;
+
+        var jump = new GameObject("JumpPoint");
+        jump.transform.SetParent(go.transform, false);
+        jump.transform.localPosition = new Vector3(0f, 0.4f, 0f);
+        zone.dropZoneJumpPoint = jump.transform;
+
+        GameObject padlock = Shape(PrimitiveType.Cube, "Locked", go.transform, at + new Vector3(0f, 1.2f, 0f), new Vector3(0.8f, 0.7f, 0.3f), Lock);
+        Shape(PrimitiveType.Cylinder, "Shackle", padlock.transform, at + new Vector3(0f, 1.6f, 0f), new Vector3(0.5f, 0.1f, 0.2f), Metal);
+        padlock.SetActive(false);
+        zone.lockedObject = padlock;
+
+        zone.dropZoneUI = Counters(go, counters, jump.transform, z.key);
+        return zone;
+    }
+
+    private static DropZoneUI Counters(GameObject zoneObject, Transform canvas, Transform anchor, string key)
+    {
+        var rootObject = new GameObject("Counters " + key);
+        rootObject.transform.SetParent(canvas, false);
+        RectTransform rt = RectTransform.Of(rootObject);
+        rt.anchorMin = new Vector2(0.5f, 0.5f);
+        rt.anchorMax = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = new Vector2(300f, 64f);
+        var stack = rootObject.AddComponent<VerticalLayoutGroup>();
+        stack.spacing = 8f;
+        stack.childAlignment = TextAnchor.MiddleCenter;
+        var label = rootObject.AddComponent<ZoneCounterFollower>();
+        label.anchor = anchor;
+
+        var templateObject = new GameObject("CounterTemplate");
+        templateObject.SetActive(false);
+        templateObject.transform.SetParent(zoneObject.transform, false);
+        RectTransform templateRect = RectTransform.Of(templateObject);
+        templateRect.sizeDelta = new Vector2(300f, 60f);
+        var text = templateObject.AddComponent<Text>();
+        text.fontSize = 52f;
+        text.bold = true;
+        text.alignment = TextAlignment.Center;
+        text.color = Color.white;
+        text.outlineWidth = 0.25f;
+        text.outlineColor = new Color(0f, 0f, 0f, 0.85f);
+        text.raycastTarget = false;
+        var template = templateObject.AddComponent<DropZoneUIContainer>();
+        template.text = text;
+
+        var ui = zoneObject.AddComponent<DropZoneUI>();
+        ui.parent = rootObject.transform;
+        ui.lootContainer = template;
+        return ui;
+    }
+
+    // ---- buildings --------------------------------------------------------------------------------------
+
+    private static void Campfire(Transform parent, CurrencyDropZone zone, ZoneTuning z)
+    {
+        Vector3 at = BaseTuning.Point(z.position) + new Vector3(0f, 0f, 3f);
+        GameObject fire = Group(parent, "Campfire", at);
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.PI / 3f;
+            Part(PrimitiveType.Sphere, "Stone" + i, fire.transform, new Vector3(MathF.Cos(a) * 0.9f, 0.15f, MathF.Sin(a) * 0.9f), new Vector3(0.4f, 0.3f, 0.4f), Metal);
+        }
+        GameObject log1 = Part(PrimitiveType.Cylinder, "Log1", fire.transform, new Vector3(0f, 0.25f, 0f), new Vector3(0.25f, 0.7f, 0.25f), WoodColor);
+        log1.transform.localRotation = Quat.Euler(0f, 0f, 70f);
+        GameObject log2 = Part(PrimitiveType.Cylinder, "Log2", fire.transform, new Vector3(0f, 0.25f, 0f), new Vector3(0.25f, 0.7f, 0.25f), WoodColor);
+        log2.transform.localRotation = Quat.Euler(70f, 0f, 0f);
+        Part(PrimitiveType.Sphere, "Flame", fire.transform, new Vector3(0f, 0.7f, 0f), new Vector3(0.7f, 1.1f, 0.7f), Fire);
+        Part(PrimitiveType.Sphere, "Flame2", fire.transform, new Vector3(0f, 1.2f, 0f), new Vector3(0.35f, 0.6f, 0.35f), new Color(1f, 0.85f, 0.3f, 1f));
+        GameObject unlit = Group(parent, "CampfireUnlit", at);
+        Part(PrimitiveType.Cube, "Firewood", unlit.transform, new Vector3(0f, 0.2f, 0f), new Vector3(1f, 0.4f, 0.6f), WoodColor);
+        zone.openingGameObjects.Add(fire);
+        zone.closingGameObjects.Add(unlit);
+        fire.SetActive(false);
+    }
+
+    private static void Shop(Transform parent, CurrencyDropZone zone, ZoneTuning z, Color roof, string name)
+    {
+        Vector3 at = BaseTuning.Point(z.position) + new Vector3(-3.5f, 0f, 0f);
+        GameObject shop = Group(parent, name, at);
+        var pieces = new List<GameObject>
+        {
+            Part(PrimitiveType.Cube, "Walls", shop.transform, new Vector3(0f, 1.2f, 0f), new Vector3(3.2f, 2.4f, 3f), new Color(0.9f, 0.86f, 0.78f, 1f)),
+            Part(PrimitiveType.Cube, "Roof", shop.transform, new Vector3(0f, 2.65f, 0f), new Vector3(3.8f, 0.5f, 3.6f), roof),
+            Part(PrimitiveType.Cube, "Counter", shop.transform, new Vector3(1.75f, 0.55f, 0f), new Vector3(0.5f, 1.1f, 2.4f), WoodColor),
+            Part(PrimitiveType.Cube, "Sign", shop.transform, new Vector3(1.65f, 3.25f, 0f), new Vector3(0.15f, 0.7f, 2.2f), roof),
+        };
+        if (name == "Exchanger")
+        {
+            GameObject coin = Part(PrimitiveType.Cylinder, "CoinSign", shop.transform, new Vector3(0f, 3.6f, 0f), new Vector3(1.2f, 0.12f, 1.2f), new Color(0.98f, 0.77f, 0.18f, 1f));
+            coin.transform.localRotation = Quat.Euler(0f, 0f, 90f);
+            pieces.Add(coin);
+        }
+        else if (name == "WeaponShop")
+        {
+            GameObject barrel = Part(PrimitiveType.Cylinder, "GunBarrel", shop.transform, new Vector3(1.75f, 1.25f, 0f), new Vector3(0.18f, 0.9f, 0.18f), Metal);
+            barrel.transform.localRotation = Quat.Euler(90f, 0f, 0f);
+            pieces.Add(barrel);
+        }
+        else
+        {
+            pieces.Add(Part(PrimitiveType.Sphere, "Orb", shop.transform, new Vector3(1.75f, 1.35f, 0f), new Vector3(0.5f), new Color(0.4f, 0.9f, 1f, 1f)));
+        }
+        GameObject tarp = Group(parent, name + "Covered", at);
+        Part(PrimitiveType.Cube, "Tarp", tarp.transform, new Vector3(0f, 0.6f, 0f), new Vector3(2.4f, 1.2f, 2.4f), Canvas);
+        Part(PrimitiveType.Cube, "Rope", tarp.transform, new Vector3(0f, 0.6f, 0f), new Vector3(2.45f, 0.12f, 2.45f), WoodColor);
+
+        var animator = shop.AddComponent<ShopOpeningAnimator>();
+        animator.currencyDropZone = zone;
+        animator.openingObjects = pieces;
+        animator.closingObjects = [tarp];
+    }
+
+    private static Door StageDoor(Transform parent, CurrencyDropZone zone, Vector3 at, NonUpgradeableData bossData)
+    {
+        GameObject go = Group(parent, "Stage1Door", at);
+        go.SetActive(false);
+        Shape(PrimitiveType.Cube, "PostLeft", go.transform, at + new Vector3(-2.3f, 1.75f, 0f), new Vector3(0.6f, 3.5f, 0.8f), WallColor);
+        Shape(PrimitiveType.Cube, "PostRight", go.transform, at + new Vector3(2.3f, 1.75f, 0f), new Vector3(0.6f, 3.5f, 0.8f), WallColor);
+        Shape(PrimitiveType.Cube, "Lintel", go.transform, at + new Vector3(0f, 3.6f, 0f), new Vector3(5.2f, 0.5f, 0.8f), WallColor);
+        GameObject left = Shape(PrimitiveType.Cube, "LeftHalf", go.transform, at + new Vector3(-1f, 1.4f, 0f), new Vector3(2f, 2.8f, 0.25f), WoodColor);
+        GameObject right = Shape(PrimitiveType.Cube, "RightHalf", go.transform, at + new Vector3(1f, 1.4f, 0f), new Vector3(2f, 2.8f, 0.25f), WoodColor);
+        Blocker(left);
+        Blocker(right);
+        GameObject mat = Shape(PrimitiveType.Cube, "Threshold", go.transform, at + new Vector3(0f, 0.02f, 0f), new Vector3(4f, 0.04f, 1.5f), new Color(0.4f, 0.3f, 0.2f, 1f));
+        GameObject barrier = Shape(PrimitiveType.Cube, "StaticLock", go.transform, at + new Vector3(0f, 1.4f, -0.4f), new Vector3(4f, 0.25f, 0.12f), new Color(0.9f, 0.2f, 0.2f, 1f));
+        barrier.SetActive(false);
+        var door = go.AddComponent<Door>();
+        door.currencyDropZone = zone;
+        door.leftDoor = left.transform;
+        door.rightDoor = right.transform;
+        door.leftDoorClosedPos = -1f;
+        door.leftDoorOpenedPos = -2.9f;
+        door.rightDoorClosedPos = 1f;
+        door.rightDoorOpenedPos = 2.9f;
+        door.animDuration = 0.4f;
+        door.box = mat.GetComponent<MeshRenderer>();
+        door.interactableLayers = LayerMask.GetMask("Player");
+        door.staticLockGo = barrier;
+        door.bossData = bossData;
+
+        // The activator just past the door: leaving it towards the stage shuts the door behind the player.
+        GameObject activatorObject = Group(go.transform, "DoorLockActivator", at + new Vector3(0f, 0f, 2.5f));
+        var box = activatorObject.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.center = new Vector3(0f, 1f, 0f);
+        box.size = new Vector3(4f, 2f, 2f);
+        GameObject facing = Group(activatorObject.transform, "Facing", at + new Vector3(0f, 0f, 2.5f));
+        var activator = activatorObject.AddComponent<DoorLockActivator>();
+        activator.model = facing.transform;
+        activator.door = door;
+
+        // The barricade before the door is paid.
+        GameObject planks = Group(parent, "Stage1Barricade", at + new Vector3(0f, 0f, -0.6f));
+        for (int i = 0; i < 3; i++)
+        {
+            GameObject plank = Part(PrimitiveType.Cube, "Plank" + i, planks.transform, new Vector3(0f, 0.6f + i * 0.8f, 0f), new Vector3(4.6f, 0.4f, 0.2f), WoodColor);
+            plank.transform.localRotation = Quat.Euler(0f, 0f, i == 1 ? -8f : 8f);
+        }
+        Blocker(planks, new Vector3(4.6f, 3f, 0.6f), new Vector3(0f, 1.5f, 0f));
+        zone.closingGameObjects.Add(planks);
+        zone.openingGameObjects.Add(go);
+
+        var guard = go.AddComponent<WeaponShopInsurance>();
+        guard.door = door;
+        return door;
+    }
+
+    private static void Walls(Level1Layout layout, Transform parent, Vector3 door)
+    {
+        // The stage's fence: along z = door.z from the west edge to x = 2, with the gate gap, and up x = 2.
+        float z = door.Z;
+        layout.Solids.Add(Shape(PrimitiveType.Cube, "WallWest", parent, new Vector3((-58f + door.X - 2.6f) * 0.5f, 1.5f, z), new Vector3(door.X - 2.6f + 58f, 3f, 0.8f), WallColor).transform);
+        layout.Solids.Add(Shape(PrimitiveType.Cube, "WallEast", parent, new Vector3((door.X + 2.6f + 2f) * 0.5f, 1.5f, z), new Vector3(2f - door.X - 2.6f, 3f, 0.8f), WallColor).transform);
+        layout.Solids.Add(Shape(PrimitiveType.Cube, "WallNorth", parent, new Vector3(2f, 1.5f, (z + 58f) * 0.5f), new Vector3(0.8f, 3f, 58f - z), WallColor).transform);
+    }
+
+    // ---- stages -----------------------------------------------------------------------------------------
+
+    private static void Stages(Level1Layout layout, SceneBuilder scene, Transform parent, BaseTuning tuning)
+    {
+        GameObject holder = Group(parent, "Stages", Vector3.Zero);
+        Stage stage1 = Stage1(layout, holder.transform, tuning);
+        Stage stage2 = Stage2(holder.transform, tuning);
+        var controller = scene.Create<StageController>(nameof(StageController));
+        controller.stage1 = stage1;
+        controller.stage2 = stage2;
+    }
+
+    private static Stage Stage1(Level1Layout layout, Transform parent, BaseTuning tuning)
+    {
+        GameObject go = Group(parent, "Stage1", Vector3.Zero);
+        var stage = go.AddComponent<Stage>();
+        stage.boss = Data<NonUpgradeableData>(tuning.stage1BossKey);
+        var rng = new RngStream(7);
+        for (int i = 0; i < 10; i++)
+        {
+            var at = new Vector3(rng.Range(-52f, -6f), 0f, rng.Range(20f, 36f));
+            GameObject rock = Shape(PrimitiveType.Sphere, "Rock" + i, go.transform, at + new Vector3(0f, 0.5f, 0f), new Vector3(rng.Range(1f, 2.2f), 1.1f, rng.Range(1f, 2f)), new Color(0.45f, 0.43f, 0.4f, 1f));
+            rock.SetActive(false);
+            stage.objects.Add(rock);
+        }
+        var checkpoint = Group(go.transform, "Checkpoint1", new Vector3(-20f, 0f, 24f));
+        var cpBox = checkpoint.AddComponent<BoxCollider>();
+        cpBox.isTrigger = true;
+        cpBox.size = new Vector3(12f, 2f, 1f);
+        GameObject cpModel = Shape(PrimitiveType.Cube, "Direction", checkpoint.transform, new Vector3(-20f, 0.05f, 24f), new Vector3(12f, 0.05f, 1f), Color.white);
+        var cp = checkpoint.AddComponent<CheckPointEventLauncher>();
+        cp.model = cpModel.GetComponent<MeshRenderer>();
+        cp.model!.transform.rotation = Quat.Euler(0f, 180f, 0f);
+        cp.cpIndex = 1;
+        checkpoint.SetActive(false);
+        stage.objects.Add(checkpoint);
+
+        BossRoom(layout, go.transform, stage, tuning);
+        return stage;
+    }
+
+    private static void BossRoom(Level1Layout layout, Transform parent, Stage stage, BaseTuning tuning)
+    {
+        Vector3 c = BaseTuning.Point(tuning.bossRoomCentre);
+        float h = tuning.bossRoomHalfSize;
+        GameObject room = Group(parent, "BossRoom", c);
+        // Walls are fixed props of the world (they cut the ground); the doorway faces south.
+        layout.Solids.Add(Shape(PrimitiveType.Cube, "RoomNorth", room.transform, c + new Vector3(0f, 1.5f, h), new Vector3(2f * h, 3f, 0.8f), WallColor).transform);
+        layout.Solids.Add(Shape(PrimitiveType.Cube, "RoomWest", room.transform, c + new Vector3(-h, 1.5f, 0f), new Vector3(0.8f, 3f, 2f * h), WallColor).transform);
+        layout.Solids.Add(Shape(PrimitiveType.Cube, "RoomEast", room.transform, c + new Vector3(h, 1.5f, 0f), new Vector3(0.8f, 3f, 2f * h), WallColor).transform);
+        layout.Solids.Add(Shape(PrimitiveType.Cube, "RoomSouthA", room.transform, c + new Vector3(-h * 0.6f - 1.2f, 1.5f, -h), new Vector3(h * 0.8f, 3f, 0.8f), WallColor).transform);
+        layout.Solids.Add(Shape(PrimitiveType.Cube, "RoomSouthB", room.transform, c + new Vector3(h * 0.6f + 1.2f, 1.5f, -h), new Vector3(h * 0.8f, 3f, 0.8f), WallColor).transform);
+        Shape(PrimitiveType.Cube, "Arena", room.transform, c + new Vector3(0f, 0.01f, 0f), new Vector3(2f * h - 1f, 0.02f, 2f * h - 1f), new Color(0.45f, 0.3f, 0.25f, 1f));
+
+        var bossItem = Data<UpgradeableData>(tuning.stage1BossKey);
+        GameObject doorObject = Group(room.transform, "BossDoor", c + new Vector3(0f, 0f, -h));
+        var trigger = doorObject.AddComponent<BoxCollider>();
+        trigger.isTrigger = true;
+        trigger.center = new Vector3(0f, 1f, 1.5f);
+        trigger.size = new Vector3(4f, 2f, 3f);
+        GameObject gate = Shape(PrimitiveType.Cube, "Gate", doorObject.transform, c + new Vector3(0f, 1.25f, -h), new Vector3(3.8f, 2.5f, 0.4f), new Color(0.35f, 0.1f, 0.1f, 1f));
+        gate.transform.localPosition = new Vector3(0f, BossDoor.OpenedY, 0f);
+        GameObject blocker = Group(doorObject.transform, "GateBlocker", c + new Vector3(0f, 0f, -h));
+        var obstacle = blocker.AddComponent<NavObstacle>();
+        obstacle.size = new Vector3(4f, 3f, 0.8f);
+        blocker.SetActive(false);
+        var bossDoor = doorObject.AddComponent<BossDoor>();
+        bossDoor.model = gate.transform;
+        bossDoor.navMeshObstacle = blocker;
+        bossDoor.zTransformToTrigger = doorObject.transform;
+        bossDoor.bossItem = bossItem;
+
+        GameObject spawnerObject = Group(room.transform, "BossSpawner", c + new Vector3(0f, 0f, h * 0.4f));
+        spawnerObject.SetActive(false);
+        var spawner = spawnerObject.AddComponent<BossSpawner>();
+        spawner.bossSpawnPos = spawnerObject.transform;
+        // The room's boss camp: the boss alone, on a point of its own; the enemies' builder registers its template.
+        spawner.bossData = Resources.Load<UpgradeableData>(tuning.stage1BossDataPath);
+        if (spawner.bossData is null)
+            Log.Warning("Level1Base: no boss data at " + tuning.stage1BossDataPath + "; the stage-1 boss room stays empty.");
+        spawner.enemySpawnDatas.Add(new EnemySpawnData { enemyKey = tuning.stage1BossKey, count = 1 });
+        GameObject point = Group(spawnerObject.transform, "BossPoint", spawnerObject.transform.position);
+        spawner.availableEnemyMovePoints.Add(point.AddComponent<EnemyMovePoint>());
+        spawnerObject.SetActive(true);
+
+        var area = room.AddComponent<BossArea>();
+        area.bossDoors.Add(bossDoor);
+        area.bossSpawner = spawner;
+        area.bossName = tuning.bossName;
+
+        // The boss chest waits, hidden, for the boss spawner to show it.
+        BreakableChestBuilding chest = BossChest(layout, room.transform, c + new Vector3(0f, 0f, h * 0.1f), tuning.bossChestLoot);
+        spawner.chest = chest;
+        room.SetActive(false);
+        stage.objects.Add(room);
+    }
+
+    private static BreakableChestBuilding BossChest(Level1Layout layout, Transform parent, Vector3 at, int loot)
+    {
+        layout.ClaimKey(BreakableChestBuilding.ChestKey(CurrencyTypes.Engine), "the stage-1 boss chest");
+        GameObject go = Group(parent, "BossChest", at);
+        go.layer = Math.Max(0, LayerMask.NameToLayer("Breakable"));
+        var collider = go.AddComponent<BoxCollider>();
+        collider.center = new Vector3(0f, 0.6f, 0f);
+        collider.size = new Vector3(1.8f, 1.2f, 1.2f);
+        GameObject phases = Group(go.transform, "Phases", at);
+        GameObject closed = Group(phases.transform, "Closed", at);
+        Shape(PrimitiveType.Cube, "Box", closed.transform, at + new Vector3(0f, 0.45f, 0f), new Vector3(1.6f, 0.9f, 1f), new Color(0.5f, 0.3f, 0.15f, 1f));
+        Shape(PrimitiveType.Cube, "Band", closed.transform, at + new Vector3(0f, 0.45f, 0f), new Vector3(1.65f, 0.2f, 1.05f), Lock);
+        GameObject broken = Group(phases.transform, "Broken", at);
+        Shape(PrimitiveType.Cube, "Boards", broken.transform, at + new Vector3(0f, 0.1f, 0f), new Vector3(1.8f, 0.2f, 1.2f), new Color(0.5f, 0.3f, 0.15f, 1f));
+        broken.SetActive(false);
+        var health = go.AddComponent<BreakableHealthController>();
+        health.health = 30;
+        var popper = go.AddComponent<LootPopper>();
+        popper.lootPopPosition = go.transform;
+        popper.circlePoint = go.transform;
+        popper.popRadius = 2f;
+        var chest = go.AddComponent<BreakableChestBuilding>();
+        chest.phaseParent = phases.transform;
+        chest.phases = [new BuildingPhase { parent = closed }, new BuildingPhase { parent = broken }];
+        chest.healthController = health;
+        chest.lootPopper = popper;
+        chest.breakableBuildingItem = new BreakableBuildingItem { currencyItem = PartItem(CurrencyTypes.Engine) };
+        chest.SetLootCount(loot);
+        return chest;
+    }
+
+    private static Stage Stage2(Transform parent, BaseTuning tuning)
+    {
+        GameObject go = Group(parent, "Stage2", Vector3.Zero);
+        var stage = go.AddComponent<Stage>();
+        stage.boss = Data<NonUpgradeableData>(tuning.stage2BossKey);
+        for (int i = 0; i < 4; i++)
+        {
+            GameObject tower = Shape(PrimitiveType.Cylinder, "Tower" + i, go.transform, new Vector3(-52f + i * 4f, 2f, 52f), new Vector3(1.2f, 2f, 1.2f), new Color(0.35f, 0.35f, 0.4f, 1f));
+            tower.SetActive(false);
+            stage.objects.Add(tower);
+        }
+        return stage;
+    }
+
+    // ---- world pieces -----------------------------------------------------------------------------------
+
+    private static void Breakable(Level1Layout layout, Transform parent, BreakableTuning t)
+    {
+        Vector3 at = BaseTuning.Point(t.position);
+        GameObject go = Group(parent, "CrateStack", at);
+        go.layer = Math.Max(0, LayerMask.NameToLayer("Breakable"));
+        var collider = go.AddComponent<BoxCollider>();
+        collider.center = new Vector3(0f, 0.8f, 0f);
+        collider.size = new Vector3(1.8f, 1.6f, 1.8f);
+        GameObject phases = Group(go.transform, "Phases", at);
+        var list = new List<BuildingPhase>();
+        int count = Math.Max(1, t.phases);
+        for (int p = 0; p < count; p++)
+        {
+            GameObject phase = Group(phases.transform, "Phase" + p, at);
+            int crates = Math.Max(1, (count - p) * 2 - 1);
+            for (int k = 0; k < crates; k++)
+                Shape(PrimitiveType.Cube, "Crate" + k, phase.transform, at + new Vector3((k % 2) * 0.9f - 0.45f, 0.4f + (k / 2) * 0.8f, 0f), new Vector3(0.8f), WoodColor);
+            phase.SetActive(p == 0);
+            list.Add(new BuildingPhase { parent = phase });
+        }
+        var health = go.AddComponent<BreakableHealthController>();
+        health.health = t.health;
+        var popper = go.AddComponent<LootPopper>();
+        popper.lootPopPosition = go.transform;
+        popper.circlePoint = go.transform;
+        popper.popRadius = 2f;
+        var breakable = go.AddComponent<BreakableBuilding>();
+        breakable.phaseParent = phases.transform;
+        breakable.phases = list;
+        breakable.healthController = health;
+        breakable.lootPopper = popper;
+        breakable.breakableBuildingItem = new BreakableBuildingItem { resettingDuration = t.resettingSeconds, currencyItem = new CurrencyItem { currencyType = CurrencyTypes.Wood, value = 1f } };
+        breakable.SetLootCount(t.loot);
+        layout.AddObstacle(new Bounds(at + new Vector3(0f, 0.8f, 0f), new Vector3(1.8f, 1.6f, 1.8f)));
+    }
+
+    private static void Chest(Level1Layout layout, Transform parent, ChestTuning t)
+    {
+        layout.ClaimKey(t.key, "the chest near the start");
+        Vector3 at = BaseTuning.Point(t.position);
+        GameObject go = Group(parent, "Chest", at);
+        var trigger = go.AddComponent<BoxCollider>();
+        trigger.isTrigger = true;
+        trigger.center = new Vector3(0f, 0.5f, 0f);
+        trigger.size = new Vector3(2.2f, 1f, 2.2f);
+        GameObject model = Group(go.transform, "Model", at);
+        Shape(PrimitiveType.Cube, "Box", model.transform, at + new Vector3(0f, 0.35f, 0f), new Vector3(1.2f, 0.7f, 0.8f), new Color(0.6f, 0.38f, 0.18f, 1f));
+        GameObject cover = Group(model.transform, "Cover", at + new Vector3(0f, 0.7f, 0.4f));
+        Shape(PrimitiveType.Cube, "Lid", cover.transform, at + new Vector3(0f, 0.8f, 0f), new Vector3(1.25f, 0.2f, 0.85f), new Color(0.7f, 0.45f, 0.2f, 1f));
+        GameObject coins = Shape(PrimitiveType.Cylinder, "Coins", model.transform, at + new Vector3(0f, 0.72f, 0f), new Vector3(0.8f, 0.06f, 0.5f), new Color(0.98f, 0.77f, 0.18f, 1f));
+        var popper = go.AddComponent<ChestLootPopper>();
+        popper.lootPopPosition = go.transform;
+        popper.circlePoint = go.transform;
+        popper.popRadius = 2.2f;
+        CurrencyItem coin = FindRoot(layout.Scene, nameof(CurrencyManager))?.GetComponent<CurrencyManager>() is { } wallet
+            && wallet.currencyItemsList.Find(i => i && i.currencyType == CurrencyTypes.Coin) is { } item
+            ? item
+            : new CurrencyItem { currencyType = CurrencyTypes.Coin, value = 1f };
+        int count = Math.Max(1, (int)t.coins);
+        popper.additionalLootContainersPerChance =
+        [
+            new LootContainerByChance
+            {
+                percentageChange = 100f,
+                lootContainer = new LootContainer { currencyItem = coin, popCurrencyCountRange = new Vector2Int(count, count + 1) },
+            },
+        ];
+        var chest = go.AddComponent<Chest>();
+        chest.saveKey = t.key;
+        chest.model = model.transform;
+        chest.cover = cover.transform;
+        chest.currencyModels = coins;
+        chest.lootPopper = popper;
+        chest.triggeringDuration = t.triggeringSeconds;
+    }
+
+    private static void Boat(Level1Layout layout, SceneBuilder scene, Transform parent, BaseTuning tuning, Dictionary<string, CurrencyDropZone> zones,
+        StageDoorUnLocker unlocker, Door? door1)
+    {
+        Vector3 at = BaseTuning.Point(tuning.boatPosition);
+        Shape(PrimitiveType.Cube, "Shore", parent, new Vector3(-15f, 0.01f, -53f), new Vector3(70f, 0.02f, 6f), Sand);
+        Shape(PrimitiveType.Cube, "Sea", parent, new Vector3(-15f, 0.02f, -58f), new Vector3(70f, 0.02f, 4f), Water);
+        GameObject boatRoot = Group(parent, "EscapeBoat", at);
+        var levels = new EscapeBoat?[3];
+        string[] keys = ["boat_1", "boat_2", "boat_3"];
+        for (int i = 0; i < 3; i++)
+        {
+            if (!zones.TryGetValue(keys[i], out CurrencyDropZone? zone))
+                continue;
+            GameObject level = Group(boatRoot.transform, "BoatLevel" + (i + 1), at);
+            float length = 4f + i * 1.5f;
+            Shape(PrimitiveType.Cube, "Hull", level.transform, at + new Vector3(0f, 0.4f, 0f), new Vector3(length, 0.8f, 2f + i * 0.3f), i == 2 ? new Color(0.9f, 0.9f, 0.92f, 1f) : WoodColor);
+            if (i >= 1)
+                Shape(PrimitiveType.Cube, "Cabin", level.transform, at + new Vector3(-0.6f, 1.3f, 0f), new Vector3(1.6f, 1f, 1.4f), new Color(0.85f, 0.85f, 0.8f, 1f));
+            if (i == 2)
+                Shape(PrimitiveType.Cylinder, "Mast", level.transform, at + new Vector3(0.8f, 2.3f, 0f), new Vector3(0.15f, 1.8f, 0.15f), Metal);
+            var boat = level.AddComponent<EscapeBoat>();
+            boat.currencyDropZone = zone;
+            boat.boatPartTransforms = new BoatPartTransforms
+            {
+                engineTrans = Group(level.transform, "EngineSpot", at + new Vector3(-length * 0.5f, 0.9f, 0f)).transform,
+                anchorTrans = Group(level.transform, "AnchorSpot", at + new Vector3(length * 0.5f - 0.4f, 0.9f, 0.9f)).transform,
+                rudderTrans = Group(level.transform, "RudderSpot", at + new Vector3(-length * 0.5f - 0.2f, 0.4f, -0.6f)).transform,
+            };
+            // Each level replaces the one before it.
+            zone.openingGameObjects.Add(level);
+            if (i > 0 && levels[i - 1] is { } previous)
+                zone.closingGameObjects.Add(previous.gameObject);
+            level.SetActive(false);
+            levels[i] = boat;
+        }
+
+        // The three part models, grey until delivered.
+        var matchers = new List<EscapeBoatMatcher>();
+        var partModels = new BoatPartTransforms();
+        Material missing = Tinted(new Color(0.3f, 0.3f, 0.32f, 1f));
+        foreach (CurrencyTypes part in new[] { CurrencyTypes.Engine, CurrencyTypes.Anchor, CurrencyTypes.Rudder })
+        {
+            layout.ClaimKey(part.ToString(), "the escape boat's " + part + " delivery");
+            GameObject model = Primitives.Create(part == CurrencyTypes.Anchor ? PrimitiveType.Capsule : PrimitiveType.Cube, part + "Model");
+            model.transform.SetParent(boatRoot.transform, false);
+            model.transform.position = at + new Vector3(0f, 1f, 0f);
+            model.transform.localScale = part == CurrencyTypes.Engine ? new Vector3(0.9f, 0.8f, 0.8f) : new Vector3(0.35f, 0.6f, 0.35f);
+            var renderer = model.GetComponent<MeshRenderer>()!;
+            renderer.sharedMaterial = missing;
+            var fxPoint = Group(model.transform, "Fx", model.transform.position);
+            matchers.Add(new EscapeBoatMatcher { currencyTypes = part, renderer = [renderer], fx = fxPoint.AddComponent<ParticleSystem>() });
+            if (part == CurrencyTypes.Engine)
+                partModels.engineTrans = model.transform;
+            else if (part == CurrencyTypes.Anchor)
+                partModels.anchorTrans = model.transform;
+            else
+                partModels.rudderTrans = model.transform;
+        }
+        var transition = boatRoot.AddComponent<EscapeBoatLevelTransitionHandler>();
+        transition.boat1 = levels[0];
+        transition.boat2 = levels[1];
+        transition.boat3 = levels[2];
+        transition.boatPartTransforms = partModels;
+        transition.moveParent = boatRoot.transform;
+
+        GameObject triggerObject = Group(boatRoot.transform, "BoatTrigger", BaseTuning.Point(tuning.boatTriggerPosition));
+        var trigger = triggerObject.AddComponent<BoxCollider>();
+        trigger.isTrigger = true;
+        trigger.center = new Vector3(0f, 1f, 0f);
+        trigger.size = new Vector3(3f, 2f, 2f);
+        Shape(PrimitiveType.Cube, "Jetty", boatRoot.transform, BaseTuning.Point(tuning.boatTriggerPosition) + new Vector3(0f, 0.05f, -1f), new Vector3(2f, 0.1f, 4f), WoodColor);
+        var handler = triggerObject.AddComponent<EscapeBoatHandler>();
+        handler.escapeBoatMatchers = matchers;
+        handler.stageDoorUnLocker = unlocker;
+        handler.disabledMat = missing;
+        handler.enabledMat = Tinted(new Color(0.98f, 0.77f, 0.18f, 1f));
+
+        EscapeBoatUIController ui = BoatPopup(scene, handler, levels[2], door1);
+        handler.uiPopup = ui;
+
+        var restore = scene.Create<UniqueCurrencyController>(nameof(UniqueCurrencyController));
+        if (FindRoot(scene, nameof(CurrencyManager))?.GetComponent<CurrencyManager>() is { } wallet)
+        {
+            foreach (CurrencyItem item in wallet.currencyItemsList)
+            {
+                if (item && item.isUnique)
+                    restore.currencyItems.Add(item);
+            }
+        }
+        GameObject respawnFill = Shape(PrimitiveType.Cylinder, "BaseRespawner", parent, new Vector3(0f, 0.05f, -14f), new Vector3(2f, 0.05f, 2f), new Color(0.4f, 0.9f, 1f, 1f));
+        var respawner = scene.Create<EndGameBaseReSpawner>(nameof(EndGameBaseReSpawner));
+        respawner.fill = respawnFill;
+        respawnFill.SetActive(false);
+    }
+
+    private static EscapeBoatUIController BoatPopup(SceneBuilder scene, EscapeBoatHandler handler, EscapeBoat? last, Door? door1)
+    {
+        Canvas? hud = FindRoot(scene, HudCanvasName)?.GetComponent<Canvas>();
+        GameObject holder = hud ? hud!.gameObject : scene.Create("BoatPopupCanvas");
+        var controller = holder.AddComponent<EscapeBoatUIController>();
+        controller.escapeBoatHandler = handler;
+        controller.lastEscapeBoat = last;
+        controller.door1 = door1;
+        controller.uiPopup = Popup(holder.transform, "BoatPartsPopup", "ESCAPE BOAT", out RectTransform body);
+        for (int i = 0; i < 3; i++)
+        {
+            var type = (CurrencyTypes)((int)CurrencyTypes.Engine + i);
+            RectTransform row = Level1Hud.Rect(type + "Row", body, new Vector2(0.5f, 0.5f), new Vector2(0f, 60f - i * 120f), new Vector2(560f, 104f));
+            Image bg = row.gameObject.AddComponent<Image>();
+            bg.spriteName = "PanelDark";
+            bg.type = Image.Type.Sliced;
+            bg.color = new Color(0.2f, 0.23f, 0.3f, 1f);
+            RectTransform iconRect = Level1Hud.Rect("Icon", row, new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(80f, 80f));
+            Image icon = iconRect.gameObject.AddComponent<Image>();
+            icon.sprite = Sprites.Get(type.ToString());
+            Text name = Level1Hud.Label("Name", row, new Vector2(-60f, 18f), new Vector2(240f, 44f), 34f, Color.white);
+            name.text = type.ToString().ToUpperInvariant();
+            Text collected = Level1Hud.Label("Collected", row, new Vector2(-60f, -22f), new Vector2(240f, 40f), 30f, new Color(0.85f, 0.85f, 0.85f, 1f));
+            RectTransform buttonRect = Level1Hud.Rect("Give", row, new Vector2(1f, 0.5f), new Vector2(-90f, 0f), new Vector2(150f, 76f));
+            Image buttonImage = buttonRect.gameObject.AddComponent<Image>();
+            buttonImage.spriteName = "PanelDark";
+            buttonImage.type = Image.Type.Sliced;
+            buttonImage.color = new Color(0.3f, 0.75f, 0.35f, 1f);
+            Text give = Level1Hud.Label("Label", buttonRect, Vector2.Zero, new Vector2(150f, 76f), 32f, Color.white);
+            give.text = "GIVE";
+            var button = buttonRect.gameObject.AddComponent<AnimatedButton>();
+            button.buttonRectTransform = buttonRect;
+            button.buttonImage = buttonImage;
+            RectTransform tickRect = Level1Hud.Rect("Tick", row, new Vector2(1f, 0.5f), new Vector2(-90f, 0f), new Vector2(70f, 70f));
+            Text tick = tickRect.gameObject.AddComponent<Text>();
+            tick.text = "OK";
+            tick.fontSize = 40f;
+            tick.color = new Color(0.37f, 0.95f, 0.38f, 1f);
+            tick.alignment = TextAlignment.Center;
+            var part = row.gameObject.AddComponent<EscapeBoatPart>();
+            part.currencyType = type;
+            part.iconImage = icon;
+            part.collectedText = collected;
+            part.animatedButton = button;
+            part.checkMarkGo = tickRect.gameObject;
+            part.bg = bg;
+            button.onClick.AddPersistentListener(part, static p => p.OnBuyButtonClick());
+            controller.parts.Add(part);
+        }
+        controller.completedPopUp = Popup(holder.transform, "BoatCompletedPopup", "YOU ESCAPED!", out _);
+        GameObject fireworks = scene.Create("Fireworks");
+        fireworks.SetActive(false);
+        controller.fireWorks = fireworks;
+        return controller;
+    }
+
+    private static UIPopup Popup(Transform canvas, string name, string title, out RectTransform body)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(canvas, false);
+        RectTransform rt = RectTransform.Of(go);
+        rt.anchorMin = new Vector2(0.5f, 0.5f);
+        rt.anchorMax = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = new Vector2(620f, 480f);
+        body = Level1Hud.Rect("Body", rt, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620f, 480f));
+        Image frame = body.gameObject.AddComponent<Image>();
+        frame.spriteName = "PanelDark";
+        frame.type = Image.Type.Sliced;
+        frame.color = new Color(0.12f, 0.14f, 0.19f, 0.95f);
+        Text heading = Level1Hud.Label("Title", body, new Vector2(0f, 195f), new Vector2(560f, 60f), 44f, new Color(0.98f, 0.77f, 0.18f, 1f));
+        heading.text = title;
+        body.gameObject.SetActive(false);
+        var popup = go.AddComponent<UIPopup>();
+        popup.jumpingContent = body.gameObject;
+        return popup;
+    }
+
+    // ---- the player's parts -----------------------------------------------------------------------------
+
+    private static void PlayerParts(Player player, BaseTuning tuning, IEnumerable<CurrencyDropZone> zones)
+    {
+        var parts = new GameObject("BaseParts");
+        parts.transform.SetParent(player.transform, false);
+        var backpack = parts.AddComponent<PlayerBackpack>();
+        backpack.Player = player;
+        var throwPoint = new GameObject("ThrowPoint");
+        throwPoint.transform.SetParent(parts.transform, false);
+        throwPoint.transform.localPosition = new Vector3(0f, 1.3f, -0.3f);
+        backpack.throwinPoint = throwPoint.transform;
+        var pay = parts.AddComponent<PlayerDropZoneRangeController>();
+        pay.Player = player;
+        pay.backpack = backpack;
+        pay.radius = tuning.payRadiusMetres;
+        pay.targetMask = 1 << BaseTuning.ZoneLayer;
+        var fight = parts.AddComponent<DropZoneRangeController>();
+        fight.Player = player;
+        fight.radius = tuning.fightSwitchOffRadiusMetres;
+        fight.targetMask = 1 << BaseTuning.ZoneLayer;
+
+        // Unpaid zones far from the player are switched off: each has a proxy, the player carries the activator.
+        var activatorObject = new GameObject("Activator");
+        activatorObject.transform.SetParent(player.transform, false);
+        activatorObject.layer = BaseTuning.ActivationLayer;
+        var sphere = activatorObject.AddComponent<SphereCollider>();
+        sphere.isTrigger = true;
+        sphere.radius = tuning.activatorRadiusMetres;
+        var body = activatorObject.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+        activatorObject.AddComponent<_Game.Scripts.Scripts_Korvath.Activation.Activator>();
+        foreach (CurrencyDropZone zone in zones)
+        {
+            var proxyObject = new GameObject("Proxy " + zone.key);
+            proxyObject.transform.SetParent(zone.transform.parent, false);
+            proxyObject.transform.position = zone.transform.position;
+            proxyObject.layer = BaseTuning.ActivationLayer;
+            var col = proxyObject.AddComponent<SphereCollider>();
+            col.isTrigger = true;
+            col.radius = 0.5f;
+            var proxy = proxyObject.AddComponent<DropZoneActivatable>();
+            proxy.currencyDropZone = zone;
+            proxy.activatingObject = zone.dropzoneAnimator ? zone.dropzoneAnimator!.model!.gameObject : zone.gameObject;
+            proxy.col = col;
+        }
+    }
+
+    // ---- helpers ----------------------------------------------------------------------------------------
+
+    private static T Data<T>(string key)
+        where T : NonUpgradeableData, new() => new() { key = key };
+
+    private static CurrencyItem PartItem(CurrencyTypes type) => new() { currencyType = type, value = 1f, isUnique = true };
+
+    private static GameObject? FindRoot(SceneBuilder scene, string name)
+    {
+        var roots = new List<GameObject>();
+        scene.Scene.GetRootGameObjects(roots);
+        for (int i = 0; i < roots.Count; i++)
+        {
+            if (roots[i].name == name)
+                return roots[i];
+        }
+        return null;
+    }
+
+    private static GameObject Group(Transform parent, string name, Vector3 worldPosition)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.position = worldPosition;
+        return go;
+    }
+
+    private static GameObject Part(PrimitiveType type, string name, Transform parent, Vector3 localPosition, Vector3 scale, Color color)
+    {
+        GameObject go = Shape(type, name, parent, parent.position, scale, color);
+        go.transform.localPosition = localPosition;
+        return go;
+    }
+
+    private static GameObject Shape(PrimitiveType type, string name, Transform parent, Vector3 worldPosition, Vector3 scale, Color color)
+    {
+        GameObject go = Primitives.Create(type, name);
+        go.transform.SetParent(parent, false);
+        go.transform.position = worldPosition;
+        go.transform.localScale = scale;
+        var block = new MaterialPropertyBlock();
+        block.SetColor("_Color", color);
+        go.GetComponent<MeshRenderer>()!.SetPropertyBlock(block);
+        return go;
+    }
+
+    // A collider and a carved obstacle that move with a door half, so a shut door stops walking.
+    private static void Blocker(GameObject half, Vector3? size = null, Vector3? center = null)
+    {
+        half.layer = Math.Max(0, LayerMask.NameToLayer("Obstacle"));
+        var obstacle = half.AddComponent<NavObstacle>();
+        obstacle.size = size ?? Vector3.One;
+        obstacle.center = center ?? Vector3.Zero;
+    }
+
+    private static Material Tinted(Color color)
+    {
+        var material = new Material(Primitives.DefaultMaterial) { color = color };
+        return material;
+    }
+}
+
+/// <summary>The designer's numbers for the base: zones with their prices and follow-ups, and where things stand.</summary>
+public sealed class BaseTuning
+{
+    /// <summary>The layer of drop-zone triggers ("GroundInteractable").</summary>
+    public const int ZoneLayer = 11;
+
+    /// <summary>The layer of the activator and its proxies ("Activation"): it touches nothing but itself, so the
+    /// activator's wide sphere is never taken for the player by pickups, zones or doors.</summary>
+    public const int ActivationLayer = 16;
+
+    public float payRadiusMetres = 0.6f;
+    public float fightSwitchOffRadiusMetres = 8f;
+    public float activatorRadiusMetres = 28f;
+    public List<ZoneTuning> zones = [];
+    public float[] stageDoorPosition = [-20f, 0f, 15f];
+    public string stage1BossKey = "mini_gun_boss";
+
+    /// <summary>The upgrade data of the stage-1 boss (its key is the boss key).</summary>
+    public string stage1BossDataPath = "Data/Enemies/mini_gun_boss";
+    public string stage2BossKey = "flame_thrower_boss";
+    public float[] bossRoomCentre = [-40f, 0f, 45f];
+    public float bossRoomHalfSize = 7f;
+    public string bossName = "Boss";
+    public int bossChestLoot = 1;
+    public BreakableTuning breakable = new();
+    public ChestTuning chest = new();
+    public float[] boatPosition = [-6f, 0f, -50f];
+    public float[] boatTriggerPosition = [-6f, 0f, -46f];
+
+    public static Vector3 Point(float[]? xyz) =>
+        xyz is null ? Vector3.Zero : new Vector3(xyz.Length > 0 ? xyz[0] : 0f, xyz.Length > 1 ? xyz[1] : 0f, xyz.Length > 2 ? xyz[2] : 0f);
+
+    /// <summary>The shipped tuning, or the built-in defaults (with a log line) when the file is missing or unreadable.</summary>
+    public static BaseTuning Load()
+    {
+        BaseTuning? loaded = Resources.LoadJson<BaseTuning>(Level1Base.TuningPath);
+        if (loaded is null)
+        {
+            Log.Warning("Base: " + Level1Base.TuningPath + " is missing or unreadable; the built-in defaults are used.");
+            return new BaseTuning();
+        }
+        return loaded;
+    }
+}
+
+public sealed class ZoneTuning
+{
+    public string key = string.Empty;
+    public string kind = string.Empty;
+    public float[] position = [0f, 0f, 0f];
+    public bool enabled;
+    public List<DropZoneOpeningRequirement> price = [];
+    public List<string> next = [];
+
+    /// <summary>The boat part (currency value) this stage door's zone waits for, when it waits.</summary>
+    public int? waitsForPart;
+}
+
+public sealed class BreakableTuning
+{
+    public float[] position = [-3f, 0f, 6f];
+    public int phases = 3;
+    public int health = 100;
+    public int loot = 6;
+    public float resettingSeconds = 12f;
+}
+
+public sealed class ChestTuning
+{
+    public string key = "base_chest_1";
+    public float[] position = [-4f, 0f, -5f];
+    public float coins = 15f;
+    public float triggeringSeconds = 1f;
+}
