@@ -1,0 +1,66 @@
+using System.Numerics;
+using _Game.Scripts.Scripts_Korvath.Exchange;
+using _Game.Scripts.Scripts_Korvath.Managers;
+using _Game.Scripts.Scripts_Korvath.RewardedSystem;
+using Korvath.Engine.UI;
+using OlvoStudio.Utilities.Extensions;
+
+namespace _Game.Scripts.Scripts_Korvath.RewardedCurrencySystem;
+
+/// <summary>The currency offer's popup: the amount for a ticket or an ad; the icons fly to the HUD bar and the wallet is credited as they land.</summary>
+public sealed class RewardedCurrencyPopUp : RewardedPopUp
+{
+    public const float IconScale = 3.5f;
+
+    public Image? icon;
+    public Text? earnText;
+
+    private CurrencyGroup? _currentCurrencyGroup;
+    private Action? _onFlown;
+
+    public CurrencyGroup? CurrentGroup => _currentCurrencyGroup;
+
+    private static RewardedCurrencyController? Controller =>
+        RewardedManager.Instance is { } m && m ? m.rewardCurrencyContainer.rewardedCurrencyController : null;
+
+    public void OpenWithData(CurrencyGroup group)
+    {
+        _currentCurrencyGroup = group;
+        Open();
+    }
+
+    public override void SetPassGroup() =>
+        passCurrencyGroup = new CurrencyGroup(CurrencyTypes.Ticket, Math.Max(0, OfferRemote.Config.rewardedRemoteCurrencySettings.ticketPassAmount));
+
+    public override void HandleElements()
+    {
+        base.HandleElements();
+        if (_currentCurrencyGroup is not { } group)
+            return;
+        if (icon && GameUIManager.Instance is { } hub && hub)
+            icon!.sprite = hub.GetRewardedCurrencySprite(group.currencyType) ?? icon.sprite;
+        if (earnText)
+            earnText!.text = "+" + ((int)group.value).ToKiloFormat();
+    }
+
+    public override void GainRewards()
+    {
+        base.GainRewards();
+        Vector3 from = icon ? icon!.transform.position : transform.position;
+        UIToUICurrencySender.SendCurrencies(_currentCurrencyGroup, new Vector2(from.X, from.Y), IconScale, _onFlown ??= OnFlown);
+    }
+
+    private void OnFlown()
+    {
+        Close();
+        Controller?.OnRewardGained();
+    }
+
+    public override void Close()
+    {
+        if (!isOpened)
+            return;
+        Controller?.OnPopUpCloseButtonClicked();
+        base.Close();
+    }
+}
