@@ -1,0 +1,28 @@
+using _Game.Scripts.Scripts_Korvath.RewardedSystem;
+using Korvath.Engine;
+using OlvoStudio.Managers;
+
+namespace _Game.Scripts.Scripts_Korvath.RewardedAxe;
+
+/// <summary>Developer keys of the offers: tell them a stage door was passed, or that the upgrade shop has closed.</summary>
+public sealed class OffersDebugKeys : Behaviour
+{
+    public KeyCode stageDoorKey = KeyCode.F11;
+    public KeyCode upgradeShopClosedKey = KeyCode.F12;
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(stageDoorKey) && RewardedManager.Instance is { } manager && manager)
+        {
+            Log.Info("Offers: a stage door was passed (developer key).");
+            if (GameManager.Instance is { } game && game)
+                game.IsPlayerInBase = false;
+            manager.OnStageDoorPassed();
+        }
+        if (Input.GetKeyDown(upgradeShopClosedKey) && RewardedManager.Instance is { } m && m && m.rewardAxeContainer.rewardedAxeController is { } axe && axe)
+        {
+            Log.Info("Offers: the upgrade shop has closed (developer key).");
+            axe.MakeShowAble();
+        }
+    }
+}
