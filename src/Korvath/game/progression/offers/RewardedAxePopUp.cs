@@ -53,6 +53,24 @@ public sealed class RewardedAxePopUp : RewardedPopUp
             OnRwrCompleted();
     }
 
+    public override void OnRwrCompleted()
+    {
+        AnalyticsManager.Instance?.SendSpecialAxeOfferBuyEvent(null, !_hasFirstAxeTaken);
+        GainRewards();
+    }
+
+    public override void OnGainWithTicketCompleted()
+    {
+        AnalyticsManager.Instance?.SendSpecialAxeOfferBuyEvent(passCurrencyGroup.currencyType, false);
+        GainRewards();
+    }
+
+    public override void ExitButtonClicked()
+    {
+        AnalyticsManager.Instance?.SendSpecialAxeOfferShowSkipEvent(BasicEventType.Skip);
+        Close();
+    }
+
     public override void GainRewards()
     {
         if (RewardedManager.Instance is { } m && m)

@@ -3,6 +3,7 @@ using _Game.Scripts.Scripts_Korvath.Managers;
 using _Game.Scripts.Scripts_Korvath.RewardedSystem;
 using Korvath.Engine.UI;
 using OlvoStudio.Utilities.Extensions;
+using OlvoStudio.Managers;
 
 namespace _Game.Scripts.Scripts_Korvath.RewardedCurrencySystem;
 
@@ -21,6 +22,7 @@ public sealed class RewardedCurrencyButton : RewardedButton
 
     public void OpenWithData(CurrencyGroup group)
     {
+        AnalyticsManager.Instance?.SendRwrOfferShowSkipEvent(group.currencyType, BasicEventType.Show);
         _currentCurrencyGroup = group;
         Open();
     }
@@ -43,6 +45,7 @@ public sealed class RewardedCurrencyButton : RewardedButton
     {
         if (!IsOpened || _currentCurrencyGroup is null)
             return;
+        AnalyticsManager.Instance?.SendRwrOfferShowSkipEvent(_currentCurrencyGroup.currencyType, BasicEventType.Click);
         Controller?.OnButtonClicked(_currentCurrencyGroup);
         base.OnButtonClicked();
     }

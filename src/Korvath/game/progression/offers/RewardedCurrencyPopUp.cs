@@ -4,6 +4,7 @@ using _Game.Scripts.Scripts_Korvath.Managers;
 using _Game.Scripts.Scripts_Korvath.RewardedSystem;
 using Korvath.Engine.UI;
 using OlvoStudio.Utilities.Extensions;
+using OlvoStudio.Managers;
 
 namespace _Game.Scripts.Scripts_Korvath.RewardedCurrencySystem;
 
@@ -43,6 +44,20 @@ public sealed class RewardedCurrencyPopUp : RewardedPopUp
             earnText!.text = "+" + ((int)group.value).ToKiloFormat();
     }
 
+    public override void OnRwrCompleted()
+    {
+        if (_currentCurrencyGroup is { } group)
+            AnalyticsManager.Instance?.SendRwrOfferBuyEvent(group.currencyType);
+        GainRewards();
+    }
+
+    public override void OnGainWithTicketCompleted()
+    {
+        if (_currentCurrencyGroup is { } group)
+            AnalyticsManager.Instance?.SendRwrOfferBuyEvent(group.currencyType, passCurrencyGroup.currencyType);
+        GainRewards();
+    }
+
     public override void GainRewards()
     {
         base.GainRewards();
@@ -60,6 +75,8 @@ public sealed class RewardedCurrencyPopUp : RewardedPopUp
     {
         if (!isOpened)
             return;
+        if (_currentCurrencyGroup is { } group)
+            AnalyticsManager.Instance?.SendRwrOfferShowSkipEvent(group.currencyType, BasicEventType.Skip);
         Controller?.OnPopUpCloseButtonClicked();
         base.Close();
     }

@@ -2,6 +2,7 @@ using _Game.Scripts.Scripts_Korvath.RewardedCurrencySystem;
 using _Game.Scripts.Scripts_Korvath.RewardedSystem;
 using _Game.Scripts.Scripts_Korvath.RewardedSystem.RewardedDualWeapon;
 using Korvath.Engine.UI;
+using OlvoStudio.Managers;
 
 namespace _Game.Scripts.Scripts_Korvath.RewardedAxe;
 
@@ -13,6 +14,13 @@ public sealed class RewardedDualWeaponButton : RewardedButton
     private static RewardDualWeaponContainer? Container => RewardedManager.Instance is { } m && m ? m.rewardDualWeaponContainer : null;
 
     private static RewardedDualWeaponController? Controller => Container?.rewardedDualWeaponController;
+
+    public override void Open()
+    {
+        if (!IsOpened)
+            AnalyticsManager.Instance?.SendDualWeaponOfferShowSkipEvent(BasicEventType.Show);
+        base.Open();
+    }
 
     public override void HandleElements()
     {
@@ -39,6 +47,7 @@ public sealed class RewardedDualWeaponButton : RewardedButton
             return;
         if (Container?.rewardedDualWeaponPopUp is { } popup && popup)
             popup.Open();
+        AnalyticsManager.Instance?.SendDualWeaponOfferShowSkipEvent(BasicEventType.Click);
         base.OnButtonClicked();
     }
 }

@@ -3,6 +3,7 @@ using _Game.Scripts.Scripts_Korvath.Managers;
 using _Game.Scripts.Scripts_Korvath.RewardedCurrencySystem;
 using _Game.Scripts.Scripts_Korvath.RewardedSystem;
 using Korvath.Engine.UI;
+using OlvoStudio.Managers;
 
 namespace _Game.Scripts.Scripts_Korvath.RewardedAxe;
 
@@ -22,6 +23,24 @@ public sealed class RewardedDualWeaponPopUp : RewardedPopUp
         passCurrencyGroup = OfferRemote.Config.dualWeaponRemoteSettings.passCurrencyGroup is { } group
             ? new CurrencyGroup(group.currencyType, group.value)
             : new CurrencyGroup(CurrencyTypes.Ticket, 1f);
+
+    public override void OnRwrCompleted()
+    {
+        AnalyticsManager.Instance?.SendDualWeaponOfferBuyEvent();
+        GainRewards();
+    }
+
+    public override void OnGainWithTicketCompleted()
+    {
+        AnalyticsManager.Instance?.SendDualWeaponOfferBuyEvent(passCurrencyGroup.currencyType);
+        GainRewards();
+    }
+
+    public override void ExitButtonClicked()
+    {
+        AnalyticsManager.Instance?.SendDualWeaponOfferShowSkipEvent(BasicEventType.Skip);
+        Close();
+    }
 
     public override void GainRewards()
     {

@@ -1,4 +1,5 @@
 using _Game.Scripts.Scripts_Korvath.RewardedSystem;
+using OlvoStudio.Managers;
 
 namespace _Game.Scripts.Scripts_Korvath.RewardedAxe;
 
@@ -7,8 +8,16 @@ public sealed class RewardedMedKit : WorldRewarded
 {
     private static RewardedMedKitPopUp? PopUp => RewardedManager.Instance is { } m && m ? m.rewardMedKitContainer.rewardedMedKitPopUp : null;
 
+    public override void Show(System.Numerics.Vector3 position)
+    {
+        if (!isOpened)
+            AnalyticsManager.Instance?.SendMedKitOfferShowSkipEvent(BasicEventType.Show);
+        base.Show(position);
+    }
+
     public override void OnZoneInteracted()
     {
+        AnalyticsManager.Instance?.SendMedKitOfferShowSkipEvent(BasicEventType.Click);
         if (PopUp is { } popup && popup)
             popup.Open();
     }

@@ -2,6 +2,7 @@ using _Game.Scripts.Scripts_Korvath.Exchange;
 using _Game.Scripts.Scripts_Korvath.Managers;
 using _Game.Scripts.Scripts_Korvath.RewardedCurrencySystem;
 using _Game.Scripts.Scripts_Korvath.RewardedSystem;
+using OlvoStudio.Managers;
 
 namespace _Game.Scripts.Scripts_Korvath.RewardedAxe;
 
@@ -12,6 +13,24 @@ public sealed class RewardedMedKitPopUp : RewardedPopUp
         passCurrencyGroup = OfferRemote.Config.medKitRemoteSettings.passCurrencyGroup is { } group
             ? new CurrencyGroup(group.currencyType, group.value)
             : new CurrencyGroup(CurrencyTypes.Ticket, 1f);
+
+    public override void OnRwrCompleted()
+    {
+        AnalyticsManager.Instance?.SendMedKitOfferBuyEvent();
+        GainRewards();
+    }
+
+    public override void OnGainWithTicketCompleted()
+    {
+        AnalyticsManager.Instance?.SendMedKitOfferBuyEvent(passCurrencyGroup.currencyType);
+        GainRewards();
+    }
+
+    public override void ExitButtonClicked()
+    {
+        AnalyticsManager.Instance?.SendMedKitOfferShowSkipEvent(BasicEventType.Skip);
+        Close();
+    }
 
     public override void GainRewards()
     {
