@@ -90,10 +90,17 @@ public static class Level1Offers
         FreeRewardPopUp freeReward = FreeRewardPopUp(scene, hud);
 
         // World pickups.
-        RewardedSpecialAxe axe = Pickup<RewardedSpecialAxe>(scene, "RewardedSpecialAxe", tuning, AxeModel(tuning.axeColor));
+        GameObject axeModel = AxeModel(tuning.axeColor);
+        axeModel.transform.localScale = new Vector3(tuning.axeScale);
+        RewardedSpecialAxe axe = Pickup<RewardedSpecialAxe>(scene, "RewardedSpecialAxe", tuning, axeModel);
         RewardedMedKit medKit = Pickup<RewardedMedKit>(scene, "RewardedMedKit", tuning, MedKitModel(tuning.medKitColor));
 
         // Controllers and the manager.
+        // The offers' saves are the level's for good: no other object may save under their keys.
+        layout.ClaimKey("rwr_axe", nameof(RewardedAxeController));
+        layout.ClaimKey("dual_weapon", nameof(RewardedDualWeaponController));
+        layout.ClaimKey("rewarded_currency_values", nameof(RewardedCurrencyController));
+        layout.ClaimKey(RewardedCurrencyController.KnownCurrenciesKey, nameof(RewardedCurrencyController));
         var axeController = scene.Create<RewardedAxeController>(nameof(RewardedAxeController));
         for (int i = 0; i < tuning.axeSlots.Count; i++)
         {
@@ -331,6 +338,7 @@ public sealed class OffersTuning
     public List<float[]> axeSlots = [];
     public float pickupZoneRadius = 1.4f;
     public float pickupZoneSeconds = 0.8f;
+    public float axeScale = 1.6f;
     public Color axeColor = new(0.95f, 0.55f, 0.12f, 1f);
     public Color medKitColor = new(0.92f, 0.2f, 0.22f, 1f);
     public float[] sideButtonY = [260f, 80f, -100f, -280f];

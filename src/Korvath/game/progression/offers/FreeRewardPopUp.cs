@@ -1,6 +1,7 @@
 using System.Numerics;
 using _Game.Scripts.Scripts_Korvath.Exchange;
 using _Game.Scripts.Scripts_Korvath.Managers;
+using _Game.Scripts.Scripts_Korvath.RewardedCurrencySystem;
 using Korvath.Engine;
 using Korvath.Engine.UI;
 using OlvoStudio.Managers;
@@ -66,8 +67,8 @@ public sealed class FreeRewardPopUp : UIPopup
     {
         if (_currentCurrencyGroup is not { } group)
             return;
-        if (icon && GameUIManager.Instance is { } hub && hub)
-            icon!.sprite = hub.GetRewardedCurrencySprite(group.currencyType) ?? icon.sprite;
+        if (icon)
+            icon!.sprite = OfferSprites.Rewarded(group.currencyType) ?? icon.sprite;
         if (earnText)
             earnText!.text = "+" + ((int)group.value).ToKiloFormat();
     }

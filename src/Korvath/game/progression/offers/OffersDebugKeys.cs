@@ -4,11 +4,24 @@ using OlvoStudio.Managers;
 
 namespace _Game.Scripts.Scripts_Korvath.RewardedAxe;
 
-/// <summary>Developer keys of the offers: tell them a stage door was passed, or that the upgrade shop has closed.</summary>
+/// <summary>
+/// Developer keys of the offers: tell them a stage door was passed, or that the upgrade shop has closed. With
+/// the environment variable <see cref="AxeAtStartVariable"/> set to "1" the upgrade shop counts as closed at the
+/// start (screenshots of the axe).
+/// </summary>
 public sealed class OffersDebugKeys : Behaviour
 {
+    public const string AxeAtStartVariable = "KORVATH_OFFERS_AXE_AT_START";
+
     public KeyCode stageDoorKey = KeyCode.F11;
     public KeyCode upgradeShopClosedKey = KeyCode.F12;
+
+    protected override void Start()
+    {
+        if (Environment.GetEnvironmentVariable(AxeAtStartVariable) == "1"
+            && RewardedManager.Instance is { } m && m && m.rewardAxeContainer.rewardedAxeController is { } axe && axe)
+            axe.MakeShowAble();
+    }
 
     protected override void Update()
     {

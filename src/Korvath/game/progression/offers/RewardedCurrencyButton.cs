@@ -33,8 +33,8 @@ public sealed class RewardedCurrencyButton : RewardedButton
             fillImage!.fillAmount = 1f;
         if (_currentCurrencyGroup is not { } group)
             return;
-        if (icon && GameUIManager.Instance is { } hub && hub)
-            icon!.sprite = hub.GetRewardedCurrencySprite(group.currencyType) ?? icon.sprite;
+        if (icon)
+            icon!.sprite = OfferSprites.Rewarded(group.currencyType) ?? icon.sprite;
         if (earnText)
             earnText!.text = "+" + ((int)group.value).ToKiloFormat();
     }
