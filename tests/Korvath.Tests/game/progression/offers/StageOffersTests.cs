@@ -82,6 +82,22 @@ public sealed class StageOffersTests
     }
 
     [Fact]
+    public void The_permanent_dual_weapon_stays_on_through_respawns_and_stage_entries()
+    {
+        using var folder = new DataFolder();
+        using var run = new OffersRun(folder.Path);
+        RewardDualWeaponContainer container = run.Offers.rewardDualWeaponContainer;
+        container.rewardedDualWeaponController!.OnInfiniteDoubleGunPurchased();
+        Assert.True(run.Player.isDualShootingActive);
+        run.Player.HandleTeleport();
+        run.Offers.OnStageDoorPassed();
+        run.Host.StepSeconds(1f);
+        Assert.True(run.Player.isDualShootingActive);
+        Assert.True(container.isActive);
+        Assert.False(container.rewardedDualWeaponButton!.IsOpened);
+    }
+
+    [Fact]
     public void A_respawn_while_the_dual_weapon_popup_is_open_closes_it_and_grants_nothing()
     {
         using var folder = new DataFolder();
