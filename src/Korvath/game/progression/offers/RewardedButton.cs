@@ -115,6 +115,7 @@ public abstract class RewardedButton : UIScreenButton
     {
         float total = duration;
         _remaining = duration;
+        int shownSeconds = int.MinValue;
         while (true)
         {
             yield return _waitForEndOfFrame;
@@ -127,8 +128,13 @@ public abstract class RewardedButton : UIScreenButton
                 yield break;
             }
             _remaining -= Time.deltaTime;
-            if (countDownText)
-                countDownText!.text = ((int)_remaining).ToString(CultureInfo.InvariantCulture) + " sec";
+            // The label changes once a second: no new text on the other frames.
+            int seconds = (int)_remaining;
+            if (countDownText && seconds != shownSeconds)
+            {
+                shownSeconds = seconds;
+                countDownText!.text = seconds.ToString(CultureInfo.InvariantCulture) + " sec";
+            }
             if (fillImage)
                 fillImage!.fillAmount = total > 0f ? Math.Clamp(_remaining / total, 0f, 1f) : 0f;
         }
