@@ -43,9 +43,3 @@ public class ObjectSetActivityMirrorer : Behaviour
             objectToSet!.SetActive(state);
     }
 }
-
-/// <summary>Shows the special axe in the player's hand while the axe offer is claimed.</summary>
-public sealed class SpecialAxeActivityMirrorer : ObjectSetActivityMirrorer
-{
-    protected override RewardedContainer? Container(RewardedManager manager) => manager.rewardAxeContainer;
-}
