@@ -26,6 +26,9 @@ public sealed class RewardedCurrencyPopUp : RewardedPopUp
 
     public void OpenWithData(CurrencyGroup group)
     {
+        // An open popup keeps the offer it shows.
+        if (isOpened)
+            return;
         _currentCurrencyGroup = group;
         Open();
     }

@@ -130,6 +130,32 @@ public sealed class SpecialAxeTests
     }
 
     [Fact]
+    public void Entering_a_stage_gives_the_old_weapon_back_hides_the_axe_and_a_respawn_brings_it_one_frame_later()
+    {
+        using var folder = new DataFolder();
+        using var run = new OffersRun(folder.Path, everRespawned: true);
+        RewardAxeContainer container = run.Offers.rewardAxeContainer;
+        container.rewardedAxeController!.MakeShowAble();
+        run.Host.StepFrames(3);
+        StandOnAxe(run).OnRewardedButtonClicked();
+        run.Host.StepFrames(2);
+        Assert.Equal(WeaponTypes.SpecialAxe, Melee);
+
+        run.Offers.OnStageDoorPassed();
+        run.Host.StepFrames(2);
+        Assert.Equal(WeaponTypes.Wrap, Melee);
+        Assert.False(container.isActive);
+        Assert.False(container.rewardedAxeButton!.IsOpened);
+        run.Host.StepSeconds(20f);
+        Assert.False(container.rewardedSpecialAxe!.isOpened);
+        Assert.True(container.rewardedAxeController.IsLogicLocked);
+
+        run.Player.HandleTeleport();
+        run.Host.StepFrames(3);
+        Assert.True(container.rewardedSpecialAxe.isOpened);
+    }
+
+    [Fact]
     public void The_slot_nearest_the_player_is_used_and_the_first_of_a_tie()
     {
         using var folder = new DataFolder();
