@@ -31,7 +31,7 @@ public static class Level1Offers
     public const KeyCode UpgradeShopClosedKey = KeyCode.F12;
 
     private static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
-    private static readonly Color PanelColor = new(0.13f, 0.15f, 0.21f, 0.97f);
+    private static readonly Color PanelColor = new(0.13f, 0.15f, 0.21f, 1f);
 
     public static void Build(Level1Layout layout)
     {
@@ -75,17 +75,14 @@ public static class Level1Offers
         currencyPopUp.icon = currencyIcon;
         currencyPopUp.earnText = currencyEarn;
         RewardedAxePopUp axePopUp = OfferPopUp<RewardedAxePopUp>(scene, hud, "RewardedAxePopUp", "SPECIAL AXE", out Image axeArt, out Text axeDuration);
-        axeArt.sprite = null;
-        axeArt.color = tuning.axeColor;
+        ArtAxe(scene, axeArt, tuning.axeColor);
         axePopUp.durationText = axeDuration;
-        axePopUp.rwrImage = axePopUp.rwrButton is { } axeAd ? axeAd.GetComponentInChildren<Image>() : null;
+        axePopUp.rwrImage = axePopUp.rwrButton!.transform.Find("AdBadge")?.GetComponent<Image>();
         RewardedDualWeaponPopUp dualPopUp = OfferPopUp<RewardedDualWeaponPopUp>(scene, hud, "RewardedDualWeaponPopUp", "DUAL GUNS", out Image dualArt, out Text dualText);
-        dualArt.sprite = null;
-        dualArt.color = new Color(0.3f, 0.32f, 0.38f, 1f);
+        ArtGuns(scene, dualArt);
         dualPopUp.tookText = dualText;
         RewardedMedKitPopUp medKitPopUp = OfferPopUp<RewardedMedKitPopUp>(scene, hud, "RewardedMedKitPopUp", "MED KIT", out Image medArt, out Text medText);
-        medArt.sprite = null;
-        medArt.color = tuning.medKitColor;
+        ArtMedKit(scene, medArt, tuning.medKitColor);
         medText.text = "Full health";
         FreeRewardPopUp freeReward = FreeRewardPopUp(scene, hud);
 
@@ -191,6 +188,11 @@ public static class Level1Offers
         ticket.hasAdjustableButtonSprite = true;
         CostButton ad = Level1Hud.CostButton("AdButton", body, new Vector2(0.5f), new Vector2(190f, -190f), new Vector2(330f, 120f));
         ad.SetText("WATCH AD");
+        RectTransform badge = UiParts.Box(scene, "AdBadge", ad.transform, new Vector2(0f, 1f), new Vector2(70f, 46f), new Vector2(20f, -8f));
+        UiParts.Fill(badge, new Color(0.98f, 0.77f, 0.18f, 1f), false);
+        Text badgeText = UiParts.Label(scene, "Label", badge.transform, new Vector2(0.5f), new Vector2(70f, 46f), 30f, "AD");
+        badgeText.bold = true;
+        badgeText.color = new Color(0.12f, 0.1f, 0.05f, 1f);
         CostButton close = Level1Hud.CostButton("CloseButton", body, new Vector2(1f, 1f), new Vector2(-60f, -60f), new Vector2(90f, 90f));
         close.SetText("X");
         if (close.buttonImage is { } face)
@@ -224,8 +226,7 @@ public static class Level1Offers
         Image overlay = UiParts.Fill(overlayRect, Dim);
         overlayRect.gameObject.SetActive(false);
         body = UiParts.Box(scene, "Body", root.transform, new Vector2(0.5f), new Vector2(820f, 700f));
-        Image panel = UiParts.Sliced(body, "PanelDark");
-        panel.color = PanelColor;
+        UiParts.Fill(body, PanelColor);
         Text header = UiParts.Label(scene, "Title", body.transform, new Vector2(0.5f, 1f), new Vector2(760f, 100f), 64f, title, new Vector2(0f, -80f));
         header.bold = true;
         RectTransform artRect = UiParts.Box(scene, "Icon", body.transform, new Vector2(0.5f), new Vector2(170f, 170f), new Vector2(0f, 90f));
@@ -241,6 +242,36 @@ public static class Level1Offers
         popup.lockInput = true;
         popup.duration = 0.3f;
         return popup;
+    }
+
+    // The popup's art, drawn from plain shapes over the icon's place.
+    private static void ArtAxe(SceneBuilder scene, Image art, Color blade)
+    {
+        art.sprite = null;
+        art.color = new Color(0f, 0f, 0f, 0f);
+        UiParts.Fill(UiParts.Box(scene, "Handle", art.transform, new Vector2(0.5f), new Vector2(22f, 170f), new Vector2(-10f, 0f)), new Color(0.5f, 0.33f, 0.18f, 1f), false);
+        UiParts.Fill(UiParts.Box(scene, "Blade", art.transform, new Vector2(0.5f), new Vector2(70f, 90f), new Vector2(26f, 38f)), blade, false);
+    }
+
+    private static void ArtGuns(SceneBuilder scene, Image art)
+    {
+        art.sprite = null;
+        art.color = new Color(0f, 0f, 0f, 0f);
+        var metal = new Color(0.75f, 0.78f, 0.84f, 1f);
+        for (int i = 0; i < 2; i++)
+        {
+            float x = i == 0 ? -45f : 45f;
+            UiParts.Fill(UiParts.Box(scene, "Barrel" + i, art.transform, new Vector2(0.5f), new Vector2(80f, 30f), new Vector2(x, 25f)), metal, false);
+            UiParts.Fill(UiParts.Box(scene, "Grip" + i, art.transform, new Vector2(0.5f), new Vector2(26f, 60f), new Vector2(x + (i == 0 ? 22f : -22f), -15f)), metal, false);
+        }
+    }
+
+    private static void ArtMedKit(SceneBuilder scene, Image art, Color box)
+    {
+        art.sprite = null;
+        art.color = box;
+        UiParts.Fill(UiParts.Box(scene, "CrossA", art.transform, new Vector2(0.5f), new Vector2(100f, 30f)), Color.white, false);
+        UiParts.Fill(UiParts.Box(scene, "CrossB", art.transform, new Vector2(0.5f), new Vector2(30f, 100f)), Color.white, false);
     }
 
     private static T Pickup<T>(SceneBuilder scene, string name, OffersTuning tuning, GameObject model)

@@ -13,15 +13,22 @@ namespace _Game.Scripts.Scripts_Korvath.RewardedAxe;
 /// <summary>The special axe's popup: the first axe is free (no ad, no ticket button); later ones cost an ad or the pass currency.</summary>
 public sealed class RewardedAxePopUp : RewardedPopUp
 {
+    public const string FreeText = "FREE";
+    public const string WatchAdText = "WATCH AD";
+
     private bool _hasFirstAxeTaken;
     public Text? durationText;
     public Image? rwrImage;
 
     public bool HasFirstAxeTaken => _hasFirstAxeTaken;
 
+    private float _rwrButtonX;
+
     protected override void Awake()
     {
         base.Awake();
+        if (rwrButton)
+            _rwrButtonX = RectTransform.Of(rwrButton!.gameObject).anchoredPosition.X;
         _hasFirstAxeTaken = Preferences.HasKey(PlayerPrefKeys.FirstAxeTaken) && Preferences.GetInt(PlayerPrefKeys.FirstAxeTaken) == 1;
     }
 
@@ -39,6 +46,13 @@ public sealed class RewardedAxePopUp : RewardedPopUp
             ticketButton!.gameObject.SetActive(_hasFirstAxeTaken);
         if (rwrImage)
             rwrImage!.gameObject.SetActive(_hasFirstAxeTaken);
+        if (rwrButton)
+        {
+            rwrButton!.SetText(_hasFirstAxeTaken ? WatchAdText : FreeText);
+            // Alone on its row the free button stands in the middle.
+            RectTransform rect = RectTransform.Of(rwrButton.gameObject);
+            rect.anchoredPosition = new System.Numerics.Vector2(_hasFirstAxeTaken ? _rwrButtonX : 0f, rect.anchoredPosition.Y);
+        }
         base.HandleElements();
     }
 
