@@ -9,14 +9,6 @@ public sealed class RewardedAxeButton : RewardedButton
 {
     public override int GetTimerDuration() => OfferRemote.Config.specialAxeRemoteSettings.useDuration;
 
-    public override void HandleElements()
-    {
-        if (fillImage)
-            fillImage!.fillAmount = 1f;
-        if (countDownText)
-            countDownText!.text = GetTimerDuration() + " sec";
-    }
-
     public override void OnCountDownFinished()
     {
         base.OnCountDownFinished();
