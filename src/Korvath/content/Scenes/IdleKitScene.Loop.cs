@@ -14,6 +14,7 @@ using OlvoStudio.ArcadeIdleSystem.Configs;
 using OlvoStudio.ArcadeIdleSystem.Items;
 using OlvoStudio.ArcadeIdleSystem.Stacks;
 using OlvoStudio.ArcadeIdleSystem.Storages;
+using OlvoStudio.ArcadeIdleSystem.Utils;
 using OlvoStudio.ArcadeIdleSystem.Utils.Road;
 using OlvoStudio.ArcadeIdleSystem.Zones;
 using OlvoStudio.Events;
@@ -43,6 +44,11 @@ public static partial class IdleKitScene
         public Producer? Orchard;
         public Producer? Farm;
         public DropZone? FarmZone;
+        public OutputStorage? Till;
+        public InputStorage? Counter;
+        public IdleEvents? Events;
+        public WorkerItem? WorkerItem;
+        public GameObject? WorkerTemplate;
     }
 
     private static LoopParts BuildLoop(SceneBuilder scene, Tuning tuning, IdleReferences references, IdleEvents events, Currency money,
@@ -104,12 +110,22 @@ public static partial class IdleKitScene
         InputStorage counter = StoragePad<InputStorage>(scene, "Counter", new Vector3(5.5f, 0f, 14f), new Vector3(2.5f, 0.1f, 2.5f), new Color(0.85f, 0.55f, 0.3f, 1f), 4, size);
         counter.capacity = tuning.counterCapacity;
         counter.currencies.Add(apple);
-        CurrencyStorage till = StoragePad<CurrencyStorage>(scene, "Till", new Vector3(11f, 0f, 19f), new Vector3(2.2f, 0.1f, 2.2f), new Color(0.25f, 0.4f, 0.25f, 1f), 2, size);
+        // The till's bills wait for the player's magnet; its trigger is the one that ends the guide.
+        OutputStorage till = StoragePad<OutputStorage>(scene, "Till", new Vector3(11f, 0f, 19f), new Vector3(2.2f, 0.1f, 2.2f), new Color(0.25f, 0.4f, 0.25f, 1f), 2, size,
+            CurrencyMagnet.TutorialColliderName);
         till.currencies.Add(money);
         till.capacity = tuning.tillCapacity;
         var tillZone = ZoneObject<WaitZone>(scene, "TillZone", new Vector3(11f, 0f, 19f), new Vector3(2.2f, 2f, 2.2f));
         tillZone.actionStartDuration = tuning.tillWait;
         tillZone.allowCharacters = AllowedCharacterBitmaskEnum.Player;
+        // Whoever mans the till is pulled onto its spot, facing the customers.
+        var tillSpot = ZoneObject<SnapZone>(scene, "TillSpot", new Vector3(11f, 0f, 19f), new Vector3(1.6f, 2f, 1.6f));
+        tillSpot.allowCharacters = AllowedCharacterBitmaskEnum.Player;
+        tillSpot.actionStartDuration = tuning.tillWait;
+        GameObject spotMark = scene.Create("TillSpotMark", tillSpot.transform);
+        spotMark.transform.position = new Vector3(11f, 0f, 19f);
+        spotMark.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
+        tillSpot.directionObject = spotMark;
 
         // The street: arrive at the counter, queue at the till, leave.
         GameObject roadsObject = scene.Create("Roads");
@@ -147,9 +163,20 @@ public static partial class IdleKitScene
             collectCapacity = tuning.workerCapacity,
             stackDuration = tuning.stackDuration,
             movementSpeed = tuning.workerSpeed,
+            purchaseCount = tuning.workerHires,
+            cost = new Cost { costType = CostType.Currency, currency = money, amount = tuning.workerPrice },
         };
         references.characters = [.. references.characters, workerItem];
         Worker(scene, tuning, workerItem, apple, new Vector3(-4f, 0f, 13f));
+        // Hired workers are copies of a hidden one.
+        GameObject template = Worker(scene, tuning, workerItem, apple, new Vector3(-4f, 0f, 11f));
+        template.SetActive(false);
+        workerItem.template = template;
+        parts.WorkerItem = workerItem;
+        parts.WorkerTemplate = template;
+        parts.Till = till;
+        parts.Counter = counter;
+        parts.Events = events;
         events.onBuildingUnlock = new ObjectEvent();
         var relay = roadsObject.AddComponent<IdleUnlockRelay>();
         events.onBuildingUnlock.AddListener(relay);
@@ -252,7 +279,7 @@ public static partial class IdleKitScene
         return customer;
     }
 
-    private static void Worker(SceneBuilder scene, Tuning tuning, WorkerItem item, Currency apple, Vector3 at)
+    private static GameObject Worker(SceneBuilder scene, Tuning tuning, WorkerItem item, Currency apple, Vector3 at)
     {
         GameObject go = scene.Create("Worker");
         go.transform.position = at;
@@ -296,6 +323,7 @@ public static partial class IdleKitScene
         brain.characterItem = item;
         brain.idleStack = stack;
         brain.sleepingParticle = marker.gameObject;
+        return go;
     }
 
     /// <summary>What a customer has done on its way.</summary>
@@ -363,7 +391,7 @@ public static partial class IdleKitScene
     public sealed class IdleTillStop : IdleStop
     {
         public WaitZone? zone;
-        public CurrencyStorage? till;
+        public OutputStorage? till;
         public ResourceItem? billTemplate;
         public float interval = 0.4f;
         private float _next;

@@ -18,9 +18,11 @@ using OlvoStudio.ArcadeIdleSystem.Storages;
 namespace Korvath.Content.Scenes;
 
 /// <summary>
-/// The idle kit's own scene: the kit's player with a carried pile starts on a crate maker, beside a launcher, a drop pad,
-/// a trash bin and a money pile around, the money counter on top, the stick at the bottom and the trash
-/// button at the side. Tuning comes from "resources/Idle/IdleKitScene.json".
+/// The idle kit's own scene: the kit's player with a carried pile and a money magnet starts on a crate maker, beside a
+/// launcher, a drop pad whose belt turns crates into bills, a trash bin and a money pile around, the money counter on
+/// top, the stick at the bottom and the trash button at the side. North of it lies the production loop
+/// (<c>IdleKitScene.Loop.cs</c>); the guide, the offers and the hire are in <c>IdleKitScene.Guide.cs</c>. Tuning
+/// comes from "resources/Idle/IdleKitScene.json".
 /// </summary>
 public static partial class IdleKitScene
 {
@@ -70,6 +72,20 @@ public static partial class IdleKitScene
         public int workerCapacity = 4;
         public float workerSpeed = 3.5f;
         public float workerZoneWait = 0.2f;
+        public int workerHires = 3;
+        public int workerPrice = 25;
+
+        // The guide, the offers, the magnet and the belt.
+        public int startingMoney = 10;
+        public float magnetRadius = 0.45f;
+        public float beltSpeed = 2f;
+        public float beltPullInterval = 0.6f;
+        public int beltSlots = 4;
+        public int beltOutputCapacity = 12;
+        public float offerSpawnSeconds = 4f;
+        public float offerRepeatSeconds = 5f;
+        public float offerHideSeconds = 8f;
+        public int bagReward = 50;
     }
 
     private static readonly Color GroundColor = new(0.42f, 0.58f, 0.36f, 1f);
@@ -157,7 +173,9 @@ public static partial class IdleKitScene
         stack.characterItem = playerItem;
         stack.character = controller;
         stack.economyCurrency = money;
-        stack.collectibleCurrencies = [crate, money];
+        // Money comes to the pile only from money piles (which it always takes); the bills of the belt and the
+        // till are the magnet's.
+        stack.collectibleCurrencies = [crate];
         controller.moneyStacker = stack; // bills in the pile fly into a drop zone as it is paid
 
         // The crate maker under the player's start (it refills, so every run starts with crates to carry), the
@@ -200,6 +218,7 @@ public static partial class IdleKitScene
         }
 
         LoopParts loop = BuildLoop(scene, tuning, references, events, money, billTemplate, size);
+        BuildGuide(scene, tuning, player, playerItem, money, crate, billTemplate, maker, drop, loop);
 
         // Camera.
         GameObject cameraObject = scene.Create("Main Camera");
@@ -290,13 +309,21 @@ public static partial class IdleKitScene
         shower.trash = trash;
     }
 
-    private static T StoragePad<T>(SceneBuilder scene, string name, Vector3 position, Vector3 padSize, Color color, int slotCount, float itemSize)
+    /// <summary>A storage on a pad; its trigger sits on the storage's object, or on a child named <paramref name="triggerName"/>.</summary>
+    private static T StoragePad<T>(SceneBuilder scene, string name, Vector3 position, Vector3 padSize, Color color, int slotCount, float itemSize,
+        string? triggerName = null)
         where T : Storage, new()
     {
         GameObject go = scene.Create(name);
         go.transform.position = position;
         go.tag = Storage.ZoneTag;
-        var trigger = go.AddComponent<BoxCollider>();
+        GameObject triggerObject = go;
+        if (triggerName != null)
+        {
+            triggerObject = scene.Create(triggerName, go.transform);
+            triggerObject.tag = Storage.ZoneTag;
+        }
+        var trigger = triggerObject.AddComponent<BoxCollider>();
         trigger.isTrigger = true;
         trigger.size = new Vector3(padSize.X, 2f, padSize.Z);
         trigger.center = new Vector3(0f, 1f, 0f);
@@ -406,7 +433,7 @@ public static partial class IdleKitScene
         }
     }
 
-    /// <summary>Slides the trash button in while the pile holds items (the scene has no tutorial to finish first).</summary>
+    /// <summary>Slides the trash button in while the pile holds items (here it does not wait for the guide to finish).</summary>
     public sealed class IdleTrashShower : Behaviour
     {
         public IdleStack? stack;

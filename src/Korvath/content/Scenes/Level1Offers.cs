@@ -21,8 +21,8 @@ namespace Korvath.Content.Scenes;
 /// <summary>
 /// The first level's ads and rewarded offers: the advertisement manager, the inactivity watcher with its free
 /// reward popup, the currency offer's side buttons and popup, the special axe (world pickup, popup and the
-/// countdown of the axe in use), the dual weapon's button and popup, the med kit (world pickup and popup), the
-/// HUD toast, and the offers' developer keys (F11 a stage door passed, F12 the upgrade shop closed).
+/// countdown of the axe in use), the dual weapon's button and popup, the med kit (world pickup and popup) and
+/// the offers' developer keys (F11 a stage door passed, F12 the upgrade shop closed).
 /// </summary>
 public static class Level1Offers
 {
@@ -145,7 +145,6 @@ public static class Level1Offers
         keys.stageDoorKey = StageDoorKey;
         keys.upgradeShopClosedKey = UpgradeShopClosedKey;
 
-        Toast(scene, hud);
     }
 
     // A HUD side button at the right edge: it slides out past the edge when closed.
@@ -335,14 +334,6 @@ public static class Level1Offers
         along.transform.localScale = new Vector3(0.14f, 0.04f, 0.5f);
         Tint(along, Color.white);
         return model;
-    }
-
-    private static void Toast(SceneBuilder scene, Canvas hud)
-    {
-        RectTransform root = UiParts.Stretched(scene, "Toast", hud.transform);
-        Text label = Level1Hud.Label("ToastText", root, new Vector2(0f, -300f), new Vector2(900f, 100f), AdsManager.NotReadyFontSize, Color.white);
-        var toast = root.gameObject.AddComponent<UITextFeedBacker>();
-        toast.text = label;
     }
 
     private static void Tint(GameObject go, Color color)

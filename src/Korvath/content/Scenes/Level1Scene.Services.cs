@@ -49,6 +49,7 @@ public static partial class Level1Scene
         ui.normalSprite = Sprites.Get("ButtonGreen");
         ui.ticketSprite = Sprites.Get("ButtonYellow");
         Level1Economy.Build(scene, hud, ui);
+        Level1Store.Build(scene, hud);
 
         Canvas floaters = Level1Hud.Canvas("FloaterCanvas", Level1Hud.FloaterSortingOrder);
         Level1Hud.FloaterCreator(floaters);

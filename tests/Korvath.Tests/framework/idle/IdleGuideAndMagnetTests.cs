@@ -193,4 +193,27 @@ public sealed class IdleMagnetTests
         host.StepSeconds(0.3f);
         Assert.Equal(7, IdleInventory.TotalMoney);
     }
+
+    [Fact]
+    public void Leaving_a_neighbouring_zone_keeps_the_magnet_collecting_at_the_storage_it_still_touches()
+    {
+        using var folder = new IdleDataFolder();
+        using var host = folder.Open();
+        var rig = new Rig(CurrencyMagnet.CollectTypes.OneByOne, 20);
+        var pad = new GameObject("Pad");
+        pad.tag = Storage.ZoneTag;
+        pad.transform.position = new Vector3(-1.6f, 0f, 0f);
+        var trigger = pad.AddComponent<BoxCollider>();
+        trigger.isTrigger = true;
+        trigger.size = new Vector3(1f, 2f, 2f);
+        pad.AddComponent<InputStorage>();
+        host.StepFrames(2);
+        rig.Magnet.transform.position = new Vector3(-1.2f, 0f, 0f); // touching both
+        host.StepFrames(3);
+        rig.Magnet.transform.position = new Vector3(0.3f, 0f, 0f); // off the pad, still at the storage
+        host.StepFrames(3);
+        Assert.True(rig.Magnet.CanCollect);
+        host.StepSeconds(1f);
+        Assert.True(rig.Storage.items.Count < 18, $"{rig.Storage.items.Count} left");
+    }
 }

@@ -35,25 +35,13 @@ public sealed class IdleKitSceneTests
         Assert.Equal(StackStates.Full, stack.CurrentStackState);
         Assert.Equal(10, stack.CurrentCapacity);
 
-        // Walk to the drop pad with the stick held up and to the right.
-        OnScreenJoystick stick = Joysticks.Get(IdlePlayerController.JoystickName)!;
-        var player = EngineObject.FindFirstObjectByType<IdlePlayerController>()!;
-        var pad = (InputStorage)EngineObject.FindObjectsByType<InputStorage>().First(s => s is not TrashStorage);
-        host.RunUntil(() =>
-        {
-            var delta = pad.transform.position - player.transform.position;
-            delta.Y = 0f;
-            if (delta.Length() < 0.3f)
-            {
-                stick.SetAxes(0f, 0f);
-                return true;
-            }
-            var dir = System.Numerics.Vector3.Normalize(delta);
-            stick.SetAxes(dir.X, dir.Z);
-            return false;
-        }, 600);
+        // Walk to the drop pad (the blue one the guide points at); its belt carries the crates on as they land.
+        var pad = EngineObject.FindObjectsByType<InputStorage>().First(s => s.name == "CrateDrop");
+        int landed = 0;
+        pad.onAddItem += _ => landed++;
+        Assert.True(WalkTo(host, pad.transform.position, 0.3f));
         host.StepSeconds(5f);
-        Assert.True(pad.items.Count >= 9, $"the pad holds {pad.items.Count}");
+        Assert.True(landed >= 9, $"{landed} crates landed on the pad");
         Assert.True(stack.CurrentCapacity <= 1);
     }
 
@@ -79,7 +67,7 @@ public sealed class IdleKitSceneTests
 
         // Walking with the swinging pile: the stick, the movement and the joints. The first walk over new
         // ground lets the physics grid make its cells; the measured walk goes over the same ground again.
-        OnScreenJoystick stick = Joysticks.Get(IdlePlayerController.JoystickName)!;
+        OnScreenJoystick stick = Stick(host);
         stick.SetAxes(0f, -1f);
         host.StepFrames(90);
         stick.SetAxes(0f, 1f);
@@ -91,21 +79,30 @@ public sealed class IdleKitSceneTests
         Assert.True(allocated == 0, $"{allocated} bytes over 60 frames walking");
     }
     /// <summary>Holds the stick towards <paramref name="target"/> until the player stands on it.</summary>
-    private static bool WalkTo(EngineHost host, System.Numerics.Vector3 target, int maxFrames = 900)
+    /// <summary>The stick, once the guide has given it back (it holds it while it shows a new target).</summary>
+    private static OnScreenJoystick Stick(EngineHost host)
     {
-        OnScreenJoystick stick = Joysticks.Get(IdlePlayerController.JoystickName)!;
+        Assert.True(host.RunUntil(() => Joysticks.Get(IdlePlayerController.JoystickName) != null, 600), "the guide gives the stick back");
+        return Joysticks.Get(IdlePlayerController.JoystickName)!;
+    }
+
+    /// <summary>Holds the stick towards <paramref name="target"/> until the player stands on it (waiting out the guide's showcases).</summary>
+    private static bool WalkTo(EngineHost host, System.Numerics.Vector3 target, float within = 0.25f, int maxFrames = 1500)
+    {
         var player = EngineObject.FindFirstObjectByType<IdlePlayerController>()!;
+        OnScreenJoystick? held = null;
         return host.RunUntil(() =>
         {
+            held = Joysticks.Get(IdlePlayerController.JoystickName) ?? held;
             var delta = target - player.transform.position;
             delta.Y = 0f;
-            if (delta.Length() < 0.25f)
+            if (delta.Length() < within)
             {
-                stick.SetAxes(0f, 0f);
+                held?.SetAxes(0f, 0f);
                 return true;
             }
             var dir = System.Numerics.Vector3.Normalize(delta);
-            stick.SetAxes(dir.X, dir.Z);
+            held?.SetAxes(dir.X, dir.Z);
             return false;
         }, maxFrames);
     }
@@ -121,7 +118,7 @@ public sealed class IdleKitSceneTests
         var counter = (InputStorage)EngineObject.FindObjectsByType<InputStorage>().First(s => s.name == "Counter");
         var take = EngineObject.FindFirstObjectByType<IdleKitScene.IdleCounterStop>()!;
         var pay = EngineObject.FindFirstObjectByType<IdleKitScene.IdleTillStop>()!;
-        var till = EngineObject.FindObjectsByType<CurrencyStorage>().First(s => s.name == "Till");
+        var till = EngineObject.FindObjectsByType<OutputStorage>().First(s => s.name == "Till");
         int stocked = 0;
         counter.onAddItem += _ => stocked++;
         Assert.False(farm.isUnlocked);
@@ -145,8 +142,78 @@ public sealed class IdleKitSceneTests
         // Standing at the till, the customers pay.
         Assert.True(WalkTo(host, till.transform.position));
         Assert.True(host.RunUntil(() => pay.Served >= 2, 30 * 60), $"paid {pay.Served}");
+        var player = EngineObject.FindFirstObjectByType<IdlePlayerController>()!;
+        var spot = player.transform.position - till.transform.position;
+        Assert.True(new System.Numerics.Vector2(spot.X, spot.Z).Length() < 0.01f, $"pulled onto the till's spot, {spot} off");
+        Assert.Equal(270f, player.transform.eulerAngles.Y, 0); // facing the customers
         host.StepSeconds(1f);
         Assert.True(EngineObject.FindObjectsByType<RoadController>().Length > 0);
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level >= LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_guide_leads_from_the_crates_to_the_belt_and_the_till_and_the_offers_and_the_hire_follow()
+    {
+        using var folder = new IdleDataFolder();
+        using var host = Open(folder);
+        host.StepFrames(5);
+        var guide = EngineObject.FindFirstObjectByType<OnBoarding>()!;
+        var magnet = EngineObject.FindFirstObjectByType<OlvoStudio.ArcadeIdleSystem.Utils.CurrencyMagnet>()!;
+        var pad = EngineObject.FindObjectsByType<InputStorage>().First(s => s.name == "CrateDrop");
+        var belt = EngineObject.FindObjectsByType<OutputStorage>().First(s => s.name == IdleKitScene.BeltOutputName);
+        var till = EngineObject.FindObjectsByType<OutputStorage>().First(s => s.name == "Till");
+        var offers = EngineObject.FindFirstObjectByType<OlvoStudio.ArcadeIdleSystem.Utils.Offers.RewardOfferManager>()!;
+        Assert.Equal(10, OlvoStudio.ArcadeIdleSystem.Configs.IdleInventory.TotalMoney); // topped up to the starting money
+
+        // The pile fills on the crate maker: the arrow leaves it for the blue pad.
+        host.StepSeconds(2f);
+        Assert.Equal(["CrateMaker", "CrateDrop"], guide.usedTransforms.Select(t => t.name));
+        Assert.True(WalkTo(host, pad.transform.position, 0.3f));
+        Assert.True(host.RunUntil(() => belt.items.Count >= 3, 20 * 60), $"the belt made {belt.items.Count} bills");
+        host.StepFrames(2);
+        Assert.Same(belt.transform, guide.currentTransform);
+
+        // The magnet takes the belt's bills; the arrow moves on to the till.
+        Assert.True(WalkTo(host, belt.transform.position, 0.3f));
+        Assert.True(host.RunUntil(() => magnet.Collected > 0, 10 * 60));
+        host.StepFrames(2);
+        Assert.Same(till.trigger!.transform, guide.currentTransform);
+        Assert.True(OlvoStudio.ArcadeIdleSystem.Configs.IdleInventory.TotalMoney > 10);
+        Assert.False(offers.OffersStarted);
+
+        // At the till the guide is done, its arrows go, and the offers begin: the board at once, the bag later.
+        Assert.True(WalkTo(host, till.transform.position, 0.3f));
+        Assert.True(host.RunUntil(() => offers.OffersStarted, 120));
+        Assert.True(OlvoStudio.Managers.PersistManager.Instance!.IsTutorialDone);
+        Assert.False(guide.isRunning);
+        GameObject board = offers.rewardOffers[0].Offer.offerObject!;
+        GameObject bag = offers.rewardOffers[1].Offer.offerObject!;
+        Assert.True(board.activeSelf);
+        Assert.False(bag.activeSelf);
+        Assert.True(host.RunUntil(() => bag.activeSelf, 6 * 60));
+        Assert.Contains(offers.spawnPoints, p => MathF.Abs(p.position.X - bag.transform.position.X) < 0.01f && MathF.Abs(p.position.Z - bag.transform.position.Z) < 0.01f);
+
+        // Standing at the bag opens its popup; taking it pays and the bag goes once the popup has closed.
+        var popup = EngineObject.FindFirstObjectByType<OlvoStudio.ArcadeIdleSystem.Zones.RewardPopupZone>()!;
+        Assert.True(WalkTo(host, bag.transform.position, 0.3f));
+        Assert.True(host.RunUntil(() => popup.popup!.state == OlvoStudio.UIElements.Popup.State.Showing, 120));
+        Assert.Equal("Take 50 coins", popup.DetailLabel);
+        Assert.True(offers.rewardOffers[1].Offer.IsRewardPopupShown || host.RunUntil(() => offers.rewardOffers[1].Offer.IsRewardPopupShown, 60));
+        int before = OlvoStudio.ArcadeIdleSystem.Configs.IdleInventory.TotalMoney;
+        bag.GetComponent<IdleKitScene.IdleBagOffer>()!.Take();
+        Assert.Equal(before + 50, OlvoStudio.ArcadeIdleSystem.Configs.IdleInventory.TotalMoney);
+        Assert.True(host.RunUntil(() => !bag.activeSelf, 120));
+        Assert.False(offers.rewardOffers[1].Offer.IsRewardPopupShown);
+
+        // The HUD's hire buys a worker, who walks out of the door.
+        int workers = EngineObject.FindObjectsByType<WorkerAI>().Length;
+        OlvoStudio.ArcadeIdleSystem.Configs.IdleInventory.EarnMoney(100);
+        host.StepFrames(2);
+        var hire = EngineObject.FindFirstObjectByType<OlvoStudio.ArcadeIdleSystem.UI.CharacterHireView>()!;
+        Assert.True(hire.BuyActive);
+        hire.BuyButtonClick();
+        host.StepFrames(2);
+        Assert.Equal(workers + 1, EngineObject.FindObjectsByType<WorkerAI>().Length);
         Assert.DoesNotContain(host.Log.Entries, e => e.Level >= LogLevel.Error);
     }
 }

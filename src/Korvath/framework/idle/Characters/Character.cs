@@ -114,5 +114,9 @@ public class Character : Behaviour
         LastPitch = PitchFor(count, capacity);
     }
 
-    public virtual void SetCarrying(bool carrying) => IsCarrying = carrying;
+    public virtual void SetCarrying(bool carrying)
+    {
+        IsCarrying = carrying;
+        Brain?.CharacterAnimator?.SetCarrying(carrying);
+    }
 }

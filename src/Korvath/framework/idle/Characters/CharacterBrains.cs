@@ -22,6 +22,7 @@ public enum AIStates
 public interface ICharacterProps
 {
     CharacterItem? CharacterItem { get; }
+    CharacterAnimator? CharacterAnimator { get; }
     IdleStack? Stacker { get; }
     CharacterPersistData? PersistData { get; set; }
 }
@@ -35,8 +36,24 @@ public abstract class CharacterBrainBase : Behaviour, ICharacterProps
     public CharacterItem? characterItem;
     private IdleStack? _stacker;
     private Character? _character;
+    private CharacterAnimator? _animator;
+    private bool _animatorLooked;
 
     public CharacterItem? CharacterItem => characterItem;
+
+    /// <summary>The animator of the model below the brain, looked up once.</summary>
+    public CharacterAnimator? CharacterAnimator
+    {
+        get
+        {
+            if (!_animatorLooked)
+            {
+                _animator = GetComponentInChildren<CharacterAnimator>();
+                _animatorLooked = true;
+            }
+            return _animator;
+        }
+    }
 
     public IdleStack? Stacker => _stacker ??= GetComponentInChildren<IdleStack>();
 
@@ -179,7 +196,10 @@ public sealed class WorkerAI : CharacterBrainBase
         else
             SelectTarget();
         Magnitude = Agent?.velocity.Length() ?? 0f;
+        CharacterAnimator?.SetFloat(MagnitudeName, Magnitude);
     }
+
+    private const string MagnitudeName = nameof(CharacterAnimationParams.Magnitude);
 
     private void SelectTarget()
     {
@@ -286,6 +306,11 @@ public sealed class WorkerAI : CharacterBrainBase
             Sort(producer.outputStorage);
             if (producer is Crafter crafter)
                 Sort(crafter.inputStorage);
+        }
+        else if (payload is Building building && building.GetComponentInChildren<TileMachine>() is { } machine)
+        {
+            Sort(machine.inputStorage);
+            Sort(machine.outputStorage);
         }
     }
 }

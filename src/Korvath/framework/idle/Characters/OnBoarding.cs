@@ -57,6 +57,7 @@ public sealed class OnBoarding : Singleton<OnBoarding>
 
     private float _showcaseWait;
     private GameObject? _floatingArrow;
+    private OnScreenJoystick? _hiddenStick;
 
     private static bool TutorialDone => PersistManager.Instance is { IsTutorialDone: true };
 
@@ -159,12 +160,16 @@ public sealed class OnBoarding : Singleton<OnBoarding>
     /// <summary>Shows or hides the stick (a hidden stick reads zero).</summary>
     public void StartOrStopCharacter(bool state)
     {
-        if (Joysticks.Get(IdlePlayerController.JoystickName) is { } stick)
+        // A hidden stick is no longer listed among the sticks: keep the one hidden so that it can come back.
+        OnScreenJoystick? stick = Joysticks.Get(IdlePlayerController.JoystickName) ?? _hiddenStick;
+        if (stick == null)
+            return;
+        if (!state)
         {
-            if (!state)
-                stick.SetAxes(0f, 0f);
-            stick.gameObject.SetActive(state);
+            stick.SetAxes(0f, 0f);
+            _hiddenStick = stick;
         }
+        stick.gameObject.SetActive(state);
     }
 
     public void FinishTutorial()

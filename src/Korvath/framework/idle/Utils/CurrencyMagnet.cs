@@ -36,6 +36,7 @@ public sealed class CurrencyMagnet : Behaviour
     private float _collectTimer;
     private float _takeAllTimer;
     private bool _canCollect;
+    private int _touching;
 
     /// <summary>Money credited by this magnet.</summary>
     public int Collected { get; private set; }
@@ -83,6 +84,7 @@ public sealed class CurrencyMagnet : Behaviour
             Pull(item, collectDuration, credit: true);
         if (other.GetComponentInParent<OutputStorage>() is { } storage && AcceptsCollectible(storage))
         {
+            _touching++;
             _canCollect = true;
             if (other.gameObject.name == TutorialColliderName)
             {
@@ -140,7 +142,11 @@ public sealed class CurrencyMagnet : Behaviour
             return;
         _collectTimer = 0f;
         _takeAllTimer = 0f;
-        _canCollect = false;
+        // Leaving a neighbouring zone while still at a storage keeps the magnet working there: it stops only
+        // once no storage it collects from is touched any more.
+        if (other.GetComponentInParent<OutputStorage>() is { } storage && AcceptsCollectible(storage))
+            _touching = Math.Max(0, _touching - 1);
+        _canCollect = _touching > 0;
         SetPlayerItemValues();
     }
 

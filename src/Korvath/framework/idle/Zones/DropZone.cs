@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Korvath.Engine;
+using Korvath.Engine.Cameras;
 using Korvath.Engine.Physics;
 using Korvath.Engine.Tweening;
 using OlvoStudio.ArcadeIdleSystem.Characters;
@@ -134,16 +135,31 @@ public class DropZone : Zone
     }
 }
 
-/// <summary>A zone whose bar fills while a character waits in it.</summary>
+/// <summary>
+/// A zone whose bar fills while a character waits in it. Moving inside keeps the time waited; leaving drains the
+/// bar over a moment and reports the exit when it is empty.
+/// </summary>
 public class WaitZone : Zone
 {
+    public const float DrainDuration = 0.2f;
+    public const float BarMoveDuration = 0.25f;
+
     public Collider? trigger;
     public ZoneUI zoneUI = new();
+    public bool canControlCam;
     private Action<ZoneAction>? _onAction;
+    private Action? _raiseDrain;
+    private Action? _drained;
+    private Action<float>? _setProgress;
+    private Func<float>? _getProgress;
 
     protected override void Awake()
     {
         _onAction = OnZoneAction;
+        _raiseDrain = RaiseDrainStep;
+        _drained = Drained;
+        _setProgress = v => progress = v;
+        _getProgress = () => progress;
         zoneUI.ChangeProgressBar(0f, 0f);
     }
 
@@ -160,16 +176,63 @@ public class WaitZone : Zone
         zoneUI.ChangeProgressBar(Math.Clamp(action.progress, 0f, 1f), 0f);
     }
 
+    /// <summary>The bar empties, and shows (or hides) itself, moving up or down for <see cref="ZoneUI.AnimationType.UpMoveY"/>.</summary>
     public virtual void ShowHideUI(bool isActive)
     {
-        if (isActive && zoneUI.fillBar != null)
-            zoneUI.fillBar.gameObject.SetActive(true);
+        zoneUI.ChangeProgressBar(0f, DrainDuration);
+        Transform? bar = BarTransform;
+        if (bar == null)
+            return;
+        if (isActive)
+            bar.gameObject.SetActive(true);
+        if (zoneUI.animationType != ZoneUI.AnimationType.UpMoveY)
+            return;
+        System.Numerics.Vector3 p = bar.localPosition;
+        bar.localPosition = p with { Y = isActive ? -1f : 1f };
+        Tween move = bar.TweenLocalMoveY(isActive ? 1f : -1f, BarMoveDuration).SetEase(isActive ? Ease.OutBack : Ease.InBack);
+        if (!isActive)
+            move.OnComplete(() => bar.gameObject.SetActive(false));
     }
+
+    private Transform? BarTransform => zoneUI.fillBar ?? zoneUI.fillBarImage?.transform;
 
     protected override void Moving(Character character, Collider other)
     {
         progress = actionStartDuration == 0f ? timer : timer / actionStartDuration;
         zoneAction.SetFields(progress, ZoneState.CharacterStay, character, other);
         RaiseAction();
+    }
+
+    protected override void CharacterLeft(Character character, Collider other)
+    {
+        isReady = false;
+        timer = 0f;
+        zoneAction.character = character;
+        zoneAction.collider = other;
+        Tween.KillTarget(this);
+        Tween.To(_getProgress!, _setProgress!, 0f, DrainDuration).SetTarget(this)
+            .OnUpdate(_raiseDrain!).OnComplete(_drained!);
+    }
+
+    private void Drained()
+    {
+        zoneAction.SetFields(progress, ZoneState.CharacterExit, zoneAction.character, zoneAction.collider);
+        RaiseExit();
+        RaiseAction();
+    }
+
+    // Each step of the drain reports the falling progress.
+    private void RaiseDrainStep()
+    {
+        zoneAction.progress = progress;
+        RaiseAction();
+    }
+
+    /// <summary>The bar turns towards the camera's view a little each frame.</summary>
+    protected override void LateUpdate()
+    {
+        if (!canControlCam || BarTransform is not { } bar || !bar.gameObject.activeInHierarchy || Camera.main is not { } camera)
+            return;
+        bar.rotation = System.Numerics.Quaternion.Slerp(bar.rotation, camera.transform.rotation, Math.Clamp(Time.deltaTime * 8f, 0f, 1f));
     }
 }

@@ -37,6 +37,11 @@ public sealed class RewardedCurrencyController : RewardedController, ISaveData
     private bool _hasLogic;
     private Action<CurrencyTypes, float>? _onTracked;
 
+    private static RewardedCurrencyController? _instance;
+
+    /// <summary>The level's currency offer (the shop's free-reward and trade offers price with it).</summary>
+    public static RewardedCurrencyController? Instance => _instance ? _instance : null;
+
     public string DataKey => "rewarded_currency_values";
 
     public IReadOnlyList<CurrencyTypes> Bag => _rewards;
@@ -54,6 +59,22 @@ public sealed class RewardedCurrencyController : RewardedController, ISaveData
     private RewardCurrencyContainer? Container => RewardedManager.Instance is { } m && m ? m.rewardCurrencyContainer : null;
 
     private RewardedCurrencyButtonController? Buttons => Container?.rewardedCurrencyButtons;
+
+    [StaticReset]
+    public static void ResetInstance() => _instance = null;
+
+    protected override void Awake()
+    {
+        if (!_instance)
+            _instance = this;
+        base.Awake();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_instance, this))
+            _instance = null;
+    }
 
     protected override void InitVariables()
     {

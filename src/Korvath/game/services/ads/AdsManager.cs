@@ -235,8 +235,8 @@ public sealed class AdsManager : Singleton<AdsManager>
 
     private static void Complete(bool result, Action<bool>? onComplete)
     {
-        if (!result)
-            UITextFeedBacker.ShowFeedback(NotReadyText, null, NotReadyFontSize);
+        if (!result && GameUIManager.UITextFeedBacker is { } toasts && toasts)
+            toasts.ShowFeedback(NotReadyText, null, NotReadyFontSize);
         onComplete?.Invoke(result);
     }
 }

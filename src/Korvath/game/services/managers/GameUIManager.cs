@@ -35,6 +35,12 @@ public sealed class GameUIManager : Singleton<GameUIManager>
     /// <summary>Background of every other price button.</summary>
     public Sprite? normalSprite;
 
+    /// <summary>The toast panel every subsystem shows its short messages through; set by the scene.</summary>
+    public static _Game.Scripts.Scripts_Korvath.IAPShop.UITextFeedBacker? UITextFeedBacker;
+
+    [StaticReset]
+    private static void ResetToastPanel() => UITextFeedBacker = null;
+
     public UICamObjectHandler? uiCamObjectHandler;
 
     /// <summary>The popup the inactivity watcher opens.</summary>

@@ -4,6 +4,7 @@ using _Game.Scripts.Scripts_Korvath.Managers;
 using _Game.Scripts.Scripts_Korvath.RewardedCurrencySystem;
 using Korvath.Engine;
 using Korvath.Tests.framework.boot;
+using Korvath.Tests.game.services.ads;
 
 namespace Korvath.Tests.game.progression.offers;
 
@@ -109,11 +110,12 @@ public sealed class CurrencyOfferTests
         run.Host.StepSeconds(1f);
         popup.OnTicketButtonClicked();
         popup.OnRewardedButtonClicked();
+        run.Host.StepFrames(3);
+        Assert.True(Toasts.Showing(AdsManager.NotReadyText));
         run.Host.StepSeconds(3f);
         Assert.Equal(before, CurrencyManager.Instance!.GetCurrentCurrencyAmount(offered.currencyType));
         Assert.True(popup.isOpened);
         Assert.True(popup.ButtonsEnabled);
-        Assert.Equal(AdsManager.NotReadyText, UITextFeedBacker.LastFeedback);
 
         // Closing resumes the countdown.
         popup.OnCloseButtonClicked();

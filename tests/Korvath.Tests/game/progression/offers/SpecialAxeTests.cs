@@ -5,6 +5,7 @@ using _Game.Scripts.Scripts_Korvath.WeaponShop;
 using Korvath.Engine;
 using Korvath.Engine.Persistence;
 using Korvath.Tests.framework.boot;
+using Korvath.Tests.game.services.ads;
 using OlvoStudio.Managers;
 
 namespace Korvath.Tests.game.progression.offers;
@@ -54,7 +55,7 @@ public sealed class SpecialAxeTests
         Assert.True(container.rewardedAxeButton!.IsOpened);
         Assert.False(container.rewardedSpecialAxe.isOpened);
         Assert.True(run.Player.transform.Find("HeldSpecialAxe")!.gameObject.activeSelf);
-        Assert.Null(UITextFeedBacker.LastFeedback);
+        Assert.False(Toasts.Showing(AdsManager.NotReadyText));
 
         // While it is in the hand no world axe shows.
         run.Host.StepSeconds(14f);
@@ -73,7 +74,7 @@ public sealed class SpecialAxeTests
         popup.OnTicketButtonClicked();
         run.Host.StepFrames(3);
         Assert.False(container.isActive);
-        Assert.Equal(AdsManager.NotReadyText, UITextFeedBacker.LastFeedback);
+        Assert.True(Toasts.Showing(AdsManager.NotReadyText));
         Assert.Equal(WeaponTypes.Wrap, Melee);
 
         // The popup keeps the axe up past its shown time; leaving closes it and the axe sinks.

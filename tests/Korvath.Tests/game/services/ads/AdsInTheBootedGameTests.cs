@@ -45,9 +45,10 @@ public sealed class AdsInTheBootedGameTests
         Assert.True(early.IsRewarded);
         Assert.Equal(0f, Time.timeScale);
         early.Close();
+        // The stand-in reports the dismissal from its own thread.
+        Assert.True(run.StepUntil(() => Toasts.Showing(AdsManager.NotReadyText), 60));
         run.Host.StepSeconds(3f);
         Assert.Equal(coins, CurrencyManager.TotalCoin);
-        Assert.Equal(AdsManager.NotReadyText, UITextFeedBacker.LastFeedback);
         Assert.True(popup.isOpened);
         Assert.True(popup.ButtonsEnabled);
         Assert.Equal(1f, Time.timeScale);
@@ -84,9 +85,9 @@ public sealed class AdsInTheBootedGameTests
         float coins = CurrencyManager.TotalCoin;
 
         popup.OnRewardedButtonClicked();
+        Assert.True(run.StepUntil(() => Toasts.Showing(AdsManager.NotReadyText), 60));
         run.Host.StepSeconds(3f);
         Assert.Null(MaxSdk.ShowingAd);
-        Assert.Equal(AdsManager.NotReadyText, UITextFeedBacker.LastFeedback);
         Assert.Equal(coins, CurrencyManager.TotalCoin);
         Assert.True(popup.isOpened);
         Assert.Equal(1f, Time.timeScale);

@@ -13,6 +13,7 @@ public sealed class AdsManagerTests
 
     private static AdsManager Manager()
     {
+        Toasts.Install();
         var ads = new GameObject(nameof(AdsManager)).AddComponent<AdsManager>();
         EngineHost.Current!.StepFrames(2);
         return ads;
@@ -98,7 +99,7 @@ public sealed class AdsManagerTests
         Assert.Equal(0f, Time.timeScale);
         GamePause.ResumeGame(menuKey);
         Assert.Equal(1f, Time.timeScale);
-        Assert.Null(UITextFeedBacker.LastFeedback);
+        Assert.False(Toasts.Showing(AdsManager.NotReadyText));
     }
 
     [Theory]
@@ -121,7 +122,7 @@ public sealed class AdsManagerTests
             host.StepFrames(2);
         }
         Assert.False(earned);
-        Assert.Equal(AdsManager.NotReadyText, UITextFeedBacker.LastFeedback);
+        Assert.True(Toasts.Showing(AdsManager.NotReadyText));
         Assert.False(GamePause.IsGamePaused);
         Assert.Equal(1f, Time.timeScale);
     }

@@ -40,8 +40,8 @@ public sealed class GameUIManagerTests
             h.shopCurrencyBars = [shop];
             h.offerGroupCurrencyBars = [offer];
         });
-        IAPManager.Shop = new GameObject("Shop").AddComponent<UIPanel>();
-        IAPManager.OfferGroupPanel = new GameObject("Offer").AddComponent<UIPopup>();
+        IAPManager.Shop = new GameObject("Shop").AddComponent<_Game.Scripts.Scripts_Korvath.IAPShop.IAPShop>();
+        IAPManager.OfferGroupPanel = new GameObject("Offer").AddComponent<_Game.Scripts.Scripts_Korvath.IAPShop.OfferGroupPanel>();
         try
         {
             Assert.Same(hud.icon, hub.GetActiveCurrencyBarIcon(CurrencyTypes.Coin));

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Korvath.Engine;
+using OlvoStudio.ArcadeIdleSystem.Zones;
 using OlvoStudio.Managers;
 using OlvoStudio.SaveFiles;
 using EngineSaves = Korvath.Engine.Persistence.SaveFiles;
@@ -30,7 +31,11 @@ public sealed class RewardOffer
     public float repeatDuration = 30f;
     public float hideDuration = 60f;
     public GameObject? offerObject;
+    public RewardPopupZone? rewardPopupZone;
     public bool IsRewardPopupShown;
+
+    private Action? _onShown;
+    private Action? _onHidden;
 
     public WaitForSeconds? fireTimeSec;
     public WaitForSeconds? repeatTimeSec;
@@ -41,6 +46,14 @@ public sealed class RewardOffer
         fireTimeSec = new WaitForSeconds(spawnDuration);
         repeatTimeSec = new WaitForSeconds(repeatDuration);
         hideTimeSec = new WaitForSeconds(hideDuration);
+        if (rewardPopupZone?.popup is { } popup && _onShown == null)
+        {
+            // Listened to once, however often the waits are remade.
+            _onShown = OnPopupDidShow;
+            _onHidden = OnPopupDidHide;
+            popup.onDidShow.AddListener(_onShown);
+            popup.onDidHide.AddListener(_onHidden);
+        }
     }
 
     public void SetDurations(int fireTime, int repeatTime)
@@ -120,8 +133,15 @@ public sealed class RewardOfferManager : Behaviour
             OnOnboardingDone();
     }
 
+    /// <summary>The offers have begun (once the tutorial is done).</summary>
+    public bool OffersStarted { get; private set; }
+
+    /// <summary>Shows the permanent offers and starts the timed ones; later calls change nothing, so no offer runs twice.</summary>
     public void OnOnboardingDone()
     {
+        if (OffersStarted)
+            return;
+        OffersStarted = true;
         ShowNoneConsumables();
         SetRepeatedOffers();
     }

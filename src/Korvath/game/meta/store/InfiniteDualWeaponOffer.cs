@@ -1,0 +1,19 @@
+namespace _Game.Scripts.Scripts_Korvath.IAPShop;
+
+/// <summary>The permanent second gun: offered only while the remote switch allows it; the dual-weapon reward grants it.</summary>
+public sealed class InfiniteDualWeaponOffer : NonConsumableOffer
+{
+    public override bool HasDiscountText => true;
+
+    protected override void OnEnable()
+    {
+        if (!ShopRemote.Config.dualWeaponRemoteSettings.isEnabledIAP)
+        {
+            gameObject.SetActive(false);
+            return;
+        }
+        base.OnEnable();
+    }
+
+    public override void CloseShop() => CloseShopOrPopup();
+}

@@ -1,0 +1,164 @@
+using _Game.Scripts.Scripts_Korvath.IAP;
+using Korvath.Engine;
+using Korvath.Engine.Persistence;
+using Korvath.Engine.UI;
+using OlvoStudio.Managers;
+
+namespace _Game.Scripts.Scripts_Korvath.IAPShop;
+
+/// <summary>What a popup offer shows: the offer's object (usually a shop tile), its headline and its bars.</summary>
+[Serializable]
+public sealed class PanelOfferData
+{
+    public GameObject? panel;
+    public string message = "";
+    public List<CurrencyTypes> currencyBars = [];
+}
+
+[Serializable]
+public sealed class PanelTypeDataPair
+{
+    public PanelTypes panelType;
+    public PanelOfferData panelOfferData = new();
+}
+
+/// <summary>
+/// One popup offer at a time, borrowed from the shop and put back when closed; offers asked for while one
+/// is current wait in a queue. Offers asked for while the shop or this popup is open, or during an
+/// invasion, are dropped.
+/// </summary>
+public sealed class OfferGroupPanel : UIPanel
+{
+    public List<PanelTypeDataPair> panelOfferDatas = [];
+    public Transform? parent;
+    public CurrencyBarOpener? currencyBarOpener;
+    public Text? messageText;
+
+    /// <summary>A popup offer is incoming or shown; the tutorial waits while it is set.</summary>
+    public static bool isOfferIncomingOrActive;
+
+    private readonly Dictionary<PanelTypes, PanelOfferData> _panelOfferDataMap = [];
+    private readonly Queue<PanelTypes> _showQueue = new();
+    private (GameObject Object, Transform? Parent, int Sibling)? _lastObjectParentSibling;
+    private PanelTypes? _currentPanelType;
+    private bool _willShowNoAdsOffer;
+    private Action? _onRespawn;
+
+    public PanelTypes? CurrentPanelType => _currentPanelType;
+
+    public int QueuedCount => _showQueue.Count;
+
+    [StaticReset]
+    private static void ResetFlag() => isOfferIncomingOrActive = false;
+
+    protected override void Awake()
+    {
+        for (int i = 0; i < panelOfferDatas.Count; i++)
+            _panelOfferDataMap.TryAdd(panelOfferDatas[i].panelType, panelOfferDatas[i].panelOfferData);
+    }
+
+    protected override void OnEnable() => Player.onPlayerRespawn += _onRespawn ??= OnPlayerRespawn;
+
+    protected override void OnDisable() => Player.onPlayerRespawn -= _onRespawn;
+
+    protected override void Start()
+    {
+        base.Start();
+        if (!Preferences.HasKey(PlayerPrefKeys.isFirstSessionEnded))
+        {
+            Preferences.SetInt(PlayerPrefKeys.isFirstSessionEnded, 1);
+            Preferences.Save();
+            return;
+        }
+        ShowOffer(PanelTypes.NoAdsBundle, 2f);
+        if (Preferences.HasKey(PlayerPrefKeys.isFirstDoubleGunUsed))
+            ShowOffer(PanelTypes.DoubleGun, 3f);
+    }
+
+    /// <summary>After the first interstitial of the player's life: the bundle is offered at the next respawn.</summary>
+    public void OnFirstInterPassed()
+    {
+        if (Preferences.HasKey(PlayerPrefKeys.isFirstInterShowed))
+            return;
+        _willShowNoAdsOffer = true;
+        Preferences.SetInt(PlayerPrefKeys.isFirstInterShowed, 1);
+        Preferences.Save();
+    }
+
+    public void ShowOffer(PanelTypes type, float delay)
+    {
+        if (_currentPanelType is { } current)
+        {
+            if (current != type)
+                _showQueue.Enqueue(type);
+            return;
+        }
+        if (isOpened || IsOpen(IAPManager.Shop) || InvadeController.hasInvade || !_panelOfferDataMap.TryGetValue(type, out PanelOfferData? data))
+            return;
+        _currentPanelType = type;
+        isOfferIncomingOrActive = true;
+        StartCoroutine(ShowAfter(data, delay));
+    }
+
+    private System.Collections.IEnumerator ShowAfter(PanelOfferData data, float delay)
+    {
+        if (delay > 0f)
+            yield return new WaitForSeconds(delay);
+        if (messageText)
+            messageText!.text = data.message;
+        if (currencyBarOpener)
+        {
+            currencyBarOpener!.CloseAll();
+            for (int i = 0; i < data.currencyBars.Count; i++)
+                currencyBarOpener.SetBar(true, data.currencyBars[i]);
+        }
+        if (data.panel && parent)
+        {
+            Transform borrowed = data.panel!.transform;
+            _lastObjectParentSibling = (data.panel, borrowed.parent, borrowed.GetSiblingIndex());
+            borrowed.SetParent(parent, false);
+            data.panel.SetActive(true);
+        }
+        Open();
+    }
+
+    public override void CloseImmediately()
+    {
+        if (IAPManager.HasOngoingPurchaseProcess)
+            return;
+        base.CloseImmediately();
+    }
+
+    public override void Close()
+    {
+        if (IAPManager.HasOngoingPurchaseProcess)
+            return;
+        base.Close();
+    }
+
+    public override void OnCompletelyClosed()
+    {
+        base.OnCompletelyClosed();
+        if (_lastObjectParentSibling is { } last && last.Object)
+        {
+            last.Object.transform.SetParent(last.Parent, false);
+            last.Object.transform.SetSiblingIndex(last.Sibling);
+        }
+        _lastObjectParentSibling = null;
+        bool hadOffer = _currentPanelType is not null;
+        _currentPanelType = null;
+        isOfferIncomingOrActive = false;
+        if (hadOffer && _showQueue.Count > 0)
+            ShowOffer(_showQueue.Dequeue(), 0f);
+    }
+
+    private void OnPlayerRespawn()
+    {
+        if (!_willShowNoAdsOffer)
+            return;
+        _willShowNoAdsOffer = false;
+        ShowOffer(PanelTypes.NoAdsBundle, 1f);
+    }
+
+    private static bool IsOpen(UIPanel? panel) => panel is not null && panel && panel.isOpened;
+}
