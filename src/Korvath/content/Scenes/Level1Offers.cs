@@ -157,12 +157,12 @@ public static class Level1Offers
         UiParts.Sliced(shine, sprite);
         var click = face.gameObject.AddComponent<Button>();
         click.targetGraphic = shine.GetComponent<Image>();
-        RectTransform iconRect = UiParts.Box(scene, "Icon", face.transform, new Vector2(0.5f), new Vector2(72f, 72f), new Vector2(0f, 30f));
+        RectTransform iconRect = UiParts.Box(scene, "Icon", face.transform, new Vector2(0.5f), new Vector2(72f, 72f), new Vector2(0f, 40f));
         icon = UiParts.Fill(iconRect, Color.white, false);
         icon.sprite = Sprites.TryGet("Coin", out Sprite? coin) ? coin : null;
-        caption = UiParts.Label(scene, "Earn", face.transform, new Vector2(0.5f), new Vector2(170f, 50f), 40f, "", new Vector2(0f, -30f));
+        caption = UiParts.Label(scene, "Earn", face.transform, new Vector2(0.5f), new Vector2(170f, 50f), 40f, "", new Vector2(0f, -20f));
         caption.bold = true;
-        RectTransform track = UiParts.Box(scene, "Track", face.transform, new Vector2(0.5f, 0f), new Vector2(150f, 34f), new Vector2(0f, -24f));
+        RectTransform track = UiParts.Box(scene, "Track", face.transform, new Vector2(0.5f, 0f), new Vector2(150f, 34f), new Vector2(0f, 24f));
         UiParts.Fill(track, new Color(0.08f, 0.09f, 0.12f, 0.9f), false);
         Image fill = UiParts.Fill(UiParts.Stretched(scene, "Fill", track.transform), new Color(0.98f, 0.77f, 0.18f, 1f), false);
         fill.type = Image.Type.Filled;

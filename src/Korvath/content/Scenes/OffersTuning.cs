@@ -11,9 +11,9 @@ public sealed class OffersTuning
     public float axeScale = 1.6f;
     public Color axeColor = new(0.95f, 0.55f, 0.12f, 1f);
     public Color medKitColor = new(0.92f, 0.2f, 0.22f, 1f);
-    public float[] sideButtonY = [260f, 80f, -100f, -280f];
+    public float[] sideButtonY = [360f, 540f, -40f, -220f];
 
-    public float Y(int index) => index < sideButtonY.Length ? sideButtonY[index] : -280f - 180f * (index - 3);
+    public float Y(int index) => index < sideButtonY.Length ? sideButtonY[index] : -220f - 180f * (index - 3);
 
     public static OffersTuning Load()
     {
