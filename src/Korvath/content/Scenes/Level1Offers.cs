@@ -144,7 +144,6 @@ public static class Level1Offers
         var keys = scene.Create<OffersDebugKeys>(nameof(OffersDebugKeys));
         keys.stageDoorKey = StageDoorKey;
         keys.upgradeShopClosedKey = UpgradeShopClosedKey;
-
     }
 
     // A HUD side button at the right edge: it slides out past the edge when closed.
