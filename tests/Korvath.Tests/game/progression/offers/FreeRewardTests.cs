@@ -3,7 +3,9 @@ using _Game.Scripts.Scripts_Korvath.AfkControl;
 using _Game.Scripts.Scripts_Korvath.Exchange;
 using _Game.Scripts.Scripts_Korvath.UI;
 using Korvath.Engine;
+using _Game.Scripts.Scripts_Korvath.Managers;
 using Korvath.Tests.framework.boot;
+using Korvath.Tests.game.services.ads;
 using OlvoStudio.Managers;
 
 namespace Korvath.Tests.game.progression.offers;
@@ -51,6 +53,36 @@ public sealed class FreeRewardTests
         Assert.True(run.Host.RunUntil(() => popup.isOpened, 14 * 60));
         Assert.Equal(new CurrencyGroup(CurrencyTypes.Coin, 25f).value, popup.CurrentReward!.value);
         Assert.Equal(CurrencyTypes.Coin, popup.CurrentReward.currencyType);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_claim_shows_an_interstitial_when_one_may_show_and_grants_the_reward_whatever_it_did(bool shown)
+    {
+        using var folder = new DataFolder();
+        ScriptedAds? ads = null;
+        using var run = new OffersRun(folder.Path, beforeLevel: () => ads = ScriptedAds.Install());
+        AdsManager.Instance!.FirstInterConditionPassed();
+        run.Host.StepSeconds(61f);
+        Assert.True(AdsManager.Instance.CanShowInter);
+        FreeRewardPopUp popup = GameUIManager.Instance!.freeRewardPopUp!;
+        float coins = CurrencyManager.TotalCoin;
+        popup.Open();
+        run.Host.StepSeconds(0.5f);
+
+        popup.OnButtonClick();
+        Assert.Equal(1, ads!.InterstitialShows);
+        run.Host.StepSeconds(2f);
+        Assert.Equal(coins, CurrencyManager.TotalCoin);
+        Assert.Equal(0f, Time.timeScale);
+        ads.Answer(shown);
+        run.Host.StepSeconds(4f);
+        Assert.InRange(CurrencyManager.TotalCoin, coins + 25f, coins + 25.1f);
+        Assert.False(popup.isOpened);
+        Assert.Equal(1f, Time.timeScale);
+        // A shown interstitial restarts the wait; one that failed leaves it open.
+        Assert.Equal(!shown, AdsManager.Instance.CanShowInter);
     }
 
     [Fact]
