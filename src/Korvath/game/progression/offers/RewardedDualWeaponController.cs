@@ -1,8 +1,10 @@
 using System.Globalization;
 using _Game.Scripts.Scripts_Korvath.Extensions;
+using _Game.Scripts.Scripts_Korvath.IAP;
 using _Game.Scripts.Scripts_Korvath.Managers;
 using _Game.Scripts.Scripts_Korvath.RewardedAxe;
 using _Game.Scripts.Scripts_Korvath.RewardedCurrencySystem;
+using BrevantSDK.Core.DataModels;
 using Korvath.Engine;
 
 namespace _Game.Scripts.Scripts_Korvath.RewardedSystem.RewardedDualWeapon;
@@ -21,6 +23,7 @@ public sealed class RewardedDualWeaponController : DailyRewardedController
     private bool _isLogicEnabled;
     private bool _isBundleOfferShowed;
     private Action? _openButton;
+    private Action<IAPProduct>? _onPurchase;
 
     public override string DataKey => "dual_weapon";
 
@@ -46,8 +49,26 @@ public sealed class RewardedDualWeaponController : DailyRewardedController
 
     protected override void Start()
     {
+        IAPManager.OnPurchaseSuccess += _onPurchase ??= OnPurchaseSuccess;
         base.Start();
         StartDailyRefresh();
+    }
+
+    protected override void OnDestroy() => Unsubscribe();
+
+    private void Unsubscribe()
+    {
+        if (_onPurchase is not null)
+            IAPManager.OnPurchaseSuccess -= _onPurchase;
+    }
+
+    // A purchase or a restored purchase of the permanent dual weapon.
+    private void OnPurchaseSuccess(IAPProduct product)
+    {
+        if (isInfiniteDoubleGunActive || IAPManager.GetProductType(product.Id) != ProductTypes.InfiniteDoubleGun)
+            return;
+        OnInfiniteDoubleGunPurchased();
+        Unsubscribe();
     }
 
     public override void OnStageDoorPassed()
@@ -89,9 +110,10 @@ public sealed class RewardedDualWeaponController : DailyRewardedController
         }
         else if (!_isBundleOfferShowed)
         {
-            // The shop's dual-weapon bundle comes with the shop; until then the capped offer just stays quiet.
+            // Today's takes are used up: the shop's dual-weapon offer, once per run.
             _isBundleOfferShowed = true;
-            Log.Info("RewardedDualWeaponController: today's takes are used up; the shop's offer would show now.", this);
+            if (IAPManager.OfferGroupPanel is { } offers && offers)
+                offers.ShowOffer(PanelTypes.DoubleGun, 0f);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using _Game.Scripts.Scripts_Korvath.Extensions;
+using _Game.Scripts.Scripts_Korvath.IAP;
 using BrevantSDK.Core;
 using BrevantSDK.Core.Adapters.Interfaces;
 using Korvath.Engine;
@@ -224,8 +225,13 @@ public sealed class AdsManager : Singleton<AdsManager>
         adapter.ShowInterstitialAd(result => MainThread.Enqueue(() =>
         {
             GamePause.ResumeGame(InterstitialPauseKey);
-            if (result && Instance is { } live && live)
-                live.ResetInterFreq();
+            if (result)
+            {
+                if (IAPManager.OfferGroupPanel is { } offers && offers)
+                    offers.OnFirstInterPassed();
+                if (Instance is { } live && live)
+                    live.ResetInterFreq();
+            }
             onComplete?.Invoke(result);
         }));
     }

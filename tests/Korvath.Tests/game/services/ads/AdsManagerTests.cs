@@ -1,4 +1,6 @@
 using _Game.Scripts.Scripts_Korvath;
+using _Game.Scripts.Scripts_Korvath.IAP;
+using _Game.Scripts.Scripts_Korvath.IAPShop;
 using _Game.Scripts.Scripts_Korvath.Managers;
 using Korvath.Engine;
 using Korvath.Engine.Persistence;
@@ -55,7 +57,13 @@ public sealed class AdsManagerTests
             host.StepSeconds(1.5f);
             GamePause.ResumeGame(42);
             Assert.True(manager.CanShowInter);
+            var panelObject = new GameObject("OfferGroupPanel");
+            panelObject.SetActive(false);
+            IAPManager.OfferGroupPanel = panelObject.AddComponent<OfferGroupPanel>();
             Assert.True(Shows(ads));
+            // The shop hears of the first interstitial of the player's life.
+            Assert.True(Preferences.HasKey(PlayerPrefKeys.isFirstInterShowed));
+            IAPManager.OfferGroupPanel = null;
             Assert.False(manager.CanShowInter);
             Assert.False(Shows(ads));
             host.StepSeconds(60.5f);
