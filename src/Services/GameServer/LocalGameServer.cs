@@ -61,6 +61,7 @@ public class LocalGameServer : IDisposable
     private readonly bool _seedRivals;
     private bool _storeWritable = true;
     private int _disposed;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<HttpListenerContext, byte> _inFlight = new();
 
     public LocalGameServer(string? storePath = null, string? serverKey = null, bool seedRivals = true)
     {
@@ -166,6 +167,29 @@ public class LocalGameServer : IDisposable
         }
     }
 
+    /// <summary>A leaderboard of that id, created with the seeded rivals when it does not exist yet (samples list it at once).</summary>
+    public void EnsureBoard(string boardId)
+    {
+        lock (Gate)
+        {
+            if (State.Boards.Exists(b => b.Id == boardId))
+                return;
+            BoardOrCreate(boardId, isTournament: false);
+            Save();
+        }
+    }
+
+    /// <summary>A tournament of that id running now: made (starting now) when it is missing or over, else left as it is.</summary>
+    public void EnsureTournament(string id, TimeSpan duration, string title = "Tournament")
+    {
+        lock (Gate)
+        {
+            if (State.Boards.Exists(b => b.Id == id && b.IsTournament && b.EndUtc > Clock.UtcNow))
+                return;
+        }
+        AddTournament(id, Clock.UtcNow, duration, title);
+    }
+
     /// <summary>Writes a record for an owner as a write of the game would (scores add up); the board is made when missing.</summary>
     public void AddRecord(string boardId, string ownerId, string username, long score, string metadata = "")
     {
@@ -269,6 +293,22 @@ public class LocalGameServer : IDisposable
         if (Interlocked.Exchange(ref _disposed, 1) != 0)
             return;
         _release.TrySetResult();
+        // A request still unanswered is told the server is going: closing the listener would otherwise send
+        // it an empty success, which a client takes for a real (and broken) answer.
+        foreach (HttpListenerContext pending in _inFlight.Keys)
+        {
+            if (pending.Request.IsWebSocketRequest)
+                continue;
+            try
+            {
+                pending.Response.StatusCode = (int)HttpStatusCode.ServiceUnavailable;
+                pending.Response.ContentLength64 = 0;
+                pending.Response.Close();
+            }
+            catch (Exception e) when (e is ObjectDisposedException or InvalidOperationException or HttpListenerException)
+            {
+            }
+        }
         try
         {
             _listener.Stop();
@@ -422,6 +462,7 @@ public class LocalGameServer : IDisposable
 
     private async Task Handle(HttpListenerContext context)
     {
+        _inFlight.TryAdd(context, 0);
         try
         {
             HttpListenerRequest request = context.Request;
@@ -445,6 +486,10 @@ public class LocalGameServer : IDisposable
         catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or IOException or WebSocketException or InvalidOperationException)
         {
             // The client went away or the server is shutting down.
+        }
+        finally
+        {
+            _inFlight.TryRemove(context, out _);
         }
     }
 

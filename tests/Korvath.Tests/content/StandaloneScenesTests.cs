@@ -1,34 +1,135 @@
+using BrevantSDK.Samples.Scripts.Nakama;
 using Korvath.Content.Scenes;
 using Korvath.Engine;
+using Korvath.Engine.Scenes;
+using Korvath.Services.GameServer;
 
 namespace Korvath.Tests.content;
 
-/// <summary>Every scene that starts on its own runs for a while without an error, as <c>--scene NAME</c> would run it.</summary>
+/// <summary>
+/// Every scene that starts on its own runs for a while without an error, as <c>--scene NAME</c> would run it:
+/// with the local game server the app starts when no game-server host is configured.
+/// </summary>
 public sealed class StandaloneScenesTests
 {
+    /// <summary>One scene on its own in a fresh data folder, with the app's local game server unless told otherwise.</summary>
+    private sealed class SceneRun : IDisposable
+    {
+        private readonly string _data = Path.Combine(Path.GetTempPath(), "korvath-scene-" + Guid.NewGuid().ToString("N"));
+        private readonly LocalGameServer? _server;
+
+        public SceneRun(SceneDefinition scene, bool withServer = true, Action<LogCollector>? expect = null)
+        {
+            Directory.CreateDirectory(_data);
+            // Each run is a fresh process of the app: only what this run's start-up hooks register.
+            BrevantSDK.Core.Adapters.AdapterLoader.Adapters.Clear();
+            try
+            {
+                _server = withServer ? LocalGameServer.StartEmbedded(_data) : null;
+                Assert.True(!withServer || _server is not null, "the local game server did not start");
+                Host = EngineHost.Create(new EngineOptions
+                {
+                    DataDirectory = _data,
+                    Scenes = [scene],
+                    HookAssemblies = [typeof(KorvathScenes).Assembly],
+                });
+                expect?.Invoke(Host.Log);
+            }
+            catch
+            {
+                _server?.Dispose();
+                Directory.Delete(_data, recursive: true);
+                throw;
+            }
+        }
+
+        public EngineHost Host { get; } = null!;
+
+        /// <summary>Steps frames (with a short real pause each, so server replies come in) until done or 15 s of real time.</summary>
+        public bool StepUntil(Func<bool> done)
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!done())
+            {
+                if (clock.Elapsed > TimeSpan.FromSeconds(15))
+                    return false;
+                Host.Step();
+                Thread.Sleep(2);
+            }
+            return true;
+        }
+
+        /// <summary>A game-server login that started in this run ends before the run does (its server goes with the run).</summary>
+        public void WaitForLogin()
+        {
+            if (BrevantSDK.Core.Brevant.NakamaAdapter is BrevantNakama.BrevantNakamaAdapter { StarterConfig: not null } adapter)
+                Assert.True(StepUntil(() => adapter.IsFinishedInitialization), "the game-server login did not end");
+        }
+
+        public void Dispose()
+        {
+            try
+            {
+                // Disposing the host fails the test on any error line the scene logged.
+                Host.Dispose();
+            }
+            finally
+            {
+                _server?.Dispose();
+                if (Directory.Exists(_data))
+                    Directory.Delete(_data, recursive: true);
+            }
+        }
+    }
+
     [Fact]
     public void Every_standalone_scene_starts_and_runs_300_frames_without_an_error()
     {
         foreach (var scene in StandaloneScenes.All)
         {
-            var data = Path.Combine(Path.GetTempPath(), "korvath-scene-" + Guid.NewGuid().ToString("N"));
             try
             {
-                using var host = EngineHost.Create(new EngineOptions
+                using var run = new SceneRun(scene);
+                // Frames at a real pace, as in the window: replies of the local server come in between them.
+                for (int frame = 0; frame < 300; frame++)
                 {
-                    DataDirectory = data,
-                    Scenes = [scene],
-                    HookAssemblies = [typeof(KorvathScenes).Assembly],
-                });
-                // Disposing the host fails the test on any error line the scene logged.
-                host.StepFrames(300);
+                    run.Host.Step();
+                    Thread.Sleep(1);
+                }
+                run.WaitForLogin();
             }
-            finally
+            catch (Exception e) when (e is InvalidOperationException or Xunit.Sdk.XunitException)
             {
-                if (Directory.Exists(data))
-                    Directory.Delete(data, recursive: true);
+                throw new InvalidOperationException("The scene " + scene.Name + " failed: " + e.Message, e);
             }
         }
+    }
+
+    [Fact]
+    public void The_game_server_sample_on_its_own_logs_in_to_the_local_server_and_lists_its_boards()
+    {
+        using var run = new SceneRun(SdkSampleScenes.Nakama);
+        run.Host.Step();
+        var screen = Behaviour.FindFirstObjectByType<NakamaExample>()!;
+        Assert.True(run.StepUntil(() => screen.statusText!.text == NakamaExample.OnlineText), "status " + screen.statusText!.text);
+        Assert.False(screen.IsWaitingForServer);
+        Assert.Equal(BrevantSDK.Core.Brevant.NakamaAdapter!.User!.Id, screen.playerInfo!.txtId!.text);
+        Assert.True(run.StepUntil(() => screen.scrollerLeaderboards!.State == ScrollerViewState.Loaded));
+        Assert.True(screen.scrollerLeaderboards!.GetItemCount() >= 1);
+    }
+
+    [Fact]
+    public void Without_any_game_server_the_sample_says_offline_and_keeps_running()
+    {
+        // The SDK reports the adapter that could not start; nothing else may fail.
+        using var run = new SceneRun(SdkSampleScenes.Nakama, withServer: false, expect: log => log.ExpectError("Failed to initialize adapter: BrevantNakamaAdapter"));
+        run.Host.Step();
+        var screen = Behaviour.FindFirstObjectByType<NakamaExample>()!;
+        Assert.True(run.StepUntil(() => !screen.IsWaitingForServer));
+        Assert.Equal(NakamaExample.OfflineText, screen.statusText!.text);
+        run.Host.StepFrames(300);
+        run.WaitForLogin();
+        Assert.Equal(ScrollerViewState.None, screen.scrollerLeaderboards!.State);
     }
 
     [Fact]

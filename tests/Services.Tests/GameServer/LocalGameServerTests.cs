@@ -218,4 +218,36 @@ public sealed class LocalGameServerTests : IDisposable
         Assert.Equal(HttpStatusCode.OK, Send(server, HttpMethod.Get, "/v2/account", last).Status);
         Assert.Equal(HttpStatusCode.Unauthorized, Send(server, HttpMethod.Get, "/v2/account", first).Status);
     }
+
+    /// <summary>A server that holds every request until the test lets it go (a stand-in for a slow answer).</summary>
+    private sealed class HoldingServer(string storePath) : LocalGameServer(storePath)
+    {
+        public readonly TaskCompletionSource Held = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private readonly TaskCompletionSource _never = new();
+
+        protected override async Task<bool> InterceptAsync(HttpListenerContext context, ServerRequest request)
+        {
+            Held.TrySetResult();
+            await _never.Task.WaitAsync(TimeSpan.FromSeconds(20)).ConfigureAwait(false);
+            return false;
+        }
+    }
+
+    [Fact]
+    public async Task A_request_unanswered_when_the_server_stops_is_refused_rather_than_answered_with_an_empty_success()
+    {
+        var server = new HoldingServer(StorePath);
+        Task<HttpResponseMessage> pending = _http.PostAsync(Url(server, "/v2/account/authenticate/device"), new StringContent("{\"id\":\"device-1\"}"));
+        await server.Held.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        server.Dispose();
+        try
+        {
+            using HttpResponseMessage reply = await pending;
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, reply.StatusCode);
+        }
+        catch (HttpRequestException)
+        {
+            // Cut off before the refusal went out: a failure all the same.
+        }
+    }
 }

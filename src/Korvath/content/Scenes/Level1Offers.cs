@@ -283,9 +283,18 @@ public static class Level1Offers
         ring.transform.localScale = new Vector3(tuning.pickupZoneRadius * 2f, 0.02f, tuning.pickupZoneRadius * 2f);
         ring.transform.localPosition = new Vector3(0f, 0.02f, 0f);
         Tint(ring, new Color(1f, 1f, 1f, 0.55f));
+        GameObject fillHolder = scene.Create("Fill", zoneObject.transform);
+        fillHolder.transform.localPosition = new Vector3(0f, 0.03f, 0f);
+        fillHolder.transform.localScale = new Vector3(0f, 1f, 0f);
+        GameObject disc = Primitives.Create(PrimitiveType.Cylinder, "FillDisc");
+        disc.transform.SetParent(fillHolder.transform, false);
+        disc.transform.localScale = new Vector3(tuning.pickupZoneRadius * 2f, 0.01f, tuning.pickupZoneRadius * 2f);
+        Tint(disc, new Color(1f, 0.85f, 0.3f, 0.8f));
         var zone = zoneObject.AddComponent<Zone>();
         zone.zoneRadius = tuning.pickupZoneRadius;
         zone.zoneCompleteDuration = tuning.pickupZoneSeconds;
+        zone.interactableLayers = LayerMask.GetMask("Player");
+        zone.fillModel = fillHolder.transform;
         var pickup = root.AddComponent<T>();
         pickup.openingobject = model;
         pickup.zone = zoneObject;

@@ -7,12 +7,22 @@ namespace Korvath.Content.Scenes;
 /// <summary>
 /// What the SDK demo needs to start cleanly on a machine set up for nothing: when the run brings no remote
 /// values, the demo's sample values file; when no attribution token is configured, a placeholder the
-/// desktop stand-in accepts. Both are put back when the demo goes, so nothing outlives its scene.
+/// desktop stand-in accepts. Both are put back when the demo goes, so nothing outlives its scene. A sample
+/// started on its own (the game-server screen without the demo under it) also has the SDK started here,
+/// since nothing else in its scene does.
 /// </summary>
 public sealed class SdkDemoEnvironment : Behaviour
 {
     public const string SampleValuesResource = "resources/Samples/DemoRemoteConfig.json";
     public const string PlaceholderAttributionToken = "demo-placeholder-token";
+
+    private static SdkDemoEnvironment? _current;
+
+    /// <summary>Start the SDK at the first frame (a sample scene that runs without the demo).</summary>
+    public bool startsSdk;
+
+    /// <summary>An environment is in place in the loaded scenes.</summary>
+    public static bool IsPresent => _current is { } current && current;
 
     private bool _applied;
     private string? _savedValuesPath;
@@ -20,6 +30,7 @@ public sealed class SdkDemoEnvironment : Behaviour
 
     protected override void Awake()
     {
+        _current = this;
         _applied = true;
         _savedValuesPath = FirebaseRemoteConfig.ValuesPathOverride;
         if (_savedValuesPath is null && !File.Exists(FirebaseRemoteConfig.ValuesPath))
@@ -38,8 +49,19 @@ public sealed class SdkDemoEnvironment : Behaviour
         }
     }
 
+    protected override void Start()
+    {
+        if (!startsSdk)
+            return;
+        // The demo's own order: the sample record first, so the remote values (the game server's among them) parse.
+        Brevant.FirebaseAdapter?.SetRemoteConfigClass(typeof(BrevantSDK.Samples.Scripts.ExampleRemoteConfig));
+        Brevant.Initialize();
+    }
+
     protected override void OnDestroy()
     {
+        if (ReferenceEquals(_current, this))
+            _current = null;
         if (!_applied)
             return;
         FirebaseRemoteConfig.ValuesPathOverride = _savedValuesPath;

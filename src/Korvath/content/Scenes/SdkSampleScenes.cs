@@ -139,6 +139,10 @@ public static class SdkSampleScenes
 
     public static void BuildNakama(SceneBuilder scene)
     {
+        // Loaded by the demo, the SDK is up or starting; on its own the screen starts it like the demo would.
+        if (!SdkDemoEnvironment.IsPresent)
+            scene.Create<SdkDemoEnvironment>(nameof(SdkDemoEnvironment)).startsSdk = true;
+        SeedLocalServer();
         if (!EventSystem.current)
             scene.Create<EventSystem>(nameof(EventSystem));
         Canvas canvas = UiParts.Canvas(scene, "NakamaCanvas", 20);
@@ -192,6 +196,21 @@ public static class SdkSampleScenes
         screen.scrollerAvatar = List<AvatarScroller, AvatarCell>(scene, canvas.transform, "Avatars", 160f, AvatarCellTemplate, body: true);
         screen.scrollerNotifications = List<NotificationScroller, NotificationCell>(scene, canvas.transform, "Notifications", 120f, NotificationCellTemplate, body: true);
     }
+
+    /// <summary>
+    /// On the app's own local server the sample has something to list: a board and a running tournament of
+    /// its own (a real server brings its own). Nothing is written when they are there already.
+    /// </summary>
+    private static void SeedLocalServer()
+    {
+        if (Korvath.Services.GameServer.LocalGameServer.Embedded is not { } local)
+            return;
+        local.EnsureBoard(SampleBoardId);
+        local.EnsureTournament(SampleTournamentId, TimeSpan.FromDays(7), "Sample weekly");
+    }
+
+    public const string SampleBoardId = "sample_global";
+    public const string SampleTournamentId = "sample_weekly";
 
     private static Text Field(SceneBuilder scene, Transform parent, string caption, float y)
     {

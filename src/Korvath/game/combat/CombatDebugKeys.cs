@@ -4,16 +4,13 @@ namespace _Game.Scripts.Scripts_Korvath;
 
 /// <summary>
 /// Developer keys of the fight: F7 switches the player's war stance, F8 asks the camera director for three look
-/// shots in a row (played one after another), F9 shakes the camera. While the revive offer is open, R takes it
-/// and N turns it down.
+/// shots in a row (played one after another), F9 shakes the camera.
 /// </summary>
 public class CombatDebugKeys : Behaviour
 {
     public const KeyCode WarStanceKey = KeyCode.F7;
     public const KeyCode LookShotsKey = KeyCode.F8;
     public const KeyCode ShakeKey = KeyCode.F9;
-    public const KeyCode ReviveKey = KeyCode.R;
-    public const KeyCode DeclineReviveKey = KeyCode.N;
 
     /// <summary>Real seconds each debug look holds and blends.</summary>
     public const float LookHoldSeconds = 1f;
@@ -39,9 +36,5 @@ public class CombatDebugKeys : Behaviour
         }
         if (Input.GetKeyDown(ShakeKey) && cameraShake)
             cameraShake!.ShakeCamera();
-        if (ReviveController.IsOfferOpen && Input.GetKeyDown(ReviveKey))
-            ReviveController.Accept();
-        else if (ReviveController.IsOfferOpen && Input.GetKeyDown(DeclineReviveKey))
-            ReviveController.Decline();
     }
 }

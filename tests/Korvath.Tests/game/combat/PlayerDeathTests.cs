@@ -34,38 +34,40 @@ public sealed class PlayerDeathTests
             health.TryToKill(Vector3.UnitZ, Player.transform.position);
         }
 
-        public void Dispose()
+        public void Dispose() => Arena.Dispose();
+    }
+
+    [Fact]
+    public void Death_slows_the_game_for_two_seconds_and_a_second_death_changes_nothing()
+    {
+        using var scene = new Scene();
+        int deaths = 0;
+        Action onDeath = () => deaths++;
+        Player.onPlayerDeath += onDeath;
+        try
         {
-            CircleMaskEffectHandler.Clear();
-            Arena.Dispose();
+            scene.Kill();
+            Assert.True(scene.Player.isDead);
+            Assert.False(scene.Player.isAlive);
+            Assert.Equal(Player.DeathSlowScale, Time.timeScale, 3);
+            Assert.Equal(1, deaths);
+            Assert.True(InputManager.Instance!.firstTouchedSinceDeadLock);
+
+            scene.Arena.Host.StepSeconds(2.1f);
+            Assert.Equal(1f, Time.timeScale, 3);
+
+            // A second death while dead changes nothing.
+            scene.Player.Die();
+            Assert.Equal(1, deaths);
+        }
+        finally
+        {
+            Player.onPlayerDeath -= onDeath;
         }
     }
 
     [Fact]
-    public void Death_slows_the_game_and_opens_the_revive_offer_after_two_seconds()
-    {
-        using var scene = new Scene();
-        int deaths = ReviveController.DeathCount;
-        scene.Kill();
-        Assert.True(scene.Player.isDead);
-        Assert.False(scene.Player.isAlive);
-        Assert.Equal(Player.DeathSlowScale, Time.timeScale, 3);
-        Assert.Equal(deaths + 1, ReviveController.DeathCount);
-        Assert.True(InputManager.Instance!.firstTouchedSinceDeadLock);
-
-        scene.Arena.Host.StepSeconds(1.9f);
-        Assert.False(ReviveController.IsOfferOpen);
-        scene.Arena.Host.StepSeconds(0.2f);
-        Assert.True(ReviveController.IsOfferOpen);
-        Assert.Equal(1f, Time.timeScale, 3);
-
-        // A second death while dead changes nothing.
-        scene.Player.Die();
-        Assert.Equal(deaths + 1, ReviveController.DeathCount);
-    }
-
-    [Fact]
-    public void Declining_respawns_at_the_base_with_the_respawn_event_and_heals_the_enemies()
+    public void Reset_without_an_iris_respawns_at_the_base_at_once_with_the_respawn_event_and_heals_the_enemies()
     {
         using var scene = new Scene();
         CharacterHealthController enemyHealth = scene.Enemy.characterHealthController!;
@@ -80,10 +82,8 @@ public sealed class PlayerDeathTests
         {
             scene.Kill();
             scene.Arena.Host.StepSeconds(2.1f);
-            ReviveController.Decline();
+            scene.Player.Reset();
             Assert.Equal(1f, Time.timeScale, 3);
-            Assert.Equal(0, respawns);
-            scene.Arena.Host.StepSeconds(CircleMaskEffectHandler.DarkSeconds + 0.05f);
             Assert.Equal(1, before);
             Assert.Equal(1, respawns);
             Assert.True(scene.Player.isAlive);
@@ -93,8 +93,6 @@ public sealed class PlayerDeathTests
             Assert.Equal(-5f, at.X, 1);
             Assert.Equal(-5f, at.Z, 1);
             Assert.True(GameManager.Instance!.IsPlayerInBase);
-            Assert.Equal(0, scene.Respawner.RespawnCount);
-            scene.Arena.Host.StepSeconds(0.6f);
             Assert.Equal(1, scene.Respawner.RespawnCount);
         }
         finally
@@ -105,7 +103,7 @@ public sealed class PlayerDeathTests
     }
 
     [Fact]
-    public void Accepting_revives_in_place_with_a_shield_for_1_7_seconds()
+    public void Revive_brings_the_player_back_in_place_with_a_shield_for_1_7_seconds()
     {
         using var scene = new Scene();
         int revives = 0;
@@ -115,7 +113,7 @@ public sealed class PlayerDeathTests
         {
             scene.Kill();
             scene.Arena.Host.StepSeconds(2.1f);
-            ReviveController.Accept();
+            scene.Player.Revive();
             Assert.Equal(1, revives);
             Assert.True(scene.Player.isAlive);
             Assert.Equal(1f, Time.timeScale, 3);

@@ -36,9 +36,38 @@ public sealed class LeaderBoardPanelTests
         using var run = LeaderBoardRun.Start(screens: true);
         LeaderBoardPanel panel = OpenWhenWritten(run, 0);
         Assert.Equal(PlayerLeaderBoardDirections.Bottom, panel.Direction);
+        // At the top of a list longer than its window only the mark of more rows below shows.
+        Assert.False(panel.topScrollImage!.gameObject.activeSelf);
+        Assert.True(panel.bottomScrollImage!.gameObject.activeSelf);
         panel.ScrollToPlayer();
+        // The list glides there: part of the way after a frame, in view when the scroll ends.
+        Assert.True(panel.IsScrolling);
+        run.Host.Step();
+        Assert.Equal(PlayerLeaderBoardDirections.Bottom, panel.Direction);
+        Assert.True(run.StepUntil(() => !panel.IsScrolling));
         Assert.Equal(PlayerLeaderBoardDirections.Middle, panel.Direction);
+        Assert.True(panel.topScrollImage.gameObject.activeSelf);
+        Assert.False(panel.bottomScrollImage.gameObject.activeSelf);
         Assert.False(panel.bottomPlayerCell!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_press_on_a_row_stops_a_running_scroll_where_it_stands()
+    {
+        using var run = LeaderBoardRun.Start(screens: true);
+        LeaderBoardPanel panel = OpenWhenWritten(run, 0);
+        panel.ScrollToPlayer();
+        run.Host.Step();
+        float stopped = panel.list!.ScrollPosition;
+        Assert.True(stopped > 0f);
+        Rows(panel).First().GetComponent<LeaderBoardScrollKiller>()!.OnPointerDown(new PointerEventData(0));
+        Assert.False(panel.IsScrolling);
+        run.StepSeconds(1.5f);
+        Assert.Equal(stopped, panel.list.ScrollPosition);
+        Assert.Equal(PlayerLeaderBoardDirections.Bottom, panel.Direction);
+        // The next press on the player's row scrolls again.
+        panel.ScrollToPlayer();
+        Assert.True(panel.IsScrolling);
     }
 
     [Fact]

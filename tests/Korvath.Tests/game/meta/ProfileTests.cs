@@ -97,6 +97,7 @@ public sealed class ProfileTests
     [InlineData("Ann\u0007ie\n", "Annie")]
     [InlineData("\u202Eevil", "evil")]
     [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ", "ABCDEFGHIJKLMNOP")]
+    [InlineData("    Zed the Great and Terrible", "Zed the Great an")]
     [InlineData("", null)]
     [InlineData("\t\r\n", null)]
     [InlineData("<b>Zed</b>", "<b>Zed</b>")]

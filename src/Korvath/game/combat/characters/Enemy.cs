@@ -71,7 +71,8 @@ public class Enemy : ArmoredCharacter
     {
         if (!isAlive)
             return;
-        // TODO: the revive offer's kill count and the leaderboard's kill score hook in here with their subsystems.
+        // TODO: the leaderboard's kill score hooks in here with its subsystem.
+        _Game.Scripts.ReviveSystem.ReviveController.Current?.OnEnemyKilled();
         if (enemyLootPopper)
             enemyLootPopper!.Pop();
         if (enemyXpHandler)

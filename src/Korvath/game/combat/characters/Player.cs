@@ -1,5 +1,8 @@
 using System.Numerics;
+using _Game.Scripts.ReviveSystem;
 using _Game.Scripts.Scripts_Korvath.Extensions;
+using _Game.Scripts.Scripts_Korvath.Tutorial;
+using _Game.Scripts.Scripts_Korvath.UI;
 using Korvath.Engine;
 using Korvath.Engine.Navigation;
 using OlvoStudio.Managers;
@@ -137,8 +140,9 @@ public class Player : ArmoredCharacter
             input!.SetJoystickActive(false);
         if (MiniGameManager.Instance is { } hub && hub)
             hub.SlowDownGame(DeathSlowSeconds, DeathSlowScale);
+        KorvathTutorial.Current?.OnPlayerDeath();
         onPlayerDeath?.Invoke();
-        ReviveController.OnPlayerDeath();
+        ReviveController.Current?.OnPlayerDeath();
         if (input)
             input!.firstTouchedSinceDeadLock = true;
         if (playerGuardHandler)
@@ -170,7 +174,16 @@ public class Player : ArmoredCharacter
         if (attackRangeController)
             attackRangeController!.ChangeTargetInState(false);
         Transform? center = ragdoller && ragdoller!.bodyRb ? ragdoller.bodyRb!.transform : transform;
-        CircleMaskEffectHandler.MakeCircleEffect(this, center, _onDark ??= OnRespawnDark, _onTransitionComplete ??= OnRespawnTransitionComplete);
+        _onDark ??= OnRespawnDark;
+        _onTransitionComplete ??= OnRespawnTransitionComplete;
+        // Without the HUD's iris (a bare test arena) the return to base happens at once.
+        if (CircleMaskEffectHandler.Instance is { } iris && iris)
+            iris.MakeCircleEffect(center, _onDark, _onTransitionComplete);
+        else
+        {
+            _onDark();
+            _onTransitionComplete();
+        }
     }
 
     // TODO: with an invasion due, the dark moment prepares the invasion instead of the teleport.

@@ -1,3 +1,6 @@
+using System.Numerics;
+using Korvath.Engine;
+using Korvath.Engine.Tweening;
 using OlvoStudio.Managers;
 
 namespace _Game.Scripts.Scripts_Korvath.InviteFriendSystem;
@@ -5,6 +8,8 @@ namespace _Game.Scripts.Scripts_Korvath.InviteFriendSystem;
 /// <summary>The HUD's invite button: opens the popup; gone for good after the third invite.</summary>
 public sealed class InviteFriendButton : UIScreenButton
 {
+    public const float ShrinkSeconds = 0.5f;
+
     private bool _hasEventSent;
 
     protected override void OnEnable()
@@ -42,5 +47,17 @@ public sealed class InviteFriendButton : UIScreenButton
         AnalyticsManager.Instance?.SendInviteButtonEvent(BasicEventType.Complete);
     }
 
-    private void OnAllInvited() => gameObject.SetActive(false);
+    /// <summary>The last invite is made: the button shrinks away for good (gone also when the shrink is cut short).</summary>
+    private void Hide()
+    {
+        if (this)
+            gameObject.SetActive(false);
+    }
+
+    private void OnAllInvited()
+    {
+        Transform t = transform;
+        Tween.KillTarget(t);
+        t.TweenScale(Vector3.Zero, ShrinkSeconds).SetEase(Ease.InBack).SetUpdate(true).OnComplete(Hide).OnKill(Hide);
+    }
 }

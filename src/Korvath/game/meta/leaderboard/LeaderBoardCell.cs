@@ -16,12 +16,6 @@ public sealed class LeaderBoardCell : RecyclingCell
 {
     public const string DefaultName = "Player";
 
-    private static readonly Color[] Palette =
-    [
-        new(0.55f, 0.6f, 0.7f, 1f), new(0.9f, 0.35f, 0.3f, 1f), new(0.3f, 0.6f, 0.95f, 1f), new(0.95f, 0.75f, 0.2f, 1f),
-        new(0.6f, 0.4f, 0.85f, 1f), new(0.3f, 0.8f, 0.5f, 1f), new(0.95f, 0.5f, 0.75f, 1f), new(0.2f, 0.75f, 0.8f, 1f),
-    ];
-
     public Text? rankText;
     public Text? scoreText;
     public Text? nameText;
@@ -32,6 +26,13 @@ public sealed class LeaderBoardCell : RecyclingCell
     public Color playerColor = new(0.98f, 0.77f, 0.18f, 1f);
     public Color normalColor = new(0.2f, 0.23f, 0.3f, 0.95f);
     public List<string> rankSprites = [];
+    public Image? rewardBoxImage;
+    public Button? rewardBoxButton;
+    public Transform? rewardBoxPos;
+    public List<string> rewardSprites = [];
+
+    /// <summary>The shine over the frame, on for the frames that shine.</summary>
+    public GameObject? frameShine;
     public Button? button;
     public bool isPlayer;
     public int rank;
@@ -39,13 +40,22 @@ public sealed class LeaderBoardCell : RecyclingCell
     /// <summary>Raised by the player's row button (the panel scrolls to the player).</summary>
     public Action? onPlayerRowClicked;
 
+    /// <summary>Raised with the row's rank by its reward box (the panel opens that rank's preview).</summary>
+    public Action<int>? onRewardBoxClicked;
+
+    /// <summary>The row shows a tournament reward box.</summary>
+    public bool HasRewardBox => rewardBoxImage is { } box && box && box.gameObject.activeSelf;
+
     protected override void Awake()
     {
         base.Awake();
         if (nameText)
             nameText!.richText = false;
         button?.onClick.AddListener(OnButtonClick);
+        rewardBoxButton?.onClick.AddListener(OnRewardBoxClicked);
     }
+
+    public void OnRewardBoxClicked() => onRewardBoxClicked?.Invoke(rank);
 
     public void OnButtonClick()
     {
@@ -73,7 +83,17 @@ public sealed class LeaderBoardCell : RecyclingCell
             if (medal)
                 rankImage.spriteName = rankSprites[rank - 1];
         }
+        if (rewardBoxImage)
+        {
+            // A tournament rank that wins something shows its box; the box sprite follows the medal count.
+            bool rewarded = LeaderBoardController.hasTournament && rank >= 1 && LeaderBoardController.TournamentRewards.Count >= rank;
+            rewardBoxImage!.gameObject.SetActive(rewarded);
+            if (rewarded && rewardSprites.Count > 0)
+                rewardBoxImage.spriteName = rewardSprites[Math.Clamp(rank - 1, 0, Math.Min(rewardSprites.Count, Math.Max(1, rankSprites.Count)) - 1)];
+        }
         (string name, AvatarIconTypes icon, AvatarFrameTypes frame) = AvatarOf(record);
+        if (frameShine)
+            frameShine!.SetActive(_Game.Scripts.Scripts_Korvath.Extensions.KorvathExtensions.HasShineEffect(frame));
         if (nameText)
         {
             nameText!.richText = false;
@@ -85,14 +105,14 @@ public sealed class LeaderBoardCell : RecyclingCell
             if (CustomProfileController.GetProfileIconSprite(icon) is { } iconSprite)
                 avatarImage!.spriteName = iconSprite;
             else
-                avatarImage!.color = Palette[(int)icon % Palette.Length];
+                avatarImage!.color = AvatarColors.Icon(icon);
         }
         if (avatarFrame)
         {
             if (CustomProfileController.GetProfileFrameSprite(frame) is { } frameSprite)
                 avatarFrame!.spriteName = frameSprite;
             else
-                avatarFrame!.color = frame == AvatarFrameTypes.Default ? Color.white : Palette[((int)frame + 3) % Palette.Length];
+                avatarFrame!.color = AvatarColors.Frame(frame);
         }
     }
 

@@ -68,6 +68,9 @@ public sealed class LeaderBoardController : Singleton<LeaderBoardController>, IS
 
     private static INakamaAdapter? Adapter => Brevant.NakamaAdapter;
 
+    /// <summary>The running tournament's rewards by rank (entry r - 1 for rank r); empty without any.</summary>
+    public static List<List<CurrencyGroup>> TournamentRewards => Remote.tournamentData.rewards ?? [];
+
     protected override void Awake()
     {
         base.Awake();

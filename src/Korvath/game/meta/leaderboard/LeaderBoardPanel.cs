@@ -31,12 +31,27 @@ public sealed class LeaderBoardPanel : UIPanel, IListDataSource
     public Text? countDownText;
     public Text? headerText;
     public Button? closeButton;
+    public Button? infoButton;
+    public UIPopup? infoPopUp;
+    public Button? infoCloseButton;
+
+    /// <summary>The preview copied once per rewarded rank when a tournament runs; it lives under <see cref="rewardShowerParent"/>.</summary>
+    public TournamentRewardUIShower? rewardShowerTemplate;
+    public Transform? rewardShowerParent;
+    public List<TournamentRewardUIShower> rewardUIShowers = [];
+
+    /// <summary>Marks at the list's edges that more rows lie above or below the visible ones (the pinned rows sit outside the list).</summary>
+    public RectTransform? topScrollImage;
+    public RectTransform? bottomScrollImage;
 
     public List<LeaderboardRecord> records = [];
 
     private static readonly Action<object> LightHaptic = _ => FeedbackManager.Instance?.GenerateHaptic(HapticType.LightImpact);
 
     private readonly SimpleThrottle _simpleThrottle = new(0.1f);
+    private Action? _onHasTournamentSet;
+    private bool _isAnyRewardBoxOpened;
+    private Coroutine? _scroll;
     private PlayerLeaderBoardDirections _direction = PlayerLeaderBoardDirections.Middle;
     private int _playerIndex = -1;
     private int _loads;
@@ -57,6 +72,8 @@ public sealed class LeaderBoardPanel : UIPanel, IListDataSource
         if (list)
             list!.dataSource = this;
         closeButton?.onClick.AddListener(Close);
+        infoButton?.onClick.AddListener(OnInfoButtonClicked);
+        infoCloseButton?.onClick.AddListener(OnInfoCloseButtonClicked);
     }
 
     protected override void OnEnable()
@@ -64,13 +81,95 @@ public sealed class LeaderBoardPanel : UIPanel, IListDataSource
         base.OnEnable();
         if (list && list!.scrollRect is { } scroll)
             scroll.onValueChanged.AddListener(OnScrolled);
+        _onHasTournamentSet ??= OnHasTournamentSet;
+        LeaderBoardController.onHasTournamentSet += _onHasTournamentSet;
     }
 
     protected override void OnDisable()
     {
         if (list && list!.scrollRect is { } scroll)
             scroll.onValueChanged.RemoveListener(OnScrolled);
+        if (_onHasTournamentSet is not null)
+            LeaderBoardController.onHasTournamentSet -= _onHasTournamentSet;
+        KillScroll();
         base.OnDisable();
+    }
+
+    public override void Close()
+    {
+        if (!isOpened)
+            return;
+        base.Close();
+        CloseRewardShowers(false);
+    }
+
+    /// <summary>The tournament question is settled: the reward previews are made (once) and the records fetched, not shown.</summary>
+    private void OnHasTournamentSet()
+    {
+        CreateRewardShowers();
+        _ = Load();
+    }
+
+    private void CreateRewardShowers()
+    {
+        if (!LeaderBoardController.hasTournament || rewardShowerTemplate is null || rewardUIShowers.Count > 0)
+            return;
+        int ranks = LeaderBoardController.TournamentRewards.Count;
+        Transform parent = rewardShowerParent ?? transform;
+        for (int rank = 1; rank <= ranks; rank++)
+        {
+            TournamentRewardUIShower shower = Instantiate(rewardShowerTemplate, parent);
+            shower.gameObject.SetActive(true);
+            shower.Init(rank);
+            if (shower.container is { } box)
+                box.gameObject.SetActive(false);
+            rewardUIShowers.Add(shower);
+        }
+    }
+
+    /// <summary>Makes the preview of a rank follow its row's reward box (when there is a preview for it).</summary>
+    public void HandleRewardSpriteBox(int rank, Transform target)
+    {
+        if (rank >= 1 && rank <= rewardUIShowers.Count)
+            rewardUIShowers[rank - 1].SetFollowerTarget(target);
+    }
+
+    /// <summary>A row's reward box: any open preview closes and the one of that rank opens.</summary>
+    public void OnRewardBoxClicked(int rank)
+    {
+        FeedbackManager.Instance?.GenerateHaptic(HapticType.LightImpact);
+        CloseRewardShowers(false);
+        if (rank < 1 || rank > rewardUIShowers.Count)
+            return;
+        _isAnyRewardBoxOpened = true;
+        rewardUIShowers[rank - 1].Open();
+    }
+
+    public void CloseRewardShowers(bool instantly)
+    {
+        if (!_isAnyRewardBoxOpened)
+            return;
+        foreach (TournamentRewardUIShower shower in rewardUIShowers)
+        {
+            if (instantly)
+                shower.CloseImmediately();
+            else
+                shower.Close();
+        }
+        _isAnyRewardBoxOpened = false;
+    }
+
+    public void OnInfoButtonClicked()
+    {
+        FeedbackManager.Instance?.GenerateHaptic(HapticType.LightImpact);
+        CloseRewardShowers(true);
+        infoPopUp?.Open();
+    }
+
+    public void OnInfoCloseButtonClicked()
+    {
+        FeedbackManager.Instance?.GenerateHaptic(HapticType.LightImpact);
+        infoPopUp?.Close();
     }
 
     public override void Open()
@@ -95,7 +194,10 @@ public sealed class LeaderBoardPanel : UIPanel, IListDataSource
         if (cell is LeaderBoardCell row && index >= 0 && index < records.Count)
         {
             row.onPlayerRowClicked ??= ScrollToPlayer;
+            row.onRewardBoxClicked ??= OnRewardBoxClicked;
             row.Init(records[index], MaxCellSize);
+            if (row.HasRewardBox && row.rewardBoxPos is { } box)
+                HandleRewardSpriteBox(row.rank, box);
         }
     }
 
@@ -110,16 +212,83 @@ public sealed class LeaderBoardPanel : UIPanel, IListDataSource
             topPlayerCell!.gameObject.SetActive(direction == PlayerLeaderBoardDirections.Top && _playerIndex >= 0);
         if (bottomPlayerCell)
             bottomPlayerCell!.gameObject.SetActive(direction == PlayerLeaderBoardDirections.Bottom && _playerIndex >= 0);
+        HandleScrollImages();
     }
 
+    /// <summary>The top mark shows once the list has moved down from its top, the bottom one while rows remain below.</summary>
+    public void HandleScrollImages()
+    {
+        float position = 0f, rest = 0f;
+        if (list && list!.scrollRect is { } scroll)
+        {
+            float view = scroll.viewport is not null ? scroll.viewport.rect.height : scroll.rectTransform.rect.height;
+            position = list.ScrollPosition;
+            rest = records.Count * list.cellHeight - view - position;
+        }
+        if (topScrollImage)
+            topScrollImage!.gameObject.SetActive(position >= 15f);
+        if (bottomScrollImage)
+            bottomScrollImage!.gameObject.SetActive(rest >= 15f);
+    }
+
+    /// <summary>The player's row button: an animated scroll to the player's rank (capped at the list's size).</summary>
     public void ScrollToPlayer()
     {
-        if (list && _playerIndex >= 0)
+        if (_playerIndex >= 0)
+            Scroll(_playerIndex + 1);
+    }
+
+    /// <summary>True while an animated scroll runs.</summary>
+    public bool IsScrolling => _scroll is not null;
+
+    /// <summary>
+    /// Scrolls the list so the row of <paramref name="rankIndex"/> (1 for the first row) comes to the top, or
+    /// as near as the list's end allows, in 0.35 s to 1 s by the distance; ignored while a scroll runs.
+    /// </summary>
+    public void Scroll(int rankIndex)
+    {
+        if (_scroll is not null || !list || records.Count == 0)
+            return;
+        FeedbackManager.Instance?.GenerateHaptic(HapticType.SoftImpact);
+        CloseRewardShowers(true);
+        _loadedPosition = float.NaN;
+        _scroll = StartCoroutine(ScrollRoutine(rankIndex));
+    }
+
+    /// <summary>Stops a running scroll where it stands (a press on the list does the same).</summary>
+    public void KillScroll()
+    {
+        if (_scroll is null)
+            return;
+        StopCoroutine(_scroll);
+        _scroll = null;
+    }
+
+    /// <summary>Seconds of a scroll over <paramref name="rows"/> rows of a list of <paramref name="cellCount"/>: 1 row 0.35 s, the whole list 1 s.</summary>
+    public static float ScrollSeconds(int rows, int cellCount) =>
+        Math.Clamp(cellCount <= 1 ? 0.35f : 0.35f + (Math.Abs(rows) - 1f) * (1f - 0.35f) / (cellCount - 1f), 0.05f, 1f);
+
+    private System.Collections.IEnumerator ScrollRoutine(int rankIndex)
+    {
+        RecyclingListView view = list!;
+        float height = view.cellHeight;
+        float start = view.ScrollPosition;
+        // Near the end the list's last page: as far as the list itself scrolls.
+        float viewHeight = view.scrollRect is { } scroll ? (scroll.viewport is not null ? scroll.viewport.rect.height : scroll.rectTransform.rect.height) : 0f;
+        float end = Math.Clamp((rankIndex - 1) * height, 0f, Math.Max(0f, records.Count * height - viewHeight));
+        int currentTop = (int)MathF.Floor(start / Math.Max(1f, height)) + 1;
+        float seconds = ScrollSeconds(rankIndex - currentTop, records.Count);
+        float t = 0f;
+        while (t < seconds)
         {
-            _loadedPosition = float.NaN;
-            list!.ScrollToIndex(Math.Max(0, _playerIndex - 3));
+            t += Time.unscaledDeltaTime;
+            view.ScrollPosition = start + (end - start) * Math.Clamp(t / seconds, 0f, 1f);
             OnScrolled(default);
+            yield return null;
         }
+        view.ScrollPosition = end;
+        OnScrolled(default);
+        _scroll = null;
     }
 
     private static int MaxCellSize =>
@@ -197,6 +366,7 @@ public sealed class LeaderBoardPanel : UIPanel, IListDataSource
 
     private void OnScrolled(Vector2 _)
     {
+        HandleScrollImages();
         if (!list || _playerIndex < 0 || list!.scrollRect is not { } scroll)
             return;
         float height = list.cellHeight;

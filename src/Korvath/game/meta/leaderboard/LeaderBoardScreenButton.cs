@@ -16,6 +16,7 @@ public sealed class LeaderBoardScreenButton : UIScreenButton
         base.Start();
         if (LeaderBoardController.isInit)
         {
+            OpenPanelForPicture();
             if (ProfileTutorialController.isTutorialDone)
             {
                 OpenImmediately();
@@ -42,21 +43,23 @@ public sealed class LeaderBoardScreenButton : UIScreenButton
     public override void OnCompletelyOpened()
     {
         base.OnCompletelyOpened();
-        if (openPanelAtStart && IsOpened)
-        {
-            openPanelAtStart = false;
-            if (LeaderBoardController.Instance?.leaderBoardPanel is { } panel)
-            {
-                panel.Open();
-                // Shown at once, without the fade: this path exists for pictures of the board.
-                Korvath.Engine.Tweening.Tween.Kill(panel.GetInstanceID());
-                if (panel.canvasGroup is { } group)
-                    group.alpha = 1f;
-                panel.OnCompletelyOpened();
-            }
-        }
         if (ProfileTutorialController.Instance is { } tour)
             tour.OnLeaderboardButtonOpened();
+    }
+
+    /// <summary>Pictures of the board: the panel opens as soon as the board is up, tour or not, without its fade.</summary>
+    private void OpenPanelForPicture()
+    {
+        if (!openPanelAtStart)
+            return;
+        openPanelAtStart = false;
+        if (LeaderBoardController.Instance?.leaderBoardPanel is not { } panel)
+            return;
+        panel.Open();
+        Korvath.Engine.Tweening.Tween.Kill(panel.GetInstanceID());
+        if (panel.canvasGroup is { } group)
+            group.alpha = 1f;
+        panel.OnCompletelyOpened();
     }
 
     public override void OnButtonClicked()
@@ -71,6 +74,7 @@ public sealed class LeaderBoardScreenButton : UIScreenButton
     {
         LeaderBoardController.onInit -= OnInit;
         _waitsForInit = false;
+        OpenPanelForPicture();
         if (ProfileTutorialController.isTutorialDone)
             Open();
         else

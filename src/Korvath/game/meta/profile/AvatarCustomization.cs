@@ -53,6 +53,9 @@ public abstract class AvatarCustomizationPage<T, TButton> : Behaviour
     public List<TButton> buttons = [];
     public GameObject? iconsContainer;
 
+    /// <summary>The page's tab: opens the page when clicked, lit while the page is open.</summary>
+    public CustomizationPageHeader? header;
+
     private readonly Dictionary<T, TButton> _buttonMap = [];
     private T? _currentType;
 
@@ -62,7 +65,12 @@ public abstract class AvatarCustomizationPage<T, TButton> : Behaviour
 
     public T? CurrentType => _currentType;
 
-    protected override void Awake() => Init();
+    protected override void Awake()
+    {
+        Init();
+        if (header)
+            header!.onButtonClicked = Open;
+    }
 
     public void Init()
     {
@@ -81,6 +89,7 @@ public abstract class AvatarCustomizationPage<T, TButton> : Behaviour
             return;
         IsOpened = true;
         iconsContainer?.SetActive(true);
+        header?.Open();
         onOpen?.Invoke();
     }
 
@@ -90,6 +99,7 @@ public abstract class AvatarCustomizationPage<T, TButton> : Behaviour
             return;
         IsOpened = false;
         iconsContainer?.SetActive(false);
+        header?.Close();
     }
 
     /// <summary>Selects the profile's current choice (the first time this writes the profile back).</summary>

@@ -1,12 +1,17 @@
+using System.Numerics;
 using Korvath.Engine;
 using Korvath.Engine.Persistence;
+using Korvath.Engine.UI;
+using OlvoStudio.Managers;
 using OlvoStudio.Utilities;
 
 namespace _Game.Scripts.Scripts_Korvath.ProfileCustomization;
 
 /// <summary>
-/// The short guided tour of the profile button; the leaderboard button waits for it. Only its state is here:
-/// done once "is_profile_tutorial_done" is 1, and counted as done in a scene that has no tour at all.
+/// The short guided tour of the profile: started when the HUD profile button first shows, it points at the
+/// button, then at the name field of the popup, and ends at the first closing of the popup; the leaderboard
+/// button (which waits for the tour) is pointed at once it slides in. Runs once per device: done once
+/// "is_profile_tutorial_done" is 1, and counted as done in a scene that has no tour at all.
 /// </summary>
 public sealed class ProfileTutorialController : Singleton<ProfileTutorialController>
 {
@@ -15,7 +20,19 @@ public sealed class ProfileTutorialController : Singleton<ProfileTutorialControl
     private static bool _isTutorialDone;
     private static bool _present;
 
+    public RectTransform? profilePart;
+    public Vector2 profilePartClickPos;
+    public RectTransform? profileNamePart;
+    public Vector2 profileNamePartHandPos;
+    public RectTransform? leaderboardButtonPart;
+    public Vector2 leaderBoardButtonPos;
+
+    /// <summary>The highlight and the tap hand the tour moves around.</summary>
+    public TourPointer? pointer;
+
     public bool showLeaderBoardTutorial;
+
+    private readonly List<HardTutorialEventTypes> _hardTutorialEvents = [];
 
     public static event Action? onTutorialDone;
 
@@ -37,11 +54,44 @@ public sealed class ProfileTutorialController : Singleton<ProfileTutorialControl
             _present = false;
     }
 
-    /// <summary>The popup closed for the first time: the tour is over.</summary>
+    /// <summary>The profile button has opened: point at it.</summary>
+    public void StartTutorial()
+    {
+        if (_isTutorialDone)
+            return;
+        pointer?.Show(profilePart, profilePartClickPos, mirrored: false, rectangle: false);
+    }
+
+    /// <summary>The popup is opening.</summary>
+    public void OnProfileButtonClick()
+    {
+        if (_isTutorialDone)
+            return;
+        Report(HardTutorialEventTypes.Profile_Clk);
+        pointer?.Hide();
+    }
+
+    public void OnProfilePopUpCompletelyOpened()
+    {
+        if (_isTutorialDone)
+            return;
+        pointer?.Show(profileNamePart, profileNamePartHandPos, mirrored: false, rectangle: true);
+    }
+
+    public void OnProfileNameSet()
+    {
+        if (_isTutorialDone)
+            return;
+        Report(HardTutorialEventTypes.Name_Entered);
+        pointer?.Hide();
+    }
+
+    /// <summary>The popup closed for the first time: the tour is over, named or not.</summary>
     public void OnProfilePopUpCompletelyClosed()
     {
         if (_isTutorialDone)
             return;
+        pointer?.Hide();
         showLeaderBoardTutorial = true;
         Preferences.SetInt(DoneKey, 1);
         Preferences.Save();
@@ -51,7 +101,77 @@ public sealed class ProfileTutorialController : Singleton<ProfileTutorialControl
 
     public void OnLeaderboardButtonOpened()
     {
+        if (!showLeaderBoardTutorial)
+            return;
+        pointer?.Show(leaderboardButtonPart, leaderBoardButtonPos, mirrored: true, rectangle: false);
     }
 
-    public void OnLeaderboardButtonClicked() => showLeaderBoardTutorial = false;
+    public void OnLeaderboardButtonClicked()
+    {
+        if (!showLeaderBoardTutorial)
+            return;
+        Report(HardTutorialEventTypes.Rank_Clk);
+        showLeaderBoardTutorial = false;
+        pointer?.Hide();
+    }
+
+    /// <summary>The steps reported in this run (each once).</summary>
+    public IReadOnlyList<HardTutorialEventTypes> ReportedSteps => _hardTutorialEvents;
+
+    private void Report(HardTutorialEventTypes step)
+    {
+        if (_hardTutorialEvents.Contains(step))
+            return;
+        _hardTutorialEvents.Add(step);
+        AnalyticsManager.Instance?.SendHardTutorialEvent(step);
+    }
+}
+
+/// <summary>
+/// The tour's pointer: a highlight over the element in question (its own size when it is a rectangle, a
+/// square around its middle otherwise) and a tapping hand beside it, mirrored for elements on the left edge.
+/// </summary>
+public sealed class TourPointer : Behaviour
+{
+    public RectTransform? spotlight;
+    public RectTransform? hand;
+
+    /// <summary>Side of the highlight around an element that is not shown as a rectangle.</summary>
+    public float objectSize = 220f;
+
+    public RectTransform? Target { get; private set; }
+
+    public bool IsShown => spotlight is { } s && s && s.gameObject.activeSelf;
+
+    public void Show(RectTransform? target, Vector2 handOffset, bool mirrored, bool rectangle)
+    {
+        Target = target;
+        if (target is null || !target)
+        {
+            Hide();
+            return;
+        }
+        Vector3 centre = target.transform.position;
+        if (spotlight)
+        {
+            spotlight!.gameObject.SetActive(true);
+            spotlight.transform.position = centre;
+            spotlight.sizeDelta = rectangle ? target.rect.size + new Vector2(24f, 24f) : new Vector2(objectSize, objectSize);
+        }
+        if (hand)
+        {
+            hand!.gameObject.SetActive(true);
+            hand.transform.position = centre + new Vector3(handOffset.X, handOffset.Y, 0f);
+            hand.transform.localScale = new Vector3(mirrored ? -1f : 1f, 1f, 1f);
+        }
+    }
+
+    public void Hide()
+    {
+        Target = null;
+        if (spotlight)
+            spotlight!.gameObject.SetActive(false);
+        if (hand)
+            hand!.gameObject.SetActive(false);
+    }
 }

@@ -72,7 +72,7 @@ public struct ProfileUIData
     {
         if (string.IsNullOrEmpty(name))
             return null;
-        var kept = new StringBuilder(Math.Min(name.Length, MaxDisplayNameLength));
+        var kept = new StringBuilder(name.Length);
         foreach (Rune rune in name.EnumerateRunes())
         {
             var category = Rune.GetUnicodeCategory(rune);
@@ -80,6 +80,9 @@ public struct ProfileUIData
                 or System.Globalization.UnicodeCategory.Surrogate or System.Globalization.UnicodeCategory.PrivateUse
                 or System.Globalization.UnicodeCategory.OtherNotAssigned or System.Globalization.UnicodeCategory.LineSeparator
                 or System.Globalization.UnicodeCategory.ParagraphSeparator)
+                continue;
+            // Spaces before the first character do not count toward the limit.
+            if (kept.Length == 0 && Rune.IsWhiteSpace(rune))
                 continue;
             if (kept.Length + rune.Utf16SequenceLength > MaxDisplayNameLength)
                 break;

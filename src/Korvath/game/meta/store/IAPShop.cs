@@ -30,6 +30,8 @@ public partial class IAPShop : UIPanel
     public VerticalLayoutGroup? verticalLayoutGroup;
     public AnimatedButton? closeButton;
     public List<OfferGroups> offerGroups = [];
+    /// <summary>The screen dimmer of the guides; found in the scene at the first opening when not set.</summary>
+    public UI.UISpotLighter? spotLighter;
 
     public bool isFirstFreeRewardClaimed;
     public bool hasShopEverOpened;
@@ -148,7 +150,7 @@ public partial class IAPShop : UIPanel
         {
             scrollRect?.SetLock(true, FirstRewardLock);
             if (_offerGroupsMap.TryGetValue(PanelTypes.FreeRewards, out OfferGroups? rewards) && rewards)
-                UISpotLighter.Instance?.SetSpotLight(true, rewards.GetComponent<RectTransform>());
+                SpotLighter()?.SetSpotLight(true, rewards.GetComponent<RectTransform>());
         });
     }
 
@@ -159,7 +161,7 @@ public partial class IAPShop : UIPanel
         onFirstRewardGained?.Invoke();
         isFirstFreeRewardClaimed = true;
         scrollRect?.SetLock(false, FirstRewardLock);
-        UISpotLighter.Instance?.SetSpotLight(false, null);
+        SpotLighter()?.SetSpotLight(false, null);
         Preferences.SetInt(PlayerPrefKeys.IsFirstFreeRewardClaimed, 1);
         Preferences.Save();
     }
@@ -183,6 +185,13 @@ public partial class IAPShop : UIPanel
     {
         base.OnCompletelyClosed();
         Shield(false);
+    }
+
+    private UI.UISpotLighter? SpotLighter()
+    {
+        if (spotLighter is null || !spotLighter)
+            spotLighter = FindObjectsByType<UI.UISpotLighter>(true) is { Length: > 0 } found ? found[0] : null;
+        return spotLighter;
     }
 
     private static void Shield(bool state)

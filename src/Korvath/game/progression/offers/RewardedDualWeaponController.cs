@@ -4,6 +4,7 @@ using _Game.Scripts.Scripts_Korvath.IAP;
 using _Game.Scripts.Scripts_Korvath.Managers;
 using _Game.Scripts.Scripts_Korvath.RewardedAxe;
 using _Game.Scripts.Scripts_Korvath.RewardedCurrencySystem;
+using _Game.Scripts.ReviveSystem;
 using BrevantSDK.Core.DataModels;
 using Korvath.Engine;
 
@@ -30,7 +31,7 @@ public sealed class RewardedDualWeaponController : DailyRewardedController
     public bool IsLogicEnabled => _isLogicEnabled;
 
     /// <summary>The deaths counted by the revive flow.</summary>
-    public static Func<int> DeathCount { get; set; } = () => ReviveController.DeathCount;
+    public static Func<int> DeathCount { get; set; } = () => ReviveController.totalDieCount;
 
     private static DualWeaponRemoteSettings Settings => OfferRemote.Config.dualWeaponRemoteSettings;
 
@@ -40,7 +41,7 @@ public sealed class RewardedDualWeaponController : DailyRewardedController
     public static void ResetStatics()
     {
         isInfiniteDoubleGunActive = false;
-        DeathCount = () => ReviveController.DeathCount;
+        DeathCount = () => ReviveController.totalDieCount;
     }
 
     protected override void InitVariables() => LoadData();

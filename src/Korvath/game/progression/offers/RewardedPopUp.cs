@@ -135,7 +135,7 @@ public abstract class RewardedPopUp : UIPopup
             return;
         }
         if (IAPManager.TopUp is { } topUp && topUp)
-            topUp.Open();
+            topUp.OpenTopUp(passCurrencyGroup.currencyType, null);
         else
             Log.Info("Offers: not enough " + passCurrencyGroup.currencyType + " and no top-up panel in the scene.");
     }

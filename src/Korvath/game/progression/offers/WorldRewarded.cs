@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvath.Engine;
+using _Game.Scripts.Scripts_Korvath.Zones;
 using Korvath.Engine.Tweening;
 
 namespace _Game.Scripts.Scripts_Korvath.RewardedAxe;
@@ -51,7 +52,12 @@ public abstract class WorldRewarded : Behaviour
         if (!isOpened)
             return;
         if (zone)
-            zone!.SetActive(false);
+        {
+            // A player still standing there when the pickup comes back must be able to fill the zone again.
+            if (zone!.GetComponent<Zone>() is { } spot && spot)
+                spot.FreezeZone(false);
+            zone.SetActive(false);
+        }
         isOpened = false;
         if (!openingobject)
             return;

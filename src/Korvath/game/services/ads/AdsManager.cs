@@ -50,6 +50,9 @@ public sealed class AdsManager : Singleton<AdsManager>
     private Action<bool, string?>? _onAdapterInitialized;
     private Action? _onFirstRespawn;
 
+    /// <summary>Interstitials asked for since start (for the developer and the tests).</summary>
+    public static int InterstitialRequests { get; private set; }
+
     public static bool isBannerCurrentlyActive;
     public static bool isPlayerEverReSpawned;
 
@@ -66,6 +69,7 @@ public sealed class AdsManager : Singleton<AdsManager>
     {
         isBannerCurrentlyActive = false;
         isPlayerEverReSpawned = false;
+        InterstitialRequests = 0;
     }
 
     protected override void Awake()
@@ -203,6 +207,7 @@ public sealed class AdsManager : Singleton<AdsManager>
     /// <summary>An interstitial under the pacing rule; <paramref name="onComplete"/> gets true when one was shown.</summary>
     public static void ShowInterstitialAd(Action<bool>? onComplete)
     {
+        InterstitialRequests++;
         AdsManager? ads = Instance;
         if (ads is null || !ads)
         {

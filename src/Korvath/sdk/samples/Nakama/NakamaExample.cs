@@ -11,12 +11,19 @@ namespace BrevantSDK.Samples.Scripts.Nakama;
 
 /// <summary>
 /// The game-server sample screen: the player panel and four tabs (leaderboards, tournaments, avatars,
-/// notifications). A list loads on its tab's first opening, the avatars on every opening. Without a
-/// logged-in game server the screen says it is offline and leaves its lists empty until the server is there.
+/// notifications). A list loads on its tab's first opening, the avatars on every opening. While the SDK is
+/// still logging in the screen says so and goes online when the login ends; without a game server it says
+/// it is offline and leaves its lists empty.
 /// </summary>
 public class NakamaExample : Behaviour
 {
     public const string SceneName = "NakamaScene";
+    public const string OnlineText = "online";
+    public const string OfflineText = "offline";
+    public const string ConnectingText = "connecting...";
+
+    /// <summary>How long the screen waits for a login that has not ended (an adapter never started, say).</summary>
+    public const float LoginWaitSeconds = 30f;
 
     public GameObject? leaderboardContainer;
     public GameObject? tournamentContainer;
@@ -33,6 +40,8 @@ public class NakamaExample : Behaviour
 
     private Action<Notification>? _onNotification;
     private INakamaAdapter? _subscribed;
+    private bool _waitingForServer;
+    private float _waitedSeconds;
 
     /// <summary>The last tab load (for callers that wait on it).</summary>
     public Task LastLoad { get; private set; } = Task.CompletedTask;
@@ -67,20 +76,15 @@ public class NakamaExample : Behaviour
 
     protected override void Start()
     {
-        var adapter = ReadyAdapter;
-        if (adapter?.User is { } user)
-        {
-            BrevantLogger.Log("Nakama user id: " + user.Id);
-            BrevantLogger.Log("Nakama username: " + user.Username);
-            if (playerInfo != null)
-                playerInfo.Setup(user);
-            SampleText.Set(statusText, "online");
-        }
+        if (ReadyAdapter is not null)
+            GoOnline();
         else
         {
             if (playerInfo != null)
                 playerInfo.ShowOffline();
-            SampleText.Set(statusText, "offline");
+            // The SDK may still be logging in (the screen started on its own): wait for it.
+            _waitingForServer = Brevant.NakamaAdapter is { IsFinishedInitialization: false };
+            SampleText.Set(statusText, _waitingForServer ? ConnectingText : OfflineText);
         }
         if (tournamentContainer != null)
             tournamentContainer.SetActive(false);
@@ -88,6 +92,41 @@ public class NakamaExample : Behaviour
             scrollerNotifications.gameObject.SetActive(false);
         if (btnLeaderboard != null)
             btnLeaderboard.onClick.Invoke();
+    }
+
+    protected override void Update()
+    {
+        if (!_waitingForServer)
+            return;
+        if (ReadyAdapter is not null)
+        {
+            _waitingForServer = false;
+            GoOnline();
+            // The tab that opened while offline loads now.
+            if (btnLeaderboard != null && leaderboardContainer != null && leaderboardContainer.activeSelf)
+                btnLeaderboard.onClick.Invoke();
+            return;
+        }
+        _waitedSeconds += Time.unscaledDeltaTime;
+        if (Brevant.NakamaAdapter is not { IsFinishedInitialization: false } || _waitedSeconds > LoginWaitSeconds)
+        {
+            _waitingForServer = false;
+            SampleText.Set(statusText, OfflineText);
+        }
+    }
+
+    /// <summary>True while the screen waits for the adapter to finish logging in.</summary>
+    public bool IsWaitingForServer => _waitingForServer;
+
+    private void GoOnline()
+    {
+        if (ReadyAdapter?.User is not { } user)
+            return;
+        BrevantLogger.Log("Nakama user id: " + user.Id);
+        BrevantLogger.Log("Nakama username: " + user.Username);
+        if (playerInfo != null)
+            playerInfo.Setup(user);
+        SampleText.Set(statusText, OnlineText);
     }
 
     private void Bind(Button? button)

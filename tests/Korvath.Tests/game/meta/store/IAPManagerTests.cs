@@ -85,11 +85,22 @@ public sealed class IAPManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_restore_without_the_subscription_service_reports_the_store_answer()
+    public void A_restore_after_the_game_lost_its_save_grants_the_one_time_products_again_once()
     {
+        IAPManager.Purchase(ProductTypes.NoAds, null, false);
+        StoreFixture.Buy();
+        IAPManager.Purchase(ProductTypes.RubyPack1, null, false);
+        StoreFixture.Buy();
+        foreach (string file in Directory.GetFiles(Korvath.Engine.Application.persistentDataPath))
+            File.Delete(file); // the game's own files; the store keeps its receipts in its folder
+        _f.Events.Clear();
         bool? restored = null;
+
         _f.Manager.RestorePurchases(ok => restored = ok);
+
         Assert.True(_f.T.Pump(() => restored is not null));
+        Assert.True(restored);
+        Assert.Equal(["finished", "success NoAds"], _f.Events);
     }
 
     [Theory]

@@ -159,7 +159,7 @@ public sealed class ShopScreensTests
     public void The_first_opening_ever_scrolls_to_the_free_rewards_locks_closing_and_the_first_claim_frees_it()
     {
         using var host = EngineHost.Create();
-        var spot = new GameObject("Spot").AddComponent<UISpotLighter>();
+        var spot = new GameObject("Spot").AddComponent<_Game.Scripts.Scripts_Korvath.UI.UISpotLighter>();
         var closeObject = new GameObject("Close", typeof(RectTransform));
         var close = closeObject.AddComponent<OlvoStudio.UIElements.AnimatedButton>();
         var sections = new List<OfferGroups>();

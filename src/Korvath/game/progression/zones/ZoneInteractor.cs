@@ -1,0 +1,44 @@
+using Korvath.Engine;
+
+namespace _Game.Scripts.Scripts_Korvath;
+
+/// <summary>
+/// The player's side of the interaction zones: it can interact while the player stands still (the movement's
+/// state switches it) and lets the zones move its transform and turn its model.
+/// </summary>
+public class ZoneInteractor : Behaviour, IZoneInteractable, IPlayerAttachment, ICharacterSetter
+{
+    private bool _canInteract = true;
+    private Action<bool>? _onMoving;
+
+    public virtual Player? Player { get; set; }
+
+    public virtual void SetCharacterRef(Character character) => Player = character as Player;
+
+    public virtual bool CanInteract
+    {
+        get => _canInteract;
+        set => _canInteract = value;
+    }
+
+    protected override void OnEnable() => PlayerMovement.OnPlayerMovementStateChange += _onMoving ??= moving => CanInteract = !moving;
+
+    protected override void OnDisable()
+    {
+        if (_onMoving is not null)
+            PlayerMovement.OnPlayerMovementStateChange -= _onMoving;
+    }
+
+    public virtual void Interact(Zones.Zone zone)
+    {
+    }
+
+    public virtual void CancelInteraction()
+    {
+    }
+
+    public virtual Transform Transform => transform;
+
+    public virtual Transform RotateTransform =>
+        Player && Player!.characterMovement is { } movement && movement ? movement.Model : transform;
+}
