@@ -30,6 +30,9 @@ public static class Level1Offers
     public const KeyCode StageDoorKey = KeyCode.F11;
     public const KeyCode UpgradeShopClosedKey = KeyCode.F12;
 
+    /// <summary>Canvas order of the offers' popups: over the HUD's side widgets and the tutorial's popups, under the iris, the shop (its top-up) and the toasts.</summary>
+    public const int PopupSortingOrder = 115;
+
     private static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
     private static readonly Color PanelColor = new(0.13f, 0.15f, 0.21f, 1f);
 
@@ -70,21 +73,22 @@ public static class Level1Offers
         buttons.rewardedCurrencyButton = currency1;
         buttons.rewardedCurrencyButton2 = currency2;
 
-        // Popups.
-        RewardedCurrencyPopUp currencyPopUp = OfferPopUp<RewardedCurrencyPopUp>(scene, hud, "RewardedCurrencyPopUp", "FREE REWARD", out Image currencyIcon, out Text currencyEarn);
+        // Popups, on a canvas of their own over the HUD's other widgets.
+        Canvas popups = Level1Hud.Canvas("OffersPopupCanvas", PopupSortingOrder);
+        RewardedCurrencyPopUp currencyPopUp = OfferPopUp<RewardedCurrencyPopUp>(scene, popups, "RewardedCurrencyPopUp", "FREE REWARD", out Image currencyIcon, out Text currencyEarn);
         currencyPopUp.icon = currencyIcon;
         currencyPopUp.earnText = currencyEarn;
-        RewardedAxePopUp axePopUp = OfferPopUp<RewardedAxePopUp>(scene, hud, "RewardedAxePopUp", "SPECIAL AXE", out Image axeArt, out Text axeDuration);
+        RewardedAxePopUp axePopUp = OfferPopUp<RewardedAxePopUp>(scene, popups, "RewardedAxePopUp", "SPECIAL AXE", out Image axeArt, out Text axeDuration);
         ArtAxe(scene, axeArt, tuning.axeColor);
         axePopUp.durationText = axeDuration;
         axePopUp.rwrImage = axePopUp.rwrButton!.transform.Find("AdBadge")?.GetComponent<Image>();
-        RewardedDualWeaponPopUp dualPopUp = OfferPopUp<RewardedDualWeaponPopUp>(scene, hud, "RewardedDualWeaponPopUp", "DUAL GUNS", out Image dualArt, out Text dualText);
+        RewardedDualWeaponPopUp dualPopUp = OfferPopUp<RewardedDualWeaponPopUp>(scene, popups, "RewardedDualWeaponPopUp", "DUAL GUNS", out Image dualArt, out Text dualText);
         ArtGuns(scene, dualArt);
         dualPopUp.tookText = dualText;
-        RewardedMedKitPopUp medKitPopUp = OfferPopUp<RewardedMedKitPopUp>(scene, hud, "RewardedMedKitPopUp", "MED KIT", out Image medArt, out Text medText);
+        RewardedMedKitPopUp medKitPopUp = OfferPopUp<RewardedMedKitPopUp>(scene, popups, "RewardedMedKitPopUp", "MED KIT", out Image medArt, out Text medText);
         ArtMedKit(scene, medArt, tuning.medKitColor);
         medText.text = "Full health";
-        FreeRewardPopUp freeReward = FreeRewardPopUp(scene, hud);
+        FreeRewardPopUp freeReward = FreeRewardPopUp(scene, popups);
 
         // World pickups.
         GameObject axeModel = AxeModel(tuning.axeColor);
