@@ -15,6 +15,7 @@ public sealed class DesktopAudioBackend(DesktopAudio audio) : IAudioBackend
 
     private readonly Dictionary<int, Voice> _voices = [];
     private readonly List<int> _ended = new(8);
+    private readonly Stack<Voice> _free = new(8);
     private int _next;
     private bool _paused;
 
@@ -37,7 +38,10 @@ public sealed class DesktopAudioBackend(DesktopAudio audio) : IAudioBackend
         int id = ++_next;
         if (!audio.IsReady)
             return id;
-        var v = new Voice { IsMusic = loop };
+        // PERF: finished one-shots hand their record back, so a shot's sound allocates nothing once warm.
+        Voice v = _free.Count > 0 ? _free.Pop() : new Voice();
+        v.IsMusic = loop;
+        v.Paused = false;
         if (loop)
         {
             v.Music = audio.LoadLoop(clip.name, IsMusicName(clip.name));
@@ -108,6 +112,14 @@ public sealed class DesktopAudioBackend(DesktopAudio audio) : IAudioBackend
         {
             Raylib.StopSound(v.Sound);
         }
+        Recycle(v);
+    }
+
+    private void Recycle(Voice v)
+    {
+        v.Sound = default;
+        v.Music = default;
+        _free.Push(v);
     }
 
     public void SetMasterVolume(float volume)
@@ -142,7 +154,8 @@ public sealed class DesktopAudioBackend(DesktopAudio audio) : IAudioBackend
                 _ended.Add(id);
         }
         for (int i = 0; i < _ended.Count; i++)
-            _voices.Remove(_ended[i]);
+            if (_voices.Remove(_ended[i], out var ended))
+                Recycle(ended);
     }
 
     /// <summary>Stops every voice (window closing).</summary>

@@ -15,6 +15,9 @@ public sealed class DesktopFonts : IDisposable
     /// <summary>Pixel size the glyphs are rasterised at; drawing scales from it with bilinear filtering.</summary>
     public const int BakeSize = 48;
 
+    /// <summary>Pixels around each glyph in the atlas (Raylib's own for TrueType faces).</summary>
+    private const int GlyphPadding = 4;
+
     public const string RegularFile = "NotoSans-Regular.ttf";
     public const string BoldFile = "NotoSans-Bold.ttf";
     public const string FallbackFile = "NotoSansArabic-Regular.ttf";
@@ -33,6 +36,30 @@ public sealed class DesktopFonts : IDisposable
 
     /// <summary>Loads the faces from <paramref name="fontsDirectory"/>; a missing file falls back to Raylib's built-in font with a warning.</summary>
     public DesktopFonts(string fontsDirectory, IEnumerable<string> texts)
+        : this(Bake(fontsDirectory, texts))
+    {
+    }
+
+    /// <summary>Uploads faces rasterised by <see cref="Bake"/> (on any thread) to the window's context; needs an open window.</summary>
+    public DesktopFonts(BakedFaces baked)
+    {
+        ArgumentNullException.ThrowIfNull(baked);
+        _faces = new Face[baked.Faces.Length];
+        for (int i = 0; i < _faces.Length; i++)
+            _faces[i] = Upload(baked.Faces[i]);
+        Index(0, 0, baked.Regular[0]);
+        Index(0, 2, baked.Regular[1]);
+        Index(1, 1, baked.Bold[0]);
+        Index(1, 2, baked.Bold[1]);
+        GlyphCount = baked.GlyphCount;
+    }
+
+    /// <summary>
+    /// Reads the faces and rasterises the glyphs the shipped texts use into atlas images: the CPU half of loading,
+    /// which needs no window, so the start-up runs it on a worker while the window opens. Pass the result to
+    /// <see cref="DesktopFonts(BakedFaces)"/> once the window is open.
+    /// </summary>
+    public static BakedFaces Bake(string fontsDirectory, IEnumerable<string> texts)
     {
         var codepoints = FontCodepoints.Build(texts);
         string[] files = [RegularFile, BoldFile, FallbackFile];
@@ -56,16 +83,37 @@ public sealed class DesktopFonts : IDisposable
         // Regular and bold share the fallback face; each style gets its own split.
         var regular = FontCodepoints.Split(codepoints, [cmaps[0], cmaps[2]]);
         var bold = FontCodepoints.Split(codepoints, [cmaps[1], cmaps[2]]);
-        _faces = new Face[3];
-        _faces[0] = LoadFace(bytes[0], regular[0]);
-        _faces[1] = LoadFace(bytes[1], bold[0]);
-        _faces[2] = LoadFace(bytes[2], Union(regular[1], bold[1]));
-        Index(0, 0, regular[0]);
-        Index(0, 2, regular[1]);
-        Index(1, 1, bold[0]);
-        Index(1, 2, bold[1]);
-        GlyphCount = codepoints.Length;
+        var faces = new BakedFace[]
+        {
+            BakeFace(bytes[0], regular[0]),
+            BakeFace(bytes[1], bold[0]),
+            BakeFace(bytes[2], Union(regular[1], bold[1])),
+        };
+        return new BakedFaces(faces, regular, bold, codepoints.Length);
     }
+
+    /// <summary>Faces rasterised by <see cref="Bake"/>, waiting for their textures.</summary>
+    public sealed class BakedFaces
+    {
+        internal BakedFaces(BakedFace[] faces, int[][] regular, int[][] bold, int glyphCount)
+        {
+            Faces = faces;
+            Regular = regular;
+            Bold = bold;
+            GlyphCount = glyphCount;
+        }
+
+        internal BakedFace[] Faces { get; }
+
+        internal int[][] Regular { get; }
+
+        internal int[][] Bold { get; }
+
+        internal int GlyphCount { get; }
+    }
+
+    /// <summary>One face's glyphs and atlas image in Raylib's memory; empty when the face has no file or no glyphs to bake.</summary>
+    internal readonly record struct BakedFace(Font Font, Image Atlas, bool Baked);
 
     /// <summary>Distinct codepoints baked.</summary>
     public int GlyphCount { get; }
@@ -146,11 +194,38 @@ public sealed class DesktopFonts : IDisposable
         return r;
     }
 
-    private static Face LoadFace(byte[] bytes, int[] codepoints)
+    // What Raylib's LoadFontFromMemory does, split at the texture upload: the glyph data and the atlas image are plain
+    // memory (stb_truetype and the rectangle packer), only the texture needs the window's context.
+    private static unsafe BakedFace BakeFace(byte[] bytes, int[] codepoints)
     {
         if (bytes.Length == 0 || codepoints.Length == 0)
+            return default;
+        var font = new Font { BaseSize = BakeSize, GlyphCount = codepoints.Length, GlyphPadding = 0 };
+        fixed (byte* data = bytes)
+        fixed (int* points = codepoints)
+            font.Glyphs = Raylib.LoadFontData(data, bytes.Length, BakeSize, points, codepoints.Length, FontType.Default);
+        if (font.Glyphs == null)
+            return default;
+        font.GlyphPadding = GlyphPadding;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, BakeSize, GlyphPadding, 0);
+        font.Recs = recs;
+        // Glyph images cut from the atlas, as Raylib keeps them.
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = Raylib.ImageFromImage(atlas, font.Recs[i]);
+        }
+        return new BakedFace(font, atlas, true);
+    }
+
+    private static Face Upload(BakedFace baked)
+    {
+        if (!baked.Baked)
             return new Face { Font = Raylib.GetFontDefault(), Loaded = false };
-        var font = Raylib.LoadFontFromMemory(".ttf", bytes, BakeSize, codepoints, codepoints.Length);
+        var font = baked.Font;
+        font.Texture = Raylib.LoadTextureFromImage(baked.Atlas);
+        Raylib.UnloadImage(baked.Atlas);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return new Face { Font = font, Loaded = true };
     }

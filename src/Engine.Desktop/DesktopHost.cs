@@ -33,6 +33,8 @@ public static partial class DesktopHost
 
         // The sprite atlas is painted on a worker while the window opens (about a quarter second each).
         var painting = Task.Run(SpriteAtlas.PaintPixels);
+        // So are the glyphs of the shipped texts (a tenth of a second); only their textures wait for the window.
+        var baking = Task.Run(() => DesktopFonts.Bake(Path.Combine(assets, "fonts"), FontCodepoints.ReadShippedTexts(assets)));
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (!unattended && WantsVSync())
             flags |= ConfigFlags.VSyncHint;
@@ -52,7 +54,7 @@ public static partial class DesktopHost
         var stats = new FrameStats();
         var screenshots = new Screenshots();
         // Start-up only: the window thread waits for the worker's pixels before the first frame.
-        var renderer = new DesktopRenderer(assets, FontCodepoints.ReadShippedTexts(assets), painting.GetAwaiter().GetResult());
+        var renderer = new DesktopRenderer(baking.GetAwaiter().GetResult(), painting.GetAwaiter().GetResult());
         var system = new DesktopRenderSystem(renderer, stats, screenshots);
         // F2 and F3 debug views; each draws only while its switch is on.
         system.AddLayer(new ColliderDebugLayer(() => system.ShowColliders));

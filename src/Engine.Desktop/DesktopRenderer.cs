@@ -25,12 +25,18 @@ public sealed class DesktopRenderer : IDisposable
     private int _lastVariant = -1;
 
     public DesktopRenderer(string assetsDirectory, IEnumerable<string> texts, PaintedAtlas? paintedAtlas = null)
+        : this(DesktopFonts.Bake(Path.Combine(assetsDirectory, "fonts"), texts), paintedAtlas)
+    {
+    }
+
+    /// <summary>With the faces already rasterised (see <see cref="DesktopFonts.Bake"/>), as the start-up does on a worker.</summary>
+    public DesktopRenderer(DesktopFonts.BakedFaces fonts, PaintedAtlas? paintedAtlas = null)
     {
         Lit = new LitShader();
         if (!Lit.IsValid)
             Log.Error("Render: the lit shader did not compile; meshes fall back to flat colours.");
         Atlas = paintedAtlas is null ? new SpriteAtlas() : new SpriteAtlas(paintedAtlas);
-        Fonts = new DesktopFonts(Path.Combine(assetsDirectory, "fonts"), texts);
+        Fonts = new DesktopFonts(fonts);
         _plain = Raylib.LoadMaterialDefault();
         _instanced = Raylib.LoadMaterialDefault();
         if (Lit.IsValid)

@@ -22,6 +22,7 @@ internal static class SaveCrypto
     private const int IvBytes = 16;
     private static readonly byte[] Salt = Encoding.UTF8.GetBytes("Korvath.SaveFiles.Aes.v1");
     private static readonly ConcurrentDictionary<string, byte[]> Keys = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Aes> Ciphers = new(StringComparer.Ordinal);
 
     internal static byte[] Encrypt(byte[] plain, string password)
     {
@@ -33,6 +34,34 @@ internal static class SaveCrypto
         iv.CopyTo(result, 0);
         cipher.CopyTo(result, IvBytes);
         return result;
+    }
+
+    /// <summary>Loads the platform's cipher and key-derivation code (a few tens of milliseconds the first time in a process).</summary>
+    internal static void WarmUp()
+    {
+        using var aes = Aes.Create();
+        _ = Rfc2898DeriveBytes.Pbkdf2("warm-up"u8, Salt, 1, HashAlgorithmName.SHA256, KeyBytes);
+    }
+
+    /// <summary>Bytes <see cref="EncryptInto"/> writes for <paramref name="plainLength"/> bytes of text.</summary>
+    internal static int SealedLength(int plainLength) => IvBytes + (plainLength / 16 + 1) * 16;
+
+    /// <summary>
+    /// Encrypts into <paramref name="destination"/> (at least <see cref="SealedLength"/> bytes) and returns the length
+    /// written; the same layout as <see cref="Encrypt"/>, with the cipher of the password kept between saves.
+    /// </summary>
+    internal static int EncryptInto(ReadOnlySpan<byte> plain, string password, Span<byte> destination)
+    {
+        var aes = Ciphers.GetOrAdd(password, p =>
+        {
+            var made = Aes.Create();
+            made.Key = KeyFor(p);
+            return made;
+        });
+        Span<byte> iv = destination[..IvBytes];
+        RandomNumberGenerator.Fill(iv);
+        lock (aes)
+            return IvBytes + aes.EncryptCbc(plain, iv, destination[IvBytes..], PaddingMode.PKCS7);
     }
 
     /// <summary>Decrypts a file's bytes; throws <see cref="CryptographicException"/> when they do not decrypt.</summary>

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -38,6 +39,14 @@ public static partial class SaveFiles
 
     private static readonly SaveSettings PlainSettings = new(SaveEncryption.None);
 
+    // Reused by every save (under the gate): the entry being serialised and the document being put together.
+    private static readonly StringBuilder EntryBuilder = new(1024);
+    private static readonly StringWriter EntryWriter = new(EntryBuilder, CultureInfo.InvariantCulture);
+    private static readonly StringBuilder DocumentBuilder = new(4096);
+    private static EntryJsonWriter? _entryJson;
+    private static readonly Dictionary<string, string> ResolvedPaths = new(StringComparer.Ordinal);
+    private static string? _resolvedRoot;
+
     /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>, rewriting the file atomically.</summary>
     /// <remarks>
     /// A file whose content cannot be used with these settings (corrupt, or encrypted differently) is not
@@ -55,37 +64,38 @@ public static partial class SaveFiles
         ArgumentNullException.ThrowIfNull(key);
         SaveSettings? asked = settings;
         settings ??= SaveSettings.Default;
-        string path = PersistencePaths.Resolve(file);
-
-        JObject entry;
-        try
-        {
-            var envelope = new JObject
-            {
-                ["type"] = TypeName(value?.GetType() ?? typeof(T)),
-                ["value"] = value is null ? JValue.CreateNull() : ToToken(value, typeof(T)),
-            };
-            entry = envelope;
-        }
-        catch (JsonException e)
-        {
-            throw new SaveFileException("SaveFiles: could not serialise '" + key + "' for '" + file + "'.", file, e);
-        }
 
         lock (Gate)
         {
-            JObject document;
+            string path = ResolveCached(file);
             try
             {
-                document = (JObject)(Read(path, file, asked)?.DeepClone() ?? new JObject());
+                SerializeEntry(value, typeof(T));
+            }
+            catch (JsonException e)
+            {
+                throw new SaveFileException("SaveFiles: could not serialise '" + key + "' for '" + file + "'.", file, e);
+            }
+
+            CachedDocument? document;
+            try
+            {
+                document = Read(path, file, asked);
             }
             catch (SaveFileException e) when (!e.Unreadable)
             {
                 KeepAside(path, file, e);
-                document = new JObject();
+                document = null;
             }
-            document[key] = entry;
-            Write(path, document, settings);
+            try
+            {
+                WriteEntry(path, document, key, EntryBuilder, settings);
+            }
+            finally
+            {
+                if (EntryBuilder.Capacity > 64 * 1024)
+                    EntryBuilder.Capacity = 1024; // one huge record does not pin its buffer for the rest of the session
+            }
         }
     }
 
@@ -97,9 +107,9 @@ public static partial class SaveFiles
         string path = PersistencePaths.Resolve(file);
         lock (Gate)
         {
-            JObject document = Read(path, file, settings)
+            CachedDocument document = Read(path, file, settings)
                 ?? throw new SaveFileException("SaveFiles: '" + file + "' does not exist.", file);
-            if (document[key] is not JObject item || !item.ContainsKey("value"))
+            if (document.Entry(key) is not JObject item || !item.ContainsKey("value"))
                 throw new SaveFileException("SaveFiles: '" + file + "' has no key '" + key + "'.", file);
             return FromToken<T>(item["value"]!, key, file, path);
         }
@@ -118,8 +128,8 @@ public static partial class SaveFiles
         {
             try
             {
-                JObject? document = Read(path, file, settings);
-                if (document?[key] is not JObject item || !item.ContainsKey("value"))
+                CachedDocument? document = Read(path, file, settings);
+                if (document?.Entry(key) is not JObject item || !item.ContainsKey("value"))
                     return defaultValue;
                 return FromToken<T>(item["value"]!, key, file, path);
             }
@@ -138,7 +148,7 @@ public static partial class SaveFiles
         ArgumentNullException.ThrowIfNull(key);
         string path = PersistencePaths.Resolve(file);
         lock (Gate)
-            return Read(path, file, settings)?.ContainsKey(key) == true;
+            return Read(path, file, settings)?.Document.ContainsKey(key) == true;
     }
 
     /// <summary>Removes <paramref name="key"/> from <paramref name="file"/>; nothing happens if either is missing.</summary>
@@ -151,10 +161,10 @@ public static partial class SaveFiles
         string path = PersistencePaths.Resolve(file);
         lock (Gate)
         {
-            JObject? document = Read(path, file, asked);
-            if (document is null || !document.ContainsKey(key))
+            CachedDocument? document = Read(path, file, asked);
+            if (document is null || !document.Document.ContainsKey(key))
                 return;
-            var copy = (JObject)document.DeepClone();
+            var copy = (JObject)document.Current().DeepClone();
             copy.Remove(key);
             Write(path, copy, settings);
         }
@@ -256,6 +266,12 @@ public static partial class SaveFiles
         }
     }
 
+    /// <summary>
+    /// Loads the code encrypted saves run on (the platform's cipher and key derivation) so the first encrypted save
+    /// does not pay for it: start-ups call it on a worker. Thread-safe; nothing is read or written.
+    /// </summary>
+    public static void WarmUpEncryption() => SaveCrypto.WarmUp();
+
     /// <summary>Forgets cached documents and restores plain default settings (between hosts).</summary>
     internal static void ResetForHost()
     {
@@ -263,6 +279,8 @@ public static partial class SaveFiles
         {
             Cache.Clear();
             Unfit.Clear();
+            ResolvedPaths.Clear();
+            _resolvedRoot = null;
         }
         SaveSettings.Default = new SaveSettings();
     }
@@ -291,17 +309,54 @@ public static partial class SaveFiles
 
     private static string TypeName(Type type) => type.FullName ?? type.Name;
 
-    private static JToken ToToken(object value, Type declared)
+    /// <summary>Puts the entry <c>{"type":..,"value":..}</c> of a value, as the document's text holds it, in <see cref="EntryBuilder"/>.</summary>
+    private static void SerializeEntry(object? value, Type declared)
     {
-        // Serialising with the declared type lets TypeNameHandling.Auto put "$type" on the root when
-        // the runtime type differs (a value saved as an interface or base class). The text is parsed
-        // back with date parsing off so dates and strings stay exactly as the serialiser wrote them.
-        var sb = new StringBuilder(256);
-        using (var text = new StringWriter(sb, CultureInfo.InvariantCulture))
-        using (var writer = new JsonTextWriter(text))
-            Serializer.Serialize(writer, value, declared);
-        using var reader = new JsonTextReader(new StringReader(sb.ToString())) { DateParseHandling = DateParseHandling.None, MaxDepth = 128 };
-        return JToken.ReadFrom(reader);
+        // Serialising with the declared type lets TypeNameHandling.Auto put "$type" on the root when the runtime
+        // type differs (a value saved as an interface or base class). The text goes straight into the file: the
+        // parsed entry is made only when the key is read back.
+        var sb = EntryBuilder.Clear();
+        sb.Append("{\"type\":");
+        AppendQuoted(sb, TypeName(value?.GetType() ?? declared));
+        sb.Append(",\"value\":");
+        if (value is null)
+        {
+            sb.Append("null");
+        }
+        else
+        {
+            // One writer for every save: it is back at its start after each complete value. A value that fails half
+            // way leaves it mid-document, so it is dropped with the failure.
+            var writer = _entryJson ??= new EntryJsonWriter(EntryWriter);
+            try
+            {
+                Serializer.Serialize(writer, value, declared);
+                writer.Flush();
+            }
+            catch
+            {
+                _entryJson = null;
+                throw;
+            }
+            if (writer.WriteState != WriteState.Start)
+                _entryJson = null;
+        }
+        sb.Append('}');
+    }
+
+    private static void AppendQuoted(StringBuilder sb, string text)
+    {
+        // The escaping of the document writer (JsonConvert's default), without a string per call for plain text.
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c < ' ' || c == '"' || c == '\\' || c == '\u0085' || c == '\u2028' || c == '\u2029')
+            {
+                sb.Append(JsonConvert.ToString(text));
+                return;
+            }
+        }
+        sb.Append('"').Append(text).Append('"');
     }
 
     private static T FromToken<T>(JToken token, string key, string file, string path)
@@ -322,16 +377,25 @@ public static partial class SaveFiles
     /// <exception cref="SaveFileException">The file cannot be read now (<see cref="SaveFileException.Unreadable"/>) or its content cannot be used.</exception>
     /// <param name="asked">The caller's settings; null for the default settings, under which a plain document
     /// written before the default was switched to encryption is still read (its next save encrypts it).</param>
-    private static JObject? Read(string path, string file, SaveSettings? asked)
+    private static CachedDocument? Read(string path, string file, SaveSettings? asked)
     {
         SaveSettings settings = asked ?? SaveSettings.Default;
-        var info = new FileInfo(path);
-        if (info.Exists
-            && Cache.TryGetValue(path, out CachedDocument cached)
-            && cached.Length == info.Length
-            && cached.WriteTimeUtc == info.LastWriteTimeUtc
-            && cached.Settings.SameStorageAs(settings))
-            return cached.Document;
+        FileInfo info;
+        if (Cache.TryGetValue(path, out CachedDocument? cached))
+        {
+            info = cached.Info;
+            info.Refresh();
+            if (info.Exists
+                && cached.Length == info.Length
+                && cached.WriteTimeUtc == info.LastWriteTimeUtc
+                && cached.Settings.SameStorageAs(settings))
+                return cached;
+        }
+        else
+        {
+            info = new FileInfo(path);
+            _ = info.Exists; // stat before the read, as the cached check does: a later change is noticed
+        }
 
         StoredFileContent content = StoredFile.Read(path, MaxFileBytes);
         switch (content.Status)
@@ -349,8 +413,9 @@ public static partial class SaveFiles
 
         JObject document = Parse(content.RawBytes, file, settings, acceptPlain: asked is null, out bool wasPlain);
         // A plain document read under encrypted defaults is cached as what it is, so explicit AES reads still refuse it.
-        Cache[path] = new CachedDocument(document, wasPlain ? PlainSettings : settings, info.Length, info.LastWriteTimeUtc);
-        return document;
+        var read = new CachedDocument(document, wasPlain ? PlainSettings : settings, info);
+        Cache[path] = read;
+        return read;
     }
 
     private static JObject Parse(byte[] bytes, string file, SaveSettings settings, bool acceptPlain, out bool wasPlain)
@@ -429,8 +494,89 @@ public static partial class SaveFiles
         Cache.Remove(path);
         KeepUnfitAside(path, RelativeName(path));
         StoredFile.Write(path, bytes);
-        var info = new FileInfo(path);
-        Cache[path] = new CachedDocument(document, settings, info.Length, info.LastWriteTimeUtc);
+        Cache[path] = new CachedDocument(document, settings, new FileInfo(path));
+    }
+
+    /// <summary>
+    /// Writes the document with <paramref name="key"/> set to <paramref name="entry"/> (added at the end when new):
+    /// the text is put together from each key's entry text, kept from the previous writes, and goes to disk through
+    /// reused buffers. The cached document takes the change only once the file is written.
+    /// </summary>
+    private static void WriteEntry(string path, CachedDocument? document, string key, StringBuilder entry, SaveSettings settings)
+    {
+        var members = document?.Members();
+        var chars = DocumentBuilder.Clear();
+        chars.Append('{');
+        bool found = false;
+        if (document is not null)
+        {
+            for (var p = (JProperty?)document.Document.First; p is not null; p = (JProperty?)p.Next)
+            {
+                if (chars.Length > 1)
+                    chars.Append(',');
+                bool isKey = p.Name == key;
+                found |= isKey;
+                var text = members![p.Name];
+                chars.Append(text.Name).Append(':');
+                if (isKey)
+                    chars.Append(entry);
+                else
+                    chars.Append(text.Text);
+            }
+        }
+        string? newName = null;
+        if (!found)
+        {
+            if (chars.Length > 1)
+                chars.Append(',');
+            int start = chars.Length;
+            AppendQuoted(chars, key);
+            newName = chars.ToString(start, chars.Length - start);
+            chars.Append(':').Append(entry);
+        }
+        chars.Append('}');
+
+        byte[]? plain = null, sealedBytes = null;
+        try
+        {
+            plain = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(chars.Length));
+            int length = 0;
+            foreach (var chunk in chars.GetChunks())
+                length += Encoding.UTF8.GetBytes(chunk.Span, plain.AsSpan(length));
+            ReadOnlySpan<byte> bytes = plain.AsSpan(0, length);
+            if (settings.Encryption == SaveEncryption.Aes)
+            {
+                sealedBytes = ArrayPool<byte>.Shared.Rent(SaveCrypto.SealedLength(length));
+                bytes = sealedBytes.AsSpan(0, SaveCrypto.EncryptInto(bytes, settings.Password, sealedBytes));
+            }
+            Cache.Remove(path);
+            KeepUnfitAside(path, RelativeName(path));
+            StoredFile.Write(path, bytes);
+        }
+        finally
+        {
+            if (plain is not null)
+                ArrayPool<byte>.Shared.Return(plain);
+            if (sealedBytes is not null)
+                ArrayPool<byte>.Shared.Return(sealedBytes, clearArray: true);
+            if (chars.Capacity > 256 * 1024)
+                chars.Capacity = 4096;
+        }
+
+        if (document is null)
+        {
+            document = new CachedDocument(new JObject(), settings, new FileInfo(path));
+            members = document.Members();
+        }
+        else
+        {
+            document.Settings = settings;
+            document.Info.Refresh();
+            document.Length = document.Info.Length;
+            document.WriteTimeUtc = document.Info.LastWriteTimeUtc;
+        }
+        document.Changed(key, newName, entry);
+        Cache[path] = document;
     }
 
     /// <summary>Moves a file whose content cannot be used aside; throws (and nothing is written) when it cannot be moved.</summary>
@@ -461,5 +607,149 @@ public static partial class SaveFiles
         return string.IsNullOrEmpty(root) ? path : Path.GetRelativePath(root, path).Replace('\\', '/');
     }
 
-    private readonly record struct CachedDocument(JObject Document, SaveSettings Settings, long Length, DateTime WriteTimeUtc);
+    /// <summary>Resolved paths by file name, for the current persistent folder.</summary>
+    private static string ResolveCached(string file)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        string root = PersistencePaths.RequireRoot();
+        if (!ReferenceEquals(root, _resolvedRoot))
+        {
+            ResolvedPaths.Clear();
+            _resolvedRoot = root;
+        }
+        if (!ResolvedPaths.TryGetValue(file, out string? path))
+        {
+            path = PersistencePaths.Resolve(file);
+            if (ResolvedPaths.Count < 256)
+                ResolvedPaths[file] = path;
+        }
+        return path;
+    }
+
+    /// <summary>
+    /// Writes a value's JSON and refuses one nested deeper than a document can be read back with (the reader's
+    /// <c>MaxDepth</c> of 128 counts the document and the entry around the value): such a save fails instead of
+    /// leaving a file that the next start could only put aside as broken.
+    /// </summary>
+    private sealed class EntryJsonWriter : JsonTextWriter
+    {
+        private const int MaxValueDepth = 128 - 2;
+
+        public EntryJsonWriter(TextWriter text)
+            : base(text)
+        {
+            CloseOutput = false;
+            AutoCompleteOnClose = false;
+        }
+
+        public override void WriteStartObject()
+        {
+            CheckDepth();
+            base.WriteStartObject();
+        }
+
+        public override void WriteStartArray()
+        {
+            CheckDepth();
+            base.WriteStartArray();
+        }
+
+        public override void WriteStartConstructor(string name)
+        {
+            CheckDepth();
+            base.WriteStartConstructor(name);
+        }
+
+        private void CheckDepth()
+        {
+            if (Top >= MaxValueDepth)
+                throw new JsonWriterException("The value is nested deeper than " + MaxValueDepth + " levels.");
+        }
+    }
+
+    /// <summary>One key of a document as written: its quoted name and its entry's text, rewritten in place by each save.</summary>
+    private sealed class MemberText(string name)
+    {
+        public string Name { get; } = name;
+
+        public StringBuilder Text { get; } = new();
+    }
+
+    /// <summary>
+    /// A file's parsed document, with the text of each of its entries once the file has been saved to. Entries saved
+    /// since the parse are kept as text only and parsed when read.
+    /// </summary>
+    private sealed class CachedDocument(JObject document, SaveSettings settings, FileInfo info)
+    {
+        private Dictionary<string, MemberText>? _members;
+        private HashSet<string>? _stale;
+
+        public JObject Document { get; } = document;
+
+        public SaveSettings Settings { get; set; } = settings;
+
+        public FileInfo Info { get; } = info;
+
+        public long Length { get; set; } = info.Exists ? info.Length : -1;
+
+        public DateTime WriteTimeUtc { get; set; } = info.LastWriteTimeUtc;
+
+        /// <summary>Each key's quoted name and entry text as the document writer writes them, made on the first save.</summary>
+        public Dictionary<string, MemberText> Members()
+        {
+            if (_members is not null)
+                return _members;
+            _members = new Dictionary<string, MemberText>(StringComparer.Ordinal);
+            foreach (var p in Document.Properties())
+            {
+                var member = new MemberText(JsonConvert.ToString(p.Name));
+                member.Text.Append(p.Value.ToString(Formatting.None));
+                _members[p.Name] = member;
+            }
+            return _members;
+        }
+
+        /// <summary>Records a written entry: its text now, its parsed form when it is next read.</summary>
+        public void Changed(string key, string? newName, StringBuilder entry)
+        {
+            var members = Members();
+            if (newName is not null)
+            {
+                members[key] = new MemberText(newName);
+                Document[key] = JValue.CreateNull();
+            }
+            var text = members[key].Text.Clear();
+            foreach (var chunk in entry.GetChunks())
+                text.Append(chunk.Span);
+            if (text.Capacity > 64 * 1024 && text.Length < 1024)
+                text.Capacity = 1024;
+            (_stale ??= new HashSet<string>(StringComparer.Ordinal)).Add(key);
+        }
+
+        /// <summary>The entry under <paramref name="key"/>, parsed from its text first when it was saved since.</summary>
+        public JToken? Entry(string key)
+        {
+            if (_stale is not null && _stale.Remove(key))
+                Document[key] = ParseEntry(_members![key].Text.ToString());
+            return Document[key];
+        }
+
+        /// <summary>The document with every entry parsed.</summary>
+        public JObject Current()
+        {
+            if (_stale is { Count: > 0 })
+            {
+                foreach (string key in _stale)
+                    Document[key] = ParseEntry(_members![key].Text.ToString());
+                _stale.Clear();
+            }
+            return Document;
+        }
+
+        private static JToken ParseEntry(string text)
+        {
+            using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None, FloatParseHandling = FloatParseHandling.Double, MaxDepth = 128 };
+            return JToken.ReadFrom(reader);
+        }
+    }
 }

@@ -117,6 +117,8 @@ public static class StoredFile
                 Mode = FileMode.CreateNew,
                 Access = FileAccess.Write,
                 Share = FileShare.None,
+                // The bytes are whole already: straight to the file, without a buffer per write.
+                BufferSize = 0,
             };
             // Player data is private to the player's account.
             if (!OperatingSystem.IsWindows())
@@ -245,8 +247,17 @@ public static class StoredFile
     internal static void Step(StoredFileStep step, string path) => Faults?.Invoke(step, path);
 
     // "<file>.<pid>-<random>.korvath-tmp": the process id lets the start-up sweep tell a dead writer from a live one.
-    private static string TempPathFor(string path) =>
-        path + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..12] + TempSuffix;
+    private static string TempPathFor(string path)
+    {
+        // Put together in place: one string per write.
+        Span<char> tag = stackalloc char[48];
+        Environment.ProcessId.TryFormat(tag, out int pid, provider: CultureInfo.InvariantCulture);
+        tag[pid] = '-';
+        Span<char> random = stackalloc char[32];
+        Guid.NewGuid().TryFormat(random, out _, "N");
+        random[..12].CopyTo(tag[(pid + 1)..]);
+        return string.Concat(path, ".", tag[..(pid + 13)], TempSuffix);
+    }
 
     private static int OwnerOf(string temp)
     {

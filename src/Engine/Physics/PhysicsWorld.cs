@@ -49,6 +49,7 @@ internal static partial class PhysicsWorld
             // primitives only.
             NarrowPhaseFilter = null,
         };
+        SolverReserve.Prepare(w);
         return w;
     }
 
@@ -247,6 +248,7 @@ internal static partial class PhysicsWorld
         else
         {
             var sb = World.CreateRigidBody();
+            SolverReserve.Prepare(sb);
             sb.MotionType = MotionType.Static;
             sb.Position = c._wCenter;
             sb.Orientation = c._wRot;
@@ -461,6 +463,15 @@ internal static partial class PhysicsWorld
     /// <summary>Stopwatch ticks and bytes (see <see cref="PhysicsSystem.CountAllocations"/>) spent inside Jitter's own step since the host started.</summary>
     internal static long SolverTicks, SolverBytes;
 
+    /// <summary>
+    /// Bodies under simulation from which Jitter's step also runs on its worker threads. Below it, waking them costs
+    /// more than they save (the 1x and 2x worlds of the scaling benchmark step slower threaded); above it, splitting
+    /// the broad and narrow phase over the cores keeps a big world's step from outgrowing one core's caches (the 4x
+    /// and 8x worlds step in about half the time). Small worlds, the game's levels and every test among them, keep
+    /// the single-threaded step and its fixed order of contacts.
+    /// </summary>
+    internal const int ParallelStepBodies = 1000;
+
     // The per-step loops here and in the pairs, grid, collider and body code are compiled fully optimised from their
     // first call: under tiered compilation they would run unoptimised for the first seconds of every session.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -495,7 +506,7 @@ internal static partial class PhysicsWorld
         bool count = PhysicsSystem.CountAllocations;
         long bytes = count ? GC.GetAllocatedBytesForCurrentThread() : 0;
         long ticks = System.Diagnostics.Stopwatch.GetTimestamp();
-        world.Step(dt, multiThread: false);
+        world.Step(dt, multiThread: Bodies.Count >= ParallelStepBodies);
         SolverTicks += System.Diagnostics.Stopwatch.GetTimestamp() - ticks;
         if (count)
             SolverBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;

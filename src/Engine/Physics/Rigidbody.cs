@@ -103,8 +103,11 @@ public sealed class Rigidbody : Component
         set
         {
             _detection = value;
-            if (_jb is not null)
-                _jb.EnableCcd = value != CollisionDetectionMode.Discrete;
+            if (_jb is null)
+                return;
+            _jb.EnableCcd = value != CollisionDetectionMode.Discrete;
+            if (_jb.EnableCcd)
+                SolverReserve.PrepareCcd(PhysicsWorld.World);
         }
     }
 
@@ -257,6 +260,7 @@ public sealed class Rigidbody : Component
             return _jb;
         var world = PhysicsWorld.World;
         var jb = world.CreateRigidBody();
+        SolverReserve.Prepare(jb);
         jb.Tag = this;
         var tf = transform;
         jb.Position = tf.position;
@@ -266,6 +270,8 @@ public sealed class Rigidbody : Component
         // Gravity is added by PreStep, so a new body falls from its very first step like every later one.
         jb.AffectedByGravity = false;
         jb.EnableCcd = _detection != CollisionDetectionMode.Discrete;
+        if (jb.EnableCcd)
+            SolverReserve.PrepareCcd(world);
         jb.Friction = 0.5f;
         jb.Restitution = 0f;
         _jb = jb;

@@ -10,6 +10,10 @@ internal static class TweenRunner
     private static readonly List<TweenCore> Active = new(256);
     private static readonly List<TweenCore> Dead = new(64);
     private static readonly Stack<TweenCore> Pool = new(256);
+
+    // PERF: cores that served as sequences keep their child lists' capacity; handing them back to sequences
+    // first means a warm sequence does not grow a fresh list each time a plain tween's core comes up.
+    private static readonly Stack<TweenCore> SequencePool = new(32);
     private static uint _seed = 0x9E3779B9u;
 
     /// <summary>Running root tweens and sequences (killed ones excluded).</summary>
@@ -33,7 +37,10 @@ internal static class TweenRunner
 
     public static TweenCore Acquire(TweenProperty property)
     {
-        var core = Pool.Count > 0 ? Pool.Pop() : new TweenCore();
+        // Plain tweens never take a sequence's core, so a warm sequence always finds one with its list grown.
+        TweenCore core = property == TweenProperty.Sequence && SequencePool.Count > 0 ? SequencePool.Pop()
+            : Pool.Count > 0 ? Pool.Pop()
+            : new TweenCore();
         core.InPool = false;
         core.Alive = true;
         core.Property = property;
@@ -113,7 +120,7 @@ internal static class TweenRunner
                 Release(child);
         core.ResetForPool();
         core.InPool = true;
-        Pool.Push(core);
+        (core.Children.Capacity > 0 ? SequencePool : Pool).Push(core);
     }
 
     /// <summary>Kills a root tween; with callbacks, OnKill fires (children's too). Never OnComplete.</summary>
@@ -271,6 +278,7 @@ internal static class TweenRunner
         Active.Clear();
         Dead.Clear();
         Pool.Clear();
+        SequencePool.Clear();
         _seed = 0x9E3779B9u;
     }
 }

@@ -71,6 +71,82 @@ public sealed class SaveFilesTests : IDisposable
     }
 
     [Fact]
+    public void Saving_over_a_file_read_from_disk_keeps_its_other_keys_their_order_and_its_text()
+    {
+        // Written by hand as an older build did, with a key whose text the writer would lay out the same way.
+        File.WriteAllText(_folder.Data("game.json"),
+            "{\"who\":{\"type\":\"System.String\",\"value\":\"Ana \\\"A\\\"\"},\"score\":{\"type\":\"System.Int32\",\"value\":5},"
+            + "\"grid\":{\"type\":\"System.Collections.Generic.List`1[[System.Int32, System.Private.CoreLib]]\",\"value\":[1,2]}}");
+
+        SaveFiles.Save("score", 6, "game.json");
+        SaveFiles.Save("new \"one\"", 1.5, "game.json");
+        SaveFiles.Save("score", 7, "game.json");
+
+        Assert.Equal(
+            "{\"who\":{\"type\":\"System.String\",\"value\":\"Ana \\\"A\\\"\"},\"score\":{\"type\":\"System.Int32\",\"value\":7},"
+            + "\"grid\":{\"type\":\"System.Collections.Generic.List`1[[System.Int32, System.Private.CoreLib]]\",\"value\":[1,2]},"
+            + "\"new \\\"one\\\"\":{\"type\":\"System.Double\",\"value\":1.5}}",
+            File.ReadAllText(_folder.Data("game.json")));
+        Assert.Equal("Ana \"A\"", SaveFiles.Load<string>("who", "game.json"));
+        Assert.Equal(7, SaveFiles.Load<int>("score", "game.json"));
+        Assert.Equal(1.5, SaveFiles.Load<double>("new \"one\"", "game.json"));
+        Assert.Equal([1, 2], SaveFiles.Load<List<int>>("grid", "game.json"));
+    }
+
+    [Fact]
+    public void Values_saved_in_this_session_are_read_deleted_and_saved_again_as_written()
+    {
+        var stock = new Dictionary<Resource, int> { [Resource.Gold] = 3 };
+        SaveFiles.Save("stock", stock, "eco.json");
+        SaveFiles.Save("hp", 1, "eco.json");
+        stock[Resource.Stone] = 4;
+        SaveFiles.Save("stock", stock, "eco.json");
+
+        Assert.True(SaveFiles.KeyExists("stock", "eco.json"));
+        Assert.Equal(stock, SaveFiles.Load<Dictionary<Resource, int>>("stock", "eco.json"));
+        SaveFiles.Save("hp", 2, "eco.json"); // after a read, as before it
+        SaveFiles.DeleteKey("stock", "eco.json");
+        SaveFiles.Save("hp", 3, "eco.json");
+
+        Assert.Equal("{\"hp\":{\"type\":\"System.Int32\",\"value\":3}}", File.ReadAllText(_folder.Data("eco.json")));
+        Assert.False(SaveFiles.KeyExists("stock", "eco.json"));
+        Assert.Equal(3, SaveFiles.Load<int>("hp", "eco.json"));
+    }
+
+    private static SaveUnit Chain(int depth)
+    {
+        var unit = new SaveUnit { id = "0" };
+        for (int i = 1; i < depth; i++)
+            unit = new SaveUnit { id = i.ToString(System.Globalization.CultureInfo.InvariantCulture), next = unit };
+        return unit;
+    }
+
+    [Theory]
+    [InlineData(126, true)]
+    [InlineData(127, false)]
+    public void A_value_nested_deeper_than_a_file_can_be_read_back_with_is_not_written(int depth, bool written)
+    {
+        SaveFiles.Save("hp", 10, "deep.json");
+        byte[] before = File.ReadAllBytes(_folder.Data("deep.json"));
+
+        if (written)
+        {
+            SaveFiles.Save("tree", Chain(depth), "deep.json");
+            SaveFiles.ResetForHost(); // the next start reads the file from disk
+            Assert.Equal((depth - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), SaveFiles.Load<SaveUnit>("tree", "deep.json").id);
+        }
+        else
+        {
+            Assert.Throws<SaveFileException>(() => SaveFiles.Save("tree", Chain(depth), "deep.json"));
+            Assert.Equal(before, File.ReadAllBytes(_folder.Data("deep.json")));
+            Assert.False(SaveFiles.KeyExists("tree", "deep.json"));
+            // The writer is fine for the next save.
+            SaveFiles.Save("hp", 11, "deep.json");
+        }
+        Assert.Equal(written ? 10 : 11, SaveFiles.Load<int>("hp", "deep.json"));
+    }
+
+    [Fact]
     public void Records_with_nested_lists_and_records_round_trip()
     {
         var profile = new SaveProfile

@@ -35,6 +35,61 @@ public sealed class PhysicsAllocationTests
         Assert.Equal(0, grown);
     }
 
+    private sealed class Shot : Behaviour
+    {
+        public Rigidbody Body = null!;
+        public Vector3 From, Velocity;
+        public int Hits;
+
+        public void Fire()
+        {
+            transform.position = From;
+            Body.velocity = Velocity;
+        }
+
+        protected internal override void Update()
+        {
+            if (transform.position.Z > 30f)
+                Fire();
+        }
+
+        // Back to the start on every hit, as pooled bullets do: contacts, and the islands they join, come and go.
+        protected internal override void OnCollisionEnter(Collision collision)
+        {
+            Hits++;
+            Fire();
+        }
+    }
+
+    [Fact]
+    public void Swept_shots_hitting_kinematic_characters_allocate_nothing_in_steady_frames()
+    {
+        using var host = PhysicsTestWorld.Create();
+        var shots = new List<Shot>();
+        for (int i = 0; i < 24; i++)
+        {
+            var target = PhysicsTestWorld.Body(new Vector3(i * 2f, 0f, 10f + (i % 3)), kinematic: true, name: "character" + i);
+            target.gameObject.AddComponent<CapsuleCollider>();
+            var rb = PhysicsTestWorld.Body(new Vector3(i * 2f, 0f, 0f), name: "shot" + i);
+            rb.collisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+            rb.gameObject.AddComponent<SphereCollider>().radius = 0.1f;
+            var shot = rb.gameObject.AddComponent<Shot>();
+            shot.Body = rb;
+            shot.From = rb.transform.position;
+            // Every fourth shot aims at its neighbour, so a character is now and then touched by two at once.
+            float speed = 20f + i;
+            shot.Velocity = i % 4 == 0 ? Vector3.Normalize(new Vector3(2f, 0f, 10f + (i + 1) % 3)) * speed : new Vector3(0f, 0f, speed);
+            shot.Fire();
+            shots.Add(shot);
+        }
+        host.StepFrames(300);
+
+        long grown = host.SteadyAllocation(900);
+
+        Assert.Equal(0, grown);
+        Assert.All(shots, s => Assert.True(s.Hits > 10, $"{s.name} hit {s.Hits} times"));
+    }
+
     [Fact]
     public void Queries_follow_a_collider_across_the_ground_and_see_newcomers_in_the_cells_it_left()
     {

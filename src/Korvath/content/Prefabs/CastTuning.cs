@@ -27,6 +27,9 @@ public sealed class CastTuning
 
     public List<CastPlacement> placements = [];
 
+    /// <summary>Logs beside the start to practise the blade on.</summary>
+    public List<PracticeLogTuning> practiceLogs = [];
+
     /// <summary>The shipped tuning, or the built-in defaults (with a log line) when the file is missing or unreadable.</summary>
     public static CastTuning Load()
     {
@@ -80,6 +83,18 @@ public sealed class PlayerTuning
 
     /// <summary>Kilograms of the ragdoll.</summary>
     public float ragdollMassKg = 3f;
+
+    /// <summary>The guns of the weapon catalogue besides the first one (weapon type names).</summary>
+    public List<string> arsenalGuns = ["Shotgun"];
+
+    /// <summary>The blades of the weapon catalogue (weapon type names; the first is the default blade).</summary>
+    public List<string> arsenalBlades = ["Wrap", "Axe"];
+
+    /// <summary>Whether the gun on the shoulder is mounted from the start (a developer key mounts it later).</summary>
+    public bool shoulderTurret;
+
+    /// <summary>Share of the gap per second the turret's aim closes on its target.</summary>
+    public float turretAimSpeed = 6f;
 }
 
 /// <summary>One kind of enemy: its looks, size, ranges and data.</summary>
@@ -127,6 +142,18 @@ public sealed class FighterKind
     public bool isRifle;
     public float ragdollMassKg = 3f;
     public float agentRadiusMetres = 0.45f;
+
+    /// <summary>The currency a kill drops (a currency name); the amount is the data's loot value times one piece's worth.</summary>
+    public string lootCurrency = "Coin";
+
+    /// <summary>The name a boss's HUD bar shows; the kind's name when empty.</summary>
+    public string displayName = "";
+
+    /// <summary>A boss's HUD bar opens while the player is this close (metres) and closes 4 m further out.</summary>
+    public float bossBarOpenRadiusMetres = 12f;
+
+    /// <summary>Metres around the body within which the dropped pieces land.</summary>
+    public float lootPopRadiusMetres = 2.5f;
 }
 
 /// <summary>The player camera and the director's shots.</summary>
@@ -168,4 +195,16 @@ public sealed class CastPlacement
     /// <summary>Degrees about the vertical axis.</summary>
     public float yawDegrees;
     public int level;
+}
+
+/// <summary>A log for the blade: where it stands, how much it takes, what it drops and when it stands up again.</summary>
+public sealed class PracticeLogTuning
+{
+    public float[] position = [0f, 0f, 0f];
+    public int health = 60;
+
+    /// <summary>A currency name.</summary>
+    public string lootCurrency = "Wood";
+    public float lootAmount = 3f;
+    public float regrowSeconds = 8f;
 }

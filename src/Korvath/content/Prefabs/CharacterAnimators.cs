@@ -1,3 +1,4 @@
+using _Game.Scripts.Scripts_Korvath;
 using Korvath.Engine.Animation;
 
 namespace Korvath.Content.Prefabs;
@@ -18,6 +19,10 @@ public static class CharacterAnimators
 
     private static AnimatorController? _fighter;
     private static AnimatorController? _shake;
+    private static AnimatorController? _turret;
+
+    /// <summary>The turret's opened state, where its aiming starts.</summary>
+    public const string TurretOpenedState = "Opened";
 
     /// <summary>The controller of the player, enemies and bosses.</summary>
     public static AnimatorController Fighter() => _fighter ? _fighter! : _fighter = BuildFighter();
@@ -48,6 +53,8 @@ public static class CharacterAnimators
         AnimatorState climb = c.AddState("Climb", 0.8f);
         AnimatorState fall = c.AddState("Fall", 0.6f);
         AnimatorState melee = c.AddState("MeleeSwing", 0.45f, loop: false);
+        // The blade meets its target a little before the middle of the swing.
+        melee.AddEvent(0.4f, MeleeWeaponAnimationController.SwingEventName);
         AnimatorState heavy = c.AddState(HeavyAttackState, 1.4f, loop: false);
         heavy.speedParameter = "AttackSpeed";
         heavy.AddEvent(0.15f, "OnAttackAnimationStarted");
@@ -78,6 +85,27 @@ public static class CharacterAnimators
         c.AddTransition(heavy, idle).WithExitTime(1f).WithDuration(0.1f);
         c.AddTransition(climb, idle).AddCondition(AnimatorConditionMode.IfNot, "IsClimbing").WithDuration(0.15f);
         c.AddTransition(fall, idle).AddCondition(AnimatorConditionMode.IfNot, "IsFalling").WithDuration(0.1f);
+        return c;
+    }
+
+    /// <summary>The shoulder turret's controller: "IsEnabled" opens it ("Opening", then "Opened") and closes it again.</summary>
+    public static AnimatorController Turret() => _turret ? _turret! : _turret = BuildTurret();
+
+    private static AnimatorController BuildTurret()
+    {
+        var c = new AnimatorController("Turret");
+        c.AddParameter("IsEnabled", AnimatorControllerParameterType.Bool);
+        AnimatorState closed = c.AddState("Closed", 1f);
+        AnimatorState opening = c.AddState("Opening", 0.6f, loop: false);
+        AnimatorState opened = c.AddState(TurretOpenedState, 1f);
+        AnimatorState closing = c.AddState("Closing", 0.4f, loop: false);
+        c.defaultState = closed;
+        c.AddTransition(closed, opening).AddCondition(AnimatorConditionMode.If, "IsEnabled");
+        c.AddTransition(opening, opened).WithExitTime(1f);
+        c.AddTransition(opening, closing).AddCondition(AnimatorConditionMode.IfNot, "IsEnabled");
+        c.AddTransition(opened, closing).AddCondition(AnimatorConditionMode.IfNot, "IsEnabled");
+        c.AddTransition(closing, closed).WithExitTime(1f);
+        c.AddTransition(closing, opening).AddCondition(AnimatorConditionMode.If, "IsEnabled");
         return c;
     }
 

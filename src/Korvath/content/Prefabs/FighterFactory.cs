@@ -16,7 +16,7 @@ namespace Korvath.Content.Prefabs;
 /// every attached part with its references. Called from a scene builder the fighters wake with their scene;
 /// called from a prefab builder they stay asleep until instantiated.
 /// </summary>
-public static class FighterFactory
+public static partial class FighterFactory
 {
     public const string PlayerTag = "IdlePlayer";
     public const string EnemyTag = "Enemy";
@@ -118,15 +118,14 @@ public static class FighterFactory
         var dot = Child("CameraDot", body.Model.transform, Vector3.Zero).gameObject.AddComponent<CameraDotController>();
         dot.offset = PlayerOnGuardRangeController.BaseDotOffset;
 
-        Weapon weapon = BuildWeapon(frame, fireInterval: 0.45f, range: 9f, t.weapon);
-        Transform holster = Child("Holster", body.Hips, new Vector3(0.12f, 0.45f, -0.4f));
-        holster.localRotation = Quat.Euler(-60f, 0f, 35f);
-        weapon.holsterPoint = holster;
+        RangedWeapon weapon = BuildWeapon(frame, fireInterval: 0.45f, range: 9f, t.weapon);
         weapon.inHand = false;
-        weapon.SetInHand(false);
         var weaponData = weapon.gameObject.AddComponent<UpgradeableDataController>();
         weaponData.data = Resources.Load<WeaponData>(t.weaponDataPath);
         weaponData.updateableDatas = [weapon];
+        // The catalogue shows the gun in the hand or carried on the body; the changer equips the remembered weapons.
+        BuildArsenal(player, frame, weapon, t);
+        BuildTurret(player, frame, t);
 
         var data = root.AddComponent<PlayerDataController>();
         data.data = Resources.Load<UpgradeableData>(t.dataPath);
@@ -192,9 +191,19 @@ public static class FighterFactory
         movement.mappedSpeed = kind.mappedSpeedTenths;
         movement.triggeredMappedSpeed = 1;
 
-        EnemyAnimatorController animator = root.AddComponent<EnemyAnimatorController>();
+        CharacterAnimatorController animator;
+        if (boss)
+        {
+            // The boss brain's heavy attack runs on the boss animator.
+            animator = root.AddComponent<BossAnimatorController>();
+        }
+        else
+        {
+            EnemyAnimatorController enemyAnimator = root.AddComponent<EnemyAnimatorController>();
+            enemyAnimator.isRifle = kind.isRifle;
+            animator = enemyAnimator;
+        }
         animator.animator = frame.Animator;
-        animator.isRifle = kind.isRifle;
 
         var targetable = root.AddComponent<EnemyTargetable>();
         targetable.characterType = CharacterType.Enemy;
@@ -218,12 +227,25 @@ public static class FighterFactory
         range.switchTargetZoneRadius = 3f;
 
         Weapon weapon = BuildWeapon(frame, kind.fireIntervalSeconds, kind.weaponRangeMetres, kind.weapon);
-        var brain = root.AddComponent<EnemyBrain>();
+        EnemyBrain brain = boss ? root.AddComponent<BossBrain>()
+            : kind.role == "Sniper" ? root.AddComponent<SniperBrain>()
+            : kind.role == "Melee" ? root.AddComponent<MeleeEnemyBrain>()
+            : root.AddComponent<EnemyBrain>();
+        brain.agent = frame.Agent;
+        root.AddComponent<EnemyTriggerer>();
         var loot = root.AddComponent<EnemyLootPopper>();
+        // The kind names only the currency: the pieces themselves are the wallet's templates of that currency.
+        if (Enum.TryParse(kind.lootCurrency, out CurrencyTypes lootType))
+            loot.lootCurrency = new CurrencyItem { currencyType = lootType, value = 1f };
+        else
+            Log.Warning("Fighters: '" + kind.name + "' drops an unknown currency '" + kind.lootCurrency + "'; it drops nothing.");
+        loot.lootPopPosition = frame.BulletPoint;
+        loot.circlePoint = root.transform;
+        loot.popRadius = kind.lootPopRadiusMetres;
         var xp = root.AddComponent<EnemyXpHandler>();
         var data = root.AddComponent<EnemyDataController>();
         data.data = Resources.Load<UpgradeableData>(kind.dataPath);
-        data.updateableDatas = [movement, health, xp, weapon, enemy];
+        data.updateableDatas = [movement, health, xp, weapon, loot, enemy];
 
         enemy.characterMovement = movement;
         enemy.characterAnimatorController = animator;

@@ -18,7 +18,7 @@ namespace Korvath.Content.Scenes;
 /// cameras, the shake), a few enemies of each kind and a target dummy around the start, a corridor that turns the
 /// camera, the movement joystick and the fight's developer keys.
 /// </summary>
-public static class Level1Cast
+public static partial class Level1Cast
 {
     public const string CameraFollowerName = "CameraFollower";
     public const string JoystickName = "MovementJoystick";
@@ -62,6 +62,12 @@ public static class Level1Cast
 
         Cameras(scene, cast.camera, mainCameraObject, followCamera, player, cameras, out CameraShake shake);
 
+        if (FindCanvas(scene, "HudCanvas") is { } hud)
+            BossBar(hud);
+        else
+            Log.Warning("Level1: no HUD canvas; the boss bar is left out.");
+        Transform? widgets = hub ? hub!.worldToUiCanvas : null;
+
         var lookTargets = new List<Transform>(cast.placements.Count);
         for (int i = 0; i < cast.placements.Count; i++)
         {
@@ -71,10 +77,13 @@ public static class Level1Cast
                 Log.Warning("Level1: no enemy kind '" + placement.kind + "'; the placement is left out.");
                 continue;
             }
-            Transform placed = Place(kind, placement, CastTuning.Point(cast.playerStart));
+            Transform placed = Place(kind, placement, CastTuning.Point(cast.playerStart), widgets);
             if (kind.role != "Dummy")
                 lookTargets.Add(placed);
         }
+
+        for (int i = 0; i < cast.practiceLogs.Count; i++)
+            layout.Solids.Add(PracticeLog(scene, cast.practiceLogs[i], i));
 
         Corridor(scene);
         Joystick(scene);
@@ -86,7 +95,7 @@ public static class Level1Cast
         keys.cameraShake = shake;
     }
 
-    private static Transform Place(FighterKind kind, CastPlacement placement, Vector3 player)
+    private static Transform Place(FighterKind kind, CastPlacement placement, Vector3 player, Transform? widgets)
     {
         Transform root;
         if (kind.role == "Dummy")
@@ -100,6 +109,16 @@ public static class Level1Cast
             placed.enemy = enemy;
             placed.level = placement.level;
             root = enemy.transform;
+            if (widgets)
+                EnemyWidgets(widgets!, enemy, placement.level);
+            if (enemy is Boss boss)
+            {
+                var range = enemy.gameObject.AddComponent<BossBarRange>();
+                range.boss = boss;
+                range.bossName = kind.displayName.Length > 0 ? kind.displayName : kind.name;
+                range.openRadius = kind.bossBarOpenRadiusMetres;
+                range.closeRadius = kind.bossBarOpenRadiusMetres + 4f;
+            }
         }
         Vector3 at = CastTuning.Point(placement.position);
         root.position = at;
@@ -197,6 +216,39 @@ public static class Level1Cast
         transposer.followOffset = offset;
         go.SetActive(false);
         return camera;
+    }
+
+    // A log on the "Breakable" layer with its health, its loot and the regrowth.
+    private static Transform PracticeLog(SceneBuilder scene, PracticeLogTuning t, int index)
+    {
+        GameObject root = scene.Create("PracticeLog" + index);
+        root.layer = Math.Max(0, LayerMask.NameToLayer("Breakable"));
+        root.transform.position = CastTuning.Point(t.position);
+        GameObject model = Primitives.Create(PrimitiveType.Cylinder, "Log");
+        if (model.GetComponent<Collider>() is { } shapeCollider)
+            EngineObject.Destroy(shapeCollider);
+        model.transform.SetParent(root.transform, false);
+        model.transform.localPosition = new Vector3(0f, 0.6f, 0f);
+        model.transform.localScale = new Vector3(0.55f, 0.6f, 0.55f);
+        CharacterBody.Paint(model.GetComponent<MeshRenderer>()!, new Color(0.5f, 0.33f, 0.18f, 1f), default);
+        var box = root.AddComponent<BoxCollider>();
+        box.center = new Vector3(0f, 0.6f, 0f);
+        box.size = new Vector3(0.6f, 1.2f, 0.6f);
+        var health = root.AddComponent<BreakableHealthController>();
+        health.health = t.health;
+        var popper = root.AddComponent<LootPopper>();
+        popper.lootPopPosition = model.transform;
+        popper.circlePoint = root.transform;
+        popper.popRadius = 1.5f;
+        var log = root.AddComponent<PracticeLog>();
+        log.health = health;
+        log.model = model;
+        log.lootPopper = popper;
+        log.lootAmount = t.lootAmount;
+        log.regrowSeconds = t.regrowSeconds;
+        if (Enum.TryParse(t.lootCurrency, out _Game.Scripts.Scripts_Korvath.CurrencyTypes type))
+            log.lootCurrency = type;
+        return root.transform;
     }
 
     // The corridor east of the start: a pale path, two arrows and the trigger that turns the camera.

@@ -22,13 +22,13 @@ namespace Korvath.Content.Scenes;
 /// The first level's ads and rewarded offers: the advertisement manager, the inactivity watcher with its free
 /// reward popup, the currency offer's side buttons and popup, the special axe (world pickup, popup and the
 /// countdown of the axe in use), the dual weapon's button and popup, the med kit (world pickup and popup) and
-/// the offers' developer keys (F11 a stage door passed, F12 the upgrade shop closed).
+/// the offers' developer keys (O a stage door passed, P the upgrade shop closed).
 /// </summary>
 public static class Level1Offers
 {
     public const string ResourcePath = "Offers/Offers";
-    public const KeyCode StageDoorKey = KeyCode.F11;
-    public const KeyCode UpgradeShopClosedKey = KeyCode.F12;
+    public const KeyCode StageDoorKey = KeyCode.O;
+    public const KeyCode UpgradeShopClosedKey = KeyCode.P;
 
     /// <summary>Canvas order of the offers' popups: over the HUD's side widgets and the tutorial's popups, under the iris, the shop (its top-up) and the toasts.</summary>
     public const int PopupSortingOrder = 115;
@@ -48,8 +48,6 @@ public static class Level1Offers
             return;
         }
         Player? player = layout.Player;
-        if (player && !player!.GetComponent<WeaponChanger>())
-            player.gameObject.AddComponent<WeaponChanger>();
 
         scene.Create<AdsManager>(nameof(AdsManager));
 
@@ -128,12 +126,6 @@ public static class Level1Offers
             second.transform.localScale = new Vector3(0.12f, 0.16f, 0.5f);
             Tint(second, new Color(0.2f, 0.2f, 0.24f, 1f));
             player.gameObject.AddComponent<ObjectSetActivityMirrorer>().objectToSet = second;
-            GameObject held = AxeModel(tuning.axeColor, spins: false);
-            held.name = "HeldSpecialAxe";
-            held.transform.SetParent(player.transform, false);
-            held.transform.localPosition = new Vector3(0.5f, 0.4f, 0.3f);
-            held.transform.localScale = new Vector3(0.6f);
-            player.gameObject.AddComponent<SpecialAxeActivityMirrorer>().objectToSet = held;
         }
 
         ui.freeRewardPopUp = freeReward;
@@ -308,7 +300,7 @@ public static class Level1Offers
     }
 
     // A low-poly axe: a wooden handle and a tinted blade, upright.
-    private static GameObject AxeModel(Color blade, bool spins = true)
+    private static GameObject AxeModel(Color blade)
     {
         var model = new GameObject("AxeModel");
         GameObject handle = Primitives.Create(PrimitiveType.Cylinder, "Handle");
@@ -321,8 +313,7 @@ public static class Level1Offers
         head.transform.localPosition = new Vector3(0.25f, 1.6f, 0f);
         head.transform.localScale = new Vector3(0.55f, 0.45f, 0.08f);
         Tint(head, blade);
-        if (spins)
-            model.AddComponent<SelfRotator>();
+        model.AddComponent<SelfRotator>();
         return model;
     }
 

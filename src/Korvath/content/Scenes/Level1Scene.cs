@@ -61,6 +61,7 @@ public static partial class Level1Scene
         Level1LeaderBoard.Build(scene);
         Level1Cast.Build(layout, cameraObject, virtualCamera);
         Level1Tutorial.Build(layout);
+        Level1Enemies.Build(layout);
         Level1Offers.Build(layout);
 
         // Every builder has placed its solids and areas: the walkable ground is baked last.

@@ -1,4 +1,3 @@
-using System.Collections;
 using Korvath.Engine;
 using Korvath.Engine.Pooling;
 
@@ -22,6 +21,7 @@ public sealed class ObjectPool : Behaviour
 
     [NotCloned] private string _id = "";
     [NotCloned] private ObjectPool<PoolObject>? _pool;
+    [NotCloned] private readonly List<PendingReturn> _pending = [];
 
     /// <summary>Storage of the inactive instances.</summary>
     public enum PoolType
@@ -79,20 +79,40 @@ public sealed class ObjectPool : Behaviour
     {
         if (delay is > 0f)
         {
-            int stamp = poolObject.Generation.Current;
-            StartCoroutine(ReturnLater(poolObject, stamp, delay.Value));
+            // PERF: a list of due times instead of a routine per return, so a pooled effect's timed return
+            // allocates nothing once the list has grown to the busiest moment.
+            _pending.Add(new PendingReturn(poolObject, poolObject.Generation.Current, Time.time + delay.Value));
             return;
         }
         Return(poolObject);
     }
 
-    private IEnumerator ReturnLater(PoolObject poolObject, int stamp, float delay)
+    // Delayed returns fall due on game time, as a wait of game seconds would.
+    protected override void Update()
     {
-        yield return new WaitForSeconds(delay);
-        if (!poolObject || !poolObject.Generation.IsCurrent(stamp))
-            yield break;
-        Return(poolObject);
+        if (_pending.Count == 0)
+            return;
+        float now = Time.time;
+        int write = 0;
+        for (int read = 0; read < _pending.Count; read++)
+        {
+            PendingReturn entry = _pending[read];
+            if (entry.DueTime > now)
+            {
+                _pending[write++] = entry;
+                continue;
+            }
+            if (entry.Item && entry.Item.Generation.IsCurrent(entry.Stamp))
+                Return(entry.Item);
+        }
+        if (write < _pending.Count)
+            _pending.RemoveRange(write, _pending.Count - write);
     }
+
+    // Delayed returns die with the pool's object, as its routines would when it is switched off.
+    protected override void OnDisable() => _pending.Clear();
+
+    private readonly record struct PendingReturn(PoolObject Item, int Stamp, float DueTime);
 
     private void Return(PoolObject poolObject)
     {

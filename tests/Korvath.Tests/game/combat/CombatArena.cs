@@ -15,9 +15,10 @@ internal sealed class CombatArena : IDisposable
 {
     public const float Half = 30f;
 
-    public CombatArena(int seed = 1)
+    /// <param name="dataDirectory">Where saves go; a fresh folder of the host's when none is given.</param>
+    public CombatArena(int seed = 1, string? dataDirectory = null)
     {
-        Host = EngineHost.Create(new EngineOptions { Seed = seed });
+        Host = EngineHost.Create(new EngineOptions { Seed = seed, DataDirectory = dataDirectory });
         CharacterPrefabs.Register();
         var nav = new NavBuilder();
         var ground = new Bounds();

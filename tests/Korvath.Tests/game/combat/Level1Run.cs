@@ -13,17 +13,22 @@ namespace Korvath.Tests.game.combat;
 internal sealed class Level1Run : IDisposable
 {
 
-    public Level1Run()
+    /// <param name="audio">The sound device; the default records every voice it is asked to play.</param>
+    public Level1Run(Korvath.Engine.Audio.IAudioBackend? audio = null)
     {
         Host = EngineHost.Create(new EngineOptions
         {
             Scenes = [KorvathScenes.Definitions[1], KorvathScenes.Definitions[2]],
             HookAssemblies = [typeof(KorvathScenes).Assembly],
+            AudioBackend = audio,
         });
         Host.StepFrames(2);
         AsyncOperation load = SceneManager.LoadSceneAsync(1, LoadSceneMode.Additive);
         Host.RunUntil(() => load.isDone, 60);
         SceneManager.SetActiveScene(SceneManager.GetSceneByName(KorvathScenes.Level1Name));
+        // The inactivity offer would pause the game for a player standing still ten seconds.
+        if (EngineObject.FindFirstObjectByType<_Game.Scripts.Scripts_Korvath.AfkControl.AfkController>() is { } afk)
+            EngineObject.Destroy(afk.gameObject);
         Host.StepFrames(3);
         Player = MiniGameManager.Instance!.playerRef!;
         Cameras = CameraManager.Instance!;

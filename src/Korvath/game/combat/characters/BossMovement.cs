@@ -8,7 +8,7 @@ public class BossMovement : EnemyMovement
     {
         AttackRangeController? range = ArmoredCharacter ? ArmoredCharacter!.attackRangeController : null;
         bool hasTarget = range && Korvath.Engine.EngineObject.IsAlive(range!.CurrentTarget);
-        if (!hasTarget && Enemy && Enemy!.enemyBrain is { } brain && brain && brain.movementLocked)
+        if (!hasTarget && Enemy && Enemy!.enemyBrain is BossBrain brain && brain && brain.movementLocked)
             SetAnimSpeed(0f);
     }
 

@@ -23,6 +23,9 @@ public class Enemy : ArmoredCharacter
     public EnemyXpHandler? enemyXpHandler;
     public EnemyDataController? enemyDataController;
 
+    /// <summary>Optional: the level badge over the enemy, popped out when it dies.</summary>
+    public EnemyLevelShower? enemyLevelShower;
+
     private Action? _freezeBody;
     private Action? _remove;
     private Action? _onEndGameMode;
@@ -56,6 +59,8 @@ public class Enemy : ArmoredCharacter
             return;
         if (enemyBrain)
             enemyBrain!.OnEnemyDeath();
+        if (enemyLevelShower)
+            enemyLevelShower!.Enable(false);
         _freezeBody ??= FreezeBody;
         _remove ??= Remove;
         // The body lies where it fell, then freezes (the ragdoll stops, the root is left alone) and sinks.

@@ -39,6 +39,15 @@ public class Player : ArmoredCharacter
     public ShieldEffectHandler? shieldEffectHandler;
     public PlayerFxPopper? playerFxPopper;
 
+    /// <summary>The blade the player breaks resources with; the weapon changer sets it.</summary>
+    public MeleeWeapon? currentMeleeWeapon;
+
+    /// <summary>Optional: the catalogue of the player's weapons and their display models.</summary>
+    public WeaponChanger? weaponChanger;
+
+    /// <summary>Optional: the gun on the shoulder.</summary>
+    public IronManWeapon? ironManWeapon;
+
     public static event Action? onPlayerDeath;
     public static event Action? onBeforePlayerRespawn;
     public static event Action? onPlayerRespawn;
@@ -62,7 +71,11 @@ public class Player : ArmoredCharacter
         Wire(playerBurningEffectHandler);
         Wire(shieldEffectHandler);
         Wire(playerFxPopper);
+        Wire(currentMeleeWeapon);
+        Wire(ironManWeapon);
         base.SetPlayerRefs();
+        // Last: the changer hands the player to every catalogue weapon and equips the remembered ones.
+        Wire(weaponChanger);
     }
 
     public override void SetCharacter(bool state)

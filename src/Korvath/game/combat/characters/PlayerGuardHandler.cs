@@ -40,9 +40,11 @@ public class PlayerGuardHandler : Behaviour, ICharacterSetter, IPlayerAttachment
             AnimateCircle(state);
         if (Player && Player!.characterAnimatorController is PlayerAnimatorController animator && animator)
             animator.SetGuardingState(state);
-        // TODO: the weapon changer puts the ranged weapon in the hand (guarded) or holsters it.
         if (Player && Player!.currentEquippedWeapon is { } weapon && weapon)
             weapon.SetInHand(state);
+        // The changer's display: the gun in the hand while guarded, on the body otherwise.
+        if (Player && Player!.weaponChanger is { } changer && changer)
+            changer.GetRangedWeaponToHand(state);
     }
 
     /// <summary>Shows or hides the range circle only.</summary>

@@ -2,7 +2,7 @@ using Korvath.Engine;
 
 namespace _Game.Scripts.Scripts_Korvath;
 
-/// <summary>An approach point an enemy walks to around its target (a ring point around the player or a camp spot).</summary>
+/// <summary>A marker of a place in a camp where one enemy may stand; the camp lends it to one enemy at a time.</summary>
 public class EnemyMovePoint : Behaviour
 {
 }

@@ -1,3 +1,4 @@
+using _Game.Scripts.Scripts_Korvath.CharacterUpgrades;
 using _Game.Scripts.Scripts_Korvath.Extensions;
 using _Game.Scripts.Scripts_Korvath.WeaponShop;
 using Korvath.Engine;
@@ -5,17 +6,187 @@ using OlvoStudio.Managers;
 
 namespace _Game.Scripts.Scripts_Korvath;
 
-// Stand-in: only what the callers need until the full component lands.
-/// <summary>Equips a weapon by remembering it as the last equipped one of its kind.</summary>
-public class WeaponChanger : Behaviour
+/// <summary>
+/// The player's weapon catalogue: one instance of every weapon it can use with its data and two display slots.
+/// It equips one ranged and one melee weapon at a time, remembers both in the persisted player settings (so a
+/// restart keeps them), and moves the display between hand and body as the player goes on and off guard.
+/// </summary>
+public class WeaponChanger : Behaviour, ICharacterSetter, IPlayerAttachment
 {
+    public List<WeaponsByType> weaponsByTypes = [];
+
+    private readonly Dictionary<WeaponTypes, WeaponsByType> _weaponsByType = [];
+
+    public Player? Player { get; set; }
+
+    /// <summary>Raised with the newly equipped type.</summary>
+    public static event Action<WeaponTypes>? onWeaponChanged;
+
+    /// <summary>The ranged weapon the settings remember (the pistol by default).</summary>
+    public static WeaponTypes LastRanged => PersistManager.Instance is { } persist && persist ? persist.LastEquippedWeapon : PersistData.DefaultRangedWeapon;
+
+    /// <summary>The melee weapon the settings remember (the wrap by default).</summary>
+    public static WeaponTypes LastMelee => PersistManager.Instance is { } persist && persist ? persist.LastEquippedMeleeWeapon : PersistData.DefaultMeleeWeapon;
+
+    /// <summary>Whether the catalogue holds <paramref name="type"/>.</summary>
+    public bool Has(WeaponTypes type) => _weaponsByType.ContainsKey(type);
+
+    public void SetCharacterRef(Character character)
+    {
+        Player = character as Player;
+        for (int i = 0; i < weaponsByTypes.Count; i++)
+            if (weaponsByTypes[i].Weapon is { } weapon && weapon)
+                weapon.SetCharacterRef(character);
+        Init();
+    }
+
+    public void Init()
+    {
+        _weaponsByType.Clear();
+        for (int i = 0; i < weaponsByTypes.Count; i++)
+        {
+            if (!_weaponsByType.TryAdd(weaponsByTypes[i].WeaponTypes, weaponsByTypes[i]))
+            {
+                Log.Error("WeaponChanger: " + weaponsByTypes[i].WeaponTypes + " is listed twice; the catalogue is not set up.", this);
+                _weaponsByType.Clear();
+                return;
+            }
+        }
+        // Weapons that are not equipped are put away first; the remembered ones come out below.
+        for (int i = 0; i < weaponsByTypes.Count; i++)
+        {
+            WeaponsByType entry = weaponsByTypes[i];
+            if (entry.Weapon && entry.WeaponTypes != LastRanged && entry.WeaponTypes != LastMelee)
+                entry.Weapon.gameObject.SetActive(false);
+            SetSlot(entry.armedModel, false);
+            SetSlot(entry.unArmedModel, false);
+        }
+        WeaponTypes ranged = _weaponsByType.ContainsKey(LastRanged) ? LastRanged : PersistData.DefaultRangedWeapon;
+        WeaponTypes melee = _weaponsByType.ContainsKey(LastMelee) ? LastMelee : PersistData.DefaultMeleeWeapon;
+        if (_weaponsByType.TryGetValue(melee, out WeaponsByType meleeEntry))
+            SetSlot(meleeEntry.unArmedModel, true);
+        ChangeWeaponDirectly(ranged);
+        ChangeWeaponDirectly(melee);
+    }
+
+    /// <summary>Equips <paramref name="type"/> unless it is already the equipped weapon of its kind.</summary>
     public void ChangeWeapon(WeaponTypes type)
     {
-        if (PersistManager.Instance is not { } persist || !persist)
+        WeaponTypes last = KorvathExtensions.IsWeaponMelee(type) ? LastMelee : LastRanged;
+        if (last == type && IsEquipped(type))
             return;
-        if (KorvathExtensions.IsWeaponMelee(type))
-            persist.LastEquippedMeleeWeapon = type;
+        ChangeWeaponDirectly(type);
+    }
+
+    /// <summary>Puts the previous weapon of the kind away and equips <paramref name="type"/>, with its stats and display.</summary>
+    public void ChangeWeaponDirectly(WeaponTypes type)
+    {
+        if (!_weaponsByType.TryGetValue(type, out WeaponsByType entry) || !entry.Weapon)
+        {
+            Log.Warning("WeaponChanger: the catalogue has no " + type + "; nothing changes.", this);
+            return;
+        }
+        bool melee = KorvathExtensions.IsWeaponMelee(type);
+        WeaponTypes previousType = melee ? LastMelee : LastRanged;
+        bool hasPrevious = _weaponsByType.TryGetValue(previousType, out WeaponsByType previous) && previous.Weapon;
+        if (hasPrevious && !ReferenceEquals(previous.Weapon, entry.Weapon))
+            previous.Weapon.gameObject.SetActive(false);
+
+        PersistManager? persist = PersistManager.Instance;
+        if (melee)
+        {
+            if (persist)
+                persist!.LastEquippedMeleeWeapon = type;
+            if (Player)
+                Player!.currentMeleeWeapon = entry.Weapon as MeleeWeapon;
+        }
         else
-            persist.LastEquippedWeapon = type;
+        {
+            if (persist)
+                persist!.LastEquippedWeapon = type;
+            if (Player)
+            {
+                Player!.currentEquippedWeapon = entry.Weapon;
+                if (Player.characterAnimatorController is { } animator && animator)
+                    animator.SetTwoHanded(entry.Weapon is RangedWeapon { isTwoHanded: true });
+            }
+        }
+
+        entry.Weapon.gameObject.SetActive(true);
+        if (entry.DataController)
+            entry.DataController.Init();
+
+        if (hasPrevious)
+        {
+            SetSlot(previous.unArmedModel, false);
+            SetSlot(previous.armedModel, false);
+        }
+        SetSlot(entry.unArmedModel, false);
+
+        bool guarded = IsGuarded;
+        // The blade stays on the body until it swings; the gun follows the stance.
+        SetWeaponsHandState(!melee && guarded, type);
+        if (!melee)
+            entry.Weapon.SetInHand(guarded);
+        if (!melee && guarded && Player && Player!.attackRangeController is PlayerAttackRangeController range && range)
+        {
+            range.SetRadius();
+            range.AnimateCircle(true);
+        }
+
+        if (KorvathExtensions.GetWeaponKey(type) is { } key && DataManager.Instance is { } data && data
+            && data.upgradeStats.TryGetValue(key, out UpgradeStats? stats) && CurrencyManager.Instance is { } wallet && wallet)
+            wallet.UpdateBreakableIncome(stats);
+
+        if (entry.Weapon is RangedWeapon gun && Player && Player!.characterIKHandler is PlayerIKHandler ik && ik && gun.localShootingPoint)
+        {
+            ik.SetShootingPoint(gun.localShootingPoint!);
+            if (gun.dualWeapon is RangedWeapon { localShootingPoint: { } dual } && dual)
+                ik.SetDualShootingPoint(dual);
+        }
+
+        onWeaponChanged?.Invoke(type);
+    }
+
+    /// <summary>The type's armed model shown when <paramref name="inHand"/>, its carried model otherwise.</summary>
+    public void SetWeaponsHandState(bool inHand, WeaponTypes type)
+    {
+        if (!_weaponsByType.TryGetValue(type, out WeaponsByType entry))
+            return;
+        SetSlot(entry.armedModel, inHand);
+        SetSlot(entry.unArmedModel, !inHand);
+    }
+
+    public void GetRangedWeaponToHand(bool state) => SetWeaponsHandState(state, LastRanged);
+
+    public void GetMeleeWeaponToHand(bool state) => SetWeaponsHandState(state, LastMelee);
+
+    /// <summary>Only the carried model of the equipped ranged weapon.</summary>
+    public void SetUnArmedWeapon(bool state)
+    {
+        if (_weaponsByType.TryGetValue(LastRanged, out WeaponsByType entry))
+            SetSlot(entry.unArmedModel, state);
+    }
+
+    /// <summary>Only the carried model of the equipped melee weapon.</summary>
+    public void SetUnArmedMeleeWeapon(bool state)
+    {
+        if (_weaponsByType.TryGetValue(LastMelee, out WeaponsByType entry))
+            SetSlot(entry.unArmedModel, state);
+    }
+
+    /// <summary>The catalogue entry of <paramref name="type"/>, when listed.</summary>
+    public bool TryGetEntry(WeaponTypes type, out WeaponsByType entry) => _weaponsByType.TryGetValue(type, out entry);
+
+    private bool IsEquipped(WeaponTypes type) =>
+        Player && _weaponsByType.TryGetValue(type, out WeaponsByType entry)
+        && (ReferenceEquals(Player!.currentEquippedWeapon, entry.Weapon) || ReferenceEquals(Player.currentMeleeWeapon, entry.Weapon));
+
+    private bool IsGuarded => Player && Player!.playerOnGuardRangeController is { } guard && guard && guard.isGuarded;
+
+    private static void SetSlot(WeaponModelLevelMatcher? slot, bool state)
+    {
+        if (slot)
+            slot!.SetActivateModel(state);
     }
 }

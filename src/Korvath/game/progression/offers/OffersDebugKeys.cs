@@ -13,8 +13,8 @@ public sealed class OffersDebugKeys : Behaviour
 {
     public const string AxeAtStartVariable = "KORVATH_OFFERS_AXE_AT_START";
 
-    public KeyCode stageDoorKey = KeyCode.F11;
-    public KeyCode upgradeShopClosedKey = KeyCode.F12;
+    public KeyCode stageDoorKey = KeyCode.O;
+    public KeyCode upgradeShopClosedKey = KeyCode.P;
 
     protected override void Start()
     {

@@ -205,7 +205,7 @@ public sealed class RewardedAxeController : DailyRewardedController
     }
 
     private static WeaponChanger? Changer() =>
-        MiniGameManager.Instance is { } hub && hub && hub.playerRef is { } player && player ? player.GetComponent<WeaponChanger>() : null;
+        MiniGameManager.Instance is { } hub && hub && hub.playerRef is { } player && player && player.weaponChanger is { } changer && changer ? changer : null;
 
     private void StopPhase(ref Coroutine? routine)
     {

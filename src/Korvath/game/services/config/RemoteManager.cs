@@ -64,6 +64,15 @@ public sealed class RemoteManager : Singleton<RemoteManager>
         }
     }
 
+    /// <summary>Every fetched remote value (activated over the defaults) as text by key, for callers that walk the whole set once.</summary>
+    public static Dictionary<string, string> GetAllRemoteTexts()
+    {
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (KeyValuePair<string, ConfigValue> pair in FirebaseRemoteConfig.DefaultInstance.AllValues)
+            texts[pair.Key] = pair.Value.StringValue;
+        return texts;
+    }
+
     /// <summary>
     /// The activated remote value of <paramref name="key"/> read into a new data-asset instance of
     /// <typeparamref name="T"/>; false when the key is absent or the value does not parse. An empty value

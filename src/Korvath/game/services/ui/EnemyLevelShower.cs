@@ -15,10 +15,18 @@ public sealed class EnemyLevelShower : Behaviour
     public float normalPosition;
 
     private float _startScale = 1f;
+    private Action<bool>? _onBarChanged;
+    private HealthBar? _listenedBar;
 
     public Character? Enemy { get; private set; }
 
-    public void SetCharacterRef(Character character) => Enemy = character;
+    public void SetCharacterRef(Character character)
+    {
+        Unlisten();
+        Enemy = character;
+        if (isActiveAndEnabled)
+            Listen();
+    }
 
     public void SetText(int level)
     {
@@ -43,6 +51,29 @@ public sealed class EnemyLevelShower : Behaviour
         Tween move = container.TweenLocalMoveY(hasHealthBar ? normalPosition : healthBarPosition, 0.5f).SetEase(Ease.OutBack).SetLink(container.gameObject);
         if (hasHealthBar)
             move.SetDelay(0.5f);
+    }
+
+    // While enabled the badge follows the enemy's health bar: it shows (the badge moves to its normal height
+    // later) or hides (the badge drops to the bar's height).
+    protected override void OnEnable() => Listen();
+
+    protected override void OnDisable() => Unlisten();
+
+    private void Listen()
+    {
+        if (_listenedBar is not null || Enemy is not ArmoredCharacter { characterHealthController: { } health } || !health
+            || health.healthBar is not { } bar || !bar)
+            return;
+        _listenedBar = bar;
+        bar.onEnableChanged += _onBarChanged ??= Animate;
+    }
+
+    private void Unlisten()
+    {
+        if (_listenedBar is null)
+            return;
+        _listenedBar.onEnableChanged -= _onBarChanged;
+        _listenedBar = null;
     }
 
     protected override void Start()

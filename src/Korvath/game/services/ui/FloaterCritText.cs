@@ -26,7 +26,7 @@ public class FloaterCritText : FloaterText
         _seq = Tween.Sequence()
             .Append(Tween.To(_getSpacing, _setSpacing, 0f, 0.4f).SetEase(Ease.OutQuad))
             .Append(text.transform.TweenShakeRotation(0.15f, new Vector3(0f, 0f, 10f), 15, 90f, true).SetLoops(2))
-            .Append(text.TweenAlpha(0f, 0.3f))
+            .Append(Tween.To(GetAlpha, SetAlpha, 0f, 0.3f).SetTarget(text))
             .AppendCallback(_disappear);
     }
 

@@ -13,6 +13,11 @@ public class FloaterText : FloaterUI
     private Func<float>? _getAlpha;
     private Action<float>? _setAlpha;
 
+    /// <summary>The text's alpha accessors for tweens, made once per text.</summary>
+    protected Func<float> GetAlpha => _getAlpha ??= () => text!.color.a;
+
+    protected Action<float> SetAlpha => _setAlpha ??= a => UITweens.SetAlpha(text!, a);
+
     public override void Disappear(float duration, float delay)
     {
         if (text is null || !text)
@@ -20,9 +25,7 @@ public class FloaterText : FloaterUI
             ReturnToPool();
             return;
         }
-        _getAlpha ??= () => text!.color.a;
-        _setAlpha ??= a => UITweens.SetAlpha(text!, a);
-        Tween.To(_getAlpha, _setAlpha, 0f, duration).SetTarget(text).SetDelay(delay).SetEase(Ease.OutQuad).SetUpdate(true).OnComplete(ReturnToPoolAction);
+        Tween.To(GetAlpha, SetAlpha, 0f, duration).SetTarget(text).SetDelay(delay).SetEase(Ease.OutQuad).SetUpdate(true).OnComplete(ReturnToPoolAction);
     }
 
     public override void OnDespawn()

@@ -176,6 +176,14 @@ public sealed class FloaterTextCreator : Singleton<FloaterTextCreator>
         return DamageStrings[damage] ??= "-" + damage.ToString(CultureInfo.InvariantCulture);
     }
 
+    // PERF: every damage below 1000 gets its text when the creator starts (about 30 KB once), so the first hit
+    // of each value in a fight does not build a string.
+    private static void PrepareDamageStrings()
+    {
+        for (int i = 0; i < DamageStrings.Length; i++)
+            DamageStrings[i] ??= "-" + i.ToString(CultureInfo.InvariantCulture);
+    }
+
     private void EnsureReady()
     {
         if (_ready && _camera)
@@ -183,6 +191,7 @@ public sealed class FloaterTextCreator : Singleton<FloaterTextCreator>
         if (!_ready)
         {
             _ready = true;
+            PrepareDamageStrings();
             _damageUiPropsMap.Clear();
             for (int i = 0; i < damageUiPropsList.Count; i++)
                 _damageUiPropsMap.TryAdd(damageUiPropsList[i].damageType, damageUiPropsList[i]);

@@ -1,3 +1,4 @@
+using _Game.Scripts.Scripts_Korvath;
 using Korvath.Engine;
 
 namespace _Game.Scripts.Scripts_Korvath.Buildings;
@@ -9,6 +10,9 @@ namespace _Game.Scripts.Scripts_Korvath.Buildings;
 /// </summary>
 public class Building : Behaviour
 {
+    /// <summary>The building's drop zone (a price to pay, or a repair), when it has one.</summary>
+    public CurrencyDropZone? currencyDropZone;
+
     protected override void Awake() => SetBuildingRefs();
 
     /// <summary>Hands this building to its parts; breakable buildings override it.</summary>

@@ -23,7 +23,7 @@ public sealed class Level1OffersTests
         Assert.NotNull(offers.rewardCurrencyContainer.rewardedCurrencyButtons!.rewardedCurrencyButton2);
         Assert.NotNull(offers.rewardDualWeaponContainer.rewardedDualWeaponButton);
         Assert.NotNull(offers.rewardMedKitContainer.rewardedMedKit);
-        Assert.NotNull(run.Player.GetComponent<WeaponChanger>());
+        Assert.True(run.Player.weaponChanger!.Has(_Game.Scripts.Scripts_Korvath.WeaponShop.WeaponTypes.SpecialAxe));
 
         // Hidden at the start: the buttons, popups and pickups.
         Assert.False(offers.rewardCurrencyContainer.rewardedCurrencyButtons.rewardedCurrencyButton!.IsOpened);

@@ -54,7 +54,7 @@ public sealed class SpecialAxeTests
         Assert.True(Preferences.GetInt(PlayerPrefKeys.FirstAxeTaken) == 1);
         Assert.True(container.rewardedAxeButton!.IsOpened);
         Assert.False(container.rewardedSpecialAxe.isOpened);
-        Assert.True(run.Player.transform.Find("HeldSpecialAxe")!.gameObject.activeSelf);
+        Assert.True(run.Player.weaponChanger!.TryGetEntry(WeaponTypes.SpecialAxe, out var held) && held.Weapon!.gameObject.activeSelf);
         Assert.False(Toasts.Showing(AdsManager.NotReadyText));
 
         // While it is in the hand no world axe shows.
@@ -64,7 +64,7 @@ public sealed class SpecialAxeTests
         run.Host.StepSeconds(1.5f);
         Assert.Equal(WeaponTypes.Wrap, Melee);
         Assert.False(container.isActive);
-        Assert.False(run.Player.transform.Find("HeldSpecialAxe")!.gameObject.activeSelf);
+        Assert.False(held.Weapon.gameObject.activeSelf);
 
         // Shown again a hidden phase later; now the axe costs an ad or a ticket, and without either nothing is granted.
         Assert.True(run.Host.RunUntil(() => container.rewardedSpecialAxe.isOpened, 12 * 60));

@@ -1,0 +1,92 @@
+using Korvath.Engine;
+
+namespace _Game.Scripts.Scripts_Korvath;
+
+/// <summary>
+/// A boss's bazooka: an attack only plays the boss's shot; the rocket leaves at the attack animation's event, a
+/// fresh copy of the rocket template aimed at the player, which homes in through a ground marker after 2 s.
+/// </summary>
+public class Bazooka : RangedWeapon
+{
+    public const float HomingDelaySeconds = 2f;
+
+    private Action? _fireRocket;
+    private BossAnimatorController? _listened;
+
+    /// <summary>Rockets launched since creation.</summary>
+    public int RocketsFired { get; private set; }
+
+    public override bool AbleToShoot() =>
+        (ArmoredCharacter && ArmoredCharacter!.attackRangeController is { } range && range && range.thereIsTarget)
+        || BossWeapons.Animator(this) is { isHeavyAttacking: true };
+
+    public override bool ControlShootability() => hasPopped;
+
+    public override void Attack()
+    {
+        if (ArmoredCharacter && ArmoredCharacter!.characterAnimatorController is { } animator && animator)
+            animator.Shoot();
+    }
+
+    // The owner may arrive after the weapon was switched on: the boss animator is listened to from then.
+    public override void SetCharacterRef(Character character)
+    {
+        base.SetCharacterRef(character);
+        if (!isActiveAndEnabled)
+            return;
+        Unlisten();
+        Listen();
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        Listen();
+    }
+
+    private void Listen()
+    {
+        _listened = BossWeapons.Animator(this);
+        if (_listened)
+            _listened!.onAttacked.AddListener(_fireRocket ??= FireRocket);
+    }
+
+    private void Unlisten()
+    {
+        if (_listened && _fireRocket is not null)
+            _listened!.onAttacked.RemoveListener(_fireRocket);
+        _listened = null;
+    }
+
+    protected override void OnDisable()
+    {
+        Unlisten();
+        EnableWeapon(false);
+    }
+
+    /// <summary>The animation event: a rocket at the player, when the bazooka may shoot.</summary>
+    public void FireRocket()
+    {
+        if (fx)
+            fx!.Play();
+        if (!AbleToShoot() || bulletPrefab is not Rocket template || !template)
+            return;
+        Player? player = MiniGameManager.Instance is { } hub && hub ? hub.playerRef : null;
+        if (!player)
+            return;
+        Transform point = localShootingPoint ? localShootingPoint! : transform;
+        Transform? parent = PoolManager.Instance is { } pools && pools ? pools.transform : null;
+        Rocket rocket = Instantiate(template, parent, false);
+        rocket.transform.SetPositionAndRotation(point.position, point.rotation);
+        rocket.transform.localScale = System.Numerics.Vector3.One;
+        rocket.gameObject.SetActive(true);
+        rocket.OnSpawn();
+        CharacterType type = ArmoredCharacter ? ArmoredCharacter!.characterType : CharacterType.Npc;
+        rocket.SetLayer(BulletLayer(type));
+        rocket.Fire(bulletSpeed, 0f, damage, false, Rocket.MaxLifeSeconds);
+        bool heavy = BossWeapons.Animator(this) is { isHeavyAttacking: true };
+        rocket.FireRocket(player!.transform, heavy, HomingDelaySeconds, damage, false);
+        RocketsFired++;
+        ResetAttackCoolDown();
+    }
+}

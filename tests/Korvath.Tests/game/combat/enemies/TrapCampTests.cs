@@ -1,0 +1,69 @@
+using _Game.Scripts.Scripts_Korvath;
+using Korvath.Engine;
+
+namespace Korvath.Tests.game.combat.enemies;
+
+/// <summary>The ambush camp: released one refill wait apart from its hidden point when the player comes near, and deaf for 5 s after a respawn.</summary>
+public sealed class TrapCampTests
+{
+    private static TrapSpawner Trap(float wait)
+    {
+        var camp = EnemyField.Camp<TrapSpawner>(new Vector3(0f, 0f, 15f), wait, activate: false, areaSize: 0f, new EnemySpawnData(EnemyField.Grunt, 3, 0, 0));
+        var hidden = new GameObject("Hidden");
+        hidden.transform.position = new Vector3(8f, 0f, 20f);
+        camp.spawnPoint = hidden.transform;
+        for (int i = 0; i < 3; i++)
+        {
+            var point = new GameObject("P" + i).AddComponent<EnemyMovePoint>();
+            point.transform.position = new Vector3(-3f + 3f * i, 0f, 14f);
+            camp.availableEnemyMovePoints.Add(point);
+        }
+        return camp;
+    }
+
+    [Fact]
+    public void Coming_near_releases_three_enemies_one_wait_apart_from_the_hidden_point_rushing_for_two_seconds()
+    {
+        using var field = new EnemyField();
+        Player player = field.Arena.SpawnPlayer(new Vector3(0f, 0f, -20f));
+        TrapSpawner camp = Trap(1f);
+        camp.gameObject.SetActive(true);
+        field.Host.StepSeconds(1f);
+        Assert.Equal(0, camp.LivingCount());
+
+        player.Teleport(new Vector3(0f, 0f, 8f));
+        field.Host.StepSeconds(0.25f);
+        Assert.Equal(1, camp.LivingCount());
+        Enemy first = camp.GetAllSpawnedEnemies()[0];
+        Assert.True(first.characterMovement!.IsBoosted);
+        field.Host.StepSeconds(1f);
+        Assert.Equal(2, camp.LivingCount());
+        Assert.True(Vector3.Distance(new Vector3(8f, 0f, 20f), camp.GetAllSpawnedEnemies()[1].transform.position) < 1.5f);
+        field.Host.StepSeconds(1f);
+        Assert.Equal(3, camp.LivingCount());
+        Assert.False(first.characterMovement.IsBoosted && !first.enemyBrain!.isTriggered);
+    }
+
+    [Fact]
+    public void After_a_respawn_the_trap_ignores_the_player_for_five_seconds_and_never_refills_on_its_own()
+    {
+        using var field = new EnemyField();
+        Player player = field.Arena.SpawnPlayer(new Vector3(0f, 0f, -20f));
+        TrapSpawner camp = Trap(0.2f);
+        camp.gameObject.SetActive(true);
+        field.Host.StepSeconds(0.3f);
+        camp.OnPlayerRespawn();
+        Assert.False(camp.IsWatching);
+        player.Teleport(new Vector3(0f, 0f, 10f));
+        field.Host.StepSeconds(4.8f);
+        Assert.Equal(0, camp.LivingCount());
+        field.Host.StepSeconds(1f);
+        Assert.True(camp.LivingCount() > 0);
+
+        field.Host.StepSeconds(1f);
+        foreach (Enemy e in camp.GetAllSpawnedEnemies())
+            e.Die();
+        field.Host.StepSeconds(12f);
+        Assert.False(camp.IsRefillPending);
+    }
+}
