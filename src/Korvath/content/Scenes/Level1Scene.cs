@@ -63,6 +63,7 @@ public static partial class Level1Scene
         Level1Base.Build(layout);
         Level1Tutorial.Build(layout);
         Level1Enemies.Build(layout);
+        Level1Offers.Build(layout);
 
         // Every builder has placed its solids and areas: the walkable ground is baked last.
         layout.Bake();

@@ -49,7 +49,6 @@ public static class Level1Store
         Toasts(scene);
         Canvas canvas = UiParts.Canvas(scene, "StoreCanvas", StoreSortingOrder);
 
-        scene.Create<RewardedCurrencyController>(nameof(RewardedCurrencyController));
         IAPShopIndicator spinner = Spinner(scene, canvas.transform);
 
         var sections = new List<OfferGroups>();

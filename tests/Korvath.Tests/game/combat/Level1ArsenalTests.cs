@@ -41,7 +41,8 @@ public sealed class Level1ArsenalTests
         Assert.Equal(WeaponTypes.Axe, player.currentMeleeWeapon!.weaponType);
         Tap(run, KeyCode.F12);
         Assert.Equal(WeaponTypes.Pistol, player.currentEquippedWeapon!.weaponType);
-        Assert.Equal(WeaponTypes.Wrap, player.currentMeleeWeapon!.weaponType);
+        // The catalogue's third blade is the special axe of the rewarded offer.
+        Assert.Equal(WeaponTypes.SpecialAxe, player.currentMeleeWeapon!.weaponType);
         Tap(run, KeyCode.F11);
         Assert.True(player.ironManWeapon.gameObject.activeSelf);
     }

@@ -30,6 +30,9 @@ internal sealed class Level1Run : IDisposable
         SceneManager.SetActiveScene(SceneManager.GetSceneByName(KorvathScenes.Level1Name));
         if (!tutorial && _Game.Scripts.Scripts_Korvath.Tutorial.KorvathTutorial.Current is { } machine && machine)
             EngineObject.Destroy(machine);
+        // The inactivity offer would pause the game for a player standing still ten seconds.
+        if (EngineObject.FindFirstObjectByType<_Game.Scripts.Scripts_Korvath.AfkControl.AfkController>() is { } afk)
+            EngineObject.Destroy(afk.gameObject);
         Host.StepFrames(3);
         Player = MiniGameManager.Instance!.playerRef!;
         Cameras = CameraManager.Instance!;

@@ -1,3 +1,4 @@
+using _Game.Scripts.Scripts_Korvath.Managers;
 using _Game.Scripts.Scripts_Korvath.IAPShop;
 using System.Numerics;
 using _Game.Scripts.ReviveSystem;
@@ -175,14 +176,14 @@ public sealed class ReviveFlowTests
         Assert.False(s.Summary.noItemText!.activeSelf);
 
         float coins = CurrencyManager.TotalCoin;
-        AdsManager.byPassRewarded = true;
+        AdsManager.Instance!.byPassRewarded = true;
         try
         {
             s.Summary.OnRewardedButtonTapped();
         }
         finally
         {
-            AdsManager.byPassRewarded = false;
+            AdsManager.Instance!.byPassRewarded = false;
         }
         Assert.Equal(coins + 37.5f, CurrencyManager.TotalCoin, 3);
         Assert.True(s.Run.Host.RunUntil(() => !s.Player.isDead, 240));

@@ -1,3 +1,4 @@
+using _Game.Scripts.Scripts_Korvath.Managers;
 using _Game.Scripts.Scripts_Korvath.Exchange;
 using System.Globalization;
 using _Game.Scripts.Scripts_Korvath.Extensions;

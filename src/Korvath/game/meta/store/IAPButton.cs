@@ -1,3 +1,4 @@
+using _Game.Scripts.Scripts_Korvath.Managers;
 using Korvath.Engine;
 
 namespace _Game.Scripts.Scripts_Korvath.IAPShop;

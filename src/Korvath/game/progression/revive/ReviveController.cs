@@ -137,7 +137,7 @@ public sealed class ReviveController : Singleton<ReviveController>
             return;
         _dealTaken = true;
         _statCheckingEnabled = true;
-        AdsManager.ResetInterFreq();
+        AdsManager.Instance?.ResetInterFreq();
         hasRevived = true;
         if (revivePopup)
             revivePopup!.Close();

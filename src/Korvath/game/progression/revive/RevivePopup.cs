@@ -1,3 +1,4 @@
+using _Game.Scripts.Scripts_Korvath.Managers;
 using _Game.Scripts.Scripts_Korvath.IAPShop;
 using System.Numerics;
 using _Game.Scripts.Scripts_Korvath;

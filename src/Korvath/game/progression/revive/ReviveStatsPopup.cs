@@ -1,3 +1,4 @@
+using _Game.Scripts.Scripts_Korvath.Managers;
 using System.Globalization;
 using _Game.Scripts.Scripts_Korvath;
 using _Game.Scripts.Scripts_Korvath.Exchange;

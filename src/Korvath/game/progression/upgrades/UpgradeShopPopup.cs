@@ -180,5 +180,12 @@ public class UpgradeShopPopup : UIPopup
         Close();
     }
 
-    public override void OnCompletelyClosed() => base.OnCompletelyClosed();
+    /// <summary>Closed: the special axe may make its first show now.</summary>
+    public override void OnCompletelyClosed()
+    {
+        base.OnCompletelyClosed();
+        if (_Game.Scripts.Scripts_Korvath.RewardedSystem.RewardedManager.Instance is { } offers && offers
+            && offers.rewardAxeContainer.rewardedAxeController is { } axe && axe)
+            axe.MakeShowAble();
+    }
 }

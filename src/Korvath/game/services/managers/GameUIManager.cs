@@ -43,6 +43,9 @@ public sealed class GameUIManager : Singleton<GameUIManager>
 
     public UICamObjectHandler? uiCamObjectHandler;
 
+    /// <summary>The popup the inactivity watcher opens.</summary>
+    public _Game.Scripts.Scripts_Korvath.UI.FreeRewardPopUp? freeRewardPopUp;
+
     public readonly Dictionary<CurrencyTypes, CurrencyBar> defaultCurrencyBarsMap = [];
     public readonly Dictionary<CurrencyTypes, CurrencyBar> shopCurrencyBarsMap = [];
     public readonly Dictionary<CurrencyTypes, CurrencyBar> topUpCurrencyBarsMap = [];

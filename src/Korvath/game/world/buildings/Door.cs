@@ -81,8 +81,8 @@ public class Door : Building
             staticLockGo!.SetActive(state);
         if (!state)
             return;
-        // TODO: the revive statistics restart here once the revive flow keeps them.
-        if (RewardedManager.Instance is { } rewarded && rewarded)
+        _Game.Scripts.ReviveSystem.ReviveController.Current?.RestartStats();
+        if (RewardedSystem.RewardedManager.Instance is { } rewarded && rewarded)
             rewarded.OnStageDoorPassed();
         if (EventHelper.ConvertBossNameToStage(bossData ? bossData!.key : null) is { } stage)
             AnalyticsManager.SendStageEvent(stage, BasicEventType.Show);

@@ -549,7 +549,7 @@ public class CurrencyDropZone : Behaviour, ICurrencyDropZone, IOpenable, IClosea
     {
         string? condition = RemoteManager.Instance is { } remote && remote && remote.KorvathRemoteConfig is { } config ? config.firstInterCondition : null;
         if (!string.IsNullOrEmpty(condition) && condition == key)
-            AdsManager.FirstInterConditionPassed();
+            Managers.AdsManager.Instance?.FirstInterConditionPassed();
     }
 
     private void CheckShowcase()
