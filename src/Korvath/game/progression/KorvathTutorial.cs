@@ -1,0 +1,20 @@
+using OlvoStudio.Utilities;
+
+namespace _Game.Scripts.Scripts_Korvath.Tutorial;
+
+// Stand-in: only what the callers need until the full component lands.
+/// <summary>The game's tutorial step machine.</summary>
+public sealed class KorvathTutorial : Singleton<KorvathTutorial>
+{
+    public static void OnWeaponShopUpgradesDone() => Instance?.StepDone();
+
+    public static void OnMeleeWeaponUpgradesDone() => Instance?.StepDone();
+
+    public void ForceFinshTutorial()
+    {
+    }
+
+    private void StepDone()
+    {
+    }
+}
