@@ -20,4 +20,8 @@ public static class AdsManager
         else
             onComplete(false);
     }
+
+    public static void HideBannerAd() => Brevant.ApplovinMaxAdapter?.HideBannerAd();
+
+    public static void ShowBannerAd() => Brevant.ApplovinMaxAdapter?.ShowBannerAd();
 }
