@@ -60,6 +60,7 @@ public static partial class Level1Scene
         BuildServices(scene, cameraObject.GetComponent<Camera>()!, [marker, crate, boulder, pillar]);
         Level1LeaderBoard.Build(scene);
         Level1Cast.Build(layout, cameraObject, virtualCamera);
+        Level1Meta.Build(layout);
 
         // Every builder has placed its solids and areas: the walkable ground is baked last.
         layout.Bake();
