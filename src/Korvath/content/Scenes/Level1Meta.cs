@@ -33,7 +33,7 @@ public static class Level1Meta
     /// <summary>"weapons", "melee", "skins", "settings", "subscription" or "debug": opens that screen a second into the level (screenshots).</summary>
     public const string OpenAtStartVariable = "KORVATH_OPEN_META";
 
-    private static readonly Color Backdrop = new(0.07f, 0.08f, 0.12f, 0.94f);
+    private static readonly Color Backdrop = new(0.07f, 0.08f, 0.12f, 1f);
     private static readonly Color Tile = new(0.18f, 0.2f, 0.27f, 1f);
     private static readonly Color Header = new(0.96f, 0.74f, 0.25f, 1f);
 
@@ -307,7 +307,7 @@ public static class Level1Meta
         if (layout.Player is { } player)
             DressPlayer(player, tuning);
 
-        SkinChangePopUp popup = Popup<SkinChangePopUp>(scene, "SkinPopup", canvas.transform, new Vector2(980f, 1500f), out RectTransform body);
+        SkinChangePopUp popup = Popup<SkinChangePopUp>(scene, "SkinPopup", canvas.transform, new Vector2(980f, 1640f), out RectTransform body);
         Text title = UiParts.Label(scene, "Title", body.transform, new Vector2(0.5f, 1f), new Vector2(900f, 90f), 62f, "CHARACTERS", new Vector2(0f, -80f));
         title.bold = true;
         title.color = Header;
@@ -315,7 +315,7 @@ public static class Level1Meta
         {
             MetaTuning.Skin skin = tuning.skins[i];
             int column = i % 2, row = i / 2;
-            RectTransform tile = UiParts.Box(scene, "Skin" + skin.skin, body.transform, new Vector2(0.5f, 1f), new Vector2(440f, 400f), new Vector2(-230f + 460f * column, -360f - 420f * row));
+            RectTransform tile = UiParts.Box(scene, "Skin" + skin.skin, body.transform, new Vector2(0.5f, 1f), new Vector2(440f, 400f), new Vector2(-230f + 460f * column, -350f - 420f * row));
             tile.gameObject.SetActive(false);
             UiParts.Sliced(tile, "PanelDark", catchesPointer: false).color = Tile;
             Figure(scene, tile, skin);
@@ -336,7 +336,7 @@ public static class Level1Meta
             button.onClick.AddListener(entry.OnButtonClick);
             tile.gameObject.SetActive(true);
         }
-        Button close = UiParts.Button(scene, "Close", body.transform, new Vector2(0.5f, 0f), new Vector2(320f, 100f), "ButtonGrey", "CLOSE", new Vector2(0f, 80f));
+        Button close = UiParts.Button(scene, "Close", body.transform, new Vector2(0.5f, 0f), new Vector2(320f, 100f), "ButtonGrey", "CLOSE", new Vector2(0f, 75f));
         close.onClick.AddListener(popup.Close);
         manager.skinChangePopUp = popup;
 
