@@ -182,7 +182,7 @@ public class SettingsPopup : UIPopup
     {
         _popUpLocked = true;
         LightHaptic();
-        if (IAPManager.Instance is not { } manager)
+        if (IAPManager.Instance is not { } manager || !manager)
         {
             OnRestored(false);
             return;
