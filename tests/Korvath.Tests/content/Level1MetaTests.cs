@@ -1,0 +1,52 @@
+using System.Numerics;
+using _Game.Scripts.Scripts_Korvath;
+using _Game.Scripts.Scripts_Korvath.WeaponShop;
+using _Game.Scripts.UI;
+using Korvath.Content.Scenes;
+using Korvath.Engine;
+using Korvath.Tests.framework.boot;
+
+namespace Korvath.Tests.content;
+
+public sealed class Level1MetaTests
+{
+    [Fact]
+    public void In_the_booted_level_the_weapon_shop_pad_opens_the_shop_where_a_weapon_is_bought_and_upgraded()
+    {
+        using var folder = new DataFolder();
+        using var run = new BootRun(folder.Path);
+        run.BootToFirstFrame();
+        run.Host.StepFrames(30);
+
+        WeaponShopUIController shop = Array.Find(EngineObject.FindObjectsByType<WeaponShopUIController>(), s => s.GetType() == typeof(WeaponShopUIController))!;
+        Assert.NotNull(shop);
+        Assert.Empty(EngineObject.FindObjectsByType<EditorPanel>(includeInactive: true)); // no debug flag, no debug panel
+        Player player = MiniGameManager.Instance!.playerRef!;
+        Assert.False(shop.uiPanel!.isOpened);
+
+        player.Teleport(new Vector3(-20f, 0f, 0f));
+        run.Host.StepSeconds(0.5f);
+        Assert.True(shop.uiPanel.isOpened);
+
+        CurrencyManager.EarnCurrency(CurrencyTypes.Coin, 5000f);
+        CurrencyManager.EarnCurrency(CurrencyTypes.Bolt, 50f);
+        int smgGate = shop.weaponUIs.Find(c => c.WeaponType == WeaponTypes.Smg)!.weaponData!.requiredLevelToUnlock;
+        for (int i = 0; i < 100 && XpManager.CurrentLevel < smgGate; i++)
+            XpManager.EarnXp(50);
+        Assert.True(XpManager.CurrentLevel >= smgGate);
+        int smg = shop.weaponUIs.FindIndex(c => c.WeaponType == WeaponTypes.Smg);
+        shop.OnSnapChanged(smg);
+        float before = CurrencyManager.TotalCoin;
+        shop.OnButtonClick();
+        Assert.True(shop.WeaponDatas[WeaponTypes.Smg].hasBought);
+        Assert.True(CurrencyManager.TotalCoin < before);
+
+        shop.OnButtonClick();
+        Assert.Equal(1, shop.WeaponDatas[WeaponTypes.Smg].level);
+
+        player.Teleport(new Vector3(0f, 0f, -3f));
+        run.Host.StepSeconds(1f);
+        Assert.False(shop.uiPanel.isOpened);
+        Assert.Equal(WeaponTypes.Smg, OlvoStudio.Managers.PersistManager.Instance!.LastEquippedWeapon);
+    }
+}
