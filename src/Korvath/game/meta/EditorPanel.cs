@@ -52,6 +52,7 @@ public class EditorPanel : Panel
     private int _cacheTriggerRadius;
     private float _cacheCoinVal;
     private bool _cached;
+    private bool _paused;
 
     public bool InTestRange => _inTestRange;
 
@@ -75,17 +76,30 @@ public class EditorPanel : Panel
         if (releaseBuildText != null)
             releaseBuildText.text = "Is release build: true";
         ShowValues();
+    }
+
+    /// <summary>Shows the panel; without the framework's menus (which pause for it) the panel pauses under its own key.</summary>
+    public override void Display()
+    {
+        base.Display();
+        if (listener is not null || _paused)
+            return;
+        _paused = true;
         GamePause.PauseGame(PauseKey);
     }
 
     protected override void OnDisable()
     {
+        if (!_paused)
+            return;
+        _paused = false;
         GamePause.ResumeGame(PauseKey);
     }
 
     protected override void OnDestroy()
     {
-        GamePause.ResumeGame(PauseKey);
+        if (_paused)
+            GamePause.ResumeGame(PauseKey);
         RestoreCachedValues();
     }
 
