@@ -49,4 +49,35 @@ public sealed class Level1MetaTests
         Assert.False(shop.uiPanel.isOpened);
         Assert.Equal(WeaponTypes.Smg, OlvoStudio.Managers.PersistManager.Instance!.LastEquippedWeapon);
     }
+
+    [Fact]
+    public void In_the_booted_level_the_player_wears_the_chosen_skin_with_its_accessories()
+    {
+        using var folder = new DataFolder();
+        using var run = new BootRun(folder.Path);
+        run.BootToFirstFrame();
+        run.Host.StepFrames(10);
+        Player player = MiniGameManager.Instance!.playerRef!;
+        var changer = player.GetComponent<_Game.Scripts.Scripts_Korvath.SkinSystem.CharacterSkinChanger>()!;
+        Assert.NotNull(changer);
+        Assert.NotNull(player.GetComponent<WeaponChanger>());
+        Transform mask = Find(player.transform, "FaceMask")!;
+        Assert.False(mask.gameObject.activeSelf);
+
+        _Game.Scripts.Scripts_Korvath.SkinSystem.SkinManager.Instance!.ChangeCharacterSkin(_Game.Scripts.Scripts_Korvath.Skins.CharacterSkinTypes.IronMan);
+
+        Assert.Equal(_Game.Scripts.Scripts_Korvath.Skins.CharacterSkinTypes.IronMan, changer.CurrentSkin);
+        Assert.True(mask.gameObject.activeSelf);
+        Assert.True(Find(player.transform, "Torso")!.GetComponent<Korvath.Engine.Rendering.MeshRenderer>()!.HasPropertyBlock());
+    }
+
+    private static Transform? Find(Transform root, string name)
+    {
+        if (root.name == name)
+            return root;
+        for (int i = 0; i < root.childCount; i++)
+            if (Find(root.GetChild(i), name) is { } found)
+                return found;
+        return null;
+    }
 }
