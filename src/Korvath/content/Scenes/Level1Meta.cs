@@ -403,9 +403,10 @@ public static class Level1Meta
         foreach (MetaTuning.Skin s in tuning.skins)
             if (s.skin == (int)CharacterSkinTypes.IronMan)
                 ironScale = s.scale;
-        Skin(CharacterSkinTypes.IronMan, ironScale,
-            Accessory(PrimitiveType.Cube, "FaceMask", head, new Vector3(0f, 0.2f, 0.19f), new Vector3(0.34f, 0.3f, 0.06f), gold),
+        GameObject faceMask = Accessory(PrimitiveType.Cube, "FaceMask", head, new Vector3(0f, 0.2f, 0.19f), new Vector3(0.34f, 0.3f, 0.06f), gold);
+        Skin(CharacterSkinTypes.IronMan, ironScale, faceMask,
             Accessory(PrimitiveType.Cylinder, "ChestCore", hips, new Vector3(0f, 0.42f, 0.2f), new Vector3(0.12f, 0.02f, 0.12f), new Color(0.6f, 0.9f, 1f, 1f), Quat.Euler(90f, 0f, 0f)));
+        player.gameObject.AddComponent<_Game.Scripts.Scripts_Korvath.SpecificComponents.IronManSkinAnimationEventHandler>().rnd = faceMask.transform;
     }
 
     private static GameObject Accessory(PrimitiveType type, string name, Transform parent, Vector3 position, Vector3 scale, Color color, Quaternion? rotation = null)

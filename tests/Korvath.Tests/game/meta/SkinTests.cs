@@ -134,3 +134,31 @@ public sealed class SkinTests : IDisposable
         Assert.True(torso.GetComponent<MeshRenderer>()!.HasPropertyBlock());
     }
 }
+
+public sealed class SuitEffectsTests : IDisposable
+{
+    private readonly EngineHost _host = EngineHost.Create();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Opening_and_closing_the_face_mask_quickly_leaves_only_the_last_move_running()
+    {
+        var mask = new GameObject("FaceMask");
+        var suit = new GameObject("Suit").AddComponent<_Game.Scripts.Scripts_Korvath.SpecificComponents.IronManSkinAnimationEventHandler>();
+        suit.rnd = mask.transform;
+
+        suit.OnFaceMaskOpening();
+        _host.StepSeconds(0.1f);
+        Assert.InRange(suit.MaskValue, 1f, 99f);
+        suit.OnFaceMaskClosing();
+        _host.StepSeconds(0.4f);
+
+        Assert.Equal(0f, suit.MaskValue, 3);
+        Assert.Equal(0f, mask.transform.localPosition.Y, 3);
+        suit.OnFaceMaskOpening();
+        _host.StepSeconds(0.4f);
+        Assert.Equal(100f, suit.MaskValue, 3);
+        Assert.Equal(suit.openLift, mask.transform.localPosition.Y, 3);
+    }
+}
