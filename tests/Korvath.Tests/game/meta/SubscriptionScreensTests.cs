@@ -156,4 +156,20 @@ public sealed class SubscriptionScreensTests : IDisposable
         var handler = (Action?)typeof(Player).GetField(nameof(Player.onPlayerRespawn), BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null);
         handler?.Invoke();
     }
+
+    [Fact]
+    public void Asking_again_while_open_only_remembers_the_placement_and_prices_can_be_left_out()
+    {
+        SubscriptionPanel panel = Paywall(Daily());
+        panel.OpenWithPlacementId(SubscriptionPlacements.Icon);
+        _f.T.Run(0.3f);
+        panel.OpenWithPlacementId(SubscriptionPlacements.Shop);
+        _f.T.Run(0.3f);
+        Assert.Equal(SubscriptionPlacements.Shop, panel.CurrentPlacementId);
+        Assert.Equal([SubscriptionPlacements.Icon], _subscriptions.Paywalls);
+
+        Assert.Equal(SubscriptionPanel.WeeklyText, SubscriptionPanel.PeriodText(SubscriptionPanel.WeeklyText, ProductTypes.WeeklyContent, hasPriceInfo: false));
+        Assert.Equal(SubscriptionPanel.MonthlyText, SubscriptionPanel.PeriodText(SubscriptionPanel.MonthlyText, ProductTypes.MonthlyContent, hasPriceInfo: false));
+        Assert.StartsWith("MONTHLY\n<size=35><color=yellow>", SubscriptionPanel.PeriodText(SubscriptionPanel.MonthlyText, ProductTypes.MonthlyContent, hasPriceInfo: true));
+    }
 }

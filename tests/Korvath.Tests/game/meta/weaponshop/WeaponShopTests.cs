@@ -243,4 +243,33 @@ public sealed class WeaponShopTests : IDisposable
         Assert.Equal(WeaponUIPart.OpenScale, pistol.container!.transform.localScale.X, 2);
         Assert.Contains("50", _f.Shop.buyButton!.tmpText!.text);
     }
+
+    [Fact]
+    public void The_building_icon_takes_currency_prices_of_ungated_weapons_and_leaves_out_advertisement_prices()
+    {
+        var indicators = new GameObject("Indicators").AddComponent<_Game.Scripts.Scripts_Korvath.BuıldıngIndicatorController.BuildingIndicatorController>();
+        var handler = new GameObject("WeaponShopIndicator").AddComponent<_Game.Scripts.Scripts_Korvath.BuıldıngIndicatorController.BuildingIndicatorHandler>();
+        indicators.weaponShopHandler = handler;
+        _f.Ranged();
+
+        Assert.True(handler.HasTarget("pistol"));     // the starter's first upgrade
+        Assert.True(handler.HasTarget("smg"));        // its purchase price
+        Assert.False(handler.HasTarget("deagle"));    // gated at level 5
+        Assert.False(handler.HasTarget("shotgun"));   // priced in advertisements
+        Assert.False(handler.HasTarget("special_weapon_1")); // sold in the store
+    }
+
+    [Fact]
+    public void The_melee_shop_icon_takes_every_price_advertisements_included()
+    {
+        var indicators = new GameObject("Indicators").AddComponent<_Game.Scripts.Scripts_Korvath.BuıldıngIndicatorController.BuildingIndicatorController>();
+        var handler = new GameObject("MeleeIndicator").AddComponent<_Game.Scripts.Scripts_Korvath.BuıldıngIndicatorController.BuildingIndicatorHandler>();
+        indicators.meleeWeaponShopHandler = handler;
+        var price = new _Game.Scripts.Scripts_Korvath.CharacterUpgrades.CostGroup(new _Game.Scripts.Scripts_Korvath.Exchange.CurrencyGroup(CurrencyTypes.Rewarded, 1f));
+        _f.Melee();
+        _f.Shop.UpdateIndicator("machette", price);
+        Assert.True(handler.HasTarget("machette"));
+        _f.Shop.RemoveWeaponFromIndicator("machette");
+        Assert.False(handler.HasTarget("machette"));
+    }
 }
