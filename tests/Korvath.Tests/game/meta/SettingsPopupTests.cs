@@ -168,3 +168,36 @@ public sealed class SettingsRestoreWithoutStoreTests : IDisposable
         Assert.Contains(SettingsPopup.RestoreFailedMessage, shown);
     }
 }
+
+public sealed class SettingsButtonTests : IDisposable
+{
+    private readonly EngineHost _host = EngineHost.Create();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void The_settings_button_moves_between_its_two_heights_in_half_a_second_also_mid_move()
+    {
+        var normal = new GameObject("Normal");
+        normal.transform.position = new System.Numerics.Vector3(0f, 100f, 0f);
+        var polygon = new GameObject("Polygon");
+        polygon.transform.position = new System.Numerics.Vector3(0f, 300f, 0f);
+        var go = new GameObject("SettingsButton");
+        go.transform.position = normal.transform.position;
+        var part = go.AddComponent<SettingsButtonUIPart>();
+        part.canvasGroup = go.AddComponent<CanvasGroup>();
+        part.normalPos = normal.transform;
+        part.polygonPos = polygon.transform;
+
+        part.AdjustPositionForPolygon(true);
+        _host.StepSeconds(0.25f);
+        Assert.InRange(go.transform.position.Y, 101f, 299f);
+        part.AdjustPositionForPolygon(false);
+        _host.StepSeconds(0.55f);
+        Assert.Equal(100f, go.transform.position.Y, 2);
+
+        part.AdjustPositionForPolygon(true);
+        _host.StepSeconds(0.55f);
+        Assert.Equal(300f, go.transform.position.Y, 2);
+    }
+}
