@@ -48,6 +48,9 @@ public static class Level1Meta
             [UpgradeTypesOf("Damage"), UpgradeTypesOf("FireInterval"), UpgradeTypesOf("Range")]);
         MeleeWeaponShopUIController melee = WeaponShop<MeleeWeaponShopUIController, MeleeWeaponUIPart, MeleeWeaponUIStat>(scene, canvas, "MeleeWeaponShop", "MELEE SHOP", tuning.meleeCards, tuning.cardSpacing,
             [UpgradeTypesOf("Damage"), UpgradeTypesOf("FireInterval"), UpgradeTypesOf("Loot")]);
+        layout.ClaimKey(ranged.DataKey, "Level1Meta weapon shop");
+        layout.ClaimKey(melee.DataKey, "Level1Meta melee weapon shop");
+        layout.ClaimKey(SkinManager.Key, "Level1Meta skins");
         ShopPad(scene, layout, "WeaponShopPad", MetaTuning.Point(tuning.weaponShopPoint), tuning.interactRadius, ranged, new Color(0.95f, 0.6f, 0.2f, 1f));
         ShopPad(scene, layout, "MeleeShopPad", MetaTuning.Point(tuning.meleeShopPoint), tuning.interactRadius, melee, new Color(0.85f, 0.3f, 0.3f, 1f));
 
