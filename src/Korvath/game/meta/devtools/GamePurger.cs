@@ -61,10 +61,3 @@ public sealed class GamePurger : Behaviour
         return purger;
     }
 }
-
-/// <summary>Navigation helpers for developers.</summary>
-public static class NavmeshAreaMaskLogger
-{
-    /// <summary>The area mask bit of a navigation area.</summary>
-    public static int GetAreaMaskFromAreaID(int areaID) => 1 << (((areaID % 32) + 32) % 32);
-}

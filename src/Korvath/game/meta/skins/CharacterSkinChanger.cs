@@ -5,23 +5,6 @@ using Korvath.Engine.Rendering;
 
 namespace _Game.Scripts.Scripts_Korvath.SkinSystem;
 
-/// <summary>What a skin changes on one character besides its colours: its own accessories, size, height and health bar height.</summary>
-[Serializable]
-public sealed class SkinHandleContainerData
-{
-    public List<GameObject> specificObjects = [];
-    public float yOffset;
-    public float scaleFactor = 1f;
-    public float healthBarLocalY = 2.3f;
-}
-
-[Serializable]
-public sealed class SkinHandleContainer
-{
-    public CharacterSkinTypes skinType;
-    public SkinHandleContainerData skinHandleContainerData = new();
-}
-
 /// <summary>
 /// Dresses a character model in the worn skin: paints the model's parts in the skin's colours (parts the
 /// skin leaves out keep their own), shows the skin's accessories, and sets its size and height.

@@ -133,12 +133,3 @@ public class SubscriptionPanel : UIPanel
         monthlyButton?.SetButton(weekly);
     }
 }
-
-/// <summary>A plain subscription product button: buys its product with the spinner.</summary>
-public class SubscriptionProductButton : Behaviour
-{
-    public ProductTypes productTypes;
-    public AnimatedButton? animatedButton;
-
-    public void OnButtonClicked() => IAPManager.Purchase(productTypes, null, true);
-}

@@ -11,14 +11,6 @@ using Korvath.Engine.UI;
 
 namespace _Game.Scripts.Scripts_Korvath.WeaponShop;
 
-/// <summary>The icon shown for a weapon: greyed while not owned, and one icon per star count once owned.</summary>
-[Serializable]
-public sealed class WeaponIconContainer
-{
-    public Sprite? disabledSprite;
-    public Sprite?[] enabledSprites = [];
-}
-
 /// <summary>
 /// One weapon card of a weapon shop: icon, lock, level stars and pips, the equipped mark and the stat labels.
 /// The selected card grows; the others rest a little smaller.

@@ -10,29 +10,6 @@ using OlvoStudio.UIElements;
 
 namespace _Game.Scripts.Scripts_Korvath.SkinSystem;
 
-/// <summary>An entry's button: a selectable look and a click sound.</summary>
-public class SkinChangeAnimatedButton : AnimatedButton
-{
-    public Sprite? selectSprite;
-    public Sprite? unSelectSprite;
-
-    public void MakeSelectable(bool state)
-    {
-        Sprite? sprite = state ? selectSprite : unSelectSprite;
-        if (sprite is null)
-            return;
-        if (buttonImage != null)
-            buttonImage.sprite = sprite;
-        enabledSprite = sprite;
-    }
-
-    public override void OnButtonClicked()
-    {
-        SoundManager.Instance?.PlaySound(SoundType.Click);
-        base.OnButtonClicked();
-    }
-}
-
 /// <summary>
 /// One skin of the skin popup. An obtained skin reads "SELECTED" while worn and "SELECT" otherwise; a store
 /// skin not bought yet shows its price and buys it, the subscription skin opens the subscription screen.
@@ -110,37 +87,5 @@ public class SkinChangeContainer : Behaviour
         if (product is null || IAPManager.GetProductType(product.Id) != KorvathExtensions.GetProductTypeFromSkinType(skinType))
             return;
         AnalyticsManager.Instance?.SendIapEvent(IAPManager.GetProductType(product.Id), success ? BasicEventType.Buy : BasicEventType.Fail, IAPEventFromTypes.inventory);
-    }
-}
-
-/// <summary>The skin popup; its display character is shown while it is open.</summary>
-public class SkinChangePopUp : UIPopup
-{
-    public override void Open()
-    {
-        if (isOpened)
-            return;
-        base.Open();
-        GameUIManager.Instance?.SetActiveUiCamObjects(true, UICamObjectType.SkinPanel);
-    }
-
-    public override void OnCompletelyClosed()
-    {
-        base.OnCompletelyClosed();
-        GameUIManager.Instance?.SetActiveUiCamObjects(false, UICamObjectType.SkinPanel);
-    }
-}
-
-/// <summary>The HUD button of the skin popup; it shows like every shop side button.</summary>
-public class SkinChangeScreenButton : IAPButton
-{
-    public SkinChangePopUp? popUp;
-
-    public override void OnButtonClicked()
-    {
-        SoundManager.Instance?.PlaySound(SoundType.ShopButton);
-        if (popUp != null)
-            popUp.Open();
-        base.OnButtonClicked();
     }
 }
