@@ -71,6 +71,40 @@ public sealed class Level1MetaTests
         Assert.True(Find(player.transform, "Torso")!.GetComponent<Korvath.Engine.Rendering.MeshRenderer>()!.HasPropertyBlock());
     }
 
+    [Fact]
+    public void The_full_reset_in_the_booted_level_deletes_the_saves_and_loads_the_boot_scene_at_time_scale_1()
+    {
+        using var folder = new DataFolder();
+        using var run = new BootRun(folder.Path);
+        run.BootToFirstFrame();
+        run.Host.StepFrames(10);
+        CurrencyManager.EarnCurrency(CurrencyTypes.Coin, 777f);
+        CurrencyManager.Instance!.SaveDataImmediately();
+        _Game.Scripts.Scripts_Korvath.SkinSystem.SkinManager.Instance!.ChangeCharacterSkin(_Game.Scripts.Scripts_Korvath.Skins.CharacterSkinTypes.IronMan);
+        string skins = System.IO.Path.Combine(Application.persistentDataPath, _Game.Scripts.Scripts_Korvath.SkinSystem.SkinManager.FilePath);
+        string wallet = System.IO.Path.Combine(Application.persistentDataPath, CurrencyManager.FilePath);
+        Assert.True(System.IO.File.Exists(skins) && System.IO.File.Exists(wallet));
+        int loads = 0;
+        void Count(Korvath.Engine.Scenes.Scene scene, Korvath.Engine.Scenes.LoadSceneMode mode) => loads++;
+        Korvath.Engine.Scenes.SceneManager.sceneLoaded += Count;
+        try
+        {
+            _Game.Scripts.Scripts_Korvath.Tools.GamePurger.Run();
+            run.Host.Step();
+            Assert.Equal(0f, Time.timeScale);
+            Assert.True(run.StepUntil(() => loads > 0 && EngineObject.FindFirstObjectByType<_Game.Scripts.Scripts_Korvath.Tools.GamePurger>() is null, 600));
+            run.Host.StepFrames(30);
+
+            Assert.False(System.IO.File.Exists(skins));
+            Assert.False(System.IO.File.Exists(wallet));
+            Assert.Equal(1f, Time.timeScale);
+        }
+        finally
+        {
+            Korvath.Engine.Scenes.SceneManager.sceneLoaded -= Count;
+        }
+    }
+
     private static Transform? Find(Transform root, string name)
     {
         if (root.name == name)

@@ -34,23 +34,39 @@ public sealed class GamePurger : Behaviour
             Destroy(player.gameObject);
 
         // Everything else in the scene goes first, so nothing writes its save after the delete.
-        Scene scene = SceneManager.GetActiveScene();
+        for (int i = 0; i < SceneManager.sceneCount; i++)
+            DestroyRoots(SceneManager.GetSceneAt(i));
+        // The objects kept across loads (the purger is one of them now) go too: the boot scene makes its own.
+        DestroyRoots(gameObject.scene);
+        yield return new WaitForSecondsRealtime(0.05f);
+
+        DeleteData();
+        LoadBootScene();
+        // Managers read while the scene stood empty come back as fresh objects holding the old values; the
+        // scene switch retires them, and whatever they flushed on the way out is deleted again here.
+        yield return null;
+        DeleteData();
+        onDataDeleted?.Invoke();
+        GamePause.ResumeGame(PauseKey);
+        GamePause.SetTimeScale(1f);
+        Destroy(gameObject);
+    }
+
+    private void DestroyRoots(Scene scene)
+    {
         foreach (GameObject root in scene.GetRootGameObjects())
         {
             if (root != gameObject)
                 Destroy(root);
         }
-        yield return new WaitForSecondsRealtime(0.05f);
+    }
 
+    private static void DeleteData()
+    {
         Preferences.DeleteAll();
         Preferences.Save();
         if (!PersistentData.DeleteAll())
             Log.Warning("GamePurger: the data folder was not fully cleared.");
-        onDataDeleted?.Invoke();
-        LoadBootScene();
-        GamePause.ResumeGame(PauseKey);
-        GamePause.SetTimeScale(1f);
-        Destroy(gameObject);
     }
 
     /// <summary>Starts a reset on a new object of its own.</summary>
