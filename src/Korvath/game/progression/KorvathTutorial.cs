@@ -6,15 +6,15 @@ namespace _Game.Scripts.Scripts_Korvath.Tutorial;
 /// <summary>The game's tutorial step machine.</summary>
 public sealed class KorvathTutorial : Singleton<KorvathTutorial>
 {
-    public static void OnWeaponShopUpgradesDone() => Instance?.StepDone();
-
-    public static void OnMeleeWeaponUpgradesDone() => Instance?.StepDone();
-
-    public void ForceFinshTutorial()
+    public void OnWeaponShopUpgradesDone()
     {
     }
 
-    private void StepDone()
+    public void OnMeleeWeaponUpgradesDone()
+    {
+    }
+
+    public void ForceFinshTutorial()
     {
     }
 }

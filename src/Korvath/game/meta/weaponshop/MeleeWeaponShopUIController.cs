@@ -32,7 +32,7 @@ public class MeleeWeaponShopUIController : WeaponShopUIController
     public override void FireTutorialProgress()
     {
         if (_weaponDatas.TryGetValue(WeaponTypes.Wrap, out WeaponSaveData? wrap) && wrap.level != 0)
-            KorvathTutorial.OnMeleeWeaponUpgradesDone();
+            KorvathTutorial.Instance?.OnMeleeWeaponUpgradesDone();
     }
 
     protected override WeaponTypes LastEquipped =>

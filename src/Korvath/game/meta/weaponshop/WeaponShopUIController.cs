@@ -568,7 +568,7 @@ public class WeaponShopUIController : Behaviour, ISaveData
     public virtual void FireTutorialProgress()
     {
         if (_weaponDatas.TryGetValue(WeaponTypes.Pistol, out WeaponSaveData? pistol) && pistol.level != 0)
-            KorvathTutorial.OnWeaponShopUpgradesDone();
+            KorvathTutorial.Instance?.OnWeaponShopUpgradesDone();
     }
 
     private void Unfollow()
