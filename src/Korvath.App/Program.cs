@@ -14,6 +14,8 @@ public static class Program
     {
         // Measured from the first line of the process: the player waits for the window as well.
         var sinceStart = Stopwatch.StartNew();
+        // The developer tools (debug panel, full reset) exist only in a run started with the debug flag.
+        args = _Game.Scripts.UI.DeveloperTools.TakeFlag(args);
         if (!DesktopOptions.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);

@@ -1,17 +1,109 @@
+using System.Globalization;
+using _Game.Scripts.Scripts_Korvath;
+using _Game.Scripts.Scripts_Korvath.Managers;
+using _Game.Scripts.Scripts_Korvath.SkinSystem;
+using _Game.Scripts.Scripts_Korvath.Skins;
+using _Game.Scripts.Scripts_Korvath.Tools;
+using _Game.Scripts.Scripts_Korvath.Tutorial;
+using Korvath.Engine;
+using Korvath.Engine.Rendering;
+using Korvath.Engine.UI;
 using OlvoStudio.Events;
+using OlvoStudio.Managers;
 using OlvoStudio.UIElements;
 
 namespace _Game.Scripts.UI;
 
 /// <summary>
-/// The developer debug panel. For now it carries its listener, the money-changed channel and the three
-/// buttons the menus handle; its cheat and tuning controls come with the meta-game.
+/// The developers' cheat and tuning panel: currencies and experience, skins, graphics switches, combat
+/// tuning, the test range and the full reset. It exists only when the app runs with the debug flag; while
+/// shown the game is paused under the panel's own key.
 /// </summary>
 public class EditorPanel : Panel
 {
+    public const string NeedBase = "YOU NEED TO BE IN BASE!";
+    public const string NeedAlive = "YOU NEED TO BE ALIVE!";
+    public const string NeedLeaveRange = "YOU NEED TO LEAVE SHOOTING RANGE!";
+    public const string GoToTestRange = "GO TO TEST RANGE";
+    public const string BackToBase = "GO BACK TO BASE";
+    public const float ToastFontSize = 55f;
+
     public IEditorPanel? listener;
     /// <summary>Raised when the money changed, so the panel's money display refreshes.</summary>
     public VoidEvent? onSetMoney;
+    public VoidEvent? onTutorialStart;
+    public VoidEvent? onTutorialDone;
+
+    public Text? rangeMultiplierText;
+    public Text? playerRangeMultiplierText;
+    public Text? triggerRangeMultiplierText;
+    public Text? coinBaseEarnValueText;
+    public Text? testRangeText;
+    public Text? releaseBuildText;
+    public ScrollRect? scrollRect;
+
+    public GameObject? testRange;
+    public Transform? testRangaSpawnPoint;
+    /// <summary>Where the player goes back to from the test range.</summary>
+    public Transform? baseSpawnPoint;
+    public GameObject? water;
+
+    private bool _inTestRange;
+    private int _cacheTriggerRadius;
+    private float _cacheCoinVal;
+    private bool _cached;
+    private bool _paused;
+
+    public bool InTestRange => _inTestRange;
+
+    private int PauseKey => GetInstanceID();
+
+    private static CurrencyItem? Coin => CurrencyManager.Instance?.GetItem(CurrencyTypes.Coin);
+
+    private static CombatSettings? Combat => GameManager.Instance is { } game && game ? game.allSettings.combatSettings : null;
+
+    protected override void Awake()
+    {
+        _cacheTriggerRadius = Combat?.enemyTriggerRange ?? 0;
+        _cacheCoinVal = Coin?.value ?? 1f;
+        _cached = true;
+    }
+
+    protected override void OnEnable()
+    {
+        if (testRangeText != null)
+            testRangeText.text = _inTestRange ? BackToBase : GoToTestRange;
+        if (releaseBuildText != null)
+            releaseBuildText.text = "Is release build: true";
+        ShowValues();
+    }
+
+    /// <summary>Shows the panel; without the framework's menus (which pause for it) the panel pauses under its own key.</summary>
+    public override void Display()
+    {
+        base.Display();
+        if (listener is not null || _paused)
+            return;
+        _paused = true;
+        GamePause.PauseGame(PauseKey);
+    }
+
+    protected override void OnDisable()
+    {
+        if (!_paused)
+            return;
+        _paused = false;
+        GamePause.ResumeGame(PauseKey);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_paused)
+            GamePause.ResumeGame(PauseKey);
+        RestoreCachedValues();
+    }
+
+    // ---- framework menu buttons ----
 
     public void RaiseOnSetMoney()
     {
@@ -19,9 +111,220 @@ public class EditorPanel : Panel
             onSetMoney.Raise();
     }
 
+    public void StartOnboarding() => onTutorialStart?.Raise();
+
+    public void FinishOnboarding() => onTutorialDone?.Raise();
+
     public void LoadLevelButtonTapped(int levelIdx) => listener?.EditorPanelLoadLevelButtonTapped(this, levelIdx);
 
-    public void CloseButtonTapped() => listener?.EditorPanelCloseButtonTapped(this);
+    public void CloseButtonTapped()
+    {
+        if (scrollRect != null)
+            scrollRect.verticalNormalizedPosition = 1f;
+        if (listener is not null)
+            listener.EditorPanelCloseButtonTapped(this);
+        else
+            Hide();
+    }
 
     public void ClearSaveDataClick() => listener?.EditorPanelClearSaveDataClick(this);
+
+    // ---- wallet and experience ----
+
+    public void EarnRuby() => CurrencyManager.EarnCurrency(CurrencyTypes.Ruby, 50);
+    public void EarnBolt() => CurrencyManager.EarnCurrency(CurrencyTypes.Bolt, 50);
+    public void EarnWood() => CurrencyManager.EarnCurrency(CurrencyTypes.Wood, 500);
+    public void EarnStone() => CurrencyManager.EarnCurrency(CurrencyTypes.Stone, 500);
+    public void EarnCoin() => CurrencyManager.EarnCurrency(CurrencyTypes.Coin, 50000);
+    public void EarnTicket() => CurrencyManager.EarnCurrency(CurrencyTypes.Ticket, 5);
+    public void EarnMilitaryTag() => CurrencyManager.EarnCurrency(CurrencyTypes.MilitaryTag, 35);
+
+    public void EarnExp1() => XpManager.EarnXp(5);
+    public void EarnExp2() => XpManager.EarnXp(50);
+    public void EarnExp3() => XpManager.EarnXp(250);
+
+    public void EarnUniqueCurrency()
+    {
+        foreach (CurrencyTypes unique in (ReadOnlySpan<CurrencyTypes>)[CurrencyTypes.Engine, CurrencyTypes.Anchor, CurrencyTypes.Rudder])
+        {
+            if (!CurrencyManager.HasCurrency(unique, 1f))
+                CurrencyManager.EarnCurrency(unique, 1f);
+        }
+    }
+
+    public void SpendAllCurrencies()
+    {
+        if (CurrencyManager.Instance is not { } wallet)
+            return;
+        foreach (CurrencyTypes type in (ReadOnlySpan<CurrencyTypes>)[CurrencyTypes.Bolt, CurrencyTypes.Coin, CurrencyTypes.MilitaryTag,
+                     CurrencyTypes.Stone, CurrencyTypes.Ruby, CurrencyTypes.Ticket, CurrencyTypes.Wood])
+            CurrencyManager.SpendCurrency(type, wallet.GetCurrentCurrencyAmount(type));
+    }
+
+    // ---- skins, tutorial, advertisements ----
+
+    public void WearDefaultSkin() => Wear(CharacterSkinTypes.Default);
+    public void WearSamuraiSkin() => Wear(CharacterSkinTypes.CyberSamurai);
+    public void WearHarleySkin() => Wear(CharacterSkinTypes.HarleyQuinn);
+    public void WearGhostRiderSkin() => Wear(CharacterSkinTypes.GhostRider);
+    public void WearDevilWomanSkin() => Wear(CharacterSkinTypes.DevilWoman);
+
+    private static void Wear(CharacterSkinTypes skin) => SkinManager.Instance?.ChangeCharacterSkin(skin);
+
+    public void SkipTutorial()
+    {
+        KorvathTutorial.Instance?.ForceFinshTutorial();
+        Hide();
+    }
+
+    public void ShowRewardedAd() => AdsManager.ShowRewardedAd(_ => { });
+
+    // ---- graphics ----
+
+    public void ToggleShadows() =>
+        QualitySettings.shadows = QualitySettings.shadows != ShadowQuality.Disable ? ShadowQuality.Disable : ShadowQuality.HardOnly;
+
+    public void ToggleShadowDistance() => QualitySettings.shadowDistance = NextShadowDistance(QualitySettings.shadowDistance);
+
+    public static float NextShadowDistance(float current) => MathF.Abs(current - 25f) <= 1f ? 50f : 25f;
+
+    public void ToggleFpsLimit()
+    {
+        int limit = GameManager.Instance is { } game && game && game.allSettings.gameSettings is { } settings && settings ? settings.targetFrameRateAndroid : 60;
+        Application.targetFrameRate = Application.targetFrameRate == limit ? -1 : limit;
+    }
+
+    public void ToggleWater()
+    {
+        if (water != null)
+            water.SetActive(!water.activeSelf);
+    }
+
+    // ---- combat tuning ----
+
+    public void IncreaseEnemyAttackRangeMultiplier() => TuneGame(g => g.enemyAttackRangeMultiplier += 0.1f);
+    public void DecreaseEnemyAttackRangeMultiplier() => TuneGame(g => g.enemyAttackRangeMultiplier -= 0.1f);
+    public void IncreasePlayerAttackRangeMultiplier() => TuneGame(g => g.playerAttackRangeMultiplier += 0.1f);
+    public void DecreasePlayerAttackRangeMultiplier() => TuneGame(g => g.playerAttackRangeMultiplier -= 0.1f);
+
+    public void IncreaseEnemyTriggerRange() => TuneTrigger(+1);
+    public void DecreaseEnemyTriggerRange() => TuneTrigger(-1);
+
+    public void IncreaseCoinEarnBaseValue() => TuneCoin(+0.1f);
+    public void DecreaseCoinEarnBaseValue() => TuneCoin(-0.1f);
+
+    private void TuneGame(Action<GameManager> change)
+    {
+        if (GameManager.Instance is not { } game || !game)
+            return;
+        change(game);
+        ShowValues();
+    }
+
+    private void TuneTrigger(int step)
+    {
+        if (Combat is not { } combat)
+            return;
+        combat.enemyTriggerRange += step;
+        ShowValues();
+    }
+
+    private void TuneCoin(float step)
+    {
+        if (Coin is not { } coin)
+            return;
+        coin.value += step;
+        ShowValues();
+    }
+
+    private void ShowValues()
+    {
+        if (GameManager.Instance is { } game && game)
+        {
+            SetText(rangeMultiplierText, game.enemyAttackRangeMultiplier.ToString("F1", CultureInfo.InvariantCulture));
+            SetText(playerRangeMultiplierText, game.playerAttackRangeMultiplier.ToString("F1", CultureInfo.InvariantCulture));
+        }
+        if (Combat is { } combat)
+            SetText(triggerRangeMultiplierText, combat.enemyTriggerRange.ToString(CultureInfo.InvariantCulture));
+        if (Coin is { } coin)
+            SetText(coinBaseEarnValueText, coin.value.ToString("F1", CultureInfo.InvariantCulture));
+    }
+
+    private static void SetText(Text? text, string value)
+    {
+        if (text != null)
+            text.text = value;
+    }
+
+    /// <summary>Puts the tuned values back as they were when the panel was made.</summary>
+    public void RestoreCachedValues()
+    {
+        if (!_cached)
+            return;
+        if (Combat is { } combat)
+            combat.enemyTriggerRange = _cacheTriggerRadius;
+        if (Coin is { } coin)
+            coin.value = _cacheCoinVal;
+    }
+
+    // ---- test range, suicide, reset ----
+
+    public void OnGoToTestRangeButtonClicked()
+    {
+        Hide();
+        Player? player = MiniGameManager.Instance is { } hub && hub ? hub.playerRef : null;
+        GameManager? game = GameManager.Instance;
+        string? refusal = game is null || !game || !game.IsPlayerInBase ? NeedBase
+            : player is null || !player || player.isDead ? NeedAlive
+            : game.IsInShootingRange ? NeedLeaveRange
+            : null;
+        if (refusal is not null)
+        {
+            Toast(refusal);
+            return;
+        }
+        _inTestRange = !_inTestRange;
+        bool entering = _inTestRange;
+        InputManager.Instance?.SetJoystickActive(false);
+        if (entering && testRange != null)
+            testRange.SetActive(true);
+        Action onDark = () =>
+        {
+            if (!entering && testRange != null)
+                testRange.SetActive(false);
+            Transform? to = entering ? testRangaSpawnPoint : baseSpawnPoint;
+            if (to != null && player)
+                player!.Teleport(to.position);
+            if (player)
+                player!.SetForWar(entering);
+        };
+        Action onComplete = () => InputManager.Instance?.SetJoystickActive(true);
+        // Without the iris the jump happens at once.
+        if (_Game.Scripts.Scripts_Korvath.UI.CircleMaskEffectHandler.Instance is not { } iris || !iris || !iris.MakeCircleEffect(player!.transform, onDark, onComplete))
+        {
+            onDark();
+            onComplete();
+        }
+    }
+
+    public void Suicide()
+    {
+        CloseButtonTapped();
+        if (MiniGameManager.Instance is { } hub && hub && hub.playerRef is { } player && player && !player.isDead)
+            player.Die();
+    }
+
+    public void ResetGame()
+    {
+        RestoreCachedValues();
+        GamePurger.Run();
+    }
+
+    private static void Toast(string text)
+    {
+        if (GameUIManager.UITextFeedBacker is { } toasts && toasts)
+            toasts.ShowFeedback(text, null, ToastFontSize);
+        else
+            Log.Info("Toast: " + text);
+    }
 }

@@ -40,8 +40,8 @@ public sealed class Level1ArsenalTests
         Assert.Equal(WeaponTypes.Shotgun, player.currentEquippedWeapon!.weaponType);
         Assert.Equal(WeaponTypes.Axe, player.currentMeleeWeapon!.weaponType);
         Tap(run, KeyCode.F12);
-        Assert.Equal(WeaponTypes.Pistol, player.currentEquippedWeapon!.weaponType);
-        // The catalogue's third blade is the special axe of the rewarded offer.
+        // The catalogue carries every gun and blade the weapon shops sell, in the tuning's order.
+        Assert.Equal(WeaponTypes.Smg, player.currentEquippedWeapon!.weaponType);
         Assert.Equal(WeaponTypes.SpecialAxe, player.currentMeleeWeapon!.weaponType);
         Tap(run, KeyCode.F11);
         Assert.True(player.ironManWeapon.gameObject.activeSelf);

@@ -16,6 +16,7 @@ public class WeaponChanger : Behaviour, ICharacterSetter, IPlayerAttachment
     public List<WeaponsByType> weaponsByTypes = [];
 
     private readonly Dictionary<WeaponTypes, WeaponsByType> _weaponsByType = [];
+    private Action<WeaponTypes>? _onShopWeapon;
 
     public Player? Player { get; set; }
 
@@ -68,6 +69,11 @@ public class WeaponChanger : Behaviour, ICharacterSetter, IPlayerAttachment
         ChangeWeaponDirectly(ranged);
         ChangeWeaponDirectly(melee);
     }
+
+    // A weapon shop closing on a weapon equips it.
+    protected override void OnEnable() => WeaponShopUIController.OnWeaponChanged += _onShopWeapon ??= ChangeWeapon;
+
+    protected override void OnDisable() => WeaponShopUIController.OnWeaponChanged -= _onShopWeapon;
 
     /// <summary>Equips <paramref name="type"/> unless it is already the equipped weapon of its kind.</summary>
     public void ChangeWeapon(WeaponTypes type)

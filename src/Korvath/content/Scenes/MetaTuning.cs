@@ -1,0 +1,70 @@
+using System.Numerics;
+using _Game.Scripts.Scripts_Korvath;
+using _Game.Scripts.Scripts_Korvath.Data;
+using _Game.Scripts.Scripts_Korvath.Exchange;
+using _Game.Scripts.Scripts_Korvath.IAP;
+using _Game.Scripts.Scripts_Korvath.IAPShop;
+using _Game.Scripts.Scripts_Korvath.SkinSystem;
+using _Game.Scripts.Scripts_Korvath.Skins;
+using _Game.Scripts.Scripts_Korvath.UI.SettingsPart;
+using _Game.Scripts.Scripts_Korvath.WeaponShop;
+using _Game.Scripts.Scripts_Korvath.WeaponShop.MeleeWeaponShop;
+using _Game.Scripts.UI;
+using _Game.Scripts.UI.WardrobeSystem;
+using Korvath.Engine;
+using Korvath.Engine.Rendering;
+using Korvath.Engine.Scenes;
+using Korvath.Engine.UI;
+using OlvoStudio.UIElements;
+
+namespace Korvath.Content.Scenes;
+
+/// <summary>Designer tuning of the meta screens ("Meta/Meta", assets/resources/Meta/Meta.json).</summary>
+public sealed class MetaTuning
+{
+    public float[] weaponShopPoint = [-20f, 0f, 0f];
+    public float[] meleeShopPoint = [-20f, 0f, -6f];
+    public float interactRadius = 2.2f;
+    public float[] testRangePoint = [45f, 0f, -45f];
+    public float cardSpacing = 330f;
+    public List<Card> rangedCards = [];
+    public List<Card> meleeCards = [];
+    public List<Skin> skins = [];
+
+    public sealed class Card
+    {
+        public string data = "";
+        public string name = "";
+    }
+
+    public sealed class Skin
+    {
+        public int skin;
+        public string name = "";
+        public float scale = 1f;
+        public List<Paint> paints = [];
+    }
+
+    public sealed class Paint
+    {
+        public string part = "";
+        public float[]? color;
+        public float[]? glow;
+    }
+
+    public static Vector3 Point(float[]? xyz) => Content.Prefabs.CastTuning.Point(xyz);
+
+    public static Color ColorOf(float[]? rgb, float fallback = 1f) =>
+        rgb is { Length: >= 3 } ? new Color(rgb[0], rgb[1], rgb[2], 1f) : new Color(fallback, fallback, fallback, fallback == 0f ? 0f : 1f);
+
+    public static MetaTuning Load()
+    {
+        MetaTuning? loaded = Resources.LoadJson<MetaTuning>(Level1Meta.ResourcePath);
+        if (loaded is null)
+        {
+            Log.Warning("Meta: " + Level1Meta.ResourcePath + " is missing or unreadable; the built-in defaults are used.");
+            return new MetaTuning();
+        }
+        return loaded;
+    }
+}

@@ -1,0 +1,91 @@
+using _Game.Scripts.Scripts_Korvath.Extensions;
+using _Game.Scripts.Scripts_Korvath.IAP;
+using _Game.Scripts.Scripts_Korvath.IAPShop;
+using _Game.Scripts.Scripts_Korvath.Skins;
+using BrevantSDK.Core.DataModels;
+using Korvath.Engine;
+using Korvath.Engine.Rendering;
+using OlvoStudio.Managers;
+using OlvoStudio.UIElements;
+
+namespace _Game.Scripts.Scripts_Korvath.SkinSystem;
+
+/// <summary>
+/// One skin of the skin popup. An obtained skin reads "SELECTED" while worn and "SELECT" otherwise; a store
+/// skin not bought yet shows its price and buys it, the subscription skin opens the subscription screen.
+/// </summary>
+public class SkinChangeContainer : Behaviour
+{
+    public const string SelectedText = "SELECTED";
+    public const string SelectText = "SELECT";
+    public const string SubscribeText = "SUBSCRIBE";
+
+    public CharacterSkinTypes skinType;
+    public SkinChangeAnimatedButton? skinChangeAnimatedButton;
+    /// <summary>Where the magnifier shows the skin without wearing it (the popup's display character).</summary>
+    public CharacterSkinChanger? previewCharacter;
+
+    private Action<CharacterSkinTypes>? _onSkinChanged;
+    private Action<IAPProduct>? _onSuccess;
+    private Action<IAPProduct?>? _onFailed;
+
+    protected override void OnEnable()
+    {
+        Fill();
+        SkinManager.onSkinChanged += _onSkinChanged ??= _ => Fill();
+        IAPManager.OnPurchaseSuccess += _onSuccess ??= p => OnPurchaseResult(p, true);
+        IAPManager.OnPurchaseFailed += _onFailed ??= p => OnPurchaseResult(p, false);
+    }
+
+    protected override void OnDisable()
+    {
+        SkinManager.onSkinChanged -= _onSkinChanged;
+        IAPManager.OnPurchaseSuccess -= _onSuccess;
+        IAPManager.OnPurchaseFailed -= _onFailed;
+    }
+
+    private bool IsOwned => SkinManager.Instance is { } manager && manager.IsOwned(skinType);
+
+    public void Fill()
+    {
+        if (skinChangeAnimatedButton is not { } button)
+            return;
+        button.MakeSelectable(true);
+        bool worn = SkinManager.LastSelectedCharacterSkin == skinType;
+        string text;
+        if (IsOwned)
+            text = worn ? SelectedText : SelectText;
+        else if (KorvathExtensions.IsSubscriptionSkin(skinType))
+            text = SubscribeText;
+        else
+            text = KorvathExtensions.GetProductCost(KorvathExtensions.GetProductTypeFromSkinType(skinType));
+        button.SetButton(!worn || !IsOwned);
+        button.SetText(text);
+    }
+
+    public void OnButtonClick()
+    {
+        if (IsOwned)
+        {
+            SkinManager.Instance?.ChangeCharacterSkin(skinType);
+            return;
+        }
+        if (KorvathExtensions.IsSubscriptionSkin(skinType))
+            IAPManager.SubscriptionPanel?.OpenWithPlacementId(SubscriptionPlacements.SkinShop);
+        else if (KorvathExtensions.IsIAPSkin(skinType))
+            IAPManager.Purchase(KorvathExtensions.GetProductTypeFromSkinType(skinType), null, true);
+    }
+
+    public void OnMagnifyingButtonClicked()
+    {
+        if (previewCharacter != null)
+            previewCharacter.ChangeSkin(skinType);
+    }
+
+    private void OnPurchaseResult(IAPProduct? product, bool success)
+    {
+        if (product is null || IAPManager.GetProductType(product.Id) != KorvathExtensions.GetProductTypeFromSkinType(skinType))
+            return;
+        AnalyticsManager.Instance?.SendIapEvent(IAPManager.GetProductType(product.Id), success ? BasicEventType.Buy : BasicEventType.Fail, IAPEventFromTypes.inventory);
+    }
+}

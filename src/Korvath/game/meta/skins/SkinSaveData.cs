@@ -1,0 +1,15 @@
+using Korvath.Engine;
+using Newtonsoft.Json;
+
+namespace _Game.Scripts.Scripts_Korvath.SkinSystem;
+
+/// <summary>The worn skin, saved under "skins"; also the skins the player has obtained.</summary>
+public sealed class SkinSaveData
+{
+    [JsonProperty("characterSkin")]
+    public Skins.CharacterSkinTypes characterSkin;
+
+    /// <summary>Store and subscription skins the player has obtained (the default skin is always owned).</summary>
+    [JsonProperty("ownedSkins")]
+    public List<Skins.CharacterSkinTypes>? ownedSkins;
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using _Game.Scripts.Scripts_Korvath;
+using _Game.Scripts.Scripts_Korvath.WeaponShop;
+using _Game.Scripts.UI;
+using Korvath.Content.Scenes;
+using Korvath.Engine;
+using Korvath.Tests.framework.boot;
+
+namespace Korvath.Tests.content;
+
+public sealed class Level1MetaTests
+{
+    [Fact]
+    public void In_the_booted_level_the_weapon_shop_pad_opens_the_shop_where_a_weapon_is_bought_and_upgraded()
+    {
+        using var folder = new DataFolder();
+        using var run = new BootRun(folder.Path);
+        run.BootToFirstFrame();
+        run.Host.StepFrames(30);
+
+        WeaponShopUIController shop = Array.Find(EngineObject.FindObjectsByType<WeaponShopUIController>(), s => s.GetType() == typeof(WeaponShopUIController))!;
+        Assert.NotNull(shop);
+        Assert.Empty(EngineObject.FindObjectsByType<EditorPanel>(includeInactive: true)); // no debug flag, no debug panel
+        Player player = MiniGameManager.Instance!.playerRef!;
+        Assert.False(shop.uiPanel!.isOpened);
+
+        player.Teleport(new Vector3(-20f, 0f, 0f));
+        run.Host.StepSeconds(0.5f);
+        Assert.True(shop.uiPanel.isOpened);
+
+        CurrencyManager.EarnCurrency(CurrencyTypes.Coin, 5000f);
+        CurrencyManager.EarnCurrency(CurrencyTypes.Bolt, 50f);
+        int smgGate = shop.weaponUIs.Find(c => c.WeaponType == WeaponTypes.Smg)!.weaponData!.requiredLevelToUnlock;
+        for (int i = 0; i < 100 && XpManager.CurrentLevel < smgGate; i++)
+            XpManager.EarnXp(50);
+        Assert.True(XpManager.CurrentLevel >= smgGate);
+        int smg = shop.weaponUIs.FindIndex(c => c.WeaponType == WeaponTypes.Smg);
+        shop.OnSnapChanged(smg);
+        float before = CurrencyManager.TotalCoin;
+        shop.OnButtonClick();
+        Assert.True(shop.WeaponDatas[WeaponTypes.Smg].hasBought);
+        Assert.True(CurrencyManager.TotalCoin < before);
+
+        shop.OnButtonClick();
+        Assert.Equal(1, shop.WeaponDatas[WeaponTypes.Smg].level);
+
+        player.Teleport(new Vector3(0f, 0f, -3f));
+        run.Host.StepSeconds(1f);
+        Assert.False(shop.uiPanel.isOpened);
+        Assert.Equal(WeaponTypes.Smg, OlvoStudio.Managers.PersistManager.Instance!.LastEquippedWeapon);
+    }
+
+    [Fact]
+    public void In_the_booted_level_the_player_wears_the_chosen_skin_with_its_accessories()
+    {
+        using var folder = new DataFolder();
+        using var run = new BootRun(folder.Path);
+        run.BootToFirstFrame();
+        run.Host.StepFrames(10);
+        Player player = MiniGameManager.Instance!.playerRef!;
+        var changer = player.GetComponent<_Game.Scripts.Scripts_Korvath.SkinSystem.CharacterSkinChanger>()!;
+        Assert.NotNull(changer);
+        Assert.NotNull(player.GetComponent<WeaponChanger>());
+        Transform mask = Find(player.transform, "FaceMask")!;
+        Assert.False(mask.gameObject.activeSelf);
+
+        _Game.Scripts.Scripts_Korvath.SkinSystem.SkinManager.Instance!.ChangeCharacterSkin(_Game.Scripts.Scripts_Korvath.Skins.CharacterSkinTypes.IronMan);
+
+        Assert.Equal(_Game.Scripts.Scripts_Korvath.Skins.CharacterSkinTypes.IronMan, changer.CurrentSkin);
+        Assert.True(mask.gameObject.activeSelf);
+        Assert.True(Find(player.transform, "Torso")!.GetComponent<Korvath.Engine.Rendering.MeshRenderer>()!.HasPropertyBlock());
+    }
+
+    [Fact]
+    public void The_full_reset_in_the_booted_level_deletes_the_saves_and_loads_the_boot_scene_at_time_scale_1()
+    {
+        using var folder = new DataFolder();
+        using var run = new BootRun(folder.Path);
+        run.BootToFirstFrame();
+        run.Host.StepFrames(10);
+        CurrencyManager.EarnCurrency(CurrencyTypes.Coin, 777f);
+        CurrencyManager.Instance!.SaveDataImmediately();
+        _Game.Scripts.Scripts_Korvath.SkinSystem.SkinManager.Instance!.ChangeCharacterSkin(_Game.Scripts.Scripts_Korvath.Skins.CharacterSkinTypes.IronMan);
+        string skins = System.IO.Path.Combine(Application.persistentDataPath, _Game.Scripts.Scripts_Korvath.SkinSystem.SkinManager.FilePath);
+        string wallet = System.IO.Path.Combine(Application.persistentDataPath, CurrencyManager.FilePath);
+        Assert.True(System.IO.File.Exists(skins) && System.IO.File.Exists(wallet));
+        int loads = 0;
+        void Count(Korvath.Engine.Scenes.Scene scene, Korvath.Engine.Scenes.LoadSceneMode mode) => loads++;
+        Korvath.Engine.Scenes.SceneManager.sceneLoaded += Count;
+        try
+        {
+            _Game.Scripts.Scripts_Korvath.Tools.GamePurger.Run();
+            run.Host.Step();
+            Assert.Equal(0f, Time.timeScale);
+            Assert.True(run.StepUntil(() => loads > 0 && EngineObject.FindFirstObjectByType<_Game.Scripts.Scripts_Korvath.Tools.GamePurger>() is null, 600));
+            run.Host.StepFrames(30);
+
+            Assert.False(System.IO.File.Exists(skins));
+            Assert.False(System.IO.File.Exists(wallet));
+            Assert.Equal(1f, Time.timeScale);
+        }
+        finally
+        {
+            Korvath.Engine.Scenes.SceneManager.sceneLoaded -= Count;
+        }
+    }
+
+    private static Transform? Find(Transform root, string name)
+    {
+        if (root.name == name)
+            return root;
+        for (int i = 0; i < root.childCount; i++)
+            if (Find(root.GetChild(i), name) is { } found)
+                return found;
+        return null;
+    }
+}
