@@ -46,7 +46,7 @@ public static class Program
         }
 
         BootManager.OnSceneLoaded += OnFirstPlayableFrame;
-        Korvath.Services.GameServer.LocalGameServer? gameServer = null;
+        Task<Korvath.Services.GameServer.LocalGameServer?>? gameServer = null;
         try
         {
             return DesktopHost.Run(options, _ =>
@@ -62,7 +62,7 @@ public static class Program
         finally
         {
             BootManager.OnSceneLoaded -= OnFirstPlayableFrame;
-            gameServer?.Dispose();
+            LocalGameServerStartup.Stop(gameServer);
         }
     }
 
@@ -77,7 +77,7 @@ public static class Program
             return 1;
         }
         // The samples talk to the game server like the game does: the local one stands in when no host is set.
-        Korvath.Services.GameServer.LocalGameServer? gameServer = null;
+        Task<Korvath.Services.GameServer.LocalGameServer?>? gameServer = null;
         try
         {
             return DesktopHost.Run(options, _ => gameServer = LocalGameServerStartup.Start(Path.Combine(AppContext.BaseDirectory, "assets")), new EngineOptions
@@ -88,7 +88,7 @@ public static class Program
         }
         finally
         {
-            gameServer?.Dispose();
+            LocalGameServerStartup.Stop(gameServer);
         }
     }
 }
