@@ -9,8 +9,8 @@ namespace Korvath.App;
 /// <summary>
 /// Work the boot's first frames do on the main thread, done once before on a worker while the main thread waits
 /// for the window system to open the window (a quarter second and more): the JSON contracts of the remote-config
-/// record, which the SDK writes out and reads back as its defaults table on the first frame; the reflection
-/// metadata the engine's start-up hook scan reads twice; the cipher code the first encrypted save loads; and the name
+/// record, which the SDK writes out and reads back as its defaults table on the first frame; the engine's scan
+/// for start-up hooks (kept by the engine for every host after); the cipher code the first encrypted save loads; and the name
 /// look-up of the local game server's listener. All are
 /// caches the runtime, the JSON library and the platform's cryptography keep thread-safe, so the main thread later
 /// finds them filled: about 100 ms less on the first frame here. Best effort: if any of it fails the boot simply does
@@ -25,9 +25,7 @@ internal static class BootWarmUp
             string text = JsonConvert.SerializeObject(new KorvathRemoteConfig());
             _ = JObject.Parse(text);
             foreach (var asm in hookAssemblies)
-                foreach (var type in asm.GetTypes())
-                    foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
-                        _ = m.GetCustomAttribute<RuntimeInitializeAttribute>();
+                EngineHost.PrepareStartupHooks(asm);
             // The first save of the start (the save folder's marker, encrypted) would load the cipher code.
             Korvath.Engine.Persistence.SaveFiles.WarmUpEncryption();
             // Last, as it may wait on the network: the local game server's listener looks up this machine's name.

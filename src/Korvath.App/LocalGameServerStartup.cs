@@ -15,8 +15,12 @@ internal static class LocalGameServerStartup
     /// <summary>The remote values that ship with the game, beside the binaries.</summary>
     public const string ShippedValuesFile = "remote-config.shipped.json";
 
-    /// <summary>Called once the engine knows its data folder and before the SDK starts; the server to dispose at exit, or null.</summary>
-    public static LocalGameServer? Start(string assetsFolder)
+    /// <summary>
+    /// Called once the engine knows its data folder and before the SDK starts. The local server starts on a worker
+    /// (the SDK's game-server adapter waits for it when it first asks); the task's server is the one to dispose at
+    /// exit. Null when no local server is started.
+    /// </summary>
+    public static Task<LocalGameServer?>? Start(string assetsFolder)
     {
         string dataFolder = Application.persistentDataPath;
         string ownValues = Path.Combine(dataFolder, "remote-config.json");
@@ -26,6 +30,9 @@ internal static class LocalGameServerStartup
 
         if (BrevantSettings.Instance is { nakamaHost.Length: > 0 } || string.IsNullOrEmpty(dataFolder))
             return null;
-        return LocalGameServer.StartEmbedded(dataFolder);
+        return LocalGameServer.StartEmbeddedInBackground(dataFolder);
     }
+
+    /// <summary>Disposes the server a <see cref="Start"/> made, once its start is over.</summary>
+    public static void Stop(Task<LocalGameServer?>? start) => start?.GetAwaiter().GetResult()?.Dispose();
 }

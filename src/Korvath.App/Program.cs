@@ -48,7 +48,7 @@ public static class Program
         }
 
         BootManager.OnSceneLoaded += OnFirstPlayableFrame;
-        Korvath.Services.GameServer.LocalGameServer? gameServer = null;
+        Task<Korvath.Services.GameServer.LocalGameServer?>? gameServer = null;
         try
         {
             return DesktopHost.Run(options, _ =>
@@ -64,7 +64,7 @@ public static class Program
         finally
         {
             BootManager.OnSceneLoaded -= OnFirstPlayableFrame;
-            gameServer?.Dispose();
+            LocalGameServerStartup.Stop(gameServer);
         }
     }
 
@@ -79,7 +79,7 @@ public static class Program
             return 1;
         }
         // The samples talk to the game server like the game does: the local one stands in when no host is set.
-        Korvath.Services.GameServer.LocalGameServer? gameServer = null;
+        Task<Korvath.Services.GameServer.LocalGameServer?>? gameServer = null;
         try
         {
             return DesktopHost.Run(options, _ => gameServer = LocalGameServerStartup.Start(Path.Combine(AppContext.BaseDirectory, "assets")), new EngineOptions
@@ -90,7 +90,7 @@ public static class Program
         }
         finally
         {
-            gameServer?.Dispose();
+            LocalGameServerStartup.Stop(gameServer);
         }
     }
 }

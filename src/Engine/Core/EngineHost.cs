@@ -385,16 +385,25 @@ public sealed partial class EngineHost : IDisposable
             SceneBuildList.Clear();
     }
 
-    private static IEngineSystem[] CreateSystems(EngineOptions options)
+    // The engine's own systems, found once per process: every host makes new instances of the same types.
+    private static readonly Lazy<(int Order, Type Type)[]> EngineSystemTypes = new(() =>
     {
-        var found = new List<(int Order, string Name, IEngineSystem System)>();
+        var types = new List<(int, Type)>();
         foreach (var type in typeof(EngineHost).Assembly.GetTypes())
         {
             var attr = type.GetCustomAttribute<EngineSystemAttribute>();
             if (attr is null || type.IsAbstract || !typeof(IEngineSystem).IsAssignableFrom(type))
                 continue;
-            found.Add((attr.Order, type.FullName!, (IEngineSystem)Activator.CreateInstance(type, nonPublic: true)!));
+            types.Add((attr.Order, type));
         }
+        return [.. types];
+    });
+
+    private static IEngineSystem[] CreateSystems(EngineOptions options)
+    {
+        var found = new List<(int Order, string Name, IEngineSystem System)>();
+        foreach (var (order, type) in EngineSystemTypes.Value)
+            found.Add((order, type.FullName!, (IEngineSystem)Activator.CreateInstance(type, nonPublic: true)!));
         if (options.Systems is not null)
             foreach (var s in options.Systems)
                 found.Add((s.GetType().GetCustomAttribute<EngineSystemAttribute>()?.Order ?? 0, s.GetType().FullName!, s));
@@ -406,16 +415,11 @@ public sealed partial class EngineHost : IDisposable
     {
         if (Options.HookAssemblies is null)
             return;
-        var hooks = new List<(int Order, string Type, string Method, MethodInfo Info)>();
+        var hooks = new List<StartupHook>();
         foreach (var asm in Options.HookAssemblies)
-            foreach (var type in asm.GetTypes())
-                foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
-                {
-                    var attr = m.GetCustomAttribute<RuntimeInitializeAttribute>();
-                    if (attr is null || attr.LoadType != loadType || m.GetParameters().Length != 0)
-                        continue;
-                    hooks.Add((attr.Order, type.FullName ?? type.Name, m.Name, m));
-                }
+            foreach (var h in StartupHooksOf(asm))
+                if (h.LoadType == loadType)
+                    hooks.Add(h);
         hooks.Sort((a, b) =>
         {
             if (a.Order != b.Order)
@@ -434,6 +438,36 @@ public sealed partial class EngineHost : IDisposable
                 Korvath.Engine.Log.Exception($"Start-up hook {h.Type}.{h.Method} threw.", e.InnerException ?? e);
             }
         }
+    }
+
+    private readonly record struct StartupHook(RuntimeInitializeLoadType LoadType, int Order, string Type, string Method, MethodInfo Info);
+
+    // An assembly's hooks do not change while the process runs: it is scanned once (every type's static methods and
+    // their attributes, tens of milliseconds for the game), for both load types and for every later host.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Assembly, Lazy<StartupHook[]>> HookScans = new();
+
+    /// <summary>
+    /// Scans <paramref name="assembly"/> for its <see cref="RuntimeInitializeAttribute"/> hooks ahead of the first
+    /// host that runs them, e.g. on a worker while the window opens. Thread-safe; a host asking during the scan waits
+    /// for it instead of scanning again.
+    /// </summary>
+    public static void PrepareStartupHooks(Assembly assembly) => _ = StartupHooksOf(assembly);
+
+    private static StartupHook[] StartupHooksOf(Assembly assembly) =>
+        HookScans.GetOrAdd(assembly, a => new Lazy<StartupHook[]>(() => ScanStartupHooks(a), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
+    private static StartupHook[] ScanStartupHooks(Assembly assembly)
+    {
+        var found = new List<StartupHook>();
+        foreach (var type in assembly.GetTypes())
+            foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                var attr = m.GetCustomAttribute<RuntimeInitializeAttribute>();
+                if (attr is null || m.GetParameters().Length != 0)
+                    continue;
+                found.Add(new StartupHook(attr.LoadType, attr.Order, type.FullName ?? type.Name, m.Name, m));
+            }
+        return [.. found];
     }
 }
 

@@ -29,7 +29,6 @@ public sealed class NavAgent : Behaviour
     internal int _plannedRevision = -1; // mesh revision the path was planned at; -1 = not planned here (none, or SetPath)
     internal int _plannedMask;
     internal Vector3 _separation;
-    internal int _gridNext;
 
     public float speed
     {

@@ -8,13 +8,19 @@ namespace Korvath.Engine.Navigation;
 internal static class NavigationWorld
 {
     private const float SeparationCell = 2f;
-    private const int BucketCount = 4096;
+    private const int MinBuckets = 4096;
+    private const int BucketsPerAgent = 8;
     private const float SnapRadius = 50f;
     private const float AdoptRadius = 10f;
 
     private static readonly List<NavAgent> Agents = new(256);
     private static readonly List<NavObstacle> Obstacles = new(32);
-    private static readonly int[] Buckets = new int[BucketCount];
+    // The separation grid: bucket heads, and per agent (by index) its position and radius and the next agent of its
+    // bucket. Neighbour checks read these flat arrays instead of each candidate agent object; the table grows with
+    // the crowd (about eight buckets an agent), so a big world's buckets do not fill up with far-away agents.
+    private static int[] _buckets = new int[MinBuckets];
+    private static Vector4[] _sepPos = new Vector4[256];
+    private static int[] _sepNext = new int[256];
     private static bool _meshChanged;
 
     public static int AgentCount => Agents.Count;
@@ -312,24 +318,34 @@ internal static class NavigationWorld
 
     // Separation: a hashed grid of agent positions; overlapping neighbours each move half the overlap apart.
 
-    private static int Bucket(float x, float z)
-    {
-        int cx = (int)MathF.Floor(x / SeparationCell), cz = (int)MathF.Floor(z / SeparationCell);
-        return (int)((uint)(cx * 73856093 ^ cz * 19349663) % BucketCount);
-    }
+    private static int Bucket(int cx, int cz) => (int)((uint)(cx * 73856093 ^ cz * 19349663) % (uint)_buckets.Length);
 
     private static void FillSeparationGrid()
     {
-        Array.Fill(Buckets, -1);
-        for (int i = 0; i < Agents.Count; i++)
+        int n = Agents.Count;
+        if (_sepPos.Length < n)
+        {
+            int size = Math.Max(n, _sepPos.Length * 2);
+            _sepPos = new Vector4[size];
+            _sepNext = new int[size];
+        }
+        int buckets = MinBuckets;
+        while (buckets < n * BucketsPerAgent)
+            buckets *= 2;
+        if (_buckets.Length != buckets)
+            _buckets = new int[buckets];
+        var heads = _buckets;
+        Array.Fill(heads, -1);
+        for (int i = 0; i < n; i++)
         {
             var a = Agents[i];
             a._separation = Vector3.Zero;
             if (!a._onMesh)
                 continue;
-            int b = Bucket(a._pos.X, a._pos.Z);
-            a._gridNext = Buckets[b];
-            Buckets[b] = i;
+            _sepPos[i] = new Vector4(a._pos, a.radius);
+            int b = Bucket((int)MathF.Floor(a._pos.X / SeparationCell), (int)MathF.Floor(a._pos.Z / SeparationCell));
+            _sepNext[i] = heads[b];
+            heads[b] = i;
         }
     }
 
@@ -341,16 +357,15 @@ internal static class NavigationWorld
         for (int dz = -1; dz <= 1; dz++)
             for (int dx = -1; dx <= 1; dx++)
             {
-                int b = (int)((uint)((cx + dx) * 73856093 ^ (cz + dz) * 19349663) % BucketCount);
-                for (int j = Buckets[b]; j >= 0; j = Agents[j]._gridNext)
+                for (int j = _buckets[Bucket(cx + dx, cz + dz)]; j >= 0; j = _sepNext[j])
                 {
-                    var o = Agents[j];
-                    if (o == a)
+                    if (j == a._index)
                         continue;
-                    float ddx = a._pos.X - o._pos.X, ddz = a._pos.Z - o._pos.Z;
-                    float min = a.radius + o.radius;
+                    var o = _sepPos[j];
+                    float ddx = a._pos.X - o.X, ddz = a._pos.Z - o.Z;
+                    float min = a.radius + o.W;
                     float d2 = ddx * ddx + ddz * ddz;
-                    if (d2 >= min * min || MathF.Abs(a._pos.Y - o._pos.Y) > a.height)
+                    if (d2 >= min * min || MathF.Abs(a._pos.Y - o.Y) > a.height)
                         continue;
                     float d = MathF.Sqrt(d2);
                     Vector3 dir;

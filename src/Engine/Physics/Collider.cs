@@ -181,9 +181,22 @@ public abstract class Collider : Component
             return;
         _tf = tf;
         _syncedPose = tf._poseVersion;
-        var scale = tf.lossyScale;
-        var rotation = tf.rotation;
-        var centre = tf.TransformPoint(_center);
+        Vector3 scale, centre;
+        Quaternion rotation;
+        if (tf._parent is null && _center == Vector3.Zero)
+        {
+            // A root transform's world pose is its local one: a collider centred on it needs no world matrix (most
+            // pickups and props only turn, and their matrices were made every frame for this alone).
+            scale = tf.localScale;
+            rotation = tf.localRotation;
+            centre = tf.localPosition;
+        }
+        else
+        {
+            scale = tf.lossyScale;
+            rotation = tf.rotation;
+            centre = tf.TransformPoint(_center);
+        }
         bool rebuilt = _geometryDirty;
         bool rescaled = !rebuilt && scale != _wScale;
         _geometryDirty = false;

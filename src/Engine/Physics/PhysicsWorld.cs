@@ -49,8 +49,36 @@ internal static partial class PhysicsWorld
             // primitives only.
             NarrowPhaseFilter = null,
         };
+        // Pairs of shapes that can never push each other (static or kinematic on both sides) are kept out of the
+        // tree's pair set altogether: in a big world most overlapping proxies are characters on the ground and among
+        // each other, and every such pair was added, scanned and removed again each time one of them moved on.
+        w.DynamicTree.Filter = TreeFilter;
         SolverReserve.Prepare(w);
         return w;
+    }
+
+    private static readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> TreeFilter = (proxyA, proxyB) =>
+    {
+        if (proxyA is ColliderShape a && proxyB is ColliderShape b)
+        {
+            if (a.RigidBody == b.RigidBody)
+                return false;
+            var ba = a.Owner._body;
+            var bb = b.Owner._body;
+            return (ba is not null && !ba._isKinematic) || (bb is not null && !bb._isKinematic);
+        }
+        return World.DefaultDynamicTreeFilter(proxyA, proxyB);
+    };
+
+    /// <summary>
+    /// A body that became dynamic re-enters the tree, so the pairs the tree filter kept out while it was kinematic are
+    /// found again.
+    /// </summary>
+    internal static void RefreshTreePairs(RigidBody jb)
+    {
+        var tree = World.DynamicTree;
+        foreach (var shape in jb.Shapes)
+            tree.Update(shape);
     }
 
     public static void Reset()

@@ -17,7 +17,7 @@ public sealed class Rigidbody : Component
     private float _drag;
     private float _angularDrag = 0.05f;
     private bool _useGravity = true;
-    private bool _isKinematic;
+    internal bool _isKinematic;
     private CollisionDetectionMode _detection;
     private RigidbodyConstraints _constraints;
     private Vector3 _velocity;
@@ -93,7 +93,11 @@ public sealed class Rigidbody : Component
                 return;
             _isKinematic = value;
             if (_jb is not null)
+            {
                 ApplyMotionType();
+                if (!value && _engineActive)
+                    PhysicsWorld.RefreshTreePairs(_jb);
+            }
         }
     }
 

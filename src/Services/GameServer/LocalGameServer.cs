@@ -73,10 +73,19 @@ public class LocalGameServer : IDisposable
         _loop = Task.Run(AcceptLoop);
     }
 
-    /// <summary>The server the desktop app started for this run, or null (the adapter then uses the configured host).</summary>
+    private static Task<LocalGameServer?>? _embeddedStart;
+
+    /// <summary>
+    /// The server the desktop app started for this run, or null (the adapter then uses the configured host). While
+    /// <see cref="StartEmbeddedInBackground"/> is still at work, the first caller waits for it here.
+    /// </summary>
     public static LocalGameServer? Embedded
     {
-        get => Volatile.Read(ref _embedded);
+        get
+        {
+            Volatile.Read(ref _embeddedStart)?.Wait();
+            return Volatile.Read(ref _embedded);
+        }
         set => Volatile.Write(ref _embedded, value);
     }
 
@@ -118,6 +127,32 @@ public class LocalGameServer : IDisposable
             Log.Warning($"Game server: the local server could not start ({e.Message}); leaderboards stay offline.");
             return null;
         }
+    }
+
+    /// <summary>
+    /// <see cref="StartEmbedded"/> on a worker, so the listener's start-up and the records' load overlap the game's
+    /// first frames; <see cref="Embedded"/> waits for it when asked before it is done. The task's result is the
+    /// server to dispose at exit, or null.
+    /// </summary>
+    public static Task<LocalGameServer?> StartEmbeddedInBackground(string dataFolder)
+    {
+        var start = new Task<LocalGameServer?>(() =>
+        {
+            try
+            {
+                return StartEmbedded(dataFolder);
+            }
+            catch (Exception e)
+            {
+                // Anything else would surface in whoever asks for the server first: keep the game offline instead.
+                Log.Warning($"Game server: the local server could not start ({e.GetType().Name}: {e.Message}); leaderboards stay offline.");
+                return null;
+            }
+        });
+        // Published before the worker runs, so no caller can see neither the start nor its server.
+        Volatile.Write(ref _embeddedStart, start);
+        start.Start(TaskScheduler.Default);
+        return start;
     }
 
     /// <summary>A free port on the loopback interface.</summary>

@@ -40,6 +40,34 @@ public sealed class RigidbodyTests
         Assert.Equal(Vector3.Zero, rb.transform.position);
     }
 
+    public static TheoryData<string> ResolidOverlaps => new() { "kinematic", "static" };
+
+    /// <summary>
+    /// Kinematic bodies never push static or kinematic ones, so the physics keeps such pairs out of its broadphase;
+    /// a body made dynamic must find the shapes it already overlaps at once, not only after it moves.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ResolidOverlaps))]
+    public void Kinematic_body_made_dynamic_collides_with_what_it_already_overlaps(string other)
+    {
+        using var host = PhysicsTestWorld.Create();
+        var rb = PhysicsTestWorld.Body(Vector3.Zero, kinematic: true, name: "mover");
+        rb.gameObject.AddComponent<SphereCollider>().radius = 0.5f;
+        var probe = rb.gameObject.AddComponent<PhysicsProbe>();
+        if (other == "kinematic")
+            PhysicsTestWorld.Body(new Vector3(0.6f, 0, 0), kinematic: true, name: "other").gameObject.AddComponent<SphereCollider>().radius = 0.5f;
+        else
+            PhysicsTestWorld.Sphere(new Vector3(0.6f, 0, 0), name: "other");
+        host.StepPhysics(5);
+        Assert.Empty(probe.Events);
+
+        rb.isKinematic = false;
+        host.StepPhysics(3);
+
+        Assert.Contains("CollisionEnter:mover>other", probe.Events);
+        Assert.True(rb.transform.position.X < 0f, $"pushed away from the overlap, at {rb.transform.position}");
+    }
+
     [Fact]
     public void Zero_drag_keeps_velocity_and_drag_scales_it_per_step()
     {
