@@ -62,6 +62,7 @@ public static partial class Level1Scene
         Level1Cast.Build(layout, cameraObject, virtualCamera);
         Level1Tutorial.Build(layout);
         Level1Enemies.Build(layout);
+        Level1Range.Build(layout);
 
         // Every builder has placed its solids and areas: the walkable ground is baked last.
         layout.Bake();
