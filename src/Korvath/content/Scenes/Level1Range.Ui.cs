@@ -61,7 +61,7 @@ public static partial class Level1Range
         panel.blackOut = blackOut;
 
         // The top bar: level and next level on the left, the timer in the middle, the kills on the right.
-        RectTransform bar = Level1Hud.Rect("TopBar", content, new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(1000f, 150f));
+        RectTransform bar = Level1Hud.Rect("LevelBar", content, new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(1000f, 150f));
         Image barFrame = Stretch("Frame", bar).gameObject.AddComponent<Image>();
         barFrame.spriteName = "PanelDark";
         barFrame.type = Image.Type.Sliced;
@@ -89,7 +89,7 @@ public static partial class Level1Range
         killLabel.text = "PUPPETS";
         panel.killCount = Level1Hud.Label("Kills", bar, new Vector2(330f, -22f), new Vector2(300f, 70f), 54f, Color.white);
         panel.killCount.text = "0/0";
-        RectTransform track = Level1Hud.Rect("KillTrack", content, new Vector2(0.5f, 1f), new Vector2(0f, -400f), new Vector2(640f, 26f));
+        RectTransform track = Level1Hud.Rect("KillTrack", content, new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(640f, 26f));
         Image trackImage = track.gameObject.AddComponent<Image>();
         trackImage.color = Dark;
         trackImage.raycastTarget = false;
@@ -101,13 +101,13 @@ public static partial class Level1Range
         fill.raycastTarget = false;
         panel.progress = fill;
 
-        Button exit = Button("ExitButton", content, new Vector2(0f, 1f), new Vector2(110f, -480f), new Vector2(150f, 110f), "ButtonRed", "EXIT", 40f);
+        Button exit = Button("ExitButton", content, new Vector2(1f, 0f), new Vector2(-110f, 340f), new Vector2(160f, 110f), "ButtonRed", "EXIT", 40f);
         exit.onClick.AddListener(panel.OnExitButton);
 
         RectTransform buttons = Stretch("ButtonPart", content);
-        Button start = Button("StartButton", buttons, new Vector2(0.5f, 0f), new Vector2(0f, 360f), new Vector2(560f, 170f), "ButtonGreen", "START", 70f);
+        Button start = Button("StartButton", buttons, new Vector2(0.5f, 0f), new Vector2(0f, 560f), new Vector2(560f, 170f), "ButtonGreen", "START", 70f);
         start.onClick.AddListener(panel.OnStartButton);
-        Text goal = Level1Hud.Label("Goal", buttons, new Vector2(0f, -500f), new Vector2(900f, 70f), 40f, Color.white);
+        Text goal = Level1Hud.Label("Goal", buttons, new Vector2(0f, -160f), new Vector2(900f, 70f), 40f, Color.white);
         goal.text = "Knock the puppets down before the time runs out";
         goal.enableAutoSizing = true;
         buttons.gameObject.SetActive(false);
@@ -256,7 +256,7 @@ public static partial class Level1Range
 
     private static ShootingRangeOnBoarding Hints(RectTransform parent)
     {
-        RectTransform root = Level1Hud.Rect("RangeHints", parent, new Vector2(0.5f, 0f), new Vector2(0f, 520f), new Vector2(900f, 140f));
+        RectTransform root = Level1Hud.Rect("RangeHints", parent, new Vector2(0.5f, 0f), new Vector2(0f, 700f), new Vector2(900f, 140f));
         var hints = root.gameObject.AddComponent<ShootingRangeOnBoarding>();
         Text drag = Level1Hud.Label("DragToMove", root, Vector2.Zero, new Vector2(900f, 140f), 64f, Color.white);
         drag.text = "DRAG TO AIM";

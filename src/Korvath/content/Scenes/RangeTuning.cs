@@ -29,8 +29,8 @@ public sealed class RangeTuning
     public float zoneCompleteSeconds = 1.2f;
 
     /// <summary>The first-person camera relative to the firing spot in its facing frame (x right, y up, z forward).</summary>
-    public float[] cameraOffset = [0.45f, 1.9f, -0.9f];
-    public float cameraPitchDegrees = 8f;
+    public float[] cameraOffset = [0.28f, 1.72f, 0.22f];
+    public float cameraPitchDegrees = 6f;
     public float fieldOfViewDegrees = 62f;
 
     /// <summary>How far the edge rotator may turn the camera to each side, in degrees.</summary>
@@ -42,8 +42,8 @@ public sealed class RangeTuning
 
     /// <summary>Margins of the crosshair's movement area, in canvas units.</summary>
     public float crosshairSideMargin = 60f;
-    public float crosshairTopMargin = 260f;
-    public float crosshairBottomMargin = 200f;
+    public float crosshairTopMargin = 600f;
+    public float crosshairBottomMargin = 420f;
 
     public List<RangeSlotTuning> slots = [];
 
