@@ -237,7 +237,7 @@ public static partial class Level1Range
         var indicator = holder.gameObject.AddComponent<ShootingRangeIndicatorController>();
         for (int i = 0; i < ArrowCount; i++)
         {
-            RectTransform arrow = Level1Hud.Rect("Arrow" + i, holder, Vector2.Zero, Vector2.Zero, new Vector2(90f, 90f));
+            RectTransform arrow = Level1Hud.Rect("Arrow" + i, holder, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90f, 90f));
             // A chevron pointing up (the arrow's up is turned towards the dummy), drawn a little inside its point.
             RectTransform head = Level1Hud.Rect("Head", arrow, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(52f, 52f));
             head.transform.localRotation = Quat.Euler(0f, 0f, 45f);

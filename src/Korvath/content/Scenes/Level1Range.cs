@@ -279,13 +279,13 @@ public static partial class Level1Range
         bodyHit.transform.SetParent(tip.transform, false);
         var bodyBox = bodyHit.AddComponent<BoxCollider>();
         bodyBox.center = new Vector3(0f, 1.05f, 0f);
-        bodyBox.size = new Vector3(0.75f, 1.3f, 0.45f);
+        bodyBox.size = new Vector3(0.75f, 1.3f, 0.7f);
         GameObject headHit = new("HeadHit");
         headHit.layer = root.layer;
         headHit.transform.SetParent(tip.transform, false);
         headHit.transform.localPosition = new Vector3(0f, 1.95f, 0f);
         var headSphere = headHit.AddComponent<SphereCollider>();
-        headSphere.radius = 0.21f;
+        headSphere.radius = 0.25f;
 
         var dummy = root.AddComponent<DummyCharacter>();
         var movement = root.AddComponent<DummyMovement>();
@@ -312,9 +312,12 @@ public static partial class Level1Range
     // The first-person rig at the firing spot: the edge rotator turns the rig, the range's camera sits in it.
     private static Transform CameraRig(SceneBuilder scene, RangeTuning t, Vector3 spot, Quaternion facing, CameraManager? cameras)
     {
-        GameObject rigObject = scene.Create("RangeCameraRig");
+        // The base holds the facing; the rig under it rests at zero, which the edge rotator's limits and reset expect.
+        GameObject baseObject = scene.Create("RangeCameraBase");
+        baseObject.transform.SetPositionAndRotation(spot, facing);
+        var rigObject = new GameObject("RangeCameraRig");
         Transform rig = rigObject.transform;
-        rig.SetPositionAndRotation(spot, facing);
+        rig.SetParent(baseObject.transform, false);
         if (!cameras || cameras!.fpsCamera is not { } fps || !fps)
         {
             Log.Warning("Level1: no first-person camera; the range keeps the game camera.");
@@ -389,6 +392,7 @@ public static partial class Level1Range
         var sphere = go.AddComponent<SphereCollider>();
         sphere.radius = 0.06f;
         var bullet = go.AddComponent<PolygonBullet>();
+        bullet.sweepLayers = ~LayerMask.GetMask("Player", "PlayerBullet", "EnemyBullet", "Ragdoll", "Pickup", "Ignore Raycast", "UI");
         bullet.rb = rb;
         bullet.col = sphere;
         go.SetActive(false);

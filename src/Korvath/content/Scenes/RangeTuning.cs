@@ -36,7 +36,7 @@ public sealed class RangeTuning
     /// <summary>How far the edge rotator may turn the camera to each side, in degrees.</summary>
     public float yawLimitDegrees = 35f;
 
-    public float bulletSpeed = 40f;
+    public float bulletSpeed = 20f;
     public string payoutCurrency = "Coin";
     public float payoutRadiusMetres = 2f;
 

@@ -108,7 +108,9 @@ public class ShootingRangeIndicatorController : Behaviour
             if (!inFront)
                 p = new Vector3(width - p.X, height - p.Y, p.Z);
             var clamped = new Vector2(Math.Clamp(p.X, 0f, width), Math.Clamp(p.Y, 0f, height));
-            arrow.transform.position = new Vector3(clamped, arrow.transform.position.Z);
+            if (arrow.transform.parent is { } holder && holder.GetComponent<RectTransform>() is { } area
+                && RectTransformUtility.ScreenPointToLocalPointInRectangle(area, clamped, null, out Vector2 local))
+                arrow.anchoredPosition = local;
             Vector2 fromCentre = clamped - new Vector2(width * 0.5f, height * 0.5f);
             float angle = MathF.Atan2(-fromCentre.X, fromCentre.Y) * Mathf.Rad2Deg;
             arrow.transform.localRotation = Quat.Euler(0f, 0f, angle);

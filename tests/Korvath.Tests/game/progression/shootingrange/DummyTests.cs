@@ -11,8 +11,8 @@ public sealed class DummyTests
     // Counts the dummy's stand-ups (hittable again) while stepping.
     private static int StandUps(RangeRun run, DummyBrain dummy, float seconds, Action<int>? onFrame = null)
     {
-        int ups = 0;
         bool was = dummy.CanBeHit;
+        int ups = was ? 1 : 0;
         int frames = (int)(seconds * 60f);
         for (int i = 0; i < frames; i++)
         {
@@ -59,7 +59,7 @@ public sealed class DummyTests
         run.StartLevel();
         DummyBrain dummy = run.Dummy(1);
         int ups = StandUps(run, dummy, 20f);
-        Assert.Equal(loops + 1, ups + (dummy.CanBeHit ? 0 : 0));
+        Assert.Equal(loops + 1, ups);
         Assert.False(dummy.CanBeHit);
         Assert.Equal(loops + 1, dummy.DeathCount);
     }

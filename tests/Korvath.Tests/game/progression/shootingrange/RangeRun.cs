@@ -4,6 +4,7 @@ using _Game.Scripts.Scripts_Korvath.Zones;
 using Korvath.Engine;
 using Korvath.Engine.Cameras;
 using Korvath.Engine.Tweening;
+using Korvath.Engine.UI;
 using Korvath.Tests.game.combat;
 
 namespace Korvath.Tests.game.progression.shootingrange;
@@ -74,6 +75,19 @@ internal sealed class RangeRun : IDisposable
     }
 
     public Camera Camera => Level.Cameras.MainCamera!;
+
+    /// <summary>Puts the crosshair over <paramref name="world"/> and returns that screen point.</summary>
+    public Vector2 AimAt(Vector3 world)
+    {
+        Vector3 screen = Camera.WorldToScreenPoint(world);
+        var point = new Vector2(screen.X, screen.Y);
+        RectTransform cross = Hud.crossHair.crossHairRect!;
+        RectTransform area = cross.transform.parent!.GetComponent<RectTransform>()!;
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(area, point, null, out Vector2 local));
+        cross.anchoredPosition = local;
+        Host.StepFrames(2);
+        return point;
+    }
 
     /// <summary>A finger goes down and up again after <paramref name="holdSeconds"/>.</summary>
     public void Tap(float holdSeconds, Vector2? at = null)

@@ -86,9 +86,7 @@ public sealed class ShootingControllerTests
         // Put over the dummy's chest: aimed and green; the dummy goes down and it is white again.
         DummyBrain dummy = run.Dummy(1);
         Assert.True(run.Until(() => dummy.CanBeHit, 2f));
-        Vector3 chest = run.Camera.WorldToScreenPoint(dummy.transform.position + new Vector3(0f, 1.1f, 0f));
-        rect.transform.position = new Vector3(chest.X, chest.Y, 0f);
-        run.Host.StepFrames(2);
+        run.AimAt(dummy.transform.position + new Vector3(0f, 1.1f, 0f));
         Assert.True(run.Range.IsAimOnDummy);
         Assert.True(cross.IsGreen);
         RangeRun.Shoot(dummy, head: false);
@@ -105,14 +103,15 @@ public sealed class ShootingControllerTests
         run.StartLevel();
         DummyBrain dummy = run.Dummy(1);
         Assert.True(run.Until(() => dummy.CanBeHit, 2f));
-        Vector3 chest = run.Camera.WorldToScreenPoint(dummy.transform.position + new Vector3(0f, 1.1f, 0f));
-        run.Hud.crossHair.crossHairRect!.transform.position = new Vector3(chest.X, chest.Y, 0f);
-        run.Host.StepFrames(3);
-        run.Tap(0.05f, new Vector2(chest.X, chest.Y));
+        Vector2 chest = run.AimAt(dummy.transform.position + new Vector3(0f, 1.1f, 0f));
+        run.Tap(0.05f, chest);
         Assert.True(run.Until(() => run.Range.KillCount == 1, 1.5f), "the shot did not knock the dummy down");
         Assert.Equal(10, run.Range.EarnedFromKill);
         Assert.Equal(1, ShootingRangeComboManager.Current!.CurrentComboCount);
+        run.Seconds(0.15f);
         Assert.Equal(1f, run.Hud.crossHair.damageFeedBackCanvasGroup!.alpha, 1);
+        run.Seconds(0.6f);
+        Assert.Equal(0f, run.Hud.crossHair.damageFeedBackCanvasGroup.alpha, 1);
     }
 
     [Theory]

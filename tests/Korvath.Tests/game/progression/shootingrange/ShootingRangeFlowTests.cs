@@ -147,6 +147,8 @@ public sealed class ShootingRangeFlowTests
         run.Ui.OnLeaveRangeButtonClicked();
         Assert.False(run.Range.IsOpen);
         Assert.Equal(WeaponTypes.Shotgun, WeaponChanger.LastRanged);
+        // Away from the landing spots, so no piece is picked up before it is counted.
+        run.Player.Teleport(run.Zone.transform.position + new System.Numerics.Vector3(12f, 0f, 0f));
         run.Seconds(1.2f);
         Assert.Equal(before, ActivePieces());
         Assert.False(run.Player.characterMovement!.enabled);
