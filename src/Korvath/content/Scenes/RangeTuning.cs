@@ -29,8 +29,8 @@ public sealed class RangeTuning
     public float zoneCompleteSeconds = 1.2f;
 
     /// <summary>The first-person camera relative to the firing spot in its facing frame (x right, y up, z forward).</summary>
-    public float[] cameraOffset = [0.28f, 1.72f, 0.22f];
-    public float cameraPitchDegrees = 6f;
+    public float[] cameraOffset = [0.08f, 1.95f, 0.12f];
+    public float cameraPitchDegrees = 9f;
     public float fieldOfViewDegrees = 62f;
 
     /// <summary>How far the edge rotator may turn the camera to each side, in degrees.</summary>
