@@ -29,7 +29,7 @@ public static partial class Level1Range
     private static readonly Color LaneColor = new(0.9f, 0.88f, 0.8f, 1f);
     private static readonly Color WoodColor = new(0.5f, 0.34f, 0.2f, 1f);
     private static readonly Color StrawColor = new(0.86f, 0.72f, 0.42f, 1f);
-    private static readonly Color WallColor = new(0.72f, 0.62f, 0.46f, 1f);
+    private static readonly Color WallColor = new(0.93f, 0.84f, 0.64f, 1f);
     private static readonly Color TargetRed = new(0.85f, 0.18f, 0.16f, 1f);
 
     public static void Build(Level1Layout layout)

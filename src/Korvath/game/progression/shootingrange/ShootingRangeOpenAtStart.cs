@@ -36,7 +36,7 @@ public class ShootingRangeOpenAtStart : Behaviour
             case 2 when range.IsPlaying:
                 if (range.shootingRangeUiController && range.shootingRangeUiController!.inGameShootingRangeUiController is { } ui
                     && ui && ui.crossHair.crossHairRect is { } cross)
-                    cross.anchoredPosition = new System.Numerics.Vector2(-90f, -60f);
+                    cross.anchoredPosition = new System.Numerics.Vector2(40f, 70f);
                 _stage = 3;
                 enabled = false;
                 break;
