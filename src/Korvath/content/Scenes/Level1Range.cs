@@ -35,6 +35,8 @@ public static partial class Level1Range
     public static void Build(Level1Layout layout)
     {
         SceneBuilder scene = layout.Scene;
+        layout.ClaimKey(ShootingRangeOnBoarding.PrefKey, nameof(Level1Range));
+        layout.ClaimKey(ShootingRangeManager.OldWeaponKey, nameof(Level1Range));
         RangeTuning t = RangeTuning.Load();
         Player? player = layout.Player;
         CameraManager? cameras = Find<CameraManager>(scene);

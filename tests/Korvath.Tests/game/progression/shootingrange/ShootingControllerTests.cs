@@ -155,4 +155,34 @@ public sealed class ShootingControllerTests
         Assert.True(run.Until(() => !run.Range.IsPlaying, 3f));
         Assert.Equal(0, ShootingRangeComboManager.Current.CurrentComboCount);
     }
+
+    [Fact]
+    public void Aiming_and_the_arrows_allocate_nothing_per_frame_while_a_level_runs()
+    {
+        using var run = new RangeRun();
+        run.UseLevels(RangeRun.NewLevel(120, 50,
+            RangeRun.Slot(1, DummyActionType.StaticWait, 5, spawnDelay: 0.1f, duration: 200f),
+            RangeRun.Slot(5, DummyActionType.StaticWait, 5, spawnDelay: 0.1f, duration: 200f)));
+        run.StartLevel();
+        DummyBrain dummy = run.Dummy(1);
+        Assert.True(run.Until(() => dummy.CanBeHit && run.Dummy(5).CanBeHit, 2f));
+        run.AimAt(dummy.transform.position + new Vector3(0f, 1.1f, 0f));
+        // The level timer makes each second's text once and keeps it; a first count would show those texts here.
+        run.Hud.countDown!.Pause();
+        run.Seconds(1.5f);
+        long total = 0;
+        var frames = new List<string>();
+        for (int frame = 0; frame < 120; frame++)
+        {
+            long at = GC.GetAllocatedBytesForCurrentThread();
+            run.Host.Step();
+            long grown = GC.GetAllocatedBytesForCurrentThread() - at;
+            if (grown > 0)
+                frames.Add(frame + ": " + grown + " B");
+            total += grown;
+        }
+        Assert.True(run.Range.IsAimOnDummy);
+        Assert.True(total == 0, string.Join(", ", frames));
+        Assert.Equal(0, total);
+    }
 }
