@@ -81,6 +81,7 @@ public sealed class ShootingRangeFlowTests
         RangeRun.Shoot(first, head: true);
         Assert.Equal(1, run.Range.KillCount);
         Assert.Equal(1, run.Range.HsCount);
+        Assert.Equal(1, run.Ui.HeadShotTextsShown);
         Assert.Equal("1/2", run.Hud.killCount!.text);
         RangeRun.Shoot(second, head: false);
         Assert.False(run.Range.IsPlaying);
