@@ -300,7 +300,7 @@ public static partial class FighterFactory
         AddRing(root.transform, 0.45f, out Transform ringParent, out Renderer ring);
         dummy.circleParent = ringParent;
         dummy.circle = ring;
-        var health = root.AddComponent<DummyHealthController>();
+        var health = root.AddComponent<TargetDummyHealthController>();
         dummy.healthController = health;
         var data = root.AddComponent<DataController>();
         data.data = Resources.Load<UpgradeableData>(kind.dataPath);

@@ -69,7 +69,8 @@ public class CombatDebugKeys : Behaviour
         for (int step = 1; step <= all.Count; step++)
         {
             WeaponsByType entry = all[(Math.Max(at, 0) + step) % all.Count];
-            if (Extensions.KorvathExtensions.IsWeaponMelee(entry.WeaponTypes) == melee)
+            // The range pistol comes out only inside the shooting range.
+            if (Extensions.KorvathExtensions.IsWeaponMelee(entry.WeaponTypes) == melee && entry.WeaponTypes != WeaponShop.WeaponTypes.PolygonPistol)
                 return entry.WeaponTypes;
         }
         return current;

@@ -29,8 +29,11 @@ public class ZoneInteractor : Behaviour, IZoneInteractable, IPlayerAttachment, I
             PlayerMovement.OnPlayerMovementStateChange -= _onMoving;
     }
 
+    /// <summary>The range's zone hands the player to the shooting controller; other zones do nothing here.</summary>
     public virtual void Interact(Zones.Zone zone)
     {
+        if (zone is Zones.ShootingRangeZone && Player && Player!.GetComponent<ShootingController>() is { } shooter && shooter)
+            shooter.SetShooter();
     }
 
     public virtual void CancelInteraction()
