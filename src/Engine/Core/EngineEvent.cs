@@ -10,7 +10,8 @@ public class EngineEvent : IClonableEvent
     private readonly List<(EngineObject Target, Action<EngineObject> Call)> _persistent = [];
     private readonly List<Action> _runtime = [];
     private Action[] _snapshot = [];
-    private bool _dirty = true;
+    private bool _dirty;
+    private int _invoking;
 
     public int PersistentListenerCount => _persistent.Count;
 
@@ -28,19 +29,19 @@ public class EngineEvent : IClonableEvent
     {
         ArgumentNullException.ThrowIfNull(listener);
         _runtime.Add(listener);
-        _dirty = true;
+        Changed();
     }
 
     public void RemoveListener(Action listener)
     {
         if (_runtime.Remove(listener))
-            _dirty = true;
+            Changed();
     }
 
     public void RemoveAllListeners()
     {
         _runtime.Clear();
-        _dirty = true;
+        Changed();
     }
 
     public void Invoke()
@@ -59,23 +60,48 @@ public class EngineEvent : IClonableEvent
                 Log.Exception("EngineEvent: a listener threw.", e, target);
             }
         }
+        // Changed while an outer call was running its listeners: that call still walks the old array.
         if (_dirty)
         {
             _snapshot = [.. _runtime];
             _dirty = false;
         }
         var snapshot = _snapshot;
-        for (int i = 0; i < snapshot.Length; i++)
+        _invoking++;
+        try
         {
-            try
+            for (int i = 0; i < snapshot.Length; i++)
             {
-                snapshot[i]();
-            }
-            catch (Exception e)
-            {
-                Log.Exception("EngineEvent: a listener threw.", e);
+                try
+                {
+                    snapshot[i]();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception("EngineEvent: a listener threw.", e);
+                }
             }
         }
+        finally
+        {
+            _invoking--;
+        }
+    }
+
+    // PERF: the listener array is brought up to date when the listeners change (reusing it when the count is
+    // the same), not on the next call, so a call in a busy frame never allocates it.
+    private void Changed()
+    {
+        if (_invoking > 0)
+        {
+            _dirty = true;
+            return;
+        }
+        if (_snapshot.Length == _runtime.Count)
+            _runtime.CopyTo(_snapshot);
+        else
+            _snapshot = [.. _runtime];
+        _dirty = false;
     }
 
     object IClonableEvent.CloneRemapped(Func<EngineObject, EngineObject> remap)
@@ -93,7 +119,8 @@ public class EngineEvent<T> : IClonableEvent
     private readonly List<(EngineObject Target, Action<EngineObject, T> Call)> _persistent = [];
     private readonly List<Action<T>> _runtime = [];
     private Action<T>[] _snapshot = [];
-    private bool _dirty = true;
+    private bool _dirty;
+    private int _invoking;
 
     public int PersistentListenerCount => _persistent.Count;
 
@@ -110,19 +137,19 @@ public class EngineEvent<T> : IClonableEvent
     {
         ArgumentNullException.ThrowIfNull(listener);
         _runtime.Add(listener);
-        _dirty = true;
+        Changed();
     }
 
     public void RemoveListener(Action<T> listener)
     {
         if (_runtime.Remove(listener))
-            _dirty = true;
+            Changed();
     }
 
     public void RemoveAllListeners()
     {
         _runtime.Clear();
-        _dirty = true;
+        Changed();
     }
 
     public void Invoke(T value)
@@ -141,23 +168,47 @@ public class EngineEvent<T> : IClonableEvent
                 Log.Exception("EngineEvent: a listener threw.", e, target);
             }
         }
+        // Changed while an outer call was running its listeners: that call still walks the old array.
         if (_dirty)
         {
             _snapshot = [.. _runtime];
             _dirty = false;
         }
         var snapshot = _snapshot;
-        for (int i = 0; i < snapshot.Length; i++)
+        _invoking++;
+        try
         {
-            try
+            for (int i = 0; i < snapshot.Length; i++)
             {
-                snapshot[i](value);
-            }
-            catch (Exception e)
-            {
-                Log.Exception("EngineEvent: a listener threw.", e);
+                try
+                {
+                    snapshot[i](value);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception("EngineEvent: a listener threw.", e);
+                }
             }
         }
+        finally
+        {
+            _invoking--;
+        }
+    }
+
+    // See EngineEvent.Changed.
+    private void Changed()
+    {
+        if (_invoking > 0)
+        {
+            _dirty = true;
+            return;
+        }
+        if (_snapshot.Length == _runtime.Count)
+            _runtime.CopyTo(_snapshot);
+        else
+            _snapshot = [.. _runtime];
+        _dirty = false;
     }
 
     object IClonableEvent.CloneRemapped(Func<EngineObject, EngineObject> remap)
