@@ -10,6 +10,7 @@ public class EngineEvent : IClonableEvent
     private readonly List<(EngineObject Target, Action<EngineObject> Call)> _persistent = [];
     private readonly List<Action> _runtime = [];
     private Action[] _snapshot = [];
+    private int _snapshotCount;
     private bool _dirty;
     private int _invoking;
 
@@ -63,14 +64,23 @@ public class EngineEvent : IClonableEvent
         // Changed while an outer call was running its listeners: that call still walks the old array.
         if (_dirty)
         {
-            _snapshot = [.. _runtime];
-            _dirty = false;
+            if (_invoking == 0)
+            {
+                Refresh();
+            }
+            else
+            {
+                _snapshot = [.. _runtime];
+                _snapshotCount = _snapshot.Length;
+                _dirty = false;
+            }
         }
         var snapshot = _snapshot;
+        int count = _snapshotCount;
         _invoking++;
         try
         {
-            for (int i = 0; i < snapshot.Length; i++)
+            for (int i = 0; i < count; i++)
             {
                 try
                 {
@@ -88,8 +98,8 @@ public class EngineEvent : IClonableEvent
         }
     }
 
-    // PERF: the listener array is brought up to date when the listeners change (reusing it when the count is
-    // the same), not on the next call, so a call in a busy frame never allocates it.
+    // PERF: the listener array is brought up to date when the listeners change, in place while nobody walks it and
+    // growing by doubling, so adding and removing listeners in a busy frame allocates nothing once it has grown.
     private void Changed()
     {
         if (_invoking > 0)
@@ -97,10 +107,17 @@ public class EngineEvent : IClonableEvent
             _dirty = true;
             return;
         }
-        if (_snapshot.Length == _runtime.Count)
-            _runtime.CopyTo(_snapshot);
-        else
-            _snapshot = [.. _runtime];
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        int n = _runtime.Count;
+        if (n > _snapshot.Length)
+            _snapshot = new Action[Math.Max(n, _snapshot.Length * 2)];
+        _runtime.CopyTo(_snapshot);
+        Array.Clear(_snapshot, n, _snapshotCount > n ? _snapshotCount - n : 0);
+        _snapshotCount = n;
         _dirty = false;
     }
 
@@ -119,6 +136,7 @@ public class EngineEvent<T> : IClonableEvent
     private readonly List<(EngineObject Target, Action<EngineObject, T> Call)> _persistent = [];
     private readonly List<Action<T>> _runtime = [];
     private Action<T>[] _snapshot = [];
+    private int _snapshotCount;
     private bool _dirty;
     private int _invoking;
 
@@ -171,14 +189,23 @@ public class EngineEvent<T> : IClonableEvent
         // Changed while an outer call was running its listeners: that call still walks the old array.
         if (_dirty)
         {
-            _snapshot = [.. _runtime];
-            _dirty = false;
+            if (_invoking == 0)
+            {
+                Refresh();
+            }
+            else
+            {
+                _snapshot = [.. _runtime];
+                _snapshotCount = _snapshot.Length;
+                _dirty = false;
+            }
         }
         var snapshot = _snapshot;
+        int count = _snapshotCount;
         _invoking++;
         try
         {
-            for (int i = 0; i < snapshot.Length; i++)
+            for (int i = 0; i < count; i++)
             {
                 try
                 {
@@ -204,10 +231,17 @@ public class EngineEvent<T> : IClonableEvent
             _dirty = true;
             return;
         }
-        if (_snapshot.Length == _runtime.Count)
-            _runtime.CopyTo(_snapshot);
-        else
-            _snapshot = [.. _runtime];
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        int n = _runtime.Count;
+        if (n > _snapshot.Length)
+            _snapshot = new Action<T>[Math.Max(n, _snapshot.Length * 2)];
+        _runtime.CopyTo(_snapshot);
+        Array.Clear(_snapshot, n, _snapshotCount > n ? _snapshotCount - n : 0);
+        _snapshotCount = n;
         _dirty = false;
     }
 

@@ -82,6 +82,8 @@ public sealed class CampsBench : IGameBenchCase
 
         // The wave: one enemy every 0.05 s, so 200 take ten seconds.
         host.RunUntil(() => camp.LivingCount() >= Grunts + Brutes, 60 * 30);
+        // The bullet pools sized for the fight ahead (two bullets in flight per fighter), as the level warms its pools.
+        CharactersBench.WarmBulletPools(camp.GetAllSpawnedEnemies().ConvertAll(e => (Character)e), 2);
         host.StepFrames(options.Warmup);
         if (Environment.GetEnvironmentVariable("KORVATH_BENCH_TRACE") is not null)
         {

@@ -61,6 +61,8 @@ public sealed class CharactersBench : IGameBenchCase
             driver.Movements.Add((EnemyMovement)enemy.characterMovement!);
         }
         driver.Prepare(rng);
+        // The bullet pools sized for the fight ahead (two bullets in flight per fighter), as the level warms its pools.
+        WarmBulletPools(driver.Movements.ConvertAll(m => (Character)m.ArmoredCharacter!), 2);
         // The shield goes on after the first frame: the health's own start makes the player hittable again.
         host.Step(1f / 60f);
         player.shieldEffectHandler!.SetEffect(true, 61235);
@@ -88,6 +90,17 @@ public sealed class CharactersBench : IGameBenchCase
         stats.Print($"characters frame ({Fighters} fighters walking with range controllers)");
         Console.WriteLine("mean by frame number mod 5: " + string.Join(", ", Enumerable.Range(0, 5).Select(k => $"{k}: {stats.MeanWhere(k):F3} ms")));
         Console.WriteLine($"paths planned={driver.Paths} fighters with the player locked at the end={driver.CountLocked()} shots fired={driver.Shots()} player alive={player.isAlive}");
+    }
+
+    /// <summary>Makes <paramref name="perFighter"/> bullets per fighter of each bullet template the fighters' guns use.</summary>
+    internal static void WarmBulletPools(List<Character> fighters, int perFighter)
+    {
+        var counts = new Dictionary<Bullet, int>(ReferenceEqualityComparer.Instance);
+        foreach (Character c in fighters)
+            if (c is ArmoredCharacter { currentEquippedWeapon: RangedWeapon { bulletPrefab: { } template } })
+                counts[template] = counts.GetValueOrDefault(template) + perFighter;
+        foreach ((Bullet template, int count) in counts)
+            RangedWeapon.WarmPool(template, count);
     }
 
     private static Vector3 RandomPoint(Random rng) =>
