@@ -10,7 +10,9 @@ public class EngineEvent : IClonableEvent
     private readonly List<(EngineObject Target, Action<EngineObject> Call)> _persistent = [];
     private readonly List<Action> _runtime = [];
     private Action[] _snapshot = [];
-    private bool _dirty = true;
+    private int _snapshotCount;
+    private bool _dirty;
+    private int _invoking;
 
     public int PersistentListenerCount => _persistent.Count;
 
@@ -28,19 +30,19 @@ public class EngineEvent : IClonableEvent
     {
         ArgumentNullException.ThrowIfNull(listener);
         _runtime.Add(listener);
-        _dirty = true;
+        Changed();
     }
 
     public void RemoveListener(Action listener)
     {
         if (_runtime.Remove(listener))
-            _dirty = true;
+            Changed();
     }
 
     public void RemoveAllListeners()
     {
         _runtime.Clear();
-        _dirty = true;
+        Changed();
     }
 
     public void Invoke()
@@ -59,23 +61,64 @@ public class EngineEvent : IClonableEvent
                 Log.Exception("EngineEvent: a listener threw.", e, target);
             }
         }
+        // Changed while an outer call was running its listeners: that call still walks the old array.
         if (_dirty)
         {
-            _snapshot = [.. _runtime];
-            _dirty = false;
+            if (_invoking == 0)
+            {
+                Refresh();
+            }
+            else
+            {
+                _snapshot = [.. _runtime];
+                _snapshotCount = _snapshot.Length;
+                _dirty = false;
+            }
         }
         var snapshot = _snapshot;
-        for (int i = 0; i < snapshot.Length; i++)
+        int count = _snapshotCount;
+        _invoking++;
+        try
         {
-            try
+            for (int i = 0; i < count; i++)
             {
-                snapshot[i]();
-            }
-            catch (Exception e)
-            {
-                Log.Exception("EngineEvent: a listener threw.", e);
+                try
+                {
+                    snapshot[i]();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception("EngineEvent: a listener threw.", e);
+                }
             }
         }
+        finally
+        {
+            _invoking--;
+        }
+    }
+
+    // PERF: the listener array is brought up to date when the listeners change, in place while nobody walks it and
+    // growing by doubling, so adding and removing listeners in a busy frame allocates nothing once it has grown.
+    private void Changed()
+    {
+        if (_invoking > 0)
+        {
+            _dirty = true;
+            return;
+        }
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        int n = _runtime.Count;
+        if (n > _snapshot.Length)
+            _snapshot = new Action[Math.Max(n, _snapshot.Length * 2)];
+        _runtime.CopyTo(_snapshot);
+        Array.Clear(_snapshot, n, _snapshotCount > n ? _snapshotCount - n : 0);
+        _snapshotCount = n;
+        _dirty = false;
     }
 
     object IClonableEvent.CloneRemapped(Func<EngineObject, EngineObject> remap)
@@ -93,7 +136,9 @@ public class EngineEvent<T> : IClonableEvent
     private readonly List<(EngineObject Target, Action<EngineObject, T> Call)> _persistent = [];
     private readonly List<Action<T>> _runtime = [];
     private Action<T>[] _snapshot = [];
-    private bool _dirty = true;
+    private int _snapshotCount;
+    private bool _dirty;
+    private int _invoking;
 
     public int PersistentListenerCount => _persistent.Count;
 
@@ -110,19 +155,19 @@ public class EngineEvent<T> : IClonableEvent
     {
         ArgumentNullException.ThrowIfNull(listener);
         _runtime.Add(listener);
-        _dirty = true;
+        Changed();
     }
 
     public void RemoveListener(Action<T> listener)
     {
         if (_runtime.Remove(listener))
-            _dirty = true;
+            Changed();
     }
 
     public void RemoveAllListeners()
     {
         _runtime.Clear();
-        _dirty = true;
+        Changed();
     }
 
     public void Invoke(T value)
@@ -141,23 +186,63 @@ public class EngineEvent<T> : IClonableEvent
                 Log.Exception("EngineEvent: a listener threw.", e, target);
             }
         }
+        // Changed while an outer call was running its listeners: that call still walks the old array.
         if (_dirty)
         {
-            _snapshot = [.. _runtime];
-            _dirty = false;
+            if (_invoking == 0)
+            {
+                Refresh();
+            }
+            else
+            {
+                _snapshot = [.. _runtime];
+                _snapshotCount = _snapshot.Length;
+                _dirty = false;
+            }
         }
         var snapshot = _snapshot;
-        for (int i = 0; i < snapshot.Length; i++)
+        int count = _snapshotCount;
+        _invoking++;
+        try
         {
-            try
+            for (int i = 0; i < count; i++)
             {
-                snapshot[i](value);
-            }
-            catch (Exception e)
-            {
-                Log.Exception("EngineEvent: a listener threw.", e);
+                try
+                {
+                    snapshot[i](value);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception("EngineEvent: a listener threw.", e);
+                }
             }
         }
+        finally
+        {
+            _invoking--;
+        }
+    }
+
+    // See EngineEvent.Changed.
+    private void Changed()
+    {
+        if (_invoking > 0)
+        {
+            _dirty = true;
+            return;
+        }
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        int n = _runtime.Count;
+        if (n > _snapshot.Length)
+            _snapshot = new Action<T>[Math.Max(n, _snapshot.Length * 2)];
+        _runtime.CopyTo(_snapshot);
+        Array.Clear(_snapshot, n, _snapshotCount > n ? _snapshotCount - n : 0);
+        _snapshotCount = n;
+        _dirty = false;
     }
 
     object IClonableEvent.CloneRemapped(Func<EngineObject, EngineObject> remap)

@@ -110,10 +110,12 @@ public readonly partial struct Tween
         return idOrTarget is string or int or long ? IsTweening(id) : TweenRunner.IsTweening(id, idOrTarget);
     }
 
-    /// <summary>Kept for callers that size the pool up front; the pool grows on demand.</summary>
-    public static void SetCapacity(int tweens, int sequences)
-    {
-    }
+    /// <summary>
+    /// Sizes the pool up front: makes spare tweens and sequences until that many are pooled or running, and
+    /// grows the running list to hold them all, so a busy moment that stays within these counts takes its
+    /// tweens from the pool instead of allocating them. The pool still grows on demand past them.
+    /// </summary>
+    public static void SetCapacity(int tweens, int sequences) => TweenRunner.Reserve(tweens, sequences);
 
     /// <summary>Running root tweens and sequences.</summary>
     public static int ActiveCount => TweenRunner.ActiveCount;

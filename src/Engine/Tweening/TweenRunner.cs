@@ -52,6 +52,28 @@ internal static class TweenRunner
         return core;
     }
 
+    /// <summary>Pools new cores until <paramref name="tweens"/> plain ones and <paramref name="sequences"/> sequence ones exist.</summary>
+    public static void Reserve(int tweens, int sequences)
+    {
+        int total = Math.Max(0, tweens) + Math.Max(0, sequences);
+        int running = Active.Count;
+        for (int i = Pool.Count + running; i < tweens; i++)
+            Pool.Push(new TweenCore { InPool = true });
+        for (int i = SequencePool.Count; i < sequences; i++)
+        {
+            var core = new TweenCore { InPool = true };
+            core.Children.Capacity = SequenceChildCapacity;
+            SequencePool.Push(core);
+        }
+        Active.EnsureCapacity(total);
+        Dead.EnsureCapacity(total);
+        Pool.EnsureCapacity(total);
+        SequencePool.EnsureCapacity(Math.Max(0, sequences));
+    }
+
+    /// <summary>Children a reserved sequence core has room for.</summary>
+    private const int SequenceChildCapacity = 8;
+
     /// <summary>Advances every root tween by its clock's delta. Step 10 of the frame.</summary>
     public static void Update(float scaledDelta, float unscaledDelta)
     {

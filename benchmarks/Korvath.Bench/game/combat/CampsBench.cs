@@ -1,4 +1,5 @@
 using _Game.Scripts.Scripts_Korvath;
+using OlvoStudio.Managers;
 using Korvath.Content.Prefabs;
 using Korvath.Engine;
 using Korvath.Engine.Navigation;
@@ -25,6 +26,9 @@ public sealed class CampsBench : IGameBenchCase
     {
         using var host = EngineHost.Create(new EngineOptions { Seed = 11, FailOnErrorLog = true });
         CharacterPrefabs.Register();
+        // The tween pool sized from the shipped game settings, as the game manager sizes it at start.
+        if (SettingsContainer.LoadShipped().gameSettings is { } gameSettings && gameSettings)
+            Korvath.Engine.Tweening.Tween.SetCapacity(gameSettings.tweenCapacity, gameSettings.sequenceCapacity);
         var nav = new NavBuilder();
         var ground = new Bounds();
         ground.SetMinMax(new Vector3(-Half, 0, -Half), new Vector3(Half, 0, Half));
@@ -49,6 +53,8 @@ public sealed class CampsBench : IGameBenchCase
         hub.layerGroups.enemies = LayerMask.GetMask("Enemy");
         Player player = EngineObject.Instantiate(Prefabs.Get(CharacterPrefabs.PlayerPath)!, Vector3.Zero, Quaternion.Identity).GetComponent<Player>()!;
         hub.playerRef = player;
+        // The shield goes on after the first frame: the health's own start makes the player hittable again.
+        host.Step(1f / 60f);
         player.shieldEffectHandler!.SetEffect(true, 61235);
         player.SetForWar(true);
 
@@ -76,6 +82,8 @@ public sealed class CampsBench : IGameBenchCase
 
         // The wave: one enemy every 0.05 s, so 200 take ten seconds.
         host.RunUntil(() => camp.LivingCount() >= Grunts + Brutes, 60 * 30);
+        // The bullet pools sized for the fight ahead (two bullets in flight per fighter), as the level warms its pools.
+        CharactersBench.WarmBulletPools(camp.GetAllSpawnedEnemies().ConvertAll(e => (Character)e), 2);
         host.StepFrames(options.Warmup);
         if (Environment.GetEnvironmentVariable("KORVATH_BENCH_TRACE") is not null)
         {
@@ -95,7 +103,7 @@ public sealed class CampsBench : IGameBenchCase
             stats.Measure(frame);
         stats.Print($"camps frame ({camp.LivingCount()} enemies with brains in one camp field)");
         Console.WriteLine("mean by frame number mod 5: " + string.Join(", ", Enumerable.Range(0, 5).Select(k => $"{k}: {stats.MeanWhere(k):F3} ms")));
-        Console.WriteLine($"enemies fighting at the end={CountTriggered(camp)} patrolling={camp.LivingCount() - CountTriggered(camp)} waves={camp.SpawnCount}");
+        Console.WriteLine($"enemies fighting at the end={CountTriggered(camp)} patrolling={camp.LivingCount() - CountTriggered(camp)} waves={camp.SpawnCount} player alive={player.isAlive}");
     }
 
     private static int CountTriggered(EnemySpawner camp)

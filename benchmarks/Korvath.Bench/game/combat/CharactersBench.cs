@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using _Game.Scripts.Scripts_Korvath;
+using OlvoStudio.Managers;
 using Korvath.Content.Prefabs;
 using Korvath.Engine;
 using Korvath.Engine.Navigation;
@@ -24,6 +25,9 @@ public sealed class CharactersBench : IGameBenchCase
     {
         using var host = EngineHost.Create(new EngineOptions { Seed = 7, FailOnErrorLog = true });
         CharacterPrefabs.Register();
+        // The tween pool sized from the shipped game settings, as the game manager sizes it at start.
+        if (SettingsContainer.LoadShipped().gameSettings is { } gameSettings && gameSettings)
+            Korvath.Engine.Tweening.Tween.SetCapacity(gameSettings.tweenCapacity, gameSettings.sequenceCapacity);
         var rng = new Random(7);
         var nav = new NavBuilder();
         var ground = new Bounds();
@@ -46,7 +50,6 @@ public sealed class CharactersBench : IGameBenchCase
 
         Player player = EngineObject.Instantiate(Prefabs.Get(CharacterPrefabs.PlayerPath)!, Vector3.Zero, Quaternion.Identity).GetComponent<Player>()!;
         MiniGameManager.Instance!.playerRef = player;
-        player.shieldEffectHandler!.SetEffect(true, 61235);
         player.SetForWar(true);
 
         var driver = new GameObject("Driver").AddComponent<Driver>();
@@ -58,6 +61,11 @@ public sealed class CharactersBench : IGameBenchCase
             driver.Movements.Add((EnemyMovement)enemy.characterMovement!);
         }
         driver.Prepare(rng);
+        // The bullet pools sized for the fight ahead (two bullets in flight per fighter), as the level warms its pools.
+        WarmBulletPools(driver.Movements.ConvertAll(m => (Character)m.ArmoredCharacter!), 2);
+        // The shield goes on after the first frame: the health's own start makes the player hittable again.
+        host.Step(1f / 60f);
+        player.shieldEffectHandler!.SetEffect(true, 61235);
         host.StepFrames(options.Warmup);
         // KORVATH_BENCH_TRACE=1 lists the frames that allocate (and any log lines) over 600 frames before measuring.
         if (Environment.GetEnvironmentVariable("KORVATH_BENCH_TRACE") is not null)
@@ -81,7 +89,18 @@ public sealed class CharactersBench : IGameBenchCase
             stats.Measure(frame);
         stats.Print($"characters frame ({Fighters} fighters walking with range controllers)");
         Console.WriteLine("mean by frame number mod 5: " + string.Join(", ", Enumerable.Range(0, 5).Select(k => $"{k}: {stats.MeanWhere(k):F3} ms")));
-        Console.WriteLine($"paths planned={driver.Paths} fighters with the player locked at the end={driver.CountLocked()} shots fired={driver.Shots()}");
+        Console.WriteLine($"paths planned={driver.Paths} fighters with the player locked at the end={driver.CountLocked()} shots fired={driver.Shots()} player alive={player.isAlive}");
+    }
+
+    /// <summary>Makes <paramref name="perFighter"/> bullets per fighter of each bullet template the fighters' guns use.</summary>
+    internal static void WarmBulletPools(List<Character> fighters, int perFighter)
+    {
+        var counts = new Dictionary<Bullet, int>(ReferenceEqualityComparer.Instance);
+        foreach (Character c in fighters)
+            if (c is ArmoredCharacter { currentEquippedWeapon: RangedWeapon { bulletPrefab: { } template } })
+                counts[template] = counts.GetValueOrDefault(template) + perFighter;
+        foreach ((Bullet template, int count) in counts)
+            RangedWeapon.WarmPool(template, count);
     }
 
     private static Vector3 RandomPoint(Random rng) =>

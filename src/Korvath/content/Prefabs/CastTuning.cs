@@ -121,14 +121,23 @@ public sealed class FighterKind
     /// <summary>Emission of the body, for bosses that glow.</summary>
     public Color glowColor = new(0f, 0f, 0f, 1f);
 
-    /// <summary>"Enemy", "Boss" or "Dummy".</summary>
+    /// <summary>"Enemy", "Boss", "Sniper" (never moves), "Melee" or "Dummy".</summary>
     public string role = "Enemy";
 
     /// <summary>Metres of the gun's reach when the data has no range.</summary>
     public float weaponRangeMetres = 7f;
 
-    /// <summary>The gun's kind: "Pistol" (any plain gun), "Shotgun" or "BurstRifle".</summary>
+    /// <summary>
+    /// The gun's kind: "Pistol" (any plain gun), "Shotgun", "BurstRifle", "MiniGun" (a boss's: it fires while
+    /// the boss's attack animation runs) or "Sniper" (aims with its laser a full interval before each shot).
+    /// </summary>
     public string weapon = "Pistol";
+
+    /// <summary>Degrees per second the mini-gun's barrel spins while it fires.</summary>
+    public float miniGunSpinDegreesPerSecond = 720f;
+
+    /// <summary>Metres across of the sniper's laser line.</summary>
+    public float laserWidthMetres = 0.04f;
 
     /// <summary>Metres within which the enemy looks for the player.</summary>
     public float triggerRadiusMetres = 10f;

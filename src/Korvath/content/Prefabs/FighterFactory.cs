@@ -227,6 +227,7 @@ public static partial class FighterFactory
         range.switchTargetZoneRadius = 3f;
 
         Weapon weapon = BuildWeapon(frame, kind.fireIntervalSeconds, kind.weaponRangeMetres, kind.weapon);
+        FitSpecialGun((RangedWeapon)weapon, frame, kind);
         EnemyBrain brain = boss ? root.AddComponent<BossBrain>()
             : kind.role == "Sniper" ? root.AddComponent<SniperBrain>()
             : kind.role == "Melee" ? root.AddComponent<MeleeEnemyBrain>()
@@ -315,6 +316,8 @@ public static partial class FighterFactory
         {
             "Shotgun" => gun.gameObject.AddComponent<Shotgun>(),
             "BurstRifle" => gun.gameObject.AddComponent<BurstRifle>(),
+            "MiniGun" => gun.gameObject.AddComponent<MiniGun>(),
+            "Sniper" => gun.gameObject.AddComponent<Sniper>(),
             _ => gun.gameObject.AddComponent<RangedWeapon>(),
         };
         weapon.weaponType = Enum.TryParse(kind, out WeaponTypes type) ? type : WeaponTypes.Pistol;
@@ -334,6 +337,42 @@ public static partial class FighterFactory
         weapon.rb = rb;
         weapon.col = box;
         return weapon;
+    }
+
+    // The boss's mini-gun gets a spinning barrel; the sniper its laser from the muzzle.
+    private static void FitSpecialGun(RangedWeapon weapon, Frame frame, FighterKind kind)
+    {
+        Transform? muzzle = frame.Body.Muzzle;
+        if (weapon is MiniGun miniGun)
+        {
+            GameObject barrel = Primitives.Create(PrimitiveType.Cylinder, "MiniGunBarrel");
+            if (barrel.GetComponent<Collider>() is { } collider)
+                EngineObject.Destroy(collider);
+            barrel.transform.SetParent(weapon.transform, false);
+            barrel.transform.localPosition = new Vector3(0f, 0f, 0.25f);
+            barrel.transform.localRotation = Quat.Euler(90f, 0f, 0f);
+            barrel.transform.localScale = new Vector3(0.14f, 0.22f, 0.14f);
+            CharacterBody.Paint(barrel.GetComponent<MeshRenderer>()!, new Color(0.25f, 0.25f, 0.28f, 1f), default);
+            var rotator = weapon.gameObject.AddComponent<MiniGunRotator>();
+            rotator.rotatingPart = barrel.transform;
+            rotator.rotateSpeed = kind.miniGunSpinDegreesPerSecond;
+            rotator.SetWeaponRef(miniGun);
+            miniGun.miniGunRotator = rotator;
+        }
+        else if (weapon is Sniper sniper)
+        {
+            var laserObject = new GameObject("Laser");
+            laserObject.transform.SetParent(weapon.transform, false);
+            var laser = laserObject.AddComponent<WeaponLaser>();
+            laser.laserStartPoint = muzzle;
+            var line = laserObject.AddComponent<LineRenderer>();
+            line.startWidth = kind.laserWidthMetres;
+            line.endWidth = kind.laserWidthMetres;
+            line.shadowCastingMode = ShadowCastingMode.Off;
+            line.enabled = false;
+            laser.lineRenderer = line;
+            sniper.laser = laser;
+        }
     }
 
     /// <summary>A small glowing slug; its mass is one physics step, so the firing push gives it the gun's bullet speed in m/s.</summary>

@@ -49,9 +49,9 @@ public static class Level1Enemies
 
         var manager = scene.Create<EnemyManager>(nameof(EnemyManager));
         for (int i = 0; i < t.templateKinds.Count; i++)
-            AddTemplate(manager, t.templateKinds[i]);
+            AddTemplate(manager, t.templateKinds[i], t.bulletsWarmedPerKind);
         for (int i = 0; i < t.extraKinds.Count; i++)
-            AddTemplate(manager, t.extraKinds[i].name);
+            AddTemplate(manager, t.extraKinds[i].name, t.bulletsWarmedPerKind);
         scene.Create<GameDifficultyController>(nameof(GameDifficultyController));
 
         var handler = scene.Create<GameObjectDifficultyHandler>("CampDifficulty");
@@ -73,11 +73,16 @@ public static class Level1Enemies
             PlayerParts(player, t);
     }
 
-    private static void AddTemplate(EnemyManager manager, string kind)
+    private static void AddTemplate(EnemyManager manager, string kind, int bulletsWarmed)
     {
         GameObject? prefab = Engine.Prefabs.Get(CharacterPrefabs.KindPath(kind));
         if (prefab && prefab!.GetComponent<Enemy>() is { } template)
+        {
             manager.enemyPrefabs.Add(template);
+            // Every enemy of a kind shoots the bullets of its prefab's gun: one pool per kind.
+            if (bulletsWarmed > 0 && template.currentEquippedWeapon is RangedWeapon { bulletPrefab: { } bullet } && bullet)
+                RangedWeapon.WarmPool(bullet, bulletsWarmed);
+        }
         else
             Log.Warning("Level1Enemies: no enemy prefab '" + kind + "'; camps cannot spawn it.");
     }

@@ -20,6 +20,9 @@ public sealed class Level1EnemiesTuning
     /// <summary>Cast kinds whose prefabs the enemy manager registers as camp templates.</summary>
     public List<string> templateKinds = ["Grunt", "Brute"];
 
+    /// <summary>Bullets made ahead of the fights for each camp kind's gun, so the first volleys take them from the pool.</summary>
+    public int bulletsWarmedPerKind = 16;
+
     public List<CampTuning> camps = [];
     public BossCampTuning bossCamp = new();
     public TrapCampTuning trapCamp = new();

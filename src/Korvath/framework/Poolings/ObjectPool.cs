@@ -21,7 +21,8 @@ public sealed class ObjectPool : Behaviour
 
     [NotCloned] private string _id = "";
     [NotCloned] private ObjectPool<PoolObject>? _pool;
-    [NotCloned] private readonly List<PendingReturn> _pending = [];
+    // Room for a burst of delayed returns, so a busy moment does not grow the list.
+    [NotCloned] private readonly List<PendingReturn> _pending = new(32);
 
     /// <summary>Storage of the inactive instances.</summary>
     public enum PoolType

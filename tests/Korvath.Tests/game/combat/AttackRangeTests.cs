@@ -123,13 +123,38 @@ public sealed class AttackRangeTests
         Player player = arena.SpawnPlayer(Vector3.Zero);
         arena.Host.StepSeconds(0.2f);
         player.SetForWar(true);
-        while (Time.frameCount % 5 != 0)
+        while (!player.attackRangeController!.IsCheckFrame(Time.frameCount))
             arena.Host.Step();
         DummyEnemy dummy = arena.SpawnDummy(new Vector3(0f, 0f, 3f));
         arena.Host.StepFrames(4);
         Assert.Null(player.attackRangeController!.CurrentTarget);
         arena.Host.Step();
         Assert.Same(dummy, player.attackRangeController.CurrentTarget);
+    }
+
+    [Fact]
+    public void A_crowd_of_controllers_checks_once_every_five_frames_each_spread_over_the_five_phases()
+    {
+        using var arena = new CombatArena();
+        arena.SpawnPlayer(Vector3.Zero);
+        var enemies = new List<Enemy>();
+        for (int i = 0; i < 40; i++)
+            enemies.Add(arena.SpawnEnemy(i % 5 == 4 ? "Brute" : "Grunt", new Vector3(-20f + i, 0f, 20f)));
+        arena.Host.StepSeconds(0.3f);
+
+        var perPhase = new int[RangeController.CheckFrameInterval];
+        foreach (Enemy enemy in enemies)
+        {
+            AttackRangeController range = enemy.attackRangeController!;
+            perPhase[range.CheckPhase]++;
+            int checks = 0;
+            for (int frame = 100; frame < 150; frame++)
+                if (range.IsCheckFrame(frame))
+                    checks++;
+            Assert.Equal(10, checks);
+        }
+        // No phase takes more than half the crowd.
+        Assert.All(perPhase, n => Assert.InRange(n, 1, 20));
     }
 
     [Fact]
@@ -141,7 +166,7 @@ public sealed class AttackRangeTests
         var range = (EnemyAttackRangeController)enemy.attackRangeController!;
         arena.Host.StepSeconds(0.3f);
         player.SetForWar(true);
-        while (Time.frameCount % 5 != 1)
+        while (!range.IsCheckFrame(Time.frameCount + 4))
             arena.Host.Step();
 
         player.transform.position = new Vector3(0f, 0f, -3f);

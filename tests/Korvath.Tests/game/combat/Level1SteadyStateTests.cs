@@ -18,11 +18,12 @@ public sealed class Level1SteadyStateTests(ITestOutputHelper output)
             run.Player.SetForWar(true);
 
         long total = 0;
-        for (int frame = 0; frame < 1200; frame++)
+        // The level's one-off start-up work (offer timers, pools filling) is over by 20 s; measure the walk after it.
+        for (int frame = 0; frame < 1800; frame++)
         {
             float a = frame * 0.02f;
             run.Host.Input.SetJoystick("Movement", MathF.Cos(a), MathF.Sin(a));
-            if (frame < 600)
+            if (frame < 1200)
             {
                 run.Host.Step();
                 continue;

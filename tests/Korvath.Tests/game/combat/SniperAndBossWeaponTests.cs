@@ -88,6 +88,8 @@ public sealed class SniperAndBossWeaponTests
             Assert.True(arena.Host.RunUntil(() => sniper.ShotsFired > 0, 60 * 3));
             arena.Host.Step();
             Bullet bullet = Array.Find(EngineObject.FindObjectsByType<Bullet>(), b => b.IsSpawned)!;
+            // The push of a shot fired in the last frame lands in the next physics step.
+            Assert.True(arena.Host.RunUntil(() => bullet.rb!.velocity.LengthSquared() > 1f, 3));
             Vector3 flight = Vector3.Normalize(bullet.rb!.velocity);
             Vector3 toFrozen = Vector3.Normalize(frozen - sniper.localShootingPoint!.position);
             Assert.True(Vector3.Dot(flight, toFrozen) > 0.99f, "flight " + flight + " to frozen " + toFrozen);

@@ -45,6 +45,18 @@ public class CharacterIKHandler : Behaviour, ICharacterSetter, IArmoredCharacter
 
     public virtual void SetCharacterRef(Character character) => ArmoredCharacter = character as ArmoredCharacter;
 
+    // The blend's delegates are made with the rig, not on the first lock, so a lock in a fight allocates nothing.
+    protected override void Awake()
+    {
+        _getWeight ??= () => rig ? rig!.weight : 0f;
+        _setWeight ??= w =>
+        {
+            if (rig)
+                rig!.weight = w;
+        };
+        _onBlended ??= () => isLocked = true;
+    }
+
     protected override void Start()
     {
         _listenedHealth = ArmoredCharacter ? ArmoredCharacter!.characterHealthController : null;
@@ -138,15 +150,8 @@ public class CharacterIKHandler : Behaviour, ICharacterSetter, IArmoredCharacter
         Tween.Kill(id);
         if (!rig)
             return;
-        _getWeight ??= () => rig ? rig!.weight : 0f;
-        _setWeight ??= w =>
-        {
-            if (rig)
-                rig!.weight = w;
-        };
-        _onBlended ??= () => isLocked = true;
         rig!.weight = 0f;
-        Tween.To(_getWeight, _setWeight, 1f, lookDuration2).SetId(id).OnComplete(_onBlended).SetLink(gameObject);
+        Tween.To(_getWeight!, _setWeight!, 1f, lookDuration2).SetId(id).OnComplete(_onBlended!).SetLink(gameObject);
     }
 
     private void OnOwnerDeath() => SetRig(false);

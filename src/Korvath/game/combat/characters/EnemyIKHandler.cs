@@ -3,7 +3,11 @@ namespace _Game.Scripts.Scripts_Korvath;
 /// <summary>An enemy always aims at the player's chest; its rig only blends in and out with its target.</summary>
 public class EnemyIKHandler : CharacterIKHandler
 {
-    protected override void Awake() => AimAtPlayer();
+    protected override void Awake()
+    {
+        base.Awake();
+        AimAtPlayer();
+    }
 
     protected override void Start()
     {

@@ -35,6 +35,9 @@ public class EnemyTargetable : Targetable, IEnemyAttachment
 
     public override void SetCharacterRef(Character character) => Enemy = character as Enemy;
 
+    // The colour block is made with the target, not on its first lock, so a lock in a fight allocates nothing.
+    protected override void Awake() => _block ??= new MaterialPropertyBlock();
+
     protected override void Start()
     {
         CanBeLocked = true;

@@ -19,6 +19,7 @@ public class PlayerIKHandler : CharacterIKHandler
 
     protected override void Awake()
     {
+        base.Awake();
         if (!ikTarget)
             return;
         // The aim point lives free in the world, so the player's own turning does not drag it around.

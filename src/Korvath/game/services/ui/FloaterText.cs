@@ -18,6 +18,13 @@ public class FloaterText : FloaterUI
 
     protected Action<float> SetAlpha => _setAlpha ??= a => UITweens.SetAlpha(text!, a);
 
+    public override void Prepare()
+    {
+        base.Prepare();
+        _ = GetAlpha;
+        _ = SetAlpha;
+    }
+
     public override void Disappear(float duration, float delay)
     {
         if (text is null || !text)

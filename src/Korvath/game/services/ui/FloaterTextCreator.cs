@@ -192,6 +192,8 @@ public sealed class FloaterTextCreator : Singleton<FloaterTextCreator>
         {
             _ready = true;
             PrepareDamageStrings();
+            Prewarm(damageText, null);
+            Prewarm(cirtText, CriticalText);
             _damageUiPropsMap.Clear();
             for (int i = 0; i < damageUiPropsList.Count; i++)
                 _damageUiPropsMap.TryAdd(damageUiPropsList[i].damageType, damageUiPropsList[i]);
@@ -200,6 +202,27 @@ public sealed class FloaterTextCreator : Singleton<FloaterTextCreator>
                 _currencyUiPropsMap.TryAdd(currencyUiPropsList[i].currencyType, currencyUiPropsList[i]);
         }
         _camera = CameraManager.Instance is { } cameras ? cameras.MainCamera : Camera.main;
+    }
+
+    /// <summary>Floaters of each kind made ahead of the fight, so the first hits and crits take them from the pool.</summary>
+    public int prewarmCount = 6;
+
+    // Each made floater gets its callbacks and, for fixed texts, its text, so its first show makes nothing new.
+    private void Prewarm<T>(T? template, string? fixedText)
+        where T : FloaterUI
+    {
+        if (template is null || !template || prewarmCount <= 0)
+            return;
+        var made = new T[prewarmCount];
+        for (int i = 0; i < made.Length; i++)
+        {
+            made[i] = ObjectPools.CreateObject(template, transform);
+            made[i].Prepare();
+            if (fixedText is not null)
+                SetText(made[i], fixedText, Color.red);
+        }
+        for (int i = 0; i < made.Length; i++)
+            ObjectPools.DestroyObject(made[i].gameObject);
     }
 
     private T? Spawn<T>(T? template)

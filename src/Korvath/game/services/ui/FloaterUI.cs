@@ -35,6 +35,15 @@ public class FloaterUI : Behaviour
     protected CanvasGroup? BodyGroup => body is not null && body ? body.GetComponent<CanvasGroup>() : null;
 
     /// <summary>Called by the creator when the text is taken from its pool. Empty in the base.</summary>
+    /// <summary>Makes the tween callbacks ahead of the first show, so a floater taken from the pool in a fight allocates nothing.</summary>
+    public virtual void Prepare()
+    {
+        _ = ReturnToPoolAction;
+        _onRiseEnded ??= OnRiseEnded;
+        _getGroupAlpha ??= () => _fadingGroup!.alpha;
+        _setGroupAlpha ??= a => _fadingGroup!.alpha = a;
+    }
+
     public virtual void OnSpawn()
     {
     }

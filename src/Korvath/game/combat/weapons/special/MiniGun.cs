@@ -14,6 +14,14 @@ public class MiniGun : RangedWeapon
 
     public override bool AbleToShoot() => byPassAttack || BossWeapons.Animator(this) is { isFiringBullets: true };
 
+    /// <summary>
+    /// The boss's firing animation is the shot pose: a shot does not trigger the plain shot animation, which
+    /// would cut the attack animation short before its stop event (and keep the gun firing).
+    /// </summary>
+    public override void HandleAnimator()
+    {
+    }
+
     /// <summary>Blocked once fallen or with something between the boss and its target (no locked-pose test).</summary>
     public override bool ControlShootability() => hasPopped || BossWeapons.ObstacleAhead(this);
 }
