@@ -44,6 +44,30 @@ public sealed class Level1StoreTests
     }
 
     [Fact]
+    public void In_the_booted_level_a_store_weapon_bought_in_the_shop_is_owned_in_the_weapon_shop_and_equipped()
+    {
+        using var folder = new DataFolder();
+        using var run = new BootRun(folder.Path, """
+            { "adjust_event_tokens": "{\"global_purchase\":{\"android\":\"gp\"},\"com.olvo.korvath.special_gun_1\":{\"android\":\"sg1\"}}" }
+            """);
+        run.BootToFirstFrame();
+        run.Host.StepFrames(30);
+        WeaponOffer offer = Assert.Single(EngineObject.FindObjectsByType<WeaponOffer>(true), o => o.productType == ProductTypes.SpecialGun1);
+        var shop = MiniGameManager.Instance!.weaponShopUIController!;
+        Assert.False(shop.WeaponDatas[_Game.Scripts.Scripts_Korvath.WeaponShop.WeaponTypes.SpecialWeapon1].hasBought);
+
+        IAPManager.Shop!.Open();
+        run.Host.StepSeconds(0.5f);
+        offer.OnButtonClicked();
+        PurchaseDialog.Current!.BuyButton.onClick.Invoke();
+        run.Host.StepSeconds(1f);
+
+        Assert.True(shop.WeaponDatas[_Game.Scripts.Scripts_Korvath.WeaponShop.WeaponTypes.SpecialWeapon1].hasBought);
+        Assert.Equal(_Game.Scripts.Scripts_Korvath.WeaponShop.WeaponTypes.SpecialWeapon1, OlvoStudio.Managers.PersistManager.Instance!.LastEquippedWeapon);
+        Assert.False(IAPManager.Shop.isOpened);
+    }
+
+    [Fact]
     public void The_shipped_remote_values_give_every_catalogue_product_an_attribution_token()
     {
         string shipped = System.IO.File.ReadAllText(System.IO.Path.Combine(AppContext.BaseDirectory, "assets", "remote-config.shipped.json"));

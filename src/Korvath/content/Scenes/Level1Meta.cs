@@ -46,6 +46,13 @@ public static class Level1Meta
 
         WeaponShopUIController ranged = WeaponShop<WeaponShopUIController, WeaponUIPart, WeaponUIStat>(scene, canvas, "WeaponShop", "WEAPON SHOP", tuning.rangedCards, tuning.cardSpacing,
             [UpgradeTypesOf("Damage"), UpgradeTypesOf("FireInterval"), UpgradeTypesOf("Range")]);
+        var roots = new List<GameObject>();
+        scene.Scene.GetRootGameObjects(roots);
+        foreach (GameObject root in roots)
+        {
+            if (root.GetComponent<MiniGameManager>() is { } hub)
+                hub.weaponShopUIController = ranged;
+        }
         MeleeWeaponShopUIController melee = WeaponShop<MeleeWeaponShopUIController, MeleeWeaponUIPart, MeleeWeaponUIStat>(scene, canvas, "MeleeWeaponShop", "MELEE SHOP", tuning.meleeCards, tuning.cardSpacing,
             [UpgradeTypesOf("Damage"), UpgradeTypesOf("FireInterval"), UpgradeTypesOf("Loot")]);
         layout.ClaimKey(ranged.DataKey, "Level1Meta weapon shop");

@@ -5,6 +5,7 @@ using _Game.Scripts.Scripts_Korvath.IAPShop;
 using _Game.Scripts.Scripts_Korvath.IAPShop.SpecialCharacters;
 using _Game.Scripts.Scripts_Korvath.Managers;
 using _Game.Scripts.Scripts_Korvath.RewardedCurrencySystem;
+using _Game.Scripts.Scripts_Korvath.WeaponShop;
 using Korvath.Engine;
 using Korvath.Engine.Rendering;
 using Korvath.Engine.Scenes;
@@ -28,7 +29,7 @@ public static class Level1Store
 
     private const float SectionHeight = 330f;
     private const float SectionSpacing = 24f;
-    private const int SectionCount = 5;
+    private const int SectionCount = 6;
     private const float SectionsHeight = SectionCount * SectionHeight + (SectionCount - 1) * SectionSpacing;
 
     // The skins sold one by one, with the names the player sees.
@@ -90,6 +91,10 @@ public static class Level1Store
             Offer<ConsumableOffer>(scene, rubies, 1, "Ruby", o => { o.productType = ProductTypes.RubyPack3; o.currencyTypes = CurrencyTypes.Ruby; }),
             Offer<ConsumableOffer>(scene, rubies, 2, "Ruby", o => { o.productType = ProductTypes.RubyPack5; o.currencyTypes = CurrencyTypes.Ruby; }),
         };
+
+        RectTransform weapons = Section(scene, list, "SPECIAL WEAPONS", PanelTypes.SpecialWeapons, sections);
+        Offer<WeaponOffer>(scene, weapons, 0, "SpecialWeapon1", o => { o.productType = ProductTypes.SpecialGun1; o.weaponTypes = WeaponTypes.SpecialWeapon1; });
+        Offer<WeaponOffer>(scene, weapons, 1, "SpecialWeapon2", o => { o.productType = ProductTypes.SpecialGun2; o.weaponTypes = WeaponTypes.SpecialWeapon2; });
 
         RectTransform trades = Section(scene, list, "COINS", PanelTypes.CoinsAndTags, sections);
         var coinTrades = new List<ShopOffer>

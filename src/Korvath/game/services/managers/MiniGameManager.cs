@@ -14,6 +14,9 @@ public sealed class MiniGameManager : Singleton<MiniGameManager>
 {
     public Player? playerRef;
 
+    /// <summary>The ranged weapon shop: store weapons bought elsewhere are marked owned there.</summary>
+    public WeaponShop.WeaponShopUIController? weaponShopUIController;
+
     /// <summary>The player's respawn point and its effect.</summary>
     public PlayerReSpawner? playerReSpawner;
 
