@@ -339,12 +339,7 @@ public static class Level1Offers
         return model;
     }
 
-    private static void Tint(GameObject go, Color color)
-    {
-        var block = new MaterialPropertyBlock();
-        block.SetColor("_Color", color);
-        go.GetComponent<MeshRenderer>()!.SetPropertyBlock(block);
-    }
+    private static void Tint(GameObject go, Color color) => Props.Tint(go, color);
 
     private static T? FindRoot<T>(SceneBuilder scene, string name) where T : Component
     {

@@ -420,22 +420,6 @@ public static partial class Level1Range
             EngineObject.Destroy(collider);
     }
 
-    private static GameObject Shape(PrimitiveType type, string name, Transform? parent, Vector3 position, Vector3 scale, Color color)
-    {
-        GameObject go = Primitives.Create(type, name);
-        if (parent)
-        {
-            go.transform.SetParent(parent, false);
-            go.transform.localPosition = position;
-        }
-        else
-        {
-            go.transform.position = position;
-        }
-        go.transform.localScale = scale;
-        var block = new MaterialPropertyBlock();
-        block.SetColor("_BaseColor", color);
-        go.GetComponent<MeshRenderer>()!.SetPropertyBlock(block);
-        return go;
-    }
+    private static GameObject Shape(PrimitiveType type, string name, Transform? parent, Vector3 position, Vector3 scale, Color color) =>
+        Props.Shape(type, name, parent, position, scale, color);
 }

@@ -80,11 +80,5 @@ public static partial class Level1Scene
         return go.transform;
     }
 
-    private static void Tint(GameObject go, Color color)
-    {
-        var renderer = go.GetComponent<MeshRenderer>()!;
-        var block = new MaterialPropertyBlock();
-        block.SetColor("_Color", color);
-        renderer.SetPropertyBlock(block);
-    }
+    private static void Tint(GameObject go, Color color) => Props.Tint(go, color);
 }

@@ -252,24 +252,8 @@ public static class Level1Tutorial
         zone.fillModel = fillHolder.transform;
     }
 
-    private static GameObject Shape(PrimitiveType type, string name, Transform? parent, Vector3 position, Vector3 scale, Color color)
-    {
-        GameObject go = Primitives.Create(type, name);
-        if (parent)
-        {
-            go.transform.SetParent(parent, false);
-            go.transform.localPosition = position;
-        }
-        else
-        {
-            go.transform.position = position;
-        }
-        go.transform.localScale = scale;
-        var block = new MaterialPropertyBlock();
-        block.SetColor("_Color", color);
-        go.GetComponent<MeshRenderer>()!.SetPropertyBlock(block);
-        return go;
-    }
+    private static GameObject Shape(PrimitiveType type, string name, Transform? parent, Vector3 position, Vector3 scale, Color color) =>
+        Props.Shape(type, name, parent, position, scale, color);
 
     // ---- guides ----
 

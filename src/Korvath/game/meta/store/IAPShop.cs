@@ -14,7 +14,7 @@ namespace _Game.Scripts.Scripts_Korvath.IAPShop;
 /// refuses to close while a purchase runs, and at its first opening ever scrolls to the free rewards and
 /// spotlights them until the first one is claimed.
 /// </summary>
-public partial class IAPShop : UIPanel
+public partial class IAPShop : PurchaseGuardedPanel
 {
     /// <summary>Held from a close until the next full opening.</summary>
     public const int ClosedLock = 32;
@@ -172,13 +172,6 @@ public partial class IAPShop : UIPanel
             return;
         scrollRect?.SetLock(true, ClosedLock);
         base.Close();
-    }
-
-    public override void CloseImmediately()
-    {
-        if (IAPManager.HasOngoingPurchaseProcess)
-            return;
-        base.CloseImmediately();
     }
 
     public override void OnCompletelyClosed()

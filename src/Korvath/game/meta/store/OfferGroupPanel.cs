@@ -27,7 +27,7 @@ public sealed class PanelTypeDataPair
 /// is current wait in a queue. Offers asked for while the shop or this popup is open, or during an
 /// invasion, are dropped.
 /// </summary>
-public sealed class OfferGroupPanel : UIPanel
+public sealed class OfferGroupPanel : PurchaseGuardedPanel
 {
     public List<PanelTypeDataPair> panelOfferDatas = [];
     public Transform? parent;
@@ -120,20 +120,6 @@ public sealed class OfferGroupPanel : UIPanel
             data.panel.SetActive(true);
         }
         Open();
-    }
-
-    public override void CloseImmediately()
-    {
-        if (IAPManager.HasOngoingPurchaseProcess)
-            return;
-        base.CloseImmediately();
-    }
-
-    public override void Close()
-    {
-        if (IAPManager.HasOngoingPurchaseProcess)
-            return;
-        base.Close();
     }
 
     public override void OnCompletelyClosed()

@@ -14,7 +14,7 @@ public sealed class ShopOffersByCurrencyType
 /// A small panel that borrows the shop's offers of one currency when a screen finds that currency short,
 /// and returns them to the top of their shop section when it has closed.
 /// </summary>
-public sealed class TopUpPanel : UIPanel
+public sealed class TopUpPanel : PurchaseGuardedPanel
 {
     public Transform? offerParent;
     public List<ShopOffersByCurrencyType> shopOffersByCurrencyTypes = [];
@@ -59,20 +59,6 @@ public sealed class TopUpPanel : UIPanel
         }
         onTopUpClosed += onClosed;
         Open();
-    }
-
-    public override void CloseImmediately()
-    {
-        if (IAPManager.HasOngoingPurchaseProcess)
-            return;
-        base.CloseImmediately();
-    }
-
-    public override void Close()
-    {
-        if (IAPManager.HasOngoingPurchaseProcess)
-            return;
-        base.Close();
     }
 
     public override void OnCompletelyClosed()
