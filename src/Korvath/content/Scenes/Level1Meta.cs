@@ -541,8 +541,8 @@ public static class Level1Meta
         Button close = UiParts.Button(scene, "Close", body.transform, new Vector2(0.5f, 0f), new Vector2(320f, 100f), "ButtonGrey", "CLOSE", new Vector2(0f, 90f));
         close.onClick.AddListener(popup.Close);
 
-        // The gear in the HUD's top right corner, beside the level bar.
-        RectTransform face = UiParts.Box(scene, "SettingsButton", hud.transform, new Vector2(1f, 1f), new Vector2(110f, 110f), new Vector2(-75f, -150f));
+        // The gear on the HUD's left edge, under the currency bars.
+        RectTransform face = UiParts.Box(scene, "SettingsButton", hud.transform, new Vector2(0f, 1f), new Vector2(110f, 110f), new Vector2(75f, -640f));
         UiParts.Sliced(face, "ButtonGrey");
         var click = face.gameObject.AddComponent<Button>();
         UiParts.Label(scene, "Label", face.transform, new Vector2(0.5f), new Vector2(120f, 60f), 30f, "SET").bold = true;
