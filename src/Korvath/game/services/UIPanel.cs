@@ -21,6 +21,9 @@ public class UIPanel : Behaviour, IOpenableUI, ICloseableUI
     public Action? onOpen;
     public Action? onClose;
 
+    /// <summary>Whether <paramref name="panel"/> is there and open.</summary>
+    public static bool IsOpen(UIPanel? panel) => panel is not null && panel && panel.isOpened;
+
     protected override void Start() => CloseImmediately();
 
     /// <summary>Closes at once without a fade (running fades are not stopped).</summary>

@@ -14,7 +14,7 @@ public class NonConsumableOffer : IAPOffer
     /// <summary>The shop when it is open, else the popup offer panel.</summary>
     protected static void CloseShopOrPopup()
     {
-        if (IsOpen(IAP.IAPManager.Shop))
+        if (UIPanel.IsOpen(IAP.IAPManager.Shop))
             IAP.IAPManager.Shop!.Close();
         else if (IAP.IAPManager.OfferGroupPanel is { } popup && popup)
             popup.Close();

@@ -145,6 +145,4 @@ public sealed class OfferGroupPanel : PurchaseGuardedPanel
         _willShowNoAdsOffer = false;
         ShowOffer(PanelTypes.NoAdsBundle, 1f);
     }
-
-    private static bool IsOpen(UIPanel? panel) => panel is not null && panel && panel.isOpened;
 }

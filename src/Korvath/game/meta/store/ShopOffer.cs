@@ -41,12 +41,10 @@ public abstract class ShopOffer : Behaviour
     /// <summary>After a currency flight: the top-up panel closes unless the shop is what the player is looking at.</summary>
     protected static void CloseTopUpUnlessShopOpen()
     {
-        if (!IsOpen(IAP.IAPManager.Shop) && IAP.IAPManager.TopUp is { } topUp && topUp && topUp.isOpened)
+        if (!UIPanel.IsOpen(IAP.IAPManager.Shop) && IAP.IAPManager.TopUp is { } topUp && topUp && topUp.isOpened)
             topUp.Close();
     }
 
-    protected static bool IsOpen(UIPanel? panel) => panel is not null && panel && panel.isOpened;
-
     /// <summary>Where analytics say the purchase came from.</summary>
-    protected static IAPEventFromTypes From() => IsOpen(IAP.IAPManager.Shop) ? IAPEventFromTypes.Shop : IAPEventFromTypes.PopUp;
+    protected static IAPEventFromTypes From() => UIPanel.IsOpen(IAP.IAPManager.Shop) ? IAPEventFromTypes.Shop : IAPEventFromTypes.PopUp;
 }

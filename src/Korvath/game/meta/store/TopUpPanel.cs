@@ -37,7 +37,7 @@ public sealed class TopUpPanel : PurchaseGuardedPanel
 
     public void OpenTopUp(CurrencyTypes type, Action? onClosed)
     {
-        if (isOpened || _safety || (IAPManager.Shop is { } shop && shop && shop.isOpened) || !IsTopUpAble(type))
+        if (isOpened || _safety || IsOpen(IAPManager.Shop) || !IsTopUpAble(type))
             return;
         _safety = true;
         if (GameUIManager.Instance is { } ui)

@@ -188,7 +188,7 @@ public sealed class GameUIManager : Singleton<GameUIManager>
         popUps = [.. FindObjectsByType<UIPopup>()];
     }
 
-    private static bool IsOpen(UIPanel? panel) => panel is not null && panel && panel.isOpened;
+    private static bool IsOpen(UIPanel? panel) => UIPanel.IsOpen(panel);
 
     private static bool IsOpen(UIPopup? popup) => popup is not null && popup && popup.isOpened;
 
