@@ -21,6 +21,8 @@ internal sealed class OffersRun : IDisposable
     /// <param name="beforeLevel">Runs on the new host before the level loads.</param>
     public OffersRun(string dataDirectory, bool everRespawned = false, bool keepAfk = false, Action? beforeLevel = null)
     {
+        // The adapter registry is process-wide: a booted game of an earlier test leaves its ad adapter there.
+        BrevantSDK.Core.Adapters.AdapterLoader.Adapters.Clear();
         Host = EngineHost.Create(new EngineOptions
         {
             DataDirectory = dataDirectory,
