@@ -73,8 +73,12 @@ public static partial class Level1Invasion
             if (piece.name == "Sign")
                 handler.sign = piece;
             // The leader's rocket stops on the shop's own walls and counts as a hit there.
-            if (piece.GetComponent<Collider>() && piece.GetComponent<IObstacle>() is null)
+            if (piece.name == "Walls" && piece.GetComponent<IObstacle>() is null)
+            {
+                if (!piece.GetComponent<Collider>())
+                    piece.AddComponent<BoxCollider>().size = Vector3.One;
                 piece.AddComponent<InvadeBuildingObstacle>();
+            }
         }
 
         AttackSpotsTuning spots = t.attackSpots;
@@ -235,6 +239,13 @@ public sealed class InvadeNowAtStart : Behaviour
     public const float StartDelaySeconds = 1.5f;
 
     private float _left = StartDelaySeconds;
+
+    // The look is taken standing still: the inactivity offer would cover it.
+    protected override void Start()
+    {
+        if (FindFirstObjectByType<_Game.Scripts.Scripts_Korvath.AfkControl.AfkController>() is { } afk && afk)
+            Destroy(afk.gameObject);
+    }
 
     protected override void Update()
     {

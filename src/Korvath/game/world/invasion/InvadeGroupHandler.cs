@@ -159,19 +159,31 @@ public class InvadeGroupHandler : Behaviour
         brain.Move(pos!.position);
         // The walk ends here at the latest: whoever is not in place is put there.
         Vector3 spot = pos.position;
-        Tween.DelayedCall(WalkTimeoutSeconds, () =>
+        Tween.DelayedCall(WalkTimeout(enemy, spot), () =>
         {
             if (arrived || generation != _attackGeneration || !enemy)
                 return;
             brain.onDestinationReached -= handler;
             arrived = true;
-            Log.Warning("Invasion: '" + enemy.name + "' did not reach its place in " + WalkTimeoutSeconds + " s; it is put there.", this);
+            Log.Warning("Invasion: '" + enemy.name + "' did not reach its place in time; it is put there.", this);
             if (enemy.characterMovement is ArmoredCharacterMovement movement && movement.agent)
                 movement.agent!.Warp(spot);
             else
                 enemy.transform.position = spot;
             OnInvaderInPlace(enemy, aim, building, leader, generation);
         }, unscaled: false).SetLink(enemy.gameObject);
+    }
+
+    /// <summary>
+    /// Seconds of game time an invader gets to walk to <paramref name="spot"/>: twice the straight walk at its
+    /// speed, and never less than <see cref="WalkTimeoutSeconds"/>.
+    /// </summary>
+    public static float WalkTimeout(Enemy enemy, Vector3 spot)
+    {
+        float speed = enemy.characterMovement is ArmoredCharacterMovement movement && movement.agent ? movement.agent!.speed : 0f;
+        Vector3 from = enemy.transform.position;
+        float distance = MathF.Sqrt((spot.X - from.X) * (spot.X - from.X) + (spot.Z - from.Z) * (spot.Z - from.Z));
+        return MathF.Max(WalkTimeoutSeconds, 2f * distance / MathF.Max(speed, 0.5f));
     }
 
     private void OnInvaderInPlace(Enemy enemy, Transform? aim, InvadeBuildingHandler building, bool leader, int generation)

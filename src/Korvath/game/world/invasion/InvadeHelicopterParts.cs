@@ -214,6 +214,9 @@ public class InvadeHelicopterEnemySpawner
                 if (slid.characterAnimatorController is { } animator && animator)
                     animator.SetRopeState(false);
                 SetAgent(slid, true);
+                // Invaders are on a mission: they walk at their fight pace.
+                if (slid.characterMovement is { } movement && movement)
+                    movement.BoostSpeed(true);
             });
         return enemy;
     }
@@ -253,7 +256,14 @@ public class InvadeHelicopterEnemySpawner
             Climb(generation);
             return;
         }
-        Tween.DelayedCall(WalkBackTimeoutSeconds, () => WalkBackTimedOut(generation), unscaled: false)
+        float wait = WalkBackTimeoutSeconds;
+        for (int i = 0; i < _enemyStartPositionContainers.Count; i++)
+        {
+            EnemyStartPositionContainer record = _enemyStartPositionContainers[i];
+            if (record.enemy is { } enemy && enemy)
+                wait = MathF.Max(wait, InvadeGroupHandler.WalkTimeout(enemy, record.startPosRot.Position));
+        }
+        Tween.DelayedCall(wait, () => WalkBackTimedOut(generation), unscaled: false)
             .SetId(InvadeHelicopter.InvadeCopterCargoId);
     }
 
@@ -294,7 +304,7 @@ public class InvadeHelicopterEnemySpawner
             EnemyStartPositionContainer record = _enemyStartPositionContainers[i];
             if (record.enemy is { } enemy && enemy)
             {
-                Log.Warning("Invasion: '" + enemy.name + "' did not get back to its rope in " + WalkBackTimeoutSeconds + " s; it is put there.");
+                Log.Warning("Invasion: '" + enemy.name + "' did not get back to its rope in time; it is put there.");
                 SetAgent(enemy, false);
                 enemy.transform.position = new Vector3(record.startPosRot.Position.X, 0f, record.startPosRot.Position.Z);
             }
