@@ -16,7 +16,8 @@ namespace Korvath.Tests.game.world.invasion;
 /// </summary>
 internal sealed class InvasionLevel : IDisposable
 {
-    public InvasionLevel(string dataDirectory, InvadeRemoteSettings settings, int seed = 1)
+    /// <param name="firstInvadeMade">The preference of an earlier first invasion is in place: invasions start at the waiting dot.</param>
+    public InvasionLevel(string dataDirectory, InvadeRemoteSettings settings, int seed = 1, bool firstInvadeMade = false)
     {
         Host = EngineHost.Create(new EngineOptions
         {
@@ -26,6 +27,8 @@ internal sealed class InvasionLevel : IDisposable
             HookAssemblies = [typeof(KorvathScenes).Assembly],
         });
         InvadeController.settingsOverride = settings;
+        if (firstInvadeMade)
+            Korvath.Engine.Persistence.Preferences.SetInt(OlvoStudio.Managers.PlayerPrefKeys.FirstInvadeBeenMade, 1);
         Host.StepFrames(2);
         AsyncOperation load = SceneManager.LoadSceneAsync(1, LoadSceneMode.Additive);
         Host.RunUntil(() => load.isDone, 60);
@@ -94,6 +97,14 @@ internal sealed class InvasionLevel : IDisposable
                 popup.Close();
         }
         ReviveController.Current!.CloseReviveStatPanel();
+    }
+
+    /// <summary>An invasion started at once, as the developer hook does (the player stays where it is).</summary>
+    public void InvadeNow()
+    {
+        Controller.PrepareAttackingList();
+        Controller.StartInvade();
+        Assert.True(InvadeController.hasInvade);
     }
 
     public bool StepUntil(Func<bool> done, float maxSeconds) => Host.RunUntil(done, (int)(maxSeconds * 60f) + 1);
