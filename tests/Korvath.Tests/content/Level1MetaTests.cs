@@ -105,6 +105,27 @@ public sealed class Level1MetaTests
         }
     }
 
+    [Fact]
+    public void Entering_the_shooting_range_moves_the_settings_gear_to_its_range_place_and_leaving_brings_it_back()
+    {
+        using var run = new Korvath.Tests.game.progression.shootingrange.RangeRun();
+        run.Seconds(0.5f);
+        var gear = EngineObject.FindObjectsByType<_Game.Scripts.Scripts_Korvath.UI.SettingsPart.SettingsButtonUIPart>().Single();
+        float normal = gear.normalPos!.position.Y;
+        float range = gear.polygonPos!.position.Y;
+        Assert.True(Math.Abs(normal - range) > 10f, "the two places are " + normal + " and " + range);
+        Assert.Equal(normal, gear.transform.position.Y, 1);
+
+        run.Enter();
+        Assert.Equal(range, gear.transform.position.Y, 1);
+
+        run.Range.CloseRange();
+        run.Seconds(_Game.Scripts.Scripts_Korvath.ShootingRangeManager.CameraBlendSeconds + 0.2f);
+        Assert.NotEqual(range, gear.transform.position.Y, 1);
+        run.Seconds(_Game.Scripts.Scripts_Korvath.UI.SettingsPart.SettingsButtonUIPart.MoveSeconds + 0.1f);
+        Assert.Equal(normal, gear.transform.position.Y, 1);
+    }
+
     private static Transform? Find(Transform root, string name)
     {
         if (root.name == name)

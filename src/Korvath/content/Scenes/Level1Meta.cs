@@ -70,7 +70,7 @@ public static class Level1Meta
         }
         IAPManager.SubscriptionPanel = subscription;
         IAPManager.SubscriptionDailyRewardPopUp = daily;
-        SettingsPopup settings = Settings(scene, canvas, hud);
+        SettingsPopup settings = Settings(scene, canvas, hud, tuning);
 
         EditorPanel? debug = DeveloperTools.Enabled ? DebugPanel(scene, layout, tuning) : null;
 
@@ -518,7 +518,7 @@ public static class Level1Meta
 
     // ---- settings ----
 
-    private static SettingsPopup Settings(SceneBuilder scene, Canvas canvas, Canvas hud)
+    private static SettingsPopup Settings(SceneBuilder scene, Canvas canvas, Canvas hud, MetaTuning tuning)
     {
         SettingsPopup popup = Popup<SettingsPopup>(scene, "SettingsPopup", canvas.transform, new Vector2(900f, 1300f), out RectTransform body);
         Text title = UiParts.Label(scene, "Title", body.transform, new Vector2(0.5f, 1f), new Vector2(850f, 90f), 62f, "SETTINGS", new Vector2(0f, -80f));
@@ -541,8 +541,9 @@ public static class Level1Meta
         Button close = UiParts.Button(scene, "Close", body.transform, new Vector2(0.5f, 0f), new Vector2(320f, 100f), "ButtonGrey", "CLOSE", new Vector2(0f, 90f));
         close.onClick.AddListener(popup.Close);
 
-        // The gear on the HUD's left edge, under the currency bars.
-        RectTransform face = UiParts.Box(scene, "SettingsButton", hud.transform, new Vector2(0f, 1f), new Vector2(110f, 110f), new Vector2(75f, -640f));
+        // The gear on the HUD's left edge, under the currency bars; in the shooting range (bars hidden) it goes up.
+        Vector2 normal = Offset(tuning.settingsButtonPoint, new Vector2(75f, -640f));
+        RectTransform face = UiParts.Box(scene, "SettingsButton", hud.transform, new Vector2(0f, 1f), new Vector2(110f, 110f), normal);
         UiParts.Sliced(face, "ButtonGrey");
         var click = face.gameObject.AddComponent<Button>();
         UiParts.Label(scene, "Label", face.transform, new Vector2(0.5f), new Vector2(120f, 60f), 30f, "SET").bold = true;
@@ -550,8 +551,22 @@ public static class Level1Meta
         face.gameObject.AddComponent<CanvasGroup>();
         var part = face.gameObject.AddComponent<SettingsButtonUIPart>();
         part.canvasGroup = face.GetComponent<CanvasGroup>();
+        part.uiPartTypes = UIPartTypes.Settings;
+        part.normalPos = UiParts.Box(scene, "SettingsButtonPos", hud.transform, new Vector2(0f, 1f), Vector2.Zero, normal).transform;
+        part.polygonPos = UiParts.Box(scene, "SettingsButtonRangePos", hud.transform, new Vector2(0f, 1f), Vector2.Zero,
+            Offset(tuning.settingsButtonRangePoint, new Vector2(75f, -170f))).transform;
+        // The HUD hub fades it and moves it for the range under its kind.
+        var roots = new List<GameObject>();
+        scene.Scene.GetRootGameObjects(roots);
+        foreach (GameObject root in roots)
+        {
+            if (root.GetComponent<GameUIManager>() is { } ui)
+                ui.uiParts.Add(part);
+        }
         return popup;
     }
+
+    private static Vector2 Offset(float[]? xy, Vector2 fallback) => xy is { Length: >= 2 } ? new Vector2(xy[0], xy[1]) : fallback;
 
     private static SettingsPopupButton Toggle(SceneBuilder scene, RectTransform body, string caption, float y)
     {

@@ -27,6 +27,10 @@ public sealed class MetaTuning
     public float interactRadius = 2.2f;
     public float[] testRangePoint = [45f, 0f, -45f];
     public float cardSpacing = 330f;
+
+    /// <summary>The HUD settings gear from the top-left corner (x right, y up, canvas units): in the base, and in the shooting range.</summary>
+    public float[] settingsButtonPoint = [75f, -640f];
+    public float[] settingsButtonRangePoint = [75f, -170f];
     public List<Card> rangedCards = [];
     public List<Card> meleeCards = [];
     public List<Skin> skins = [];
