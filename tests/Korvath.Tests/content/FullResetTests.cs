@@ -44,7 +44,19 @@ public sealed class FullResetTests
 
             // The app's local server keeps its records in the folder: it stops before the delete and starts after it.
             var calls = new List<string>();
-            GamePurger.onDeletingData = () => calls.Add("stop, wallet " + (File.Exists(wallet) ? "there" : "gone"));
+            // Nothing of the old game is left standing when its data goes, and nothing came back meanwhile.
+            var leftAtDelete = new List<string>();
+            GamePurger.onDeletingData = () =>
+            {
+                calls.Add("stop, wallet " + (File.Exists(wallet) ? "there" : "gone"));
+                GamePurger purger = EngineObject.FindFirstObjectByType<GamePurger>()!;
+                for (int i = 0; i < Korvath.Engine.Scenes.SceneManager.sceneCount; i++)
+                    foreach (GameObject root in Korvath.Engine.Scenes.SceneManager.GetSceneAt(i).GetRootGameObjects())
+                        leftAtDelete.Add(root.name);
+                foreach (GameObject root in purger.gameObject.scene.GetRootGameObjects())
+                    if (root != purger.gameObject)
+                        leftAtDelete.Add(root.name);
+            };
             GamePurger.onDataDeleted = () => calls.Add("start, wallet " + (File.Exists(wallet) ? "there" : "gone"));
             int loadsBefore = run.LoadedCount;
             int errorsBefore = run.Host.Log.UnexpectedErrors().Count;
@@ -61,6 +73,7 @@ public sealed class FullResetTests
             run.Host.StepFrames(5);
 
             Assert.Equal(["stop, wallet there", "start, wallet gone"], calls);
+            Assert.Empty(leftAtDelete);
             Assert.Equal(starterCoins, CurrencyManager.TotalCoin);
             Assert.False(Zone("campfire").IsAllReqsCompleted());
             Assert.NotSame(oldTutorial, KorvathTutorial.Current);
@@ -83,6 +96,7 @@ public sealed class FullResetTests
             run.Host.StepFrames(300);
             Assert.Equal(errorsBefore, run.Host.Log.UnexpectedErrors().Count);
             Assert.DoesNotContain(run.Host.Log.Entries, e => e.Message.Contains("already exists", StringComparison.Ordinal));
+            Assert.DoesNotContain(run.Host.Log.Entries, e => e.Message.Contains("no game settings asset", StringComparison.Ordinal));
         }
 
         // Quitting flushes what is waiting: nothing of the old game comes back on the next start.

@@ -7,6 +7,7 @@ using Korvath.Engine.Persistence;
 using Korvath.Engine.Scenes;
 using Korvath.Engine.Tweening;
 using OlvoStudio.Managers;
+using OlvoStudio.Utilities;
 
 namespace _Game.Scripts.Scripts_Korvath.Tools;
 
@@ -42,6 +43,8 @@ public sealed class GamePurger : Behaviour
         DebouncedSave.CancelAll();
         if (MiniGameManager.Instance is { } hub && hub && hub.playerRef is { } player && player)
             Destroy(player.gameObject);
+        // Managers the teardown reaches for are not made again on the spot: they would read the old saves.
+        Singletons.CreationPaused = true;
 
         // Everything else in the scene goes first, so nothing writes its save after the delete.
         for (int i = 0; i < SceneManager.sceneCount; i++)
@@ -56,6 +59,7 @@ public sealed class GamePurger : Behaviour
         onDeletingData?.Invoke();
         DeleteData();
         StartOver();
+        Singletons.CreationPaused = false;
         onDataDeleted?.Invoke();
         LoadBootScene();
         yield return null;
