@@ -114,8 +114,8 @@ public sealed partial class EngineHost : IDisposable
     /// <summary>
     /// Starts the game over on this host (a developer's full reset), once the caller has destroyed every
     /// object: the pools and built prefabs are forgotten, the statics of the start-up assemblies are reset
-    /// and their before-scene start-up hooks run again; the after-scene hooks run again once the next scene
-    /// has loaded. Loading that scene is the caller's.
+    /// and their before-scene start-up hooks run again; the after-scene hooks run again at the first frame
+    /// with a scene loaded and no scene operation waiting. The caller queues the first scene's load at once.
     /// </summary>
     public void StartOver()
     {
