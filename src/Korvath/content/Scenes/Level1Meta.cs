@@ -438,7 +438,7 @@ public static class Level1Meta
             puppet.characterDataPerSkinType.Add(new PuppetCharacterDataPerSkinType
             {
                 skinTypes = (CharacterSkinTypes)skin.skin,
-                puppetCharacterData = new PuppetCharacterData { weapon = prop, rotation = new Vector3(0f, 180f + skin.previewYaw, 0f), scale = Vector3.One },
+                puppetCharacterData = new PuppetCharacterData { weapon = prop, rotation = new Vector3(0f, 180f + skin.previewYaw, 0f), scale = new Vector3(skin.scale) },
             });
         }
         SetLayer(puppetObject.transform, Math.Max(0, LayerMask.NameToLayer(UICameraViewport.LayerName)));
@@ -741,17 +741,50 @@ public static class Level1Meta
             ("SKIN DEFAULT", panel.WearDefaultSkin), ("SKIN NEON", panel.WearSamuraiSkin), ("SKIN JESTER", panel.WearHarleySkin), ("SKIN FLAME", panel.WearGhostRiderSkin),
             ("SKIN RED HORN", panel.WearDevilWomanSkin), ("SHADOWS", panel.ToggleShadows), ("SHADOW DIST", panel.ToggleShadowDistance), ("FPS LIMIT", panel.ToggleFpsLimit),
             ("TEST RANGE", panel.OnGoToTestRangeButtonClicked), ("SKIP TUTORIAL", panel.SkipTutorial), ("DIE", panel.Suicide), ("RESET GAME", panel.ResetGame),
+            ("INTER AD", panel.ShowInterAd), ("REWARDED AD", panel.ShowRewardedAd), ("AD DEBUG", panel.OpenAdDebug), ("TEST EVENTS", panel.SendTestFbEvent),
+            ("BYPASS INTER", panel.OnToggleBypassInterClicked), ("BYPASS RWD", panel.OnToggleBypassRewardedClicked), ("EVENT LOGS", panel.ToggleEventLogs), ("WATER", panel.ToggleWater),
+            ("ENEMY RNG +", panel.IncreaseEnemyAttackRangeMultiplier), ("ENEMY RNG -", panel.DecreaseEnemyAttackRangeMultiplier),
+            ("MY RANGE +", panel.IncreasePlayerAttackRangeMultiplier), ("MY RANGE -", panel.DecreasePlayerAttackRangeMultiplier),
+            ("TRIGGER +", panel.IncreaseEnemyTriggerRange), ("TRIGGER -", panel.DecreaseEnemyTriggerRange),
+            ("COIN VAL +", panel.IncreaseCoinEarnBaseValue), ("COIN VAL -", panel.DecreaseCoinEarnBaseValue),
+            ("AIM SENS +", panel.IncreasePolygonSensitivity), ("AIM SENS -", panel.DecreasePolygonSensitivity),
+            ("CAM SPEED +", panel.IncreasePolygonRotateSpeed), ("CAM SPEED -", panel.DecreasePolygonRotateSpeed),
+            ("CAM EDGE +", panel.IncreasePolygonRotateTreshold), ("CAM EDGE -", panel.DecreasePolygonRotateTreshold),
+            ("COPY ID", panel.OnBrevantIdClicked), ("COPY TOKEN", panel.OnDevicePushTokenIdClicked),
         ];
         for (int i = 0; i < buttons.Length; i++)
         {
-            int column = i % 3, row = i / 3;
+            int column = i % 4, row = i / 4;
             (string caption, Action action) = buttons[i];
-            Button button = UiParts.Button(scene, "Debug" + i, root.transform, new Vector2(0.5f, 1f), new Vector2(300f, 100f),
-                caption == "RESET GAME" ? "ButtonRed" : "ButtonBlue", caption, new Vector2(-320f + 320f * column, -200f - 120f * row));
-            button.GetComponentInChildren<Text>(true)!.fontSize = 32f;
+            Button button = UiParts.Button(scene, "Debug" + i, root.transform, new Vector2(0.5f, 1f), new Vector2(235f, 92f),
+                caption == "RESET GAME" ? "ButtonRed" : "ButtonBlue", caption, new Vector2(-375f + 250f * column, -190f - 104f * row));
+            button.GetComponentInChildren<Text>(true)!.fontSize = 26f;
             button.onClick.AddListener(action);
         }
         panel.testRangeText = null;
+
+        // What the tuning buttons changed, caption over value.
+        (string, Action<Text>)[] values =
+        [
+            ("ENEMY RNG", t => panel.rangeMultiplierText = t), ("MY RANGE", t => panel.playerRangeMultiplierText = t),
+            ("TRIGGER", t => panel.triggerRangeMultiplierText = t), ("COIN VAL", t => panel.coinBaseEarnValueText = t),
+            ("AIM SENS", t => panel.sensitivityText = t), ("CAM SPEED", t => panel.polygonCamRotationText = t),
+            ("CAM EDGE", t => panel.polygonCamRotationTresholdText = t), ("BYPASS INT", t => panel.interToggleText = t),
+            ("BYPASS RWD", t => panel.rwrToggleText = t), ("BUILD", t => panel.releaseBuildText = t),
+        ];
+        float valuesTop = -190f - 104f * ((buttons.Length + 3) / 4) - 20f;
+        for (int i = 0; i < values.Length; i++)
+        {
+            int column = i % 5, row = i / 5;
+            (string caption, Action<Text> bind) = values[i];
+            Vector2 at = new(-400f + 200f * column, valuesTop - 110f * row);
+            UiParts.Label(scene, "Caption" + i, root.transform, new Vector2(0.5f, 1f), new Vector2(195f, 40f), 24f, caption, at).color = UiParts.Muted;
+            Text value = UiParts.Label(scene, "Value" + i, root.transform, new Vector2(0.5f, 1f), new Vector2(195f, 50f), 30f, "-", at + new Vector2(0f, -42f));
+            value.bold = true;
+            bind(value);
+        }
+        panel.brevantId = UiParts.Label(scene, "BrevantId", root.transform, new Vector2(0.5f, 1f), new Vector2(980f, 40f), 24f, "", new Vector2(0f, valuesTop - 240f));
+        panel.brevantId.color = UiParts.Muted;
         Button close = UiParts.Button(scene, "Close", root.transform, new Vector2(0.5f, 0f), new Vector2(320f, 100f), "ButtonGrey", "CLOSE", new Vector2(0f, 100f));
         close.onClick.AddListener(panel.CloseButtonTapped);
 

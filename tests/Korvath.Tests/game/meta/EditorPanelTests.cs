@@ -46,6 +46,127 @@ public sealed class EditorPanelTests : IDisposable
         Assert.Equal(0f, wallet.GetCurrentCurrencyAmount(type));
     }
 
+    public static TheoryData<string, string, float> RangeTuning => new()
+    {
+        { nameof(EditorPanel.IncreasePolygonSensitivity), "sensitivity", 1.1f },
+        { nameof(EditorPanel.DecreasePolygonSensitivity), "sensitivity", 0.9f },
+        { nameof(EditorPanel.IncreasePolygonRotateSpeed), "speed", 30f },
+        { nameof(EditorPanel.DecreasePolygonRotateSpeed), "speed", 20f },
+        { nameof(EditorPanel.IncreasePolygonRotateTreshold), "threshold", 55f },
+        { nameof(EditorPanel.DecreasePolygonRotateTreshold), "threshold", 45f },
+    };
+
+    [Theory]
+    [MemberData(nameof(RangeTuning))]
+    public void The_range_tuning_buttons_step_the_crosshair_and_range_camera_and_show_one_decimal(string button, string what, float expected)
+    {
+        EditorPanel panel = Panel();
+        typeof(EditorPanel).GetMethod(button)!.Invoke(panel, null); // no range in the scene: nothing happens
+
+        var crosshair = new GameObject("Crosshair").AddComponent<CrosshairMovementController>();
+        var rotator = new GameObject("RangeCamera").AddComponent<CameraEdgeRotator>();
+        rotator.rotationSpeed = 25f;
+        rotator.centerThreshold = 50f;
+        panel.sensitivityText = new GameObject("Sensitivity").AddComponent<Korvath.Engine.UI.Text>();
+        panel.polygonCamRotationText = new GameObject("Speed").AddComponent<Korvath.Engine.UI.Text>();
+        panel.polygonCamRotationTresholdText = new GameObject("Threshold").AddComponent<Korvath.Engine.UI.Text>();
+        typeof(EditorPanel).GetMethod(button)!.Invoke(panel, null);
+
+        (float value, Korvath.Engine.UI.Text label) = what switch
+        {
+            "sensitivity" => (crosshair.sensitivity, panel.sensitivityText),
+            "speed" => (rotator.rotationSpeed, panel.polygonCamRotationText),
+            _ => (rotator.centerThreshold, panel.polygonCamRotationTresholdText),
+        };
+        Assert.Equal(expected, value, 3);
+        Assert.Equal(expected.ToString("F1", System.Globalization.CultureInfo.InvariantCulture), label.text);
+    }
+
+    [Fact]
+    public void The_bypass_switches_flip_the_advertisement_managers_flags_and_show_them()
+    {
+        var ads = new GameObject(nameof(_Game.Scripts.Scripts_Korvath.Managers.AdsManager)).AddComponent<_Game.Scripts.Scripts_Korvath.Managers.AdsManager>();
+        EditorPanel panel = Panel();
+        panel.interToggleText = new GameObject("Inter").AddComponent<Korvath.Engine.UI.Text>();
+        panel.rwrToggleText = new GameObject("Rewarded").AddComponent<Korvath.Engine.UI.Text>();
+
+        panel.OnToggleBypassInterClicked();
+        Assert.True(ads.byPassInter);
+        Assert.Equal("True", panel.interToggleText.text);
+        panel.OnToggleBypassRewardedClicked();
+        panel.OnToggleBypassRewardedClicked();
+        Assert.False(ads.byPassRewarded);
+        Assert.Equal("False", panel.rwrToggleText.text);
+        Assert.True(ads.byPassInter);
+    }
+
+    [Fact]
+    public void The_test_events_go_out_in_order_and_the_event_log_switch_flips()
+    {
+        var sent = new List<string>();
+        BrevantSDK.Core.Adapters.AdapterLoader.Adapters.Remove(typeof(BrevantSDK.Core.Adapters.Interfaces.IFirebaseAdapter));
+        BrevantSDK.Core.Adapters.AdapterLoader.AddAdapter<BrevantSDK.Core.Adapters.Interfaces.IFirebaseAdapter>(
+            new GameObject("BrevantFirebase").AddComponent<RecordingFirebase>().With(sent));
+        EditorPanel panel = Panel();
+
+        panel.SendTestFbEvent();
+        Assert.Equal(11, sent.Count);
+        Assert.Equal("test_1_event_finance_null13", sent[0]);
+        Assert.Equal("test?1?event?finance?null13", sent[^1]);
+        Assert.Equal(EditorPanel.TestEventNames, sent);
+
+        bool before = AnalyticsManager.EventLogLock;
+        panel.ToggleEventLogs();
+        Assert.Equal(!before, AnalyticsManager.EventLogLock);
+        panel.ToggleEventLogs();
+        Assert.Equal(before, AnalyticsManager.EventLogLock);
+    }
+
+    private sealed class RecordingFirebase : Behaviour, BrevantSDK.Core.Adapters.Interfaces.IFirebaseAdapter
+    {
+        private List<string> _sent = [];
+
+        public RecordingFirebase With(List<string> sent)
+        {
+            _sent = sent;
+            return this;
+        }
+
+        public int Order => 0;
+        public bool IsInitialized => true;
+        public bool WaitForInitialize => false;
+        public bool IsFinishedInitialization { get; set; } = true;
+        public string? UserId { get; set; }
+        public string? AnalyticsInstanceId { get; set; }
+
+        public event Action<bool, string?>? OnInitialized
+        {
+            add { }
+            remove { }
+        }
+
+        public event Action<BrevantSDK.Core.DataModels.Tag, float>? OnProgressChanged
+        {
+            add { }
+            remove { }
+        }
+
+        public void Initialize(Action<bool, string?>? onInitialized, Action<BrevantSDK.Core.DataModels.Tag, float>? onProgressChanged) => onInitialized?.Invoke(true, null);
+
+        public void UpdateUserProperties()
+        {
+        }
+
+        public void SetRemoteConfigClass(Type type)
+        {
+        }
+
+        public T? GetRemoteConfigs<T>()
+            where T : class => null;
+
+        public void SendEvent(string eventName, IDictionary<string, object?>? parameters) => _sent.Add(eventName);
+    }
+
     [Fact]
     public void Showing_the_panel_pauses_the_game_and_hiding_it_resumes_whatever_else_holds_a_key()
     {
