@@ -268,6 +268,67 @@ public sealed class EditorPanelTests : IDisposable
         }
     }
 
+    // Four cells across, three along, three layers: "J" cells are strongest in the jump layer, "t" cells tie
+    // between the jump layer and a later one (the first wins), "0" cells have no paint, "w" cells are plain walkable.
+    private static NavAreaMap PaintedGround(params string[] rows)
+    {
+        var map = new NavAreaMap { alphamapWidth = 4, alphamapHeight = 3, layers = 3, size = new System.Numerics.Vector3(8f, 0f, 6f) };
+        map.weights = new float[4 * 3 * 3];
+        for (int z = 0; z < 3; z++)
+            for (int x = 0; x < 4; x++)
+            {
+                int i = (z * 4 + x) * 3;
+                switch (rows[z][x])
+                {
+                    case 'J': map.weights[i + 1] = 0.8f; map.weights[i] = 0.2f; break;
+                    case 't': map.weights[i + 1] = 0.5f; map.weights[i + 2] = 0.5f; break;
+                    case 'w': map.weights[i] = 1f; break;
+                }
+            }
+        return map;
+    }
+
+    [Fact]
+    public void The_volume_generator_bakes_one_area_per_cell_painted_in_a_named_layer_and_leaves_the_default_and_unpainted_ones()
+    {
+        var go = new GameObject("Ground");
+        go.AddComponent<Korvath.Engine.Navigation.NavSurface>();
+        var generator = go.AddComponent<NavMeshGenA>();
+        generator.terrainData = PaintedGround("wJ0w", "t00w", "wwwJ");
+        generator.areaID = ["Walkable", "Jump", "Walkable"];
+
+        generator.GenMeshes();
+
+        Assert.Equal(3, generator.Generated);
+        Assert.Equal(1, NavMeshGenA.StrongestLayer(generator.terrainData, 1, 0));
+        Assert.Equal(0, NavMeshGenA.StrongestLayer(generator.terrainData, 1, 1));
+        // The jump cell at column 1, row 0 stands at (2, 0, 0) with its 2 x 2 box around it.
+        Assert.True(Korvath.Engine.Navigation.NavMesh.SamplePosition(new System.Numerics.Vector3(2.2f, 0f, 0.2f), out var hit, 0.5f, -1));
+        Assert.Equal(1 << Korvath.Engine.Navigation.NavMesh.GetAreaFromName("Jump"), hit.mask);
+        Assert.True(_f.T.Host.Log.Contains("Done prep, build nav mesh"));
+    }
+
+    [Fact]
+    public void The_volume_generator_stops_at_its_time_limit_and_a_stride_of_two_reads_every_other_cell()
+    {
+        var go = new GameObject("Ground");
+        go.AddComponent<Korvath.Engine.Navigation.NavSurface>();
+        var generator = go.AddComponent<NavMeshGenA>();
+        generator.terrainData = PaintedGround("JJJJ", "JJJJ", "JJJJ");
+        generator.areaID = ["Walkable", "Jump"];
+        generator.step = 2f;
+        generator.GenMeshes();
+        Assert.Equal(4, generator.Generated); // columns 0 and 2, rows 0 and 2
+
+        double now = 0;
+        generator.Clock = () => now += 8;
+        generator.step = 1f;
+        generator.timeLimitInSecs = 20f;
+        generator.GenMeshes();
+        Assert.True(_f.T.Host.Log.Contains("Time limit exceeded"));
+        Assert.InRange(generator.Generated, 1, 11);
+    }
+
     [Theory]
     [InlineData(3, 8)]
     [InlineData(33, 2)]
