@@ -12,8 +12,10 @@ using OlvoStudio.Utilities;
 namespace _Game.Scripts.Scripts_Korvath.Tools;
 
 /// <summary>
-/// The developers' full reset: stops the game, removes the scene, deletes every preference and the game's
-/// own data folder (only the folder the engine marked as the game's), and starts again from the boot scene.
+/// The developers' full reset: stops the game, drops every save still waiting, takes every object down, deletes
+/// every preference and the game's own data folder (only the folder the engine marked as the game's), lets the
+/// process forget the old game (adapter registry, the game's statics, its start-up hooks run again) and starts
+/// from the boot scene, so the SDK and the level come up as on a first install.
 /// </summary>
 public sealed class GamePurger : Behaviour
 {
@@ -56,11 +58,19 @@ public sealed class GamePurger : Behaviour
 
         // What the objects asked for on their way out is dropped too; their immediate writes are deleted below.
         DebouncedSave.CancelAll();
-        onDeletingData?.Invoke();
-        DeleteData();
+        // Whatever fails on the way, the game comes back up: a reset must never leave a dead window.
+        Run(onDeletingData, nameof(onDeletingData));
+        try
+        {
+            DeleteData();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Exception("GamePurger: the game data could not be deleted.", e);
+        }
         StartOver();
         Singletons.CreationPaused = false;
-        onDataDeleted?.Invoke();
+        Run(onDataDeleted, nameof(onDataDeleted));
         LoadBootScene();
         yield return null;
         GamePause.ResumeGame(PauseKey);
@@ -76,6 +86,18 @@ public sealed class GamePurger : Behaviour
     {
         AdapterLoader.Adapters.Clear();
         EngineHost.Current?.StartOver();
+    }
+
+    private static void Run(Action? hook, string name)
+    {
+        try
+        {
+            hook?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Exception("GamePurger: " + name + " failed.", e);
+        }
     }
 
     private void DestroyRoots(Scene scene)
