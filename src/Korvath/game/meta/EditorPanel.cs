@@ -1,11 +1,11 @@
 using System.Globalization;
 using _Game.Scripts.Scripts_Korvath;
+using _Game.Scripts.Scripts_Korvath.CharacterUpgrades;
 using _Game.Scripts.Scripts_Korvath.Managers;
 using _Game.Scripts.Scripts_Korvath.SkinSystem;
 using _Game.Scripts.Scripts_Korvath.Skins;
 using _Game.Scripts.Scripts_Korvath.Tools;
 using _Game.Scripts.Scripts_Korvath.Tutorial;
-using _Game.Scripts.Scripts_Korvath.CharacterUpgrades;
 using BrevantSDK.Core;
 using Korvath.Engine;
 using Korvath.Engine.Rendering;
@@ -51,6 +51,11 @@ public class EditorPanel : Panel
     public Text? brevantId;
     public Text? devicePushTokenId;
     public ScrollRect? scrollRect;
+    public RangeInputField? playerSpeedInputField;
+    public RangeInputField? thirdPersonForwardSpeedInputField;
+    public RangeInputField? thirdPersonMaxDegreeDeltaInputField;
+    public RangeInputField? moneyInputField;
+    public RangeInputField? debuggerFontInputField;
 
     public GameObject? testRange;
     public Transform? testRangaSpawnPoint;
@@ -257,6 +262,19 @@ public class EditorPanel : Panel
     public void OnBrevantIdClicked() => Clipboard.Text = Brevant.BrevantId;
 
     public void OnDevicePushTokenIdClicked() => Clipboard.Text = Brevant.DevicePushToken;
+
+    // ---- tuning fields ----
+
+    /// <summary>The third-person movement fields tune the game settings; the others change nothing here.</summary>
+    public void OnRangeInputFieldChanged(RangeInputField field)
+    {
+        if (field == null || _Game.Settings.GameSettings.Current is not { } settings)
+            return;
+        if (field == thirdPersonForwardSpeedInputField)
+            settings.thirdPersonForwardSpeed = field.Value;
+        else if (field == thirdPersonMaxDegreeDeltaInputField)
+            settings.thirdPersonMaxDegreeDelta = field.Value;
+    }
 
     // ---- kept for the panel's old buttons; they do nothing ----
 

@@ -82,6 +82,40 @@ public sealed class EditorPanelTests : IDisposable
         Assert.Equal(expected.ToString("F1", System.Globalization.CultureInfo.InvariantCulture), label.text);
     }
 
+    [Theory]
+    [InlineData("forward", 7.5f, 7.5f, 720f)]
+    [InlineData("turn", 360f, 5f, 360f)]
+    [InlineData("money", 99f, 5f, 720f)]
+    public void The_third_person_fields_tune_the_game_settings_and_the_other_fields_change_nothing(string field, float value, float forward, float turn)
+    {
+        _Game.Settings.GameSettings settings = _Game.Settings.GameSettings.Current!;
+        (float oldForward, float oldTurn) = (settings.thirdPersonForwardSpeed, settings.thirdPersonMaxDegreeDelta);
+        try
+        {
+            settings.thirdPersonForwardSpeed = 5f;
+            settings.thirdPersonMaxDegreeDelta = 720f;
+            EditorPanel panel = Panel();
+            panel.thirdPersonForwardSpeedInputField = new GameObject("Forward").AddComponent<OlvoStudio.UIElements.RangeInputField>();
+            panel.thirdPersonMaxDegreeDeltaInputField = new GameObject("Turn").AddComponent<OlvoStudio.UIElements.RangeInputField>();
+            panel.moneyInputField = new GameObject("Money").AddComponent<OlvoStudio.UIElements.RangeInputField>();
+            OlvoStudio.UIElements.RangeInputField changed = field switch
+            {
+                "forward" => panel.thirdPersonForwardSpeedInputField,
+                "turn" => panel.thirdPersonMaxDegreeDeltaInputField,
+                _ => panel.moneyInputField,
+            };
+            changed.onRangeInputFieldChanged.AddListener(panel.OnRangeInputFieldChanged);
+            changed.OnInputFieldChanged(value.ToString(System.Globalization.CultureInfo.CurrentCulture));
+
+            Assert.Equal(forward, settings.thirdPersonForwardSpeed);
+            Assert.Equal(turn, settings.thirdPersonMaxDegreeDelta);
+        }
+        finally
+        {
+            (settings.thirdPersonForwardSpeed, settings.thirdPersonMaxDegreeDelta) = (oldForward, oldTurn);
+        }
+    }
+
     [Fact]
     public void The_bypass_switches_flip_the_advertisement_managers_flags_and_show_them()
     {
