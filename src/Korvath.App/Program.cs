@@ -55,6 +55,15 @@ public static class Program
             {
                 engineReadyMs = sinceStart.Elapsed.TotalMilliseconds;
                 gameServer = LocalGameServerStartup.Start(Path.Combine(AppContext.BaseDirectory, "assets"));
+                // The developers' full reset deletes the data folder under the local server: it stops first and
+                // starts again on the empty folder, so the fresh game meets a fresh server.
+                _Game.Scripts.Scripts_Korvath.Tools.GamePurger.onDeletingData = () =>
+                {
+                    LocalGameServerStartup.Stop(gameServer);
+                    gameServer = null;
+                };
+                _Game.Scripts.Scripts_Korvath.Tools.GamePurger.onDataDeleted = () =>
+                    gameServer = LocalGameServerStartup.Start(Path.Combine(AppContext.BaseDirectory, "assets"));
             }, new EngineOptions
             {
                 Scenes = KorvathScenes.Definitions,

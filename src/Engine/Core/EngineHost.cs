@@ -111,6 +111,24 @@ public sealed partial class EngineHost : IDisposable
         return new EngineHost(options ?? new EngineOptions());
     }
 
+    /// <summary>
+    /// Starts the game over on this host (a developer's full reset), once the caller has destroyed every
+    /// object: the pools and built prefabs are forgotten, the statics of the start-up assemblies are reset
+    /// and their before-scene start-up hooks run again; the after-scene hooks run again at the first frame
+    /// with a scene loaded and no scene operation waiting. The caller queues the first scene's load at once.
+    /// </summary>
+    public void StartOver()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        Korvath.Engine.Pooling.PoolRegistry.ResetForHost();
+        Prefabs.Reset();
+        if (Options.HookAssemblies is { } assemblies)
+            foreach (var asm in assemblies)
+                StaticResets.RunIn(asm);
+        RunHooks(RuntimeInitializeLoadType.BeforeSceneLoad);
+        _afterSceneHooksRun = false;
+    }
+
     /// <summary>Queues a focus change, delivered in step 2 of the next frame.</summary>
     public void SetFocus(bool focused) => _platformEvents.Add((true, focused));
 

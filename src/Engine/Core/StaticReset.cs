@@ -42,6 +42,26 @@ public static class StaticResets
         }
     }
 
+    /// <summary>Runs the resets of one assembly only (a game starting over keeps the statics of everything else).</summary>
+    public static void RunIn(Assembly assembly)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        var engine = typeof(StaticResets).Assembly;
+        if (assembly.IsDynamic || assembly == engine)
+            return;
+        foreach (var m in ByAssembly.GetOrAdd(assembly, a => Find(a, engine.GetName().Name)))
+        {
+            try
+            {
+                m.Invoke(null, null);
+            }
+            catch (TargetInvocationException e)
+            {
+                Log.Exception($"Static reset {m.DeclaringType?.FullName}.{m.Name} failed.", e.InnerException ?? e);
+            }
+        }
+    }
+
     private static MethodInfo[] Find(Assembly asm, string? engineName)
     {
         if (!asm.GetReferencedAssemblies().Any(r => r.Name == engineName))

@@ -40,4 +40,27 @@ public sealed class StartupHookTests
         EngineHost.PrepareStartupHooks(typeof(StartupHookTests).Assembly); // already scanned: nothing to do
         Ran.Clear();
     }
+
+    [StaticReset]
+    private static void NoteReset() => Ran.Add("reset");
+
+    [Fact]
+    public void Starting_over_resets_the_hook_assemblies_statics_and_runs_the_before_hooks_again_and_the_after_hook_once_more()
+    {
+        using var h = EngineHost.Create(new EngineOptions
+        {
+            HookAssemblies = [typeof(StartupHookTests).Assembly],
+            Scenes = [new SceneDefinition("hooks", _ => { })],
+        });
+        h.Step(0.02f);
+        Ran.Clear();
+
+        h.StartOver();
+        Assert.Equal(["reset", "before:A", "before:Z", "before:late"], Ran);
+        SceneManager.LoadScene(0);
+        h.Step(0.02f);
+        h.Step(0.02f);
+        Assert.Equal(["reset", "before:A", "before:Z", "before:late", "after"], Ran);
+        Ran.Clear();
+    }
 }

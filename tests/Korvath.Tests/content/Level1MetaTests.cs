@@ -105,6 +105,66 @@ public sealed class Level1MetaTests
         }
     }
 
+    [Fact]
+    public void Entering_the_shooting_range_moves_the_settings_gear_to_its_range_place_and_leaving_brings_it_back()
+    {
+        using var run = new Korvath.Tests.game.progression.shootingrange.RangeRun();
+        run.Seconds(0.5f);
+        var gear = EngineObject.FindObjectsByType<_Game.Scripts.Scripts_Korvath.UI.SettingsPart.SettingsButtonUIPart>().Single();
+        float normal = gear.normalPos!.position.Y;
+        float range = gear.polygonPos!.position.Y;
+        Assert.True(Math.Abs(normal - range) > 10f, "the two places are " + normal + " and " + range);
+        Assert.Equal(normal, gear.transform.position.Y, 1);
+
+        run.Enter();
+        Assert.Equal(range, gear.transform.position.Y, 1);
+
+        run.Range.CloseRange();
+        run.Seconds(_Game.Scripts.Scripts_Korvath.ShootingRangeManager.CameraBlendSeconds + 0.2f);
+        Assert.NotEqual(range, gear.transform.position.Y, 1);
+        run.Seconds(_Game.Scripts.Scripts_Korvath.UI.SettingsPart.SettingsButtonUIPart.MoveSeconds + 0.1f);
+        Assert.Equal(normal, gear.transform.position.Y, 1);
+    }
+
+    [Fact]
+    public void The_skin_popup_shows_its_puppet_and_the_view_button_previews_a_skin_on_it_without_wearing_it()
+    {
+        using var run = new Korvath.Tests.game.combat.Level1Run();
+        run.Host.StepSeconds(0.5f);
+        var popup = EngineObject.FindObjectsByType<_Game.Scripts.Scripts_Korvath.SkinSystem.SkinChangePopUp>(true).Single();
+        var puppet = EngineObject.FindObjectsByType<_Game.Scripts.Scripts_Korvath.PuppetCharacter.SkinPuppet.PuppetCharacterHandler>(true).Single();
+        var dressed = puppet.GetComponent<_Game.Scripts.Scripts_Korvath.SkinSystem.CharacterSkinChanger>()!;
+        GameObject rig = puppet.transform.parent!.gameObject;
+        Assert.False(rig.activeSelf);
+
+        popup.Open();
+        run.Host.StepSeconds(0.5f);
+        Assert.True(rig.activeSelf);
+        Assert.True(GameUIManager.Instance!.uiCamObjectHandler!.isActive);
+        Assert.Equal(_Game.Scripts.Scripts_Korvath.Skins.CharacterSkinTypes.Default, puppet.Shown);
+
+        var jester = EngineObject.FindObjectsByType<_Game.Scripts.Scripts_Korvath.SkinSystem.SkinChangeContainer>()
+            .Single(c => c.skinType == _Game.Scripts.Scripts_Korvath.Skins.CharacterSkinTypes.HarleyQuinn);
+        Find(jester.transform, "View")!.GetComponent<Korvath.Engine.UI.Button>()!.onClick.Invoke();
+        run.Host.StepSeconds(0.3f);
+
+        Assert.Equal(_Game.Scripts.Scripts_Korvath.Skins.CharacterSkinTypes.HarleyQuinn, puppet.Shown);
+        Assert.Equal(_Game.Scripts.Scripts_Korvath.Skins.CharacterSkinTypes.HarleyQuinn, dressed.CurrentSkin);
+        Assert.True(Find(puppet.transform, "Prop2")!.gameObject.activeSelf);
+        Assert.False(Find(puppet.transform, "Prop1")!.gameObject.activeSelf);
+        Assert.Equal(_Game.Scripts.Scripts_Korvath.Skins.CharacterSkinTypes.Default, _Game.Scripts.Scripts_Korvath.SkinSystem.SkinManager.LastSelectedCharacterSkin);
+        Assert.Equal(_Game.Scripts.Scripts_Korvath.Skins.CharacterSkinTypes.Default, MiniGameManager.Instance!.playerRef!.GetComponent<_Game.Scripts.Scripts_Korvath.SkinSystem.CharacterSkinChanger>()!.CurrentSkin);
+
+        // Closed and opened again, the puppet is back in the worn skin.
+        popup.Close();
+        run.Host.StepSeconds(1f);
+        Assert.False(rig.activeSelf);
+        popup.Open();
+        run.Host.StepSeconds(0.5f);
+        Assert.Equal(_Game.Scripts.Scripts_Korvath.Skins.CharacterSkinTypes.Default, puppet.Shown);
+        Assert.False(Find(puppet.transform, "Prop2")!.gameObject.activeSelf);
+    }
+
     private static Transform? Find(Transform root, string name)
     {
         if (root.name == name)

@@ -4,6 +4,7 @@ using _Game.Scripts.Scripts_Korvath.Data;
 using _Game.Scripts.Scripts_Korvath.Exchange;
 using _Game.Scripts.Scripts_Korvath.IAP;
 using _Game.Scripts.Scripts_Korvath.IAPShop;
+using _Game.Scripts.Scripts_Korvath.PuppetCharacter.SkinPuppet;
 using _Game.Scripts.Scripts_Korvath.SkinSystem;
 using _Game.Scripts.Scripts_Korvath.Skins;
 using _Game.Scripts.Scripts_Korvath.UI.SettingsPart;
@@ -12,6 +13,7 @@ using _Game.Scripts.Scripts_Korvath.WeaponShop.MeleeWeaponShop;
 using _Game.Scripts.UI;
 using _Game.Scripts.UI.WardrobeSystem;
 using Korvath.Engine;
+using Korvath.Engine.Cameras;
 using Korvath.Engine.Rendering;
 using Korvath.Engine.Scenes;
 using Korvath.Engine.UI;
@@ -70,7 +72,7 @@ public static class Level1Meta
         }
         IAPManager.SubscriptionPanel = subscription;
         IAPManager.SubscriptionDailyRewardPopUp = daily;
-        SettingsPopup settings = Settings(scene, canvas, hud);
+        SettingsPopup settings = Settings(scene, canvas, hud, tuning);
 
         EditorPanel? debug = DeveloperTools.Enabled ? DebugPanel(scene, layout, tuning) : null;
 
@@ -316,22 +318,39 @@ public static class Level1Meta
         }
         if (layout.Player is { } player)
             DressPlayer(player, tuning);
+        PuppetCharacterHandler puppet = PreviewPuppet(scene, tuning, out CharacterSkinChanger previewCharacter, out GameObject previewRig, out Camera previewCamera);
+        UICamObjectHandler camObjects = scene.Create<UICamObjectHandler>(nameof(UICamObjectHandler));
+        camObjects.uiCamObjectContainers.Add(new UICamObjectContainer { type = UICamObjectType.SkinPanel, go = previewRig, skinChanger = previewCharacter });
+        camObjects.puppetCharacterHandler = puppet.gameObject;
+        var sceneRoots = new List<GameObject>();
+        scene.Scene.GetRootGameObjects(sceneRoots);
+        foreach (GameObject root in sceneRoots)
+        {
+            if (root.GetComponent<GameUIManager>() is { } ui)
+                ui.uiCamObjectHandler = camObjects;
+        }
 
         SkinChangePopUp popup = Popup<SkinChangePopUp>(scene, "SkinPopup", canvas.transform, new Vector2(980f, 1640f), out RectTransform body);
         Text title = UiParts.Label(scene, "Title", body.transform, new Vector2(0.5f, 1f), new Vector2(900f, 90f), 62f, "CHARACTERS", new Vector2(0f, -80f));
         title.bold = true;
         title.color = Header;
+        // The display puppet on top, seen through its own camera.
+        RectTransform view = UiParts.Box(scene, "Preview", body.transform, new Vector2(0.5f, 1f), new Vector2(900f, 420f), new Vector2(0f, -360f));
+        UiParts.Sliced(view, "PanelDark", catchesPointer: false).color = Tile;
+        RectTransform picture = UiParts.Box(scene, "Picture", view.transform, new Vector2(0.5f), new Vector2(880f, 400f), Vector2.Zero);
+        picture.gameObject.AddComponent<RawImage>().raycastTarget = false;
+        picture.gameObject.AddComponent<UICameraViewport>().targetCamera = previewCamera;
         for (int i = 0; i < tuning.skins.Count; i++)
         {
             MetaTuning.Skin skin = tuning.skins[i];
-            int column = i % 2, row = i / 2;
-            RectTransform tile = UiParts.Box(scene, "Skin" + skin.skin, body.transform, new Vector2(0.5f, 1f), new Vector2(440f, 400f), new Vector2(-230f + 460f * column, -350f - 420f * row));
+            int column = i % 3, row = i / 3;
+            RectTransform tile = UiParts.Box(scene, "Skin" + skin.skin, body.transform, new Vector2(0.5f, 1f), new Vector2(290f, 400f), new Vector2(-300f + 300f * column, -800f - 420f * row));
             tile.gameObject.SetActive(false);
             UiParts.Sliced(tile, "PanelDark", catchesPointer: false).color = Tile;
             Figure(scene, tile, skin);
-            Text name = UiParts.Label(scene, "Name", tile.transform, new Vector2(0.5f, 0f), new Vector2(420f, 50f), 38f, skin.name, new Vector2(0f, 135f));
+            Text name = UiParts.Label(scene, "Name", tile.transform, new Vector2(0.5f, 0f), new Vector2(280f, 50f), 34f, skin.name, new Vector2(0f, 135f));
             name.bold = true;
-            CostButton face = Level1Hud.CostButton("Select", tile, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(300f, 90f));
+            CostButton face = Level1Hud.CostButton("Select", tile, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(250f, 90f));
             var button = face.gameObject.AddComponent<SkinChangeAnimatedButton>();
             button.buttonImage = face.buttonImage;
             button.tmpText = face.tmpText;
@@ -343,7 +362,10 @@ public static class Level1Meta
             var entry = tile.gameObject.AddComponent<SkinChangeContainer>();
             entry.skinType = (CharacterSkinTypes)skin.skin;
             entry.skinChangeAnimatedButton = button;
+            entry.previewCharacter = previewCharacter;
             button.onClick.AddListener(entry.OnButtonClick);
+            Button look = UiParts.Button(scene, "View", tile.transform, new Vector2(1f, 1f), new Vector2(84f, 56f), "ButtonBlue", "VIEW", new Vector2(-52f, -38f));
+            look.onClick.AddListener(entry.OnMagnifyingButtonClicked);
             tile.gameObject.SetActive(true);
         }
         Button close = UiParts.Button(scene, "Close", body.transform, new Vector2(0.5f, 0f), new Vector2(320f, 100f), "ButtonGrey", "CLOSE", new Vector2(0f, 75f));
@@ -378,12 +400,77 @@ public static class Level1Meta
     private static void DressPlayer(Player player, MetaTuning tuning)
     {
         player.gameObject.AddComponent<WeaponChanger>();
-        Transform? model = Find(player.transform, "Model");
-        Transform? head = Find(player.transform, "HeadPivot");
-        Transform? hips = Find(player.transform, "Hips");
+        if (Dress(player.gameObject, tuning) is { } faceMask)
+            player.gameObject.AddComponent<_Game.Scripts.Scripts_Korvath.SpecificComponents.IronManSkinAnimationEventHandler>().rnd = faceMask.transform;
+    }
+
+    // The skin shop's display puppet: the player's body far off the map, on the preview camera's own layer.
+    private static PuppetCharacterHandler PreviewPuppet(SceneBuilder scene, MetaTuning tuning, out CharacterSkinChanger changer, out GameObject rig, out Camera camera)
+    {
+        rig = scene.Create("SkinPreview");
+        rig.transform.position = MetaTuning.Point(tuning.skinPreviewPoint);
+        rig.SetActive(false);
+        GameObject puppetObject = scene.Create("PreviewPuppet", rig.transform);
+        puppetObject.transform.localRotation = Quat.Euler(0f, 180f, 0f);
+        Content.Prefabs.PlayerTuning look = Content.Prefabs.CastTuning.Load().player;
+        Content.Prefabs.CharacterBody body = Content.Prefabs.CharacterBody.Build(puppetObject.transform, new Content.Prefabs.CharacterBody.Look
+        {
+            shirt = look.shirtColor,
+            trousers = look.trousersColor,
+            skin = look.skinColor,
+            headgear = look.hairColor,
+            bulk = 1f,
+            backpack = true,
+            backpackColor = look.backpackColor,
+            gun = true,
+            ragdollMassKg = look.ragdollMassKg,
+        }, Math.Max(0, LayerMask.NameToLayer(UICameraViewport.LayerName)));
+        Dress(puppetObject, tuning);
+        changer = puppetObject.GetComponent<CharacterSkinChanger>()!;
+        var puppet = puppetObject.AddComponent<PuppetCharacterHandler>();
+        Transform hand = body.RightArm;
+        for (int i = 0; i < tuning.skins.Count; i++)
+        {
+            MetaTuning.Skin skin = tuning.skins[i];
+            GameObject? prop = skin.prop is { Length: >= 3 } colour
+                ? Accessory(PrimitiveType.Cube, "Prop" + skin.skin, hand, new Vector3(0f, 0.3f, 0.5f), new Vector3(0.05f, 0.7f, 0.05f), MetaTuning.ColorOf(colour))
+                : null;
+            puppet.characterDataPerSkinType.Add(new PuppetCharacterDataPerSkinType
+            {
+                skinTypes = (CharacterSkinTypes)skin.skin,
+                puppetCharacterData = new PuppetCharacterData { weapon = prop, rotation = new Vector3(0f, 180f + skin.previewYaw, 0f), scale = new Vector3(skin.scale) },
+            });
+        }
+        SetLayer(puppetObject.transform, Math.Max(0, LayerMask.NameToLayer(UICameraViewport.LayerName)));
+
+        GameObject eye = scene.Create("PreviewCamera", rig.transform);
+        // The camera stands on the sunny side of the puppet, which turns to face it.
+        eye.transform.localPosition = new Vector3(0f, 1.05f, -4.6f);
+        eye.transform.LookAt(rig.transform.position + new Vector3(0f, 0.95f, 0f), Vector3.UnitY);
+        camera = eye.AddComponent<Camera>();
+        camera.fieldOfView = 30f;
+        camera.cullingMask = 1 << Math.Max(0, LayerMask.NameToLayer(UICameraViewport.LayerName));
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = new Color(0.12f, 0.13f, 0.18f, 1f);
+        return puppet;
+    }
+
+    private static void SetLayer(Transform root, int layer)
+    {
+        root.gameObject.layer = layer;
+        for (int i = 0; i < root.childCount; i++)
+            SetLayer(root.GetChild(i), layer);
+    }
+
+    // Dresses the body under owner in the skins (colours, accessories, sizes); returns the face mask, or null without a body.
+    private static GameObject? Dress(GameObject owner, MetaTuning tuning)
+    {
+        Transform? model = Find(owner.transform, "Model");
+        Transform? head = Find(owner.transform, "HeadPivot");
+        Transform? hips = Find(owner.transform, "Hips");
         if (model is null || head is null || hips is null)
-            return;
-        var changer = player.gameObject.AddComponent<CharacterSkinChanger>();
+            return null;
+        var changer = owner.AddComponent<CharacterSkinChanger>();
         changer.renderer1 = model;
         changer.changeTransformValues = true;
         void Skin(CharacterSkinTypes type, float scale, params GameObject[] objects)
@@ -416,7 +503,7 @@ public static class Level1Meta
         GameObject faceMask = Accessory(PrimitiveType.Cube, "FaceMask", head, new Vector3(0f, 0.2f, 0.19f), new Vector3(0.34f, 0.3f, 0.06f), gold);
         Skin(CharacterSkinTypes.IronMan, ironScale, faceMask,
             Accessory(PrimitiveType.Cylinder, "ChestCore", hips, new Vector3(0f, 0.42f, 0.2f), new Vector3(0.12f, 0.02f, 0.12f), new Color(0.6f, 0.9f, 1f, 1f), Quat.Euler(90f, 0f, 0f)));
-        player.gameObject.AddComponent<_Game.Scripts.Scripts_Korvath.SpecificComponents.IronManSkinAnimationEventHandler>().rnd = faceMask.transform;
+        return faceMask;
     }
 
     private static GameObject Accessory(PrimitiveType type, string name, Transform parent, Vector3 position, Vector3 scale, Color color, Quaternion? rotation = null)
@@ -518,7 +605,7 @@ public static class Level1Meta
 
     // ---- settings ----
 
-    private static SettingsPopup Settings(SceneBuilder scene, Canvas canvas, Canvas hud)
+    private static SettingsPopup Settings(SceneBuilder scene, Canvas canvas, Canvas hud, MetaTuning tuning)
     {
         SettingsPopup popup = Popup<SettingsPopup>(scene, "SettingsPopup", canvas.transform, new Vector2(900f, 1300f), out RectTransform body);
         Text title = UiParts.Label(scene, "Title", body.transform, new Vector2(0.5f, 1f), new Vector2(850f, 90f), 62f, "SETTINGS", new Vector2(0f, -80f));
@@ -541,8 +628,9 @@ public static class Level1Meta
         Button close = UiParts.Button(scene, "Close", body.transform, new Vector2(0.5f, 0f), new Vector2(320f, 100f), "ButtonGrey", "CLOSE", new Vector2(0f, 90f));
         close.onClick.AddListener(popup.Close);
 
-        // The gear on the HUD's left edge, under the currency bars.
-        RectTransform face = UiParts.Box(scene, "SettingsButton", hud.transform, new Vector2(0f, 1f), new Vector2(110f, 110f), new Vector2(75f, -640f));
+        // The gear on the HUD's left edge, under the currency bars; in the shooting range (bars hidden) it goes up.
+        Vector2 normal = Offset(tuning.settingsButtonPoint, new Vector2(75f, -640f));
+        RectTransform face = UiParts.Box(scene, "SettingsButton", hud.transform, new Vector2(0f, 1f), new Vector2(110f, 110f), normal);
         UiParts.Sliced(face, "ButtonGrey");
         var click = face.gameObject.AddComponent<Button>();
         UiParts.Label(scene, "Label", face.transform, new Vector2(0.5f), new Vector2(120f, 60f), 30f, "SET").bold = true;
@@ -550,8 +638,22 @@ public static class Level1Meta
         face.gameObject.AddComponent<CanvasGroup>();
         var part = face.gameObject.AddComponent<SettingsButtonUIPart>();
         part.canvasGroup = face.GetComponent<CanvasGroup>();
+        part.uiPartTypes = UIPartTypes.Settings;
+        part.normalPos = UiParts.Box(scene, "SettingsButtonPos", hud.transform, new Vector2(0f, 1f), Vector2.Zero, normal).transform;
+        part.polygonPos = UiParts.Box(scene, "SettingsButtonRangePos", hud.transform, new Vector2(0f, 1f), Vector2.Zero,
+            Offset(tuning.settingsButtonRangePoint, new Vector2(75f, -170f))).transform;
+        // The HUD hub fades it and moves it for the range under its kind.
+        var roots = new List<GameObject>();
+        scene.Scene.GetRootGameObjects(roots);
+        foreach (GameObject root in roots)
+        {
+            if (root.GetComponent<GameUIManager>() is { } ui)
+                ui.uiParts.Add(part);
+        }
         return popup;
     }
+
+    private static Vector2 Offset(float[]? xy, Vector2 fallback) => xy is { Length: >= 2 } ? new Vector2(xy[0], xy[1]) : fallback;
 
     private static SettingsPopupButton Toggle(SceneBuilder scene, RectTransform body, string caption, float y)
     {
@@ -639,17 +741,50 @@ public static class Level1Meta
             ("SKIN DEFAULT", panel.WearDefaultSkin), ("SKIN NEON", panel.WearSamuraiSkin), ("SKIN JESTER", panel.WearHarleySkin), ("SKIN FLAME", panel.WearGhostRiderSkin),
             ("SKIN RED HORN", panel.WearDevilWomanSkin), ("SHADOWS", panel.ToggleShadows), ("SHADOW DIST", panel.ToggleShadowDistance), ("FPS LIMIT", panel.ToggleFpsLimit),
             ("TEST RANGE", panel.OnGoToTestRangeButtonClicked), ("SKIP TUTORIAL", panel.SkipTutorial), ("DIE", panel.Suicide), ("RESET GAME", panel.ResetGame),
+            ("INTER AD", panel.ShowInterAd), ("REWARDED AD", panel.ShowRewardedAd), ("AD DEBUG", panel.OpenAdDebug), ("TEST EVENTS", panel.SendTestFbEvent),
+            ("BYPASS INTER", panel.OnToggleBypassInterClicked), ("BYPASS RWD", panel.OnToggleBypassRewardedClicked), ("EVENT LOGS", panel.ToggleEventLogs), ("WATER", panel.ToggleWater),
+            ("ENEMY RNG +", panel.IncreaseEnemyAttackRangeMultiplier), ("ENEMY RNG -", panel.DecreaseEnemyAttackRangeMultiplier),
+            ("MY RANGE +", panel.IncreasePlayerAttackRangeMultiplier), ("MY RANGE -", panel.DecreasePlayerAttackRangeMultiplier),
+            ("TRIGGER +", panel.IncreaseEnemyTriggerRange), ("TRIGGER -", panel.DecreaseEnemyTriggerRange),
+            ("COIN VAL +", panel.IncreaseCoinEarnBaseValue), ("COIN VAL -", panel.DecreaseCoinEarnBaseValue),
+            ("AIM SENS +", panel.IncreasePolygonSensitivity), ("AIM SENS -", panel.DecreasePolygonSensitivity),
+            ("CAM SPEED +", panel.IncreasePolygonRotateSpeed), ("CAM SPEED -", panel.DecreasePolygonRotateSpeed),
+            ("CAM EDGE +", panel.IncreasePolygonRotateTreshold), ("CAM EDGE -", panel.DecreasePolygonRotateTreshold),
+            ("COPY ID", panel.OnBrevantIdClicked), ("COPY TOKEN", panel.OnDevicePushTokenIdClicked),
         ];
         for (int i = 0; i < buttons.Length; i++)
         {
-            int column = i % 3, row = i / 3;
+            int column = i % 4, row = i / 4;
             (string caption, Action action) = buttons[i];
-            Button button = UiParts.Button(scene, "Debug" + i, root.transform, new Vector2(0.5f, 1f), new Vector2(300f, 100f),
-                caption == "RESET GAME" ? "ButtonRed" : "ButtonBlue", caption, new Vector2(-320f + 320f * column, -200f - 120f * row));
-            button.GetComponentInChildren<Text>(true)!.fontSize = 32f;
+            Button button = UiParts.Button(scene, "Debug" + i, root.transform, new Vector2(0.5f, 1f), new Vector2(235f, 92f),
+                caption == "RESET GAME" ? "ButtonRed" : "ButtonBlue", caption, new Vector2(-375f + 250f * column, -190f - 104f * row));
+            button.GetComponentInChildren<Text>(true)!.fontSize = 26f;
             button.onClick.AddListener(action);
         }
         panel.testRangeText = null;
+
+        // What the tuning buttons changed, caption over value.
+        (string, Action<Text>)[] values =
+        [
+            ("ENEMY RNG", t => panel.rangeMultiplierText = t), ("MY RANGE", t => panel.playerRangeMultiplierText = t),
+            ("TRIGGER", t => panel.triggerRangeMultiplierText = t), ("COIN VAL", t => panel.coinBaseEarnValueText = t),
+            ("AIM SENS", t => panel.sensitivityText = t), ("CAM SPEED", t => panel.polygonCamRotationText = t),
+            ("CAM EDGE", t => panel.polygonCamRotationTresholdText = t), ("BYPASS INT", t => panel.interToggleText = t),
+            ("BYPASS RWD", t => panel.rwrToggleText = t), ("BUILD", t => panel.releaseBuildText = t),
+        ];
+        float valuesTop = -190f - 104f * ((buttons.Length + 3) / 4) - 20f;
+        for (int i = 0; i < values.Length; i++)
+        {
+            int column = i % 5, row = i / 5;
+            (string caption, Action<Text> bind) = values[i];
+            Vector2 at = new(-400f + 200f * column, valuesTop - 110f * row);
+            UiParts.Label(scene, "Caption" + i, root.transform, new Vector2(0.5f, 1f), new Vector2(195f, 40f), 24f, caption, at).color = UiParts.Muted;
+            Text value = UiParts.Label(scene, "Value" + i, root.transform, new Vector2(0.5f, 1f), new Vector2(195f, 50f), 30f, "-", at + new Vector2(0f, -42f));
+            value.bold = true;
+            bind(value);
+        }
+        panel.brevantId = UiParts.Label(scene, "BrevantId", root.transform, new Vector2(0.5f, 1f), new Vector2(980f, 40f), 24f, "", new Vector2(0f, valuesTop - 240f));
+        panel.brevantId.color = UiParts.Muted;
         Button close = UiParts.Button(scene, "Close", root.transform, new Vector2(0.5f, 0f), new Vector2(320f, 100f), "ButtonGrey", "CLOSE", new Vector2(0f, 100f));
         close.onClick.AddListener(panel.CloseButtonTapped);
 

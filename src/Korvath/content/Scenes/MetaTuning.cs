@@ -27,6 +27,13 @@ public sealed class MetaTuning
     public float interactRadius = 2.2f;
     public float[] testRangePoint = [45f, 0f, -45f];
     public float cardSpacing = 330f;
+
+    /// <summary>The HUD settings gear from the top-left corner (x right, y up, canvas units): in the base, and in the shooting range.</summary>
+    public float[] settingsButtonPoint = [75f, -640f];
+    public float[] settingsButtonRangePoint = [75f, -170f];
+
+    /// <summary>Where the skin shop's display puppet stands, far off the map (it is seen only through its own camera).</summary>
+    public float[] skinPreviewPoint = [400f, 60f, 400f];
     public List<Card> rangedCards = [];
     public List<Card> meleeCards = [];
     public List<Skin> skins = [];
@@ -42,6 +49,12 @@ public sealed class MetaTuning
         public int skin;
         public string name = "";
         public float scale = 1f;
+
+        /// <summary>The display puppet's turn in this skin (degrees about up; 0 faces the viewer square on).</summary>
+        public float previewYaw;
+
+        /// <summary>Colour of the prop the display puppet holds in this skin; none without.</summary>
+        public float[]? prop;
         public List<Paint> paints = [];
     }
 

@@ -35,6 +35,14 @@ public static class GamePause
             _current = null;
     }
 
+    // A game that starts over in place holds no key of the old run.
+    [StaticReset]
+    private static void Forget()
+    {
+        _current = null;
+        KeyList.Forget();
+    }
+
     private static class KeyList
     {
         private static PauseKeySet? _shared;
@@ -52,6 +60,12 @@ public static class GamePause
                 }
                 return _shared;
             }
+        }
+
+        public static void Forget()
+        {
+            _shared = null;
+            _host = null;
         }
     }
 }

@@ -19,6 +19,9 @@ public sealed class OObjectPool : Singleton<OObjectPool>
     // Once per host rather than once per process, so a second run (or test) starts with its own copies.
     private static object? _initializedFor;
 
+    [StaticReset]
+    private static void ForgetInitialization() => _initializedFor = null;
+
     private static bool _initialized
     {
         get => _initializedFor is not null && ReferenceEquals(_initializedFor, EngineHost.Current);

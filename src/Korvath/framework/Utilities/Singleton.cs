@@ -23,7 +23,8 @@ public abstract class Singleton<T> : Behaviour
     // The host's quit request counts too, so a manager type that never had an instance (and so never
     // heard the quit message) is not created while the quit sequence destroys everything.
     private static bool _isQuitting =>
-        (_quittingHost is not null && ReferenceEquals(_quittingHost, EngineHost.Current)) || EngineHost.Current?.QuitRequested == true;
+        (_quittingHost is not null && ReferenceEquals(_quittingHost, EngineHost.Current)) || EngineHost.Current?.QuitRequested == true
+        || Singletons.CreationPaused;
 
     public static T? Instance
     {
@@ -61,4 +62,17 @@ public abstract class Singleton<T> : Behaviour
     }
 
     protected override void OnApplicationQuit() => _quittingHost = EngineHost.Current ?? new object();
+}
+
+/// <summary>What holds for every manager singleton at once.</summary>
+public static class Singletons
+{
+    /// <summary>
+    /// While set, no manager is found or created (as after the quit message): the full reset sets it while it
+    /// takes the game down, so nothing its teardown touches comes back as a fresh manager reading the old saves.
+    /// </summary>
+    public static bool CreationPaused { get; set; }
+
+    [StaticReset]
+    private static void Reset() => CreationPaused = false;
 }

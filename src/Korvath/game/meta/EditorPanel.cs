@@ -1,10 +1,12 @@
 using System.Globalization;
 using _Game.Scripts.Scripts_Korvath;
+using _Game.Scripts.Scripts_Korvath.CharacterUpgrades;
 using _Game.Scripts.Scripts_Korvath.Managers;
 using _Game.Scripts.Scripts_Korvath.SkinSystem;
 using _Game.Scripts.Scripts_Korvath.Skins;
 using _Game.Scripts.Scripts_Korvath.Tools;
 using _Game.Scripts.Scripts_Korvath.Tutorial;
+using BrevantSDK.Core;
 using Korvath.Engine;
 using Korvath.Engine.Rendering;
 using Korvath.Engine.UI;
@@ -40,7 +42,20 @@ public class EditorPanel : Panel
     public Text? coinBaseEarnValueText;
     public Text? testRangeText;
     public Text? releaseBuildText;
+    public Text? sensitivityText;
+    public Text? polygonCamRotationText;
+    public Text? polygonCamRotationTresholdText;
+    public Text? interToggleText;
+    public Text? rwrToggleText;
+    public Text? firebaseId;
+    public Text? brevantId;
+    public Text? devicePushTokenId;
     public ScrollRect? scrollRect;
+    public RangeInputField? playerSpeedInputField;
+    public RangeInputField? thirdPersonForwardSpeedInputField;
+    public RangeInputField? thirdPersonMaxDegreeDeltaInputField;
+    public RangeInputField? moneyInputField;
+    public RangeInputField? debuggerFontInputField;
 
     public GameObject? testRange;
     public Transform? testRangaSpawnPoint;
@@ -75,6 +90,12 @@ public class EditorPanel : Panel
             testRangeText.text = _inTestRange ? BackToBase : GoToTestRange;
         if (releaseBuildText != null)
             releaseBuildText.text = "Is release build: true";
+        // Only a running SDK is asked: the panel must not start one.
+        if (FindFirstObjectByType<BrevantCore>() is { } sdk && sdk && sdk.IsReady)
+        {
+            SetText(brevantId, Brevant.BrevantId);
+            SetText(devicePushTokenId, Brevant.DevicePushToken);
+        }
         ShowValues();
     }
 
@@ -90,10 +111,25 @@ public class EditorPanel : Panel
 
     protected override void OnDisable()
     {
+        ApplyTuning();
         if (!_paused)
             return;
         _paused = false;
         GamePause.ResumeGame(PauseKey);
+    }
+
+    // Closing the panel makes the tuned values show: the guard circle, the enemies' ranges, the player's stats.
+    private static void ApplyTuning()
+    {
+        // Only what stands in the scene is touched: closing the panel must not make managers.
+        if (FindFirstObjectByType<MiniGameManager>() is { } hub && hub && hub.playerRef is { } player && player
+            && player.playerOnGuardRangeController is { isGuarded: true }
+            && player.GetComponentInChildren<PlayerAttackRangeController>() is { } circle && circle)
+            circle.AnimateCircle(true);
+        foreach (EnemyAttackRangeController range in FindObjectsByType<EnemyAttackRangeController>())
+            range.SetRadius();
+        if (FindFirstObjectByType<DataManager>() is { } data && data)
+            data.RaiseLevelUpgrade(DataManager.PlayerKey);
     }
 
     protected override void OnDestroy()
@@ -179,6 +215,79 @@ public class EditorPanel : Panel
 
     public void ShowRewardedAd() => AdsManager.ShowRewardedAd(_ => { });
 
+    public void ShowInterAd() => AdsManager.ShowInterstitialAd((Action?)null);
+
+    public void OpenAdDebug() => Brevant.ApplovinMaxAdapter?.ShowMediationDebugger();
+
+    public void OnToggleBypassInterClicked()
+    {
+        if (FindFirstObjectByType<AdsManager>() is not { } ads || !ads)
+            return;
+        ads.byPassInter = !ads.byPassInter;
+        SetText(interToggleText, ads.byPassInter ? "True" : "False");
+    }
+
+    public void OnToggleBypassRewardedClicked()
+    {
+        if (FindFirstObjectByType<AdsManager>() is not { } ads || !ads)
+            return;
+        ads.byPassRewarded = !ads.byPassRewarded;
+        SetText(rwrToggleText, ads.byPassRewarded ? "True" : "False");
+    }
+
+    // ---- analytics ----
+
+    /// <summary>Event names with every separator the analytics backend might choke on.</summary>
+    public static readonly string[] TestEventNames =
+    [
+        "test_1_event_finance_null13", "test!1!event!finance!null13", "test@1@event@finance@null13", "test#1#event#finance#null13",
+        "test$1$event$finance$null13", "test*1*event*finance*null13", "test|1|event|finance|null13", "test>1>event>finance>null13",
+        "testI1IeventIfinanceInull13", "test/1/event/finance/null13", "test?1?event?finance?null13",
+    ];
+
+    public void SendTestFbEvent()
+    {
+        if (Brevant.FirebaseAdapter is not { } firebase)
+            return;
+        foreach (string name in TestEventNames)
+            firebase.SendEvent(name, null);
+    }
+
+    public void ToggleEventLogs() => AnalyticsManager.EventLogLock = !AnalyticsManager.EventLogLock;
+
+    // ---- ids ----
+
+    public void OnFirebaseIdClicked() => Clipboard.Text = firebaseId != null ? firebaseId.text : "";
+
+    public void OnBrevantIdClicked() => Clipboard.Text = Brevant.BrevantId;
+
+    public void OnDevicePushTokenIdClicked() => Clipboard.Text = Brevant.DevicePushToken;
+
+    // ---- tuning fields ----
+
+    /// <summary>The third-person movement fields tune the game settings; the others change nothing here.</summary>
+    public void OnRangeInputFieldChanged(RangeInputField field)
+    {
+        if (field == null || _Game.Settings.GameSettings.Current is not { } settings)
+            return;
+        if (field == thirdPersonForwardSpeedInputField)
+            settings.thirdPersonForwardSpeed = field.Value;
+        else if (field == thirdPersonMaxDegreeDeltaInputField)
+            settings.thirdPersonMaxDegreeDelta = field.Value;
+    }
+
+    // ---- kept for the panel's old buttons; they do nothing ----
+
+    public void EarnMoney(int amount) => _ = amount;
+
+    public void MaxUpgrades()
+    {
+    }
+
+    public void OnChangeTerrainTextureButtonClicked()
+    {
+    }
+
     // ---- graphics ----
 
     public void ToggleShadows() =>
@@ -212,6 +321,35 @@ public class EditorPanel : Panel
 
     public void IncreaseCoinEarnBaseValue() => TuneCoin(+0.1f);
     public void DecreaseCoinEarnBaseValue() => TuneCoin(-0.1f);
+
+    // ---- shooting range tuning (nothing without a range in the scene) ----
+
+    public void IncreasePolygonSensitivity() => TuneCrosshair(+0.1f);
+    public void DecreasePolygonSensitivity() => TuneCrosshair(-0.1f);
+    public void IncreasePolygonRotateSpeed() => TuneRangeCamera(r => r.rotationSpeed += 5f);
+    public void DecreasePolygonRotateSpeed() => TuneRangeCamera(r => r.rotationSpeed -= 5f);
+    public void IncreasePolygonRotateTreshold() => TuneRangeCamera(r => r.centerThreshold += 5f);
+    public void DecreasePolygonRotateTreshold() => TuneRangeCamera(r => r.centerThreshold -= 5f);
+
+    private static CrosshairMovementController? Crosshair => FindFirstObjectByType<CrosshairMovementController>(includeInactive: true);
+
+    private static CameraEdgeRotator? RangeCamera => FindFirstObjectByType<CameraEdgeRotator>(includeInactive: true);
+
+    private void TuneCrosshair(float step)
+    {
+        if (Crosshair is not { } crosshair || !crosshair)
+            return;
+        crosshair.sensitivity += step;
+        ShowValues();
+    }
+
+    private void TuneRangeCamera(Action<CameraEdgeRotator> change)
+    {
+        if (RangeCamera is not { } rotator || !rotator)
+            return;
+        change(rotator);
+        ShowValues();
+    }
 
     private void TuneGame(Action<GameManager> change)
     {
@@ -248,6 +386,18 @@ public class EditorPanel : Panel
             SetText(triggerRangeMultiplierText, combat.enemyTriggerRange.ToString(CultureInfo.InvariantCulture));
         if (Coin is { } coin)
             SetText(coinBaseEarnValueText, coin.value.ToString("F1", CultureInfo.InvariantCulture));
+        if (FindFirstObjectByType<AdsManager>() is { } ads && ads)
+        {
+            SetText(interToggleText, ads.byPassInter ? "True" : "False");
+            SetText(rwrToggleText, ads.byPassRewarded ? "True" : "False");
+        }
+        if (Crosshair is { } crosshair && crosshair)
+            SetText(sensitivityText, crosshair.sensitivity.ToString("F1", CultureInfo.InvariantCulture));
+        if (RangeCamera is { } rotator && rotator)
+        {
+            SetText(polygonCamRotationText, rotator.rotationSpeed.ToString("F1", CultureInfo.InvariantCulture));
+            SetText(polygonCamRotationTresholdText, rotator.centerThreshold.ToString("F1", CultureInfo.InvariantCulture));
+        }
     }
 
     private static void SetText(Text? text, string value)

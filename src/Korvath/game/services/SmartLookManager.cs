@@ -20,6 +20,13 @@ public sealed class SmartLookManager : Singleton<SmartLookManager>, ISaveData
     private static bool _hasRecordingStarted;
     private static EngineHost? _recordingHost;
 
+    [StaticReset]
+    private static void ForgetRecording()
+    {
+        _hasRecordingStarted = false;
+        _recordingHost = null;
+    }
+
     /// <summary>The recording service's project key (a setting of the service account; empty on the desktop).</summary>
     public string projectKey = "";
     /// <summary>Frames per second the recording service captures.</summary>

@@ -30,6 +30,10 @@ public sealed partial class BrevantCore : MonoSingleton<BrevantCore>
     // The plugin answers once per run of the engine: a later host (a restart, the next test) starts it again.
     private static WeakReference<EngineHost>? _pluginInitializedHost;
 
+    // A game that starts over in place starts the plugin again, as a new run does.
+    [StaticReset]
+    private static void ForgetPluginStart() => _pluginInitializedHost = null;
+
     private BrevantAPI? _brevantAPI;
     private BrevantComplianceHandler? _complianceHandler;
     private bool _isReady;

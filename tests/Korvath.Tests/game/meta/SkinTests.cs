@@ -92,6 +92,36 @@ public sealed class SkinTests : IDisposable
     }
 
     [Fact]
+    public void The_display_puppet_follows_the_worn_skin_eases_into_a_new_pose_from_where_it_stands_and_shows_only_that_skins_prop()
+    {
+        SkinManager manager = Manager();
+        var go = new GameObject("Puppet");
+        go.SetActive(false);
+        var puppet = go.AddComponent<_Game.Scripts.Scripts_Korvath.PuppetCharacter.SkinPuppet.PuppetCharacterHandler>();
+        var blade = new GameObject("Blade");
+        var bells = new GameObject("Bells");
+        puppet.characterDataPerSkinType.Add(new() { skinTypes = CharacterSkinTypes.CyberSamurai, puppetCharacterData = new() { weapon = blade, rotation = new System.Numerics.Vector3(0f, 90f, 0f), scale = new System.Numerics.Vector3(2f) } });
+        puppet.characterDataPerSkinType.Add(new() { skinTypes = CharacterSkinTypes.HarleyQuinn, puppetCharacterData = new() { weapon = bells, position = new System.Numerics.Vector3(0f, 1f, 0f) } });
+        go.SetActive(true);
+        Assert.Equal(CharacterSkinTypes.Default, puppet.Shown);
+        Assert.False(blade.activeSelf || bells.activeSelf);
+
+        manager.ChangeCharacterSkin(CharacterSkinTypes.CyberSamurai);
+        Assert.True(blade.activeSelf);
+        _f.T.Host.StepSeconds(0.09f);
+        Assert.InRange(go.transform.localScale.X, 1.05f, 1.95f);
+        // A preview half way through the pose starts its own from there; the old pose never finishes.
+        puppet.ChangeSkin(CharacterSkinTypes.HarleyQuinn);
+        Assert.False(blade.activeSelf);
+        Assert.True(bells.activeSelf);
+        _f.T.Host.StepSeconds(0.25f);
+        Assert.Equal(1f, go.transform.localScale.X, 3);
+        Assert.Equal(1f, go.transform.localPosition.Y, 3);
+        Assert.Equal(0f, go.transform.localEulerAngles.Y, 1);
+        Assert.Equal(CharacterSkinTypes.CyberSamurai, SkinManager.LastSelectedCharacterSkin);
+    }
+
+    [Fact]
     public void Choosing_the_worn_skin_or_one_without_a_container_raises_nothing()
     {
         SkinManager manager = Manager();

@@ -1,22 +1,33 @@
 using System.Collections;
+using _Game.Scripts.Scripts_Korvath.Extensions;
 using _Game.Scripts.Scripts_Korvath.Managers;
+using BrevantSDK.Core.Adapters;
 using Korvath.Engine;
 using Korvath.Engine.Persistence;
 using Korvath.Engine.Scenes;
 using Korvath.Engine.Tweening;
 using OlvoStudio.Managers;
+using OlvoStudio.Utilities;
 
 namespace _Game.Scripts.Scripts_Korvath.Tools;
 
 /// <summary>
-/// The developers' full reset: stops the game, removes the scene, deletes every preference and the game's
-/// own data folder (only the folder the engine marked as the game's), and starts again from the boot scene.
+/// The developers' full reset: stops the game, drops every save still waiting, takes every object down, deletes
+/// every preference and the game's own data folder (only the folder the engine marked as the game's), lets the
+/// process forget the old game (adapter registry, the game's statics, its start-up hooks run again) and starts
+/// from the boot scene, so the SDK and the level come up as on a first install.
 /// </summary>
 public sealed class GamePurger : Behaviour
 {
     public const int PauseKey = 0x5e7;
 
-    /// <summary>Runs after the data is gone, before the boot scene loads (tests watch it).</summary>
+    /// <summary>
+    /// Runs after the old game is gone, just before its data is deleted: whatever keeps files of its own in
+    /// the data folder stops here (the desktop app's local game server).
+    /// </summary>
+    public static Action? onDeletingData;
+
+    /// <summary>Runs after the data is gone and the game's start-up ran again, before the boot scene loads.</summary>
     public static Action? onDataDeleted;
 
     /// <summary>Loads the boot scene; replaced by tests that have no scene list.</summary>
@@ -30,26 +41,63 @@ public sealed class GamePurger : Behaviour
         yield return new WaitForSecondsRealtime(0.1f);
         DontDestroyOnLoad(gameObject);
         Tween.KillAll();
+        // A write still waiting would put the old game back after the delete (or at quit): drop them first.
+        DebouncedSave.CancelAll();
         if (MiniGameManager.Instance is { } hub && hub && hub.playerRef is { } player && player)
             Destroy(player.gameObject);
+        // Managers the teardown reaches for are not made again on the spot: they would read the old saves.
+        Singletons.CreationPaused = true;
 
         // Everything else in the scene goes first, so nothing writes its save after the delete.
         for (int i = 0; i < SceneManager.sceneCount; i++)
             DestroyRoots(SceneManager.GetSceneAt(i));
-        // The objects kept across loads (the purger is one of them now) go too: the boot scene makes its own.
+        // The objects kept across loads (the purger is one of them now) go too: the boot scene makes its own,
+        // and the SDK's objects come up again with it.
         DestroyRoots(gameObject.scene);
         yield return new WaitForSecondsRealtime(0.05f);
 
-        DeleteData();
+        // What the objects asked for on their way out is dropped too; their immediate writes are deleted below.
+        DebouncedSave.CancelAll();
+        // Whatever fails on the way, the game comes back up: a reset must never leave a dead window.
+        Run(onDeletingData, nameof(onDeletingData));
+        try
+        {
+            DeleteData();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Exception("GamePurger: the game data could not be deleted.", e);
+        }
+        StartOver();
+        Singletons.CreationPaused = false;
+        Run(onDataDeleted, nameof(onDataDeleted));
         LoadBootScene();
-        // Managers read while the scene stood empty come back as fresh objects holding the old values; the
-        // scene switch retires them, and whatever they flushed on the way out is deleted again here.
         yield return null;
-        DeleteData();
-        onDataDeleted?.Invoke();
         GamePause.ResumeGame(PauseKey);
         GamePause.SetTimeScale(1f);
         Destroy(gameObject);
+    }
+
+    /// <summary>
+    /// The process forgets the old game as a new start would: the adapter registry (the start-up hooks
+    /// register fresh adapters), the game's statics, and the start-up hooks run again.
+    /// </summary>
+    private static void StartOver()
+    {
+        AdapterLoader.Adapters.Clear();
+        EngineHost.Current?.StartOver();
+    }
+
+    private static void Run(Action? hook, string name)
+    {
+        try
+        {
+            hook?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Exception("GamePurger: " + name + " failed.", e);
+        }
     }
 
     private void DestroyRoots(Scene scene)

@@ -76,10 +76,16 @@ public class SkinChangeContainer : Behaviour
             IAPManager.Purchase(KorvathExtensions.GetProductTypeFromSkinType(skinType), null, true);
     }
 
+    /// <summary>Shows the skin on the popup's display character and puppet without wearing it.</summary>
     public void OnMagnifyingButtonClicked()
     {
-        if (previewCharacter != null)
-            previewCharacter.ChangeSkin(skinType);
+        UICamObjectHandler? handler = GameUIManager.Instance is { } ui && ui && ui.uiCamObjectHandler is { } h && h ? h : null;
+        CharacterSkinChanger? character = handler?.GetCharacterSkinChanger(UICamObjectType.SkinPanel) as CharacterSkinChanger ?? previewCharacter;
+        if (character != null)
+            character.ChangeSkin(skinType);
+        if (handler?.puppetCharacterHandler is { } puppetObject && puppetObject
+            && puppetObject.GetComponent<PuppetCharacter.SkinPuppet.PuppetCharacterHandler>() is { } puppet)
+            puppet.ChangeSkin(skinType);
     }
 
     private void OnPurchaseResult(IAPProduct? product, bool success)

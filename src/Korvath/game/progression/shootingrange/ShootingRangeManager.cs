@@ -140,6 +140,8 @@ public class ShootingRangeManager : Singleton<ShootingRangeManager>
         if (GameManager.Instance is { } game && game)
             game.IsInShootingRange = true;
         SetStaticElements(true);
+        if (GameUIManager.Instance is { } hud && hud)
+            hud.SetSettingsButtonForPolygon(true);
         CoroutineExecuter.InvokeDelayed(this, CameraBlendSeconds, () =>
         {
             if (!_isOpen)
@@ -428,7 +430,10 @@ public class ShootingRangeManager : Singleton<ShootingRangeManager>
             PopPayout(payout);
             shooter?.HandleZoneState(false);
             if (GameUIManager.Instance is { } hud && hud)
+            {
+                hud.SetSettingsButtonForPolygon(false);
                 hud.SetActiveWithFadePart(UIPartTypes.Settings, true);
+            }
             KorvathTutorial.Current?.OnPolygonOnBoardingDone();
         });
     }

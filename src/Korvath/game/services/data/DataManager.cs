@@ -125,6 +125,13 @@ public sealed class DataManager : Singleton<DataManager>, ISaveData, IRemoteSett
 
     // ---- changes ----
 
+    /// <summary>Raises the level-upgrade event with the saved stats of <paramref name="key"/>, so every component of that asset applies them again.</summary>
+    public void RaiseLevelUpgrade(string key)
+    {
+        if (upgradeStats.TryGetValue(key, out UpgradeStats? stats))
+            OnLevelUpgrade?.Invoke(key, stats);
+    }
+
     /// <summary>
     /// Buys the next step of <paramref name="type"/> for the asset saved under <paramref name="key"/>: the
     /// stat takes that step's value and one more level, <see cref="OnLevelUpgrade"/> (and for the player

@@ -37,8 +37,62 @@ public sealed class DebouncedSave
     /// <summary>The wait, made once and shared by every request.</summary>
     public WaitForSecondsRealtime Interval { get; }
 
+    // Every store with a write waiting, so a full reset can drop them all before it deletes the saves.
+    private static readonly HashSet<DebouncedSave> Waiting = [];
+    private bool _isPending;
+
     /// <summary>A write is waiting.</summary>
-    public bool IsPending { get; set; }
+    public bool IsPending
+    {
+        get => _isPending;
+        set
+        {
+            _isPending = value;
+            lock (Waiting)
+            {
+                if (value)
+                    Waiting.Add(this);
+                else
+                    Waiting.Remove(this);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Drops every waiting write of the process without writing it (the full reset, before the saves are
+    /// deleted): no wait ends in a write, no quit writes the old values over the fresh game. Returns how many.
+    /// </summary>
+    public static int CancelAll()
+    {
+        DebouncedSave[] waiting;
+        lock (Waiting)
+        {
+            waiting = [.. Waiting];
+            Waiting.Clear();
+        }
+        foreach (DebouncedSave save in waiting)
+            save.Cancel();
+        return waiting.Length;
+    }
+
+    [StaticReset]
+    private static void ForgetWaiting()
+    {
+        lock (Waiting)
+            Waiting.Clear();
+    }
+
+    /// <summary>Drops the waiting write, if any, without writing; the next request starts a new wait.</summary>
+    public void Cancel()
+    {
+        _armed = false;
+        _generation++;
+        IsPending = false;
+        UnhookQuit();
+        // The watch routine ends at its next frame.
+        _watchHost = null;
+        _watch = null;
+    }
 
     /// <summary>Starts the wait on <paramref name="host"/> unless one is running; a host that cannot run routines writes at once.</summary>
     public void Request(Behaviour host)

@@ -124,6 +124,13 @@ public sealed class GameUIManager : Singleton<GameUIManager>
             part.SetActivateWithFade(state);
     }
 
+    /// <summary>Moves the HUD settings button to its shooting-range place (true) or back (false); nothing without one.</summary>
+    public void SetSettingsButtonForPolygon(bool state)
+    {
+        if (_uiPartsMap.TryGetValue(UIPartTypes.Settings, out UIPart? part) && part is _Game.Scripts.Scripts_Korvath.UI.SettingsPart.SettingsButtonUIPart settings && settings)
+            settings.AdjustPositionForPolygon(state);
+    }
+
     /// <summary>Shows or hides the UI-camera preview of <paramref name="type"/>.</summary>
     public void SetActiveUiCamObjects(bool state, UICamObjectType type)
     {

@@ -42,6 +42,14 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>, ISaveDataThrot
     private static Dictionary<CurrencyTypes, float>? _currencyCounts;
     private static object? _countsHost;
 
+    // A game that starts over in place starts with the starter wallet, as on a first install.
+    [StaticReset]
+    private static void ForgetCounts()
+    {
+        _currencyCounts = null;
+        _countsHost = null;
+    }
+
     private DebouncedSave? _save;
     private Action<CurrencyTypes, float, bool>? _onChanged;
     private readonly List<CurrencyTypes> _announce = [];

@@ -74,6 +74,41 @@ public sealed class DebouncedSaveTests
     }
 
     [Fact]
+    public void Cancelling_every_waiting_write_drops_them_at_the_interval_and_at_quit_and_a_later_request_writes_again()
+    {
+        var engine = EngineHost.Create();
+        List<float> writes;
+        DebouncedSave idle;
+        try
+        {
+            (DebouncedSave save, writes, Host host) = Build(1f);
+            (idle, List<float> idleWrites, _) = Build(1f);
+            engine.Step();
+            save.Request(host);
+            engine.StepSeconds(0.5f);
+
+            Assert.Equal(1, DebouncedSave.CancelAll());
+            Assert.False(save.IsPending);
+            engine.StepSeconds(1f);
+            Assert.Empty(writes);
+
+            save.Request(host);
+            engine.StepSeconds(1.1f);
+            Assert.Single(writes);
+            save.Request(host);
+            DebouncedSave.CancelAll();
+            Assert.Empty(idleWrites);
+        }
+        finally
+        {
+            engine.Dispose();
+        }
+        // The quit of the host wrote nothing that was cancelled.
+        Assert.Single(writes);
+        Assert.False(idle.IsPending);
+    }
+
+    [Fact]
     public void A_host_that_cannot_run_routines_writes_at_once()
     {
         using var engine = EngineHost.Create();
