@@ -88,6 +88,7 @@ public sealed class CharactersBench : IGameBenchCase
         for (int i = 0; i < options.Frames; i++)
             stats.Measure(frame);
         stats.Print($"characters frame ({Fighters} fighters walking with range controllers)");
+        Console.WriteLine("slowest 1% (measured frame:ms): " + stats.SlowestPercent());
         Console.WriteLine("mean by frame number mod 5: " + string.Join(", ", Enumerable.Range(0, 5).Select(k => $"{k}: {stats.MeanWhere(k):F3} ms")));
         Console.WriteLine($"paths planned={driver.Paths} fighters with the player locked at the end={driver.CountLocked()} shots fired={driver.Shots()} player alive={player.isAlive}");
     }
