@@ -102,15 +102,22 @@ public static partial class SaveFiles
     /// <summary>
     /// Runs the writer over <paramref name="value"/> without touching the disk, so that the first real save of its type
     /// (a store's first write, often during play) does not pay for learning the type. Loaders call it with the value
-    /// they will save; a value that cannot be written is left for the real save to report.
+    /// they will save; a value that cannot be written is left for the real save to report. With <paramref name="file"/>,
+    /// the file's path and the write's buffer are made ready too.
     /// </summary>
-    public static void WarmUp<T>(T value)
+    public static void WarmUp<T>(T value, string? file = null)
     {
         lock (Gate)
         {
             try
             {
                 SerializeEntry(value);
+                if (file is not null)
+                {
+                    StoredFile.Prepare(ResolveCached(file));
+                    // The document's bytes come from the shared pool: its first rent of this size would make the array.
+                    ArrayPool<byte>.Shared.Return(ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(EntryBuilder.Length + file.Length + 64)));
+                }
             }
             catch (JsonException)
             {

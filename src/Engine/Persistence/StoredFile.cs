@@ -147,6 +147,13 @@ public static class StoredFile
     // Each target's folder and this process's temporary name for it, made once: a write puts no strings together.
     private static readonly Dictionary<string, WriteTarget> Targets = new(StringComparer.Ordinal);
 
+    /// <summary>Makes the strings a write of <paramref name="path"/> uses (its folder, the temporary name) ahead of the first write.</summary>
+    public static void Prepare(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        TargetFor(path).Prepare(path);
+    }
+
     private static WriteTarget TargetFor(string path)
     {
         lock (Targets)
@@ -181,6 +188,12 @@ public static class StoredFile
                 _busy = true;
                 return _temp ??= TempPathFor(path);
             }
+        }
+
+        public void Prepare(string path)
+        {
+            lock (this)
+                _temp ??= TempPathFor(path);
         }
 
         public void Release(string temp, bool reusable)
