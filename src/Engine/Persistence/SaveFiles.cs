@@ -119,8 +119,9 @@ public static partial class SaveFiles
                     ArrayPool<byte>.Shared.Return(ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(EntryBuilder.Length + file.Length + 64)));
                 }
             }
-            catch (JsonException)
+            catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
             {
+                // Only a head start: the real save reports what is wrong.
             }
             finally
             {
