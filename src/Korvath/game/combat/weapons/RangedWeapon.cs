@@ -206,9 +206,7 @@ public class RangedWeapon : Weapon
             b => { if (b) Destroy(b.gameObject); },
             collectionCheck: false,
             defaultCapacity: 16,
-            // Room for what a crowd's fight warms (two in flight for each of a few hundred fighters): a bullet released
-            // into a full pool is destroyed, and made again at the next busy moment.
-            maxSize: 1024);
+            maxSize: 256);
         Pools[template] = made;
         return made;
     }
