@@ -41,6 +41,14 @@ public sealed class FrameStats
         return n == 0 ? 0 : sum / n;
     }
 
+    /// <summary>Where the slowest 1% of the frames fell: "index:ms" in the order they ran (warm-up spikes sit at the start).</summary>
+    public string SlowestPercent()
+    {
+        int n = Math.Max(1, _ms.Count / 100);
+        var slowest = Enumerable.Range(0, _ms.Count).OrderByDescending(i => _ms[i]).Take(n).Order();
+        return string.Join(" ", slowest.Select(i => $"{i}:{_ms[i]:F1}"));
+    }
+
     public double Mean => _ms.Count == 0 ? 0 : _ms.Average();
 
     public double Median => Percentile(0.5);

@@ -70,7 +70,7 @@ public static partial class SaveFiles
             string path = ResolveCached(file);
             try
             {
-                SerializeEntry(value, typeof(T));
+                SerializeEntry(value);
             }
             catch (JsonException e)
             {
@@ -95,6 +95,37 @@ public static partial class SaveFiles
             {
                 if (EntryBuilder.Capacity > 64 * 1024)
                     EntryBuilder.Capacity = 1024; // one huge record does not pin its buffer for the rest of the session
+            }
+        }
+    }
+
+    /// <summary>
+    /// Runs the writer over <paramref name="value"/> without touching the disk, so that the first real save of its type
+    /// (a store's first write, often during play) does not pay for learning the type. Loaders call it with the value
+    /// they will save; a value that cannot be written is left for the real save to report. With <paramref name="file"/>,
+    /// the file's path and the write's buffer are made ready too.
+    /// </summary>
+    public static void WarmUp<T>(T value, string? file = null)
+    {
+        lock (Gate)
+        {
+            try
+            {
+                SerializeEntry(value);
+                if (file is not null)
+                {
+                    StoredFile.Prepare(ResolveCached(file));
+                    // The document's bytes come from the shared pool: its first rent of this size would make the array.
+                    ArrayPool<byte>.Shared.Return(ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(EntryBuilder.Length + file.Length + 64)));
+                }
+            }
+            catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
+            {
+                // Only a head start: the real save reports what is wrong.
+            }
+            finally
+            {
+                EntryBuilder.Clear();
             }
         }
     }
@@ -310,18 +341,25 @@ public static partial class SaveFiles
     private static string TypeName(Type type) => type.FullName ?? type.Name;
 
     /// <summary>Puts the entry <c>{"type":..,"value":..}</c> of a value, as the document's text holds it, in <see cref="EntryBuilder"/>.</summary>
-    private static void SerializeEntry(object? value, Type declared)
+    private static void SerializeEntry<T>(T value)
     {
+        Type declared = typeof(T);
         // Serialising with the declared type lets TypeNameHandling.Auto put "$type" on the root when the runtime
         // type differs (a value saved as an interface or base class). The text goes straight into the file: the
-        // parsed entry is made only when the key is read back.
+        // parsed entry is made only when the key is read back. A plain struct is its own runtime type (asking
+        // the value would box it); a set nullable one is its underlying type.
+        Type runtime = declared.IsValueType && Nullable.GetUnderlyingType(declared) is null ? declared : value?.GetType() ?? declared;
         var sb = EntryBuilder.Clear();
         sb.Append("{\"type\":");
-        AppendQuoted(sb, TypeName(value?.GetType() ?? declared));
+        AppendQuoted(sb, TypeName(runtime));
         sb.Append(",\"value\":");
         if (value is null)
         {
             sb.Append("null");
+        }
+        else if (PlainValue<T>.Write is { } plain && runtime == declared)
+        {
+            plain(sb, value);
         }
         else
         {
@@ -492,7 +530,7 @@ public static partial class SaveFiles
         byte[] plain = Encoding.UTF8.GetBytes(document.ToString(Formatting.None));
         byte[] bytes = settings.Encryption == SaveEncryption.Aes ? SaveCrypto.Encrypt(plain, settings.Password) : plain;
         Cache.Remove(path);
-        KeepUnfitAside(path, RelativeName(path));
+        KeepUnfitAside(path, null);
         StoredFile.Write(path, bytes);
         Cache[path] = new CachedDocument(document, settings, new FileInfo(path));
     }
@@ -550,7 +588,7 @@ public static partial class SaveFiles
                 bytes = sealedBytes.AsSpan(0, SaveCrypto.EncryptInto(bytes, settings.Password, sealedBytes));
             }
             Cache.Remove(path);
-            KeepUnfitAside(path, RelativeName(path));
+            KeepUnfitAside(path, null);
             StoredFile.Write(path, bytes);
         }
         finally
@@ -589,10 +627,11 @@ public static partial class SaveFiles
     }
 
     /// <summary>Before a file that held an unfit value is replaced, a copy of it is kept aside; throws when it cannot be.</summary>
-    private static void KeepUnfitAside(string path, string file)
+    private static void KeepUnfitAside(string path, string? file)
     {
         if (!Unfit.Contains(path))
             return;
+        file ??= RelativeName(path);
         if (File.Exists(path))
         {
             string aside = StoredFile.CopyAside(path);
@@ -703,7 +742,9 @@ public static partial class SaveFiles
             foreach (var p in Document.Properties())
             {
                 var member = new MemberText(JsonConvert.ToString(p.Name));
-                member.Text.Append(p.Value.ToString(Formatting.None));
+                string text = p.Value.ToString(Formatting.None);
+                member.Text.EnsureCapacity(text.Length + text.Length / 4);
+                member.Text.Append(text);
                 _members[p.Name] = member;
             }
             return _members;
@@ -719,6 +760,9 @@ public static partial class SaveFiles
                 Document[key] = JValue.CreateNull();
             }
             var text = members[key].Text.Clear();
+            // Room to spare in one block, so a value whose text grows by a digit or two does not grow the builder each save.
+            if (text.Capacity < entry.Length)
+                text.Capacity = entry.Length + entry.Length / 4;
             foreach (var chunk in entry.GetChunks())
                 text.Append(chunk.Span);
             if (text.Capacity > 64 * 1024 && text.Length < 1024)

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace Korvath.Engine.Persistence;
 
@@ -103,38 +104,30 @@ public static class StoredFile
     public static void Write(string path, ReadOnlySpan<byte> bytes)
     {
         ArgumentNullException.ThrowIfNull(path);
-        string? folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder))
-            CreateFolder(folder);
+        WriteTarget target = TargetFor(path);
+        if (!string.IsNullOrEmpty(target.Folder))
+            CreateFolder(target.Folder);
 
-        string temp = TempPathFor(path);
-        bool killed = false;
+        string temp = target.Take(path);
+        bool killed = false, replaced = false;
         try
         {
             Step(StoredFileStep.CreateTemp, path);
-            var options = new FileStreamOptions
+            // The bytes are whole already: straight to the file through its handle, without a stream or a buffer.
+            using (SafeFileHandle handle = File.OpenHandle(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                Mode = FileMode.CreateNew,
-                Access = FileAccess.Write,
-                Share = FileShare.None,
-                // The bytes are whole already: straight to the file, without a buffer per write.
-                BufferSize = 0,
-            };
-            // Player data is private to the player's account.
-            if (!OperatingSystem.IsWindows())
-                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-
-            using (var stream = new FileStream(temp, options))
-            {
+                // Player data is private to the player's account (the file is still empty here).
+                if (!OperatingSystem.IsWindows())
+                    File.SetUnixFileMode(handle, UnixFileMode.UserRead | UnixFileMode.UserWrite);
                 int half = bytes.Length / 2;
-                stream.Write(bytes[..half]);
-                stream.Flush();
+                RandomAccess.Write(handle, bytes[..half], 0);
                 Step(StoredFileStep.WriteTemp, path);
-                stream.Write(bytes[half..]);
-                stream.Flush(flushToDisk: true);
+                RandomAccess.Write(handle, bytes[half..], half);
+                RandomAccess.FlushToDisk(handle);
             }
             Step(StoredFileStep.Replace, path);
             File.Move(temp, path, overwrite: true);
+            replaced = true;
         }
         catch (WriterKilledException)
         {
@@ -144,10 +137,76 @@ public static class StoredFile
         finally
         {
             // A killed writer leaves its temporary file, as a real crash would; the next start sweeps it.
-            if (!killed && File.Exists(temp))
+            if (!killed && !replaced && File.Exists(temp))
                 TryDelete(temp);
+            target.Release(temp, reusable: replaced);
         }
         Step(StoredFileStep.Replaced, path);
+    }
+
+    // Each target's folder and this process's temporary name for it, made once: a write puts no strings together.
+    private static readonly Dictionary<string, WriteTarget> Targets = new(StringComparer.Ordinal);
+
+    /// <summary>Makes the strings a write of <paramref name="path"/> uses (its folder, the temporary name) ahead of the first write.</summary>
+    public static void Prepare(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        TargetFor(path).Prepare(path);
+    }
+
+    private static WriteTarget TargetFor(string path)
+    {
+        lock (Targets)
+        {
+            if (Targets.TryGetValue(path, out WriteTarget? target))
+                return target;
+            target = new WriteTarget(Path.GetDirectoryName(path));
+            if (Targets.Count < 256)
+                Targets[path] = target;
+            return target;
+        }
+    }
+
+    /// <summary>
+    /// A file's folder and the temporary name its writes use. A write that did not end in the replace (a failure, a
+    /// killed writer) gives the name up, so a temporary file it may have left is never in the way of the next write;
+    /// two writes of one file at once use two names.
+    /// </summary>
+    private sealed class WriteTarget(string? folder)
+    {
+        private string? _temp;
+        private bool _busy;
+
+        public string? Folder { get; } = folder;
+
+        public string Take(string path)
+        {
+            lock (this)
+            {
+                if (_busy)
+                    return TempPathFor(path);
+                _busy = true;
+                return _temp ??= TempPathFor(path);
+            }
+        }
+
+        public void Prepare(string path)
+        {
+            lock (this)
+                _temp ??= TempPathFor(path);
+        }
+
+        public void Release(string temp, bool reusable)
+        {
+            lock (this)
+            {
+                if (!ReferenceEquals(temp, _temp))
+                    return;
+                _busy = false;
+                if (!reusable)
+                    _temp = null;
+            }
+        }
     }
 
     /// <summary>Creates a folder (and its parents) when missing.</summary>

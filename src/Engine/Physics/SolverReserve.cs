@@ -4,6 +4,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Jitter2.Unmanaged;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -107,11 +108,26 @@ internal static class SolverReserve
             SleepingIslandsOf(world).EnsureCapacity(WorldContacts);
             for (int i = 0; i < WorldContacts / 4; i++)
                 ArbiterPoolOf(world).Push(new Arbiter());
+            PrepareNarrowPhase();
         }
         catch (Exception e) when (e is MissingMemberException or TypeLoadException)
         {
             Unavailable(e);
         }
+    }
+
+    /// <summary>
+    /// The narrow phase keeps its expanding-polytope solver per thread and makes it (about 35 KB) at the first deep
+    /// contact the thread meets; one deep query now makes it on the stepping thread before any frame runs.
+    /// </summary>
+    private static void PrepareNarrowPhase()
+    {
+        var sphere = new SphereShape(0.5f);
+        var box = new BoxShape(1f);
+        JQuaternion identity = JQuaternion.Identity;
+        JVector origin = JVector.Zero, inside = new(0.1f, 0.05f, 0f);
+        NarrowPhase.Collision(sphere, box, identity, identity, origin, inside, out _, out _, out _, out _);
+        NarrowPhase.MprEpa(sphere, box, identity, identity, origin, inside, out _, out _, out _, out _);
     }
 
     // The library's own bag type: an empty bag is given a larger array once.

@@ -20,6 +20,7 @@ public sealed class InstantiateTests : IDisposable
         public Transform? Inner;
         public GameObject? Outside;
         public List<Transform> Points = [];
+        public readonly List<int> Scratch = new(24);
         public Stats Record = new();
         public Dictionary<string, int> Cache = new() { ["fresh"] = 1 };
         public Action? Callback;
@@ -61,6 +62,11 @@ public sealed class InstantiateTests : IDisposable
         Assert.Same(outside, clone.Outside);
         Assert.NotSame(wiring.Points, clone.Points);
         Assert.Same(cloneInner, clone.Points[0]);
+        // A list sized up front keeps its room in the clone, so its first use there does not grow it.
+        Assert.NotSame(wiring.Scratch, clone.Scratch);
+        Assert.Empty(clone.Scratch);
+        Assert.Equal(24, clone.Scratch.Capacity);
+        Assert.True(clone.Points.Capacity >= 1);
         Assert.NotSame(wiring.Record, clone.Record);
         Assert.Equal(42, clone.Record.Health);
         Assert.Same(cloneInner, clone.Record.Anchor);

@@ -262,6 +262,66 @@ public sealed class SaveFilesTests : IDisposable
         Assert.Equal((double)value / 3, SaveFiles.Load<double>("d", "floats.json"));
     }
 
+    public enum Named
+    {
+        [System.Runtime.Serialization.EnumMember(Value = "first one")]
+        First = 0,
+        Second = 1,
+        [System.Runtime.Serialization.EnumMember(Value = "q\"uote")]
+        Third = 2,
+    }
+
+    public static TheoryData<object> PlainValues() =>
+    [
+        0, -17, int.MinValue, long.MaxValue, -42L,
+        0f, -0f, 0.1f, 390.58502f, 123456789f, 1e-7f, 3e25f, float.MaxValue, float.Epsilon, float.NaN, float.PositiveInfinity, float.NegativeInfinity,
+        0d, -0d, 1d / 3, 1e300, 5e-324, double.NaN, double.NegativeInfinity,
+        true, false, "", "Ana", "tab\t \"quoted\" back\\slash \u0001 \u2028 é",
+        new Dictionary<Resource, float> { [Resource.Stone] = 2.5f, [Resource.Wood] = 0f, [(Resource)9] = float.NaN },
+        new Dictionary<Named, int> { [Named.First] = 1, [Named.Second] = -2, [Named.Third] = 3 },
+        new Dictionary<string, double> { ["a"] = 1.5, ["b\"q"] = double.PositiveInfinity, [""] = -0d },
+        new Dictionary<string, string?> { ["x"] = null, ["y"] = "why\n" },
+        new Dictionary<Resource, long>(),
+    ];
+
+    // The commonest store shapes are written without the serialiser; the file must read exactly as the serialiser writes it.
+    [Theory]
+    [MemberData(nameof(PlainValues))]
+    public void Plain_values_are_written_exactly_as_the_serialiser_writes_them(object value)
+    {
+        typeof(SaveFilesTests).GetMethod(nameof(SaveAndCompare), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .MakeGenericMethod(value.GetType())
+            .Invoke(this, [value]);
+    }
+
+    private void SaveAndCompare<T>(T value)
+    {
+        var serializer = JsonSerializer.Create(SaveFiles.CreateSettings());
+        var text = new StringWriter(System.Globalization.CultureInfo.InvariantCulture);
+        serializer.Serialize(text, value, typeof(T));
+        string expected = "{\"v\":{\"type\":" + JsonConvert.ToString(typeof(T).FullName) + ",\"value\":" + text + "}}";
+
+        SaveFiles.WarmUp(value);
+        SaveFiles.Save("v", value, "plain.json");
+        Assert.Equal(expected, File.ReadAllText(_folder.Data("plain.json")));
+        SaveFiles.ResetForHost();
+        Assert.Equal(expected, File.ReadAllText(_folder.Data("plain.json")));
+        Assert.Equal(JsonConvert.SerializeObject(value), JsonConvert.SerializeObject(SaveFiles.Load<T>("v", "plain.json")));
+    }
+
+    [Fact]
+    public void A_table_of_a_derived_type_is_written_by_the_serialiser_with_its_type()
+    {
+        var derived = new SortedTable { ["b"] = 2, ["a"] = 1 };
+        SaveFiles.Save<Dictionary<string, int>>("t", derived, "derived.json");
+
+        string text = File.ReadAllText(_folder.Data("derived.json"));
+        Assert.Contains("\"$type\"", text, StringComparison.Ordinal);
+        Assert.Contains(typeof(SortedTable).FullName!, text, StringComparison.Ordinal);
+    }
+
+    public sealed class SortedTable : Dictionary<string, int>;
+
     [Fact]
     public void Polymorphic_members_keep_their_runtime_type()
     {

@@ -156,9 +156,13 @@ public sealed class StoredFileTests : IDisposable
         StoredFile.Faults = null;
         Assert.Equal(found, File.ReadAllText(path));
         Assert.Equal(temporaryFiles, Directory.GetFiles(_folder.DataPath, "*" + StoredFile.TempSuffix).Length);
+        // The same process writes the file again at once: the temporary file left behind is not in its way.
+        StoredFile.Write(path, "next"u8);
+        StoredFile.Write(path, "last"u8);
+        Assert.Equal("last", File.ReadAllText(path));
         Assert.Equal(temporaryFiles, StoredFile.SweepTemporaryFiles(_folder.DataPath));
         Assert.Empty(Directory.GetFiles(_folder.DataPath, "*" + StoredFile.TempSuffix));
-        Assert.Equal(found, File.ReadAllText(path));
+        Assert.Equal("last", File.ReadAllText(path));
     }
 
     [Fact]

@@ -67,11 +67,12 @@ public sealed class CharactersBench : IGameBenchCase
         host.Step(1f / 60f);
         player.shieldEffectHandler!.SetEffect(true, 61235);
         host.StepFrames(options.Warmup);
-        // KORVATH_BENCH_TRACE=1 lists the frames that allocate (and any log lines) over 600 frames before measuring.
+        // KORVATH_BENCH_TRACE=1 lists the frames that allocate (and any log lines) over 600 frames before measuring (=N: over N frames).
         if (Environment.GetEnvironmentVariable("KORVATH_BENCH_TRACE") is not null)
         {
             int logs = host.Log.Entries.Count;
-            for (int i = 0; i < 600; i++)
+            int traced = int.TryParse(Environment.GetEnvironmentVariable("KORVATH_BENCH_TRACE"), out int n) && n > 1 ? n : 600;
+            for (int i = 0; i < traced; i++)
             {
                 long b = GC.GetAllocatedBytesForCurrentThread();
                 host.Step(1f / 60f);
@@ -88,6 +89,7 @@ public sealed class CharactersBench : IGameBenchCase
         for (int i = 0; i < options.Frames; i++)
             stats.Measure(frame);
         stats.Print($"characters frame ({Fighters} fighters walking with range controllers)");
+        Console.WriteLine("slowest 1% (measured frame:ms): " + stats.SlowestPercent());
         Console.WriteLine("mean by frame number mod 5: " + string.Join(", ", Enumerable.Range(0, 5).Select(k => $"{k}: {stats.MeanWhere(k):F3} ms")));
         Console.WriteLine($"paths planned={driver.Paths} fighters with the player locked at the end={driver.CountLocked()} shots fired={driver.Shots()} player alive={player.isAlive}");
     }

@@ -18,6 +18,10 @@ public static class SaveFolder
 
     private static Func<string> _folderName = static () => DefaultFolderName;
     private static string? _lastRefused;
+    private static string? _lastValid;
+
+    // Each store's path under the folder it was made for, so a save does not put the path together again.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (string Folder, string Path)> Paths = new(StringComparer.Ordinal);
 
     /// <summary>Source of the folder name; null restores the default.</summary>
     public static Func<string> FolderName
@@ -34,8 +38,14 @@ public static class SaveFolder
             string? name = _folderName();
             if (string.IsNullOrEmpty(name))
                 return DefaultFolderName;
-            if (IsValidName(name))
+            // Checked once per name: saves ask for the folder every few seconds.
+            if (string.Equals(name, Volatile.Read(ref _lastValid), StringComparison.Ordinal))
                 return name;
+            if (IsValidName(name))
+            {
+                Volatile.Write(ref _lastValid, name);
+                return name;
+            }
             // Once per name and run, not at every save.
             string refused = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(EngineHost.Current).ToString(System.Globalization.CultureInfo.InvariantCulture) + "|" + name;
             if (!string.Equals(Volatile.Read(ref _lastRefused), refused, StringComparison.Ordinal))
@@ -48,7 +58,16 @@ public static class SaveFolder
     }
 
     /// <summary>The folder, "/" and <paramref name="dataKey"/>: a save path relative to the persistent data folder.</summary>
-    public static string AppendFilePath(string dataKey) => Current + "/" + dataKey;
+    public static string AppendFilePath(string dataKey)
+    {
+        string folder = Current;
+        if (Paths.TryGetValue(dataKey, out var known) && string.Equals(known.Folder, folder, StringComparison.Ordinal))
+            return known.Path;
+        string path = folder + "/" + dataKey;
+        if (Paths.Count < 256)
+            Paths[dataKey] = (folder, path);
+        return path;
+    }
 
     /// <summary>Whether <paramref name="name"/> is a relative folder (one or more '/'-separated names) that stays inside the data folder.</summary>
     public static bool IsValidName(string? name)

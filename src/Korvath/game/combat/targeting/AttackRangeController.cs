@@ -177,7 +177,11 @@ public class AttackRangeController : RangeController, IArmoredCharacterAttachmen
     public virtual int GetOverlappedList()
     {
         if (results is null || results.Length != BufferSize)
+        {
             results = new Collider[BufferSize];
+            // Every hit can be a candidate: the list has room for a full buffer from the first check on.
+            _candidates.EnsureCapacity(BufferSize);
+        }
         return Phys.OverlapSphereNonAlloc(transform.position, QueryRadius, results, targetMask);
     }
 

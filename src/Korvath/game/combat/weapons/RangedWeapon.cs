@@ -187,8 +187,12 @@ public class RangedWeapon : Weapon
             if (PoolManager.Instance is { } anchor && anchor)
                 _poolHolder.transform.SetParent(anchor.transform, false);
         }
-        if (Pools.TryGetValue(template, out ObjectPool<Bullet>? pool))
-            return pool;
+        return Pools.TryGetValue(template, out ObjectPool<Bullet>? pool) ? pool : MakePool(template);
+    }
+
+    // Apart from the look-up, so that finding a pool does not make the new pool's closure.
+    private static ObjectPool<Bullet> MakePool(Bullet template)
+    {
         ObjectPool<Bullet>? made = null;
         made = new ObjectPool<Bullet>(
             () =>

@@ -32,13 +32,24 @@ public sealed class UIToUICurrencySender : Singleton<UIToUICurrencySender>
     public Canvas? canvas;
 
     private UISettings? _settings;
-    private readonly List<Step> _steps = [];
-    private readonly Stack<SendRun> _freeSends = new();
-    private readonly Stack<IconFlight> _freeFlights = new();
+    // Room for two full rewards in the air, made with the sender rather than during the first reward.
+    private const int PooledFlights = 32;
+    private readonly List<Step> _steps = new(PooledFlights + 4);
+    private readonly Stack<SendRun> _freeSends = Prefilled<SendRun>(4);
+    private readonly Stack<IconFlight> _freeFlights = Prefilled<IconFlight>(PooledFlights);
     private Coroutine? _driver;
 
     private UISettings Settings => _settings ??=
         (GameManager.Instance is { } game ? game.allSettings.uiSettings : null) ?? new UISettings();
+
+    private static Stack<T> Prefilled<T>(int count)
+        where T : new()
+    {
+        var stack = new Stack<T>(count);
+        for (int i = 0; i < count; i++)
+            stack.Push(new T());
+        return stack;
+    }
 
     /// <summary>The icon flight of <paramref name="group"/> from <paramref name="startPos"/> (screen pixels); see the class summary.</summary>
     public static void SendCurrencies(CurrencyGroup? group, Vector2 startPos, float scaleFactor, Action? onComplete = null)
