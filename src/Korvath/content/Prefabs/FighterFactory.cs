@@ -318,6 +318,8 @@ public static partial class FighterFactory
             "BurstRifle" => gun.gameObject.AddComponent<BurstRifle>(),
             "MiniGun" => gun.gameObject.AddComponent<MiniGun>(),
             "Sniper" => gun.gameObject.AddComponent<Sniper>(),
+            "FlameThrower" => gun.gameObject.AddComponent<FlameThrower>(),
+            "Bazooka" => gun.gameObject.AddComponent<Bazooka>(),
             _ => gun.gameObject.AddComponent<RangedWeapon>(),
         };
         weapon.weaponType = Enum.TryParse(kind, out WeaponTypes type) ? type : WeaponTypes.Pistol;
@@ -372,6 +374,10 @@ public static partial class FighterFactory
             line.enabled = false;
             laser.lineRenderer = line;
             sniper.laser = laser;
+        }
+        else
+        {
+            FitBossGun(weapon, kind);
         }
     }
 
