@@ -39,6 +39,7 @@ public static partial class FighterFactory
         CharacterBody.Paint(cone.GetComponent<MeshRenderer>()!, FlameColor, FlameColor);
         cone.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
         flame.fx = fxObject.AddComponent<ParticleSystem>();
+        flame.fx.main.playOnAwake = false;
 
         GameObject trigger = new("FlameTrigger");
         trigger.transform.SetParent(flame.transform, false);

@@ -102,8 +102,8 @@ public static partial class Level1Base
                     RangeStand(root.transform, zone, z);
                     break;
             }
-            if (z.waitsForPart is { } part)
-                unlocker.doorByUniqueItems.Add(new DoorByUniqueItem { currencyTypes = (CurrencyTypes)part, currencyDropZone = zone });
+            if (z.waitsForPart > 0)
+                unlocker.doorByUniqueItems.Add(new DoorByUniqueItem { currencyTypes = (CurrencyTypes)z.waitsForPart, currencyDropZone = zone });
         }
 
         List<Door> doors = Stages(layout, scene, root.transform, tuning, zones);
@@ -414,7 +414,11 @@ public static partial class Level1Base
             var renderer = model.GetComponent<MeshRenderer>()!;
             renderer.sharedMaterial = missing;
             var fxPoint = Group(model.transform, "Fx", model.transform.position);
-            matchers.Add(new EscapeBoatMatcher { currencyTypes = part, renderer = [renderer], fx = fxPoint.AddComponent<ParticleSystem>() });
+            var fx = fxPoint.AddComponent<ParticleSystem>();
+            // The burst plays when the part arrives, not from the start.
+            fx.main.playOnAwake = false;
+            fx.main.loop = false;
+            matchers.Add(new EscapeBoatMatcher { currencyTypes = part, renderer = [renderer], fx = fx });
             if (part == CurrencyTypes.Engine)
                 partModels.engineTrans = model.transform;
             else if (part == CurrencyTypes.Anchor)
@@ -683,7 +687,71 @@ public sealed class BaseTuning
             Log.Warning("Base: " + Level1Base.TuningPath + " is missing or unreadable; the built-in defaults are used.");
             return new BaseTuning();
         }
+        loaded.Validate();
         return loaded;
+    }
+
+    /// <summary>
+    /// Mends what would break the level (with a log line each): a stage numbered outside 1..3 or twice, a boss
+    /// chest holding no boat part, a boss room too small to fight in, a price with a negative count, a zone
+    /// without a key. Returns how many values it mended.
+    /// </summary>
+    public int Validate()
+    {
+        int mended = 0;
+        var seen = new HashSet<int>();
+        for (int i = stages.Count - 1; i >= 0; i--)
+        {
+            StageTuning s = stages[i];
+            if (s.index < 1 || s.index > 3 || !seen.Add(s.index))
+            {
+                Log.Warning("Base: stage " + s.index + " is not 1, 2 or 3 or comes twice; it is left out.");
+                stages.RemoveAt(i);
+                mended++;
+                continue;
+            }
+            if (s.part < (int)CurrencyTypes.Engine || s.part > (int)CurrencyTypes.Rudder)
+            {
+                int fallback = (int)CurrencyTypes.Engine + s.index - 1;
+                Log.Warning("Base: stage " + s.index + "'s boss chest holds " + s.part + ", not a boat part; it holds " + (CurrencyTypes)fallback + ".");
+                s.part = fallback;
+                mended++;
+            }
+            if (s.bossRoomHalfSize < 3f)
+            {
+                Log.Warning("Base: stage " + s.index + "'s boss room half size " + s.bossRoomHalfSize + " is too small; 7 m is used.");
+                s.bossRoomHalfSize = 7f;
+                mended++;
+            }
+            if (s.area is not { Length: 4 })
+            {
+                Log.Warning("Base: stage " + s.index + "'s area is not [west, south, east, north]; the lane round its door is used.");
+                float x = Point(s.doorPosition).X;
+                s.area = [x - 10f, stageWalls.z, x + 10f, stageWalls.north - 1f];
+                mended++;
+            }
+        }
+        stages.Sort((a, b) => a.index.CompareTo(b.index));
+        for (int i = zones.Count - 1; i >= 0; i--)
+        {
+            ZoneTuning z = zones[i];
+            if (string.IsNullOrWhiteSpace(z.key))
+            {
+                Log.Warning("Base: a zone of kind '" + z.kind + "' has no key; it is left out.");
+                zones.RemoveAt(i);
+                mended++;
+                continue;
+            }
+            for (int p = 0; p < z.price.Count; p++)
+            {
+                if (z.price[p].requestedCount >= 0)
+                    continue;
+                Log.Warning("Base: the zone '" + z.key + "' asks " + z.price[p].requestedCount + " " + z.price[p].currencyTypes + "; it asks 0.");
+                z.price[p] = new DropZoneOpeningRequirement(z.price[p].currencyTypes, 0);
+                mended++;
+            }
+        }
+        return mended;
     }
 }
 
@@ -696,8 +764,8 @@ public sealed class ZoneTuning
     public List<DropZoneOpeningRequirement> price = [];
     public List<string> next = [];
 
-    /// <summary>The boat part (currency value) this stage door's zone waits for, when it waits.</summary>
-    public int? waitsForPart;
+    /// <summary>The boat part (currency value: 5 engine, 6 anchor, 7 rudder) this stage door's zone waits for; 0 waits for nothing.</summary>
+    public int waitsForPart;
 }
 
 public sealed class BreakableTuning
