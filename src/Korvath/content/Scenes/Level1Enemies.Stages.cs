@@ -12,7 +12,8 @@ namespace Korvath.Content.Scenes;
 /// <summary>
 /// The stages' fields behind the stage doors: per stage its camps, an ambush camp, a land mine, a trap bridge
 /// over a chasm and a floor of crumbling stones, all under one holder that is an object of its stage (shown
-/// while the stage is current, removed once it is cleared). Tuning: "Enemies/Level1Enemies" (stageFields).
+/// while the stage is current, removed once it is cleared); the field itself wakes when the player first passes
+/// a stage door. Tuning: "Enemies/Level1Enemies" (stageFields).
 /// </summary>
 public static partial class Level1Enemies
 {
@@ -32,6 +33,10 @@ public static partial class Level1Enemies
         {
             StageFieldTuning f = t.stageFields[i];
             GameObject holder = scene.Create(StageFieldName(f.stage));
+            var content = new GameObject("Content");
+            content.transform.SetParent(holder.transform, false);
+            content.SetActive(false);
+            holder.AddComponent<StageField>().content = content;
             var roots = new List<GameObject>();
             int before = RootCount(scene, roots);
 
@@ -56,7 +61,7 @@ public static partial class Level1Enemies
             for (int r = before; r < roots.Count; r++)
             {
                 if (roots[r] != holder)
-                    roots[r].transform.SetParent(holder.transform, true);
+                    roots[r].transform.SetParent(content.transform, true);
             }
             Stage? stage = f.stage switch { 1 => stages?.stage1, 2 => stages?.stage2, 3 => stages?.stage3, _ => null };
             if (stage)

@@ -288,7 +288,10 @@ public sealed class StartAtObject : Behaviour
         // In front of the object (south of it, where the camera looks from), on walkable ground.
         player!.Teleport(target.position + new Vector3(0f, 0f, -2.5f));
         if (forWar)
+        {
             player.SetForWar(true);
+            StageController.RaisePlayerGoesToStage();
+        }
     }
 
     private Transform? FindNamed(string name)
