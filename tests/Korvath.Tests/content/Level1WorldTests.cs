@@ -198,7 +198,7 @@ public sealed class Level1WorldTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void Each_stage_boss_waits_in_its_room_and_takes_the_players_shots(int index)
+    public void Each_stage_boss_fights_back_in_its_room_and_takes_the_players_shots(int index)
     {
         BaseTuning tuning = BaseTuning.Load();
         StageTuning s = tuning.stages[index - 1];
@@ -220,6 +220,11 @@ public sealed class Level1WorldTests
         Boss boss = area.bossSpawner!.GetBoss()!;
         Walk(run, boss.transform.position + new Vector3(0f, 0f, -5f));
         Assert.Equal(s.bossKey, boss.Key);
+        // The boss's heavy attacks (its flame, its rockets, its mini-gun) hurt the player standing close.
+        HealthController health = run.Player.characterHealthController!;
+        health.SetHealth(1_000_000);
+        int full = health.health;
+        Assert.True(run.Host.RunUntil(() => health.health < full, 1200), s.bossKey + " never hurt the player");
         // The player's shots hurt the boss.
         int bossFull = boss.characterHealthController!.health;
         Assert.True(run.Host.RunUntil(() => boss.characterHealthController.health < bossFull, 1200), "the player never hurt " + s.bossKey);
