@@ -34,7 +34,10 @@ public sealed class Level1WorldTests
         using var run = new Level1Run();
         CurrencyDropZone[] built = EngineObject.FindObjectsByType<CurrencyDropZone>(true);
 
-        Assert.Equal(tuning.zones.Count, built.Length);
+        // Beside the base's own zones, only the invasion's repair zones of the shops stand in the level.
+        CurrencyDropZone[] repairs = built.Where(b => b.key.EndsWith("_repair", StringComparison.Ordinal)).ToArray();
+        Assert.All(repairs, r => Assert.Contains(tuning.zones, z => z.key + "_repair" == r.key));
+        Assert.Equal(tuning.zones.Count, built.Length - repairs.Length);
         foreach (ZoneTuning z in tuning.zones)
         {
             CurrencyDropZone zone = Assert.Single(built, b => b.key == z.key);
