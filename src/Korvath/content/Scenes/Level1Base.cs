@@ -312,10 +312,12 @@ public static class Level1Base
     private static void Walls(Level1Layout layout, Transform parent, Vector3 door)
     {
         // The stage's fence: along z = door.z from the west edge to x = 2, with the gate gap, and up x = 2.
+        // It runs right to the ground's edge: a strip left open there would let the player round it past the door.
         float z = door.Z;
-        layout.Solids.Add(Shape(PrimitiveType.Cube, "WallWest", parent, new Vector3((-58f + door.X - 2.6f) * 0.5f, 1.5f, z), new Vector3(door.X - 2.6f + 58f, 3f, 0.8f), WallColor).transform);
+        float west = layout.GroundSize * 0.5f;
+        layout.Solids.Add(Shape(PrimitiveType.Cube, "WallWest", parent, new Vector3((-west + door.X - 2.6f) * 0.5f, 1.5f, z), new Vector3(door.X - 2.6f + west, 3f, 0.8f), WallColor).transform);
         layout.Solids.Add(Shape(PrimitiveType.Cube, "WallEast", parent, new Vector3((door.X + 2.6f + 2f) * 0.5f, 1.5f, z), new Vector3(2f - door.X - 2.6f, 3f, 0.8f), WallColor).transform);
-        layout.Solids.Add(Shape(PrimitiveType.Cube, "WallNorth", parent, new Vector3(2f, 1.5f, (z + 58f) * 0.5f), new Vector3(0.8f, 3f, 58f - z), WallColor).transform);
+        layout.Solids.Add(Shape(PrimitiveType.Cube, "WallNorth", parent, new Vector3(2f, 1.5f, (z + west) * 0.5f), new Vector3(0.8f, 3f, west - z), WallColor).transform);
     }
 
     // ---- stages -----------------------------------------------------------------------------------------
