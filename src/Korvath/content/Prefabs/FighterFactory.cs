@@ -231,6 +231,7 @@ public static partial class FighterFactory
         EnemyBrain brain = boss ? root.AddComponent<BossBrain>()
             : kind.role == "Sniper" ? root.AddComponent<SniperBrain>()
             : kind.role == "Melee" ? root.AddComponent<MeleeEnemyBrain>()
+            : kind.role == "Invader" ? root.AddComponent<InvadeEnemyBrain>()
             : root.AddComponent<EnemyBrain>();
         brain.agent = frame.Agent;
         root.AddComponent<EnemyTriggerer>();
@@ -318,6 +319,7 @@ public static partial class FighterFactory
             "BurstRifle" => gun.gameObject.AddComponent<BurstRifle>(),
             "MiniGun" => gun.gameObject.AddComponent<MiniGun>(),
             "Sniper" => gun.gameObject.AddComponent<Sniper>(),
+            "DefaultBazooka" => gun.gameObject.AddComponent<DefaultBazooka>(),
             _ => gun.gameObject.AddComponent<RangedWeapon>(),
         };
         weapon.weaponType = Enum.TryParse(kind, out WeaponTypes type) ? type : WeaponTypes.Pistol;

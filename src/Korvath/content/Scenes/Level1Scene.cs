@@ -66,6 +66,7 @@ public static partial class Level1Scene
         Level1Offers.Build(layout);
         Level1Meta.Build(layout);
         Level1Range.Build(layout);
+        Level1Invasion.Build(layout);
 
         // Every builder has placed its solids and areas: the walkable ground is baked last.
         layout.Bake();

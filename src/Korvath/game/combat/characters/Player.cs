@@ -199,15 +199,19 @@ public class Player : ArmoredCharacter
         }
     }
 
-    // TODO: with an invasion due, the dark moment prepares the invasion instead of the teleport.
+    // With an invasion due, the dark moment prepares the invasion instead of the teleport.
     private void OnRespawnDark()
     {
         onBeforePlayerRespawn?.Invoke();
+        if (InvadeController.TakeOverRespawn())
+            return;
         HandleTeleport();
     }
 
     private void OnRespawnTransitionComplete()
     {
+        if (InvadeController.HoldsRespawnAfterTransition())
+            return;
         if (MiniGameManager.Instance is { } hub && hub && hub.playerReSpawner is { } respawner && respawner)
             respawner.Respawn();
     }
