@@ -122,6 +122,9 @@ public sealed class PlaythroughBot
         Act();
     }
 
+    /// <summary>Scales every step's budget.</summary>
+    public float BudgetScale { get; init; } = 1f;
+
     /// <summary>Writes where the player is and what it does every few seconds (for following a run in the log).</summary>
     public bool Trace { get; set; }
 
@@ -159,14 +162,14 @@ public sealed class PlaythroughBot
         {
             _step = goal.Step;
             _stepSince = _clock;
-            _stepBudget = goal.Budget;
+            _stepBudget = goal.Budget * BudgetScale;
             _log.Add(goal.Step);
             Log.Info("Playthrough: step '" + goal.Step + "' at " + _clock.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s (" + goal.Doing + ").");
         }
         else
         {
             // The step's budget is the largest its goals ask for (a tap on the way does not shorten it).
-            _stepBudget = Math.Max(_stepBudget, goal.Budget);
+            _stepBudget = Math.Max(_stepBudget, goal.Budget * BudgetScale);
             if (_clock - _stepSince > _stepBudget)
             {
                 Stuck = goal.Step + " (" + goal.Doing + ")";

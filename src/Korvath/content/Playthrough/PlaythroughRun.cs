@@ -31,6 +31,15 @@ public sealed class PlaythroughOptions
 
     /// <summary>Log the player's whereabouts every few seconds.</summary>
     public bool Trace { get; init; }
+
+    /// <summary>Scales every step's budget (a test of a broken road wants the failure soon).</summary>
+    public float BudgetScale { get; init; } = 1f;
+
+    /// <summary>Called after each start once the level has settled, before the bot plays (a test breaks the road here).</summary>
+    public Action<int>? OnStarted { get; init; }
+
+    /// <summary>Ends the run early (not reached, not stuck) once this holds.</summary>
+    public Func<PlaythroughBot, bool>? StopWhen { get; init; }
 }
 
 /// <summary>How a restart went: when, why, and whether the game came back where it was.</summary>
@@ -40,6 +49,9 @@ public sealed record PlaythroughRestart(string Kind, string Step, int Frame, str
 public sealed class PlaythroughResult
 {
     public bool Reached { get; init; }
+
+    /// <summary>The run was ended early by <see cref="PlaythroughOptions.StopWhen"/>.</summary>
+    public bool Stopped { get; init; }
 
     /// <summary>The step the bot was stuck at (or what ended the run), null when the escape was reached.</summary>
     public string? StuckAt { get; init; }
@@ -61,7 +73,9 @@ public sealed class PlaythroughResult
     /// <summary>The line the app ends with.</summary>
     public string Summary => Reached
         ? string.Create(CultureInfo.InvariantCulture, $"Playthrough: escape reached after {GameSeconds:0} s of game time in {Frames} frames")
-        : string.Create(CultureInfo.InvariantCulture, $"Playthrough: stuck at step '{StuckAt}' after {GameSeconds:0} s of game time in {Frames} frames");
+        : Stopped
+            ? string.Create(CultureInfo.InvariantCulture, $"Playthrough: stopped as asked after {GameSeconds:0} s of game time in {Frames} frames")
+            : string.Create(CultureInfo.InvariantCulture, $"Playthrough: stuck at step '{StuckAt}' after {GameSeconds:0} s of game time in {Frames} frames");
 }
 
 /// <summary>
@@ -81,7 +95,9 @@ public static class PlaythroughRun
     public static PlaythroughResult Run(PlaythroughOptions options)
     {
         var wall = Stopwatch.StartNew();
-        var bot = new PlaythroughBot(options.Seed) { Trace = options.Trace };
+        var bot = new PlaythroughBot(options.Seed) { Trace = options.Trace, BudgetScale = options.BudgetScale };
+        int starts = 0;
+        bool stopped = false;
         var restarts = new List<PlaythroughRestart>();
         long frames = 0;
         double gameSeconds = 0;
@@ -123,6 +139,7 @@ public static class PlaythroughRun
                 Log.Info("Playthrough: back after the " + last.Kind + " restart (" + last.Saw + ").");
                 afterRestart = null;
             }
+            options.OnStarted?.Invoke(starts++);
             bot.Attach(session.Host.Input);
 
             bool restart = false;
@@ -139,6 +156,11 @@ public static class PlaythroughRun
                 gameSeconds += Time.deltaTime;
                 if (bot.Finished)
                     break;
+                if (options.StopWhen is { } stop && stop(bot))
+                {
+                    stopped = true;
+                    break;
+                }
                 if (bot.Stuck is { } stuck)
                 {
                     failure = stuck;
@@ -179,7 +201,8 @@ public static class PlaythroughRun
         return new PlaythroughResult
         {
             Reached = failure is null && bot.Finished,
-            StuckAt = failure ?? (bot.Finished ? null : bot.Step),
+            StuckAt = failure ?? (bot.Finished ? null : stopped ? null : bot.Step),
+            Stopped = stopped,
             GameSeconds = gameSeconds,
             Frames = frames,
             WallSeconds = wall.Elapsed.TotalSeconds,
