@@ -86,7 +86,7 @@ public sealed class Level1BaseTests
     {
         using var run = new Level1Run();
         run.Host.StepSeconds(1.5f);
-        Door door = EngineObject.FindObjectsByType<Door>(true).Single();
+        Door door = EngineObject.FindObjectsByType<Door>(true).Single(d => d.currencyDropZone!.key == "stage1_door");
         // Bought the door: the barricade goes, the door stands.
         door.gameObject.SetActive(true);
         run.Host.Step();

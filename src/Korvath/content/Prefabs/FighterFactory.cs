@@ -320,6 +320,8 @@ public static partial class FighterFactory
             "MiniGun" => gun.gameObject.AddComponent<MiniGun>(),
             "Sniper" => gun.gameObject.AddComponent<Sniper>(),
             "DefaultBazooka" => gun.gameObject.AddComponent<DefaultBazooka>(),
+            "FlameThrower" => gun.gameObject.AddComponent<FlameThrower>(),
+            "Bazooka" => gun.gameObject.AddComponent<Bazooka>(),
             _ => gun.gameObject.AddComponent<RangedWeapon>(),
         };
         weapon.weaponType = Enum.TryParse(kind, out WeaponTypes type) ? type : WeaponTypes.Pistol;
@@ -374,6 +376,10 @@ public static partial class FighterFactory
             line.enabled = false;
             laser.lineRenderer = line;
             sniper.laser = laser;
+        }
+        else
+        {
+            FitBossGun(weapon, kind);
         }
     }
 

@@ -24,17 +24,21 @@ namespace Korvath.Content.Scenes;
 /// the player's paying, fight switch-off and proximity parts. Positions and prices come from
 /// "Base/Base.json".
 /// </summary>
-public static class Level1Base
+public static partial class Level1Base
 {
     public const string TuningPath = "Base/Base";
     public const string CountersCanvasName = "FloaterCanvas";
     public const string HudCanvasName = "HudCanvas";
+
+    /// <summary>Scene name of the escape boat's root.</summary>
+    public const string BoatName = "Boat";
 
     private static readonly Color ZoneColor = new(1f, 1f, 1f, 0.9f);
     private static readonly Color WallColor = new(0.52f, 0.47f, 0.4f, 1f);
     private static readonly Color WoodColor = new(0.55f, 0.36f, 0.2f, 1f);
     private static readonly Color RoofRed = new(0.82f, 0.22f, 0.18f, 1f);
     private static readonly Color RoofBlue = new(0.2f, 0.42f, 0.85f, 1f);
+    private static readonly Color RoofPurple = new(0.55f, 0.3f, 0.75f, 1f);
     private static readonly Color RoofGreen = new(0.25f, 0.65f, 0.35f, 1f);
     private static readonly Color Metal = new(0.45f, 0.47f, 0.52f, 1f);
     private static readonly Color Canvas = new(0.8f, 0.74f, 0.6f, 1f);
@@ -73,7 +77,6 @@ public static class Level1Base
             }
         }
 
-        Door? stage1Door = null;
         var unlocker = root.AddComponent<StageDoorUnLocker>();
         foreach ((string key, ZoneTuning z) in zoneTunings)
         {
@@ -86,28 +89,27 @@ public static class Level1Base
                 case "weapon_shop":
                     Shop(root.transform, zone, z, RoofRed, "WeaponShop");
                     break;
+                case "mle_wpn_shop":
+                    Shop(root.transform, zone, z, RoofPurple, "MeleeShop");
+                    break;
                 case "upgrade_shop":
                     Shop(root.transform, zone, z, RoofBlue, "UpgradeShop");
                     break;
                 case "exchanger":
                     Shop(root.transform, zone, z, RoofGreen, "Exchanger");
                     break;
+                case "shooting_range":
+                    RangeStand(root.transform, zone, z);
+                    break;
             }
-            if (z.waitsForPart is { } part)
-                unlocker.doorByUniqueItems.Add(new DoorByUniqueItem { currencyTypes = (CurrencyTypes)part, currencyDropZone = zone });
+            if (z.waitsForPart > 0)
+                unlocker.doorByUniqueItems.Add(new DoorByUniqueItem { currencyTypes = (CurrencyTypes)z.waitsForPart, currencyDropZone = zone });
         }
 
-        var bossData = Data<NonUpgradeableData>(tuning.stage1BossKey);
-        layout.ClaimKey(tuning.stage1BossKey, "the stage-1 boss door");
-        layout.ClaimKey(tuning.stage2BossKey, "the stage-2 boss key");
-        if (zones.TryGetValue("stage1_door", out CurrencyDropZone? doorZone))
-            stage1Door = StageDoor(root.transform, doorZone, BaseTuning.Point(tuning.stageDoorPosition), bossData);
-
-        Walls(layout, root.transform, BaseTuning.Point(tuning.stageDoorPosition));
-        Stages(layout, scene, root.transform, tuning);
+        List<Door> doors = Stages(layout, scene, root.transform, tuning, zones);
         Breakable(layout, root.transform, tuning.breakable);
         Chest(layout, root.transform, tuning.chest);
-        Boat(layout, scene, root.transform, tuning, zones, unlocker, stage1Door);
+        Boat(layout, scene, root.transform, tuning, zones, unlocker, doors);
 
         if (player)
             PlayerParts(player!, tuning, zones.Values);
@@ -240,6 +242,12 @@ public static class Level1Base
             barrel.transform.localRotation = Quat.Euler(90f, 0f, 0f);
             pieces.Add(barrel);
         }
+        else if (name == "MeleeShop")
+        {
+            GameObject blade = Part(PrimitiveType.Cube, "Blade", shop.transform, new Vector3(1.75f, 1.6f, 0f), new Vector3(0.1f, 1.1f, 0.25f), new Color(0.85f, 0.87f, 0.9f, 1f));
+            blade.transform.localRotation = Quat.Euler(25f, 0f, 0f);
+            pieces.Add(blade);
+        }
         else
         {
             pieces.Add(Part(PrimitiveType.Sphere, "Orb", shop.transform, new Vector3(1.75f, 1.35f, 0f), new Vector3(0.5f), new Color(0.4f, 0.9f, 1f, 1f)));
@@ -254,212 +262,30 @@ public static class Level1Base
         animator.closingObjects = [tarp];
     }
 
-    private static Door StageDoor(Transform parent, CurrencyDropZone zone, Vector3 at, NonUpgradeableData bossData)
+    // The shooting range's stand: a roofed counter with three target boards behind it, under a tarp until bought.
+    private static void RangeStand(Transform parent, CurrencyDropZone zone, ZoneTuning z)
     {
-        GameObject go = Group(parent, "Stage1Door", at);
-        go.SetActive(false);
-        Shape(PrimitiveType.Cube, "PostLeft", go.transform, at + new Vector3(-2.3f, 1.75f, 0f), new Vector3(0.6f, 3.5f, 0.8f), WallColor);
-        Shape(PrimitiveType.Cube, "PostRight", go.transform, at + new Vector3(2.3f, 1.75f, 0f), new Vector3(0.6f, 3.5f, 0.8f), WallColor);
-        Shape(PrimitiveType.Cube, "Lintel", go.transform, at + new Vector3(0f, 3.6f, 0f), new Vector3(5.2f, 0.5f, 0.8f), WallColor);
-        GameObject left = Shape(PrimitiveType.Cube, "LeftHalf", go.transform, at + new Vector3(-1f, 1.4f, 0f), new Vector3(2f, 2.8f, 0.25f), WoodColor);
-        GameObject right = Shape(PrimitiveType.Cube, "RightHalf", go.transform, at + new Vector3(1f, 1.4f, 0f), new Vector3(2f, 2.8f, 0.25f), WoodColor);
-        Blocker(left);
-        Blocker(right);
-        GameObject mat = Shape(PrimitiveType.Cube, "Threshold", go.transform, at + new Vector3(0f, 0.02f, 0f), new Vector3(4f, 0.04f, 1.5f), new Color(0.4f, 0.3f, 0.2f, 1f));
-        GameObject barrier = Shape(PrimitiveType.Cube, "StaticLock", go.transform, at + new Vector3(0f, 1.4f, -0.4f), new Vector3(4f, 0.25f, 0.12f), new Color(0.9f, 0.2f, 0.2f, 1f));
-        barrier.SetActive(false);
-        var door = go.AddComponent<Door>();
-        door.currencyDropZone = zone;
-        door.leftDoor = left.transform;
-        door.rightDoor = right.transform;
-        door.leftDoorClosedPos = -1f;
-        door.leftDoorOpenedPos = -2.9f;
-        door.rightDoorClosedPos = 1f;
-        door.rightDoorOpenedPos = 2.9f;
-        door.animDuration = 0.4f;
-        door.box = mat.GetComponent<MeshRenderer>();
-        door.interactableLayers = LayerMask.GetMask("Player");
-        door.staticLockGo = barrier;
-        door.bossData = bossData;
-
-        // The activator just past the door: leaving it towards the stage shuts the door behind the player.
-        GameObject activatorObject = Group(go.transform, "DoorLockActivator", at + new Vector3(0f, 0f, 2.5f));
-        var box = activatorObject.AddComponent<BoxCollider>();
-        box.isTrigger = true;
-        box.center = new Vector3(0f, 1f, 0f);
-        box.size = new Vector3(4f, 2f, 2f);
-        GameObject facing = Group(activatorObject.transform, "Facing", at + new Vector3(0f, 0f, 2.5f));
-        var activator = activatorObject.AddComponent<DoorLockActivator>();
-        activator.model = facing.transform;
-        activator.door = door;
-
-        // The barricade before the door is paid.
-        GameObject planks = Group(parent, "Stage1Barricade", at + new Vector3(0f, 0f, -0.6f));
+        Vector3 at = BaseTuning.Point(z.position) + new Vector3(0f, 0f, 3f);
+        GameObject stand = Group(parent, "ShootingRangeStand", at);
+        var pieces = new List<GameObject>
+        {
+            Part(PrimitiveType.Cube, "Counter", stand.transform, new Vector3(0f, 0.55f, 0f), new Vector3(3f, 1.1f, 0.6f), WoodColor),
+            Part(PrimitiveType.Cube, "PostWest", stand.transform, new Vector3(-1.5f, 1.4f, 0f), new Vector3(0.2f, 2.8f, 0.2f), WoodColor),
+            Part(PrimitiveType.Cube, "PostEast", stand.transform, new Vector3(1.5f, 1.4f, 0f), new Vector3(0.2f, 2.8f, 0.2f), WoodColor),
+            Part(PrimitiveType.Cube, "Roof", stand.transform, new Vector3(0f, 2.9f, 0f), new Vector3(3.6f, 0.25f, 1.4f), new Color(0.95f, 0.55f, 0.2f, 1f)),
+        };
         for (int i = 0; i < 3; i++)
         {
-            GameObject plank = Part(PrimitiveType.Cube, "Plank" + i, planks.transform, new Vector3(0f, 0.6f + i * 0.8f, 0f), new Vector3(4.6f, 0.4f, 0.2f), WoodColor);
-            plank.transform.localRotation = Quat.Euler(0f, 0f, i == 1 ? -8f : 8f);
+            GameObject board = Part(PrimitiveType.Cylinder, "Target" + i, stand.transform, new Vector3(-1.2f + i * 1.2f, 1.5f, 2.5f), new Vector3(0.8f, 0.05f, 0.8f), i == 1 ? new Color(0.9f, 0.2f, 0.2f, 1f) : Color.white);
+            board.transform.localRotation = Quat.Euler(90f, 0f, 0f);
+            pieces.Add(board);
         }
-        Blocker(planks, new Vector3(4.6f, 3f, 0.6f), new Vector3(0f, 1.5f, 0f));
-        zone.closingGameObjects.Add(planks);
-        zone.openingGameObjects.Add(go);
-
-        var guard = go.AddComponent<WeaponShopInsurance>();
-        guard.door = door;
-        return door;
-    }
-
-    private static void Walls(Level1Layout layout, Transform parent, Vector3 door)
-    {
-        // The stage's fence: along z = door.z from the west edge to x = 2, with the gate gap, and up x = 2.
-        // It runs right to the ground's edge: a strip left open there would let the player round it past the door.
-        float z = door.Z;
-        float west = layout.GroundSize * 0.5f;
-        layout.Solids.Add(Shape(PrimitiveType.Cube, "WallWest", parent, new Vector3((-west + door.X - 2.6f) * 0.5f, 1.5f, z), new Vector3(door.X - 2.6f + west, 3f, 0.8f), WallColor).transform);
-        layout.Solids.Add(Shape(PrimitiveType.Cube, "WallEast", parent, new Vector3((door.X + 2.6f + 2f) * 0.5f, 1.5f, z), new Vector3(2f - door.X - 2.6f, 3f, 0.8f), WallColor).transform);
-        layout.Solids.Add(Shape(PrimitiveType.Cube, "WallNorth", parent, new Vector3(2f, 1.5f, (z + west) * 0.5f), new Vector3(0.8f, 3f, west - z), WallColor).transform);
-    }
-
-    // ---- stages -----------------------------------------------------------------------------------------
-
-    private static void Stages(Level1Layout layout, SceneBuilder scene, Transform parent, BaseTuning tuning)
-    {
-        GameObject holder = Group(parent, "Stages", Vector3.Zero);
-        Stage stage1 = Stage1(layout, holder.transform, tuning);
-        Stage stage2 = Stage2(holder.transform, tuning);
-        var controller = scene.Create<StageController>(nameof(StageController));
-        controller.stage1 = stage1;
-        controller.stage2 = stage2;
-    }
-
-    private static Stage Stage1(Level1Layout layout, Transform parent, BaseTuning tuning)
-    {
-        GameObject go = Group(parent, "Stage1", Vector3.Zero);
-        var stage = go.AddComponent<Stage>();
-        stage.boss = Data<NonUpgradeableData>(tuning.stage1BossKey);
-        var rng = new RngStream(7);
-        for (int i = 0; i < 10; i++)
-        {
-            var at = new Vector3(rng.Range(-52f, -6f), 0f, rng.Range(20f, 36f));
-            GameObject rock = Shape(PrimitiveType.Sphere, "Rock" + i, go.transform, at + new Vector3(0f, 0.5f, 0f), new Vector3(rng.Range(1f, 2.2f), 1.1f, rng.Range(1f, 2f)), new Color(0.45f, 0.43f, 0.4f, 1f));
-            rock.SetActive(false);
-            stage.objects.Add(rock);
-        }
-        var checkpoint = Group(go.transform, "Checkpoint1", new Vector3(-20f, 0f, 24f));
-        var cpBox = checkpoint.AddComponent<BoxCollider>();
-        cpBox.isTrigger = true;
-        cpBox.size = new Vector3(12f, 2f, 1f);
-        GameObject cpModel = Shape(PrimitiveType.Cube, "Direction", checkpoint.transform, new Vector3(-20f, 0.05f, 24f), new Vector3(12f, 0.05f, 1f), Color.white);
-        var cp = checkpoint.AddComponent<CheckPointEventLauncher>();
-        cp.model = cpModel.GetComponent<MeshRenderer>();
-        cp.model!.transform.rotation = Quat.Euler(0f, 180f, 0f);
-        cp.cpIndex = 1;
-        checkpoint.SetActive(false);
-        stage.objects.Add(checkpoint);
-
-        BossRoom(layout, go.transform, stage, tuning);
-        return stage;
-    }
-
-    private static void BossRoom(Level1Layout layout, Transform parent, Stage stage, BaseTuning tuning)
-    {
-        Vector3 c = BaseTuning.Point(tuning.bossRoomCentre);
-        float h = tuning.bossRoomHalfSize;
-        GameObject room = Group(parent, "BossRoom", c);
-        // Walls are fixed props of the world (they cut the ground); the doorway faces south.
-        layout.Solids.Add(Shape(PrimitiveType.Cube, "RoomNorth", room.transform, c + new Vector3(0f, 1.5f, h), new Vector3(2f * h, 3f, 0.8f), WallColor).transform);
-        layout.Solids.Add(Shape(PrimitiveType.Cube, "RoomWest", room.transform, c + new Vector3(-h, 1.5f, 0f), new Vector3(0.8f, 3f, 2f * h), WallColor).transform);
-        layout.Solids.Add(Shape(PrimitiveType.Cube, "RoomEast", room.transform, c + new Vector3(h, 1.5f, 0f), new Vector3(0.8f, 3f, 2f * h), WallColor).transform);
-        layout.Solids.Add(Shape(PrimitiveType.Cube, "RoomSouthA", room.transform, c + new Vector3(-h * 0.6f - 1.2f, 1.5f, -h), new Vector3(h * 0.8f, 3f, 0.8f), WallColor).transform);
-        layout.Solids.Add(Shape(PrimitiveType.Cube, "RoomSouthB", room.transform, c + new Vector3(h * 0.6f + 1.2f, 1.5f, -h), new Vector3(h * 0.8f, 3f, 0.8f), WallColor).transform);
-        Shape(PrimitiveType.Cube, "Arena", room.transform, c + new Vector3(0f, 0.01f, 0f), new Vector3(2f * h - 1f, 0.02f, 2f * h - 1f), new Color(0.45f, 0.3f, 0.25f, 1f));
-
-        var bossItem = Data<UpgradeableData>(tuning.stage1BossKey);
-        GameObject doorObject = Group(room.transform, "BossDoor", c + new Vector3(0f, 0f, -h));
-        var trigger = doorObject.AddComponent<BoxCollider>();
-        trigger.isTrigger = true;
-        trigger.center = new Vector3(0f, 1f, 1.5f);
-        trigger.size = new Vector3(4f, 2f, 3f);
-        GameObject gate = Shape(PrimitiveType.Cube, "Gate", doorObject.transform, c + new Vector3(0f, 1.25f, -h), new Vector3(3.8f, 2.5f, 0.4f), new Color(0.35f, 0.1f, 0.1f, 1f));
-        gate.transform.localPosition = new Vector3(0f, BossDoor.OpenedY, 0f);
-        GameObject blocker = Group(doorObject.transform, "GateBlocker", c + new Vector3(0f, 0f, -h));
-        var obstacle = blocker.AddComponent<NavObstacle>();
-        obstacle.size = new Vector3(4f, 3f, 0.8f);
-        blocker.SetActive(false);
-        var bossDoor = doorObject.AddComponent<BossDoor>();
-        bossDoor.model = gate.transform;
-        bossDoor.navMeshObstacle = blocker;
-        bossDoor.zTransformToTrigger = doorObject.transform;
-        bossDoor.bossItem = bossItem;
-
-        GameObject spawnerObject = Group(room.transform, "BossSpawner", c + new Vector3(0f, 0f, h * 0.4f));
-        spawnerObject.SetActive(false);
-        var spawner = spawnerObject.AddComponent<BossSpawner>();
-        spawner.bossSpawnPos = spawnerObject.transform;
-        // The room's boss camp: the boss alone, on a point of its own; the enemies' builder registers its template.
-        spawner.bossData = Resources.Load<UpgradeableData>(tuning.stage1BossDataPath);
-        if (spawner.bossData is null)
-            Log.Warning("Level1Base: no boss data at " + tuning.stage1BossDataPath + "; the stage-1 boss room stays empty.");
-        spawner.enemySpawnDatas.Add(new EnemySpawnData { enemyKey = tuning.stage1BossKey, count = 1 });
-        GameObject point = Group(spawnerObject.transform, "BossPoint", spawnerObject.transform.position);
-        spawner.availableEnemyMovePoints.Add(point.AddComponent<EnemyMovePoint>());
-        spawnerObject.SetActive(true);
-
-        var area = room.AddComponent<BossArea>();
-        area.bossDoors.Add(bossDoor);
-        area.bossSpawner = spawner;
-        area.bossName = tuning.bossName;
-
-        // The boss chest waits, hidden, for the boss spawner to show it.
-        BreakableChestBuilding chest = BossChest(layout, room.transform, c + new Vector3(0f, 0f, h * 0.1f), tuning.bossChestLoot);
-        spawner.chest = chest;
-        room.SetActive(false);
-        stage.objects.Add(room);
-    }
-
-    private static BreakableChestBuilding BossChest(Level1Layout layout, Transform parent, Vector3 at, int loot)
-    {
-        layout.ClaimKey(BreakableChestBuilding.ChestKey(CurrencyTypes.Engine), "the stage-1 boss chest");
-        GameObject go = Group(parent, "BossChest", at);
-        go.layer = Math.Max(0, LayerMask.NameToLayer("Breakable"));
-        var collider = go.AddComponent<BoxCollider>();
-        collider.center = new Vector3(0f, 0.6f, 0f);
-        collider.size = new Vector3(1.8f, 1.2f, 1.2f);
-        GameObject phases = Group(go.transform, "Phases", at);
-        GameObject closed = Group(phases.transform, "Closed", at);
-        Shape(PrimitiveType.Cube, "Box", closed.transform, at + new Vector3(0f, 0.45f, 0f), new Vector3(1.6f, 0.9f, 1f), new Color(0.5f, 0.3f, 0.15f, 1f));
-        Shape(PrimitiveType.Cube, "Band", closed.transform, at + new Vector3(0f, 0.45f, 0f), new Vector3(1.65f, 0.2f, 1.05f), Lock);
-        GameObject broken = Group(phases.transform, "Broken", at);
-        Shape(PrimitiveType.Cube, "Boards", broken.transform, at + new Vector3(0f, 0.1f, 0f), new Vector3(1.8f, 0.2f, 1.2f), new Color(0.5f, 0.3f, 0.15f, 1f));
-        broken.SetActive(false);
-        var health = go.AddComponent<BreakableHealthController>();
-        health.health = 30;
-        var popper = go.AddComponent<LootPopper>();
-        popper.lootPopPosition = go.transform;
-        popper.circlePoint = go.transform;
-        popper.popRadius = 2f;
-        var chest = go.AddComponent<BreakableChestBuilding>();
-        chest.phaseParent = phases.transform;
-        chest.phases = [new BuildingPhase { parent = closed }, new BuildingPhase { parent = broken }];
-        chest.healthController = health;
-        chest.lootPopper = popper;
-        chest.breakableBuildingItem = new BreakableBuildingItem { currencyItem = PartItem(CurrencyTypes.Engine) };
-        chest.SetLootCount(loot);
-        return chest;
-    }
-
-    private static Stage Stage2(Transform parent, BaseTuning tuning)
-    {
-        GameObject go = Group(parent, "Stage2", Vector3.Zero);
-        var stage = go.AddComponent<Stage>();
-        stage.boss = Data<NonUpgradeableData>(tuning.stage2BossKey);
-        for (int i = 0; i < 4; i++)
-        {
-            GameObject tower = Shape(PrimitiveType.Cylinder, "Tower" + i, go.transform, new Vector3(-52f + i * 4f, 2f, 52f), new Vector3(1.2f, 2f, 1.2f), new Color(0.35f, 0.35f, 0.4f, 1f));
-            tower.SetActive(false);
-            stage.objects.Add(tower);
-        }
-        return stage;
+        GameObject tarp = Group(parent, "ShootingRangeCovered", at);
+        Part(PrimitiveType.Cube, "Tarp", tarp.transform, new Vector3(0f, 0.5f, 0f), new Vector3(3f, 1f, 1f), Canvas);
+        var animator = stand.AddComponent<ShopOpeningAnimator>();
+        animator.currencyDropZone = zone;
+        animator.openingObjects = pieces;
+        animator.closingObjects = [tarp];
     }
 
     // ---- world pieces -----------------------------------------------------------------------------------
@@ -504,7 +330,7 @@ public static class Level1Base
     {
         layout.ClaimKey(t.key, "the chest near the start");
         Vector3 at = BaseTuning.Point(t.position);
-        GameObject go = Group(parent, "Chest", at);
+        GameObject go = Group(parent, ChestName(t.key), at);
         var trigger = go.AddComponent<BoxCollider>();
         trigger.isTrigger = true;
         trigger.center = new Vector3(0f, 0.5f, 0f);
@@ -541,12 +367,10 @@ public static class Level1Base
     }
 
     private static void Boat(Level1Layout layout, SceneBuilder scene, Transform parent, BaseTuning tuning, Dictionary<string, CurrencyDropZone> zones,
-        StageDoorUnLocker unlocker, Door? door1)
+        StageDoorUnLocker unlocker, List<Door> doors)
     {
         Vector3 at = BaseTuning.Point(tuning.boatPosition);
-        Shape(PrimitiveType.Cube, "Shore", parent, new Vector3(-15f, 0.01f, -53f), new Vector3(70f, 0.02f, 6f), Sand);
-        Shape(PrimitiveType.Cube, "Sea", parent, new Vector3(-15f, 0.02f, -58f), new Vector3(70f, 0.02f, 4f), Water);
-        GameObject boatRoot = Group(parent, "EscapeBoat", at);
+        GameObject boatRoot = Group(parent, BoatName, at);
         var levels = new EscapeBoat?[3];
         string[] keys = ["boat_1", "boat_2", "boat_3"];
         for (int i = 0; i < 3; i++)
@@ -590,7 +414,11 @@ public static class Level1Base
             var renderer = model.GetComponent<MeshRenderer>()!;
             renderer.sharedMaterial = missing;
             var fxPoint = Group(model.transform, "Fx", model.transform.position);
-            matchers.Add(new EscapeBoatMatcher { currencyTypes = part, renderer = [renderer], fx = fxPoint.AddComponent<ParticleSystem>() });
+            var fx = fxPoint.AddComponent<ParticleSystem>();
+            // The burst plays when the part arrives, not from the start.
+            fx.main.playOnAwake = false;
+            fx.main.loop = false;
+            matchers.Add(new EscapeBoatMatcher { currencyTypes = part, renderer = [renderer], fx = fx });
             if (part == CurrencyTypes.Engine)
                 partModels.engineTrans = model.transform;
             else if (part == CurrencyTypes.Anchor)
@@ -617,7 +445,7 @@ public static class Level1Base
         handler.disabledMat = missing;
         handler.enabledMat = Tinted(new Color(0.98f, 0.77f, 0.18f, 1f));
 
-        EscapeBoatUIController ui = BoatPopup(scene, handler, levels[2], door1);
+        EscapeBoatUIController ui = BoatPopup(scene, handler, levels[2], doors);
         handler.uiPopup = ui;
 
         var restore = scene.Create<UniqueCurrencyController>(nameof(UniqueCurrencyController));
@@ -635,14 +463,16 @@ public static class Level1Base
         respawnFill.SetActive(false);
     }
 
-    private static EscapeBoatUIController BoatPopup(SceneBuilder scene, EscapeBoatHandler handler, EscapeBoat? last, Door? door1)
+    private static EscapeBoatUIController BoatPopup(SceneBuilder scene, EscapeBoatHandler handler, EscapeBoat? last, List<Door> doors)
     {
         Canvas? hud = FindRoot(scene, HudCanvasName)?.GetComponent<Canvas>();
         GameObject holder = hud ? hud!.gameObject : scene.Create("BoatPopupCanvas");
         var controller = holder.AddComponent<EscapeBoatUIController>();
         controller.escapeBoatHandler = handler;
         controller.lastEscapeBoat = last;
-        controller.door1 = door1;
+        controller.door1 = doors.Count > 0 ? doors[0] : null;
+        controller.door2 = doors.Count > 1 ? doors[1] : null;
+        controller.door3 = doors.Count > 2 ? doors[2] : null;
         controller.uiPopup = Popup(holder.transform, "BoatPartsPopup", "ESCAPE BOAT", out RectTransform body);
         for (int i = 0; i < 3; i++)
         {
@@ -837,16 +667,9 @@ public sealed class BaseTuning
     public float fightSwitchOffRadiusMetres = 8f;
     public float activatorRadiusMetres = 28f;
     public List<ZoneTuning> zones = [];
-    public float[] stageDoorPosition = [-20f, 0f, 15f];
-    public string stage1BossKey = "mini_gun_boss";
-
-    /// <summary>The upgrade data of the stage-1 boss (its key is the boss key).</summary>
-    public string stage1BossDataPath = "Data/Enemies/mini_gun_boss";
-    public string stage2BossKey = "flame_thrower_boss";
-    public float[] bossRoomCentre = [-40f, 0f, 45f];
-    public float bossRoomHalfSize = 7f;
-    public string bossName = "Boss";
-    public int bossChestLoot = 1;
+    public List<StageTuning> stages = [];
+    public StageWallTuning stageWalls = new();
+    public NatureTuning nature = new();
     public BreakableTuning breakable = new();
     public ChestTuning chest = new();
     public float[] boatPosition = [-6f, 0f, -50f];
@@ -864,7 +687,71 @@ public sealed class BaseTuning
             Log.Warning("Base: " + Level1Base.TuningPath + " is missing or unreadable; the built-in defaults are used.");
             return new BaseTuning();
         }
+        loaded.Validate();
         return loaded;
+    }
+
+    /// <summary>
+    /// Mends what would break the level (with a log line each): a stage numbered outside 1..3 or twice, a boss
+    /// chest holding no boat part, a boss room too small to fight in, a price with a negative count, a zone
+    /// without a key. Returns how many values it mended.
+    /// </summary>
+    public int Validate()
+    {
+        int mended = 0;
+        var seen = new HashSet<int>();
+        for (int i = stages.Count - 1; i >= 0; i--)
+        {
+            StageTuning s = stages[i];
+            if (s.index < 1 || s.index > 3 || !seen.Add(s.index))
+            {
+                Log.Warning("Base: stage " + s.index + " is not 1, 2 or 3 or comes twice; it is left out.");
+                stages.RemoveAt(i);
+                mended++;
+                continue;
+            }
+            if (s.part < (int)CurrencyTypes.Engine || s.part > (int)CurrencyTypes.Rudder)
+            {
+                int fallback = (int)CurrencyTypes.Engine + s.index - 1;
+                Log.Warning("Base: stage " + s.index + "'s boss chest holds " + s.part + ", not a boat part; it holds " + (CurrencyTypes)fallback + ".");
+                s.part = fallback;
+                mended++;
+            }
+            if (s.bossRoomHalfSize < 3f)
+            {
+                Log.Warning("Base: stage " + s.index + "'s boss room half size " + s.bossRoomHalfSize + " is too small; 7 m is used.");
+                s.bossRoomHalfSize = 7f;
+                mended++;
+            }
+            if (s.area is not { Length: 4 })
+            {
+                Log.Warning("Base: stage " + s.index + "'s area is not [west, south, east, north]; the lane round its door is used.");
+                float x = Point(s.doorPosition).X;
+                s.area = [x - 10f, stageWalls.z, x + 10f, stageWalls.north - 1f];
+                mended++;
+            }
+        }
+        stages.Sort((a, b) => a.index.CompareTo(b.index));
+        for (int i = zones.Count - 1; i >= 0; i--)
+        {
+            ZoneTuning z = zones[i];
+            if (string.IsNullOrWhiteSpace(z.key))
+            {
+                Log.Warning("Base: a zone of kind '" + z.kind + "' has no key; it is left out.");
+                zones.RemoveAt(i);
+                mended++;
+                continue;
+            }
+            for (int p = 0; p < z.price.Count; p++)
+            {
+                if (z.price[p].requestedCount >= 0)
+                    continue;
+                Log.Warning("Base: the zone '" + z.key + "' asks " + z.price[p].requestedCount + " " + z.price[p].currencyTypes + "; it asks 0.");
+                z.price[p] = new DropZoneOpeningRequirement(z.price[p].currencyTypes, 0);
+                mended++;
+            }
+        }
+        return mended;
     }
 }
 
@@ -877,8 +764,8 @@ public sealed class ZoneTuning
     public List<DropZoneOpeningRequirement> price = [];
     public List<string> next = [];
 
-    /// <summary>The boat part (currency value) this stage door's zone waits for, when it waits.</summary>
-    public int? waitsForPart;
+    /// <summary>The boat part (currency value: 5 engine, 6 anchor, 7 rudder) this stage door's zone waits for; 0 waits for nothing.</summary>
+    public int waitsForPart;
 }
 
 public sealed class BreakableTuning

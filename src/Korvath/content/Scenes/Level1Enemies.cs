@@ -21,7 +21,7 @@ namespace Korvath.Content.Scenes;
 /// pit and a climbing wall; and the player's dash, wall climber and ground checker. Tuning:
 /// "Enemies/Level1Enemies".
 /// </summary>
-public static class Level1Enemies
+public static partial class Level1Enemies
 {
     /// <summary>Navigation area of unsafe ground (holes, the chasm).</summary>
     public const int HoleArea = 18;
@@ -69,6 +69,7 @@ public static class Level1Enemies
         Bridge(scene, layout, t.bridge);
         Pit(scene, layout, t.pit);
         Wall(scene, layout, t.wall);
+        StageFields(scene, layout, t, manager, handler);
         if (layout.Player is { } player && player)
             PlayerParts(player, t);
     }

@@ -32,6 +32,9 @@ public sealed class Level1EnemiesTuning
     public WallTuning wall = new();
     public DashTuning dash = new();
 
+    /// <summary>The fields of the three stages behind the stage doors.</summary>
+    public List<StageFieldTuning> stageFields = [];
+
     public static Level1EnemiesTuning Load()
     {
         Level1EnemiesTuning? loaded = Resources.LoadJson<Level1EnemiesTuning>(ResourcePath);

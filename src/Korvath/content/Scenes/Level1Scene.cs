@@ -67,6 +67,7 @@ public static partial class Level1Scene
         Level1Meta.Build(layout);
         Level1Range.Build(layout);
         Level1Invasion.Build(layout);
+        Level1Nature.Build(layout);
 
         // Every builder has placed its solids and areas: the walkable ground is baked last.
         layout.Bake();

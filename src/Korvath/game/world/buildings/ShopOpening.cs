@@ -136,8 +136,11 @@ public class StageDoorUnLocker : Behaviour
 
     private readonly Dictionary<CurrencyTypes, CurrencyDropZone> _map = [];
 
+    /// <summary>A delivered part opens the stage door paired with it at once, not only at the next start.</summary>
     public void OnUniqueItemGiven(CurrencyTypes currencyTypes)
     {
+        if (_map.TryGetValue(currencyTypes, out CurrencyDropZone? zone) && zone)
+            zone.LockZone(false);
     }
 
     protected override void Awake()

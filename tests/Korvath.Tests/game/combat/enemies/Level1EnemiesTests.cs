@@ -27,8 +27,8 @@ public sealed class Level1EnemiesTests
         var boss = (BossSpawner)camps.Find(c => c is BossSpawner && c.key == tuning.bossCamp.key)!;
         Assert.NotNull(boss.GetBoss());
         Assert.Equal(tuning.bossCamp.spawnList.Sum(l => l.count), boss.LivingCount());
-        Assert.Single(EngineObject.FindObjectsByType<Bridge>());
-        Assert.Single(EngineObject.FindObjectsByType<LandMine>());
+        Assert.Single(EngineObject.FindObjectsByType<Bridge>(), b => b.key == tuning.bridge.key);
+        Assert.NotEmpty(EngineObject.FindObjectsByType<LandMine>());
         Assert.NotNull(run.Player.GetComponent<PlayerGroundChecker>());
     }
 
