@@ -16,7 +16,7 @@ internal static class PlaythroughCommand
     public const string Usage =
         "  --playthrough        let the bot play the whole road headless, fast; ends with its result line\n" +
         "  --autoplay           let the bot play in the window\n" +
-        "  --seed N             seed of the bot's road (default 1)\n" +
+        "  --seed N             seed of the bot's road (default 1); with --playthrough, --frames N caps its frames\n" +
         "  --trace              log the bot's whereabouts every few seconds\n";
 
     public enum Mode
@@ -89,7 +89,11 @@ internal static class PlaythroughCommand
         PlaythroughResult result;
         try
         {
-            result = PlaythroughRun.Run(new PlaythroughOptions { DataDirectory = data, Seed = seed, Trace = trace });
+            var run = new PlaythroughOptions { DataDirectory = data, Seed = seed, Trace = trace };
+            // --frames caps the road's frames (all starts together).
+            if (options.Frames > 0)
+                run = new PlaythroughOptions { DataDirectory = data, Seed = seed, Trace = trace, MaxFrames = options.Frames };
+            result = PlaythroughRun.Run(run);
         }
         finally
         {

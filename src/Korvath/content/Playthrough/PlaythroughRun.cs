@@ -58,7 +58,11 @@ public sealed class PlaythroughResult
 
     public double GameSeconds { get; init; }
 
+    /// <summary>Frames of play (from each start's first playable frame on).</summary>
     public long Frames { get; init; }
+
+    /// <summary>Frames the starts took to boot, counted apart (they vary with the services' background work).</summary>
+    public long BootFrames { get; init; }
 
     public double WallSeconds { get; init; }
 
@@ -92,14 +96,32 @@ public static class PlaythroughRun
     /// <summary>Frames after the first playable frame before the bot plays (the level settles, saved zones load).</summary>
     public const int SettleFrames = 30;
 
+    /// <summary>The wall clock the game reads during a playthrough starts here and runs with the frames.</summary>
+    public static readonly DateTime ClockStart = new(2026, 1, 5, 9, 0, 0, DateTimeKind.Utc);
+
     public static PlaythroughResult Run(PlaythroughOptions options)
+    {
+        // The game's wall clock (cool-downs, ad pacing, daily rewards) follows the frames, so a seed gives one road.
+        double played = 0;
+        Clock.Set(() => ClockStart.AddSeconds(played));
+        try
+        {
+            return Play(options, dt => played += dt);
+        }
+        finally
+        {
+            Clock.Set((Func<DateTime>?)null);
+        }
+    }
+
+    private static PlaythroughResult Play(PlaythroughOptions options, Action<float> frameDone)
     {
         var wall = Stopwatch.StartNew();
         var bot = new PlaythroughBot(options.Seed) { Trace = options.Trace, BudgetScale = options.BudgetScale };
         int starts = 0;
         bool stopped = false;
         var restarts = new List<PlaythroughRestart>();
-        long frames = 0;
+        long frames = 0, bootFrames = 0;
         double gameSeconds = 0;
         bool midPaymentDone = !options.Restarts, partDone = !options.Restarts, earlyDone = !options.Restarts;
         string? remote = options.RemoteValues;
@@ -111,19 +133,23 @@ public static class PlaythroughRun
             using var session = new PlaythroughSession(options.DataDirectory, options.Seed, remote);
             remote = null;
             int boot = 0;
+            // The boot waits on the services' background work, so it takes a frame more or less from run to run:
+            // its frames are counted apart, and the road starts from a fresh seed once the level is up.
             while (!session.Booted && boot++ < BootFrames)
             {
                 session.Step(options.FrameSeconds);
-                frames++;
+                bootFrames++;
             }
             if (!session.Booted)
             {
                 failure = "boot (no first playable frame in " + BootFrames + " frames)";
                 break;
             }
+            Rng.InitState(unchecked(options.Seed * 7919 + starts));
             for (int i = 0; i < SettleFrames; i++)
             {
                 session.Step(options.FrameSeconds);
+                frameDone(options.FrameSeconds);
                 frames++;
             }
             if (afterRestart is not null)
@@ -152,6 +178,7 @@ public static class PlaythroughRun
                 }
                 bot.Tick(options.FrameSeconds);
                 session.Step(options.FrameSeconds);
+                frameDone(options.FrameSeconds);
                 frames++;
                 gameSeconds += Time.deltaTime;
                 if (bot.Finished)
@@ -205,6 +232,7 @@ public static class PlaythroughRun
             Stopped = stopped,
             GameSeconds = gameSeconds,
             Frames = frames,
+            BootFrames = bootFrames,
             WallSeconds = wall.Elapsed.TotalSeconds,
             TutorialCompleted = bot.TutorialCompleted,
             TutorialSteps = [.. bot.TutorialSteps],
