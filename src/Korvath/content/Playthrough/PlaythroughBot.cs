@@ -1,6 +1,7 @@
 using System.Numerics;
 using _Game.Scripts.Scripts_Korvath;
 using _Game.Scripts.Scripts_Korvath.Buildings;
+using _Game.Scripts.Scripts_Korvath.CharacterUpgrades;
 using _Game.Scripts.Scripts_Korvath.DropZones;
 using _Game.Scripts.Scripts_Korvath.Tutorial;
 using _Game.Scripts.Scripts_Korvath.Upgrades;
@@ -47,6 +48,7 @@ public sealed class PlaythroughBot
     private float _stepBudget;
     private string? _stickyZone;
     private int _popupTaps;
+    private bool _wantUpgrades;
     private readonly List<string> _log = [];
 
     public PlaythroughBot(int seed)
@@ -217,7 +219,11 @@ public sealed class PlaythroughBot
         if (Popups() is { } popupGoal)
             return popupGoal;
         if (world.PlayerDead)
+        {
+            // Beaten in a fight: the next time the wallet allows, the player grows stronger first.
+            _wantUpgrades = true;
             return Goal.Wait(_step.Length > 0 ? _step : "respawn", IdleBudget + PayBudget, "dead, waiting for the respawn");
+        }
         if (Tutorial(world) is { } tutorialGoal)
             return tutorialGoal;
 
@@ -237,7 +243,7 @@ public sealed class PlaythroughBot
         foreach (BossArea area in PlaythroughWorld.OpenBossRooms())
         {
             if (area.bossSpawner is { } spawner && spawner && spawner.IsBeaten && spawner.chest is { } chest && chest
-                && chest.gameObject.activeInHierarchy && chest.CanBeHit && PlaythroughWorld.ChestPart(area) is { } inside && !PlaythroughWorld.Delivered(inside))
+                && chest.gameObject.activeInHierarchy && !chest.IsResetting && PlaythroughWorld.ChestPart(area) is { } inside && !PlaythroughWorld.Delivered(inside))
                 return Goal.Walk("open the " + inside + " chest", PartBudget, chest.transform.position, 1.4f, "breaking it");
         }
 
@@ -248,6 +254,10 @@ public sealed class PlaythroughBot
         if (zone is not null && PlaythroughWorld.Shortfall(zone, out _) <= 0.01f)
             return Goal.PayAt("pay " + zone.key, zone);
 
+        if (_wantUpgrades && !world.AtWar && UpgradeShop() is { } shop && AffordableUpgrade(shop) is not null
+            && GameObject.Find(UpgradeShopZoneName) is { } shopZone && world.Reachable(world.PlayerPosition, shopZone.transform.position, _clock))
+            return Goal.Walk("upgrade", PayBudget, shopZone.transform.position, 0.3f, "walking to the upgrade shop");
+
         foreach (BossArea area in PlaythroughWorld.OpenBossRooms())
         {
             if (area.bossSpawner is not { } spawner || !spawner || spawner.IsBeaten)
@@ -256,8 +266,8 @@ public sealed class PlaythroughBot
             if (world.Reachable(world.PlayerPosition, area.transform.position, _clock))
                 return Fight(beat, area.transform.position, world);
             // A paid stage door opens as the player steps into it.
-            if (Gate(world) is { } gate)
-                return Goal.Walk(beat, BossBudget, gate, 0.4f, "opening the stage door");
+            if (Gate(world, area.transform.position) is { } gate)
+                return Goal.Walk(beat, BossBudget, gate, 0.6f, "going through the stage door");
         }
 
         if (zone is not null)
@@ -378,6 +388,12 @@ public sealed class PlaythroughBot
                 // The tutorial lights the row to buy; a tap elsewhere does nothing, so the rows are tried in turn.
                 if (!shop.isFirstUpgradesDone && Button(popup, "BuyButton", _popupTaps++) is { } buy)
                     return Goal.TapOn(_step.Length > 0 ? _step : name, TutorialBudget, buy, "buying an upgrade");
+                if (shop.isFirstUpgradesDone && _wantUpgrades)
+                {
+                    if (AffordableUpgrade(shop) is { } row && row.costButton is { } cost && cost && cost.GetComponent<RectTransform>() is { } rt)
+                        return Goal.TapOn(_step.Length > 0 ? _step : name, PayBudget, rt, "buying " + row.currentType);
+                    _wantUpgrades = false;
+                }
             }
             foreach (string label in MoveOnButtons)
             {
@@ -386,6 +402,33 @@ public sealed class PlaythroughBot
             }
         }
         return null;
+    }
+
+    /// <summary>The object the upgrade shop's snap zone is built under.</summary>
+    private const string UpgradeShopZoneName = "UpgradeShopZone";
+
+    private static UpgradeShopPopup? UpgradeShop() => EngineObject.FindFirstObjectByType<UpgradeShopPopup>();
+
+    /// <summary>The cheapest row of the upgrade shop the wallet can pay now, not at its last level.</summary>
+    private static UpgradeUIPart? AffordableUpgrade(UpgradeShopPopup shop)
+    {
+        UpgradeUIPart? best = null;
+        float cheapest = float.MaxValue;
+        foreach (UpgradeUIPart row in shop.upgradeUIParts)
+        {
+            if (!row)
+                continue;
+            row.GetUpgradeValues(out _, out bool max, out CostValueContainer? next);
+            if (max || next is null || !CurrencyManager.HasCurrency(next.costGroup))
+                continue;
+            float price = next.costGroup.mainCurrencyGroup.value;
+            if (price < cheapest)
+            {
+                cheapest = price;
+                best = row;
+            }
+        }
+        return best;
     }
 
     /// <summary>A live button named <paramref name="name"/> under <paramref name="root"/>: the <paramref name="turn"/>-th of them, round.</summary>
@@ -512,24 +555,28 @@ public sealed class PlaythroughBot
             : Goal.Walk(step, BossBudget, nearest.transform.position, 4f, "fighting " + nearest.name);
     }
 
-    /// <summary>Where to stand to open the nearest reachable paid stage door, when one is shut.</summary>
-    private Vector3? Gate(PlaythroughWorld world)
+    /// <summary>
+    /// The way through the paid stage door nearest to <paramref name="beyond"/>: a spot just past it, towards what
+    /// lies beyond. The door opens as the player steps into it; past it the rest of the road plans again.
+    /// </summary>
+    private Vector3? Gate(PlaythroughWorld world, Vector3 beyond)
     {
         Vector3? best = null;
         float bestDistance = float.MaxValue;
         foreach (Door door in EngineObject.FindObjectsByType<Door>())
         {
-            if (!door || !door.gameObject.activeInHierarchy || door.isOpened || door.isLocked || door.isStaticLocked || door.lockedPerma)
+            if (!door || !door.gameObject.activeInHierarchy || door.isLocked || door.isStaticLocked || door.lockedPerma)
                 continue;
             if (door.currencyDropZone is { } zone && zone && !zone.IsUnlocked)
                 continue;
             Vector3 at = door.transform.position;
-            float d = Vector3.Distance(at, world.PlayerPosition);
-            if (d < bestDistance && world.Reachable(world.PlayerPosition, at, _clock))
-            {
-                bestDistance = d;
-                best = at;
-            }
+            float d = Vector3.Distance(at, beyond);
+            if (d >= bestDistance || !world.Reachable(world.PlayerPosition, at, _clock))
+                continue;
+            Vector3 through = new(beyond.X - at.X, 0f, beyond.Z - at.Z);
+            through = through.LengthSquared() > 1e-4f ? Vector3.Normalize(through) : Vector3.UnitZ;
+            bestDistance = d;
+            best = at + through * 3f;
         }
         return best;
     }

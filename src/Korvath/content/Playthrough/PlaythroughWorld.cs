@@ -109,7 +109,8 @@ public sealed class PlaythroughWorld
     {
         foreach (BreakableBuilding target in EngineObject.FindObjectsByType<BreakableBuilding>())
         {
-            if (!target || !target.gameObject.activeInHierarchy || !target.CanBeHit || target.IsResetting)
+            // Being hittable is what standing near it gives (the break range marks the nearest); far ones count too.
+            if (!target || !target.gameObject.activeInHierarchy || target.IsResetting)
                 continue;
             CurrencyTypes gives = target.breakableBuildingItem?.currencyItem is { } item && item ? item.currencyType : CurrencyTypes.Wood;
             yield return (target, gives);
@@ -154,11 +155,11 @@ public sealed class PlaythroughWorld
     private readonly Dictionary<(int, int, int, int), (bool Reachable, float At)> _reach = [];
     private readonly Korvath.Engine.Navigation.NavMeshPath _path = new();
 
-    /// <summary>The ground has a whole way from <paramref name="from"/> to <paramref name="to"/> (remembered a few seconds).</summary>
+    /// <summary>The ground has a whole way from <paramref name="from"/> to <paramref name="to"/> (remembered a second).</summary>
     public bool Reachable(Vector3 from, Vector3 to, float now)
     {
         var key = ((int)MathF.Round(from.X / 2f), (int)MathF.Round(from.Z / 2f), (int)MathF.Round(to.X / 2f), (int)MathF.Round(to.Z / 2f));
-        if (_reach.TryGetValue(key, out var known) && now - known.At < 3f)
+        if (_reach.TryGetValue(key, out var known) && now - known.At < 1f)
             return known.Reachable;
         bool reachable = true;
         if (Korvath.Engine.Navigation.NavMesh.hasData)
