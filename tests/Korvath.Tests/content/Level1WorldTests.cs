@@ -1,9 +1,13 @@
 using System.Numerics;
 using _Game.Scripts.Scripts_Korvath;
+using _Game.Scripts.Scripts_Korvath.Boat;
+using _Game.Scripts.Scripts_Korvath.Buildings;
 using _Game.Scripts.Scripts_Korvath.DropZones;
 using Korvath.Content.Scenes;
 using Korvath.Engine;
 using Korvath.Engine.Navigation;
+using Korvath.Engine.Persistence;
+using OlvoStudio.Managers;
 using Korvath.Tests.game.combat;
 
 namespace Korvath.Tests.content;
@@ -107,6 +111,87 @@ public sealed class Level1WorldTests
             Assert.True(NavMesh.SamplePosition(at, out NavMeshHit hit, 1.5f, plain), name + " is off the walkable ground at " + at);
             Assert.True(NavMesh.CalculatePath(start, hit.position, plain, path) && path.status == NavMeshPathStatus.PathComplete, "no way to " + name + " at " + at);
         }
+    }
+
+    private static CurrencyDropZone Zone(string key) =>
+        EngineObject.FindObjectsByType<CurrencyDropZone>(true).Single(z => z.key == key);
+
+    private static void Walk(Level1Run run, Vector3 to)
+    {
+        run.Player.Teleport(to);
+        run.Host.Step();
+    }
+
+    private static void Pay(Level1Run run, CurrencyDropZone zone)
+    {
+        Walk(run, zone.transform.position);
+        Assert.True(run.Host.RunUntil(() => zone.IsUnlocked, 1200), "never paid " + zone.key);
+        Walk(run, zone.transform.position + new Vector3(0f, 0f, -3f));
+        run.Host.StepSeconds(2.5f);
+    }
+
+    [Fact]
+    public void Stage_one_road_pays_its_door_beats_the_boss_breaks_the_chest_and_the_delivered_engine_opens_stage_two()
+    {
+        BaseTuning tuning = BaseTuning.Load();
+        StageTuning s = tuning.stages[0];
+        using var run = new Level1Run();
+        run.Host.StepSeconds(1.5f);
+        CurrencyDropZone door2Zone = Zone(tuning.stages[1].doorZone);
+        Assert.True(door2Zone.isLocked);
+        CurrencyManager.EarnCurrency(CurrencyTypes.Coin, 300f);
+        CurrencyManager.EarnCurrency(CurrencyTypes.Wood, 100f);
+        Pay(run, Zone("campfire"));
+        CurrencyDropZone door1Zone = Zone(s.doorZone);
+        Pay(run, door1Zone);
+
+        // Through the gate: it shuts behind the player, the field wakes.
+        Door door = EngineObject.FindObjectsByType<Door>(true).Single(d => d.currencyDropZone == door1Zone);
+        Assert.True(door.gameObject.activeInHierarchy);
+        Vector3 gate = door.transform.position;
+        Walk(run, gate + new Vector3(0f, 0f, -0.5f));
+        run.Host.StepFrames(2);
+        Walk(run, gate + new Vector3(0f, 0f, 2.5f));
+        Walk(run, gate + new Vector3(0f, 0f, 6f));
+        run.Host.StepFrames(2);
+        Assert.True(door.isStaticLocked);
+        Assert.True(EngineObject.FindObjectsByType<StageField>().Single(f => f.name == Level1Enemies.StageFieldName(1)).IsAwake);
+
+        // Into the boss room: the show, then the fight; the boss falls.
+        BossArea area = Named(Level1Base.BossRoomName(s.bossKey))!.GetComponent<BossArea>()!;
+        Assert.True(run.Host.RunUntil(() => area.bossSpawner!.GetBoss() is { } b && b, 300));
+        Vector3 c = BaseTuning.Point(s.bossRoomCentre);
+        Walk(run, c + new Vector3(0f, 0f, -s.bossRoomHalfSize + 2f));
+        Assert.True(run.Host.RunUntil(() => area.IsShowing, 120), "the boss room never closed");
+        Assert.True(run.Host.RunUntil(() => !area.IsShowing, 600));
+        Boss boss = area.bossSpawner!.GetBoss()!;
+        boss.characterHealthController!.GetDamage(boss.characterHealthController.health);
+        boss.characterHealthController.TryToKill(Vector3.UnitZ, boss.transform.position);
+        Assert.False(boss.isAlive);
+        Assert.True(run.Host.RunUntil(() => Preferences.HasKey(s.bossKey), 300));
+
+        // The chest shows, breaks, and the engine pops out; picking it up sends the player home.
+        BreakableChestBuilding chest = area.bossSpawner.chest!;
+        Assert.True(run.Host.RunUntil(() => chest.gameObject.activeInHierarchy, 300));
+        run.Host.StepSeconds(0.5f);
+        Walk(run, chest.transform.position + new Vector3(0f, 0f, -1.5f));
+        chest.healthController!.GetDamage(chest.healthController.health);
+        UniqueCurrency? piece = null;
+        Assert.True(run.Host.RunUntil(() => (piece = EngineObject.FindObjectsByType<UniqueCurrency>().FirstOrDefault(p => p.CurrencyType == s.Part)) is not null, 600), "no part popped");
+        run.Host.StepSeconds(1.5f);
+        Walk(run, piece!.transform.position);
+        Assert.True(run.Host.RunUntil(() => CurrencyManager.HasCurrency(s.Part, 1f), 600), "the part was never picked up");
+        Assert.True(run.Host.RunUntil(() => GameManager.Instance!.IsPlayerInBase, 900), "never sent home");
+        Assert.Equal(2, StageController.currentStage);
+
+        // At the boat the part is given; the next stage's door opens for payment at once.
+        Walk(run, BaseTuning.Point(tuning.boatTriggerPosition));
+        run.Host.StepSeconds(1f);
+        EscapeBoatPart give = EngineObject.FindObjectsByType<EscapeBoatPart>(true).Single(p => p.currencyType == s.Part);
+        give.OnBuyButtonClick();
+        run.Host.StepSeconds(1f);
+        Assert.Equal(1, Preferences.GetInt(s.Part.ToString()));
+        Assert.False(door2Zone.isLocked);
     }
 
     [Fact]

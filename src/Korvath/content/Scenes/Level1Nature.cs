@@ -115,6 +115,12 @@ public static class Level1Nature
 
     private static void Resource(GameObject go, Transform phaseParent, GameObject[] phases, int health, int loot, float regrowSeconds, CurrencyItem item)
     {
+        // The root's box is what blades hit and what blocks; the phases' shapes are only looks.
+        for (int i = 0; i < phases.Length; i++)
+        {
+            foreach (Collider collider in phases[i].GetComponentsInChildren<Collider>(true))
+                EngineObject.Destroy(collider);
+        }
         var healthController = go.AddComponent<BreakableHealthController>();
         healthController.health = Math.Max(1, health);
         var popper = go.AddComponent<LootPopper>();
@@ -141,7 +147,7 @@ public static class Level1Nature
         float length = new Vector2(d.X, d.Z).Length();
         if (length < 0.1f)
             return;
-        GameObject strip = Props.Shape(PrimitiveType.Cube, "Path" + index, parent, (a + b) * 0.5f + new Vector3(0f, 0.008f + index * 0.0004f, 0f), new Vector3(p.width, 0.01f, length + p.width * 0.5f), PathColor);
+        GameObject strip = Level1Base.Flat(Props.Shape(PrimitiveType.Cube, "Path" + index, parent, (a + b) * 0.5f + new Vector3(0f, 0.008f + index * 0.0004f, 0f), new Vector3(p.width, 0.01f, length + p.width * 0.5f), PathColor));
         strip.transform.rotation = Quat.Euler(0f, MathF.Atan2(d.X, d.Z) * 180f / MathF.PI, 0f);
         strip.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
     }
@@ -152,9 +158,9 @@ public static class Level1Nature
         float half = layout.GroundSize * 0.5f;
         float sand = t.beachNorthZ;
         float sea = t.seaNorthZ;
-        Props.Shape(PrimitiveType.Cube, "Beach", parent, new Vector3(0f, 0.006f, (sand + sea) * 0.5f), new Vector3(layout.GroundSize, 0.012f, sand - sea), Sand);
-        Props.Shape(PrimitiveType.Cube, "Sea", parent, new Vector3(0f, 0.02f, (sea - half) * 0.5f), new Vector3(layout.GroundSize, 0.02f, sea + half), Water);
-        Props.Shape(PrimitiveType.Cube, "Foam", parent, new Vector3(0f, 0.024f, sea), new Vector3(layout.GroundSize, 0.02f, 0.35f), Foam);
+        Level1Base.Flat(Props.Shape(PrimitiveType.Cube, "Beach", parent, new Vector3(0f, 0.006f, (sand + sea) * 0.5f), new Vector3(layout.GroundSize, 0.012f, sand - sea), Sand));
+        Level1Base.Flat(Props.Shape(PrimitiveType.Cube, "Sea", parent, new Vector3(0f, 0.02f, (sea - half) * 0.5f), new Vector3(layout.GroundSize, 0.02f, sea + half), Water));
+        Level1Base.Flat(Props.Shape(PrimitiveType.Cube, "Foam", parent, new Vector3(0f, 0.024f, sea), new Vector3(layout.GroundSize, 0.02f, 0.35f), Foam));
         var water = new Bounds();
         water.SetMinMax(new Vector3(-half, 0f, -half), new Vector3(half, 1f, sea - 0.2f));
         layout.AddObstacle(water);
@@ -183,7 +189,7 @@ public static class Level1Nature
 
     private static void BlobShadow(Transform parent, float diameter)
     {
-        GameObject blob = Props.Shape(PrimitiveType.Cylinder, "Shadow", parent, new Vector3(0f, 0.015f, 0f), new Vector3(diameter, 0.005f, diameter), Shadow);
+        GameObject blob = Level1Base.Flat(Props.Shape(PrimitiveType.Cylinder, "Shadow", parent, new Vector3(0f, 0.015f, 0f), new Vector3(diameter, 0.005f, diameter), Shadow));
         blob.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
     }
 

@@ -31,6 +31,14 @@ public static partial class Level1Base
     private static readonly Color StageGround = new(0.44f, 0.42f, 0.3f, 1f);
     private static readonly Color ArenaColor = new(0.45f, 0.3f, 0.25f, 1f);
 
+    /// <summary>A look-only prop: ground paint, banners. No collider, so bullets, pickups and ragdolls pass it.</summary>
+    internal static GameObject Flat(GameObject go)
+    {
+        if (go.GetComponent<Collider>() is { } collider)
+            EngineObject.Destroy(collider);
+        return go;
+    }
+
     private static List<Door> Stages(Level1Layout layout, SceneBuilder scene, Transform parent, BaseTuning tuning, Dictionary<string, CurrencyDropZone> zones)
     {
         GameObject holder = Group(parent, "Stages", Vector3.Zero);
@@ -70,9 +78,9 @@ public static partial class Level1Base
         // The lane's ground and its road from the gate to the boss room: always there, so the stage reads as a
         // place even while it is shut.
         Vector4 area = s.Area;
-        Shape(PrimitiveType.Cube, "Ground", go.transform, new Vector3((area.X + area.Z) * 0.5f, 0.005f, (area.Y + area.W) * 0.5f), new Vector3(area.Z - area.X, 0.01f, area.W - area.Y), StageGround);
+        Flat(Shape(PrimitiveType.Cube, "Ground", go.transform, new Vector3((area.X + area.Z) * 0.5f, 0.005f, (area.Y + area.W) * 0.5f), new Vector3(area.Z - area.X, 0.01f, area.W - area.Y), StageGround));
         float roadLength = room.Z - s.bossRoomHalfSize - door.Z;
-        Shape(PrimitiveType.Cube, "Road", go.transform, new Vector3(door.X, 0.012f, door.Z + roadLength * 0.5f), new Vector3(2.4f, 0.01f, roadLength), Level1Nature.PathColor);
+        Flat(Shape(PrimitiveType.Cube, "Road", go.transform, new Vector3(door.X, 0.012f, door.Z + roadLength * 0.5f), new Vector3(2.4f, 0.01f, roadLength), Level1Nature.PathColor));
 
         // Rocks along the lane's sides (the stage's own objects: shown with the stage, removed once it is cleared).
         var rng = new RngStream(7 + s.index);
@@ -116,12 +124,12 @@ public static partial class Level1Base
         layout.Solids.Add(Shape(PrimitiveType.Cube, "RoomEast", parent, c + new Vector3(h, 1.5f, 0f), new Vector3(0.8f, 3f, 2f * h), WallColor).transform);
         layout.Solids.Add(Shape(PrimitiveType.Cube, "RoomSouthA", parent, c + new Vector3(-h * 0.6f - 1.2f, 1.5f, -h), new Vector3(h * 0.8f, 3f, 0.8f), WallColor).transform);
         layout.Solids.Add(Shape(PrimitiveType.Cube, "RoomSouthB", parent, c + new Vector3(h * 0.6f + 1.2f, 1.5f, -h), new Vector3(h * 0.8f, 3f, 0.8f), WallColor).transform);
-        Shape(PrimitiveType.Cube, "Arena", parent, c + new Vector3(0f, 0.015f, 0f), new Vector3(2f * h - 1f, 0.01f, 2f * h - 1f), ArenaColor);
+        Flat(Shape(PrimitiveType.Cube, "Arena", parent, c + new Vector3(0f, 0.015f, 0f), new Vector3(2f * h - 1f, 0.01f, 2f * h - 1f), ArenaColor));
         // Skull banners either side of the doorway say "boss" from afar.
         for (int side = -1; side <= 1; side += 2)
         {
-            Shape(PrimitiveType.Cube, "Banner" + (side < 0 ? "West" : "East"), parent, c + new Vector3(side * 2.6f, 3.4f, -h - 0.45f), new Vector3(1.2f, 1.6f, 0.1f), s.BannerColor);
-            Shape(PrimitiveType.Sphere, "Skull" + (side < 0 ? "West" : "East"), parent, c + new Vector3(side * 2.6f, 3.5f, -h - 0.55f), new Vector3(0.6f, 0.55f, 0.3f), new Color(0.95f, 0.92f, 0.85f, 1f));
+            Flat(Shape(PrimitiveType.Cube, "Banner" + (side < 0 ? "West" : "East"), parent, c + new Vector3(side * 2.6f, 3.4f, -h - 0.45f), new Vector3(1.2f, 1.6f, 0.1f), s.BannerColor));
+            Flat(Shape(PrimitiveType.Sphere, "Skull" + (side < 0 ? "West" : "East"), parent, c + new Vector3(side * 2.6f, 3.5f, -h - 0.55f), new Vector3(0.6f, 0.55f, 0.3f), new Color(0.95f, 0.92f, 0.85f, 1f)));
         }
 
         var bossItem = Data<UpgradeableData>(s.bossKey);

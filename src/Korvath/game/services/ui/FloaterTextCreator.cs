@@ -219,7 +219,12 @@ public sealed class FloaterTextCreator : Singleton<FloaterTextCreator>
             made[i] = ObjectPools.CreateObject(template, transform);
             made[i].Prepare();
             if (fixedText is not null)
+            {
                 SetText(made[i], fixedText, Color.red);
+                // Laid out once here, so the first burst of the fight lays out nothing new.
+                if (made[i] is FloaterText { text: { } text } && text)
+                    text.ForceMeshUpdate();
+            }
         }
         for (int i = 0; i < made.Length; i++)
             ObjectPools.DestroyObject(made[i].gameObject);

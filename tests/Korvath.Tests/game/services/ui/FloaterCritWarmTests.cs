@@ -1,0 +1,21 @@
+using _Game.Scripts.Scripts_Korvath;
+using Korvath.Engine;
+using Korvath.Tests.game.combat;
+
+namespace Korvath.Tests.game.services.ui;
+
+/// <summary>The "Critical!" burst is laid out when its floaters are made, so the fight's first critical hit allocates nothing.</summary>
+public sealed class FloaterCritWarmTests
+{
+    [Fact]
+    public void The_first_critical_burst_of_a_level_allocates_nothing_in_its_first_frames()
+    {
+        using var run = new Level1Run();
+        FloaterTextCreator creator = FloaterTextCreator.Instance!;
+        run.Host.StepSeconds(2f);
+        Assert.NotNull(creator.CreateCritText(run.Player.transform));
+        long at = GC.GetAllocatedBytesForCurrentThread();
+        run.Host.StepFrames(3);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - at);
+    }
+}
