@@ -121,7 +121,7 @@ public sealed class FighterKind
     /// <summary>Emission of the body, for bosses that glow.</summary>
     public Color glowColor = new(0f, 0f, 0f, 1f);
 
-    /// <summary>"Enemy", "Boss", "Sniper" (never moves), "Melee" or "Dummy".</summary>
+    /// <summary>"Enemy", "Boss", "Sniper" (never moves), "Melee", "Dummy" or "Invader" (moved by the invasion only).</summary>
     public string role = "Enemy";
 
     /// <summary>Metres of the gun's reach when the data has no range.</summary>
@@ -129,7 +129,8 @@ public sealed class FighterKind
 
     /// <summary>
     /// The gun's kind: "Pistol" (any plain gun), "Shotgun", "BurstRifle", "MiniGun" (a boss's: it fires while
-    /// the boss's attack animation runs) or "Sniper" (aims with its laser a full interval before each shot).
+    /// the boss's attack animation runs), "Sniper" (aims with its laser a full interval before each shot) or
+    /// "DefaultBazooka" (a plain gun for a rocket bullet).
     /// </summary>
     public string weapon = "Pistol";
 

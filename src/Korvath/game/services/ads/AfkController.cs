@@ -52,7 +52,8 @@ public sealed class AfkController : Behaviour
         if (settings.afkControlCondition != AfkControlConditions.EveryOne || !player)
             return;
         GameManager? game = GameManager.Instance;
-        if ((game && game!.IsInShootingRange) || GameUIManager.IsAnyPopUpOrPanelOpened)
+        // A helicopter invasion is a cut scene: the player is not idle, and a popup would pause it halfway.
+        if ((game && game!.IsInShootingRange) || GameUIManager.IsAnyPopUpOrPanelOpened || InvadeController.hasInvade)
             return;
         _currentDuration++;
         Vector3 position = player!.position;

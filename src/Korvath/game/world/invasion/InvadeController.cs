@@ -11,6 +11,7 @@ using Korvath.Engine.Cameras;
 using Korvath.Engine.Persistence;
 using Korvath.Engine.Physics;
 using Korvath.Engine.Rendering;
+using Korvath.Engine.Tweening;
 using OlvoStudio.Managers;
 using OlvoStudio.Utilities;
 
@@ -21,7 +22,7 @@ namespace _Game.Scripts.Scripts_Korvath;
 /// into an invasion: the helicopter brings three invaders who demolish one or more shops, and only then is
 /// the player placed at the base. This component decides when (opening and interval conditions, the
 /// cool-down), picks the targets and starts and ends the invasion. A watchdog ends any invasion that runs
-/// longer than <see cref="maxInvadeSeconds"/>, so the player always gets control back.
+/// longer than <see cref="maxInvadeSeconds"/> of game time, so the player always gets control back.
 /// </summary>
 public class InvadeController : Singleton<InvadeController>
 {
@@ -47,7 +48,7 @@ public class InvadeController : Singleton<InvadeController>
     /// <summary>The HUD's movie bars (optional).</summary>
     public CinematicEffect? cinematicEffect;
 
-    /// <summary>Seconds of real time after which a pending or running invasion is ended by force.</summary>
+    /// <summary>Seconds of game time after which a pending or running invasion is ended by force.</summary>
     public float maxInvadeSeconds = 150f;
 
     /// <summary>An invasion is running (the shop's offers stay away meanwhile).</summary>
@@ -408,11 +409,12 @@ public class InvadeController : Singleton<InvadeController>
     private void StartWatchdog()
     {
         int generation = ++_watchdogGeneration;
-        CoroutineExecuter.InvokeDelayed(this, maxInvadeSeconds, () =>
+        // Game time: a popup that pauses the game (the player can close it) holds the invasion, it does not hang it.
+        Tween.DelayedCall(maxInvadeSeconds, () =>
         {
             if (generation == _watchdogGeneration)
                 ForceFinish();
-        });
+        }, unscaled: false).SetLink(gameObject);
     }
 
     /// <summary>Ends a pending or running invasion now: the invaders go, the helicopter flies off and the player is placed at the base.</summary>

@@ -133,7 +133,7 @@ public sealed class FreeRewardTests
     }
 
     [Fact]
-    public void While_a_popup_is_open_or_the_game_is_paused_nothing_is_counted()
+    public void While_a_popup_is_open_the_game_is_paused_or_an_invasion_runs_nothing_is_counted()
     {
         using var host = EngineHost.Create();
         var player = new GameObject("player").transform;
@@ -155,5 +155,10 @@ public sealed class FreeRewardTests
         GamePause.ResumeGame(7);
         host.StepSeconds(1.05f);
         Assert.Equal(counted + 1, afk.CurrentDuration);
+        // A helicopter invasion is a cut scene: the player is not idle meanwhile.
+        InvadeController.hasInvade = true;
+        host.StepSeconds(3f);
+        Assert.Equal(counted + 1, afk.CurrentDuration);
+        InvadeController.hasInvade = false;
     }
 }

@@ -57,3 +57,42 @@ public sealed class InvasionRemoteValuesTests
         Assert.Contains("weapon_shop", InvadeController.Current!.BuildingHandlers.Keys);
     }
 }
+
+public sealed class InvasionBootedGameTests
+{
+    [Fact]
+    public void In_the_booted_game_with_the_tutorial_a_death_invades_and_the_player_gets_the_stick_back()
+    {
+        using var folder = new DataFolder();
+        using var level = new Korvath.Tests.game.progression.TutorialLevel(folder.Path, InvasionRemoteValuesTests.InvasionsOn);
+        InvasionLevel.Buy("weapon_shop");
+        int returned = 0;
+        Player.onPlayerRespawn += () => returned++;
+        Player player = level.Player;
+
+        player.Die();
+        level.Host.StepSeconds(3f);
+        foreach (UIPopup popup in Korvath.Engine.EngineObject.FindObjectsByType<UIPopup>())
+        {
+            if (popup.isOpened)
+                popup.Close();
+        }
+        _Game.Scripts.ReviveSystem.ReviveController.Current!.CloseReviveStatPanel();
+
+        Assert.True(level.StepUntil(() => InvadeController.hasInvade, 5f), "the death did not lead to an invasion");
+        // Whatever pops up meanwhile is closed, as a player would.
+        Assert.True(level.StepUntil(() =>
+        {
+            foreach (UIPopup popup in Korvath.Engine.EngineObject.FindObjectsByType<UIPopup>())
+            {
+                if (popup.isOpened)
+                    popup.Close();
+            }
+            return returned > 0;
+        }, 200f), "the player never came back from the invasion");
+        Assert.False(InvadeController.hasInvade);
+        Assert.True(player.isAlive);
+        Assert.True(OlvoStudio.Managers.InputManager.Instance!.joystick!.enabled);
+        Assert.True(InvadeController.Current!.BuildingHandlers["weapon_shop"].IsRuined);
+    }
+}
