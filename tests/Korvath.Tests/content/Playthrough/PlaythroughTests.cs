@@ -14,9 +14,10 @@ public sealed class PlaythroughTests(ITestOutputHelper output)
 {
     /// <summary>What the stage fights and the boat still wait for before the whole road can be played.</summary>
     private const string WaitsForTheRoad =
-        "Waits for the laid-out road: on today's Level1 the base has no coin source left after the tutorial and the " +
-        "stage-1 boss outlasts a starting player, so the bot stops at 'beat Gunner'; the world layout and tuning " +
-        "(stages 2 and 3, boss rooms, boat parts) bring the escape within reach.";
+        "Waits for the road's tuning: on today's Level1 the bot plays the tutorial, pays the base's zones and the " +
+        "stage-1 door, clears camps and buys upgrades after each lost fight, but a starting player's pistol does not " +
+        "beat the stage-1 boss (mini_gun_boss) within the step's budget, so it stops at 'beat Gunner'; the chest, the " +
+        "Engine part, stages 2 and 3 and the boat lie beyond.";
 
     /// <summary>Remote values that turn the helicopter invasions on.</summary>
     private const string InvasionsOn = """
