@@ -32,7 +32,8 @@ public sealed class Level1WorldTests
     {
         BaseTuning tuning = BaseTuning.Load();
         using var run = new Level1Run();
-        CurrencyDropZone[] built = EngineObject.FindObjectsByType<CurrencyDropZone>(true);
+        // The invasion's repair zones are built by the invasion, not from the base's tuning.
+        CurrencyDropZone[] built = [.. EngineObject.FindObjectsByType<CurrencyDropZone>(true).Where(z => !z.key.EndsWith("_repair", StringComparison.Ordinal))];
 
         Assert.Equal(tuning.zones.Count, built.Length);
         foreach (ZoneTuning z in tuning.zones)

@@ -18,7 +18,11 @@ public sealed class PlaythroughAutoplay : EngineSystemBase
 
     public override EnginePhase Phases => EnginePhase.Input;
 
-    public override void Initialize(EngineHost host) => _bot.Attach(host.Input);
+    public override void Initialize(EngineHost host)
+    {
+        _bot.Attach(host.Input);
+        Log.Info("Playthrough: the bot plays in the window.");
+    }
 
     public override void Run(EnginePhase phase)
     {

@@ -146,7 +146,7 @@ public sealed class PlaythroughBot
             if (panel && panel.isOpened)
                 names.Add(panel.name);
         }
-        if (CameraManager.Instance is { } cameras && cameras && cameras.IsCameraLooking)
+        if (EngineObject.FindFirstObjectByType<CameraManager>() is { } cameras && cameras && cameras.IsCameraLooking)
             names.Add("camera shot");
         return names.Count == 0 ? "nothing" : string.Join(", ", names);
     }

@@ -24,7 +24,16 @@ public sealed class PlaythroughWorld
     /// <summary>The boat parts: unique currencies carried one at a time to the boat.</summary>
     public static readonly CurrencyTypes[] Parts = [CurrencyTypes.Engine, CurrencyTypes.Anchor, CurrencyTypes.Rudder];
 
-    public Player? Player => MiniGameManager.Instance is { } hub && hub ? hub.playerRef : null;
+    private static MiniGameManager? _hub;
+    private static CurrencyManager? _wallet;
+
+    // The managers are looked up, never asked for through their Instance: that would make an empty one while
+    // the level is still loading, and the level's own would then give way to it.
+    private static MiniGameManager? Hub => _hub ? _hub : _hub = EngineObject.FindFirstObjectByType<MiniGameManager>();
+
+    private static CurrencyManager? WalletManager => _wallet ? _wallet : _wallet = EngineObject.FindFirstObjectByType<CurrencyManager>();
+
+    public Player? Player => Hub is { } hub && hub ? hub.playerRef : null;
 
     public Vector3 PlayerPosition => Player is { } p && p ? p.transform.position : Vector3.Zero;
 
@@ -34,7 +43,7 @@ public sealed class PlaythroughWorld
     public bool AtWar => Player is { } p && p && p.playerOnGuardRangeController is { } guard && guard && guard.isGuarded;
 
     public static float Balance(CurrencyTypes type) =>
-        CurrencyManager.Instance is { } wallet && wallet ? wallet.GetCurrentCurrencyAmount(type) : 0f;
+        WalletManager is { } wallet && wallet ? wallet.GetCurrentCurrencyAmount(type) : 0f;
 
     /// <summary>A part is delivered to the boat (the game's own record of it).</summary>
     public static bool Delivered(CurrencyTypes part) => Preferences.HasKey(part.ToString()) && Preferences.GetInt(part.ToString()) == 1;

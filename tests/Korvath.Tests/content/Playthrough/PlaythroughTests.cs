@@ -127,6 +127,31 @@ public sealed class PlaythroughTests(ITestOutputHelper output)
         Assert.All(result.Restarts, r => Assert.Null(r.Fault));
     }
 
+    [Fact]
+    public void With_invasions_on_the_bot_lives_through_an_invasion_and_plays_on()
+    {
+        using var folder = new DataFolder();
+        float invadedAt = -1f;
+        PlaythroughResult result = Play(new PlaythroughOptions
+        {
+            DataDirectory = folder.Path,
+            RemoteValues = InvasionsOn,
+            Seed = 2,
+            Restarts = false,
+            MaxFrames = 60_000,
+            StopWhen = bot =>
+            {
+                if (invadedAt < 0f && _Game.Scripts.Scripts_Korvath.InvadeController.hasInvade)
+                    invadedAt = bot.Clock;
+                // A minute of play after the helicopter came: the player got the stick back and went on.
+                return invadedAt >= 0f && bot.Clock > invadedAt + 60f;
+            },
+        });
+
+        Assert.True(invadedAt >= 0f, "no invasion came: " + result.Summary);
+        Assert.True(result.Stopped, result.Summary);
+    }
+
     [Fact(Skip = WaitsForTheRoad)]
     public void With_invasions_on_a_second_run_still_reaches_the_escape()
     {
