@@ -195,6 +195,42 @@ public sealed class Level1WorldTests
         Assert.False(door2Zone.isLocked);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Each_stage_boss_fights_back_in_its_room_and_takes_the_players_shots(int index)
+    {
+        BaseTuning tuning = BaseTuning.Load();
+        StageTuning s = tuning.stages[index - 1];
+        using var run = new Level1Run();
+        // The bosses before this one are beaten: the stages follow as at a respawn.
+        for (int i = 0; i < index - 1; i++)
+            Preferences.SetInt(tuning.stages[i].bossKey, 1);
+        EngineObject.FindObjectsByType<StageController>().Single().HandleStates();
+        run.Host.StepSeconds(1.5f);
+        Assert.Equal(index, StageController.currentStage);
+        BossArea area = Named(Level1Base.BossRoomName(s.bossKey))!.GetComponent<BossArea>()!;
+        Assert.True(run.Host.RunUntil(() => area.bossSpawner!.GetBoss() is { } b && b, 300), "no boss in " + s.bossKey);
+        run.Player.SetForWar(true);
+        Vector3 c = BaseTuning.Point(s.bossRoomCentre);
+        Walk(run, c + new Vector3(0f, 0f, -s.bossRoomHalfSize + 2f));
+        Assert.True(run.Host.RunUntil(() => area.IsShowing, 120), "the boss room never closed");
+        Assert.True(run.Host.RunUntil(() => !area.IsShowing, 600));
+
+        Boss boss = area.bossSpawner!.GetBoss()!;
+        Walk(run, boss.transform.position + new Vector3(0f, 0f, -5f));
+        Assert.Equal(s.bossKey, boss.Key);
+        // The boss's heavy attacks (its flame, its rockets, its mini-gun) hurt the player standing close.
+        HealthController health = run.Player.characterHealthController!;
+        health.SetHealth(1_000_000);
+        int full = health.health;
+        Assert.True(run.Host.RunUntil(() => health.health < full, 1200), s.bossKey + " never hurt the player");
+        // The player's shots hurt the boss.
+        int bossFull = boss.characterHealthController!.health;
+        Assert.True(run.Host.RunUntil(() => boss.characterHealthController.health < bossFull, 1200), "the player never hurt " + s.bossKey);
+    }
+
     [Fact]
     public void The_helicopter_clearing_stays_free_and_walkable()
     {

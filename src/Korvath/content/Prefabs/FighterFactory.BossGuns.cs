@@ -25,7 +25,7 @@ public static partial class FighterFactory
     // same reach that burns the player standing in it. The trigger is an enemy bullet, so it never burns its boss.
     private static void FitFlame(FlameThrower flame, FighterKind kind)
     {
-        float reach = Math.Max(1f, kind.weaponRangeMetres * 0.6f) / Math.Max(0.1f, kind.bodyScale);
+        float reach = Math.Max(1f, kind.weaponRangeMetres * 0.8f) / Math.Max(0.1f, kind.bodyScale);
         GameObject fxObject = new("FlameFx");
         fxObject.transform.SetParent(flame.transform, false);
         fxObject.transform.localPosition = new Vector3(0f, 0f, 0.4f);

@@ -371,6 +371,10 @@ public static partial class Level1Base
     {
         Vector3 at = BaseTuning.Point(tuning.boatPosition);
         GameObject boatRoot = Group(parent, BoatName, at);
+        // The slip the boat is built on, in the shallows, there before the first level.
+        Flat(Shape(PrimitiveType.Cube, "Slip", boatRoot.transform, at + new Vector3(0f, 0.06f, 0f), new Vector3(7f, 0.12f, 2.6f), new Color(0.45f, 0.3f, 0.18f, 1f)));
+        for (int i = 0; i < 4; i++)
+            Flat(Shape(PrimitiveType.Cube, "SlipBeam" + i, boatRoot.transform, at + new Vector3(-2.7f + i * 1.8f, 0.14f, 0f), new Vector3(0.35f, 0.06f, 2.7f), WoodColor));
         var levels = new EscapeBoat?[3];
         string[] keys = ["boat_1", "boat_2", "boat_3"];
         for (int i = 0; i < 3; i++)

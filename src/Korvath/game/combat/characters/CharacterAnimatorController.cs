@@ -122,7 +122,9 @@ public class CharacterAnimatorController : Behaviour, ICharacterSetter, IArmored
     /// <summary>A hit that does not kill: the hit reaction plays and the model flinches.</summary>
     public void PlayHit()
     {
-        SetTrigger(HitId);
+        // A boss's heavy attack plays through its hits: a hit reaction would cut it before its events.
+        if (this is not BossAnimatorController { isHeavyAttacking: true })
+            SetTrigger(HitId);
         Transform model = ArmoredCharacter && ArmoredCharacter!.characterMovement is { } movement && movement ? movement.Model : transform;
         Tween.Complete(TweenId.From(model));
         model.TweenPunchRotation(HitPunch, HitPunchSeconds).SetId(model).SetLink(gameObject);

@@ -24,6 +24,9 @@ public class Bazooka : RangedWeapon
 
     public override void Attack()
     {
+        // A plain shot would cut a running heavy attack before its launch event: the rocket would never leave.
+        if (BossWeapons.Animator(this) is { isHeavyAttacking: true })
+            return;
         if (ArmoredCharacter && ArmoredCharacter!.characterAnimatorController is { } animator && animator)
             animator.Shoot();
     }
