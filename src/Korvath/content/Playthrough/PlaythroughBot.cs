@@ -27,6 +27,9 @@ public sealed class PlaythroughBot
     /// <summary>Budgets of the road's steps, in seconds of play.</summary>
     public const float TutorialBudget = 300f, PayBudget = 900f, BossBudget = 900f, PartBudget = 300f, IdleBudget = 120f;
 
+    /// <summary>Seconds of play without a step never seen before: the road goes round in circles (fight, lose, upgrade, fight).</summary>
+    public const float RoadStallBudget = 1200f;
+
     /// <summary>Pickups this close are collected on the way, whatever the step.</summary>
     private const float SweepMetres = 9f;
 
@@ -49,6 +52,8 @@ public sealed class PlaythroughBot
     private string? _stickyZone;
     private int _popupTaps;
     private bool _wantUpgrades;
+    private readonly HashSet<string> _seen = new(StringComparer.Ordinal);
+    private float _lastNewStep;
     private readonly List<string> _log = [];
 
     public PlaythroughBot(int seed)
@@ -159,6 +164,14 @@ public sealed class PlaythroughBot
             PlaythroughWorld world = _world;
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"Playthrough: {_clock:0.0} s at {world.PlayerPosition} ({goal.Step}: {goal.Doing}; {goal.Kind} to {goal.Point}; coins {PlaythroughWorld.Balance(CurrencyTypes.Coin):0}, wood {PlaythroughWorld.Balance(CurrencyTypes.Wood):0}, stone {PlaythroughWorld.Balance(CurrencyTypes.Stone):0}{(world.PlayerDead ? ", dead" : "")}{(world.AtWar ? ", at war" : "")}; time scale {Time.timeScale}; up: {OpenNames()})"));
+        }
+        if (_seen.Add(goal.Step))
+            _lastNewStep = _clock;
+        else if (_clock - _lastNewStep > RoadStallBudget * BudgetScale)
+        {
+            Stuck = goal.Step + " (" + goal.Doing + "; no new step for " + (RoadStallBudget * BudgetScale).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " s)";
+            Log.Warning("Playthrough: stuck at step '" + Stuck + "'.");
+            return;
         }
         if (goal.Step != _step)
         {
