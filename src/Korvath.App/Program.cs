@@ -16,16 +16,38 @@ public static class Program
         var sinceStart = Stopwatch.StartNew();
         // The developer tools (debug panel, full reset) exist only in a run started with the debug flag.
         args = _Game.Scripts.UI.DeveloperTools.TakeFlag(args);
+        if (!PlaythroughCommand.TryTake(args, out var bot, out int seed, out bool trace, out args, out var botError))
+        {
+            Console.Error.WriteLine(botError);
+            Console.Error.Write(DesktopOptions.Usage + PlaythroughCommand.Usage);
+            return 1;
+        }
         if (!DesktopOptions.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);
-            Console.Error.Write(DesktopOptions.Usage);
+            Console.Error.Write(DesktopOptions.Usage + PlaythroughCommand.Usage);
             return 1;
         }
         if (options.ShowHelp)
         {
-            Console.Out.Write(DesktopOptions.Usage);
+            Console.Out.Write(DesktopOptions.Usage + PlaythroughCommand.Usage);
             return 0;
+        }
+        if (bot == PlaythroughCommand.Mode.Headless)
+            return PlaythroughCommand.RunHeadless(options, seed, trace);
+        Korvath.Content.Playthrough.PlaythroughAutoplay? autoplay = null;
+        if (bot == PlaythroughCommand.Mode.Window)
+        {
+            // A fresh save unless a data folder is named, so the bot starts with the tutorial.
+            options = new DesktopOptions
+            {
+                Width = options.Width,
+                Height = options.Height,
+                Frames = options.Frames,
+                ScreenshotPath = options.ScreenshotPath,
+                DataDirectory = PlaythroughCommand.DataFolder(options),
+            };
+            autoplay = new Korvath.Content.Playthrough.PlaythroughAutoplay(seed);
         }
         if (options.ListScenes)
         {
@@ -68,6 +90,8 @@ public static class Program
             {
                 Scenes = KorvathScenes.Definitions,
                 HookAssemblies = hookAssemblies,
+                Seed = seed,
+                Systems = autoplay is null ? null : [autoplay],
             });
         }
         finally

@@ -32,12 +32,12 @@ public sealed class Level1WorldTests
     {
         BaseTuning tuning = BaseTuning.Load();
         using var run = new Level1Run();
-        CurrencyDropZone[] built = EngineObject.FindObjectsByType<CurrencyDropZone>(true);
-
+        CurrencyDropZone[] all = EngineObject.FindObjectsByType<CurrencyDropZone>(true);
         // Beside the base's own zones, only the invasion's repair zones of the shops stand in the level.
-        CurrencyDropZone[] repairs = built.Where(b => b.key.EndsWith("_repair", StringComparison.Ordinal)).ToArray();
+        CurrencyDropZone[] repairs = [.. all.Where(b => b.key.EndsWith("_repair", StringComparison.Ordinal))];
         Assert.All(repairs, r => Assert.Contains(tuning.zones, z => z.key + "_repair" == r.key));
-        Assert.Equal(tuning.zones.Count, built.Length - repairs.Length);
+        CurrencyDropZone[] built = [.. all.Except(repairs)];
+        Assert.Equal(tuning.zones.Count, built.Length);
         foreach (ZoneTuning z in tuning.zones)
         {
             CurrencyDropZone zone = Assert.Single(built, b => b.key == z.key);

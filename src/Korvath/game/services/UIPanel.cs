@@ -66,6 +66,9 @@ public class UIPanel : Behaviour, IOpenableUI, ICloseableUI
             return;
         isOpened = false;
         canvasGroup!.interactable = false;
+        // A closing panel no longer takes touches: its fade runs on game time, and while the game is paused
+        // (a popup under it waiting for its tap) it would cover the screen with nothing left to tap.
+        canvasGroup.blocksRaycasts = false;
         onClose?.Invoke();
         // A running fade-in is not stopped first: both write the alpha and the later one wins each frame.
         canvasGroup.TweenAlpha(0f, fadeDuration).SetEase(Ease.Linear).SetId(GetInstanceID()).OnComplete(OnCompletelyClosed);

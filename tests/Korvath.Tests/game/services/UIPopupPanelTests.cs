@@ -133,6 +133,30 @@ public sealed class UIPopupPanelTests
     }
 
     [Fact]
+    public void A_panel_closed_while_the_game_is_paused_stops_catching_touches_at_once()
+    {
+        using var host = EngineHost.Create();
+        var panel = MakePanel();
+        host.Step();
+        panel.Open();
+        host.StepSeconds(1.1f);
+        Assert.True(panel.canvasGroup!.blocksRaycasts);
+
+        Time.timeScale = 0f;
+        panel.Close();
+        host.StepSeconds(2f);
+        // The fade waits for game time; the popup under the panel can be tapped meanwhile.
+        Assert.Equal(1f, panel.canvasGroup.alpha);
+        Assert.False(panel.canvasGroup.blocksRaycasts);
+        Time.timeScale = 1f;
+        host.StepSeconds(1.1f);
+        Assert.False(panel.closingObj!.activeSelf);
+
+        panel.Open();
+        Assert.True(panel.canvasGroup.blocksRaycasts);
+    }
+
+    [Fact]
     public void A_HUD_part_starts_shown_and_stops_catching_touches_only_when_its_fade_ends()
     {
         using var host = EngineHost.Create();

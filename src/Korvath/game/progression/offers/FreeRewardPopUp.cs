@@ -75,7 +75,9 @@ public sealed class FreeRewardPopUp : UIPopup
 
     public override void OnCompletelyOpened()
     {
-        GamePause.PauseGame(PauseKey);
+        // A claim tapped while the popup was still growing has resumed already: pausing now would never end.
+        if (_claimEnabled && isOpened)
+            GamePause.PauseGame(PauseKey);
         base.OnCompletelyOpened();
     }
 

@@ -116,6 +116,9 @@ public class BossDoor : Behaviour
 {
     public const float ClosedY = 0f, OpenedY = -2.5f, MoveSeconds = 0.5f;
 
+    /// <summary>How far past the door line (metres) the player must be before the door shuts behind it.</summary>
+    public const float ClosingDepth = 1f;
+
     public EngineEvent OnDoorClosedUnityEvent = new();
     public event Action? onDoorClosed;
     public GameObject? navMeshObstacle;
@@ -201,7 +204,8 @@ public class BossDoor : Behaviour
         if (!_Game.Scripts.Scripts_Korvath.Buildings.PlayerTrigger.IsPlayer(other))
             return;
         Transform plane = zTransformToTrigger ? zTransformToTrigger! : transform;
-        if (plane.InverseTransformPoint(other.transform.position).Z < 0f)
+        // Shut only once the player is clear of the doorway: the closed gate's obstacle must not land on it.
+        if (plane.InverseTransformPoint(other.transform.position).Z < ClosingDepth)
             return;
         OnDoorClosedUnityEvent.Invoke();
         onDoorClosed?.Invoke();

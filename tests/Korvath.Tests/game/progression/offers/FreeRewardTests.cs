@@ -86,6 +86,20 @@ public sealed class FreeRewardTests
     }
 
     [Fact]
+    public void A_claim_tapped_while_the_popup_still_grows_leaves_the_game_running()
+    {
+        using var folder = new DataFolder();
+        using var run = new OffersRun(folder.Path);
+        FreeRewardPopUp popup = GameUIManager.Instance!.freeRewardPopUp!;
+        popup.Open();
+        run.Host.Step();
+        Assert.True(popup.isOpened);
+        Claim(run, popup);
+        Assert.False(GamePause.IsGamePaused);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
     public void An_empty_reward_list_opens_nothing()
     {
         using var folder = new DataFolder();

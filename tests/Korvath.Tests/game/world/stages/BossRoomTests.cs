@@ -65,4 +65,30 @@ public sealed class BossRoomTests
         Assert.False(door.IsClosed);
         Assert.False(area.IsShowing);
     }
+
+    [Fact]
+    public void The_door_waits_until_the_player_is_clear_of_the_doorway_so_the_shut_gate_never_traps_it()
+    {
+        using var run = new Level1Run();
+        (_, BossDoor door, _, _) = Room(run);
+        // Just past the door line, still in the gate's way: the door stays open.
+        run.Player.Teleport(door.transform.position + new Vector3(0f, 0f, 0.1f));
+        run.Host.StepFrames(3);
+        Assert.False(door.IsClosed);
+
+        // Walking on into the room shuts it behind the player, who can still walk about inside.
+        run.Host.Input.SetJoystick("Movement", 0f, 1f);
+        run.Host.StepSeconds(0.6f);
+        run.Host.Input.SetJoystick("Movement", 0f, 0f);
+        run.Host.StepFrames(3);
+        Assert.True(door.IsClosed);
+        Vector3 inside = run.Player.transform.position;
+        Assert.True(inside.Z - door.transform.position.Z >= BossDoor.ClosingDepth, "inside at " + inside);
+        // After the boss's show the stick is the player's again.
+        run.Host.StepSeconds(BossArea.ShowSeconds + 0.5f);
+        run.Host.Input.SetJoystick("Movement", 1f, 0f);
+        run.Host.StepSeconds(0.5f);
+        run.Host.Input.SetJoystick("Movement", 0f, 0f);
+        Assert.True(run.Player.transform.position.X - inside.X > 1f, "walked from " + inside + " to " + run.Player.transform.position);
+    }
 }

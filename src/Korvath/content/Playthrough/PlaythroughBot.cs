@@ -1,0 +1,632 @@
+using System.Numerics;
+using _Game.Scripts.Scripts_Korvath;
+using _Game.Scripts.Scripts_Korvath.Buildings;
+using _Game.Scripts.Scripts_Korvath.CharacterUpgrades;
+using _Game.Scripts.Scripts_Korvath.DropZones;
+using _Game.Scripts.Scripts_Korvath.Tutorial;
+using _Game.Scripts.Scripts_Korvath.Upgrades;
+using Korvath.Engine;
+using Korvath.Engine.UI;
+using OlvoStudio.UIElements;
+
+namespace Korvath.Content.Playthrough;
+
+/// <summary>
+/// A player that plays the main road from whatever the live scene shows. Every few frames it picks the goal
+/// of the road's current step (the tutorial's asks first, then a held boat part to the boat, a part on the
+/// ground, a boss chest, the cheapest payable zone or what earns for it, an open boss room), and between
+/// decisions it walks there by the navigation mesh with the "Movement" stick, stands still to pay or chop, and
+/// taps the buttons an open popup offers. A step that stays current longer than its budget is where the road
+/// is stuck; <see cref="Stuck"/> names it.
+/// </summary>
+public sealed class PlaythroughBot
+{
+    public const float DecisionSeconds = 0.2f;
+    public const float TapPauseSeconds = 0.6f;
+
+    /// <summary>Budgets of the road's steps, in seconds of play.</summary>
+    public const float TutorialBudget = 300f, PayBudget = 900f, BossBudget = 900f, PartBudget = 300f, IdleBudget = 120f;
+
+    /// <summary>Seconds of play without a step never seen before: the road goes round in circles (fight, lose, upgrade, fight).</summary>
+    public const float RoadStallBudget = 1200f;
+
+    /// <summary>Pickups this close are collected on the way, whatever the step.</summary>
+    private const float SweepMetres = 9f;
+
+    /// <summary>Names of the buttons that close or move on a popup, best first.</summary>
+    private static readonly string[] MoveOnButtons =
+        ["ContinueButton", "Continue", "OkButton", "Ok", "ClaimButton", "Claim", "CloseButton", "Close", "Exit", "NoThanks", "Skip"];
+
+    /// <summary>The full-screen advertisements' screens, by object name.</summary>
+    private static readonly string[] AdScreens = ["StandInInterstitialAd", "StandInRewardedAd"];
+
+    private readonly PlaythroughNavigator _navigator;
+    private readonly PlaythroughWorld _world = new();
+    private PlaythroughHands? _hands;
+    private Goal _goal;
+    private float _clock;
+    private float _nextDecision;
+    private string _step = string.Empty;
+    private float _stepSince;
+    private float _stepBudget;
+    private string? _stickyZone;
+    private int _popupTaps;
+    private bool _wantUpgrades;
+    private readonly HashSet<string> _seen = new(StringComparer.Ordinal);
+    private float _lastNewStep;
+    private readonly List<string> _log = [];
+
+    public PlaythroughBot(int seed)
+    {
+        _navigator = new PlaythroughNavigator(seed);
+    }
+
+    /// <summary>The road's current step, by name ("pay campfire", "tutorial ChopFirstTrees", "beat Gunner", ...).</summary>
+    public string Step => _step;
+
+    /// <summary>What the step is doing now ("earning Wood at TutorialTree1", ...).</summary>
+    public string Doing => _goal.Doing;
+
+    /// <summary>The step that outran its budget, or null.</summary>
+    public string? Stuck { get; private set; }
+
+    /// <summary>The escape-completed popup is up.</summary>
+    public bool Finished { get; private set; }
+
+    /// <summary>The zone the player stands on to pay, while it does.</summary>
+    public CurrencyDropZone? PayingZone { get; private set; }
+
+    /// <summary>The tutorial was seen complete.</summary>
+    public bool TutorialCompleted { get; private set; }
+
+    /// <summary>Tutorial steps seen active, in order.</summary>
+    public List<string> TutorialSteps { get; } = [];
+
+    /// <summary>Steps in the order they became current (consecutive repeats once).</summary>
+    public IReadOnlyList<string> Road => _log;
+
+    /// <summary>Seconds of play the bot has run (across restarts).</summary>
+    public float Clock => _clock;
+
+    /// <summary>Takes the new game's input (after a start or a restart).</summary>
+    public void Attach(InputDriver input)
+    {
+        _hands = new PlaythroughHands(input);
+        _navigator.Reset();
+        _nextDecision = _clock;
+        PayingZone = null;
+    }
+
+    /// <summary>One frame of play, before the engine steps: decide now and then, then steer or tap.</summary>
+    public void Tick(float dt)
+    {
+        // Before the level is up (the boot, the loading screen) there is nothing to play.
+        if (_hands is null || _world.Player is not { } player || !player)
+            return;
+        _clock += dt;
+        _hands.BeginFrame();
+        if (Finished || Stuck is not null)
+        {
+            _hands.Release();
+            return;
+        }
+        if (_clock >= _nextDecision && !_hands.Busy)
+        {
+            _nextDecision = _clock + DecisionSeconds;
+            _goal = Decide();
+            Track(_goal);
+            if (_goal.Tap is { } button && button)
+            {
+                _hands.Tap(button);
+                if (_hands.LastTapBlockedBy is { } blocker)
+                    _goal = _goal with { Doing = _goal.Doing + ", but the tap lands on " + blocker };
+                if (Trace)
+                    Log.Info("Playthrough: tap " + button.name + " under " + (button.transform.parent is { } up ? up.name : "-") + " for '" + _goal.Doing + "'.");
+                _nextDecision = _clock + TapPauseSeconds;
+                return;
+            }
+        }
+        Act();
+    }
+
+    /// <summary>Scales every step's budget.</summary>
+    public float BudgetScale { get; init; } = 1f;
+
+    /// <summary>Writes where the player is and what it does every few seconds (for following a run in the log).</summary>
+    public bool Trace { get; set; }
+
+    private float _nextTrace;
+
+    /// <summary>The screens that are up, for the trace.</summary>
+    private static string OpenNames()
+    {
+        var names = new List<string>();
+        foreach (UIPopup popup in EngineObject.FindObjectsByType<UIPopup>())
+        {
+            if (popup && popup.isOpened)
+                names.Add(popup.name);
+        }
+        foreach (UIPanel panel in EngineObject.FindObjectsByType<UIPanel>())
+        {
+            if (panel && panel.isOpened)
+                names.Add(panel.name);
+        }
+        if (EngineObject.FindFirstObjectByType<CameraManager>() is { } cameras && cameras && cameras.IsCameraLooking)
+            names.Add("camera shot");
+        return names.Count == 0 ? "nothing" : string.Join(", ", names);
+    }
+
+    private void Track(Goal goal)
+    {
+        if (Trace && _clock >= _nextTrace)
+        {
+            _nextTrace = _clock + 5f;
+            PlaythroughWorld world = _world;
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Playthrough: {_clock:0.0} s at {world.PlayerPosition} ({goal.Step}: {goal.Doing}; {goal.Kind} to {goal.Point}; coins {PlaythroughWorld.Balance(CurrencyTypes.Coin):0}, wood {PlaythroughWorld.Balance(CurrencyTypes.Wood):0}, stone {PlaythroughWorld.Balance(CurrencyTypes.Stone):0}{(world.PlayerDead ? ", dead" : "")}{(world.AtWar ? ", at war" : "")}; time scale {Time.timeScale}; up: {OpenNames()})"));
+        }
+        if (_seen.Add(goal.Step))
+            _lastNewStep = _clock;
+        else if (_clock - _lastNewStep > RoadStallBudget * BudgetScale)
+        {
+            Stuck = goal.Step + " (" + goal.Doing + "; no new step for " + (RoadStallBudget * BudgetScale).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " s)";
+            Log.Warning("Playthrough: stuck at step '" + Stuck + "'.");
+            return;
+        }
+        if (goal.Step != _step)
+        {
+            _step = goal.Step;
+            _stepSince = _clock;
+            _stepBudget = goal.Budget * BudgetScale;
+            _log.Add(goal.Step);
+            Log.Info("Playthrough: step '" + goal.Step + "' at " + _clock.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s (" + goal.Doing + ").");
+        }
+        else
+        {
+            // The step's budget is the largest its goals ask for (a tap on the way does not shorten it).
+            _stepBudget = Math.Max(_stepBudget, goal.Budget * BudgetScale);
+            if (_clock - _stepSince > _stepBudget)
+            {
+                Stuck = goal.Step + " (" + goal.Doing + ")";
+                Log.Warning("Playthrough: stuck at step '" + Stuck + "' after " + _stepBudget + " s.");
+            }
+        }
+        if (goal.Step == "escape" && PlaythroughWorld.EscapeReached())
+            Finished = true;
+    }
+
+    private void Act()
+    {
+        PlaythroughHands hands = _hands!;
+        PayingZone = null;
+        if (_goal.Kind != GoalKind.Walk)
+        {
+            hands.Release();
+            return;
+        }
+        var world = new PlaythroughWorld();
+        if (world.PlayerDead)
+        {
+            hands.Release();
+            return;
+        }
+        Vector3 from = world.PlayerPosition;
+        Vector3 dir = _navigator.Direction(from, _goal.Point, _goal.Radius, _clock);
+        if (_navigator.Arrived)
+        {
+            hands.Release();
+            if (_goal.Zone is { } zone && zone)
+                PayingZone = zone;
+            return;
+        }
+        hands.Steer(dir);
+    }
+
+    // ---- the road ----------------------------------------------------------------------------------------
+
+    private Goal Decide()
+    {
+        PlaythroughWorld world = _world;
+        if (PlaythroughWorld.EscapeReached())
+            return Goal.Wait("escape", IdleBudget, "the escape-completed popup is up");
+        if (Popups() is { } popupGoal)
+            return popupGoal;
+        if (world.PlayerDead)
+        {
+            // Beaten in a fight: the next time the wallet allows, the player grows stronger first.
+            _wantUpgrades = true;
+            return Goal.Wait(_step.Length > 0 ? _step : "respawn", IdleBudget + PayBudget, "dead, waiting for the respawn");
+        }
+        if (Tutorial(world) is { } tutorialGoal)
+            return tutorialGoal;
+
+        // A part on its way to the boat comes first: held, on the ground, or in an open boss chest.
+        foreach (CurrencyTypes part in PlaythroughWorld.Parts)
+        {
+            if (PlaythroughWorld.Delivered(part))
+                continue;
+            if (PlaythroughWorld.Balance(part) >= 1f && PlaythroughWorld.Boat() is { } boat && boat)
+                return Goal.Walk("deliver " + part, PartBudget, boat.transform.position, 0.4f, "carrying it to the boat");
+            foreach (WorldCurrency pickup in PlaythroughWorld.Pickups())
+            {
+                if (pickup.CurrencyType == part)
+                    return Goal.Walk("pick up " + part, PartBudget, pickup.transform.position, 0.3f, "walking onto it");
+            }
+        }
+        foreach (BossArea area in PlaythroughWorld.OpenBossRooms())
+        {
+            if (area.bossSpawner is { } spawner && spawner && spawner.IsBeaten && spawner.chest is { } chest && chest
+                && chest.gameObject.activeInHierarchy && !chest.IsResetting && PlaythroughWorld.ChestPart(area) is { } inside && !PlaythroughWorld.Delivered(inside))
+                return Goal.Walk("open the " + inside + " chest", PartBudget, chest.transform.position, 1.4f, "breaking it");
+        }
+
+        if (Sweep(world, out WorldCurrency? near))
+            return Goal.Walk(RoadStepName(), PayBudget, near!.transform.position, 0.3f, "collecting " + near.CurrencyType);
+
+        CurrencyDropZone? zone = ChooseZone();
+        if (zone is not null && PlaythroughWorld.Shortfall(zone, out _) <= 0.01f)
+            return Goal.PayAt("pay " + zone.key, zone);
+
+        if (_wantUpgrades && !world.AtWar && UpgradeShop() is { } shop && AffordableUpgrade(shop) is not null
+            && GameObject.Find(UpgradeShopZoneName) is { } shopZone && world.Reachable(world.PlayerPosition, shopZone.transform.position, _clock))
+            return Goal.Walk("upgrade", PayBudget, shopZone.transform.position, 0.3f, "walking to the upgrade shop");
+
+        foreach (BossArea area in PlaythroughWorld.OpenBossRooms())
+        {
+            if (area.bossSpawner is not { } spawner || !spawner || spawner.IsBeaten)
+                continue;
+            string beat = "beat " + (area.bossName.Length > 0 ? area.bossName : area.name);
+            if (world.Reachable(world.PlayerPosition, area.transform.position, _clock))
+                return Fight(beat, area.transform.position, world);
+            // A paid stage door opens as the player steps into it.
+            if (Gate(world, area.transform.position) is { } gate)
+                return Goal.Walk(beat, BossBudget, gate, 0.6f, "going through the stage door");
+        }
+
+        if (zone is not null)
+        {
+            PlaythroughWorld.Shortfall(zone, out CurrencyTypes lacking);
+            if (Earn("pay " + zone.key, lacking, world) is { } earn)
+                return earn;
+            return Goal.Wait("pay " + zone.key, PayBudget, "no source of " + lacking + " in sight");
+        }
+        if (Earn("find the next goal", CurrencyTypes.Coin, world) is { } anything)
+            return anything;
+        return Goal.Wait("find the next goal", IdleBudget, "nothing payable, no boss room open, no part to carry");
+    }
+
+    private string RoadStepName() => _step.Length > 0 ? _step : "collect pickups";
+
+    /// <summary>The tutorial's own goals: pick the wrap and the pistol, chop the trees, make the first upgrades.</summary>
+    private Goal? Tutorial(PlaythroughWorld world)
+    {
+        if (KorvathTutorial.Current is not { } tutorial || !tutorial)
+            return null;
+        if (tutorial.IsTutorialCompleted)
+        {
+            TutorialCompleted = true;
+            return null;
+        }
+        if (tutorial.ActiveStep is not { } step)
+            return null;
+        string name = "tutorial " + step;
+        if (TutorialSteps.Count == 0 || TutorialSteps[^1] != step.ToString())
+            TutorialSteps.Add(step.ToString());
+        TutorialHandler? handler = tutorial.tutorialHandler;
+        switch (step)
+        {
+            case _Game.Scripts.Scripts_Korvath.TutorialSteps.ChopFirstTrees:
+                if (handler is null)
+                    return null;
+                TutorialTree? nearest = null;
+                float best = float.MaxValue;
+                foreach (TutorialTree tree in handler.trees)
+                {
+                    if (!tree || !tree.gameObject.activeInHierarchy || tree.IsResetting)
+                        continue;
+                    float d = Vector3.Distance(tree.transform.position, world.PlayerPosition);
+                    if (d < best)
+                    {
+                        best = d;
+                        nearest = tree;
+                    }
+                }
+                if (Sweep(world, out WorldCurrency? pickup))
+                    return Goal.Walk(name, TutorialBudget, pickup!.transform.position, 0.3f, "collecting " + pickup.CurrencyType);
+                return nearest is null
+                    ? Goal.Wait(name, TutorialBudget, "waiting for the fallen trees")
+                    : Goal.Walk(name, TutorialBudget, nearest.transform.position, 1.3f, "chopping " + nearest.name);
+            case _Game.Scripts.Scripts_Korvath.TutorialSteps.PickWrap:
+            case _Game.Scripts.Scripts_Korvath.TutorialSteps.PickPistol:
+            case _Game.Scripts.Scripts_Korvath.TutorialSteps.MakeFirstUpgrades:
+                if (handler is null)
+                    return null;
+                Transform target = handler.GetTransformFromStep(step);
+                if (!target || !target.gameObject.activeInHierarchy)
+                    return Goal.Wait(name, TutorialBudget, "waiting for its target to show");
+                return Goal.Walk(name, TutorialBudget, target.position, 0.3f, "walking to " + target.name);
+            default:
+                // The other steps ask for what the road does anyway (pay a zone, open a stage).
+                return null;
+        }
+    }
+
+    /// <summary>Taps what an open popup offers: a boat part, the first upgrades, or the button that moves on.</summary>
+    private Goal? Popups()
+    {
+        // A full-screen advertisement (the ad service's stand-in screen): closed once its close button shows.
+        foreach (string screen in AdScreens)
+        {
+            if (GameObject.Find(screen) is { } ad && ad.activeInHierarchy)
+            {
+                RectTransform? close = null;
+                foreach (Button button in ad.GetComponentsInChildren<Button>())
+                {
+                    if (button && button.name == "Close" && button.gameObject.activeInHierarchy && button.GetComponent<RectTransform>() is { } rt)
+                        close = rt;
+                }
+                return close is null
+                    ? Goal.Wait(_step.Length > 0 ? _step : "advertisement", IdleBudget, "watching an advertisement")
+                    : Goal.TapOn(_step.Length > 0 ? _step : "advertisement", IdleBudget, close, "closing an advertisement");
+            }
+        }
+        // Full-screen panels (the shop, the top-up, the offers) lie above the popups.
+        foreach (UIPanel panel in EngineObject.FindObjectsByType<UIPanel>())
+        {
+            if (!panel || !panel.isOpened || !panel.gameObject.activeInHierarchy)
+                continue;
+            foreach (string label in MoveOnButtons)
+            {
+                // A panel may hold another screen's buttons of the same name: they are tried in turn.
+                if (Button(panel, label, _popupTaps++) is { } close)
+                    return Goal.TapOn(_step.Length > 0 ? _step : "panel " + panel.name, IdleBudget, close, "closing " + panel.name);
+            }
+        }
+        foreach (UIPopup popup in EngineObject.FindObjectsByType<UIPopup>())
+        {
+            if (!popup || !popup.isOpened || !popup.gameObject.activeInHierarchy)
+                continue;
+            string name = "popup " + popup.name;
+            if (PlaythroughWorld.BoatPopups() is { } boat && boat && ReferenceEquals(popup, boat.uiPopup))
+            {
+                // The parts popup: give what is held; with nothing to give it is walked away from.
+                if (Button(popup, "Give") is { } give)
+                    return Goal.TapOn(_step, PartBudget, give, "giving a part");
+                continue;
+            }
+            if (PlaythroughWorld.BoatPopups() is { } done && done && ReferenceEquals(popup, done.completedPopUp))
+                return Goal.Wait("escape", IdleBudget, "the escape-completed popup is up");
+            if (popup is UpgradeShopPopup shop)
+            {
+                // The tutorial lights the row to buy; a tap elsewhere does nothing, so the rows are tried in turn.
+                if (!shop.isFirstUpgradesDone && Button(popup, "BuyButton", _popupTaps++) is { } buy)
+                    return Goal.TapOn(_step.Length > 0 ? _step : name, TutorialBudget, buy, "buying an upgrade");
+                if (shop.isFirstUpgradesDone && _wantUpgrades)
+                {
+                    if (AffordableUpgrade(shop) is { } row && row.costButton is { } cost && cost && cost.GetComponent<RectTransform>() is { } rt)
+                        return Goal.TapOn(_step.Length > 0 ? _step : name, PayBudget, rt, "buying " + row.currentType);
+                    _wantUpgrades = false;
+                }
+            }
+            foreach (string label in MoveOnButtons)
+            {
+                if (Button(popup, label, _popupTaps++) is { } close)
+                    return Goal.TapOn(_step.Length > 0 ? _step : name, IdleBudget, close, "closing " + popup.name);
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The object the upgrade shop's snap zone is built under.</summary>
+    private const string UpgradeShopZoneName = "UpgradeShopZone";
+
+    private static UpgradeShopPopup? UpgradeShop() => EngineObject.FindFirstObjectByType<UpgradeShopPopup>();
+
+    /// <summary>The cheapest row of the upgrade shop the wallet can pay now, not at its last level.</summary>
+    private static UpgradeUIPart? AffordableUpgrade(UpgradeShopPopup shop)
+    {
+        UpgradeUIPart? best = null;
+        float cheapest = float.MaxValue;
+        foreach (UpgradeUIPart row in shop.upgradeUIParts)
+        {
+            if (!row)
+                continue;
+            row.GetUpgradeValues(out _, out bool max, out CostValueContainer? next);
+            if (max || next is null || !CurrencyManager.HasCurrency(next.costGroup))
+                continue;
+            float price = next.costGroup.mainCurrencyGroup.value;
+            if (price < cheapest)
+            {
+                cheapest = price;
+                best = row;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>A live button named <paramref name="name"/> under <paramref name="root"/>: the <paramref name="turn"/>-th of them, round.</summary>
+    private static RectTransform? Button(Behaviour root, string name, int turn = 0)
+    {
+        var live = new List<RectTransform>();
+        foreach (Button button in root.GetComponentsInChildren<Button>())
+        {
+            if (button && button.name == name && button.gameObject.activeInHierarchy && button.interactable && button.GetComponent<RectTransform>() is { } rt)
+                live.Add(rt);
+        }
+        foreach (AnimatedButton button in root.GetComponentsInChildren<AnimatedButton>())
+        {
+            if (button && button.name == name && button.gameObject.activeInHierarchy && button.Enabled && button.GetComponent<RectTransform>() is { } rt)
+                live.Add(rt);
+        }
+        return live.Count == 0 ? null : live[turn % live.Count];
+    }
+
+    /// <summary>The zone to work towards: the one chosen before while it is still payable, else the one the wallet is nearest to.</summary>
+    private CurrencyDropZone? ChooseZone()
+    {
+        if (_stickyZone is { } key && PlaythroughWorld.Zone(key) is { } kept && PlaythroughWorld.Payable(kept))
+            return kept;
+        CurrencyDropZone? best = null;
+        float bestShort = float.MaxValue, bestLeft = float.MaxValue;
+        foreach (CurrencyDropZone zone in PlaythroughWorld.Zones())
+        {
+            if (!PlaythroughWorld.Payable(zone) || !_world.Reachable(_world.PlayerPosition, zone.transform.position, _clock))
+                continue;
+            float shortfall = PlaythroughWorld.Shortfall(zone, out CurrencyTypes lacking);
+            // A zone asking for what nothing in sight gives waits until something does.
+            if (shortfall > 0.01f && !HasSource(lacking, _world))
+                continue;
+            float left = 0f;
+            foreach ((_, float l) in PlaythroughWorld.Remaining(zone))
+                left += l;
+            if (shortfall < bestShort - 0.01f || (MathF.Abs(shortfall - bestShort) <= 0.01f && left < bestLeft))
+            {
+                best = zone;
+                bestShort = shortfall;
+                bestLeft = left;
+            }
+        }
+        _stickyZone = best ? best!.key : null;
+        return best;
+    }
+
+    private static bool HasSource(CurrencyTypes type, PlaythroughWorld world)
+    {
+        foreach (WorldCurrency pickup in PlaythroughWorld.Pickups())
+        {
+            if (pickup.CurrencyType == type)
+                return true;
+        }
+        foreach ((_, CurrencyTypes gives) in PlaythroughWorld.Breakables())
+        {
+            if (gives == type)
+                return true;
+        }
+        if (type == CurrencyTypes.Coin)
+            return (world.AtWar && PlaythroughWorld.Enemies().Any()) || PlaythroughWorld.ClosedChests().Any();
+        return false;
+    }
+
+    /// <summary>Walks to the nearest source of <paramref name="type"/>: a pickup, something to chop, a chest, an enemy.</summary>
+    private Goal? Earn(string step, CurrencyTypes type, PlaythroughWorld world)
+    {
+        Vector3 at = world.PlayerPosition;
+        Goal? best = null;
+        float bestDistance = float.MaxValue;
+        float now = _clock;
+        void Consider(float distance, Goal goal)
+        {
+            if (distance < bestDistance && world.Reachable(at, goal.Point, now))
+            {
+                bestDistance = distance;
+                best = goal;
+            }
+        }
+        foreach (WorldCurrency pickup in PlaythroughWorld.Pickups())
+        {
+            if (pickup.CurrencyType == type)
+                Consider(Vector3.Distance(at, pickup.transform.position), Goal.Walk(step, PayBudget, pickup.transform.position, 0.3f, "collecting " + type));
+        }
+        foreach ((BreakableBuilding target, CurrencyTypes gives) in PlaythroughWorld.Breakables())
+        {
+            if (gives == type && target is not BreakableChestBuilding)
+                Consider(Vector3.Distance(at, target.transform.position), Goal.Walk(step, PayBudget, target.transform.position, 1.3f, "earning " + type + " at " + target.name));
+        }
+        if (type == CurrencyTypes.Coin)
+        {
+            foreach (Chest chest in PlaythroughWorld.ClosedChests())
+                Consider(Vector3.Distance(at, chest.transform.position), Goal.Walk(step, PayBudget, chest.transform.position, 0.3f, "opening " + chest.name));
+            // Enemies are fought past a stage door only: in the base the player does not shoot.
+            foreach (Enemy enemy in world.AtWar ? PlaythroughWorld.Enemies() : [])
+            {
+                // Enemies weigh a little more than the things that stand still.
+                Consider(Vector3.Distance(at, enemy.transform.position) * 1.5f, Goal.Walk(step, PayBudget, enemy.transform.position, 4f, "fighting " + enemy.name));
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Fights in a boss room: the nearest living enemy near it, else into the room to wake the boss.</summary>
+    private static Goal Fight(string step, Vector3 room, PlaythroughWorld world)
+    {
+        Enemy? nearest = null;
+        float best = float.MaxValue;
+        foreach (Enemy enemy in PlaythroughWorld.Enemies())
+        {
+            float fromRoom = Vector3.Distance(enemy.transform.position, room);
+            if (fromRoom > 14f)
+                continue;
+            float d = Vector3.Distance(enemy.transform.position, world.PlayerPosition);
+            if (d < best)
+            {
+                best = d;
+                nearest = enemy;
+            }
+        }
+        return nearest is null
+            ? Goal.Walk(step, BossBudget, room, 1f, "walking into the room")
+            : Goal.Walk(step, BossBudget, nearest.transform.position, 4f, "fighting " + nearest.name);
+    }
+
+    /// <summary>
+    /// The way through the paid stage door nearest to <paramref name="beyond"/>: a spot just past it, towards what
+    /// lies beyond. The door opens as the player steps into it; past it the rest of the road plans again.
+    /// </summary>
+    private Vector3? Gate(PlaythroughWorld world, Vector3 beyond)
+    {
+        Vector3? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (Door door in EngineObject.FindObjectsByType<Door>())
+        {
+            if (!door || !door.gameObject.activeInHierarchy || door.isLocked || door.isStaticLocked || door.lockedPerma)
+                continue;
+            if (door.currencyDropZone is { } zone && zone && !zone.IsUnlocked)
+                continue;
+            Vector3 at = door.transform.position;
+            float d = Vector3.Distance(at, beyond);
+            if (d >= bestDistance || !world.Reachable(world.PlayerPosition, at, _clock))
+                continue;
+            Vector3 through = new(beyond.X - at.X, 0f, beyond.Z - at.Z);
+            through = through.LengthSquared() > 1e-4f ? Vector3.Normalize(through) : Vector3.UnitZ;
+            bestDistance = d;
+            best = at + through * 3f;
+        }
+        return best;
+    }
+
+    /// <summary>A pickup near enough to take on the way.</summary>
+    private bool Sweep(PlaythroughWorld world, out WorldCurrency? nearest)
+    {
+        nearest = null;
+        float best = SweepMetres;
+        foreach (WorldCurrency pickup in PlaythroughWorld.Pickups())
+        {
+            float d = Vector3.Distance(pickup.transform.position, world.PlayerPosition);
+            if (d < best && world.Reachable(world.PlayerPosition, pickup.transform.position, _clock))
+            {
+                best = d;
+                nearest = pickup;
+            }
+        }
+        return nearest is not null;
+    }
+
+    private enum GoalKind
+    {
+        Wait,
+        Walk,
+        Tap,
+    }
+
+    /// <summary>One decision: the step it serves, its budget, and what to do for it.</summary>
+    private readonly record struct Goal(string Step, float Budget, GoalKind Kind, Vector3 Point, float Radius, RectTransform? Tap, CurrencyDropZone? Zone, string Doing)
+    {
+        public static Goal Wait(string step, float budget, string doing) => new(step, budget, GoalKind.Wait, default, 0f, null, null, doing);
+
+        public static Goal Walk(string step, float budget, Vector3 point, float radius, string doing) => new(step, budget, GoalKind.Walk, point, radius, null, null, doing);
+
+        public static Goal PayAt(string step, CurrencyDropZone zone) => new(step, PayBudget, GoalKind.Walk, zone.transform.position, 0.3f, null, zone, "standing on the zone");
+
+        public static Goal TapOn(string step, float budget, RectTransform button, string doing) => new(step, budget, GoalKind.Tap, default, 0f, button, null, doing);
+    }
+}
