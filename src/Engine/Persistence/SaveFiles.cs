@@ -27,6 +27,10 @@ public static partial class SaveFiles
     private static readonly object Gate = new();
     private static readonly Dictionary<string, CachedDocument> Cache = new(StringComparer.Ordinal);
 
+    // Documents made ready by a warm-up for files that do not exist yet: the first save takes one over instead of
+    // making it, and reads of the still missing file are answered from it.
+    private static readonly Dictionary<string, CachedDocument> Prepared = new(StringComparer.Ordinal);
+
     // Files holding a value that parsed but did not fit its type (a number out of range, NaN, a wrong field
     // type): the loader fell back to a default, so the next write of the file would replace the player's record
     // with it. A copy is kept aside before that write.
@@ -103,9 +107,10 @@ public static partial class SaveFiles
     /// Runs the writer over <paramref name="value"/> without touching the disk, so that the first real save of its type
     /// (a store's first write, often during play) does not pay for learning the type. Loaders call it with the value
     /// they will save; a value that cannot be written is left for the real save to report. With <paramref name="file"/>,
-    /// the file's path and the write's buffer are made ready too.
+    /// the file's path and the write's buffer are made ready too; when the file does not exist yet, its folder and its
+    /// first document (with <paramref name="key"/>, the entry the first save adds) are made as well. Nothing is written.
     /// </summary>
-    public static void WarmUp<T>(T value, string? file = null)
+    public static void WarmUp<T>(T value, string? file = null, string? key = null)
     {
         lock (Gate)
         {
@@ -114,12 +119,14 @@ public static partial class SaveFiles
                 SerializeEntry(value);
                 if (file is not null)
                 {
-                    StoredFile.Prepare(ResolveCached(file));
+                    string path = ResolveCached(file);
+                    StoredFile.Prepare(path);
                     // The document's bytes come from the shared pool: its first rent of this size would make the array.
-                    ArrayPool<byte>.Shared.Return(ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(EntryBuilder.Length + file.Length + 64)));
+                    ArrayPool<byte>.Shared.Return(ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(EntryBuilder.Length + file.Length + (key?.Length ?? 0) + 64)));
+                    PrepareFirstDocument(path, file, key, EntryBuilder.Length);
                 }
             }
-            catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
+            catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or SaveFileException or IOException or UnauthorizedAccessException)
             {
                 // Only a head start: the real save reports what is wrong.
             }
@@ -128,6 +135,24 @@ public static partial class SaveFiles
                 EntryBuilder.Clear();
             }
         }
+    }
+
+    /// <summary>For a file that does not exist yet: its folder, a place in the cache and the document its first save makes.</summary>
+    private static void PrepareFirstDocument(string path, string file, string? key, int entryLength)
+    {
+        if (Read(path, file, null) is not null)
+            return;
+        string? folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder))
+            StoredFile.CreateFolder(folder);
+        Cache.EnsureCapacity(Cache.Count + 1);
+        if (!Prepared.TryGetValue(path, out CachedDocument? document))
+        {
+            document = new CachedDocument(new JObject(), SaveSettings.Default, new FileInfo(path));
+            Prepared[path] = document;
+        }
+        if (key is not null)
+            document.PrepareFirst(key, entryLength);
     }
 
     /// <summary>Reads the value stored under <paramref name="key"/>.</summary>
@@ -209,6 +234,7 @@ public static partial class SaveFiles
         lock (Gate)
         {
             Cache.Remove(path);
+            Prepared.Remove(path);
             Unfit.Remove(path);
             File.Delete(path);
         }
@@ -223,6 +249,8 @@ public static partial class SaveFiles
         {
             Cache.Remove(source);
             Cache.Remove(target);
+            Prepared.Remove(source);
+            Prepared.Remove(target);
             string? folder = Path.GetDirectoryName(target);
             if (!string.IsNullOrEmpty(folder))
                 StoredFile.CreateFolder(folder);
@@ -292,6 +320,7 @@ public static partial class SaveFiles
         lock (Gate)
         {
             Cache.Remove(path);
+            Prepared.Remove(path);
             KeepUnfitAside(path, file);
             StoredFile.Write(path, bytes);
         }
@@ -309,6 +338,7 @@ public static partial class SaveFiles
         lock (Gate)
         {
             Cache.Clear();
+            Prepared.Clear();
             Unfit.Clear();
             ResolvedPaths.Clear();
             _resolvedRoot = null;
@@ -429,6 +459,15 @@ public static partial class SaveFiles
                 && cached.Settings.SameStorageAs(settings))
                 return cached;
         }
+        else if (Prepared.TryGetValue(path, out CachedDocument? prepared))
+        {
+            info = prepared.Info;
+            info.Refresh();
+            // Still missing (a folder in its place is left to the read below to report).
+            if (!info.Exists && !Directory.Exists(path))
+                return null;
+            Prepared.Remove(path);
+        }
         else
         {
             info = new FileInfo(path);
@@ -530,6 +569,7 @@ public static partial class SaveFiles
         byte[] plain = Encoding.UTF8.GetBytes(document.ToString(Formatting.None));
         byte[] bytes = settings.Encryption == SaveEncryption.Aes ? SaveCrypto.Encrypt(plain, settings.Password) : plain;
         Cache.Remove(path);
+        Prepared.Remove(path);
         KeepUnfitAside(path, null);
         StoredFile.Write(path, bytes);
         Cache[path] = new CachedDocument(document, settings, new FileInfo(path));
@@ -542,6 +582,13 @@ public static partial class SaveFiles
     /// </summary>
     private static void WriteEntry(string path, CachedDocument? document, string key, StringBuilder entry, SaveSettings settings)
     {
+        // A file that is still missing starts from the document its warm-up made, holding only the entry made ready for this key.
+        bool fresh = false;
+        if (document is null && Prepared.TryGetValue(path, out document))
+        {
+            fresh = true;
+            document.KeepOnlyPrepared(key);
+        }
         var members = document?.Members();
         var chars = DocumentBuilder.Clear();
         chars.Append('{');
@@ -600,6 +647,8 @@ public static partial class SaveFiles
             if (chars.Capacity > 256 * 1024)
                 chars.Capacity = 4096;
         }
+        if (fresh)
+            Prepared.Remove(path);
 
         if (document is null)
         {
@@ -748,6 +797,37 @@ public static partial class SaveFiles
                 _members[p.Name] = member;
             }
             return _members;
+        }
+
+        private string? _preparedKey;
+
+        /// <summary>
+        /// For a document not written yet: makes the entry of <paramref name="key"/> (its name, a place in the
+        /// document, room for its text) so that the first save of the key makes none of it.
+        /// </summary>
+        public void PrepareFirst(string key, int entryLength)
+        {
+            if (_preparedKey == key)
+                return;
+            KeepOnlyPrepared(null);
+            var members = Members();
+            var member = new MemberText(JsonConvert.ToString(key));
+            member.Text.EnsureCapacity(entryLength + entryLength / 4 + 16);
+            members[key] = member;
+            Document[key] = JValue.CreateNull();
+            (_stale ??= new HashSet<string>(StringComparer.Ordinal)).Add(key);
+            _stale.Remove(key);
+            _preparedKey = key;
+        }
+
+        /// <summary>Drops the entry made ready unless it is <paramref name="key"/>'s: the first save is of another key.</summary>
+        public void KeepOnlyPrepared(string? key)
+        {
+            if (_preparedKey is null || _preparedKey == key)
+                return;
+            Document.Remove(_preparedKey);
+            _members?.Remove(_preparedKey);
+            _preparedKey = null;
         }
 
         /// <summary>Records a written entry: its text now, its parsed form when it is next read.</summary>

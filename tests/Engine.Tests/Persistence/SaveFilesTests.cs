@@ -720,3 +720,38 @@ public sealed class SaveFilesTests : IDisposable
         Assert.Throws<ArgumentException>(() => SaveFiles.GetFiles("/"));
     }
 }
+
+public sealed class SaveFilesWarmUpTests : IDisposable
+{
+    private readonly PersistenceTestFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void After_the_warm_up_the_first_save_of_a_fresh_install_allocates_no_more_than_a_later_one()
+    {
+        const string file = "Store/wallet";
+        var counts = new Dictionary<Resource, float> { [Resource.Wood] = 0f, [Resource.Gold] = 0f };
+        // Another store has been saved already, as in a running game: the code of a write is loaded.
+        SaveFiles.Save("wallet", counts, "Other/wallet");
+        SaveFiles.Save("wallet", counts, "Other/wallet");
+        SaveFiles.WarmUp(counts, file, "wallet");
+        Assert.False(Directory.Exists(_folder.Data("Store")) && Directory.GetFiles(_folder.Data("Store")).Length > 0);
+
+        counts[Resource.Gold] = 12.5f;
+        long first = Measure(() => SaveFiles.Save("wallet", counts, file));
+        counts[Resource.Gold] = 13.5f;
+        long later = Measure(() => SaveFiles.Save("wallet", counts, file));
+
+        // The platform's rename onto a name not taken yet costs a few bytes once; the folder and the document cost kilobytes.
+        Assert.True(first <= later + 64, "first save " + first + " B, a later one " + later + " B");
+        Assert.Equal(13.5f, SaveFiles.Load<Dictionary<Resource, float>>("wallet", file)[Resource.Gold]);
+    }
+
+    private static long Measure(Action save)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        save();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+}

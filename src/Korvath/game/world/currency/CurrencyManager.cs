@@ -233,7 +233,7 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>, ISaveDataThrot
         }
         counts.TryAdd(CurrencyTypes.Rewarded, RewardedBalance);
         // The first write comes during play (3 s after the first change): its type is learnt now.
-        EngineSaves.WarmUp(counts, FilePath);
+        EngineSaves.WarmUp(counts, FilePath, StoreKey);
     }
 
     /// <summary>Takes the player's income upgrade, then the loot upgrade of the equipped melee weapon.</summary>
