@@ -156,6 +156,21 @@ public sealed class PlaythroughBot
         return names.Count == 0 ? "nothing" : string.Join(", ", names);
     }
 
+    /// <summary>The player's health and the enemies within 15 m with theirs, for the trace.</summary>
+    private static string Fighters(PlaythroughWorld world)
+    {
+        var parts = new List<string>();
+        if (world.Player is { } player && player && player.characterHealthController is { } own && own)
+            parts.Add("hp " + own.health + "/" + own.StartHealth);
+        foreach (Enemy enemy in PlaythroughWorld.Enemies())
+        {
+            float d = Vector3.Distance(enemy.transform.position, world.PlayerPosition);
+            if (d < 15f && enemy.characterHealthController is { } hp && hp)
+                parts.Add(enemy.name.Replace("(Clone)", "", StringComparison.Ordinal) + " " + hp.health + " at " + d.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " m");
+        }
+        return string.Join(", ", parts);
+    }
+
     private void Track(Goal goal)
     {
         if (Trace && _clock >= _nextTrace)
@@ -163,7 +178,7 @@ public sealed class PlaythroughBot
             _nextTrace = _clock + 5f;
             PlaythroughWorld world = _world;
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"Playthrough: {_clock:0.0} s at {world.PlayerPosition} ({goal.Step}: {goal.Doing}; {goal.Kind} to {goal.Point}; coins {PlaythroughWorld.Balance(CurrencyTypes.Coin):0}, wood {PlaythroughWorld.Balance(CurrencyTypes.Wood):0}, stone {PlaythroughWorld.Balance(CurrencyTypes.Stone):0}{(world.PlayerDead ? ", dead" : "")}{(world.AtWar ? ", at war" : "")}; time scale {Time.timeScale}; up: {OpenNames()})"));
+                $"Playthrough: {_clock:0.0} s at {world.PlayerPosition} ({goal.Step}: {goal.Doing}; {goal.Kind} to {goal.Point}; coins {PlaythroughWorld.Balance(CurrencyTypes.Coin):0}, wood {PlaythroughWorld.Balance(CurrencyTypes.Wood):0}, stone {PlaythroughWorld.Balance(CurrencyTypes.Stone):0}{(world.PlayerDead ? ", dead" : "")}{(world.AtWar ? ", at war" : "")}; {Fighters(world)}; time scale {Time.timeScale}; up: {OpenNames()})"));
         }
         if (_seen.Add(goal.Step))
             _lastNewStep = _clock;
@@ -277,7 +292,7 @@ public sealed class PlaythroughBot
                 continue;
             string beat = "beat " + (area.bossName.Length > 0 ? area.bossName : area.name);
             if (world.Reachable(world.PlayerPosition, area.transform.position, _clock))
-                return Fight(beat, area.transform.position, world);
+                return Fight(beat, area.transform.position, world, _clock);
             // A paid stage door opens as the player steps into it.
             if (Gate(world, area.transform.position) is { } gate)
                 return Goal.Walk(beat, BossBudget, gate, 0.6f, "going through the stage door");
@@ -503,7 +518,7 @@ public sealed class PlaythroughBot
                 return true;
         }
         if (type == CurrencyTypes.Coin)
-            return (world.AtWar && PlaythroughWorld.Enemies().Any()) || PlaythroughWorld.ClosedChests().Any();
+            return PlaythroughWorld.Enemies().Any() || PlaythroughWorld.ClosedChests().Any();
         return false;
     }
 
@@ -536,18 +551,23 @@ public sealed class PlaythroughBot
         {
             foreach (Chest chest in PlaythroughWorld.ClosedChests())
                 Consider(Vector3.Distance(at, chest.transform.position), Goal.Walk(step, PayBudget, chest.transform.position, 0.3f, "opening " + chest.name));
-            // Enemies are fought past a stage door only: in the base the player does not shoot.
-            foreach (Enemy enemy in world.AtWar ? PlaythroughWorld.Enemies() : [])
+            // Enemies are fought past a stage door (in the base the player does not shoot): a closed but paid
+            // door is walked through first, as a player goes out to the camps for coins.
+            foreach (Enemy enemy in PlaythroughWorld.Enemies())
             {
                 // Enemies weigh a little more than the things that stand still.
-                Consider(Vector3.Distance(at, enemy.transform.position) * 1.5f, Goal.Walk(step, PayBudget, enemy.transform.position, 4f, "fighting " + enemy.name));
+                float distance = Vector3.Distance(at, enemy.transform.position) * 1.5f;
+                if (world.AtWar)
+                    Consider(distance, Goal.Walk(step, PayBudget, Kite(world, enemy, now), 0.5f, "fighting " + enemy.name));
+                else if (!world.Reachable(at, enemy.transform.position, now) && Gate(world, enemy.transform.position) is { } gate)
+                    Consider(distance, Goal.Walk(step, PayBudget, gate, 0.6f, "going through the stage door to the camps"));
             }
         }
         return best;
     }
 
     /// <summary>Fights in a boss room: the nearest living enemy near it, else into the room to wake the boss.</summary>
-    private static Goal Fight(string step, Vector3 room, PlaythroughWorld world)
+    private static Goal Fight(string step, Vector3 room, PlaythroughWorld world, float clock)
     {
         Enemy? nearest = null;
         float best = float.MaxValue;
@@ -565,7 +585,32 @@ public sealed class PlaythroughBot
         }
         return nearest is null
             ? Goal.Walk(step, BossBudget, room, 1f, "walking into the room")
-            : Goal.Walk(step, BossBudget, nearest.transform.position, 4f, "fighting " + nearest.name);
+            : Kite(world, nearest, clock) is var spot && world.Reachable(world.PlayerPosition, spot, clock)
+                ? Goal.Walk(step, BossBudget, spot, 0.5f, "fighting " + nearest.name)
+                : Goal.Walk(step, BossBudget, nearest.transform.position, 4f, "fighting " + nearest.name);
+    }
+
+    /// <summary>Metres the player keeps from what it fights: inside the pistol's reach, outside most bosses' sprays.</summary>
+    private const float KiteMetres = 7f;
+
+    /// <summary>Seconds of one strafe sweep (round one way, then back).</summary>
+    private const float StrafeSeconds = 3f;
+
+    /// <summary>
+    /// Where to stand against <paramref name="enemy"/>: at <see cref="KiteMetres"/> from it, a little round it
+    /// from where the player is, swinging one way then the other. The gun fires on its own; the player keeps its
+    /// distance and never stands still where shots and rockets land.
+    /// </summary>
+    private static Vector3 Kite(PlaythroughWorld world, Enemy enemy, float clock)
+    {
+        Vector3 at = enemy.transform.position;
+        Vector3 away = world.PlayerPosition - at;
+        away.Y = 0f;
+        away = away.LengthSquared() > 1e-4f ? Vector3.Normalize(away) : -Vector3.UnitZ;
+        float swing = ((int)(clock / StrafeSeconds) & 1) == 0 ? 0.6f : -0.6f;
+        float cos = MathF.Cos(swing), sin = MathF.Sin(swing);
+        Vector3 round = new(away.X * cos - away.Z * sin, 0f, away.X * sin + away.Z * cos);
+        return at + round * KiteMetres;
     }
 
     /// <summary>
