@@ -277,7 +277,13 @@ public sealed class PlaythroughBot
         {
             if (area.bossSpawner is { } spawner && spawner && spawner.IsBeaten && spawner.chest is { } chest && chest
                 && chest.gameObject.activeInHierarchy && !chest.IsResetting && PlaythroughWorld.ChestPart(area) is { } inside && !PlaythroughWorld.Delivered(inside))
-                return Goal.Walk("open the " + inside + " chest", PartBudget, chest.transform.position, 1.4f, "breaking it");
+            {
+                // The room's last guards first: while they stand round it the player fights rather than breaks.
+                Goal fight = Fight("open the " + inside + " chest", area.transform.position, world, _clock);
+                return fight.Doing.StartsWith("fighting ", StringComparison.Ordinal) && world.AtWar
+                    ? fight with { Budget = PartBudget }
+                    : Goal.Walk("open the " + inside + " chest", PartBudget, chest.transform.position, 1.4f, "breaking it");
+            }
         }
 
         if (Sweep(world, out WorldCurrency? near))
