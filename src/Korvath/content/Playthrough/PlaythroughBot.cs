@@ -156,6 +156,26 @@ public sealed class PlaythroughBot
         return names.Count == 0 ? "nothing" : string.Join(", ", names);
     }
 
+    /// <summary>The player's health and the enemies within 15 m with theirs, for the trace.</summary>
+    private static string Fighters(PlaythroughWorld world)
+    {
+        var parts = new List<string>();
+        if (world.Player is { } player && player && player.characterHealthController is { } own && own)
+            parts.Add("hp " + own.health + "/" + own.StartHealth);
+        foreach (Enemy enemy in PlaythroughWorld.Enemies())
+        {
+            float d = Vector3.Distance(enemy.transform.position, world.PlayerPosition);
+            if (d < 15f && enemy.characterHealthController is { } hp && hp)
+                parts.Add(enemy.name.Replace("(Clone)", "", StringComparison.Ordinal) + " " + hp.health + " at " + d.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " m");
+        }
+        foreach (Door door in EngineObject.FindObjectsByType<Door>())
+        {
+            if (door && door.gameObject.activeInHierarchy && Vector3.Distance(door.transform.position, world.PlayerPosition) < 40f)
+                parts.Add(door.name + (door.isStaticLocked ? " shut behind" : "") + (door.isLocked ? " locked" : "") + (door.lockedPerma ? " perma" : "") + (door.isOpened ? " open" : ""));
+        }
+        return string.Join(", ", parts);
+    }
+
     private void Track(Goal goal)
     {
         if (Trace && _clock >= _nextTrace)
@@ -163,7 +183,7 @@ public sealed class PlaythroughBot
             _nextTrace = _clock + 5f;
             PlaythroughWorld world = _world;
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"Playthrough: {_clock:0.0} s at {world.PlayerPosition} ({goal.Step}: {goal.Doing}; {goal.Kind} to {goal.Point}; coins {PlaythroughWorld.Balance(CurrencyTypes.Coin):0}, wood {PlaythroughWorld.Balance(CurrencyTypes.Wood):0}, stone {PlaythroughWorld.Balance(CurrencyTypes.Stone):0}{(world.PlayerDead ? ", dead" : "")}{(world.AtWar ? ", at war" : "")}; time scale {Time.timeScale}; up: {OpenNames()})"));
+                $"Playthrough: {_clock:0.0} s at {world.PlayerPosition} ({goal.Step}: {goal.Doing}; {goal.Kind} to {goal.Point}; coins {PlaythroughWorld.Balance(CurrencyTypes.Coin):0}, wood {PlaythroughWorld.Balance(CurrencyTypes.Wood):0}, stone {PlaythroughWorld.Balance(CurrencyTypes.Stone):0}{(world.PlayerDead ? ", dead" : "")}{(world.AtWar ? ", at war" : "")}; {Fighters(world)}; time scale {Time.timeScale}; up: {OpenNames()})"));
         }
         if (_seen.Add(goal.Step))
             _lastNewStep = _clock;
@@ -257,7 +277,13 @@ public sealed class PlaythroughBot
         {
             if (area.bossSpawner is { } spawner && spawner && spawner.IsBeaten && spawner.chest is { } chest && chest
                 && chest.gameObject.activeInHierarchy && !chest.IsResetting && PlaythroughWorld.ChestPart(area) is { } inside && !PlaythroughWorld.Delivered(inside))
-                return Goal.Walk("open the " + inside + " chest", PartBudget, chest.transform.position, 1.4f, "breaking it");
+            {
+                // The room's last guards first: while they stand round it the player fights rather than breaks.
+                Goal fight = Fight("open the " + inside + " chest", area.transform.position, world, _clock);
+                return fight.Doing.StartsWith("fighting ", StringComparison.Ordinal) && world.AtWar
+                    ? fight with { Budget = PartBudget }
+                    : Goal.Walk("open the " + inside + " chest", PartBudget, chest.transform.position, 1.4f, "breaking it");
+            }
         }
 
         if (Sweep(world, out WorldCurrency? near))
@@ -277,7 +303,20 @@ public sealed class PlaythroughBot
                 continue;
             string beat = "beat " + (area.bossName.Length > 0 ? area.bossName : area.name);
             if (world.Reachable(world.PlayerPosition, area.transform.position, _clock))
-                return Fight(beat, area.transform.position, world);
+            {
+                // In the stage without the war stance (the door did not see the player through): out and in again.
+                // (Once begun, the way out goes on until the player stands on the base's side again.)
+                if (!world.AtWar && StageDoor(area.transform.position) is { } door
+                    && OnStageSide(door, world.PlayerPosition, area.transform.position, _steppingOut ? -2f : DoorwayMetres))
+                {
+                    _steppingOut = true;
+                    Vector3 back = new(door.X - area.transform.position.X, 0f, door.Z - area.transform.position.Z);
+                    back = back.LengthSquared() > 1e-4f ? Vector3.Normalize(back) : -Vector3.UnitZ;
+                    return Goal.Walk(beat, BossBudget, door + back * 3f, 0.6f, "stepping back out through the stage door");
+                }
+                _steppingOut = false;
+                return Fight(beat, area.transform.position, world, _clock);
+            }
             // A paid stage door opens as the player steps into it.
             if (Gate(world, area.transform.position) is { } gate)
                 return Goal.Walk(beat, BossBudget, gate, 0.6f, "going through the stage door");
@@ -408,6 +447,9 @@ public sealed class PlaythroughBot
                     _wantUpgrades = false;
                 }
             }
+            // Beaten in a fight: the free revive (an advertisement) puts the player back where it fell, the fight going on.
+            if (popup.name == RevivePopupName && Button(popup, "RewardedButton") is { } revive)
+                return Goal.TapOn(_step.Length > 0 ? _step : name, IdleBudget + PayBudget, revive, "reviving after an advertisement");
             foreach (string label in MoveOnButtons)
             {
                 if (Button(popup, label, _popupTaps++) is { } close)
@@ -416,6 +458,9 @@ public sealed class PlaythroughBot
         }
         return null;
     }
+
+    /// <summary>The popup that offers a revive where the player fell.</summary>
+    private const string RevivePopupName = "RevivePopup";
 
     /// <summary>The object the upgrade shop's snap zone is built under.</summary>
     private const string UpgradeShopZoneName = "UpgradeShopZone";
@@ -503,7 +548,7 @@ public sealed class PlaythroughBot
                 return true;
         }
         if (type == CurrencyTypes.Coin)
-            return (world.AtWar && PlaythroughWorld.Enemies().Any()) || PlaythroughWorld.ClosedChests().Any();
+            return PlaythroughWorld.Enemies().Any() || PlaythroughWorld.ClosedChests().Any();
         return false;
     }
 
@@ -529,25 +574,69 @@ public sealed class PlaythroughBot
         }
         foreach ((BreakableBuilding target, CurrencyTypes gives) in PlaythroughWorld.Breakables())
         {
-            if (gives == type && target is not BreakableChestBuilding)
+            if (gives == type && target is not BreakableChestBuilding && !GivesNothing(target.transform.position))
                 Consider(Vector3.Distance(at, target.transform.position), Goal.Walk(step, PayBudget, target.transform.position, 1.3f, "earning " + type + " at " + target.name));
         }
         if (type == CurrencyTypes.Coin)
         {
             foreach (Chest chest in PlaythroughWorld.ClosedChests())
                 Consider(Vector3.Distance(at, chest.transform.position), Goal.Walk(step, PayBudget, chest.transform.position, 0.3f, "opening " + chest.name));
-            // Enemies are fought past a stage door only: in the base the player does not shoot.
-            foreach (Enemy enemy in world.AtWar ? PlaythroughWorld.Enemies() : [])
+            // Enemies are fought past a stage door (in the base the player does not shoot): a closed but paid
+            // door is walked through first, as a player goes out to the camps for coins.
+            foreach (Enemy enemy in PlaythroughWorld.Enemies())
             {
                 // Enemies weigh a little more than the things that stand still.
-                Consider(Vector3.Distance(at, enemy.transform.position) * 1.5f, Goal.Walk(step, PayBudget, enemy.transform.position, 4f, "fighting " + enemy.name));
+                float distance = Vector3.Distance(at, enemy.transform.position) * 1.5f;
+                if (world.AtWar)
+                    Consider(distance, Goal.Walk(step, PayBudget, Kite(world, enemy, now), 0.5f, "fighting " + enemy.name));
+                else if (Gate(world, enemy.transform.position, out Vector3 door) is { } gate && Behind(door, enemy.transform.position, at))
+                    Consider(distance, Goal.Walk(step, PayBudget, gate, 0.6f, "going through the stage door to the camps"));
             }
         }
+        if (best is { } chosen)
+            WatchEarning(chosen.Point, type, world);
         return best;
     }
 
+    /// <summary>Seconds standing at a thing to break without its currency growing before it is given up for a while.</summary>
+    private const float BarrenSeconds = 10f, ShunSeconds = 90f;
+
+    private Vector3 _earnAt;
+    private float _earnSince, _earnBalance;
+    private readonly List<(Vector3 At, float Until)> _barren = [];
+
+    /// <summary>A thing to break that gave nothing lately (a player tries the next tree).</summary>
+    private bool GivesNothing(Vector3 at)
+    {
+        foreach ((Vector3 where, float until) in _barren)
+        {
+            if (until > _clock && Vector3.DistanceSquared(where, at) < 0.25f)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Notes how long the player has stood at the same source while the wallet did not grow; gives it up after a while.</summary>
+    private void WatchEarning(Vector3 point, CurrencyTypes type, PlaythroughWorld world)
+    {
+        float balance = PlaythroughWorld.Balance(type);
+        if (Vector3.DistanceSquared(point, _earnAt) > 0.25f || balance > _earnBalance + 0.01f || Vector3.Distance(world.PlayerPosition, point) > 2f)
+        {
+            _earnAt = point;
+            _earnSince = _clock;
+            _earnBalance = balance;
+            return;
+        }
+        if (_clock - _earnSince > BarrenSeconds)
+        {
+            _barren.RemoveAll(b => b.Until <= _clock);
+            _barren.Add((point, _clock + ShunSeconds));
+            _earnSince = _clock;
+        }
+    }
+
     /// <summary>Fights in a boss room: the nearest living enemy near it, else into the room to wake the boss.</summary>
-    private static Goal Fight(string step, Vector3 room, PlaythroughWorld world)
+    private static Goal Fight(string step, Vector3 room, PlaythroughWorld world, float clock)
     {
         Enemy? nearest = null;
         float best = float.MaxValue;
@@ -565,15 +654,90 @@ public sealed class PlaythroughBot
         }
         return nearest is null
             ? Goal.Walk(step, BossBudget, room, 1f, "walking into the room")
-            : Goal.Walk(step, BossBudget, nearest.transform.position, 4f, "fighting " + nearest.name);
+            : Kite(world, nearest, clock) is var spot && world.Reachable(world.PlayerPosition, spot, clock)
+                ? Goal.Walk(step, BossBudget, spot, 0.5f, "fighting " + nearest.name)
+                : Goal.Walk(step, BossBudget, nearest.transform.position, 4f, "fighting " + nearest.name);
+    }
+
+    /// <summary>Metres the player keeps from what it fights: inside the pistol's reach (which locks on nearer than its range).</summary>
+    private const float KiteMetres = 7f;
+
+    /// <summary>Seconds of one strafe sweep (round one way, then back).</summary>
+    private const float StrafeSeconds = 3f;
+
+    /// <summary>
+    /// Where to stand against <paramref name="enemy"/>: at <see cref="KiteMetres"/> from it, a little round it
+    /// from where the player is, swinging one way then the other. The gun fires on its own; the player keeps its
+    /// distance and never stands still where shots and rockets land.
+    /// </summary>
+    private static Vector3 Kite(PlaythroughWorld world, Enemy enemy, float clock)
+    {
+        Vector3 at = enemy.transform.position;
+        Vector3 away = world.PlayerPosition - at;
+        away.Y = 0f;
+        away = away.LengthSquared() > 1e-4f ? Vector3.Normalize(away) : -Vector3.UnitZ;
+        float swing = ((int)(clock / StrafeSeconds) & 1) == 0 ? 0.6f : -0.6f;
+        float cos = MathF.Cos(swing), sin = MathF.Sin(swing);
+        Vector3 round = new(away.X * cos - away.Z * sin, 0f, away.X * sin + away.Z * cos);
+        return at + round * KiteMetres;
     }
 
     /// <summary>
     /// The way through the paid stage door nearest to <paramref name="beyond"/>: a spot just past it, towards what
     /// lies beyond. The door opens as the player steps into it; past it the rest of the road plans again.
     /// </summary>
-    private Vector3? Gate(PlaythroughWorld world, Vector3 beyond)
+    private Vector3? Gate(PlaythroughWorld world, Vector3 beyond) => Gate(world, beyond, out _);
+
+    /// <summary>
+    /// <paramref name="enemy"/> is in the stage behind <paramref name="door"/>, seen from <paramref name="player"/>:
+    /// the door lies between them and the enemy is within the stage's width of it.
+    /// </summary>
+    private static bool Behind(Vector3 door, Vector3 enemy, Vector3 player)
     {
+        Vector3 toEnemy = enemy - door, toPlayer = player - door;
+        return toEnemy.X * toPlayer.X + toEnemy.Z * toPlayer.Z < 0f && MathF.Abs(toEnemy.X) < StageHalfWidthMetres;
+    }
+
+    /// <summary>The player is on its way back out of a stage it is in without the war stance.</summary>
+    private bool _steppingOut;
+
+    /// <summary><paramref name="player"/> stands past <paramref name="door"/>, on the side of <paramref name="room"/>, by more than <paramref name="doorway"/> metres.</summary>
+    private static bool OnStageSide(Vector3 door, Vector3 player, Vector3 room, float doorway)
+    {
+        // Well past it: in the doorway the stance comes as the player leaves the door's box.
+        Vector3 toPlayer = player - door, toRoom = room - door;
+        float along = toRoom.X * toRoom.X + toRoom.Z * toRoom.Z;
+        return along > 1e-4f && (toPlayer.X * toRoom.X + toPlayer.Z * toRoom.Z) / MathF.Sqrt(along) > doorway;
+    }
+
+    /// <summary>Where the door nearest to <paramref name="room"/> stands, whatever its state.</summary>
+    private static Vector3? StageDoor(Vector3 room)
+    {
+        Vector3? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (Door door in EngineObject.FindObjectsByType<Door>())
+        {
+            if (!door || !door.gameObject.activeInHierarchy)
+                continue;
+            float d = Vector3.Distance(door.transform.position, room);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = door.transform.position;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Metres past a stage door that still count as its doorway.</summary>
+    private const float DoorwayMetres = 6f;
+
+    /// <summary>Half the width of a stage's field, beyond its door.</summary>
+    private const float StageHalfWidthMetres = 10f;
+
+    private Vector3? Gate(PlaythroughWorld world, Vector3 beyond, out Vector3 doorAt)
+    {
+        doorAt = default;
         Vector3? best = null;
         float bestDistance = float.MaxValue;
         foreach (Door door in EngineObject.FindObjectsByType<Door>())
@@ -589,6 +753,7 @@ public sealed class PlaythroughBot
             Vector3 through = new(beyond.X - at.X, 0f, beyond.Z - at.Z);
             through = through.LengthSquared() > 1e-4f ? Vector3.Normalize(through) : Vector3.UnitZ;
             bestDistance = d;
+            doorAt = at;
             best = at + through * 3f;
         }
         return best;

@@ -94,13 +94,20 @@ public sealed class PlaythroughNavigator
             return;
         Vector3 start = NavMesh.SamplePosition(from, out NavMeshHit a, 2f, NavMesh.AllAreas) ? a.position : from;
         Vector3 end = NavMesh.SamplePosition(goal, out NavMeshHit b, 4f, NavMesh.AllAreas) ? b.position : goal;
-        if (!NavMesh.CalculatePath(start, end, NavMesh.AllAreas, _path) || _path.status == NavMeshPathStatus.PathInvalid)
+        // Round the holes and the crumbling stones when there is another way; over them only when there is none.
+        bool safe = NavMesh.CalculatePath(start, end, SafeAreas, _path) && _path.status == NavMeshPathStatus.PathComplete;
+        if (!safe && (!NavMesh.CalculatePath(start, end, NavMesh.AllAreas, _path) || _path.status == NavMeshPathStatus.PathInvalid))
             return;
         NoPath = _path.status != NavMeshPathStatus.PathComplete;
         _cornerCount = _path.GetCornersNonAlloc(_corners);
         // The first corner is where the player stands.
         _corner = _cornerCount > 1 ? 1 : 0;
     }
+
+    /// <summary>Every area but the holes and the crumbling stones (the level's fall areas).</summary>
+    private const int SafeAreas = NavMesh.AllAreas
+        & ~(1 << Korvath.Content.Scenes.Level1Enemies.HoleArea)
+        & ~(0xFFF << Korvath.Content.Scenes.Level1Enemies.FirstStoneArea);
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }

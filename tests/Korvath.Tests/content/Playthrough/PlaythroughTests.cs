@@ -15,9 +15,10 @@ public sealed class PlaythroughTests(ITestOutputHelper output)
     /// <summary>What the stage fights and the boat still wait for before the whole road can be played.</summary>
     private const string WaitsForTheRoad =
         "Waits for the road's tuning: on today's Level1 the bot plays the tutorial, pays the base's zones and the " +
-        "stage-1 door, clears camps and buys upgrades after each lost fight, but a starting player's pistol does not " +
-        "beat the stage-1 boss (mini_gun_boss) within the step's budget, so it stops at 'beat Gunner'; the chest, the " +
-        "Engine part, stages 2 and 3 and the boat lie beyond.";
+        "stage-1 door, beats the stage-1 boss (Gunner) kiting round it, carries the Engine to the boat, pays the " +
+        "base's shops, the boat's next zones and the stage-2 door, but with the pistol and the upgrades it keeps " +
+        "losing to the stage-2 field and boss (Scorcher); the Anchor, stage 3 and the escape lie beyond " +
+        "(from a save at the stage-2 door it beats Scorcher and Boomer; coins for the doors come slowly).";
 
     /// <summary>Remote values that turn the helicopter invasions on.</summary>
     private const string InvasionsOn = """
