@@ -1,4 +1,5 @@
 using System.Numerics;
+using _Game.Scripts.Scripts_Korvath;
 using _Game.Scripts.Scripts_Korvath.Activation;
 using Activator = _Game.Scripts.Scripts_Korvath.Activation.Activator;
 using Korvath.Engine;
