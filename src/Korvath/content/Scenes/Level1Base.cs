@@ -14,6 +14,7 @@ using Korvath.Engine.Rendering;
 using Korvath.Engine.Scenes;
 using Korvath.Engine.UI;
 using OlvoStudio.UIElements;
+using static Korvath.Content.Scenes.Props;
 
 namespace Korvath.Content.Scenes;
 
@@ -159,7 +160,8 @@ public static partial class Level1Base
         return zone;
     }
 
-    private static DropZoneUI Counters(GameObject zoneObject, Transform canvas, Transform anchor, string key)
+    /// <summary>A zone's price counters on the floating canvas, following the zone's jump point.</summary>
+    internal static DropZoneUI Counters(GameObject zoneObject, Transform canvas, Transform anchor, string key)
     {
         var rootObject = new GameObject("Counters " + key);
         rootObject.transform.SetParent(canvas, false);
@@ -602,25 +604,6 @@ public static partial class Level1Base
 
     private static CurrencyItem PartItem(CurrencyTypes type) => new() { currencyType = type, value = 1f, isUnique = true };
 
-    private static GameObject? FindRoot(SceneBuilder scene, string name)
-    {
-        var roots = new List<GameObject>();
-        scene.Scene.GetRootGameObjects(roots);
-        for (int i = 0; i < roots.Count; i++)
-        {
-            if (roots[i].name == name)
-                return roots[i];
-        }
-        return null;
-    }
-
-    private static GameObject Group(Transform parent, string name, Vector3 worldPosition)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.transform.position = worldPosition;
-        return go;
-    }
 
     private static GameObject Part(PrimitiveType type, string name, Transform parent, Vector3 localPosition, Vector3 scale, Color color)
     {

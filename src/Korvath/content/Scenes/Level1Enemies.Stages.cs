@@ -6,6 +6,7 @@ using Korvath.Engine;
 using Korvath.Engine.Physics;
 using Korvath.Engine.Rendering;
 using Korvath.Engine.Scenes;
+using static Korvath.Content.Scenes.Props;
 
 namespace Korvath.Content.Scenes;
 
@@ -130,17 +131,6 @@ public static partial class Level1Enemies
         return next;
     }
 
-    private static GameObject? FindRoot(SceneBuilder scene, string name)
-    {
-        var roots = new List<GameObject>();
-        scene.Scene.GetRootGameObjects(roots);
-        for (int i = 0; i < roots.Count; i++)
-        {
-            if (roots[i].name == name)
-                return roots[i];
-        }
-        return null;
-    }
 }
 
 /// <summary>One stage's field: its camps and traps (null leaves a trap out).</summary>

@@ -182,44 +182,8 @@ public static partial class Level1Invasion
         jump.transform.SetParent(go.transform, false);
         jump.transform.localPosition = new Vector3(0f, 0.4f, 0f);
         zone.dropZoneJumpPoint = jump.transform;
-        zone.dropZoneUI = Counters(go, counters, jump.transform, key);
+        zone.dropZoneUI = Level1Base.Counters(go, counters, jump.transform, key);
         return zone;
-    }
-
-    private static DropZoneUI Counters(GameObject zoneObject, Transform canvas, Transform anchor, string key)
-    {
-        var rootObject = new GameObject("Counters " + key);
-        rootObject.transform.SetParent(canvas, false);
-        RectTransform rt = RectTransform.Of(rootObject);
-        rt.anchorMin = new Vector2(0.5f, 0.5f);
-        rt.anchorMax = new Vector2(0.5f, 0.5f);
-        rt.sizeDelta = new Vector2(300f, 64f);
-        var stack = rootObject.AddComponent<VerticalLayoutGroup>();
-        stack.spacing = 8f;
-        stack.childAlignment = TextAnchor.MiddleCenter;
-        var label = rootObject.AddComponent<ZoneCounterFollower>();
-        label.anchor = anchor;
-
-        var templateObject = new GameObject("CounterTemplate");
-        templateObject.SetActive(false);
-        templateObject.transform.SetParent(zoneObject.transform, false);
-        RectTransform templateRect = RectTransform.Of(templateObject);
-        templateRect.sizeDelta = new Vector2(300f, 60f);
-        var text = templateObject.AddComponent<Text>();
-        text.fontSize = 52f;
-        text.bold = true;
-        text.alignment = TextAlignment.Center;
-        text.color = Color.white;
-        text.outlineWidth = 0.25f;
-        text.outlineColor = new Color(0f, 0f, 0f, 0.85f);
-        text.raycastTarget = false;
-        var template = templateObject.AddComponent<DropZoneUIContainer>();
-        template.text = text;
-
-        var ui = zoneObject.AddComponent<DropZoneUI>();
-        ui.parent = rootObject.transform;
-        ui.lootContainer = template;
-        return ui;
     }
 
     private static GameObject? FindRoot(List<GameObject> roots, string name)

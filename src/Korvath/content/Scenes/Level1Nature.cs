@@ -7,6 +7,7 @@ using Korvath.Engine;
 using Korvath.Engine.Physics;
 using Korvath.Engine.Rendering;
 using Korvath.Engine.Scenes;
+using static Korvath.Content.Scenes.Props;
 
 namespace Korvath.Content.Scenes;
 
@@ -198,7 +199,7 @@ public static class Level1Nature
     // The level's old start marker stood in the player's way like a figure: it becomes a sign post by the start.
     private static void StartMarker(SceneBuilder scene)
     {
-        if (Find(scene, "Marker") is not { } marker)
+        if (FindRoot(scene, "Marker") is not { } marker)
             return;
         marker.transform.position = new Vector3(2.6f, 0.9f, 2.2f);
         marker.transform.localScale = new Vector3(0.3f, 0.9f, 0.3f);
@@ -209,9 +210,9 @@ public static class Level1Nature
     // The boss tutorial points at the next stage's door after a delivery and at the boat with a part in hand.
     private static void WireTutorial(SceneBuilder scene)
     {
-        if (Find(scene, nameof(BossTutorialHandler))?.GetComponent<BossTutorialHandler>() is not { } boss)
+        if (FindRoot(scene, nameof(BossTutorialHandler))?.GetComponent<BossTutorialHandler>() is not { } boss)
             return;
-        if (Find(scene, "Base") is not { } baseRoot)
+        if (FindRoot(scene, "Base") is not { } baseRoot)
             return;
         BaseTuning tuning = BaseTuning.Load();
         var zones = new Dictionary<string, CurrencyDropZone>(StringComparer.Ordinal);
@@ -246,30 +247,11 @@ public static class Level1Nature
     // ---- helpers ------------------------------------------------------------------------------------------
 
     private static CurrencyItem WalletItem(SceneBuilder scene, CurrencyTypes type) =>
-        Find(scene, nameof(CurrencyManager))?.GetComponent<CurrencyManager>() is { } wallet
+        FindRoot(scene, nameof(CurrencyManager))?.GetComponent<CurrencyManager>() is { } wallet
         && wallet.currencyItemsList.Find(i => i && i.currencyType == type) is { } item
             ? item
             : new CurrencyItem { currencyType = type, value = 1f };
 
-    private static GameObject? Find(SceneBuilder scene, string name)
-    {
-        var roots = new List<GameObject>();
-        scene.Scene.GetRootGameObjects(roots);
-        for (int i = 0; i < roots.Count; i++)
-        {
-            if (roots[i].name == name)
-                return roots[i];
-        }
-        return null;
-    }
-
-    private static GameObject Group(Transform parent, string name, Vector3 worldPosition)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.transform.position = worldPosition;
-        return go;
-    }
 }
 
 /// <summary>Places the player at a named scene object a moment after the start (developer screenshots).</summary>

@@ -8,6 +8,7 @@ using Korvath.Engine.Navigation;
 using Korvath.Engine.Physics;
 using Korvath.Engine.Rendering;
 using Korvath.Engine.Scenes;
+using static Korvath.Content.Scenes.Props;
 
 namespace Korvath.Content.Scenes;
 

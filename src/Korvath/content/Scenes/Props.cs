@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvath.Engine;
 using Korvath.Engine.Rendering;
+using Korvath.Engine.Scenes;
 
 namespace Korvath.Content.Scenes;
 
@@ -33,5 +34,27 @@ public static class Props
         var block = new MaterialPropertyBlock();
         block.SetColor("_Color", color);
         renderer.SetPropertyBlock(block);
+    }
+
+    /// <summary>An empty holder at <paramref name="worldPosition"/> under <paramref name="parent"/>.</summary>
+    public static GameObject Group(Transform parent, string name, Vector3 worldPosition)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.position = worldPosition;
+        return go;
+    }
+
+    /// <summary>The scene's root object of that name, if an earlier builder made one.</summary>
+    public static GameObject? FindRoot(SceneBuilder scene, string name)
+    {
+        var roots = new List<GameObject>();
+        scene.Scene.GetRootGameObjects(roots);
+        for (int i = 0; i < roots.Count; i++)
+        {
+            if (roots[i].name == name)
+                return roots[i];
+        }
+        return null;
     }
 }
