@@ -24,11 +24,27 @@ public sealed class Level1MetaTests
         Player player = MiniGameManager.Instance!.playerRef!;
         Assert.False(shop.uiPanel!.isOpened);
 
-        player.Teleport(new Vector3(-20f, 0f, 0f));
+        // The counter pad stands on the zone that buys the shop and works once the shop is bought.
+        CurrencyDropZone Zone(string key) => EngineObject.FindObjectsByType<CurrencyDropZone>(true).Single(z => z.key == key);
+        CurrencyManager.EarnCurrency(CurrencyTypes.Coin, 5000f);
+        player.Teleport(Zone("weapon_shop").transform.position);
+        run.Host.StepSeconds(0.5f);
+        Assert.False(shop.uiPanel.isOpened);
+        foreach (string key in new[] { "campfire", "weapon_shop" })
+        {
+            CurrencyDropZone zone = Zone(key);
+            run.Host.RunUntil(() => zone.gameObject.activeInHierarchy, 600);
+            player.Teleport(zone.transform.position);
+            run.Host.RunUntil(() => zone.IsUnlocked, 60 * 60);
+        }
+        GameObject pad = EngineObject.FindObjectsByType<Level1Meta.ShopInteractionPoint>(true).Single(p => p.name == "WeaponShopPad").gameObject;
+        run.Host.RunUntil(() => pad.activeInHierarchy, 5 * 60);
+        player.Teleport(pad.transform.position + new Vector3(5f, 0f, 0f));
+        run.Host.StepSeconds(0.3f);
+        player.Teleport(pad.transform.position);
         run.Host.StepSeconds(0.5f);
         Assert.True(shop.uiPanel.isOpened);
 
-        CurrencyManager.EarnCurrency(CurrencyTypes.Coin, 5000f);
         CurrencyManager.EarnCurrency(CurrencyTypes.Bolt, 50f);
         int smgGate = shop.weaponUIs.Find(c => c.WeaponType == WeaponTypes.Smg)!.weaponData!.requiredLevelToUnlock;
         for (int i = 0; i < 100 && XpManager.CurrentLevel < smgGate; i++)

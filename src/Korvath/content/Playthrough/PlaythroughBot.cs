@@ -435,6 +435,14 @@ public sealed class PlaythroughBot
             }
             if (PlaythroughWorld.BoatPopups() is { } done && done && ReferenceEquals(popup, done.completedPopUp))
                 return Goal.Wait("escape", IdleBudget, "the escape-completed popup is up");
+            if (popup is _Game.Scripts.Scripts_Korvath.Exchange.ExchangePopup exchange)
+            {
+                // At the exchanger: sell what the road can spare for coins, one trade per tap, then leave.
+                if (Sale(exchange) is { } trade)
+                    return Goal.TapOn(_step.Length > 0 ? _step : name, PayBudget, trade, "trading at the exchanger");
+                if (!AllRowsIn(exchange))
+                    return Goal.Wait(_step.Length > 0 ? _step : name, IdleBudget, "waiting for the exchanger's rows");
+            }
             if (popup is UpgradeShopPopup shop)
             {
                 // The tutorial lights the row to buy; a tap elsewhere does nothing, so the rows are tried in turn.
@@ -548,8 +556,87 @@ public sealed class PlaythroughBot
                 return true;
         }
         if (type == CurrencyTypes.Coin)
-            return PlaythroughWorld.Enemies().Any() || PlaythroughWorld.ClosedChests().Any();
+        {
+            if (PlaythroughWorld.Enemies().Any() || PlaythroughWorld.ClosedChests().Any())
+                return true;
+            if (PlaythroughWorld.ExchangerPad() is not null)
+            {
+                foreach ((_, CurrencyTypes gives) in PlaythroughWorld.Breakables())
+                {
+                    if (Buys(gives))
+                        return true;
+                }
+            }
+        }
         return false;
+    }
+
+    // ---- the exchanger ------------------------------------------------------------------------------------
+
+    /// <summary>How far off the exchanger's counter the player steps to call its popup again.</summary>
+    private const float ExchangerStepOffMetres = 3.5f;
+
+    /// <summary>Whether the exchanger pays coins for <paramref name="type"/>.</summary>
+    private static bool Buys(CurrencyTypes type)
+    {
+        if (PlaythroughWorld.Exchange() is not { exchangeData: { } data })
+            return false;
+        foreach (var part in data.exchangeParts)
+        {
+            if (part.cost is { } cost && cost.currencyType == type && part.value is { currencyType: CurrencyTypes.Coin })
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>What the zone being worked towards still needs of <paramref name="type"/>: kept back from sales.</summary>
+    private float Reserve(CurrencyTypes type)
+    {
+        if (_stickyZone is not { } key || PlaythroughWorld.Zone(key) is not { } zone)
+            return 0f;
+        float left = 0f;
+        foreach ((CurrencyTypes t, float l) in PlaythroughWorld.Remaining(zone))
+        {
+            if (t == type)
+                left += l;
+        }
+        return left;
+    }
+
+    /// <summary>A coin trade the wallet can spare now (its row in <paramref name="popup"/> when given).</summary>
+    private _Game.Scripts.Scripts_Korvath.Exchange.ExchangeUIPart? SaleFor(_Game.Scripts.Scripts_Korvath.Exchange.ExchangePopup? popup)
+    {
+        popup ??= PlaythroughWorld.Exchange();
+        if (popup is null || popup.exchangeData is not { } data)
+            return null;
+        for (int i = 0; i < data.exchangeParts.Count; i++)
+        {
+            var part = data.exchangeParts[i];
+            if (part.cost is not { } cost || part.value is not { currencyType: CurrencyTypes.Coin } || cost.currencyType == CurrencyTypes.Coin)
+                continue;
+            if (PlaythroughWorld.Balance(cost.currencyType) - Reserve(cost.currencyType) < cost.value)
+                continue;
+            return i < popup.exchangeUIParts.Count ? popup.exchangeUIParts[i] : null;
+        }
+        return null;
+    }
+
+    /// <summary>The trade button of a sale worth making, once its row has slid into place.</summary>
+    private RectTransform? Sale(_Game.Scripts.Scripts_Korvath.Exchange.ExchangePopup popup)
+    {
+        if (SaleFor(popup) is not { } row || !row || !row.gameObject.activeInHierarchy || MathF.Abs(row.transform.localPosition.X) > 1f)
+            return null;
+        return row.buyButton is { } button && button && button.Enabled ? button.GetComponent<RectTransform>() : null;
+    }
+
+    private static bool AllRowsIn(_Game.Scripts.Scripts_Korvath.Exchange.ExchangePopup popup)
+    {
+        foreach (var row in popup.exchangeUIParts)
+        {
+            if (row && (!row.gameObject.activeInHierarchy || MathF.Abs(row.transform.localPosition.X) > 1f))
+                return false;
+        }
+        return true;
     }
 
     /// <summary>Walks to the nearest source of <paramref name="type"/>: a pickup, something to chop, a chest, an enemy.</summary>
@@ -576,6 +663,27 @@ public sealed class PlaythroughBot
         {
             if (gives == type && target is not BreakableChestBuilding && !GivesNothing(target.transform.position))
                 Consider(Vector3.Distance(at, target.transform.position), Goal.Walk(step, PayBudget, target.transform.position, 1.3f, "earning " + type + " at " + target.name));
+        }
+        if (type == CurrencyTypes.Coin && PlaythroughWorld.ExchangerPad() is { } pad)
+        {
+            Vector3 counter = pad.transform.position;
+            if (SaleFor(null) is not null)
+            {
+                // Standing on the counter with its popup shut (closed early): off and on again calls it back.
+                bool onPad = Vector3.Distance(at, counter) < ExchangerStepOffMetres - 0.5f;
+                Consider(0f, onPad && PlaythroughWorld.Exchange() is { isOpened: false }
+                    ? Goal.Walk(step, PayBudget, counter + new Vector3(ExchangerStepOffMetres, 0f, 0f), 0.4f, "stepping off the exchanger's counter")
+                    : Goal.Walk(step, PayBudget, counter, 0.4f, "selling at the exchanger"));
+            }
+            else
+            {
+                // Nothing to sell yet: what the exchanger buys is a source of coins too.
+                foreach ((BreakableBuilding target, CurrencyTypes gives) in PlaythroughWorld.Breakables())
+                {
+                    if (Buys(gives) && target is not BreakableChestBuilding && !GivesNothing(target.transform.position))
+                        Consider(Vector3.Distance(at, target.transform.position) * 1.2f, Goal.Walk(step, PayBudget, target.transform.position, 1.3f, "earning " + gives + " to sell at " + target.name));
+                }
+            }
         }
         if (type == CurrencyTypes.Coin)
         {

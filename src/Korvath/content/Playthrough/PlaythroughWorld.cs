@@ -185,6 +185,13 @@ public sealed class PlaythroughWorld
         return reachable;
     }
 
+    /// <summary>The exchanger's counter pad once the exchanger is bought (it shows then), else none.</summary>
+    public static GameObject? ExchangerPad() =>
+        GameObject.Find(Korvath.Content.Scenes.Level1Shops.ExchangerPadName) is { } pad && pad.activeInHierarchy ? pad : null;
+
+    public static _Game.Scripts.Scripts_Korvath.Exchange.ExchangePopup? Exchange() =>
+        EngineObject.FindFirstObjectByType<_Game.Scripts.Scripts_Korvath.Exchange.ExchangePopup>();
+
     public static EscapeBoatHandler? Boat() => EngineObject.FindFirstObjectByType<EscapeBoatHandler>();
 
     public static EscapeBoatUIController? BoatPopups() => EngineObject.FindFirstObjectByType<EscapeBoatUIController>();

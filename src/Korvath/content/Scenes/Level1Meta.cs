@@ -60,8 +60,8 @@ public static class Level1Meta
         layout.ClaimKey(ranged.DataKey, "Level1Meta weapon shop");
         layout.ClaimKey(melee.DataKey, "Level1Meta melee weapon shop");
         layout.ClaimKey(SkinManager.Key, "Level1Meta skins");
-        ShopPad(scene, layout, "WeaponShopPad", MetaTuning.Point(tuning.weaponShopPoint), tuning.interactRadius, ranged, new Color(0.95f, 0.6f, 0.2f, 1f));
-        ShopPad(scene, layout, "MeleeShopPad", MetaTuning.Point(tuning.meleeShopPoint), tuning.interactRadius, melee, new Color(0.85f, 0.3f, 0.3f, 1f));
+        ShopPad(scene, layout, "WeaponShopPad", tuning.weaponShopZone, MetaTuning.Point(tuning.weaponShopPoint), tuning.interactRadius, ranged, new Color(0.95f, 0.6f, 0.2f, 1f));
+        ShopPad(scene, layout, "MeleeShopPad", tuning.meleeShopZone, MetaTuning.Point(tuning.meleeShopPoint), tuning.interactRadius, melee, new Color(0.85f, 0.3f, 0.3f, 1f));
 
         SkinChangePopUp skins = Skins(scene, canvas, hud, layout, tuning);
         SubscriptionPanel subscription = Subscription(scene, canvas, hud, out SubscriptionDailyRewardPopUp daily);
@@ -240,21 +240,60 @@ public static class Level1Meta
     }
 
     // A pad in the base: standing on it opens the shop; stepping off and on again opens it again.
-    private static void ShopPad(SceneBuilder scene, Level1Layout layout, string name, Vector3 at, float radius, WeaponShopUIController shop, Color color)
+    // A shop's counter pad: in front of the shop its zone buys, there once the shop is bought; without that
+    // zone it stands at the tuning's point, always there, with a sign of its own.
+    private static void ShopPad(SceneBuilder scene, Level1Layout layout, string name, string zoneKey, Vector3 fallback, float radius, WeaponShopUIController shop, Color color)
+    {
+        CurrencyDropZone? zone = null;
+        var roots = new List<GameObject>();
+        scene.Scene.GetRootGameObjects(roots);
+        foreach (GameObject root in roots)
+        {
+            foreach (CurrencyDropZone candidate in root.GetComponentsInChildren<CurrencyDropZone>(true))
+            {
+                if (zoneKey.Length > 0 && candidate.key == zoneKey)
+                    zone = candidate;
+            }
+        }
+        if (zone is null)
+        {
+            if (zoneKey.Length > 0)
+                Log.Warning("Level1Meta: no zone '" + zoneKey + "' for " + name + "; it stands at its own point.");
+            GameObject pad = ShopPadAt(scene, name, fallback, radius, shop.Open, shop.Close, color, null);
+            GameObject sign = Primitives.Create(PrimitiveType.Cube, name + "Sign");
+            sign.transform.position = fallback + new Vector3(0f, 1.3f, radius + 0.4f);
+            sign.transform.localScale = new Vector3(1.6f, 1.1f, 0.2f);
+            CharacterBodyPaint(sign, color);
+            layout.Solids.Add(sign.transform);
+            sign.transform.SetParent(pad.transform, true);
+            return;
+        }
+        ShopPadAt(scene, name, zone.transform.position, radius, shop.Open, shop.Close, color, zone);
+    }
+
+    /// <summary>
+    /// A painted pad that opens a screen while the player stands on it; with <paramref name="boughtBy"/> it
+    /// shows (and works) only once that zone is paid.
+    /// </summary>
+    internal static GameObject ShopPadAt(SceneBuilder scene, string name, Vector3 at, float radius, Action open, Action close, Color color, CurrencyDropZone? boughtBy)
     {
         GameObject pad = Primitives.Create(PrimitiveType.Cylinder, name);
         pad.transform.position = at + new Vector3(0f, 0.02f, 0f);
         pad.transform.localScale = new Vector3(radius * 2f, 0.04f, radius * 2f);
+        if (pad.GetComponent<Korvath.Engine.Physics.Collider>() is { } collider)
+            EngineObject.Destroy(collider);
         CharacterBodyPaint(pad, color);
-        GameObject sign = Primitives.Create(PrimitiveType.Cube, name + "Sign");
-        sign.transform.position = at + new Vector3(0f, 1.3f, radius + 0.4f);
-        sign.transform.localScale = new Vector3(1.6f, 1.1f, 0.2f);
-        CharacterBodyPaint(sign, color);
-        layout.Solids.Add(sign.transform);
         var point = pad.AddComponent<ShopInteractionPoint>();
         point.radius = radius;
-        point.open = shop.Open;
-        point.close = shop.Close;
+        point.open = open;
+        point.close = close;
+        if (boughtBy is { } zone)
+        {
+            // Hidden from the start: a zone not yet on offer never runs its reveal, so it never hides it either.
+            zone.openingGameObjects.Add(pad);
+            pad.SetActive(false);
+        }
+        return pad;
     }
 
     private static void CharacterBodyPaint(GameObject go, Color color)
@@ -272,6 +311,10 @@ public static class Level1Meta
         public Action? close;
 
         private bool _inside;
+        private bool _primed;
+
+        // A pad that appears under the player (the shop just bought) waits for the player to step off and on.
+        protected override void OnEnable() => _primed = false;
 
         protected override void Update()
         {
@@ -279,6 +322,12 @@ public static class Level1Meta
                 return;
             Vector3 d = player.transform.position - transform.position;
             bool inside = !player.isDead && d.X * d.X + d.Z * d.Z <= radius * radius;
+            if (!_primed)
+            {
+                _primed = true;
+                _inside = inside;
+                return;
+            }
             if (inside == _inside)
                 return;
             _inside = inside;

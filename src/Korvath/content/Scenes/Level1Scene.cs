@@ -68,6 +68,7 @@ public static partial class Level1Scene
         Level1Range.Build(layout);
         Level1Invasion.Build(layout);
         Level1Nature.Build(layout);
+        Level1Shops.Build(layout);
         Level1Showcase.Build(layout);
 
         // Every builder has placed its solids and areas: the walkable ground is baked last.

@@ -22,6 +22,11 @@ namespace Korvath.Content.Scenes;
 /// <summary>Designer tuning of the meta screens ("Meta/Meta", assets/resources/Meta/Meta.json).</summary>
 public sealed class MetaTuning
 {
+    /// <summary>The zones that buy the two weapon shops: their counter pads stand there once bought.</summary>
+    public string weaponShopZone = "weapon_shop";
+    public string meleeShopZone = "mle_wpn_shop";
+
+    /// <summary>Where a pad stands when the base has no such zone.</summary>
     public float[] weaponShopPoint = [-20f, 0f, 0f];
     public float[] meleeShopPoint = [-20f, 0f, -6f];
     public float interactRadius = 2.2f;
