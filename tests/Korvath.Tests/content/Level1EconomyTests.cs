@@ -1,7 +1,9 @@
+using System.Numerics;
 using _Game.Scripts.Scripts_Korvath;
 using Korvath.Content.Scenes;
 using Korvath.Engine;
 using Korvath.Tests.framework.boot;
+using Korvath.Tests.game.combat;
 
 namespace Korvath.Tests.content;
 
@@ -28,5 +30,23 @@ public sealed class Level1EconomyTests
 
         Assert.Equal(before + 12f, CurrencyManager.TotalCoin, 3);
         Assert.True(XpManager.CurrentXp + XpManager.CurrentLevel * 100000 > xpBefore, "the orbs brought no experience");
+    }
+
+    [Fact]
+    public void A_beaten_enemy_drops_orbs_that_fly_into_the_player_with_its_experience()
+    {
+        using var run = new Level1Run();
+        run.Host.StepSeconds(1.5f);
+        Enemy grunt = EngineObject.FindObjectsByType<Enemy>().First(e => e.isAlive && e is not Boss && e.GetComponent<EnemyXpHandler>() is { xpToGet: > 0 });
+        int worth = grunt.GetComponent<EnemyXpHandler>()!.xpToGet;
+        int level = XpManager.CurrentLevel, xp = XpManager.CurrentXp;
+
+        grunt.characterHealthController!.GetDamage(grunt.characterHealthController.health);
+        grunt.characterHealthController.TryToKill(Vector3.UnitZ, grunt.transform.position);
+        Assert.True(run.Host.RunUntil(() => EngineObject.FindObjectsByType<_Game.Scripts.Scripts_Korvath.Experience.ExperienceBall>().Length > 0, 120), "no orb dropped");
+        run.Host.StepSeconds(8f);
+
+        Assert.Empty(EngineObject.FindObjectsByType<_Game.Scripts.Scripts_Korvath.Experience.ExperienceBall>());
+        Assert.True(XpManager.CurrentLevel > level || XpManager.CurrentXp >= xp + worth, $"experience {xp} -> {XpManager.CurrentXp} at level {level} -> {XpManager.CurrentLevel}, worth {worth}");
     }
 }

@@ -3,8 +3,10 @@ using _Game.Scripts.Scripts_Korvath;
 using _Game.Scripts.Scripts_Korvath.Buildings;
 using _Game.Scripts.Scripts_Korvath.CharacterUpgrades;
 using _Game.Scripts.Scripts_Korvath.DropZones;
+using _Game.Scripts.Scripts_Korvath.Extensions;
 using _Game.Scripts.Scripts_Korvath.Tutorial;
 using _Game.Scripts.Scripts_Korvath.Upgrades;
+using _Game.Scripts.Scripts_Korvath.WeaponShop;
 using Korvath.Engine;
 using Korvath.Engine.UI;
 using OlvoStudio.UIElements;
@@ -52,6 +54,10 @@ public sealed class PlaythroughBot
     private string? _stickyZone;
     private int _popupTaps;
     private bool _wantUpgrades;
+    private float _strengthUntil;
+
+    /// <summary>Seconds of earning after a lost fight before the bot goes back (coins for guns and upgrades).</summary>
+    private const float StrengthSeconds = 120f;
     private readonly HashSet<string> _seen = new(StringComparer.Ordinal);
     private float _lastNewStep;
     private readonly List<string> _log = [];
@@ -253,8 +259,10 @@ public sealed class PlaythroughBot
             return popupGoal;
         if (world.PlayerDead)
         {
-            // Beaten in a fight: the next time the wallet allows, the player grows stronger first.
+            // Beaten in a fight: the next time the wallet allows, the player grows stronger first, and earns
+            // for it a while before going back.
             _wantUpgrades = true;
+            _strengthUntil = _clock + StrengthSeconds;
             return Goal.Wait(_step.Length > 0 ? _step : "respawn", IdleBudget + PayBudget, "dead, waiting for the respawn");
         }
         if (Tutorial(world) is { } tutorialGoal)
@@ -293,9 +301,16 @@ public sealed class PlaythroughBot
         if (zone is not null && PlaythroughWorld.Shortfall(zone, out _) <= 0.01f)
             return Goal.PayAt("pay " + zone.key, zone);
 
+        if (!world.AtWar && GameObject.Find(WeaponShopPadName) is { activeInHierarchy: true } gunPad && RangedShop() is { } guns && GunToBuy(guns) >= 0
+            && world.Reachable(world.PlayerPosition, gunPad.transform.position, _clock))
+            return Counter("buy a gun", world.PlayerPosition, gunPad, guns.uiPanel is { isOpened: true }, "walking to the weapon shop");
+
         if (_wantUpgrades && !world.AtWar && UpgradeShop() is { } shop && AffordableUpgrade(shop) is not null
             && GameObject.Find(UpgradeShopZoneName) is { } shopZone && world.Reachable(world.PlayerPosition, shopZone.transform.position, _clock))
             return Goal.Walk("upgrade", PayBudget, shopZone.transform.position, 0.3f, "walking to the upgrade shop");
+
+        if (!world.AtWar && _clock < _strengthUntil && Earn("grow stronger", CurrencyTypes.Coin, world) is { } farm)
+            return farm;
 
         foreach (BossArea area in PlaythroughWorld.OpenBossRooms())
         {
@@ -414,6 +429,8 @@ public sealed class PlaythroughBot
         {
             if (!panel || !panel.isOpened || !panel.gameObject.activeInHierarchy)
                 continue;
+            if (BuyGun(panel) is { } gun)
+                return gun;
             foreach (string label in MoveOnButtons)
             {
                 // A panel may hold another screen's buttons of the same name: they are tried in turn.
@@ -573,8 +590,77 @@ public sealed class PlaythroughBot
 
     // ---- the exchanger ------------------------------------------------------------------------------------
 
-    /// <summary>How far off the exchanger's counter the player steps to call its popup again.</summary>
-    private const float ExchangerStepOffMetres = 3.5f;
+    /// <summary>How far off a shop's counter pad the player steps to call its screen again.</summary>
+    private const float StepOffMetres = 3.5f;
+
+    /// <summary>
+    /// Walks onto a shop's counter pad; standing on it with the screen shut (closed early), off and on again
+    /// calls the screen back, as the pad opens it only as the player steps on.
+    /// </summary>
+    private static Goal Counter(string step, Vector3 at, GameObject pad, bool screenOpen, string doing)
+    {
+        Vector3 counter = pad.transform.position;
+        float radius = pad.GetComponent<Korvath.Content.Scenes.Level1Meta.ShopInteractionPoint>() is { } point ? point.radius : 2f;
+        Vector3 off = new(at.X - counter.X, 0f, at.Z - counter.Z);
+        if (off.LengthSquared() >= radius * radius || screenOpen)
+            return Goal.Walk(step, PayBudget, counter, 0.4f, doing);
+        // Straight out the way the player stands, past the pad's edge.
+        off = off.LengthSquared() > 1e-4f ? Vector3.Normalize(off) : Vector3.UnitX;
+        return Goal.Walk(step, PayBudget, counter + off * (radius + StepOffMetres - 2f), 0.6f, "stepping off the counter");
+    }
+
+    // ---- the weapon shop ----------------------------------------------------------------------------------
+
+    private const string WeaponShopPadName = "WeaponShopPad";
+
+    private static _Game.Scripts.Scripts_Korvath.WeaponShop.WeaponShopUIController? RangedShop() =>
+        Array.Find(EngineObject.FindObjectsByType<_Game.Scripts.Scripts_Korvath.WeaponShop.WeaponShopUIController>(true),
+            s => s.GetType() == typeof(_Game.Scripts.Scripts_Korvath.WeaponShop.WeaponShopUIController));
+
+    /// <summary>
+    /// The gun worth buying now: the strongest card past the best one owned that the player's level allows and
+    /// the coins pay for (not the long-range sniper, nothing sold for money or by subscription); -1 for none.
+    /// </summary>
+    private static int GunToBuy(_Game.Scripts.Scripts_Korvath.WeaponShop.WeaponShopUIController shop)
+    {
+        int owned = -1;
+        for (int i = 0; i < shop.weaponUIs.Count; i++)
+        {
+            if (shop.weaponUIs[i] && shop.IsOwned(shop.weaponUIs[i]))
+                owned = i;
+        }
+        int best = -1;
+        for (int i = owned + 1; i < shop.weaponUIs.Count; i++)
+        {
+            var card = shop.weaponUIs[i];
+            if (!card)
+                continue;
+            WeaponTypes type = card.WeaponType;
+            if (type == WeaponTypes.Sniper || KorvathExtensions.IsWeaponSubscription(type) || KorvathExtensions.GetProductType(type, out _))
+                continue;
+            if (shop.IsOwned(card) || !shop.CanAffordLevel(card))
+                continue;
+            if (shop.CurrentPrice(card)?.mainCurrencyGroup is not { currencyType: CurrencyTypes.Coin } price || PlaythroughWorld.Balance(CurrencyTypes.Coin) < price.value)
+                continue;
+            best = i;
+        }
+        return best;
+    }
+
+    /// <summary>In the weapon shop: the arrows to the gun to buy, then its buy button; null when there is none.</summary>
+    private Goal? BuyGun(UIPanel panel)
+    {
+        if (RangedShop() is not { } shop || !ReferenceEquals(shop.uiPanel, panel) || GunToBuy(shop) is var target && target < 0)
+            return null;
+        string step = _step.Length > 0 ? _step : "buy a gun";
+        if (shop.scrollSnapper is { IsGliding: true })
+            return Goal.Wait(step, IdleBudget, "watching the cards glide");
+        int current = shop.currentWeaponUIPart is { } card ? shop.weaponUIs.IndexOf(card) : 0;
+        string label = current < target ? "RightArrow" : current > target ? "LeftArrow" : "BuyButton";
+        return Button(panel, label) is { } button
+            ? Goal.TapOn(step, PayBudget, button, current == target ? "buying " + shop.weaponUIs[target].WeaponType : "turning to the " + shop.weaponUIs[target].WeaponType)
+            : null;
+    }
 
     /// <summary>Whether the exchanger pays coins for <paramref name="type"/>.</summary>
     private static bool Buys(CurrencyTypes type)
@@ -619,6 +705,46 @@ public sealed class PlaythroughBot
             return i < popup.exchangeUIParts.Count ? popup.exchangeUIParts[i] : null;
         }
         return null;
+    }
+
+    /// <summary>How many trades a walk to the exchanger is worth at least, unless fewer pay the whole shortfall.</summary>
+    private const int TradesPerVisit = 4;
+
+    /// <summary>
+    /// Whether to walk to the exchanger now: the spare wood and stone sell for the coins the road lacks, or for
+    /// at least a few trades' worth (a player sells an armful, not a log at a time).
+    /// </summary>
+    private bool WorthSelling()
+    {
+        if (PlaythroughWorld.Exchange() is not { exchangeData: { } data })
+            return false;
+        float coins = 0f;
+        int trades = 0;
+        foreach (var part in data.exchangeParts)
+        {
+            if (part.cost is not { } cost || part.value is not { currencyType: CurrencyTypes.Coin } value || cost.currencyType == CurrencyTypes.Coin || !(cost.value > 0f))
+                continue;
+            int n = (int)MathF.Floor((PlaythroughWorld.Balance(cost.currencyType) - Reserve(cost.currencyType)) / cost.value);
+            if (n <= 0)
+                continue;
+            trades += n;
+            coins += n * value.value;
+        }
+        if (trades == 0)
+            return false;
+        float wanted = _stickyZone is { } key && PlaythroughWorld.Zone(key) is { } zone ? Lacking(zone, CurrencyTypes.Coin) : 0f;
+        return trades >= TradesPerVisit || (wanted > 0f && coins >= wanted);
+    }
+
+    private static float Lacking(CurrencyDropZone zone, CurrencyTypes type)
+    {
+        float left = 0f;
+        foreach ((CurrencyTypes t, float l) in PlaythroughWorld.Remaining(zone))
+        {
+            if (t == type)
+                left += l;
+        }
+        return MathF.Max(0f, left - PlaythroughWorld.Balance(type));
     }
 
     /// <summary>The trade button of a sale worth making, once its row has slid into place.</summary>
@@ -666,14 +792,10 @@ public sealed class PlaythroughBot
         }
         if (type == CurrencyTypes.Coin && PlaythroughWorld.ExchangerPad() is { } pad)
         {
-            Vector3 counter = pad.transform.position;
-            if (SaleFor(null) is not null)
+            if (WorthSelling())
             {
                 // Standing on the counter with its popup shut (closed early): off and on again calls it back.
-                bool onPad = Vector3.Distance(at, counter) < ExchangerStepOffMetres - 0.5f;
-                Consider(0f, onPad && PlaythroughWorld.Exchange() is { isOpened: false }
-                    ? Goal.Walk(step, PayBudget, counter + new Vector3(ExchangerStepOffMetres, 0f, 0f), 0.4f, "stepping off the exchanger's counter")
-                    : Goal.Walk(step, PayBudget, counter, 0.4f, "selling at the exchanger"));
+                Consider(0f, Counter(step, at, pad, PlaythroughWorld.Exchange() is { isOpened: true }, "selling at the exchanger"));
             }
             else
             {

@@ -280,8 +280,6 @@ public static class Level1Meta
         GameObject pad = Primitives.Create(PrimitiveType.Cylinder, name);
         pad.transform.position = at + new Vector3(0f, 0.02f, 0f);
         pad.transform.localScale = new Vector3(radius * 2f, 0.04f, radius * 2f);
-        if (pad.GetComponent<Korvath.Engine.Physics.Collider>() is { } collider)
-            EngineObject.Destroy(collider);
         CharacterBodyPaint(pad, color);
         var point = pad.AddComponent<ShopInteractionPoint>();
         point.radius = radius;

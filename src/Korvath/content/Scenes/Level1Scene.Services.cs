@@ -43,6 +43,7 @@ public static partial class Level1Scene
         var xp = scene.Create<XpManager>(nameof(XpManager));
         xp.xpDataPerLevel = Level1Hud.LevelTable();
         xp.levelBar = levelBar;
+        xp.experienceBallPrefab = ExperienceOrb(scene);
 
         var ui = scene.Create<GameUIManager>(nameof(GameUIManager));
         ui.uiParts = [levelBar.GetComponent<UIPart>()!];
@@ -57,6 +58,24 @@ public static partial class Level1Scene
         hub.worldToUiCanvas = floaters.transform;
 
         Showcase(scene, hud, levelBar, markers);
+    }
+
+    // The orb a beaten enemy drops: a small glowing sphere that drifts and then rushes into the player. It
+    // waits under a switched-off holder, so it is awake (and its copies fly) only once copied out of it.
+    private static GameObject ExperienceOrb(SceneBuilder scene)
+    {
+        GameObject holder = scene.Create("ExperienceOrbTemplate");
+        holder.SetActive(false);
+        GameObject orb = Primitives.Create(PrimitiveType.Sphere, "ExperienceOrb");
+        orb.transform.SetParent(holder.transform, false);
+        orb.transform.localScale = new Vector3(0.32f, 0.32f, 0.32f);
+        var block = new MaterialPropertyBlock();
+        block.SetColor("_Color", new Color(0.35f, 0.75f, 1f, 1f));
+        block.SetColor("_EmissionColor", new Color(0.2f, 0.55f, 1f, 1f));
+        orb.GetComponent<MeshRenderer>()!.SetPropertyBlock(block);
+        var flight = orb.AddComponent<_Game.Scripts.Scripts_Korvath.Experience.ExperienceBallMovement>();
+        orb.AddComponent<_Game.Scripts.Scripts_Korvath.Experience.ExperienceBall>().movement = flight;
+        return orb;
     }
 
     // The three pooled one-shot effects: small bursts in their own colours.

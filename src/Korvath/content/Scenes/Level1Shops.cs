@@ -96,9 +96,9 @@ public static class Level1Shops
         Vector3 at = Building(roots, zone) is { } building ? building.position : zone.transform.position;
         GameObject holder = Group(parent, "Indicator " + key, at + new Vector3(0f, tuning.indicatorHeight, 0f));
         GameObject mark = Group(holder.transform, "Mark", holder.transform.position + new Vector3(0f, 1f, 0f));
-        GameObject gem = Shape(PrimitiveType.Cube, "Gem", mark.transform, mark.transform.position, new Vector3(0.55f, 0.55f, 0.55f), IndicatorColor);
+        GameObject gem = Shape(PrimitiveType.Cube, "Gem", mark.transform, Vector3.Zero, new Vector3(0.55f, 0.55f, 0.55f), IndicatorColor);
         gem.transform.localRotation = Quat.Euler(45f, 0f, 45f);
-        Shape(PrimitiveType.Cube, "Core", mark.transform, mark.transform.position, new Vector3(0.3f, 0.3f, 0.3f), Color.white);
+        Shape(PrimitiveType.Cube, "Core", mark.transform, Vector3.Zero, new Vector3(0.3f, 0.3f, 0.3f), Color.white);
         mark.SetActive(false);
         var animator = holder.AddComponent<FlyingWorldObjectAnimator>();
         animator.obj = mark.transform;
