@@ -81,8 +81,13 @@ public sealed class Level1BaseTests
         Assert.False(pad.activeSelf);
     }
 
-    [Fact]
-    public void The_stage_door_opens_for_the_player_and_locks_behind_them_in_the_stage()
+    // Leaving the activator towards the stage: straight on, or turning aside just past the gate (the player then
+    // leaves it through a side, still in its half nearest the door).
+    [Theory]
+    [InlineData(0f, 6f)]
+    [InlineData(6f, 2f)]
+    [InlineData(-6f, 2f)]
+    public void The_stage_door_opens_for_the_player_and_locks_behind_them_in_the_stage(float aside, float ahead)
     {
         using var run = new Level1Run();
         run.Host.StepSeconds(1.5f);
@@ -96,10 +101,12 @@ public sealed class Level1BaseTests
         Assert.True(door.isOpened);
 
         // Through the door and out of the activator on the stage side.
-        Walk(run, at + new Vector3(0f, 0f, 2.5f));
-        Walk(run, at + new Vector3(0f, 0f, 6f));
+        Walk(run, at + new Vector3(0f, 0f, 2f));
+        Walk(run, at + new Vector3(aside, 0f, ahead));
+        Walk(run, at + new Vector3(aside, 0f, 7f));
         run.Host.StepFrames(2);
         Assert.True(door.isStaticLocked);
+        Assert.True(run.Player.playerOnGuardRangeController!.isGuarded, "in the stage without the war stance");
         Assert.False(door.isOpened);
         Assert.False(GameManager.Instance!.IsPlayerInBase);
     }

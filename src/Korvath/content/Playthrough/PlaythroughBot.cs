@@ -309,7 +309,8 @@ public sealed class PlaythroughBot
             && GameObject.Find(UpgradeShopZoneName) is { } shopZone && world.Reachable(world.PlayerPosition, shopZone.transform.position, _clock))
             return Goal.Walk("upgrade", PayBudget, shopZone.transform.position, 0.3f, "walking to the upgrade shop");
 
-        if (!world.AtWar && _clock < _strengthUntil && Earn("grow stronger", CurrencyTypes.Coin, world) is { } farm)
+        // (Away from the fights that were lost: the base's trees, rocks, chests and the exchanger.)
+        if (!world.AtWar && _clock < _strengthUntil && Earn("grow stronger", CurrencyTypes.Coin, world, fight: false) is { } farm)
             return farm;
 
         foreach (BossArea area in PlaythroughWorld.OpenBossRooms())
@@ -766,7 +767,7 @@ public sealed class PlaythroughBot
     }
 
     /// <summary>Walks to the nearest source of <paramref name="type"/>: a pickup, something to chop, a chest, an enemy.</summary>
-    private Goal? Earn(string step, CurrencyTypes type, PlaythroughWorld world)
+    private Goal? Earn(string step, CurrencyTypes type, PlaythroughWorld world, bool fight = true)
     {
         Vector3 at = world.PlayerPosition;
         Goal? best = null;
@@ -813,7 +814,7 @@ public sealed class PlaythroughBot
                 Consider(Vector3.Distance(at, chest.transform.position), Goal.Walk(step, PayBudget, chest.transform.position, 0.3f, "opening " + chest.name));
             // Enemies are fought past a stage door (in the base the player does not shoot): a closed but paid
             // door is walked through first, as a player goes out to the camps for coins.
-            foreach (Enemy enemy in PlaythroughWorld.Enemies())
+            foreach (Enemy enemy in fight ? PlaythroughWorld.Enemies() : [])
             {
                 // Enemies weigh a little more than the things that stand still.
                 float distance = Vector3.Distance(at, enemy.transform.position) * 1.5f;

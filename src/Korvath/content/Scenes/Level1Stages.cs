@@ -243,12 +243,14 @@ public static partial class Level1Base
         door.staticLockGo = barrier;
         door.bossData = Data<NonUpgradeableData>(s.bossKey);
 
-        // The activator just past the door: leaving it towards the stage shuts the door behind the player.
+        // The activator just past the door: leaving it towards the stage shuts the door behind the player. It
+        // spans the lane, not just the gate: a player turning aside right past the gate would otherwise leave it
+        // through a side and stand in the stage with the door open and no war stance.
         GameObject activatorObject = Group(go.transform, "DoorLockActivator", at + new Vector3(0f, 0f, 2.5f));
         var box = activatorObject.AddComponent<BoxCollider>();
         box.isTrigger = true;
         box.center = new Vector3(0f, 1f, 0f);
-        box.size = new Vector3(4f, 2f, 2f);
+        box.size = new Vector3(MathF.Max(4f, s.Area.Z - s.Area.X - 0.5f), 2f, 2f);
         GameObject facing = Group(activatorObject.transform, "Facing", at + new Vector3(0f, 0f, 2.5f));
         var activator = activatorObject.AddComponent<DoorLockActivator>();
         activator.model = facing.transform;
