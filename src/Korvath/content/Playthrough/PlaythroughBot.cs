@@ -167,7 +167,8 @@ public sealed class PlaythroughBot
     {
         var parts = new List<string>();
         if (world.Player is { } player && player && player.characterHealthController is { } own && own)
-            parts.Add("hp " + own.health + "/" + own.StartHealth);
+            parts.Add("hp " + own.health + "/" + own.StartHealth + ", level " + XpManager.CurrentLevel + " (" + XpManager.CurrentXp + " xp)"
+                + (RangedShop() is { } guns && guns.currentWeaponUIPart is { } gun ? ", " + gun.WeaponType : ""));
         foreach (Enemy enemy in PlaythroughWorld.Enemies())
         {
             float d = Vector3.Distance(enemy.transform.position, world.PlayerPosition);
@@ -281,6 +282,17 @@ public sealed class PlaythroughBot
                     return Goal.Walk("pick up " + part, PartBudget, pickup.transform.position, 0.3f, "walking onto it");
             }
         }
+        // Every part given and the boat's last level paid: at the boat, the escape.
+        if (PlaythroughWorld.BoatPopups() is { IsEscapeCompleted: true } && PlaythroughWorld.Boat() is { } ready && ready)
+        {
+            Vector3 jetty = ready.transform.position, at = world.PlayerPosition;
+            bool there = Vector3.Distance(new Vector3(at.X, 0f, at.Z), new Vector3(jetty.X, 0f, jetty.Z)) < 1.5f;
+            // Already standing in the boat's trigger when the escape became whole: out and in again.
+            return there && _clock - _stepSince > 3f
+                ? Goal.Walk("escape", PartBudget, jetty + new Vector3(0f, 0f, 4f), 0.6f, "stepping off the jetty")
+                : Goal.Walk("escape", PartBudget, jetty, 0.4f, "walking onto the boat's jetty");
+        }
+
         foreach (BossArea area in PlaythroughWorld.OpenBossRooms())
         {
             if (area.bossSpawner is { } spawner && spawner && spawner.IsBeaten && spawner.chest is { } chest && chest
@@ -297,13 +309,14 @@ public sealed class PlaythroughBot
         if (Sweep(world, out WorldCurrency? near))
             return Goal.Walk(RoadStepName(), PayBudget, near!.transform.position, 0.3f, "collecting " + near.CurrencyType);
 
-        CurrencyDropZone? zone = ChooseZone();
-        if (zone is not null && PlaythroughWorld.Shortfall(zone, out _) <= 0.01f)
-            return Goal.PayAt("pay " + zone.key, zone);
-
+        // A better gun first: it is what wins the next fights (a player spends on it before the next door).
         if (!world.AtWar && GameObject.Find(WeaponShopPadName) is { activeInHierarchy: true } gunPad && RangedShop() is { } guns && GunToBuy(guns) >= 0
             && world.Reachable(world.PlayerPosition, gunPad.transform.position, _clock))
             return Counter("buy a gun", world.PlayerPosition, gunPad, guns.uiPanel is { isOpened: true }, "walking to the weapon shop");
+
+        CurrencyDropZone? zone = ChooseZone();
+        if (zone is not null && PlaythroughWorld.Shortfall(zone, out _) <= 0.01f)
+            return Goal.PayAt("pay " + zone.key, zone);
 
         if (_wantUpgrades && !world.AtWar && UpgradeShop() is { } shop && AffordableUpgrade(shop) is not null
             && GameObject.Find(UpgradeShopZoneName) is { } shopZone && world.Reachable(world.PlayerPosition, shopZone.transform.position, _clock))
@@ -573,17 +586,14 @@ public sealed class PlaythroughBot
             if (gives == type)
                 return true;
         }
-        if (type == CurrencyTypes.Coin)
+        if (type == CurrencyTypes.Coin && (PlaythroughWorld.Enemies().Any() || PlaythroughWorld.ClosedChests().Any()))
+            return true;
+        if (PlaythroughWorld.ExchangerPad() is not null)
         {
-            if (PlaythroughWorld.Enemies().Any() || PlaythroughWorld.ClosedChests().Any())
-                return true;
-            if (PlaythroughWorld.ExchangerPad() is not null)
+            foreach ((_, CurrencyTypes gives) in PlaythroughWorld.Breakables())
             {
-                foreach ((_, CurrencyTypes gives) in PlaythroughWorld.Breakables())
-                {
-                    if (Buys(gives))
-                        return true;
-                }
+                if (Buys(gives, type))
+                    return true;
             }
         }
         return false;
@@ -619,19 +629,25 @@ public sealed class PlaythroughBot
             s => s.GetType() == typeof(_Game.Scripts.Scripts_Korvath.WeaponShop.WeaponShopUIController));
 
     /// <summary>
-    /// The gun worth buying now: the strongest card past the best one owned that the player's level allows and
-    /// the coins pay for (not the long-range sniper, nothing sold for money or by subscription); -1 for none.
+    /// The gun worth buying now: the card with the most damage a second, clearly above the best one owned, that
+    /// the player's level allows and the coins pay for (not the long-range sniper, nothing sold for money or by
+    /// subscription); -1 for none.
     /// </summary>
     private static int GunToBuy(_Game.Scripts.Scripts_Korvath.WeaponShop.WeaponShopUIController shop)
     {
-        int owned = -1;
+        // The card's stats as the shop shows them: damage a shot over seconds a shot.
+        static float Dps(WeaponUIPart card) => card.weaponData is { } data && data.defaultUpgradeStats.GetValue(UpgradeTypes.FireInterval) is > 0f and var interval
+            ? data.defaultUpgradeStats.GetValue(UpgradeTypes.Damage) / interval
+            : 0f;
+        float owned = 0f;
         for (int i = 0; i < shop.weaponUIs.Count; i++)
         {
             if (shop.weaponUIs[i] && shop.IsOwned(shop.weaponUIs[i]))
-                owned = i;
+                owned = MathF.Max(owned, Dps(shop.weaponUIs[i]));
         }
         int best = -1;
-        for (int i = owned + 1; i < shop.weaponUIs.Count; i++)
+        float bestDps = owned * 1.1f;
+        for (int i = 0; i < shop.weaponUIs.Count; i++)
         {
             var card = shop.weaponUIs[i];
             if (!card)
@@ -643,7 +659,11 @@ public sealed class PlaythroughBot
                 continue;
             if (shop.CurrentPrice(card)?.mainCurrencyGroup is not { currencyType: CurrencyTypes.Coin } price || PlaythroughWorld.Balance(CurrencyTypes.Coin) < price.value)
                 continue;
-            best = i;
+            if (Dps(card) > bestDps)
+            {
+                best = i;
+                bestDps = Dps(card);
+            }
         }
         return best;
     }
@@ -663,18 +683,21 @@ public sealed class PlaythroughBot
             : null;
     }
 
-    /// <summary>Whether the exchanger pays coins for <paramref name="type"/>.</summary>
-    private static bool Buys(CurrencyTypes type)
+    /// <summary>Whether the exchanger gives <paramref name="get"/> for <paramref name="give"/> (never for coins: those pay the road).</summary>
+    private static bool Buys(CurrencyTypes give, CurrencyTypes get)
     {
-        if (PlaythroughWorld.Exchange() is not { exchangeData: { } data })
+        if (give == CurrencyTypes.Coin || PlaythroughWorld.Exchange() is not { exchangeData: { } data })
             return false;
         foreach (var part in data.exchangeParts)
         {
-            if (part.cost is { } cost && cost.currencyType == type && part.value is { currencyType: CurrencyTypes.Coin })
+            if (part.cost is { } cost && cost.currencyType == give && part.value is { } value && value.currencyType == get)
                 return true;
         }
         return false;
     }
+
+    /// <summary>What the walk to the exchanger is for: the currency its trades are chosen by.</summary>
+    private CurrencyTypes _tradeFor = CurrencyTypes.Coin;
 
     /// <summary>What the zone being worked towards still needs of <paramref name="type"/>: kept back from sales.</summary>
     private float Reserve(CurrencyTypes type)
@@ -690,8 +713,8 @@ public sealed class PlaythroughBot
         return left;
     }
 
-    /// <summary>A coin trade the wallet can spare now (its row in <paramref name="popup"/> when given).</summary>
-    private _Game.Scripts.Scripts_Korvath.Exchange.ExchangeUIPart? SaleFor(_Game.Scripts.Scripts_Korvath.Exchange.ExchangePopup? popup)
+    /// <summary>A trade for <paramref name="get"/> the wallet can spare now (its row in <paramref name="popup"/> when given).</summary>
+    private _Game.Scripts.Scripts_Korvath.Exchange.ExchangeUIPart? SaleFor(_Game.Scripts.Scripts_Korvath.Exchange.ExchangePopup? popup, CurrencyTypes get)
     {
         popup ??= PlaythroughWorld.Exchange();
         if (popup is null || popup.exchangeData is not { } data)
@@ -699,7 +722,7 @@ public sealed class PlaythroughBot
         for (int i = 0; i < data.exchangeParts.Count; i++)
         {
             var part = data.exchangeParts[i];
-            if (part.cost is not { } cost || part.value is not { currencyType: CurrencyTypes.Coin } || cost.currencyType == CurrencyTypes.Coin)
+            if (part.cost is not { } cost || part.value is not { } value || value.currencyType != get || cost.currencyType == CurrencyTypes.Coin)
                 continue;
             if (PlaythroughWorld.Balance(cost.currencyType) - Reserve(cost.currencyType) < cost.value)
                 continue;
@@ -715,7 +738,7 @@ public sealed class PlaythroughBot
     /// Whether to walk to the exchanger now: the spare wood and stone sell for the coins the road lacks, or for
     /// at least a few trades' worth (a player sells an armful, not a log at a time).
     /// </summary>
-    private bool WorthSelling()
+    private bool WorthSelling(CurrencyTypes get)
     {
         if (PlaythroughWorld.Exchange() is not { exchangeData: { } data })
             return false;
@@ -723,7 +746,7 @@ public sealed class PlaythroughBot
         int trades = 0;
         foreach (var part in data.exchangeParts)
         {
-            if (part.cost is not { } cost || part.value is not { currencyType: CurrencyTypes.Coin } value || cost.currencyType == CurrencyTypes.Coin || !(cost.value > 0f))
+            if (part.cost is not { } cost || part.value is not { } value || value.currencyType != get || cost.currencyType == CurrencyTypes.Coin || !(cost.value > 0f))
                 continue;
             int n = (int)MathF.Floor((PlaythroughWorld.Balance(cost.currencyType) - Reserve(cost.currencyType)) / cost.value);
             if (n <= 0)
@@ -733,7 +756,7 @@ public sealed class PlaythroughBot
         }
         if (trades == 0)
             return false;
-        float wanted = _stickyZone is { } key && PlaythroughWorld.Zone(key) is { } zone ? Lacking(zone, CurrencyTypes.Coin) : 0f;
+        float wanted = _stickyZone is { } key && PlaythroughWorld.Zone(key) is { } zone ? Lacking(zone, get) : 0f;
         return trades >= TradesPerVisit || (wanted > 0f && coins >= wanted);
     }
 
@@ -751,7 +774,7 @@ public sealed class PlaythroughBot
     /// <summary>The trade button of a sale worth making, once its row has slid into place.</summary>
     private RectTransform? Sale(_Game.Scripts.Scripts_Korvath.Exchange.ExchangePopup popup)
     {
-        if (SaleFor(popup) is not { } row || !row || !row.gameObject.activeInHierarchy || MathF.Abs(row.transform.localPosition.X) > 1f)
+        if (SaleFor(popup, _tradeFor) is not { } row || !row || !row.gameObject.activeInHierarchy || MathF.Abs(row.transform.localPosition.X) > 1f)
             return null;
         return row.buyButton is { } button && button && button.Enabled ? button.GetComponent<RectTransform>() : null;
     }
@@ -791,19 +814,19 @@ public sealed class PlaythroughBot
             if (gives == type && target is not BreakableChestBuilding && !GivesNothing(target.transform.position))
                 Consider(Vector3.Distance(at, target.transform.position), Goal.Walk(step, PayBudget, target.transform.position, 1.3f, "earning " + type + " at " + target.name));
         }
-        if (type == CurrencyTypes.Coin && PlaythroughWorld.ExchangerPad() is { } pad)
+        if (PlaythroughWorld.ExchangerPad() is { } pad)
         {
-            if (WorthSelling())
+            if (WorthSelling(type))
             {
-                // Standing on the counter with its popup shut (closed early): off and on again calls it back.
-                Consider(0f, Counter(step, at, pad, PlaythroughWorld.Exchange() is { isOpened: true }, "selling at the exchanger"));
+                _tradeFor = type;
+                Consider(0f, Counter(step, at, pad, PlaythroughWorld.Exchange() is { isOpened: true }, "trading for " + type + " at the exchanger"));
             }
             else
             {
-                // Nothing to sell yet: what the exchanger buys is a source of coins too.
+                // Nothing to trade yet: what the exchanger takes for it is a source of it too.
                 foreach ((BreakableBuilding target, CurrencyTypes gives) in PlaythroughWorld.Breakables())
                 {
-                    if (Buys(gives) && target is not BreakableChestBuilding && !GivesNothing(target.transform.position))
+                    if (Buys(gives, type) && target is not BreakableChestBuilding && !GivesNothing(target.transform.position))
                         Consider(Vector3.Distance(at, target.transform.position) * 1.2f, Goal.Walk(step, PayBudget, target.transform.position, 1.3f, "earning " + gives + " to sell at " + target.name));
                 }
             }

@@ -103,12 +103,15 @@ public sealed class PlaythroughWorld
         return total;
     }
 
-    /// <summary>Pickups lying on the ground that the player can collect.</summary>
+    /// <summary>
+    /// Pickups lying on the ground that the player can collect: the magnet may take them (a boat part waits for
+    /// the magnet: it is trackable, not yet collectable, until the player comes near).
+    /// </summary>
     public static IEnumerable<WorldCurrency> Pickups()
     {
         foreach (WorldCurrency pickup in EngineObject.FindObjectsByType<WorldCurrency>())
         {
-            if (pickup && pickup.gameObject.activeInHierarchy && pickup.CanCollect)
+            if (pickup && pickup.gameObject.activeInHierarchy && (pickup.CanCollect || pickup.CanTrack))
                 yield return pickup;
         }
     }

@@ -12,14 +12,6 @@ namespace Korvath.Tests.content.Playthrough;
 /// </summary>
 public sealed class PlaythroughTests(ITestOutputHelper output)
 {
-    /// <summary>What the stage fights and the boat still wait for before the whole road can be played.</summary>
-    private const string WaitsForTheRoad =
-        "Waits for the road's tuning: on today's Level1 the bot plays the tutorial, pays the base's zones and the " +
-        "stage-1 door, beats the stage-1 boss (Gunner) kiting round it, carries the Engine to the boat, pays the " +
-        "base's shops, the boat's next zones and the stage-2 door, but with the pistol and the upgrades it keeps " +
-        "losing to the stage-2 field and boss (Scorcher); the Anchor, stage 3 and the escape lie beyond " +
-        "(from a save at the stage-2 door it beats Scorcher and Boomer; coins for the doors come slowly).";
-
     /// <summary>Remote values that turn the helicopter invasions on.</summary>
     private const string InvasionsOn = """
         {
@@ -116,7 +108,7 @@ public sealed class PlaythroughTests(ITestOutputHelper output)
         Assert.Contains(step, result.Summary, StringComparison.Ordinal);
     }
 
-    [Fact(Skip = WaitsForTheRoad)]
+    [Fact]
     public void A_fresh_save_reaches_the_escape_with_three_restarts_on_the_way()
     {
         using var folder = new DataFolder();
@@ -153,7 +145,7 @@ public sealed class PlaythroughTests(ITestOutputHelper output)
         Assert.True(result.Stopped, result.Summary);
     }
 
-    [Fact(Skip = WaitsForTheRoad)]
+    [Fact]
     public void With_invasions_on_a_second_run_still_reaches_the_escape()
     {
         using var folder = new DataFolder();
