@@ -74,6 +74,6 @@ public sealed class FrameStats
         string Verdict(double value, double budget) => value <= budget ? "within" : "OVER";
         Console.WriteLine(
             $"{label}: frames={_ms.Count} median={Median:F3} ms mean={Mean:F3} ms ({Verdict(Mean, MeanBudgetMs)} {MeanBudgetMs} ms) " +
-            $"p99={P99:F3} ms ({Verdict(P99, P99BudgetMs)} {P99BudgetMs} ms) max={Max:F3} ms alloc={BytesPerFrame:F1} B/frame gen0={Gen0}");
+            $"p99={P99:F3} ms ({Verdict(P99, P99BudgetMs)} {P99BudgetMs} ms) max={Max:F3} ms alloc={BytesPerFrame:F1} B/frame ({_bytes} B in all) gen0={Gen0}");
     }
 }

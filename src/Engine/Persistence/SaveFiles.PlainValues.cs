@@ -18,6 +18,9 @@ public static partial class SaveFiles
     {
         /// <summary>The writer of a value of exactly <typeparamref name="T"/>, or null when the serialiser writes it.</summary>
         public static readonly Action<StringBuilder, T>? Write = PlainValues.WriterFor<T>();
+
+        /// <summary>For a table keyed by an enum: makes the key text of every declared value, not only of those held now.</summary>
+        public static readonly Action? WarmUp = PlainValues.WarmerFor<T>();
     }
 
     private static class PlainValues
@@ -43,6 +46,20 @@ public static partial class SaveFiles
             }
             return null;
         }
+
+        public static Action? WarmerFor<T>()
+        {
+            Type type = typeof(T);
+            if (Write<T>() is null || !type.IsGenericType || type.GetGenericTypeDefinition() != typeof(Dictionary<,>))
+                return null;
+            Type key = type.GetGenericArguments()[0];
+            if (!key.IsEnum)
+                return null;
+            MethodInfo all = typeof(EnumKeys<>).MakeGenericType(key).GetMethod(nameof(EnumKeys<SaveEncryption>.MakeAll), BindingFlags.Static | BindingFlags.Public)!;
+            return all.CreateDelegate<Action>();
+        }
+
+        private static Action<StringBuilder, T>? Write<T>() => PlainValue<T>.Write;
 
         private static bool IsPlainScalar(Type type) =>
             type == typeof(int) || type == typeof(long) || type == typeof(float) || type == typeof(double) || type == typeof(bool) || type == typeof(string);
@@ -141,6 +158,13 @@ public static partial class SaveFiles
         where TKey : struct, Enum
     {
         private static readonly Dictionary<TKey, string> Keys = [];
+
+        /// <summary>Makes the key of every declared value (a store's warm-up), so a value first held during play costs nothing.</summary>
+        public static void MakeAll()
+        {
+            foreach (TKey value in Enum.GetValues<TKey>())
+                Of(value);
+        }
 
         public static string Of(TKey value)
         {

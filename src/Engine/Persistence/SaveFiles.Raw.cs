@@ -14,6 +14,7 @@ public static partial class SaveFiles
     {
         ArgumentNullException.ThrowIfNull(settings);
         string path = PersistencePaths.Resolve(file);
+        SaveWriter.Drain(path);
         StoredFileContent content = StoredFile.Read(path, MaxFileBytes);
         switch (content.Status)
         {

@@ -63,7 +63,36 @@ public static partial class SaveFiles
     /// <see cref="SaveFileException"/>). Disk failures (full disk, no permission) surface as
     /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>, again with the previous file intact.
     /// </remarks>
-    public static void Save<T>(string key, T value, string file, SaveSettings? settings = null)
+    public static void Save<T>(string key, T value, string file, SaveSettings? settings = null) =>
+        Store(key, value, file, settings, background: false, failed: null);
+
+    /// <summary>
+    /// Stores <paramref name="value"/> under <paramref name="key"/> as <see cref="Save{T}"/> does, but the disk write
+    /// happens on the save writer's thread: the calling thread only serialises (into reused buffers, nothing made per
+    /// save once the file was warmed up). Reads through this class see the value at once; the file is on disk after
+    /// <see cref="Flush"/> (the quit sequence and the full reset flush). Saves of one file reach the disk in the order
+    /// they were made. Failures that happen before the disk (the value does not serialise, the file cannot be read
+    /// now) are thrown here as by <see cref="Save{T}"/>; a failed write is handed to <paramref name="failed"/> on the
+    /// game's thread at the next frame or flush (logged as a warning when null), and the document stays cached so
+    /// that the next save of the file writes it again.
+    /// </summary>
+    public static void SaveInBackground<T>(string key, T value, string file, Action<Exception>? failed = null, SaveSettings? settings = null) =>
+        Store(key, value, file, settings, background: true, failed);
+
+    /// <summary>
+    /// Waits until every background save is on disk, then reports the writes that failed (on the calling thread).
+    /// Anything that reads a save file past this class, or removes the save folder, flushes first.
+    /// </summary>
+    public static void Flush()
+    {
+        SaveWriter.Drain(null);
+        SaveWriter.ReportFailures();
+    }
+
+    /// <summary>Hands failed background writes to their owners; the engine calls it once a frame.</summary>
+    internal static void ReportWriteFailures() => SaveWriter.ReportFailures();
+
+    private static void Store<T>(string key, T value, string file, SaveSettings? settings, bool background, Action<Exception>? failed)
     {
         ArgumentNullException.ThrowIfNull(key);
         SaveSettings? asked = settings;
@@ -93,7 +122,7 @@ public static partial class SaveFiles
             }
             try
             {
-                WriteEntry(path, document, key, EntryBuilder, settings);
+                WriteEntry(path, document, key, EntryBuilder, settings, background, failed);
             }
             finally
             {
@@ -117,6 +146,7 @@ public static partial class SaveFiles
             try
             {
                 SerializeEntry(value);
+                PlainValue<T>.WarmUp?.Invoke();
                 if (file is not null)
                 {
                     string path = ResolveCached(file);
@@ -124,6 +154,14 @@ public static partial class SaveFiles
                     // The document's bytes come from the shared pool: its first rent of this size would make the array.
                     ArrayPool<byte>.Shared.Return(ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(EntryBuilder.Length + file.Length + (key?.Length ?? 0) + 64)));
                     PrepareFirstDocument(path, file, key, EntryBuilder.Length);
+                    // A background save copies the document into the file's own buffers: made now, with room to grow.
+                    long existing = 0;
+                    if (Cache.TryGetValue(path, out CachedDocument? known))
+                    {
+                        existing = Math.Max(known.Length, 0);
+                        known.PrepareSaves();
+                    }
+                    SaveWriter.Prepare(path, (int)Math.Min(MaxFileBytes, existing + Encoding.UTF8.GetMaxByteCount(EntryBuilder.Length + (key?.Length ?? 0) + 64)));
                 }
             }
             catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or SaveFileException or IOException or UnauthorizedAccessException)
@@ -149,6 +187,8 @@ public static partial class SaveFiles
         if (!Prepared.TryGetValue(path, out CachedDocument? document))
         {
             document = new CachedDocument(new JObject(), SaveSettings.Default, new FileInfo(path));
+            // The file's name, which the first look at its length once it exists makes otherwise.
+            _ = document.Info.Name;
             Prepared[path] = document;
         }
         if (key is not null)
@@ -226,13 +266,19 @@ public static partial class SaveFiles
         }
     }
 
-    public static bool FileExists(string file) => File.Exists(PersistencePaths.Resolve(file));
+    public static bool FileExists(string file)
+    {
+        string path = PersistencePaths.Resolve(file);
+        SaveWriter.Drain(path);
+        return File.Exists(path);
+    }
 
     public static void DeleteFile(string file)
     {
         string path = PersistencePaths.Resolve(file);
         lock (Gate)
         {
+            SaveWriter.Drain(path);
             Cache.Remove(path);
             Prepared.Remove(path);
             Unfit.Remove(path);
@@ -247,6 +293,8 @@ public static partial class SaveFiles
         string target = PersistencePaths.Resolve(to);
         lock (Gate)
         {
+            SaveWriter.Drain(source);
+            SaveWriter.Drain(target);
             Cache.Remove(source);
             Cache.Remove(target);
             Prepared.Remove(source);
@@ -269,6 +317,7 @@ public static partial class SaveFiles
     {
         string root = PersistencePaths.RequireRoot();
         string dir = PersistencePaths.ResolveFolder(folder);
+        SaveWriter.Drain(null);
         if (!Directory.Exists(dir))
             return [];
         string[] found = Directory.GetFiles(dir);
@@ -303,6 +352,7 @@ public static partial class SaveFiles
     public static byte[]? ReadBytes(string file)
     {
         string path = PersistencePaths.Resolve(file);
+        SaveWriter.Drain(path);
         StoredFileContent content = StoredFile.Read(path, MaxFileBytes);
         return content.Status switch
         {
@@ -319,6 +369,7 @@ public static partial class SaveFiles
         string path = PersistencePaths.Resolve(file);
         lock (Gate)
         {
+            SaveWriter.Drain(path);
             Cache.Remove(path);
             Prepared.Remove(path);
             KeepUnfitAside(path, file);
@@ -332,11 +383,29 @@ public static partial class SaveFiles
     /// </summary>
     public static void WarmUpEncryption() => SaveCrypto.WarmUp();
 
+    /// <summary>
+    /// Before the save folder is cleared: waits for the background saves and forgets every cached document, so
+    /// neither a late write nor a document a failed write left ahead of the disk brings old data back.
+    /// </summary>
+    internal static void ForgetAll()
+    {
+        Flush();
+        lock (Gate)
+        {
+            SaveWriter.Drain(null);
+            Cache.Clear();
+            Prepared.Clear();
+            Unfit.Clear();
+        }
+    }
+
     /// <summary>Forgets cached documents and restores plain default settings (between hosts).</summary>
     internal static void ResetForHost()
     {
+        Flush();
         lock (Gate)
         {
+            SaveWriter.Forget();
             Cache.Clear();
             Prepared.Clear();
             Unfit.Clear();
@@ -368,7 +437,19 @@ public static partial class SaveFiles
         Converters = { new StringEnumConverter { AllowIntegerValues = true } },
     };
 
-    private static string TypeName(Type type) => type.FullName ?? type.Name;
+    // The runtime makes a generic type's full name anew whenever its weakly held type cache was collected (a
+    // table's name is several hundred characters), so the names written into entries are kept here.
+    private static readonly Dictionary<Type, string> TypeNames = [];
+
+    private static string TypeName(Type type)
+    {
+        if (TypeNames.TryGetValue(type, out string? name))
+            return name;
+        name = type.FullName ?? type.Name;
+        if (TypeNames.Count < 1024)
+            TypeNames[type] = name;
+        return name;
+    }
 
     /// <summary>Puts the entry <c>{"type":..,"value":..}</c> of a value, as the document's text holds it, in <see cref="EntryBuilder"/>.</summary>
     private static void SerializeEntry<T>(T value)
@@ -451,6 +532,21 @@ public static partial class SaveFiles
         FileInfo info;
         if (Cache.TryGetValue(path, out CachedDocument? cached))
         {
+            if (cached.PendingVersion != 0)
+            {
+                if (SaveWriter.IsWritten(path, cached.PendingVersion, out long writtenLength, out DateTime writtenTime))
+                {
+                    // On disk now: the file is judged by what the writer left, as after a write of this thread.
+                    cached.Length = writtenLength;
+                    cached.WriteTimeUtc = writtenTime;
+                    cached.PendingVersion = 0;
+                }
+                else if (cached.Settings.SameStorageAs(settings))
+                {
+                    // Still on its way to disk (or its write failed and waits for the next save): the cache is the newer.
+                    return cached;
+                }
+            }
             info = cached.Info;
             info.Refresh();
             if (info.Exists
@@ -474,6 +570,7 @@ public static partial class SaveFiles
             _ = info.Exists; // stat before the read, as the cached check does: a later change is noticed
         }
 
+        SaveWriter.Drain(path);
         StoredFileContent content = StoredFile.Read(path, MaxFileBytes);
         switch (content.Status)
         {
@@ -568,6 +665,7 @@ public static partial class SaveFiles
     {
         byte[] plain = Encoding.UTF8.GetBytes(document.ToString(Formatting.None));
         byte[] bytes = settings.Encryption == SaveEncryption.Aes ? SaveCrypto.Encrypt(plain, settings.Password) : plain;
+        SaveWriter.Drain(path);
         Cache.Remove(path);
         Prepared.Remove(path);
         KeepUnfitAside(path, null);
@@ -580,8 +678,14 @@ public static partial class SaveFiles
     /// the text is put together from each key's entry text, kept from the previous writes, and goes to disk through
     /// reused buffers. The cached document takes the change only once the file is written.
     /// </summary>
-    private static void WriteEntry(string path, CachedDocument? document, string key, StringBuilder entry, SaveSettings settings)
+    /// <remarks>
+    /// In the <paramref name="background"/> the bytes go to the save writer instead (a file that held an unfit value is
+    /// still written here, after its copy is kept aside); the document is then ahead of the disk until the writer
+    /// has written it.
+    /// </remarks>
+    private static void WriteEntry(string path, CachedDocument? document, string key, StringBuilder entry, SaveSettings settings, bool background, Action<Exception>? failed)
     {
+        background &= !Unfit.Contains(path);
         // A file that is still missing starts from the document its warm-up made, holding only the entry made ready for this key.
         bool fresh = false;
         if (document is null && Prepared.TryGetValue(path, out document))
@@ -622,6 +726,7 @@ public static partial class SaveFiles
         chars.Append('}');
 
         byte[]? plain = null, sealedBytes = null;
+        long version = 0;
         try
         {
             plain = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(chars.Length));
@@ -635,8 +740,17 @@ public static partial class SaveFiles
                 bytes = sealedBytes.AsSpan(0, SaveCrypto.EncryptInto(bytes, settings.Password, sealedBytes));
             }
             Cache.Remove(path);
-            KeepUnfitAside(path, null);
-            StoredFile.Write(path, bytes);
+            if (background)
+            {
+                version = SaveWriter.Put(path, bytes, failed);
+            }
+            else
+            {
+                // This write must not be overtaken by an older snapshot still with the writer.
+                SaveWriter.Drain(path);
+                KeepUnfitAside(path, null);
+                StoredFile.Write(path, bytes);
+            }
         }
         finally
         {
@@ -658,10 +772,14 @@ public static partial class SaveFiles
         else
         {
             document.Settings = settings;
-            document.Info.Refresh();
-            document.Length = document.Info.Length;
-            document.WriteTimeUtc = document.Info.LastWriteTimeUtc;
+            if (!background)
+            {
+                document.Info.Refresh();
+                document.Length = document.Info.Length;
+                document.WriteTimeUtc = document.Info.LastWriteTimeUtc;
+            }
         }
+        document.PendingVersion = version;
         document.Changed(key, newName, entry);
         Cache[path] = document;
     }
@@ -689,7 +807,7 @@ public static partial class SaveFiles
         Unfit.Remove(path);
     }
 
-    private static string RelativeName(string path)
+    internal static string RelativeName(string path)
     {
         string root = PersistencePaths.Root;
         return string.IsNullOrEmpty(root) ? path : Path.GetRelativePath(root, path).Replace('\\', '/');
@@ -782,6 +900,9 @@ public static partial class SaveFiles
 
         public DateTime WriteTimeUtc { get; set; } = info.LastWriteTimeUtc;
 
+        /// <summary>The background save of this document still on its way to disk (or failed); 0 when the disk has it.</summary>
+        public long PendingVersion { get; set; }
+
         /// <summary>Each key's quoted name and entry text as the document writer writes them, made on the first save.</summary>
         public Dictionary<string, MemberText> Members()
         {
@@ -800,6 +921,13 @@ public static partial class SaveFiles
         }
 
         private string? _preparedKey;
+
+        /// <summary>For a document read from disk: what its first save makes (the entry texts, the record of changed keys).</summary>
+        public void PrepareSaves()
+        {
+            var members = Members();
+            (_stale ??= new HashSet<string>(StringComparer.Ordinal)).EnsureCapacity(members.Count + 1);
+        }
 
         /// <summary>
         /// For a document not written yet: makes the entry of <paramref name="key"/> (its name, a place in the

@@ -108,6 +108,9 @@ internal static class SolverReserve
             SleepingIslandsOf(world).EnsureCapacity(WorldContacts);
             for (int i = 0; i < WorldContacts / 4; i++)
                 ArbiterPoolOf(world).Push(new Arbiter());
+            // The contact tables look pairs up through the runtime's default comparer of their key, which is made at
+            // the first lookup (the first contact of the process) unless it exists already.
+            GC.KeepAlive(EqualityComparer<ArbiterKey>.Default);
             PrepareNarrowPhase();
         }
         catch (Exception e) when (e is MissingMemberException or TypeLoadException)
@@ -118,10 +121,13 @@ internal static class SolverReserve
 
     /// <summary>
     /// The narrow phase keeps its expanding-polytope solver per thread and makes it (about 35 KB) at the first deep
-    /// contact the thread meets; one deep query now makes it on the stepping thread before any frame runs.
+    /// contact the thread meets; one deep query now makes it on the stepping thread before any frame runs. The contact
+    /// manifold builder's table of directions is made by its type's initialiser, which otherwise runs at the first
+    /// contact that builds a manifold (a swept projectile's first hit on a character's capsule): run it now too.
     /// </summary>
     private static void PrepareNarrowPhase()
     {
+        RuntimeHelpers.RunClassConstructor(typeof(CollisionManifold).TypeHandle);
         var sphere = new SphereShape(0.5f);
         var box = new BoxShape(1f);
         JQuaternion identity = JQuaternion.Identity;

@@ -119,6 +119,8 @@ public static class PersistentData
             Log.Warning("PersistentData: DeleteAll refused, \"" + folder + "\" has no " + MarkerFileName + " marker.");
             return false;
         }
+        // A background save still on its way would put the old game back after the delete.
+        Persistence.SaveFiles.ForgetAll();
         bool complete = true;
         var root = new DirectoryInfo(folder);
         foreach (FileSystemInfo entry in root.EnumerateFileSystemInfos())

@@ -91,6 +91,48 @@ public sealed class PhysicsAllocationTests
     }
 
     [Fact]
+    public void The_first_hit_of_a_swept_shot_on_a_kinematic_capsule_costs_the_solver_no_more_than_in_a_later_world()
+    {
+        // Whatever the solver makes for the process at its first such hit (rather than for the world, which a new
+        // world pays again) is made when the world is made: the first world's first hit costs what a later one's does.
+        long first = FirstHitSolverBytes();
+        long later = FirstHitSolverBytes();
+
+        Assert.True(first <= later, "first world's first hit " + first + " B, a later world's " + later + " B");
+    }
+
+    private static long FirstHitSolverBytes()
+    {
+        using var host = PhysicsTestWorld.Create();
+        var target = PhysicsTestWorld.Body(new Vector3(0f, 0f, 12f), kinematic: true, name: "character");
+        target.gameObject.AddComponent<CapsuleCollider>();
+        var rb = PhysicsTestWorld.Body(Vector3.Zero, name: "shot");
+        rb.collisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+        rb.gameObject.AddComponent<SphereCollider>().radius = 0.1f;
+        var shot = rb.gameObject.AddComponent<Shot>();
+        shot.Body = rb;
+        shot.From = new Vector3(0f, 0f, -40f);
+        shot.Velocity = new Vector3(0f, 0f, 60f);
+        shot.Fire();
+        // Flying, not touching yet: what a step without contacts makes is made.
+        host.StepPhysics(20);
+        Assert.Equal(0, shot.Hits);
+
+        long before = PhysicsWorld.SolverBytes;
+        PhysicsSystem.CountAllocations = true;
+        try
+        {
+            host.StepPhysics(30);
+        }
+        finally
+        {
+            PhysicsSystem.CountAllocations = false;
+        }
+        Assert.True(shot.Hits > 0, "the shot never hit");
+        return PhysicsWorld.SolverBytes - before;
+    }
+
+    [Fact]
     public void Queries_follow_a_collider_across_the_ground_and_see_newcomers_in_the_cells_it_left()
     {
         using var host = PhysicsTestWorld.Create();

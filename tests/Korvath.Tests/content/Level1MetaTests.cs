@@ -96,6 +96,7 @@ public sealed class Level1MetaTests
         run.Host.StepFrames(10);
         CurrencyManager.EarnCurrency(CurrencyTypes.Coin, 777f);
         CurrencyManager.Instance!.SaveDataImmediately();
+        Korvath.Engine.Persistence.SaveFiles.Flush(); // the wallet's write is on the save writer's thread
         _Game.Scripts.Scripts_Korvath.SkinSystem.SkinManager.Instance!.ChangeCharacterSkin(_Game.Scripts.Scripts_Korvath.Skins.CharacterSkinTypes.IronMan);
         string skins = System.IO.Path.Combine(Application.persistentDataPath, _Game.Scripts.Scripts_Korvath.SkinSystem.SkinManager.FilePath);
         string wallet = System.IO.Path.Combine(Application.persistentDataPath, CurrencyManager.FilePath);

@@ -178,6 +178,70 @@ public sealed class WalletTests
     }
 
     [Fact]
+    public void A_failed_write_is_logged_on_the_game_thread_and_the_next_write_puts_the_balances_on_disk()
+    {
+        using var host = EngineHost.Create();
+        CurrencyManager wallet = Wallet();
+        host.Step();
+        string file = System.IO.Path.Combine(Application.persistentDataPath, CurrencyManager.FilePath);
+        bool full = true;
+        int gameThread = Environment.CurrentManagedThreadId;
+        int loggedOn = 0;
+        void OnLogged(LogEntry e)
+        {
+            if (e.Message.StartsWith("CurrencyManager: could not save the balances: the disk is full", StringComparison.Ordinal))
+                loggedOn = Environment.CurrentManagedThreadId;
+        }
+        Korvath.Engine.Persistence.StoredFile.Faults = (step, path) =>
+        {
+            if (full && step == Korvath.Engine.Persistence.StoredFileStep.WriteTemp && path == file)
+                throw new IOException("the disk is full");
+        };
+        Log.MessageLogged += OnLogged;
+        try
+        {
+            CurrencyManager.EarnCurrency(CurrencyTypes.Stone, 7f);
+            wallet.SaveDataImmediately();
+            Korvath.Engine.Persistence.SaveFiles.Flush();
+            Assert.Equal(gameThread, loggedOn);
+            Assert.Equal(7f, wallet.GetCurrentCurrencyAmount(CurrencyTypes.Stone));
+
+            full = false;
+            CurrencyManager.EarnCurrency(CurrencyTypes.Coin, 2f);
+            host.StepSeconds(3.5f);
+            Korvath.Engine.Persistence.SaveFiles.Flush();
+            string text = File.ReadAllText(file);
+            Assert.Contains("\"stone\":7.0", text, StringComparison.Ordinal);
+            Assert.Contains("\"coin\":2.0", text, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Log.MessageLogged -= OnLogged;
+            Korvath.Engine.Persistence.StoredFile.Faults = null;
+        }
+    }
+
+    [Fact]
+    public void The_quit_puts_the_last_balances_on_disk()
+    {
+        string file;
+        using (var host = EngineHost.Create())
+        {
+            Wallet();
+            host.Step();
+            file = System.IO.Path.Combine(Application.persistentDataPath, CurrencyManager.FilePath);
+            for (int i = 0; i < 5; i++)
+            {
+                CurrencyManager.EarnCurrency(CurrencyTypes.Wood, 1f);
+                host.StepSeconds(1f);
+            }
+            Application.Quit();
+            host.Step();
+            Assert.Contains("\"wood\":5.0", File.ReadAllText(file), StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
     public void A_write_still_waiting_is_made_when_the_wallet_goes_away()
     {
         using var host = EngineHost.Create();

@@ -58,6 +58,8 @@ public sealed class GamePurger : Behaviour
 
         // What the objects asked for on their way out is dropped too; their immediate writes are deleted below.
         DebouncedSave.CancelAll();
+        // The saves the objects made on their way out are on disk before the data goes (the delete waits for them too).
+        Korvath.Engine.Persistence.SaveFiles.Flush();
         // Whatever fails on the way, the game comes back up: a reset must never leave a dead window.
         Run(onDeletingData, nameof(onDeletingData));
         try

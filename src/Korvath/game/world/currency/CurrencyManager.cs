@@ -16,7 +16,7 @@ namespace _Game.Scripts.Scripts_Korvath;
 /// The wallet: the balance of every currency for the whole process, with earning, spending and the
 /// affordability tests prices use. The scene component loads the store "currencies" when it is created,
 /// announces every balance at its first frame, and writes the table 3 s of real time after a change (at
-/// once when the game quits with a write still waiting). It also keeps the two income multipliers loot reads.
+/// once when the game quits with a write still waiting), through the save writer's thread. It also keeps the two income multipliers loot reads.
 /// </summary>
 public sealed class CurrencyManager : Singleton<CurrencyManager>, ISaveDataThrottled, IUpdateableData
 {
@@ -52,6 +52,7 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>, ISaveDataThrot
 
     private DebouncedSave? _save;
     private Action<CurrencyTypes, float, bool>? _onChanged;
+    private Action<Exception>? _onWriteFailed;
     private readonly List<CurrencyTypes> _announce = [];
 
     /// <summary>After every change of a balance: the currency, its new balance and whether it grew.</summary>
@@ -179,20 +180,26 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>, ISaveDataThrot
 
     public IEnumerator SendRequest() => Save.Run();
 
-    /// <summary>Writes the balance table now; a failed write is logged and the balances stay in memory.</summary>
+    /// <summary>
+    /// Saves the balance table now: it is serialised here and the save writer puts it on disk off the game's thread
+    /// (the quit and the full reset wait for it). A failed write is logged and the balances stay in memory; the next
+    /// save writes them.
+    /// </summary>
     public void SaveDataImmediately()
     {
         if (_save is { IsPending: true })
             _save.IsPending = false;
         try
         {
-            EngineSaves.Save(StoreKey, Counts, FilePath);
+            EngineSaves.SaveInBackground(StoreKey, Counts, FilePath, _onWriteFailed ??= SaveFailed);
         }
         catch (Exception e) when (e is SaveFileException or IOException or UnauthorizedAccessException)
         {
-            Log.Warning("CurrencyManager: could not save the balances: " + e.Message, this);
+            SaveFailed(e);
         }
     }
+
+    private void SaveFailed(Exception e) => Log.Warning("CurrencyManager: could not save the balances: " + e.Message, this);
 
     /// <summary>
     /// Reads the store: the stored table (or a new one), every listed currency added at 0 when missing and
@@ -232,7 +239,8 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>, ISaveDataThrot
                 counts.TryAdd(item.currencyType, 0f);
         }
         counts.TryAdd(CurrencyTypes.Rewarded, RewardedBalance);
-        // The first write comes during play (3 s after the first change): its type is learnt now.
+        // The first write comes during play (3 s after the first change): its type is learnt and its handler made now.
+        _onWriteFailed ??= SaveFailed;
         EngineSaves.WarmUp(counts, FilePath, StoreKey);
     }
 

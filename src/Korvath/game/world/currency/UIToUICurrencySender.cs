@@ -51,6 +51,22 @@ public sealed class UIToUICurrencySender : Singleton<UIToUICurrencySender>
         return stack;
     }
 
+    // The icon pool holds a full reward before the first one flies: otherwise the first reward's icons, coming back
+    // together, grow the pool's storage during play.
+    protected override void Start()
+    {
+        if (Instance != this || prefab is null || !prefab)
+            return;
+        var icons = new Image[Math.Max(1, Settings.maxCurrencySendAmount)];
+        for (int i = 0; i < icons.Length; i++)
+            icons[i] = ObjectPools.CreateObject(prefab, transform);
+        for (int i = 0; i < icons.Length; i++)
+        {
+            if (icons[i] && icons[i].TryGetComponent(out PoolObject? pooled))
+                ObjectPools.DestroyObject(pooled);
+        }
+    }
+
     /// <summary>The icon flight of <paramref name="group"/> from <paramref name="startPos"/> (screen pixels); see the class summary.</summary>
     public static void SendCurrencies(CurrencyGroup? group, Vector2 startPos, float scaleFactor, Action? onComplete = null)
     {
