@@ -116,7 +116,7 @@ public sealed class PlaythroughTests(ITestOutputHelper output)
 
         Assert.True(result.Reached, result.Summary);
         Assert.True(result.TutorialCompleted);
-        Assert.Equal(["mid-payment", "part on the ground", "anywhere"], result.Restarts.Select(r => r.Kind).Order().Reverse().Order());
+        Assert.Equal(["anywhere", "mid-payment", "part on the ground"], result.Restarts.Select(r => r.Kind).Order(StringComparer.Ordinal));
         Assert.All(result.Restarts, r => Assert.Null(r.Fault));
     }
 
