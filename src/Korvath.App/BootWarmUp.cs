@@ -9,8 +9,9 @@ namespace Korvath.App;
 /// <summary>
 /// Work the boot's first frames do on the main thread, done once before on a worker while the main thread waits
 /// for the window system to open the window (a quarter second and more): the JSON contracts of the remote-config
-/// record, which the SDK writes out and reads back as its defaults table on the first frame; the engine's scan
-/// for start-up hooks (kept by the engine for every host after); the cipher code the first encrypted save loads; and the name
+/// record, which the SDK writes out and reads back as its defaults table on the first frame, and the reading side it
+/// fills from the fetched values; the engine's scan for start-up hooks (kept by the engine for every host after) and
+/// the behaviour types' callback tables; the field reader's shapes of the cast tuning; the cipher code the first encrypted save loads; and the name
 /// look-up of the local game server's listener. All are
 /// caches the runtime, the JSON library and the platform's cryptography keep thread-safe, so the main thread later
 /// finds them filled: about 100 ms less on the first frame here. Best effort: if any of it fails the boot simply does
@@ -23,18 +24,42 @@ internal static class BootWarmUp
         try
         {
             string text = JsonConvert.SerializeObject(new KorvathRemoteConfig());
-            _ = JObject.Parse(text);
+            WarmRemoteConfigRead(JObject.Parse(text));
             foreach (var asm in hookAssemblies)
+            {
                 EngineHost.PrepareStartupHooks(asm);
+                EngineHost.PrepareBehaviourTypes(asm);
+            }
+            // The level's first tuning read (the cast's, a large record) fills the field reader's shapes.
+            _ = Korvath.Content.Prefabs.CastTuning.Load();
             // The first save of the start (the save folder's marker, encrypted) would load the cipher code.
             Korvath.Engine.Persistence.SaveFiles.WarmUpEncryption();
             // Last, as it may wait on the network: the local game server's listener looks up this machine's name.
             _ = System.Net.Dns.GetHostEntry(string.Empty);
         }
-        catch (Exception e) when (e is JsonException or ReflectionTypeLoadException or TypeLoadException
+        catch (Exception e) when (e is JsonException or ArgumentException or ReflectionTypeLoadException or TypeLoadException
             or System.Security.Cryptography.CryptographicException or System.Net.Sockets.SocketException)
         {
             // Nothing is lost: the boot builds these itself, and reports what it cannot.
         }
     });
+
+    /// <summary>
+    /// The fetched remote values reach the typed record as a table of texts, written out and read back into the record:
+    /// the same round trip on the shipped defaults builds the reading side's contracts.
+    /// </summary>
+    private static void WarmRemoteConfigRead(JObject defaults)
+    {
+        var table = new Dictionary<string, object?>(StringComparer.Ordinal);
+        foreach (JProperty p in defaults.Properties())
+            table[p.Name] = p.Value.Type == JTokenType.String ? (string?)p.Value : p.Value.ToString(Formatting.None);
+        try
+        {
+            _ = JsonConvert.DeserializeObject<KorvathRemoteConfig>(JsonConvert.SerializeObject(table));
+        }
+        catch (JsonException)
+        {
+            // A default that does not read back from its text: the first fetch builds what is missing.
+        }
+    }
 }
