@@ -3,6 +3,7 @@ using _Game.Scripts.Scripts_Korvath.Managers;
 using Korvath.Engine;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using Newtonsoft.Json.Serialization;
 
 namespace Korvath.App;
 
@@ -23,8 +24,11 @@ internal static class BootWarmUp
     {
         try
         {
-            string text = JsonConvert.SerializeObject(new KorvathRemoteConfig());
-            WarmRemoteConfigRead(JObject.Parse(text));
+            // With the SDK's serializer settings: its start-up hook makes them the default only once the host exists,
+            // and the contracts are kept per resolver.
+            var settings = BrevantFirebase.FirebaseLoader.CreateDefaultJsonSettings();
+            string text = JsonConvert.SerializeObject(new KorvathRemoteConfig(), settings);
+            WarmRemoteConfigRead(JObject.Parse(text), settings);
             foreach (var asm in hookAssemblies)
             {
                 EngineHost.PrepareStartupHooks(asm);
@@ -48,18 +52,26 @@ internal static class BootWarmUp
     /// The fetched remote values reach the typed record as a table of texts, written out and read back into the record:
     /// the same round trip on the shipped defaults builds the reading side's contracts.
     /// </summary>
-    private static void WarmRemoteConfigRead(JObject defaults)
+    private static void WarmRemoteConfigRead(JObject defaults, JsonSerializerSettings settings)
     {
         var table = new Dictionary<string, object?>(StringComparer.Ordinal);
         foreach (JProperty p in defaults.Properties())
-            table[p.Name] = p.Value.Type == JTokenType.String ? (string?)p.Value : p.Value.ToString(Formatting.None);
+            table[p.Name] = TextOf(p.Value);
         try
         {
-            _ = JsonConvert.DeserializeObject<KorvathRemoteConfig>(JsonConvert.SerializeObject(table));
+            _ = JsonConvert.DeserializeObject<KorvathRemoteConfig>(JsonConvert.SerializeObject(table, settings), settings);
+            // The members kept as JSON texts are read by a converter through the default settings, which may not be
+            // the SDK's yet here: each member type is read once with them directly.
+            var contract = (JsonObjectContract)settings.ContractResolver!.ResolveContract(typeof(KorvathRemoteConfig));
+            foreach (JsonProperty member in contract.Properties)
+                if (member.Converter is BasicConverter && member.PropertyName is { } name && defaults[name] is { } value)
+                    _ = JsonConvert.DeserializeObject(TextOf(value) ?? "null", member.PropertyType!, settings);
         }
         catch (JsonException)
         {
             // A default that does not read back from its text: the first fetch builds what is missing.
         }
     }
+
+    private static string? TextOf(JToken value) => value.Type == JTokenType.String ? (string?)value : value.ToString(Formatting.None);
 }
