@@ -117,15 +117,22 @@ public sealed class DesktopAudio : IDisposable
     }
 
     /// <summary>Length in seconds of the clip <paramref name="name"/> (synthesised on first use).</summary>
-    public float Length(string name)
+    public float Length(string name) => LengthOf(name);
+
+    /// <summary>
+    /// Learns the lengths of <paramref name="names"/> ahead of their first use (the game's sound table asks for all of
+    /// them while its managers load), e.g. on a worker while the window opens. Thread-safe.
+    /// </summary>
+    public static void PrepareLengths(IEnumerable<string> names)
     {
-        if (!_lengths.TryGetValue(name, out float len))
-        {
-            len = SoundSynth.Synthesize(name).Length / (float)SoundSynth.SampleRate;
-            _lengths[name] = len;
-        }
-        return len;
+        ArgumentNullException.ThrowIfNull(names);
+        foreach (string name in names)
+            _ = LengthOf(name);
     }
+
+    // A clip's samples depend on its name alone, so its length holds for the process.
+    internal static float LengthOf(string name) =>
+        Lengths.GetOrAdd(name, static n => SoundSynth.Synthesize(n).Length / (float)SoundSynth.SampleRate);
 
     /// <summary>Next free alias of <paramref name="name"/> (round robin), for a voice the caller controls.</summary>
     internal Sound TakeAlias(string name)
@@ -145,7 +152,7 @@ public sealed class DesktopAudio : IDisposable
         return m;
     }
 
-    private readonly Dictionary<string, float> _lengths = new(StringComparer.Ordinal);
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, float> Lengths = new(StringComparer.Ordinal);
 
     private unsafe Voices Get(string name)
     {

@@ -35,6 +35,9 @@ public static partial class DesktopHost
         var painting = Task.Run(SpriteAtlas.PaintPixels);
         // So are the glyphs of the shipped texts (a tenth of a second); only their textures wait for the window.
         var baking = Task.Run(() => DesktopFonts.Bake(Path.Combine(assets, "fonts"), FontCodepoints.ReadShippedTexts(assets)));
+        // And the lengths of the game's sounds, which its sound table reads while the first level loads (synthesised,
+        // a few tens of milliseconds); nothing waits for this worker.
+        _ = Task.Run(() => DesktopAudio.PrepareLengths(SoundSynth.SoundTypeNames));
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (!unattended && WantsVSync())
             flags |= ConfigFlags.VSyncHint;
@@ -169,9 +172,7 @@ public static partial class DesktopHost
         var systems = new List<IEngineSystem> { system };
         if (engine?.Systems is { } extra)
             systems.AddRange(extra);
-        string? data = options.DataDirectory ?? engine?.DataDirectory ?? Environment.GetEnvironmentVariable("KORVATH_DATA_DIR");
-        if (string.IsNullOrEmpty(data))
-            data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), Application.companyName, Application.productName, "data");
+        string data = DataFolder(options, engine);
         return new EngineOptions
         {
             Seed = engine?.Seed ?? 1,
@@ -191,6 +192,19 @@ public static partial class DesktopHost
             ScreenCapture = system.Screenshots,
             FailOnErrorLog = false,
         };
+    }
+
+    /// <summary>
+    /// The persistent data folder a run with <paramref name="options"/> uses: <c>--data</c>, else the engine settings',
+    /// else KORVATH_DATA_DIR, else the user's local application data.
+    /// </summary>
+    public static string DataFolder(DesktopOptions options, EngineOptions? engine = null)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        string? data = options.DataDirectory ?? engine?.DataDirectory ?? Environment.GetEnvironmentVariable("KORVATH_DATA_DIR");
+        if (string.IsNullOrEmpty(data))
+            data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), Application.companyName, Application.productName, "data");
+        return data;
     }
 
     /// <summary>Whether the quality settings ask for vertical sync (filled in by the rendering-model part).</summary>

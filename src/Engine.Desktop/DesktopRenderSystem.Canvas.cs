@@ -153,6 +153,44 @@ public sealed partial class DesktopRenderSystem
         }
     }
 
+    /// <summary>
+    /// Whether a screen-space canvas starts with a plain, fully opaque, unclipped image over the whole window (a
+    /// loading or full-screen backdrop): everything drawn before it, the world included, would be painted over. Only
+    /// each canvas's first drawn graphic is looked at, so the test stays a few checks a frame.
+    /// </summary>
+    internal static bool ScreenCovered()
+    {
+        var canvases = RenderView.Canvases;
+        for (int c = 0; c < canvases.Count; c++)
+        {
+            var canvas = canvases[c];
+            if (!canvas || !canvas.isActiveAndEnabled || !RenderView.IsScreenSpace(canvas))
+                continue;
+            var list = RenderView.GetGraphics(canvas);
+            for (int i = 0; i < list.Count; i++)
+            {
+                var g = list[i];
+                if (!g || !g.isActiveAndEnabled)
+                    continue;
+                if (CoversScreen(g))
+                    return true;
+                break;
+            }
+        }
+        return false;
+    }
+
+    private static bool CoversScreen(Graphic g)
+    {
+        if (g is not Image image || !IsFlat(image.spriteName) || image.type is Image.Type.Filled
+            || image.effect.Kind != UIEffectKind.None || RenderView.GetClip(g) is not null)
+            return false;
+        if (ToRaylib(image.drawColor).A != 255)
+            return false;
+        var r = RenderView.GetScreenRect(image.rectTransform);
+        return r.xMin <= 0f && r.yMin <= 0f && r.xMax >= Screen.width && r.yMax >= Screen.height;
+    }
+
     private void SetClip(RectMask2D? mask)
     {
         if (ReferenceEquals(mask, _activeClip))

@@ -49,9 +49,14 @@ public sealed partial class DesktopRenderSystem : EngineSystemBase
     {
         RenderViewports();
         Renderer.BeginFrame(Sky);
-        DrawScene();
-        for (int i = 0; i < _layers.Count; i++)
-            _layers[i].DrawWorld(Renderer);
+        // A screen-filling opaque panel (the loading screen over a level that is being set up) hides the world:
+        // drawing it under the panel would only cost the frame.
+        if (!ScreenCovered())
+        {
+            DrawScene();
+            for (int i = 0; i < _layers.Count; i++)
+                _layers[i].DrawWorld(Renderer);
+        }
         DrawCanvases();
         for (int i = 0; i < _layers.Count; i++)
             _layers[i].DrawScreen(Renderer);

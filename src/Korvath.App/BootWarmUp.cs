@@ -3,14 +3,16 @@ using _Game.Scripts.Scripts_Korvath.Managers;
 using Korvath.Engine;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using Newtonsoft.Json.Serialization;
 
 namespace Korvath.App;
 
 /// <summary>
 /// Work the boot's first frames do on the main thread, done once before on a worker while the main thread waits
 /// for the window system to open the window (a quarter second and more): the JSON contracts of the remote-config
-/// record, which the SDK writes out and reads back as its defaults table on the first frame; the engine's scan
-/// for start-up hooks (kept by the engine for every host after); the cipher code the first encrypted save loads; and the name
+/// record, which the SDK writes out and reads back as its defaults table on the first frame, and the reading side it
+/// fills from the fetched values; the engine's scan for start-up hooks (kept by the engine for every host after) and
+/// the behaviour types' callback tables; the field reader's shapes of the cast tuning; the cipher code the first encrypted save loads; and the name
 /// look-up of the local game server's listener. All are
 /// caches the runtime, the JSON library and the platform's cryptography keep thread-safe, so the main thread later
 /// finds them filled: about 100 ms less on the first frame here. Best effort: if any of it fails the boot simply does
@@ -22,19 +24,54 @@ internal static class BootWarmUp
     {
         try
         {
-            string text = JsonConvert.SerializeObject(new KorvathRemoteConfig());
-            _ = JObject.Parse(text);
+            // With the SDK's serializer settings: its start-up hook makes them the default only once the host exists,
+            // and the contracts are kept per resolver.
+            var settings = BrevantFirebase.FirebaseLoader.CreateDefaultJsonSettings();
+            string text = JsonConvert.SerializeObject(new KorvathRemoteConfig(), settings);
+            WarmRemoteConfigRead(JObject.Parse(text), settings);
             foreach (var asm in hookAssemblies)
+            {
                 EngineHost.PrepareStartupHooks(asm);
+                EngineHost.PrepareBehaviourTypes(asm);
+            }
+            // The level's first tuning read (the cast's, a large record) fills the field reader's shapes.
+            _ = Korvath.Content.Prefabs.CastTuning.Load();
             // The first save of the start (the save folder's marker, encrypted) would load the cipher code.
             Korvath.Engine.Persistence.SaveFiles.WarmUpEncryption();
             // Last, as it may wait on the network: the local game server's listener looks up this machine's name.
             _ = System.Net.Dns.GetHostEntry(string.Empty);
         }
-        catch (Exception e) when (e is JsonException or ReflectionTypeLoadException or TypeLoadException
+        catch (Exception e) when (e is JsonException or ArgumentException or ReflectionTypeLoadException or TypeLoadException
             or System.Security.Cryptography.CryptographicException or System.Net.Sockets.SocketException)
         {
             // Nothing is lost: the boot builds these itself, and reports what it cannot.
         }
     });
+
+    /// <summary>
+    /// The fetched remote values reach the typed record as a table of texts, written out and read back into the record:
+    /// the same round trip on the shipped defaults builds the reading side's contracts.
+    /// </summary>
+    private static void WarmRemoteConfigRead(JObject defaults, JsonSerializerSettings settings)
+    {
+        var table = new Dictionary<string, object?>(StringComparer.Ordinal);
+        foreach (JProperty p in defaults.Properties())
+            table[p.Name] = TextOf(p.Value);
+        try
+        {
+            _ = JsonConvert.DeserializeObject<KorvathRemoteConfig>(JsonConvert.SerializeObject(table, settings), settings);
+            // The members kept as JSON texts are read by a converter through the default settings, which may not be
+            // the SDK's yet here: each member type is read once with them directly.
+            var contract = (JsonObjectContract)settings.ContractResolver!.ResolveContract(typeof(KorvathRemoteConfig));
+            foreach (JsonProperty member in contract.Properties)
+                if (member.Converter is BasicConverter && member.PropertyName is { } name && defaults[name] is { } value)
+                    _ = JsonConvert.DeserializeObject(TextOf(value) ?? "null", member.PropertyType!, settings);
+        }
+        catch (JsonException)
+        {
+            // A default that does not read back from its text: the first fetch builds what is missing.
+        }
+    }
+
+    private static string? TextOf(JToken value) => value.Type == JTokenType.String ? (string?)value : value.ToString(Formatting.None);
 }

@@ -28,6 +28,16 @@ public class DesktopOptionsTests
         Assert.Equal(frames, o.Frames);
     }
 
+    [Theory]
+    [InlineData("/tmp/from-args", "/tmp/from-engine", "/tmp/from-args")]
+    [InlineData(null, "/tmp/from-engine", "/tmp/from-engine")]
+    public void The_data_folder_is_the_command_lines_before_the_engine_settings(string? fromArgs, string fromEngine, string expected)
+    {
+        var options = new DesktopOptions { DataDirectory = fromArgs };
+
+        Assert.Equal(expected, DesktopHost.DataFolder(options, new EngineOptions { DataDirectory = fromEngine }));
+    }
+
     [Fact]
     public void Size_and_data_folder_are_read()
     {

@@ -27,6 +27,16 @@ public class SoundSynthTests
     }
 
     [Fact]
+    public void Lengths_learnt_ahead_on_workers_match_the_synthesised_clips()
+    {
+        string[] names = ["Pop", "Explosion", "NotASoundType"];
+        Parallel.For(0, 4, _ => DesktopAudio.PrepareLengths(names));
+
+        foreach (string name in names)
+            Assert.Equal(SoundSynth.Synthesize(name).Length / (float)SoundSynth.SampleRate, DesktopAudio.LengthOf(name));
+    }
+
+    [Fact]
     public void The_same_name_gives_the_same_samples()
     {
         Assert.Equal(SoundSynth.Synthesize("ShotgunFire"), SoundSynth.Synthesize("ShotgunFire"));

@@ -13,6 +13,9 @@ namespace Korvath.Engine.Bench.Boot;
 /// after start" line from a normal, real-time run (stopped once the line is out); ratio = boot / floor, target 1.15.
 /// `boot [--app PATH] [--runs N]`: PATH is the built Korvath.App (default: the Release build in this repository, else
 /// the Debug one). Without a display it says so and skips; `--quick` runs each process once.
+/// All runs share one data folder, as a player's starts do: the unattended runs come first and end normally, so they
+/// leave the game's compiled-code profile (the data folder's "cache") that later starts use; the real-time runs are
+/// stopped once their line is out and write nothing.
 /// </summary>
 public sealed partial class BootBench : IBenchCase
 {

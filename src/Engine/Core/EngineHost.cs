@@ -471,6 +471,28 @@ public sealed partial class EngineHost : IDisposable
     /// </summary>
     public static void PrepareStartupHooks(Assembly assembly) => _ = StartupHooksOf(assembly);
 
+    /// <summary>
+    /// Learns, for every behaviour type of <paramref name="assembly"/>, which callbacks it overrides and its execution
+    /// order (reflection the first activation of a type would otherwise do), e.g. on a worker while the window opens.
+    /// Thread-safe; the answers are kept for the process.
+    /// </summary>
+    public static void PrepareBehaviourTypes(Assembly assembly)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        Type[] types;
+        try
+        {
+            types = assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            types = [.. e.Types.Where(t => t is not null).Select(t => t!)];
+        }
+        foreach (var type in types)
+            if (!type.IsAbstract && !type.ContainsGenericParameters && type.IsSubclassOf(typeof(Behaviour)))
+                _ = BehaviourTypeInfo.Get(type);
+    }
+
     private static StartupHook[] StartupHooksOf(Assembly assembly) =>
         HookScans.GetOrAdd(assembly, a => new Lazy<StartupHook[]>(() => ScanStartupHooks(a), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 

@@ -267,8 +267,11 @@ internal sealed class ColliderGrid
     // The cell table.
 
     // Fibonacci hashing of both halves: folding x and z together (x ^ z, the default for a long) gives the few
-    // hundred cells of a level a few dozen distinct values, and every look-up a walk along a long chain.
-    private int Home(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> _slotShift);
+    // hundred cells of a level a few dozen distinct values, and every look-up a walk along a long chain. Runs of four
+    // cells along z hash as one and take four neighbouring slots (one cache line): a box query walks z innermost, so
+    // in a big world, whose table no longer stays in the core's cache, it reads a quarter of the lines.
+    private int Home(long key) =>
+        (int)((((ulong)(key & ~3L) * 0x9E3779B97F4A7C15UL) >> _slotShift) & ~3UL) | (int)(key & 3);
 
     /// <summary>The slot holding <paramref name="key"/>, or -1.</summary>
     private int FindSlot(long key)

@@ -151,4 +151,36 @@ public sealed class ColliderSyncTests
         Assert.Equal(["TriggerStay:child>zone"], late.Events);
         Assert.Equal(["TriggerStay:root>zone", "TriggerExit:root>zone"], lateOnBody.Events);
     }
+    [Fact]
+    public void Overlap_queries_find_exactly_the_colliders_in_reach_while_many_move_across_cells_and_some_leave()
+    {
+        using var host = PhysicsTestWorld.Create();
+        var rng = new Random(5);
+        Vector3 RandomPoint() => new((float)(rng.NextDouble() * 160 - 80), 0, (float)(rng.NextDouble() * 160 - 80));
+        var spheres = new List<SphereCollider>();
+        for (int i = 0; i < 600; i++)
+            spheres.Add(PhysicsTestWorld.Sphere(RandomPoint(), 0.3f + (i % 4) * 0.4f, trigger: i % 3 == 0, name: "s" + i));
+        host.StepPhysics();
+        for (int round = 0; round < 6; round++)
+        {
+            // Shuffle a third of them across the field (negative cells included) and let a few leave the world.
+            for (int i = round % 3; i < spheres.Count; i += 3)
+                spheres[i].transform.position = RandomPoint();
+            for (int i = spheres.Count - 1 - round; i >= 0; i -= 37)
+                if (spheres[i].enabled)
+                    spheres[i].enabled = false;
+            host.StepPhysics();
+            for (int q = 0; q < 40; q++)
+            {
+                var centre = RandomPoint();
+                float reach = 2f + (float)rng.NextDouble() * 10f;
+                var expected = spheres
+                    .Where(s => s.enabled && Vector3.Distance(s.transform.position, centre) - s.radius <= reach)
+                    .Select(s => s.name).OrderBy(n => n, StringComparer.Ordinal);
+                var found = Phys.OverlapSphere(centre, reach, queryTriggerInteraction: QueryTriggerInteraction.Collide)
+                    .Select(c => c.name).OrderBy(n => n, StringComparer.Ordinal);
+                Assert.Equal(expected, found);
+            }
+        }
+    }
 }
