@@ -700,10 +700,12 @@ public sealed class PlaythroughBot
     private CurrencyTypes _tradeFor = CurrencyTypes.Coin;
 
     /// <summary>What the zone being worked towards still needs of <paramref name="type"/>: kept back from sales.</summary>
-    private float Reserve(CurrencyTypes type)
+    private float Reserve(CurrencyTypes type) =>
+        _stickyZone is { } key && PlaythroughWorld.Zone(key) is { } zone ? Left(zone, type) : 0f;
+
+    /// <summary>What <paramref name="zone"/> still asks of <paramref name="type"/>.</summary>
+    private static float Left(CurrencyDropZone zone, CurrencyTypes type)
     {
-        if (_stickyZone is not { } key || PlaythroughWorld.Zone(key) is not { } zone)
-            return 0f;
         float left = 0f;
         foreach ((CurrencyTypes t, float l) in PlaythroughWorld.Remaining(zone))
         {
@@ -760,16 +762,7 @@ public sealed class PlaythroughBot
         return trades >= TradesPerVisit || (wanted > 0f && coins >= wanted);
     }
 
-    private static float Lacking(CurrencyDropZone zone, CurrencyTypes type)
-    {
-        float left = 0f;
-        foreach ((CurrencyTypes t, float l) in PlaythroughWorld.Remaining(zone))
-        {
-            if (t == type)
-                left += l;
-        }
-        return MathF.Max(0f, left - PlaythroughWorld.Balance(type));
-    }
+    private static float Lacking(CurrencyDropZone zone, CurrencyTypes type) => MathF.Max(0f, Left(zone, type) - PlaythroughWorld.Balance(type));
 
     /// <summary>The trade button of a sale worth making, once its row has slid into place.</summary>
     private RectTransform? Sale(_Game.Scripts.Scripts_Korvath.Exchange.ExchangePopup popup)

@@ -244,17 +244,9 @@ public static class Level1Meta
     // zone it stands at the tuning's point, always there, with a sign of its own.
     private static void ShopPad(SceneBuilder scene, Level1Layout layout, string name, string zoneKey, Vector3 fallback, float radius, WeaponShopUIController shop, Color color)
     {
-        CurrencyDropZone? zone = null;
         var roots = new List<GameObject>();
         scene.Scene.GetRootGameObjects(roots);
-        foreach (GameObject root in roots)
-        {
-            foreach (CurrencyDropZone candidate in root.GetComponentsInChildren<CurrencyDropZone>(true))
-            {
-                if (zoneKey.Length > 0 && candidate.key == zoneKey)
-                    zone = candidate;
-            }
-        }
+        CurrencyDropZone? zone = zoneKey.Length > 0 ? Props.FindZone(roots, zoneKey) : null;
         if (zone is null)
         {
             if (zoneKey.Length > 0)

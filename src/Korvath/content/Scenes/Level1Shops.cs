@@ -42,7 +42,7 @@ public static class Level1Shops
         indicators.exchangerHandler = Indicator(shops.transform, roots, "exchanger", tuning, out indicators.exchangerDropZone);
         indicators.upgradeShopHandler = Indicator(shops.transform, roots, "upgrade_shop", tuning, out indicators.upgradeShopDropZone);
 
-        CurrencyDropZone? exchanger = Zone(roots, "exchanger");
+        CurrencyDropZone? exchanger = FindZone(roots, "exchanger");
         if (exchanger is null)
         {
             Log.Warning("Level1Shops: the base has no 'exchanger' zone; the exchanger's counter is left out.");
@@ -53,20 +53,6 @@ public static class Level1Shops
             scene.Create<PopupOpenAtStart>("PopupOpenAtStart").popup = popup;
         Level1Meta.ShopPadAt(scene, ExchangerPadName, exchanger.transform.position + ShopsTuning.Point(tuning.exchangerPadOffset), tuning.exchangerRadius,
             popup.Open, popup.Close, PadColor, exchanger);
-    }
-
-    /// <summary>The zone that buys the building <paramref name="key"/>, wherever the base put it.</summary>
-    private static CurrencyDropZone? Zone(List<GameObject> roots, string key)
-    {
-        for (int i = 0; i < roots.Count; i++)
-        {
-            foreach (CurrencyDropZone zone in roots[i].GetComponentsInChildren<CurrencyDropZone>(true))
-            {
-                if (zone.key == key)
-                    return zone;
-            }
-        }
-        return null;
     }
 
     /// <summary>The building <paramref name="zone"/> reveals (its opening animator), for where the indicator floats.</summary>
@@ -86,7 +72,7 @@ public static class Level1Shops
     // A green diamond over the shop's roof, and the shop's trigger that hides it while the player is there.
     private static BuildingIndicatorHandler? Indicator(Transform parent, List<GameObject> roots, string key, ShopsTuning tuning, out IShopUnlockZone? buyingZone)
     {
-        CurrencyDropZone? zone = Zone(roots, key);
+        CurrencyDropZone? zone = FindZone(roots, key);
         buyingZone = zone;
         if (zone is null)
         {

@@ -57,4 +57,18 @@ public static class Props
         }
         return null;
     }
+
+    /// <summary>The drop zone keyed <paramref name="key"/> anywhere under the scene's roots, if a builder made one.</summary>
+    public static _Game.Scripts.Scripts_Korvath.CurrencyDropZone? FindZone(List<GameObject> roots, string key)
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            foreach (var zone in roots[i].GetComponentsInChildren<_Game.Scripts.Scripts_Korvath.CurrencyDropZone>(true))
+            {
+                if (zone.key == key)
+                    return zone;
+            }
+        }
+        return null;
+    }
 }
