@@ -183,6 +183,31 @@ public sealed class PlaythroughBot
         return string.Join(", ", parts);
     }
 
+    /// <summary>The player's strength as a count: its level, the upgrade levels bought, the guns owned.</summary>
+    private int _strength;
+
+    private static int Strength()
+    {
+        int strength = XpManager.CurrentLevel;
+        if (UpgradeShop() is { } shop && shop)
+        {
+            foreach (UpgradeUIPart row in shop.upgradeUIParts)
+            {
+                if (row)
+                    strength += row.GetUpgradeValues(out _, out _, out _);
+            }
+        }
+        if (RangedShop() is { } guns && guns)
+        {
+            for (int i = 0; i < guns.weaponUIs.Count; i++)
+            {
+                if (guns.weaponUIs[i] && guns.IsOwned(guns.weaponUIs[i]))
+                    strength++;
+            }
+        }
+        return strength;
+    }
+
     private void Track(Goal goal)
     {
         if (Trace && _clock >= _nextTrace)
@@ -192,11 +217,15 @@ public sealed class PlaythroughBot
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"Playthrough: {_clock:0.0} s at {world.PlayerPosition} ({goal.Step}: {goal.Doing}; {goal.Kind} to {goal.Point}; coins {PlaythroughWorld.Balance(CurrencyTypes.Coin):0}, wood {PlaythroughWorld.Balance(CurrencyTypes.Wood):0}, stone {PlaythroughWorld.Balance(CurrencyTypes.Stone):0}{(world.PlayerDead ? ", dead" : "")}{(world.AtWar ? ", at war" : "")}; {Fighters(world)}; time scale {Time.timeScale}; up: {OpenNames()})"));
         }
-        if (_seen.Add(goal.Step))
+        // A new step, or the player grew stronger (a level, an upgrade, a gun): the road is moving.
+        int strength = Strength();
+        bool stronger = strength > _strength;
+        _strength = Math.Max(_strength, strength);
+        if (_seen.Add(goal.Step) | stronger)
             _lastNewStep = _clock;
         else if (_clock - _lastNewStep > RoadStallBudget * BudgetScale)
         {
-            Stuck = goal.Step + " (" + goal.Doing + "; no new step for " + (RoadStallBudget * BudgetScale).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " s)";
+            Stuck = goal.Step + " (" + goal.Doing + "; no new step and no growth for " + (RoadStallBudget * BudgetScale).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " s)";
             Log.Warning("Playthrough: stuck at step '" + Stuck + "'.");
             return;
         }
@@ -890,7 +919,7 @@ public sealed class PlaythroughBot
         foreach (Enemy enemy in PlaythroughWorld.Enemies())
         {
             float fromRoom = Vector3.Distance(enemy.transform.position, room);
-            if (fromRoom > 14f)
+            if (fromRoom > 14f || !InLineOfWalk(world.PlayerPosition, enemy.transform.position))
                 continue;
             float d = Vector3.Distance(enemy.transform.position, world.PlayerPosition);
             if (d < best)
@@ -906,28 +935,92 @@ public sealed class PlaythroughBot
                 : Goal.Walk(step, BossBudget, nearest.transform.position, 4f, "fighting " + nearest.name);
     }
 
-    /// <summary>Metres the player keeps from what it fights: inside the pistol's reach (which locks on nearer than its range).</summary>
+    /// <summary>Metres the player keeps from what it fights when its gun's reach is not known.</summary>
     private const float KiteMetres = 7f;
+
+    /// <summary>Metres inside the gun's reach the player keeps what it fights (the gun locks on within its reach).</summary>
+    private const float InsideReachMetres = 0.7f;
+
+    /// <summary>Metres from the other enemies a spot counts as crowded (just past the grunts' reach).</summary>
+    private const float CrowdMetres = 7.5f;
 
     /// <summary>Seconds of one strafe sweep (round one way, then back).</summary>
     private const float StrafeSeconds = 3f;
 
+    /// <summary>How far one kiting move reaches (two rings of spots round the player).</summary>
+    private static readonly float[] KiteSteps = [2.5f, 4.5f];
+
+    /// <summary>Directions of the kiting spots round the player.</summary>
+    private const int KiteDirections = 16;
+
     /// <summary>
-    /// Where to stand against <paramref name="enemy"/>: at <see cref="KiteMetres"/> from it, a little round it
-    /// from where the player is, swinging one way then the other. The gun fires on its own; the player keeps its
-    /// distance and never stands still where shots and rockets land.
+    /// Where to stand against <paramref name="enemy"/>: a spot a few metres off, on ground the player can walk to
+    /// straight, chosen so that <paramref name="enemy"/> stays just inside the gun's reach and every other enemy
+    /// farther than <see cref="CrowdMetres"/>, swinging round the target one way then the other. The gun fires on
+    /// its own; the player is faster than what it fights, keeps out of the crowd and never stands still where
+    /// shots and rockets land.
     /// </summary>
     private static Vector3 Kite(PlaythroughWorld world, Enemy enemy, float clock)
     {
-        Vector3 at = enemy.transform.position;
-        Vector3 away = world.PlayerPosition - at;
+        Vector3 me = world.PlayerPosition, at = enemy.transform.position;
+        float reach = world.Player is { } player && player && player.attackRangeController is { } range && range && range.radius > 1f
+            ? range.radius
+            : KiteMetres + InsideReachMetres;
+        float keep = MathF.Max(3f, reach - InsideReachMetres);
+        Vector3 away = me - at;
         away.Y = 0f;
         away = away.LengthSquared() > 1e-4f ? Vector3.Normalize(away) : -Vector3.UnitZ;
-        float swing = ((int)(clock / StrafeSeconds) & 1) == 0 ? 0.6f : -0.6f;
-        float cos = MathF.Cos(swing), sin = MathF.Sin(swing);
-        Vector3 round = new(away.X * cos - away.Z * sin, 0f, away.X * sin + away.Z * cos);
-        return at + round * KiteMetres;
+        float swing = ((int)(clock / StrafeSeconds) & 1) == 0 ? 1f : -1f;
+        // The way round the target this sweep goes.
+        Vector3 round = new(-away.Z * swing, 0f, away.X * swing);
+
+        Vector3 best = at + away * keep;
+        float bestScore = float.MaxValue;
+        foreach (float step in KiteSteps)
+        {
+            for (int i = 0; i < KiteDirections; i++)
+            {
+                float angle = i * (MathF.Tau / KiteDirections);
+                Vector3 dir = new(MathF.Cos(angle), 0f, MathF.Sin(angle));
+                Vector3 spot = me + dir * step;
+                if (Korvath.Engine.Navigation.NavMesh.hasData
+                    && Korvath.Engine.Navigation.NavMesh.Raycast(me, spot, out _, PlaythroughNavigator.SafeAreas))
+                    continue;
+                float score = 0f;
+                foreach (Enemy other in PlaythroughWorld.Enemies())
+                {
+                    if (other == enemy)
+                        continue;
+                    float d = FlatDistance(other.transform.position, spot);
+                    if (d < CrowdMetres)
+                        score += (CrowdMetres - d) * (CrowdMetres - d);
+                }
+                float fromTarget = FlatDistance(at, spot);
+                score += (fromTarget - keep) * (fromTarget - keep) * (fromTarget < keep ? 1f : 0.6f);
+                // Out of the gun's reach nothing is shot at.
+                if (fromTarget > reach)
+                    score += 3f * (fromTarget - reach) * (fromTarget - reach);
+                // Along the sweep rather than back and forth.
+                score -= 0.5f * Vector3.Dot(dir, round);
+                if (score < bestScore)
+                {
+                    bestScore = score;
+                    best = spot;
+                }
+            }
+        }
+        return best;
     }
+
+    /// <summary>
+    /// The ground runs straight from <paramref name="from"/> to <paramref name="to"/>: nothing stands between (a
+    /// room's wall, a shut door). Enemies behind one can neither shoot nor be shot; the bot does not wait for them.
+    /// </summary>
+    private static bool InLineOfWalk(Vector3 from, Vector3 to) =>
+        !Korvath.Engine.Navigation.NavMesh.hasData
+        || !Korvath.Engine.Navigation.NavMesh.Raycast(from, to, out _, Korvath.Engine.Navigation.NavMesh.AllAreas);
+
+    private static float FlatDistance(Vector3 a, Vector3 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
 
     /// <summary>
     /// The way through the paid stage door nearest to <paramref name="beyond"/>: a spot just past it, towards what
@@ -1014,13 +1107,24 @@ public sealed class PlaythroughBot
         foreach (WorldCurrency pickup in PlaythroughWorld.Pickups())
         {
             float d = Vector3.Distance(pickup.transform.position, world.PlayerPosition);
-            if (d < best && world.Reachable(world.PlayerPosition, pickup.transform.position, _clock))
+            if (d < best && !(world.AtWar && Crowded(pickup.transform.position)) && world.Reachable(world.PlayerPosition, pickup.transform.position, _clock))
             {
                 best = d;
                 nearest = pickup;
             }
         }
         return nearest is not null;
+    }
+
+    /// <summary>An enemy stands within <see cref="CrowdMetres"/> of <paramref name="at"/> (a coin there waits for the fight's end).</summary>
+    private static bool Crowded(Vector3 at)
+    {
+        foreach (Enemy enemy in PlaythroughWorld.Enemies())
+        {
+            if (FlatDistance(enemy.transform.position, at) < CrowdMetres)
+                return true;
+        }
+        return false;
     }
 
     private enum GoalKind

@@ -105,7 +105,7 @@ public sealed class PlaythroughNavigator
     }
 
     /// <summary>Every area but the holes and the crumbling stones (the level's fall areas).</summary>
-    private const int SafeAreas = NavMesh.AllAreas
+    public const int SafeAreas = NavMesh.AllAreas
         & ~(1 << Korvath.Content.Scenes.Level1Enemies.HoleArea)
         & ~(0xFFF << Korvath.Content.Scenes.Level1Enemies.FirstStoneArea);
 
