@@ -6,6 +6,7 @@ using _Game.Scripts.Scripts_Korvath.DropZones;
 using Korvath.Content.Scenes;
 using Korvath.Engine;
 using Korvath.Engine.Persistence;
+using Korvath.Engine.Rendering;
 using Korvath.Tests.game.combat;
 using OlvoStudio.Managers;
 
@@ -141,5 +142,26 @@ public sealed class Level1BaseTests
         Assert.False(campfire.gameObject.activeSelf);
         Assert.True(Zone("weapon_shop").gameObject.activeSelf);
         Assert.True(Zone("stage1_door").gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Lighting_the_campfire_flares_its_light_while_daylight_comes_up_then_the_light_dies_down()
+    {
+        using var run = new Level1Run();
+        run.Host.StepSeconds(1.5f);
+        Light fire = EngineObject.FindObjectsByType<LightningManager>(true).Single().campFirelight2!;
+        Light sun = EngineObject.FindObjectsByType<LightningManager>(true).Single().directionalLight!;
+        Assert.False(fire.gameObject.activeInHierarchy);
+
+        CurrencyManager.EarnCurrency(CurrencyTypes.Coin, 20f);
+        CurrencyDropZone campfire = Zone("campfire");
+        Walk(run, campfire.transform.position);
+        Assert.True(run.Host.RunUntil(() => campfire.IsUnlocked, 1200));
+        Assert.True(run.Host.RunUntil(() => fire.gameObject.activeInHierarchy, 120));
+        run.Host.StepSeconds(LightningManager.StartDelaySeconds + LightningManager.FlareSeconds);
+        Assert.True(fire.range > LightningManager.FlareRange * 0.8f, "range " + fire.range);
+        run.Host.StepSeconds(LightningManager.DieDownSeconds + 1f);
+        Assert.False(fire.gameObject.activeInHierarchy);
+        Assert.Equal(1f, sun.intensity, 2);
     }
 }

@@ -85,7 +85,7 @@ public static partial class Level1Base
             switch (z.kind)
             {
                 case "campfire":
-                    Campfire(root.transform, zone, z);
+                    Campfire(root.transform, zone, z, FindRoot(scene, "Directional Light")?.GetComponent<Light>());
                     break;
                 case "weapon_shop":
                     Shop(root.transform, zone, z, RoofRed, "WeaponShop");
@@ -199,7 +199,7 @@ public static partial class Level1Base
 
     // ---- buildings --------------------------------------------------------------------------------------
 
-    private static void Campfire(Transform parent, CurrencyDropZone zone, ZoneTuning z)
+    private static void Campfire(Transform parent, CurrencyDropZone zone, ZoneTuning z, Light? sun)
     {
         Vector3 at = BaseTuning.Point(z.position) + new Vector3(0f, 0f, 3f);
         GameObject fire = Group(parent, "Campfire", at);
@@ -219,6 +219,21 @@ public static partial class Level1Base
         zone.openingGameObjects.Add(fire);
         zone.closingGameObjects.Add(unlit);
         fire.SetActive(false);
+
+        // Lighting the fire: its light flares while daylight comes up, then dies down (a one-off show).
+        GameObject glow = Group(parent, "CampFireLight", at + new Vector3(0f, 1.2f, 0f));
+        var light = glow.AddComponent<Light>();
+        light.type = LightType.Point;
+        light.color = new Color(1f, 0.62f, 0.25f, 1f);
+        light.range = 0f;
+        glow.SetActive(false);
+        var show = Group(parent, nameof(LightningManager), at).AddComponent<LightningManager>();
+        show.campFirelight2 = light;
+        show.campFireDropZone = zone.gameObject;
+        show.directionalLight = sun;
+        zone.onDropZoneUnlocked.AddListener(show.OnCampFireDropZoneUnlocked);
+        // Shadows only at the base and only at high quality.
+        parent.gameObject.AddComponent<ShadowHandler>();
     }
 
     private static void Shop(Transform parent, CurrencyDropZone zone, ZoneTuning z, Color roof, string name)
