@@ -2,6 +2,7 @@ using System.Numerics;
 using _Game.Scripts.Scripts_Korvath;
 using Korvath.Content.Scenes;
 using Korvath.Engine;
+using Korvath.Engine.UI;
 using Korvath.Tests.framework.boot;
 using Korvath.Tests.game.combat;
 
@@ -48,5 +49,24 @@ public sealed class Level1EconomyTests
 
         Assert.Empty(EngineObject.FindObjectsByType<_Game.Scripts.Scripts_Korvath.Experience.ExperienceBall>());
         Assert.True(XpManager.CurrentLevel > level || XpManager.CurrentXp >= xp + worth, $"experience {xp} -> {XpManager.CurrentXp} at level {level} -> {XpManager.CurrentLevel}, worth {worth}");
+    }
+
+    [Fact]
+    public void The_carried_boat_part_unfolds_its_bar_and_the_bar_folds_away_when_it_is_given()
+    {
+        using var run = new Level1Run();
+        run.Host.StepSeconds(1.5f);
+        UniqueCurrencyBar bar = EngineObject.FindObjectsByType<UniqueCurrencyBar>().Single(b => b._currencyTypes == CurrencyTypes.Anchor);
+        RectTransform rect = RectTransform.Of(bar.gameObject);
+        Assert.Equal(0f, rect.sizeDelta.Y, 2);
+
+        CurrencyManager.EarnCurrency(CurrencyTypes.Anchor, 1f);
+        run.Host.StepSeconds(0.5f);
+        Assert.Equal(UniqueCurrencyBar.OpenedHeight, rect.sizeDelta.Y, 2);
+        Assert.Equal("1 / 1", bar.text!.text);
+
+        CurrencyManager.SpendCurrency(CurrencyTypes.Anchor, 1f);
+        run.Host.StepSeconds(0.5f);
+        Assert.Equal(0f, rect.sizeDelta.Y, 2);
     }
 }

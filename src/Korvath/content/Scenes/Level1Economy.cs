@@ -56,6 +56,10 @@ public static class Level1Economy
         RectTransform column = Level1Hud.Rect("CurrencyBars", hud, new Vector2(0f, 1f), new Vector2(170f, -420f), new Vector2(300f, 300f));
         for (int i = 0; i < HudBars.Length; i++)
             ui.defaultCurrencyBars.Add(Bar(column, HudBars[i], new Vector2(0f, 95f - 95f * i)));
+        // The boat part being carried: a slim bar under the others, folded away while no part is held (one part
+        // is carried at a time, so the three share the place).
+        foreach (CurrencyTypes part in new[] { CurrencyTypes.Engine, CurrencyTypes.Anchor, CurrencyTypes.Rudder })
+            ui.defaultCurrencyBars.Add(PartBar(column, part, new Vector2(0f, 95f - 95f * HudBars.Length + 26f)));
         Sender(hud);
 
         GameObject magnetObject = scene.Create("PickupMagnet");
@@ -139,6 +143,30 @@ public static class Level1Economy
         bar.text = amount;
         bar._currencyTypes = type;
         bar.roundToInt = true;
+        root.gameObject.SetActive(true);
+        return bar;
+    }
+
+    private static CurrencyBar PartBar(RectTransform column, CurrencyTypes type, Vector2 position)
+    {
+        RectTransform root = Level1Hud.Rect(type + "Bar", column, new Vector2(0.5f, 0.5f), position, new Vector2(280f, UniqueCurrencyBar.OpenedHeight));
+        root.gameObject.SetActive(false);
+        // Folding the bar's height folds what it shows with it.
+        root.gameObject.AddComponent<RectMask2D>();
+        Image frame = root.gameObject.AddComponent<Image>();
+        frame.spriteName = "PanelDark";
+        frame.type = Image.Type.Sliced;
+        frame.color = new Color(0.35f, 0.26f, 0.08f, 0.9f);
+        frame.raycastTarget = false;
+        RectTransform iconRect = Level1Hud.Rect("Icon", root, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(34f, 34f));
+        Image icon = iconRect.gameObject.AddComponent<Image>();
+        icon.sprite = Sprites.Get(type.ToString());
+        icon.raycastTarget = false;
+        Text amount = Level1Hud.Label("Amount", root, new Vector2(30f, 0f), new Vector2(200f, 34f), 28f, new Color(0.98f, 0.85f, 0.4f, 1f));
+        var bar = root.gameObject.AddComponent<UniqueCurrencyBar>();
+        bar.icon = icon;
+        bar.text = amount;
+        bar._currencyTypes = type;
         root.gameObject.SetActive(true);
         return bar;
     }
