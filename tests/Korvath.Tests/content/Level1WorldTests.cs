@@ -116,6 +116,41 @@ public sealed class Level1WorldTests
         }
     }
 
+    [Fact]
+    public void Outside_a_boss_room_the_only_ground_within_a_guns_reach_of_its_chest_lies_before_its_doorway()
+    {
+        // An enemy standing at a side or back wall would keep the player's aim from inside the shut room (the
+        // chest breaks only while nothing is in reach) and could be neither reached nor shot.
+        BaseTuning tuning = BaseTuning.Load();
+        using var run = new Level1Run();
+        for (int i = 1; i <= 3; i++)
+            Named("Stage" + i + "Barricade")!.gameObject.SetActive(false);
+        run.Host.Step();
+        var path = new NavMeshPath();
+        foreach (StageTuning s in tuning.stages)
+        {
+            Vector3 c = BaseTuning.Point(s.bossRoomCentre);
+            float h = s.bossRoomHalfSize;
+            Vector4 lane = s.Area;
+            Vector3 entrance = BaseTuning.Point(s.doorPosition) + new Vector3(0f, 0f, 4f);
+            for (float x = lane.X + 0.25f; x < lane.Z; x += 0.5f)
+            {
+                for (float z = c.Z - h + 0.5f; z < lane.W + 2f; z += 0.5f)
+                {
+                    var at = new Vector3(x, 0f, z);
+                    bool inRoom = MathF.Abs(x - c.X) < h && MathF.Abs(z - c.Z) < h;
+                    if (inRoom || Vector3.Distance(at, c) > 14f)
+                        continue;
+                    if (!NavMesh.SamplePosition(at, out NavMeshHit hit, 0.2f, NavMesh.AllAreas) || (MathF.Abs(hit.position.X - c.X) < h && MathF.Abs(hit.position.Z - c.Z) < h))
+                        continue;
+                    // Ground that the lane leads to (the doorway shut, as it is once the player is in).
+                    Assert.False(NavMesh.CalculatePath(entrance, hit.position, NavMesh.AllAreas, path) && path.status == NavMeshPathStatus.PathComplete,
+                        "the lane leads to ground outside stage " + s.index + "'s boss room at " + at);
+                }
+            }
+        }
+    }
+
     private static CurrencyDropZone Zone(string key) =>
         EngineObject.FindObjectsByType<CurrencyDropZone>(true).Single(z => z.key == key);
 

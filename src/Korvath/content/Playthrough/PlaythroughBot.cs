@@ -331,7 +331,7 @@ public sealed class PlaythroughBot
                 Goal fight = Fight("open the " + inside + " chest", area.transform.position, world, _clock);
                 return fight.Doing.StartsWith("fighting ", StringComparison.Ordinal) && world.AtWar
                     ? fight with { Budget = PartBudget }
-                    : Goal.Walk("open the " + inside + " chest", PartBudget, chest.transform.position, 1.4f, "breaking it");
+                    : Goal.Walk("open the " + inside + " chest", PartBudget, ChestSide(chest.transform.position), 0.5f, "breaking it");
             }
         }
 
@@ -911,7 +911,10 @@ public sealed class PlaythroughBot
         }
     }
 
-    /// <summary>Fights in a boss room: the nearest living enemy near it, else into the room to wake the boss.</summary>
+    /// <summary>
+    /// Fights in a boss room: the nearest living enemy near it that the ground leads to straight (one outside a
+    /// shut room's wall can neither be reached nor shot), else into the room to wake the boss.
+    /// </summary>
     private static Goal Fight(string step, Vector3 room, PlaythroughWorld world, float clock)
     {
         Enemy? nearest = null;
@@ -919,9 +922,9 @@ public sealed class PlaythroughBot
         foreach (Enemy enemy in PlaythroughWorld.Enemies())
         {
             float fromRoom = Vector3.Distance(enemy.transform.position, room);
+            float d = Vector3.Distance(enemy.transform.position, world.PlayerPosition);
             if (fromRoom > 14f || !InLineOfWalk(world.PlayerPosition, enemy.transform.position))
                 continue;
-            float d = Vector3.Distance(enemy.transform.position, world.PlayerPosition);
             if (d < best)
             {
                 best = d;
@@ -933,6 +936,36 @@ public sealed class PlaythroughBot
             : Kite(world, nearest, clock) is var spot && world.Reachable(world.PlayerPosition, spot, clock)
                 ? Goal.Walk(step, BossBudget, spot, 0.5f, "fighting " + nearest.name)
                 : Goal.Walk(step, BossBudget, nearest.transform.position, 4f, "fighting " + nearest.name);
+    }
+
+    /// <summary>
+    /// Where to stand to break the boss chest at <paramref name="chest"/>: beside it, where the nearest enemy still
+    /// about is farthest (outside the room's walls they keep the gun's aim while within its reach).
+    /// </summary>
+    private static Vector3 ChestSide(Vector3 chest)
+    {
+        Vector3 best = chest;
+        float bestNearest = Nearest(chest);
+        for (int i = 0; i < KiteDirections; i++)
+        {
+            float angle = i * (MathF.Tau / KiteDirections);
+            Vector3 spot = chest + new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * 1.5f;
+            float nearest = Nearest(spot);
+            if (nearest > bestNearest + 0.01f && InLineOfWalk(chest, spot))
+            {
+                bestNearest = nearest;
+                best = spot;
+            }
+        }
+        return best;
+
+        static float Nearest(Vector3 at)
+        {
+            float nearest = float.MaxValue;
+            foreach (Enemy enemy in PlaythroughWorld.Enemies())
+                nearest = MathF.Min(nearest, FlatDistance(enemy.transform.position, at));
+            return nearest;
+        }
     }
 
     /// <summary>Metres the player keeps from what it fights when its gun's reach is not known.</summary>

@@ -36,6 +36,7 @@ public static partial class Level1Base
 
     private static readonly Color ZoneColor = new(1f, 1f, 1f, 0.9f);
     private static readonly Color WallColor = new(0.52f, 0.47f, 0.4f, 1f);
+    private static readonly Color BankColor = new(0.42f, 0.36f, 0.27f, 1f);
     private static readonly Color WoodColor = new(0.55f, 0.36f, 0.2f, 1f);
     private static readonly Color RoofRed = new(0.82f, 0.22f, 0.18f, 1f);
     private static readonly Color RoofBlue = new(0.2f, 0.42f, 0.85f, 1f);

@@ -125,6 +125,16 @@ public static partial class Level1Base
         layout.Solids.Add(Shape(PrimitiveType.Cube, "RoomEast", parent, c + new Vector3(h, 1.5f, 0f), new Vector3(0.8f, 3f, 2f * h), WallColor).transform);
         layout.Solids.Add(Shape(PrimitiveType.Cube, "RoomSouthA", parent, c + new Vector3(-h * 0.6f - 1.2f, 1.5f, -h), new Vector3(h * 0.8f, 3f, 0.8f), WallColor).transform);
         layout.Solids.Add(Shape(PrimitiveType.Cube, "RoomSouthB", parent, c + new Vector3(h * 0.6f + 1.2f, 1.5f, -h), new Vector3(h * 0.8f, 3f, 0.8f), WallColor).transform);
+        // Banks of earth fill the lane round the room, up to its edges: nothing stands at a wall but by the doorway.
+        // (An enemy left outside at a side wall would keep the gun's aim from inside, so the chest could not be broken.)
+        Vector4 lane = s.Area;
+        float west = c.X - h - lane.X, east = lane.Z - (c.X + h), north = lane.W - (c.Z + h);
+        if (west > 0.2f)
+            layout.Solids.Add(Shape(PrimitiveType.Cube, "RoomBankWest", parent, new Vector3(lane.X + west * 0.5f, 1.1f, (c.Z - h + lane.W) * 0.5f), new Vector3(west + 0.4f, 2.2f, lane.W - (c.Z - h) + 0.4f), BankColor).transform);
+        if (east > 0.2f)
+            layout.Solids.Add(Shape(PrimitiveType.Cube, "RoomBankEast", parent, new Vector3(lane.Z - east * 0.5f, 1.1f, (c.Z - h + lane.W) * 0.5f), new Vector3(east + 0.4f, 2.2f, lane.W - (c.Z - h) + 0.4f), BankColor).transform);
+        if (north > 0.2f)
+            layout.Solids.Add(Shape(PrimitiveType.Cube, "RoomBankNorth", parent, new Vector3(c.X, 1.1f, lane.W - north * 0.5f), new Vector3(2f * h + 0.8f, 2.2f, north + 0.4f), BankColor).transform);
         Flat(Shape(PrimitiveType.Cube, "Arena", parent, c + new Vector3(0f, 0.015f, 0f), new Vector3(2f * h - 1f, 0.01f, 2f * h - 1f), ArenaColor));
         // Skull banners either side of the doorway say "boss" from afar.
         for (int side = -1; side <= 1; side += 2)
@@ -171,8 +181,9 @@ public static partial class Level1Base
         area.bossSpawner = spawner;
         area.bossName = s.bossName;
 
-        // The boss chest waits, hidden, for the boss spawner to show it.
-        BreakableChestBuilding chest = BossChest(layout, room.transform, c + new Vector3(0f, 0f, h * 0.1f), s);
+        // The boss chest waits, hidden, for the boss spawner to show it; it stands at the back of the room, out of
+        // reach of the guns of those left outside the doorway.
+        BreakableChestBuilding chest = BossChest(layout, room.transform, c + new Vector3(0f, 0f, h * 0.4f), s);
         spawner.chest = chest;
         room.SetActive(false);
         stage.objects.Add(room);
