@@ -21,6 +21,9 @@ public sealed class EmbeddedGameServerTests
         Assert.Equal(("http", "127.0.0.1", server.Port), (run.Adapter.StarterConfig.Scheme, run.Adapter.StarterConfig.Host, run.Adapter.StarterConfig.Port));
         Assert.NotNull(server.AccountOf(BrevantSDK.Core.Brevant.VendorId));
         Assert.True(File.Exists(Path.Combine(folder.Path, LocalGameServer.StoreFileName)));
+        // The client closes its socket first, as at the game's quit; a server stopped under an open socket
+        // makes the client's close fail on a broken pipe now and then.
+        run.Dispose();
         server.Dispose();
         Assert.Null(LocalGameServer.Embedded);
     }
