@@ -128,15 +128,7 @@ public static class Level1Economy
     {
         RectTransform root = Level1Hud.Rect(type + "Bar", column, new Vector2(0.5f, 0.5f), position, new Vector2(280f, 84f));
         root.gameObject.SetActive(false);
-        Image frame = root.gameObject.AddComponent<Image>();
-        frame.spriteName = "PanelDark";
-        frame.type = Image.Type.Sliced;
-        frame.color = new Color(0.12f, 0.14f, 0.19f, 0.85f);
-        frame.raycastTarget = false;
-        RectTransform iconRect = Level1Hud.Rect("Icon", root, new Vector2(0f, 0.5f), new Vector2(45f, 0f), new Vector2(72f, 72f));
-        Image icon = iconRect.gameObject.AddComponent<Image>();
-        icon.sprite = Sprites.Get(type.ToString());
-        icon.raycastTarget = false;
+        Image icon = FrameAndIcon(root, type, new Color(0.12f, 0.14f, 0.19f, 0.85f), 45f, 72f);
         Text amount = Level1Hud.Label("Amount", root, new Vector2(40f, 0f), new Vector2(190f, 70f), 44f, Color.white);
         var bar = root.gameObject.AddComponent<CurrencyBar>();
         bar.icon = icon;
@@ -153,15 +145,7 @@ public static class Level1Economy
         root.gameObject.SetActive(false);
         // Folding the bar's height folds what it shows with it.
         root.gameObject.AddComponent<RectMask2D>();
-        Image frame = root.gameObject.AddComponent<Image>();
-        frame.spriteName = "PanelDark";
-        frame.type = Image.Type.Sliced;
-        frame.color = new Color(0.35f, 0.26f, 0.08f, 0.9f);
-        frame.raycastTarget = false;
-        RectTransform iconRect = Level1Hud.Rect("Icon", root, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(34f, 34f));
-        Image icon = iconRect.gameObject.AddComponent<Image>();
-        icon.sprite = Sprites.Get(type.ToString());
-        icon.raycastTarget = false;
+        Image icon = FrameAndIcon(root, type, new Color(0.35f, 0.26f, 0.08f, 0.9f), 30f, 34f);
         Text amount = Level1Hud.Label("Amount", root, new Vector2(30f, 0f), new Vector2(200f, 34f), 28f, new Color(0.98f, 0.85f, 0.4f, 1f));
         var bar = root.gameObject.AddComponent<UniqueCurrencyBar>();
         bar.icon = icon;
@@ -169,6 +153,21 @@ public static class Level1Economy
         bar._currencyTypes = type;
         root.gameObject.SetActive(true);
         return bar;
+    }
+
+    /// <summary>A bar's dark panel in <paramref name="color"/> and the currency's icon at its left end; the icon.</summary>
+    private static Image FrameAndIcon(RectTransform root, CurrencyTypes type, Color color, float iconX, float iconSize)
+    {
+        Image frame = root.gameObject.AddComponent<Image>();
+        frame.spriteName = "PanelDark";
+        frame.type = Image.Type.Sliced;
+        frame.color = color;
+        frame.raycastTarget = false;
+        RectTransform iconRect = Level1Hud.Rect("Icon", root, new Vector2(0f, 0.5f), new Vector2(iconX, 0f), new Vector2(iconSize, iconSize));
+        Image icon = iconRect.gameObject.AddComponent<Image>();
+        icon.sprite = Sprites.Get(type.ToString());
+        icon.raycastTarget = false;
+        return icon;
     }
 
     private static void Sender(Canvas hud)
