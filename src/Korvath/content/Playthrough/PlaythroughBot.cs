@@ -944,6 +944,7 @@ public sealed class PlaythroughBot
     /// </summary>
     private static Vector3 ChestSide(Vector3 chest)
     {
+        List<Enemy> enemies = LiveEnemies();
         Vector3 best = chest;
         float bestNearest = Nearest(chest);
         for (int i = 0; i < KiteDirections; i++)
@@ -959,10 +960,10 @@ public sealed class PlaythroughBot
         }
         return best;
 
-        static float Nearest(Vector3 at)
+        float Nearest(Vector3 at)
         {
             float nearest = float.MaxValue;
-            foreach (Enemy enemy in PlaythroughWorld.Enemies())
+            foreach (Enemy enemy in enemies)
                 nearest = MathF.Min(nearest, FlatDistance(enemy.transform.position, at));
             return nearest;
         }
@@ -1007,6 +1008,7 @@ public sealed class PlaythroughBot
         // The way round the target this sweep goes.
         Vector3 round = new(-away.Z * swing, 0f, away.X * swing);
 
+        List<Enemy> enemies = LiveEnemies();
         Vector3 best = at + away * keep;
         float bestScore = float.MaxValue;
         foreach (float step in KiteSteps)
@@ -1020,7 +1022,7 @@ public sealed class PlaythroughBot
                     && Korvath.Engine.Navigation.NavMesh.Raycast(me, spot, out _, PlaythroughNavigator.SafeAreas))
                     continue;
                 float score = 0f;
-                foreach (Enemy other in PlaythroughWorld.Enemies())
+                foreach (Enemy other in enemies)
                 {
                     if (other == enemy)
                         continue;
@@ -1052,6 +1054,17 @@ public sealed class PlaythroughBot
     private static bool InLineOfWalk(Vector3 from, Vector3 to) =>
         !Korvath.Engine.Navigation.NavMesh.hasData
         || !Korvath.Engine.Navigation.NavMesh.Raycast(from, to, out _, Korvath.Engine.Navigation.NavMesh.AllAreas);
+
+    private static readonly List<Enemy> LiveEnemyBuffer = [];
+
+    /// <summary>The living enemies, listed once for a decision's many spots (a reused list).</summary>
+    private static List<Enemy> LiveEnemies()
+    {
+        LiveEnemyBuffer.Clear();
+        foreach (Enemy enemy in PlaythroughWorld.Enemies())
+            LiveEnemyBuffer.Add(enemy);
+        return LiveEnemyBuffer;
+    }
 
     private static float FlatDistance(Vector3 a, Vector3 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
 
@@ -1137,10 +1150,11 @@ public sealed class PlaythroughBot
     {
         nearest = null;
         float best = SweepMetres;
+        List<Enemy>? enemies = world.AtWar ? LiveEnemies() : null;
         foreach (WorldCurrency pickup in PlaythroughWorld.Pickups())
         {
             float d = Vector3.Distance(pickup.transform.position, world.PlayerPosition);
-            if (d < best && !(world.AtWar && Crowded(pickup.transform.position)) && world.Reachable(world.PlayerPosition, pickup.transform.position, _clock))
+            if (d < best && !(enemies is not null && Crowded(enemies, pickup.transform.position)) && world.Reachable(world.PlayerPosition, pickup.transform.position, _clock))
             {
                 best = d;
                 nearest = pickup;
@@ -1150,9 +1164,9 @@ public sealed class PlaythroughBot
     }
 
     /// <summary>An enemy stands within <see cref="CrowdMetres"/> of <paramref name="at"/> (a coin there waits for the fight's end).</summary>
-    private static bool Crowded(Vector3 at)
+    private static bool Crowded(List<Enemy> enemies, Vector3 at)
     {
-        foreach (Enemy enemy in PlaythroughWorld.Enemies())
+        foreach (Enemy enemy in enemies)
         {
             if (FlatDistance(enemy.transform.position, at) < CrowdMetres)
                 return true;
