@@ -667,8 +667,8 @@ public static class Level1Meta
         Button close = UiParts.Button(scene, "Close", body.transform, new Vector2(0.5f, 0f), new Vector2(320f, 100f), "ButtonGrey", "CLOSE", new Vector2(0f, 90f));
         close.onClick.AddListener(popup.Close);
 
-        // The gear on the HUD's left edge, under the currency bars; in the shooting range (bars hidden) it goes up.
-        Vector2 normal = Offset(tuning.settingsButtonPoint, new Vector2(75f, -640f));
+        // The gear on the HUD's left edge, under the currency bars and the carried part's bar; in the shooting range (bars hidden) it goes up.
+        Vector2 normal = Offset(tuning.settingsButtonPoint, new Vector2(75f, -680f));
         RectTransform face = UiParts.Box(scene, "SettingsButton", hud.transform, new Vector2(0f, 1f), new Vector2(110f, 110f), normal);
         UiParts.Sliced(face, "ButtonGrey");
         var click = face.gameObject.AddComponent<Button>();

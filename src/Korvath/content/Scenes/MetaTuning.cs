@@ -34,7 +34,7 @@ public sealed class MetaTuning
     public float cardSpacing = 330f;
 
     /// <summary>The HUD settings gear from the top-left corner (x right, y up, canvas units): in the base, and in the shooting range.</summary>
-    public float[] settingsButtonPoint = [75f, -640f];
+    public float[] settingsButtonPoint = [75f, -680f];
     public float[] settingsButtonRangePoint = [75f, -170f];
 
     /// <summary>Where the skin shop's display puppet stands, far off the map (it is seen only through its own camera).</summary>
