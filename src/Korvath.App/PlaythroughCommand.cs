@@ -103,6 +103,12 @@ internal static class PlaythroughCommand
             Console.Out.WriteLine("Playthrough: restart " + restart.Kind + " at frame " + restart.Frame + " during '" + restart.Step + "' (" + restart.Saw + ")" + (restart.Fault is { } fault ? ": " + fault : ": came back"));
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Playthrough: tutorial {(result.TutorialCompleted ? "completed" : "not completed")}; {result.WallSeconds:0.0} s of wall time; data folder {data}"));
+        // Where a failed road went, when the trace was not on the terminal already.
+        if (!result.Reached && !trace)
+        {
+            foreach (string moment in result.LastMoments)
+                Console.Out.WriteLine(moment);
+        }
         Console.Out.WriteLine(result.Summary);
         return result.Reached ? 0 : 1;
     }

@@ -91,6 +91,12 @@ public sealed class PlaythroughBot
     /// <summary>Steps in the order they became current (consecutive repeats once).</summary>
     public IReadOnlyList<string> Road => _log;
 
+    /// <summary>The trace's last lines (every 5 s of play, the newest last), kept whether or not they are logged: where a failed run went.</summary>
+    public IReadOnlyCollection<string> LastMoments => _moments;
+
+    private const int MomentsKept = 24;
+    private readonly Queue<string> _moments = new();
+
     /// <summary>Seconds of play the bot has run (across restarts).</summary>
     public float Clock => _clock;
 
@@ -210,12 +216,17 @@ public sealed class PlaythroughBot
 
     private void Track(Goal goal)
     {
-        if (Trace && _clock >= _nextTrace)
+        if (_clock >= _nextTrace)
         {
             _nextTrace = _clock + 5f;
             PlaythroughWorld world = _world;
-            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"Playthrough: {_clock:0.0} s at {world.PlayerPosition} ({goal.Step}: {goal.Doing}; {goal.Kind} to {goal.Point}; coins {PlaythroughWorld.Balance(CurrencyTypes.Coin):0}, wood {PlaythroughWorld.Balance(CurrencyTypes.Wood):0}, stone {PlaythroughWorld.Balance(CurrencyTypes.Stone):0}{(world.PlayerDead ? ", dead" : "")}{(world.AtWar ? ", at war" : "")}; {Fighters(world)}; time scale {Time.timeScale}; up: {OpenNames()})"));
+            string moment = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Playthrough: {_clock:0.0} s at {world.PlayerPosition} ({goal.Step}: {goal.Doing}; {goal.Kind} to {goal.Point}; coins {PlaythroughWorld.Balance(CurrencyTypes.Coin):0}, wood {PlaythroughWorld.Balance(CurrencyTypes.Wood):0}, stone {PlaythroughWorld.Balance(CurrencyTypes.Stone):0}{(world.PlayerDead ? ", dead" : "")}{(world.AtWar ? ", at war" : "")}; {Fighters(world)}; time scale {Time.timeScale}; up: {OpenNames()})");
+            if (_moments.Count == MomentsKept)
+                _moments.Dequeue();
+            _moments.Enqueue(moment);
+            if (Trace)
+                Log.Info(moment);
         }
         // A new step, or the player grew stronger (a level, an upgrade, a gun): the road is moving.
         int strength = Strength();
@@ -292,6 +303,7 @@ public sealed class PlaythroughBot
             // Beaten in a fight: the next time the wallet allows, the player grows stronger first, and earns
             // for it a while before going back.
             _wantUpgrades = true;
+            _upgradeErrandSince = -1f;
             _strengthUntil = _clock + StrengthSeconds;
             return Goal.Wait(_step.Length > 0 ? _step : "respawn", IdleBudget + PayBudget, "dead, waiting for the respawn");
         }
@@ -349,7 +361,15 @@ public sealed class PlaythroughBot
 
         if (_wantUpgrades && !world.AtWar && UpgradeShop() is { } shop && AffordableUpgrade(shop) is not null
             && GameObject.Find(UpgradeShopZoneName) is { } shopZone && world.Reachable(world.PlayerPosition, shopZone.transform.position, _clock))
-            return Goal.Walk("upgrade", PayBudget, shopZone.transform.position, 0.3f, "walking to the upgrade shop");
+        {
+            if (_upgradeErrandSince < 0f)
+                _upgradeErrandSince = _clock;
+            if (_clock - _upgradeErrandSince <= UpgradeErrandSeconds)
+                return UpgradeWalk(shopZone, world.PlayerPosition);
+            // The shop would not open or sell: the road goes on without it until the next lost fight.
+            _wantUpgrades = false;
+            Log.Warning("Playthrough: the upgrade shop sold nothing in " + UpgradeErrandSeconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " s; going on without upgrades.");
+        }
 
         // (Away from the fights that were lost: the base's trees, rocks, chests and the exchanger.)
         if (!world.AtWar && _clock < _strengthUntil && Earn("grow stronger", CurrencyTypes.Coin, world, fight: false) is { } farm)
@@ -532,6 +552,50 @@ public sealed class PlaythroughBot
 
     /// <summary>The object the upgrade shop's snap zone is built under.</summary>
     private const string UpgradeShopZoneName = "UpgradeShopZone";
+
+    /// <summary>Seconds an upgrade errand (the walk, the buying) may take before the bot goes on without it.</summary>
+    private const float UpgradeErrandSeconds = 120f;
+
+    /// <summary>Seconds standing on the upgrade shop's zone with the shop shut before the bot steps off and on again.</summary>
+    private const float ShutShopSeconds = 5f;
+
+    private float _upgradeErrandSince = -1f;
+    private float _onShutShopSince = -1f;
+    private bool _steppingOffShop;
+
+    /// <summary>
+    /// Onto the upgrade shop's zone, standing still inside it so it pulls the player onto its mark and opens the
+    /// shop (an open shop is dealt with among the popups). A zone stood on with the shop still shut (it did not
+    /// open, or something closed it) is stepped off and on again, as a player would.
+    /// </summary>
+    private Goal UpgradeWalk(GameObject shopZone, Vector3 player)
+    {
+        Vector3 at = shopZone.transform.position;
+        float radius = shopZone.GetComponent<_Game.Scripts.Scripts_Korvath.Zones.Zone>() is { } zone && zone ? zone.zoneRadius : 1.4f;
+        float off = Vector3.Distance(new Vector3(player.X, 0f, player.Z), new Vector3(at.X, 0f, at.Z));
+        // Out towards the open ground, away from the stall behind the zone.
+        var outside = at + new Vector3(0f, 0f, radius + 2f);
+        if (_steppingOffShop)
+        {
+            if (off < radius + 1f)
+                return Goal.Walk("upgrade", PayBudget, outside, 0.6f, "stepping off the upgrade shop's zone");
+            _steppingOffShop = false;
+        }
+        if (off < radius * 0.8f)
+        {
+            if (_onShutShopSince < 0f)
+                _onShutShopSince = _clock;
+            else if (_clock - _onShutShopSince > ShutShopSeconds)
+            {
+                _onShutShopSince = -1f;
+                _steppingOffShop = true;
+                return Goal.Walk("upgrade", PayBudget, outside, 0.6f, "stepping off the upgrade shop's zone");
+            }
+        }
+        else
+            _onShutShopSince = -1f;
+        return Goal.Walk("upgrade", PayBudget, at, radius * 0.5f, "walking to the upgrade shop");
+    }
 
     private static UpgradeShopPopup? UpgradeShop() => EngineObject.FindFirstObjectByType<UpgradeShopPopup>();
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvath.Engine;
 using Korvath.Engine.Navigation;
+using Korvath.Engine.Physics;
 
 namespace Korvath.Content.Playthrough;
 
@@ -27,6 +28,12 @@ public sealed class PlaythroughNavigator
     private float _progressAt;
     private float _sidestepUntil;
     private Vector3 _sidestep;
+    private Vector3 _stuckAt = new(float.NaN);
+    private float _stuckSince = float.NegativeInfinity;
+    private float _side = 1f;
+
+    /// <summary>Held again within this distance and time of the last hold: the same spot.</summary>
+    private const float SameSpotMetres = 1.5f, SameSpotSeconds = 10f;
 
     public PlaythroughNavigator(int seed) => _rng = new RngStream(seed);
 
@@ -64,11 +71,18 @@ public sealed class PlaythroughNavigator
         }
         else if (now - _progressAt > StuckSeconds)
         {
-            // No headway: step aside, then plan afresh.
-            float side = _rng.NextFloat() < 0.5f ? -1f : 1f;
+            // No headway: step aside, off whatever solid the body presses against, then plan afresh. Held at the
+            // same spot again soon after, the other side this time (the same side led back into the same corner).
+            bool again = Flat(from - _stuckAt).Length() < SameSpotMetres && now - _stuckSince < SameSpotSeconds;
+            float side = again ? -_side : _rng.NextFloat() < 0.5f ? -1f : 1f;
+            _side = side;
+            _stuckAt = from;
+            _stuckSince = now;
             Vector3 ahead = Flat(goal - from);
             ahead = ahead.LengthSquared() > 1e-4f ? Vector3.Normalize(ahead) : Vector3.UnitZ;
-            _sidestep = new Vector3(ahead.Z * side, 0f, -ahead.X * side) * 0.8f - ahead * 0.4f;
+            _sidestep = new Vector3(ahead.Z * side, 0f, -ahead.X * side) * 0.8f - ahead * 0.4f + AwayFromSolids(from);
+            if (_sidestep.LengthSquared() > 1f)
+                _sidestep = Vector3.Normalize(_sidestep);
             _sidestepUntil = now + SidestepSeconds;
             _progressAt = now + SidestepSeconds;
             _plannedAt = float.NegativeInfinity;
@@ -82,6 +96,24 @@ public sealed class PlaythroughNavigator
         Vector3 d = Flat(next - from);
         return d.LengthSquared() < 1e-6f ? Vector3.Zero : Vector3.Normalize(d);
     }
+
+    /// <summary>A push off the solids the player's body touches at <paramref name="from"/> (zero when it touches none).</summary>
+    private static Vector3 AwayFromSolids(Vector3 from)
+    {
+        int count = Physics.OverlapSphereNonAlloc(from + new Vector3(0f, 0.5f, 0f), TouchMetres, Touching, LayerMask.GetMask("Obstacle", "Breakable"), QueryTriggerInteraction.Ignore);
+        Vector3 away = Vector3.Zero;
+        for (int i = 0; i < count; i++)
+        {
+            Bounds box = Touching[i].bounds;
+            Vector3 closest = Vector3.Clamp(from, box.min, box.max);
+            Vector3 off = Flat(from - closest);
+            away += off.LengthSquared() > 1e-6f ? Vector3.Normalize(off) : Vector3.Zero;
+        }
+        return away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) * 0.6f : Vector3.Zero;
+    }
+
+    private const float TouchMetres = 0.6f;
+    private static readonly Collider[] Touching = new Collider[8];
 
     private void Plan(Vector3 from, Vector3 goal, float now)
     {

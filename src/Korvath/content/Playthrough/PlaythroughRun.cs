@@ -74,6 +74,9 @@ public sealed class PlaythroughResult
 
     public IReadOnlyList<PlaythroughRestart> Restarts { get; init; } = [];
 
+    /// <summary>The bot's last trace lines, the newest last (what it saw and did before the end).</summary>
+    public IReadOnlyList<string> LastMoments { get; init; } = [];
+
     /// <summary>The line the app ends with.</summary>
     public string Summary => Reached
         ? string.Create(CultureInfo.InvariantCulture, $"Playthrough: escape reached after {GameSeconds:0} s of game time in {Frames} frames")
@@ -237,6 +240,7 @@ public static class PlaythroughRun
             TutorialCompleted = bot.TutorialCompleted,
             TutorialSteps = [.. bot.TutorialSteps],
             Road = [.. bot.Road],
+            LastMoments = [.. bot.LastMoments],
             Restarts = restarts,
         };
     }
