@@ -32,6 +32,10 @@ public static class StoredFile
 
     private static Action<StoredFileStep, string>? _faults;
 
+    // Every open makes its handle through the runtime's activator, which lives in the handle type's weakly held cache:
+    // kept, a write after a collection makes no more than one before it.
+    static StoredFile() => TypeCaches.Keep(typeof(SafeFileHandle));
+
     /// <summary>
     /// Test seam for disk faults; null in the game. Called with each step and the path it works on (before
     /// the step, except <see cref="StoredFileStep.Replaced"/>). An exception thrown here acts as that step

@@ -737,6 +737,9 @@ public sealed class SaveFilesWarmUpTests : IDisposable
         SaveFiles.Save("wallet", counts, "Other/wallet");
         SaveFiles.WarmUp(counts, file, "wallet");
         Assert.False(Directory.Exists(_folder.Data("Store")) && Directory.GetFiles(_folder.Data("Store")).Length > 0);
+        // A collection between the warm-up and the first save drops whatever the runtime holds weakly (type caches).
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
 
         counts[Resource.Gold] = 12.5f;
         long first = Measure(() => SaveFiles.Save("wallet", counts, file));
