@@ -841,8 +841,11 @@ public static partial class SaveFiles
         if (!ResolvedPaths.TryGetValue(file, out string? path))
         {
             path = PersistencePaths.Resolve(file);
-            if (ResolvedPaths.Count < 256)
-                ResolvedPaths[file] = path;
+            // A full table (hundreds of files written in one session) starts over rather than leaving every file
+            // written later to resolve its path anew at each save.
+            if (ResolvedPaths.Count >= 256)
+                ResolvedPaths.Clear();
+            ResolvedPaths[file] = path;
         }
         return path;
     }

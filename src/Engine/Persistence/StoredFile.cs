@@ -190,8 +190,11 @@ public static class StoredFile
             if (Targets.TryGetValue(path, out WriteTarget? target))
                 return target;
             target = new WriteTarget(Path.GetDirectoryName(path));
-            if (Targets.Count < 256)
-                Targets[path] = target;
+            // A session writes a handful of files. A full table (the files of many hosts before, in one process) starts
+            // over rather than leaving every new file to make its folder and temporary name anew at each write.
+            if (Targets.Count >= 256)
+                Targets.Clear();
+            Targets[path] = target;
             return target;
         }
     }
