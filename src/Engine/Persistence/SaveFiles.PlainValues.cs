@@ -19,6 +19,12 @@ public static partial class SaveFiles
         /// <summary>The writer of a value of exactly <typeparamref name="T"/>, or null when the serialiser writes it.</summary>
         public static readonly Action<StringBuilder, T>? Write = PlainValues.WriterFor<T>();
 
+        /// <summary>
+        /// A plain struct, whose values are all of exactly <typeparamref name="T"/>. Judged once: asking the type again
+        /// after a collection dropped its weakly held cache makes that cache anew on the saving thread.
+        /// </summary>
+        public static readonly bool IsOwnRuntimeType = typeof(T).IsValueType && Nullable.GetUnderlyingType(typeof(T)) is null;
+
         /// <summary>For a table keyed by an enum: makes the key text of every declared value, not only of those held now.</summary>
         public static readonly Action? WarmUp = PlainValues.WarmerFor<T>();
     }

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -47,6 +46,10 @@ public static partial class SaveFiles
     private static readonly StringBuilder EntryBuilder = new(1024);
     private static readonly StringWriter EntryWriter = new(EntryBuilder, CultureInfo.InvariantCulture);
     private static readonly StringBuilder DocumentBuilder = new(4096);
+    // The document's bytes and, for encrypted saves, its sealed form, kept here rather than rented from the shared
+    // pool: a collection under memory pressure empties the pool, and the next save would make the arrays again.
+    private static byte[] _documentBytes = [];
+    private static byte[] _sealedBytes = [];
     private static EntryJsonWriter? _entryJson;
     private static readonly Dictionary<string, string> ResolvedPaths = new(StringComparer.Ordinal);
     private static string? _resolvedRoot;
@@ -151,8 +154,9 @@ public static partial class SaveFiles
                 {
                     string path = ResolveCached(file);
                     StoredFile.Prepare(path);
-                    // The document's bytes come from the shared pool: its first rent of this size would make the array.
-                    ArrayPool<byte>.Shared.Return(ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(EntryBuilder.Length + file.Length + (key?.Length ?? 0) + 64)));
+                    // Room for the document's bytes: the first save of this size would make the array otherwise.
+                    long heldLength = Cache.TryGetValue(path, out CachedDocument? held) ? Math.Max(held.Length, 0) : 0;
+                    ByteRoom(ref _documentBytes, (int)Math.Min(MaxFileBytes, heldLength + Encoding.UTF8.GetMaxByteCount(EntryBuilder.Length + file.Length + (key?.Length ?? 0) + 64)));
                     PrepareFirstDocument(path, file, key, EntryBuilder.Length);
                     // A background save copies the document into the file's own buffers: made now, with room to grow.
                     long existing = 0;
@@ -459,7 +463,7 @@ public static partial class SaveFiles
         // type differs (a value saved as an interface or base class). The text goes straight into the file: the
         // parsed entry is made only when the key is read back. A plain struct is its own runtime type (asking
         // the value would box it); a set nullable one is its underlying type.
-        Type runtime = declared.IsValueType && Nullable.GetUnderlyingType(declared) is null ? declared : value?.GetType() ?? declared;
+        Type runtime = PlainValue<T>.IsOwnRuntimeType ? declared : value?.GetType() ?? declared;
         var sb = EntryBuilder.Clear();
         sb.Append("{\"type\":");
         AppendQuoted(sb, TypeName(runtime));
@@ -725,18 +729,18 @@ public static partial class SaveFiles
         }
         chars.Append('}');
 
-        byte[]? plain = null, sealedBytes = null;
+        byte[]? sealedBytes = null;
         long version = 0;
         try
         {
-            plain = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(chars.Length));
+            byte[] plain = ByteRoom(ref _documentBytes, Encoding.UTF8.GetMaxByteCount(chars.Length));
             int length = 0;
             foreach (var chunk in chars.GetChunks())
                 length += Encoding.UTF8.GetBytes(chunk.Span, plain.AsSpan(length));
             ReadOnlySpan<byte> bytes = plain.AsSpan(0, length);
             if (settings.Encryption == SaveEncryption.Aes)
             {
-                sealedBytes = ArrayPool<byte>.Shared.Rent(SaveCrypto.SealedLength(length));
+                sealedBytes = ByteRoom(ref _sealedBytes, SaveCrypto.SealedLength(length));
                 bytes = sealedBytes.AsSpan(0, SaveCrypto.EncryptInto(bytes, settings.Password, sealedBytes));
             }
             Cache.Remove(path);
@@ -754,10 +758,13 @@ public static partial class SaveFiles
         }
         finally
         {
-            if (plain is not null)
-                ArrayPool<byte>.Shared.Return(plain);
             if (sealedBytes is not null)
-                ArrayPool<byte>.Shared.Return(sealedBytes, clearArray: true);
+                Array.Clear(sealedBytes);
+            // One huge document does not pin its buffers for the rest of the session.
+            if (_documentBytes.Length > 1024 * 1024)
+                _documentBytes = [];
+            if (_sealedBytes.Length > 1024 * 1024)
+                _sealedBytes = [];
             if (chars.Capacity > 256 * 1024)
                 chars.Capacity = 4096;
         }
@@ -782,6 +789,14 @@ public static partial class SaveFiles
         document.PendingVersion = version;
         document.Changed(key, newName, entry);
         Cache[path] = document;
+    }
+
+    /// <summary>The buffer, made larger first when it holds fewer than <paramref name="bytes"/>.</summary>
+    private static byte[] ByteRoom(ref byte[] buffer, int bytes)
+    {
+        if (buffer.Length < bytes)
+            buffer = new byte[Math.Max(4096, (int)Math.Min(System.Numerics.BitOperations.RoundUpToPowerOf2((uint)bytes), (uint)Array.MaxLength))];
+        return buffer;
     }
 
     /// <summary>Moves a file whose content cannot be used aside; throws (and nothing is written) when it cannot be moved.</summary>
@@ -826,8 +841,11 @@ public static partial class SaveFiles
         if (!ResolvedPaths.TryGetValue(file, out string? path))
         {
             path = PersistencePaths.Resolve(file);
-            if (ResolvedPaths.Count < 256)
-                ResolvedPaths[file] = path;
+            // A full table (hundreds of files written in one session) starts over rather than leaving every file
+            // written later to resolve its path anew at each save.
+            if (ResolvedPaths.Count >= 256)
+                ResolvedPaths.Clear();
+            ResolvedPaths[file] = path;
         }
         return path;
     }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
@@ -31,6 +32,10 @@ public static class StoredFile
     public const int DefaultMaxBytes = 16 * 1024 * 1024;
 
     private static Action<StoredFileStep, string>? _faults;
+
+    // Every open makes its handle through the runtime's activator, which lives in the handle type's weakly held cache:
+    // kept, a write after a collection makes no more than one before it.
+    static StoredFile() => TypeCaches.Keep(typeof(SafeFileHandle));
 
     /// <summary>
     /// Test seam for disk faults; null in the game. Called with each step and the path it works on (before
@@ -126,7 +131,7 @@ public static class StoredFile
                 RandomAccess.FlushToDisk(handle);
             }
             Step(StoredFileStep.Replace, path);
-            File.Move(temp, path, overwrite: true);
+            Replace(temp, path);
             replaced = true;
         }
         catch (WriterKilledException)
@@ -142,6 +147,30 @@ public static class StoredFile
             target.Release(temp, reusable: replaced);
         }
         Step(StoredFileStep.Replaced, path);
+    }
+
+    // The rename first looks at the temporary file, and the platform call takes its path as UTF-8 text: a long path
+    // goes through an array of the shared pool. A collection under memory pressure empties the pool, and the next
+    // write would make that array again; so each writing thread keeps it between writes and lends it to the pool
+    // only for the rename, where the look takes it back out.
+    [ThreadStatic]
+    private static byte[]? _renamePath;
+
+    private static void Replace(string temp, string path)
+    {
+        int size = Encoding.UTF8.GetMaxByteCount(temp.Length) + 1;
+        byte[] lent = _renamePath is { } kept && kept.Length >= size ? kept : ArrayPool<byte>.Shared.Rent(size);
+        _renamePath = null;
+        ArrayPool<byte>.Shared.Return(lent);
+        try
+        {
+            File.Move(temp, path, overwrite: true);
+        }
+        finally
+        {
+            // The one lent, from this thread's slot of the pool (unless the pool let it go meanwhile).
+            _renamePath = ArrayPool<byte>.Shared.Rent(size);
+        }
     }
 
     // Each target's folder and this process's temporary name for it, made once: a write puts no strings together.
@@ -161,8 +190,11 @@ public static class StoredFile
             if (Targets.TryGetValue(path, out WriteTarget? target))
                 return target;
             target = new WriteTarget(Path.GetDirectoryName(path));
-            if (Targets.Count < 256)
-                Targets[path] = target;
+            // A session writes a handful of files. A full table (the files of many hosts before, in one process) starts
+            // over rather than leaving every new file to make its folder and temporary name anew at each write.
+            if (Targets.Count >= 256)
+                Targets.Clear();
+            Targets[path] = target;
             return target;
         }
     }

@@ -35,7 +35,15 @@ public sealed class AllocationTests
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 600; i++)
+        {
+            // A collection mid-way (another thread's, in a running game) drops what the runtime holds weakly.
+            if (i == 300)
+            {
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+            }
             host.Step(1f / 60f);
+        }
         long grown = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, grown);

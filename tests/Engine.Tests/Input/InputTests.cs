@@ -186,7 +186,11 @@ public sealed class InputTests : IDisposable
         _host.StepFrames(120);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        _host.StepFrames(600);
+        _host.StepFrames(300);
+        // A collection in the middle (another thread's, in a running game) drops what the runtime holds weakly.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        _host.StepFrames(300);
         long grown = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, grown);

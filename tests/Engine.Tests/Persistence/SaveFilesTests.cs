@@ -737,6 +737,9 @@ public sealed class SaveFilesWarmUpTests : IDisposable
         SaveFiles.Save("wallet", counts, "Other/wallet");
         SaveFiles.WarmUp(counts, file, "wallet");
         Assert.False(Directory.Exists(_folder.Data("Store")) && Directory.GetFiles(_folder.Data("Store")).Length > 0);
+        // A collection between the warm-up and the first save drops whatever the runtime holds weakly (type caches).
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
 
         counts[Resource.Gold] = 12.5f;
         long first = Measure(() => SaveFiles.Save("wallet", counts, file));
@@ -746,6 +749,23 @@ public sealed class SaveFilesWarmUpTests : IDisposable
         // The platform's rename onto a name not taken yet costs a few bytes once; the folder and the document cost kilobytes.
         Assert.True(first <= later + 64, "first save " + first + " B, a later one " + later + " B");
         Assert.Equal(13.5f, SaveFiles.Load<Dictionary<Resource, float>>("wallet", file)[Resource.Gold]);
+    }
+
+    [Fact]
+    public void A_file_first_written_after_hundreds_of_others_saves_as_cheaply_as_one_written_before_them()
+    {
+        var counts = new Dictionary<Resource, float> { [Resource.Wood] = 0f, [Resource.Gold] = 0f };
+        SaveFiles.Save("wallet", counts, "Early/wallet");
+        SaveFiles.Save("wallet", counts, "Early/wallet");
+        long early = Measure(() => SaveFiles.Save("wallet", counts, "Early/wallet"));
+        // As in one process that ran many hosts (the test runs do): every earlier file was written once.
+        for (int i = 0; i < 300; i++)
+            SaveFiles.Save("n", i, "Many/f" + i);
+        SaveFiles.Save("wallet", counts, "Late/wallet");
+        SaveFiles.Save("wallet", counts, "Late/wallet");
+        long late = Measure(() => SaveFiles.Save("wallet", counts, "Late/wallet"));
+
+        Assert.True(late <= early, "a save of the late file " + late + " B, of the early one " + early + " B");
     }
 
     private static long Measure(Action save)

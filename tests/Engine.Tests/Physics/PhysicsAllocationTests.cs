@@ -29,7 +29,11 @@ public sealed class PhysicsAllocationTests
         host.StepFrames(120);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        host.StepFrames(600);
+        host.StepFrames(300);
+        // A collection mid-way (another thread's, in a running game) drops what the runtime holds weakly.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        host.StepFrames(300);
         long grown = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, grown);

@@ -94,7 +94,12 @@ public sealed class FrameAllocationTests
         for (int i = 0; i < 400; i++)
             Frame(i);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 400; i < 1000; i++)
+        for (int i = 400; i < 700; i++)
+            Frame(i);
+        // A collection mid-way (another thread's, in a running game) drops what the runtime holds weakly.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        for (int i = 700; i < 1000; i++)
             Frame(i);
         long grown = GC.GetAllocatedBytesForCurrentThread() - before;
 

@@ -109,7 +109,11 @@ public sealed class SplineTests
         follower.EndReached += _ => { };
         host.StepFrames(10);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        host.StepFrames(200);
+        host.StepFrames(100);
+        // A collection mid-way (another thread's, in a running game) drops what the runtime holds weakly.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        host.StepFrames(100);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

@@ -661,7 +661,11 @@ public sealed class TweenTests
         seq.Append(new GameObject("s").transform.TweenScale(2f, 0.3f)).AppendInterval(0.2f).SetLoops(-1);
         host.StepFrames(120);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        host.StepFrames(600);
+        host.StepFrames(300);
+        // A collection mid-way (another thread's, in a running game) drops what the runtime holds weakly.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        host.StepFrames(300);
         long after = GC.GetAllocatedBytesForCurrentThread();
         Assert.Equal(0, after - before);
         Assert.True(sink != 0f);
