@@ -327,7 +327,7 @@ public sealed class PlaythroughBot
         if (PlaythroughWorld.BoatPopups() is { IsEscapeCompleted: true } && PlaythroughWorld.Boat() is { } ready && ready)
         {
             Vector3 jetty = ready.transform.position, at = world.PlayerPosition;
-            bool there = Vector3.Distance(new Vector3(at.X, 0f, at.Z), new Vector3(jetty.X, 0f, jetty.Z)) < 1.5f;
+            bool there = FlatDistance(at, jetty) < 1.5f;
             // Already standing in the boat's trigger when the escape became whole: out and in again.
             return there && _clock - _stepSince > 3f
                 ? Goal.Walk("escape", PartBudget, jetty + new Vector3(0f, 0f, 4f), 0.6f, "stepping off the jetty")
@@ -572,7 +572,7 @@ public sealed class PlaythroughBot
     {
         Vector3 at = shopZone.transform.position;
         float radius = shopZone.GetComponent<_Game.Scripts.Scripts_Korvath.Zones.Zone>() is { } zone && zone ? zone.zoneRadius : 1.4f;
-        float off = Vector3.Distance(new Vector3(player.X, 0f, player.Z), new Vector3(at.X, 0f, at.Z));
+        float off = FlatDistance(player, at);
         // Out towards the open ground, away from the stall behind the zone.
         var outside = at + new Vector3(0f, 0f, radius + 2f);
         if (_steppingOffShop)

@@ -8,7 +8,8 @@ namespace Korvath.Content.Playthrough;
 /// <summary>
 /// Walks by the baked ground: a path from the player to the goal on the navigation mesh, followed corner by
 /// corner, planned again every second or when the goal moves. When the player makes no headway for a while it
-/// steps aside for a moment (a seeded choice of side) and plans again.
+/// steps aside for a moment (a seeded choice of side, the other one when held at the same spot again, and off any
+/// solid the body touches) and plans again.
 /// </summary>
 public sealed class PlaythroughNavigator
 {
