@@ -1,0 +1,30 @@
+namespace Korvath.Engine;
+
+public sealed partial class EngineOptions
+{
+    /// <summary>
+    /// How work done off the game's thread lands (<c>BackgroundWork</c>): at a frame the simulation
+    /// decides, waited for when late (headless, the default), or as soon as it is done (the window).
+    /// </summary>
+    public BackgroundLanding BackgroundLanding { get; init; } = BackgroundLanding.Lockstep;
+
+    /// <summary>
+    /// When set, every background job first sleeps a random 0-<see cref="BackgroundJitterMaxMs"/> ms on its
+    /// worker (drawn from a stream of this seed, apart from the game's), so a test can show that a lockstep run
+    /// does not depend on how long its threads take.
+    /// </summary>
+    public int? BackgroundJitterSeed { get; init; }
+
+    /// <summary>Longest random sleep of <see cref="BackgroundJitterSeed"/>, in milliseconds.</summary>
+    public int BackgroundJitterMaxMs { get; init; } = 25;
+}
+
+/// <summary>When background answers reach the game's thread.</summary>
+public enum BackgroundLanding
+{
+    /// <summary>At the first frame boundary after the job's game-time latency; the frame waits for a late job.</summary>
+    Lockstep,
+
+    /// <summary>At the first frame boundary after the job is done (real time: the window).</summary>
+    RealTime,
+}
