@@ -191,6 +191,8 @@ public static partial class DesktopHost
             AudioBackend = sound,
             ScreenCapture = system.Screenshots,
             FailOnErrorLog = false,
+            // A window runs on the wall clock: a background answer lands as soon as it is done.
+            BackgroundLanding = BackgroundLanding.RealTime,
         };
     }
 

@@ -50,6 +50,7 @@ public sealed partial class EngineHost : IDisposable
         PersistentData.Initialize(string.IsNullOrEmpty(data) ? null : data);
         DataDirectory = Application.persistentDataPath;
         Rng.ResetForHost(options.Seed);
+        BackgroundWork.Configure(options.BackgroundLanding, options.BackgroundJitterSeed, options.BackgroundJitterMaxMs);
         EngineSettings.Load(options.AssetsDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets"));
         if (options.ScreenWidth > 0 && options.ScreenHeight > 0)
             Screen.SetSize(options.ScreenWidth, options.ScreenHeight);
@@ -206,7 +207,8 @@ public sealed partial class EngineHost : IDisposable
         // 7. Update.
         Lifecycle.RunUpdate();
 
-        // 8. Main-thread queue.
+        // 8. Background answers due at this frame, then the main-thread queue.
+        BackgroundWork.Land();
         MainThread.Pump();
 
         // 9. Routines and timers.
@@ -389,6 +391,7 @@ public sealed partial class EngineHost : IDisposable
         SceneManager.Reset();
         Prefabs.Reset();
         MainThread.Reset();
+        BackgroundWork.Reset();
         Application.ResetCore();
         Application.ResetPlatformForHost();
         PersistentData.ResetForHost();

@@ -3,7 +3,7 @@ namespace Korvath.Engine;
 public sealed partial class EngineOptions
 {
     /// <summary>
-    /// How work done off the game's thread lands (<c>BackgroundWork</c>): at a frame the simulation
+    /// How work done off the game's thread lands (<see cref="BackgroundWork"/>): at a frame the simulation
     /// decides, waited for when late (headless, the default), or as soon as it is done (the window).
     /// </summary>
     public BackgroundLanding BackgroundLanding { get; init; } = BackgroundLanding.Lockstep;

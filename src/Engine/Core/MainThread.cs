@@ -29,6 +29,15 @@ public static class MainThread
 
     internal static void Post(SendOrPostCallback callback, object? state)
     {
+        // From a background job's worker: the post lands with the job (see BackgroundWork).
+        if (BackgroundWork.TryKeep(callback, state))
+            return;
+        PostNow(callback, state);
+    }
+
+    /// <summary>Queues for the next pump whatever thread calls, bypassing a background job's ticket.</summary>
+    internal static void PostNow(SendOrPostCallback callback, object? state)
+    {
         lock (Gate)
             _pending.Enqueue((callback, state));
     }
@@ -85,7 +94,8 @@ public sealed class EngineSynchronizationContext : SynchronizationContext
         }
         using var done = new ManualResetEventSlim(false);
         Exception? error = null;
-        MainThread.Post(_ =>
+        // A blocking call cannot wait for its job's ticket to land: it goes to the queue straight away.
+        MainThread.PostNow(_ =>
         {
             try
             {

@@ -84,7 +84,8 @@ public static class WebRequest
         {
             return Task.FromResult(WebResult.Failed(WebResultKind.ConnectionError, "Invalid request: " + e.Message));
         }
-        return SendAsync(request, limit, limits);
+        // A job: headless, the answer lands at a frame the run decides, not when the network answered.
+        return BackgroundWork.RunAsync(() => SendAsync(request, limit, limits));
     }
 
     private static HttpRequestMessage BuildRequest(string method, Uri uri, byte[]? body, IReadOnlyList<KeyValuePair<string, string>>? headers)

@@ -114,7 +114,7 @@ public static class AdjustClient
     public static void GetGoogleAdId(Action<string?> onAnswer)
     {
         ArgumentNullException.ThrowIfNull(onAnswer);
-        Task.Run(() =>
+        BackgroundWork.Run(() =>
         {
             string id;
             // Two answers racing on a fresh install must not make two ids.

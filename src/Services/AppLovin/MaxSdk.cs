@@ -395,7 +395,14 @@ public static class MaxSdk
             MainThread.Enqueue(Run);
             return;
         }
+        // The link belongs to the job that raised the event (or a job of its own), so what its handlers post
+        // lands with that job's answer.
         lock (Gate)
-            _tail = _tail.ContinueWith(_ => Run(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        {
+            Task previous = _tail;
+            Task link = Task.CompletedTask;
+            BackgroundWork.Attach(() => link = previous.ContinueWith(_ => Run(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default));
+            _tail = link;
+        }
     }
 }

@@ -1,3 +1,5 @@
+using Korvath.Engine;
+
 namespace Korvath.Services.Common;
 
 /// <summary>
@@ -18,7 +20,7 @@ public static class StandInWork
     internal static Task Run(Action work)
     {
         Interlocked.Increment(ref _pending);
-        return Task.Run(() =>
+        return BackgroundWork.Run(() =>
         {
             try
             {

@@ -1,3 +1,4 @@
+using Korvath.Engine;
 using Korvath.Services.Common;
 
 namespace Korvath.Services.Firebase;
@@ -91,7 +92,7 @@ public static class FirebaseAnalytics
 
     /// <summary>A per-install instance id (32 hex digits), made on first request; a damaged stored id is made again.</summary>
     public static Task<string> GetAnalyticsInstanceIdAsync() =>
-        Task.Run(() => _instanceId ??= StandInStore.ReadOrCreate("firebase/analytics_instance_id", () => Guid.NewGuid().ToString("N"), IsWellFormedInstanceId));
+        BackgroundWork.Run(() => _instanceId ??= StandInStore.ReadOrCreate("firebase/analytics_instance_id", () => Guid.NewGuid().ToString("N"), IsWellFormedInstanceId));
 
     /// <summary>1 to <see cref="MaxInstanceIdLength"/> ASCII letters, digits, '-' or '_'.</summary>
     public static bool IsWellFormedInstanceId(string? id)

@@ -1,3 +1,5 @@
+using Korvath.Engine;
+
 namespace Korvath.Services.Firebase;
 
 /// <summary>Result of the dependency check of the Firebase client.</summary>
@@ -27,7 +29,7 @@ public static class FirebaseApp
     {
         var fault = SimulatedCheckFault;
         var status = SimulatedStatus;
-        return Task.Run(() => fault is null ? status : throw new InvalidOperationException(fault));
+        return BackgroundWork.Run(() => fault is null ? status : throw new InvalidOperationException(fault));
     }
 
     internal static void Reset()

@@ -34,7 +34,7 @@ public static class FirebaseMessaging
         {
             _tokenReceived += value;
             var handler = value;
-            Task.Run(() =>
+            BackgroundWork.Run(() =>
             {
                 // Nobody awaits this task: whatever goes wrong is caught and logged here, never left unobserved.
                 string token;

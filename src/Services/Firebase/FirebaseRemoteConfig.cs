@@ -96,7 +96,7 @@ public sealed class FirebaseRemoteConfig
     public Task FetchAsync(TimeSpan cacheExpiration)
     {
         var path = ValuesPath;
-        return Task.Run(() =>
+        return BackgroundWork.Run(() =>
         {
             if (SimulatePendingFetch)
             {

@@ -14,17 +14,17 @@ public sealed class FirebaseStandInTests : IDisposable
         _host.Dispose();
     }
 
-    // The host's synchronisation context is current on this thread and only its frame pump runs posted
-    // continuations, so tests wait for the stand-in's background work without awaiting.
-    private static void Done(Task task) => Assert.True(SpinWait.SpinUntil(() => task.IsCompleted, 5000), "stand-in task did not finish");
+    // The host's synchronisation context is current on this thread and a stand-in's answer lands in a frame,
+    // so tests step frames until the stand-in's background work has landed instead of awaiting it.
+    private void Done(Task task) => Assert.True(_host.RunUntil(() => task.IsCompleted, 60), "stand-in task did not land");
 
-    private static T Done<T>(Task<T> task)
+    private T Done<T>(Task<T> task)
     {
         Done((Task)task);
         return task.Result;
     }
 
-    private static Exception Failure(Task task)
+    private Exception Failure(Task task)
     {
         Done(task);
         return task.Exception!.InnerException!;
