@@ -51,6 +51,8 @@ public sealed partial class EngineHost : IDisposable
         DataDirectory = Application.persistentDataPath;
         Rng.ResetForHost(options.Seed);
         BackgroundWork.Configure(options.BackgroundLanding, options.BackgroundJitterSeed, options.BackgroundJitterMaxMs);
+        if (options.BackgroundLanding == BackgroundLanding.Lockstep)
+            Clock.RunFrom(options.ClockStartUtc ?? Clock.SystemUtcNow);
         EngineSettings.Load(options.AssetsDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets"));
         if (options.ScreenWidth > 0 && options.ScreenHeight > 0)
             Screen.SetSize(options.ScreenWidth, options.ScreenHeight);

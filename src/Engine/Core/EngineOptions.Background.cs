@@ -15,6 +15,12 @@ public sealed partial class EngineOptions
     /// </summary>
     public int? BackgroundJitterSeed { get; init; }
 
+    /// <summary>
+    /// The date a lockstep host's wall clock starts from (<see cref="Clock"/>); null: the system's date when the
+    /// host is made. A tool that wants the same dates on every run (and across its restarts) pins it.
+    /// </summary>
+    public DateTime? ClockStartUtc { get; init; }
+
     /// <summary>Longest random sleep of <see cref="BackgroundJitterSeed"/>, in milliseconds.</summary>
     public int BackgroundJitterMaxMs { get; init; } = 25;
 }

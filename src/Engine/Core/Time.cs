@@ -63,22 +63,39 @@ public static class Time
     }
 }
 
-/// <summary>Wall clock for dates (save stamps, cool-downs). Settable in tests.</summary>
+/// <summary>
+/// Wall clock for dates (save stamps, cool-downs). Settable in tests. Under a headless lockstep host it is the
+/// host's start date plus the host's unscaled time, so a cool-down ends after the same frames however fast the
+/// machine plays them.
+/// </summary>
 public static class Clock
 {
     private static Func<DateTime>? _override;
+    private static DateTime? _runStartUtc;
 
     // The one place that reads the system clock; everything else asks this class so tests can pin it.
 #pragma warning disable RS0030
-    public static DateTime Now => _override is null ? DateTime.Now : _override().ToLocalTime();
+    public static DateTime Now => _override is null && _runStartUtc is null ? DateTime.Now : UtcNow.ToLocalTime();
 
-    public static DateTime UtcNow => _override is null ? DateTime.UtcNow : _override().ToUniversalTime();
+    public static DateTime UtcNow => _override is not null
+        ? _override().ToUniversalTime()
+        : _runStartUtc is { } start ? start.AddSeconds(Time.RealtimeSinceStartupAsDouble) : DateTime.UtcNow;
+
+    /// <summary>The system's clock, whatever runs the game (the date a run starts from).</summary>
+    public static DateTime SystemUtcNow => DateTime.UtcNow;
 #pragma warning restore RS0030
+
+    /// <summary>Runs the clock from <paramref name="startUtc"/> on the host's unscaled time (a lockstep host).</summary>
+    internal static void RunFrom(DateTime startUtc) => _runStartUtc = DateTime.SpecifyKind(startUtc, DateTimeKind.Utc);
 
     /// <summary>Pins the wall clock (tests); null restores the system clock.</summary>
     public static void Set(Func<DateTime>? now) => _override = now;
 
     public static void Set(DateTime fixedUtc) => _override = () => fixedUtc;
 
-    internal static void Reset() => _override = null;
+    internal static void Reset()
+    {
+        _override = null;
+        _runStartUtc = null;
+    }
 }

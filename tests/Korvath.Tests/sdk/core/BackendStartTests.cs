@@ -185,7 +185,8 @@ public class BackendStartTests
         using var folder = new TempFolder();
         using var backend = new LoopbackBackend("app-77", "s3cret");
         backend.Route("/v2/user/open", _ => LoopbackBackend.Reply.Hanging());
-        using var run = new SdkRun(folder.Path, backend, requestTimeoutSeconds: 5f);
+        // The window's landing: headless, a frame would wait for the hung request; here start-up must go on.
+        using var run = new SdkRun(folder.Path, backend, requestTimeoutSeconds: 5f, landing: Korvath.Engine.BackgroundLanding.RealTime);
         run.Settings.openTimeout = 0.5f;
         // Only the core's own wait is measured: the build's adapters would add their start-up frames.
         BrevantSDK.Core.Adapters.AdapterLoader.Adapters.Clear();

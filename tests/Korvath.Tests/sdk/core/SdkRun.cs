@@ -24,7 +24,7 @@ internal sealed class SdkRun : IDisposable
     private readonly int _savedMaxResponseBytes;
 
     public SdkRun(string dataDirectory, LoopbackBackend? backend = null, float requestTimeoutSeconds = 2f, bool credentials = true,
-        IReadOnlyList<Korvath.Engine.Scenes.SceneDefinition>? scenes = null)
+        IReadOnlyList<Korvath.Engine.Scenes.SceneDefinition>? scenes = null, BackgroundLanding landing = BackgroundLanding.Lockstep)
     {
         DataDirectory = dataDirectory;
         // The registry is process-wide: each run starts with only what the game's start-up hooks register.
@@ -40,6 +40,7 @@ internal sealed class SdkRun : IDisposable
             DataDirectory = dataDirectory,
             HookAssemblies = [typeof(BrevantCore).Assembly],
             Scenes = scenes ?? [],
+            BackgroundLanding = landing,
         });
         _settings = BrevantSettings.Instance ?? throw new InvalidOperationException("The settings asset ships with the game.");
         _saved = (_settings.appId, _settings.appSecret, _settings.backendBaseUrl, _settings.requestTimeoutSeconds, _settings.openTimeout);

@@ -243,6 +243,12 @@ public sealed class ApplovinMaxAdapterTests : IDisposable
         var jsonDefaults = Newtonsoft.Json.JsonConvert.DefaultSettings;
         try
         {
+            // The real adapters start as they would with this host's settings: no backend to open, no values file
+            // to fetch, no attribution token; their failures land within the test's frames.
+            _t.Log.ExpectError("Request Error: Cannot resolve destination host");
+            _t.Log.ExpectError("App open failed with message: Cannot resolve destination host");
+            _t.Log.ExpectError("Failed to initialize adapter: FirebaseAdapter reason: Fetch failed for unknown reason");
+            _t.Log.ExpectError("Failed to initialize adapter: AdjustAdapter reason: Please enter adjust app tokens on integration manager!");
             BrevantAdjust.AdjustLoader.Load();
             BrevantFirebase.FirebaseLoader.LoadAdapter();
             var adapter = Started(AllOn);

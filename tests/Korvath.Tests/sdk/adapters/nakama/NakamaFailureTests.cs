@@ -35,7 +35,9 @@ public class NakamaFailureTests
     {
         using var folder = new TempFolder();
         using var server = new LoopbackGameServer { Hang = true };
-        using var run = new NakamaRun(folder.Path, ShortTimeout);
+        // The window's landing: headless, a frame would wait for the hung request (that is what keeps a headless
+        // run repeatable); here the frames must go on while it waits.
+        using var run = new NakamaRun(folder.Path, ShortTimeout, landing: BackgroundLanding.RealTime);
         run.Log.ExpectError("Error authenticate device: 0:Request timeout");
         run.Log.ExpectError("Nakama client failed with error: ");
         run.Log.ExpectError("Failed to initialize adapter: BrevantNakamaAdapter");

@@ -25,12 +25,13 @@ internal sealed class NakamaRun : IDisposable
     private readonly string _savedIdentifier;
     private bool _disposed;
 
-    public NakamaRun(string dataDirectory, TimeSpan? requestTimeout = null, IReadOnlyList<Korvath.Engine.Scenes.SceneDefinition>? scenes = null)
+    public NakamaRun(string dataDirectory, TimeSpan? requestTimeout = null, IReadOnlyList<Korvath.Engine.Scenes.SceneDefinition>? scenes = null,
+        BackgroundLanding landing = BackgroundLanding.Lockstep)
     {
         AdapterLoader.Adapters.Clear();
         _savedIdentifier = Application.identifier;
         Application.identifier = BundleId;
-        Sdk = new SdkRun(dataDirectory, scenes: scenes);
+        Sdk = new SdkRun(dataDirectory, scenes: scenes, landing: landing);
         Sdk.Host.Log.ExpectError("App open failed with message: ");
         Sdk.Host.Log.ExpectError("Request Error: ");
         // The SDK's backend health check (first after one second of game time) has no backend to reach.
