@@ -31,13 +31,16 @@ public static partial class DesktopHost
         bool unattended = options.Frames > 0;
         string assets = engine?.AssetsDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets");
 
-        // The sprite atlas is painted on a worker while the window opens (about a quarter second each).
+        // The sprite atlas is painted on a worker while the window opens (about a quarter second each). These workers
+        // run before any host exists and hand the game nothing it could see land.
+#pragma warning disable RS0030
         var painting = Task.Run(SpriteAtlas.PaintPixels);
         // So are the glyphs of the shipped texts (a tenth of a second); only their textures wait for the window.
         var baking = Task.Run(() => DesktopFonts.Bake(Path.Combine(assets, "fonts"), FontCodepoints.ReadShippedTexts(assets)));
         // And the lengths of the game's sounds, which its sound table reads while the first level loads (synthesised,
         // a few tens of milliseconds); nothing waits for this worker.
         _ = Task.Run(() => DesktopAudio.PrepareLengths(SoundSynth.SoundTypeNames));
+#pragma warning restore RS0030
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (!unattended && WantsVSync())
             flags |= ConfigFlags.VSyncHint;

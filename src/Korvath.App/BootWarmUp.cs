@@ -20,7 +20,10 @@ namespace Korvath.App;
 /// </summary>
 internal static class BootWarmUp
 {
+    // Before any host exists, and it hands the game nothing: only caches fill, so it is no job.
+#pragma warning disable RS0030
     public static Task Start(IReadOnlyList<Assembly> hookAssemblies) => Task.Run(() =>
+#pragma warning restore RS0030
     {
         try
         {

@@ -149,6 +149,7 @@ public static class BackgroundWork
     {
         int sleep = ticket is null ? 0 : NextJitter();
         Interlocked.Increment(ref _inFlight);
+#pragma warning disable RS0030 // The one place a job's worker starts.
         return Task.Run(async () =>
         {
             CurrentTicket.Value = ticket;
@@ -163,6 +164,7 @@ public static class BackgroundWork
                 Interlocked.Decrement(ref _inFlight);
             }
         });
+#pragma warning restore RS0030
     }
 
     private static Task<bool> RunOnWorker(Ticket? ticket, Action work) => RunOnWorker(ticket, () =>
@@ -175,6 +177,7 @@ public static class BackgroundWork
     {
         int sleep = ticket is null ? 0 : NextJitter();
         Interlocked.Increment(ref _inFlight);
+#pragma warning disable RS0030 // The one place a job's worker starts.
         return Task.Run(async () =>
         {
             CurrentTicket.Value = ticket;
@@ -189,6 +192,7 @@ public static class BackgroundWork
                 Interlocked.Decrement(ref _inFlight);
             }
         });
+#pragma warning restore RS0030
     }
 
     private static Task<bool> StartHere(Ticket? ticket, Func<Task> start)

@@ -70,7 +70,10 @@ public class LocalGameServer : IDisposable
         ServerKey = string.IsNullOrEmpty(serverKey) ? Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32)) : serverKey;
         State = Load();
         Port = StartListening();
+        // The server is a peer on its own threads, not the game's work: its answers reach the game over the socket.
+#pragma warning disable RS0030
         _loop = Task.Run(AcceptLoop);
+#pragma warning restore RS0030
     }
 
     private static Task<LocalGameServer?>? _embeddedStart;
@@ -491,7 +494,9 @@ public class LocalGameServer : IDisposable
             {
                 return;
             }
+#pragma warning disable RS0030 // One request on the server's own threads.
             _ = Task.Run(() => Handle(context));
+#pragma warning restore RS0030
         }
     }
 

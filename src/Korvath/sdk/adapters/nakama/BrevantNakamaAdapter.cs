@@ -235,8 +235,10 @@ public sealed partial class BrevantNakamaAdapter : BaseAdapter<BrevantNakamaAdap
             ISocket? socket = _socket;
             if (socket is null || !socket.IsConnected)
                 return;
-            // Off the main thread: the close must not wait for a frame that quitting never runs.
+            // Off the main thread: the close must not wait for a frame that quitting never runs (so not a job either).
+#pragma warning disable RS0030
             if (!Task.Run(socket.CloseAsync).Wait(QuitCloseLimit))
+#pragma warning restore RS0030
                 BrevantLogger.LogWarning("Socket close did not finish before quit.", LogPrefix);
         }
         catch (Exception e)
