@@ -1,5 +1,5 @@
 using System.Globalization;
-using Korvath.Content.Playthrough;
+using Korvath.Playthrough;
 using Korvath.Engine;
 using Korvath.Engine.Desktop;
 

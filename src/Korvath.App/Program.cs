@@ -35,7 +35,7 @@ public static class Program
         }
         if (bot == PlaythroughCommand.Mode.Headless)
             return PlaythroughCommand.RunHeadless(options, seed, trace);
-        Korvath.Content.Playthrough.PlaythroughAutoplay? autoplay = null;
+        Korvath.Playthrough.PlaythroughAutoplay? autoplay = null;
         if (bot == PlaythroughCommand.Mode.Window)
         {
             // A fresh save unless a data folder is named, so the bot starts with the tutorial.
@@ -47,7 +47,7 @@ public static class Program
                 ScreenshotPath = options.ScreenshotPath,
                 DataDirectory = PlaythroughCommand.DataFolder(options),
             };
-            autoplay = new Korvath.Content.Playthrough.PlaythroughAutoplay(seed);
+            autoplay = new Korvath.Playthrough.PlaythroughAutoplay(seed);
         }
         if (options.ListScenes)
         {

@@ -7,7 +7,8 @@ namespace Korvath.Tests;
 /// Holds the layers of the game assembly: sdk/core stands on the engine alone, the adapters on the core and the
 /// service stand-ins, the framework on the SDK, the game on both. A type belongs to the layer of the folder its
 /// source file lives in, so moving a file moves its type. The few wrong-way arrows the game's design asks for are
-/// named below with their reason; any other one fails.
+/// named below with their reason; any other one fails. Beside the game stands the playthrough bot's project
+/// (src/Korvath.Playthrough): it may use the game and the engine, and nothing in either may use it.
 /// </summary>
 public sealed class ArchitectureTests
 {
@@ -69,6 +70,10 @@ public sealed class ArchitectureTests
     ];
 
     private static readonly Assembly Game = typeof(KorvathAssembly).Assembly;
+
+    private static readonly Assembly Bot = typeof(Korvath.Playthrough.PlaythroughBot).Assembly;
+
+    private const string BotNamespace = "Korvath.Playthrough";
 
     private static readonly Lazy<Dictionary<Layer, string[]>> TypesByLayer = new(LoadTypesByLayer);
 
@@ -176,9 +181,29 @@ public sealed class ArchitectureTests
     public void The_engine_does_not_know_the_game()
     {
         var result = Types.InAssembly(typeof(Korvath.Engine.EngineHost).Assembly)
-            .ShouldNot().HaveDependencyOnAny("Korvath.Services", "BrevantSDK", "OlvoStudio", "_Game")
+            .ShouldNot().HaveDependencyOnAny("Korvath.Services", "BrevantSDK", "OlvoStudio", "_Game", BotNamespace)
             .GetResult();
         Assert.True(result.IsSuccessful, "Engine types reach the game: " + string.Join(", ", result.FailingTypes?.Select(t => t.FullName) ?? []));
+    }
+
+    [Fact]
+    public void The_game_does_not_know_the_playthrough_bot()
+    {
+        Assert.DoesNotContain(Game.GetReferencedAssemblies(), name => name.Name == Bot.GetName().Name);
+        var result = Types.InAssembly(Game).ShouldNot().HaveDependencyOnAny(BotNamespace).GetResult();
+        Assert.True(result.IsSuccessful, "Game types reach the bot: " + string.Join(", ", result.FailingTypes?.Select(t => t.FullName) ?? []));
+    }
+
+    [Fact]
+    public void The_playthrough_bot_plays_the_game_headless_and_never_reaches_the_window()
+    {
+        // It stands on the game (and so on everything below it); the window and the app stand on it.
+        Assert.Contains(Bot.GetReferencedAssemblies(), name => name.Name == Game.GetName().Name);
+        var result = Types.InAssembly(Bot)
+            .ShouldNot().HaveDependencyOnAny("Korvath.Engine.Desktop", "Raylib_cs", "Korvath.App")
+            .GetResult();
+        Assert.True(result.IsSuccessful, "Bot types reach the window or the app: " + string.Join(", ", result.FailingTypes?.Select(t => t.FullName) ?? []));
+        Assert.All(Bot.GetTypes().Where(t => t.IsPublic), t => Assert.StartsWith(BotNamespace, t.Namespace, StringComparison.Ordinal));
     }
 
     private static bool IsAllowed(string type, string target) =>

@@ -14,7 +14,7 @@ public sealed class Level1ShopsTests
     private static CurrencyDropZone Zone(string key) =>
         EngineObject.FindObjectsByType<CurrencyDropZone>(true).Single(z => z.key == key);
 
-    private static float Balance(CurrencyTypes type) => Korvath.Content.Playthrough.PlaythroughWorld.Balance(type);
+    private static float Balance(CurrencyTypes type) => CurrencyManager.Instance!.GetCurrentCurrencyAmount(type);
 
     private static void Stand(Level1Run run, Vector3 at)
     {

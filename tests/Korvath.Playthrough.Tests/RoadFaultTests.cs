@@ -1,11 +1,10 @@
 using System.Numerics;
 using _Game.Scripts.Scripts_Korvath;
-using Korvath.Content.Playthrough;
 using Korvath.Engine;
 using Korvath.Engine.Navigation;
 using Korvath.Tests.game.combat;
 
-namespace Korvath.Tests.content.Playthrough;
+namespace Korvath.Playthrough.Tests;
 
 /// <summary>Faults of the road the playthrough bot walked into, held down by a direct test each.</summary>
 public sealed class RoadFaultTests

@@ -5,7 +5,7 @@ using Korvath.Content.Scenes;
 using Korvath.Engine;
 using BootManager = OlvoStudio.Managers.Scene.SceneManager;
 
-namespace Korvath.Content.Playthrough;
+namespace Korvath.Playthrough;
 
 /// <summary>
 /// One start of the whole game, headless and offline, for the playthrough bot: the real build list and

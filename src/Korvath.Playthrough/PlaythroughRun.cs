@@ -3,7 +3,7 @@ using System.Globalization;
 using _Game.Scripts.Scripts_Korvath;
 using Korvath.Engine;
 
-namespace Korvath.Content.Playthrough;
+namespace Korvath.Playthrough;
 
 /// <summary>What a headless playthrough is asked to do.</summary>
 public sealed class PlaythroughOptions

@@ -1,6 +1,6 @@
 using Korvath.Engine;
 
-namespace Korvath.Content.Playthrough;
+namespace Korvath.Playthrough;
 
 /// <summary>
 /// The bot playing in a window the user watches: an engine system that lets the bot take its turn at the

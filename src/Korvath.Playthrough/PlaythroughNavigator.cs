@@ -3,7 +3,7 @@ using Korvath.Engine;
 using Korvath.Engine.Navigation;
 using Korvath.Engine.Physics;
 
-namespace Korvath.Content.Playthrough;
+namespace Korvath.Playthrough;
 
 /// <summary>
 /// Walks by the baked ground: a path from the player to the goal on the navigation mesh, followed corner by

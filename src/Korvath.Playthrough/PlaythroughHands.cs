@@ -3,7 +3,7 @@ using Korvath.Engine;
 using Korvath.Engine.Cameras;
 using Korvath.Engine.UI;
 
-namespace Korvath.Content.Playthrough;
+namespace Korvath.Playthrough;
 
 /// <summary>
 /// The bot's thumbs: everything it does goes through the engine's raw input, as a player's touches would. One

@@ -1,9 +1,7 @@
-using Korvath.Content.Playthrough;
 using Korvath.Engine;
-using Korvath.Tests.framework.boot;
 using Xunit.Abstractions;
 
-namespace Korvath.Tests.content.Playthrough;
+namespace Korvath.Playthrough.Tests;
 
 /// <summary>
 /// The bot plays the real game headless from a fresh data folder, as a player would (the stick, taps), quits and

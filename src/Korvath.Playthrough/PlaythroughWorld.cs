@@ -7,7 +7,7 @@ using Korvath.Engine.Persistence;
 using Korvath.Engine;
 using OlvoStudio.Managers;
 
-namespace Korvath.Content.Playthrough;
+namespace Korvath.Playthrough;
 
 /// <summary>
 /// What the bot reads of the live scene, as a player reads the screen: the player, the wallet, the drop zones

@@ -11,7 +11,7 @@ using Korvath.Engine;
 using Korvath.Engine.UI;
 using OlvoStudio.UIElements;
 
-namespace Korvath.Content.Playthrough;
+namespace Korvath.Playthrough;
 
 /// <summary>
 /// A player that plays the main road from whatever the live scene shows. Every few frames it picks the goal
