@@ -9,7 +9,8 @@ namespace Korvath.App;
 /// The bot's entries on the command line: <c>--playthrough</c> plays the whole road headless as fast as the
 /// machine allows and ends with its one-line result (exit code 0 at the escape, 1 stuck); <c>--autoplay</c>
 /// opens the window and lets the bot play there. Both start on a fresh data folder unless <c>--data</c> names
-/// one; <c>--seed N</c> picks the road's seed, <c>--trace</c> logs where the bot is every few seconds.
+/// one; <c>--seed N</c> picks the road's seed, <c>--trace</c> logs where the bot is every few seconds, and
+/// <c>--checkpoints FILE</c> writes the game's state every 5 s of game time, one line each, to compare two runs.
 /// </summary>
 internal static class PlaythroughCommand
 {
@@ -17,7 +18,8 @@ internal static class PlaythroughCommand
         "  --playthrough        let the bot play the whole road headless, fast; ends with its result line\n" +
         "  --autoplay           let the bot play in the window\n" +
         "  --seed N             seed of the bot's road (default 1); with --playthrough, --frames N caps its frames\n" +
-        "  --trace              log the bot's whereabouts every few seconds\n";
+        "  --trace              log the bot's whereabouts every few seconds\n" +
+        "  --checkpoints FILE   with --playthrough, write the game's state every 5 s of game time to FILE, a line each\n";
 
     public enum Mode
     {
@@ -27,11 +29,12 @@ internal static class PlaythroughCommand
     }
 
     /// <summary>Takes the bot's options out of <paramref name="args"/>; the rest is for the desktop options.</summary>
-    public static bool TryTake(string[] args, out Mode mode, out int seed, out bool trace, out string[] rest, out string? error)
+    public static bool TryTake(string[] args, out Mode mode, out int seed, out bool trace, out string? checkpoints, out string[] rest, out string? error)
     {
         mode = Mode.None;
         seed = 1;
         trace = false;
+        checkpoints = null;
         error = null;
         var left = new List<string>(args.Length);
         for (int i = 0; i < args.Length; i++)
@@ -47,6 +50,15 @@ internal static class PlaythroughCommand
                     break;
                 case "--trace":
                     trace = true;
+                    break;
+                case "--checkpoints":
+                    if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        error = "Option '--checkpoints' needs a file.";
+                        rest = args;
+                        return false;
+                    }
+                    checkpoints = args[++i];
                     break;
                 case "--seed":
                     if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out seed))
@@ -81,7 +93,7 @@ internal static class PlaythroughCommand
         options.DataDirectory ?? Path.Combine(Path.GetTempPath(), "korvath-playthrough-" + Guid.NewGuid().ToString("N"));
 
     /// <summary>Plays headless and prints the result line; 0 when the escape was reached.</summary>
-    public static int RunHeadless(DesktopOptions options, int seed, bool trace)
+    public static int RunHeadless(DesktopOptions options, int seed, bool trace, string? checkpoints)
     {
         string data = DataFolder(options);
         var console = new ConsoleLines(trace);
@@ -101,6 +113,11 @@ internal static class PlaythroughCommand
         }
         foreach (PlaythroughRestart restart in result.Restarts)
             Console.Out.WriteLine("Playthrough: restart " + restart.Kind + " at frame " + restart.Frame + " during '" + restart.Step + "' (" + restart.Saw + ")" + (restart.Fault is { } fault ? ": " + fault : ": came back"));
+        if (checkpoints is not null)
+        {
+            PlaythroughCheckpoints.Write(checkpoints, result.Checkpoints);
+            Console.Out.WriteLine("Playthrough: " + result.Checkpoints.Count + " checkpoints written to " + Path.GetFullPath(checkpoints));
+        }
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Playthrough: tutorial {(result.TutorialCompleted ? "completed" : "not completed")}; {result.WallSeconds:0.0} s of wall time; data folder {data}"));
         // Where a failed road went, when the trace was not on the terminal already.

@@ -16,7 +16,7 @@ public static class Program
         var sinceStart = Stopwatch.StartNew();
         // The developer tools (debug panel, full reset) exist only in a run started with the debug flag.
         args = _Game.Scripts.UI.DeveloperTools.TakeFlag(args);
-        if (!PlaythroughCommand.TryTake(args, out var bot, out int seed, out bool trace, out args, out var botError))
+        if (!PlaythroughCommand.TryTake(args, out var bot, out int seed, out bool trace, out string? checkpoints, out args, out var botError))
         {
             Console.Error.WriteLine(botError);
             Console.Error.Write(DesktopOptions.Usage + PlaythroughCommand.Usage);
@@ -34,7 +34,7 @@ public static class Program
             return 0;
         }
         if (bot == PlaythroughCommand.Mode.Headless)
-            return PlaythroughCommand.RunHeadless(options, seed, trace);
+            return PlaythroughCommand.RunHeadless(options, seed, trace, checkpoints);
         Korvath.Playthrough.PlaythroughAutoplay? autoplay = null;
         if (bot == PlaythroughCommand.Mode.Window)
         {

@@ -40,6 +40,12 @@ public sealed class PlaythroughOptions
 
     /// <summary>Ends the run early (not reached, not stuck) once this holds.</summary>
     public Func<PlaythroughBot, bool>? StopWhen { get; init; }
+
+    /// <summary>
+    /// When set, the engine's background work sleeps a random while before each job (drawn from this seed:
+    /// <see cref="EngineOptions.BackgroundJitterSeed"/>), as on a busy machine; the road must not change for it.
+    /// </summary>
+    public int? SlowBackground { get; init; }
 }
 
 /// <summary>How a restart went: when, why, and whether the game came back where it was.</summary>
@@ -76,6 +82,9 @@ public sealed class PlaythroughResult
 
     /// <summary>The bot's last trace lines, the newest last (what it saw and did before the end).</summary>
     public IReadOnlyList<string> LastMoments { get; init; } = [];
+
+    /// <summary>The game's state every <see cref="PlaythroughCheckpoints.EverySeconds"/> of game time, over all starts.</summary>
+    public IReadOnlyList<PlaythroughCheckpoint> Checkpoints { get; init; } = [];
 
     /// <summary>The line the app ends with.</summary>
     public string Summary => Reached
@@ -130,10 +139,12 @@ public static class PlaythroughRun
         string? remote = options.RemoteValues;
         Func<string?>? afterRestart = null;
         string? failure = null;
+        var checkpoints = new List<PlaythroughCheckpoint>();
+        double nextCheckpoint = PlaythroughCheckpoints.EverySeconds;
 
         while (failure is null)
         {
-            using var session = new PlaythroughSession(options.DataDirectory, options.Seed, remote);
+            using var session = new PlaythroughSession(options.DataDirectory, options.Seed, remote, options.SlowBackground);
             remote = null;
             int boot = 0;
             // The boot waits on the services' background work, so it takes a frame more or less from run to run:
@@ -184,6 +195,12 @@ public static class PlaythroughRun
                 frameDone(options.FrameSeconds);
                 frames++;
                 gameSeconds += Time.deltaTime;
+                if (gameSeconds >= nextCheckpoint)
+                {
+                    checkpoints.Add(PlaythroughCheckpoints.Take(checkpoints.Count, gameSeconds, frames, bot));
+                    while (nextCheckpoint <= gameSeconds)
+                        nextCheckpoint += PlaythroughCheckpoints.EverySeconds;
+                }
                 if (bot.Finished)
                     break;
                 if (options.StopWhen is { } stop && stop(bot))
@@ -242,6 +259,7 @@ public static class PlaythroughRun
             Road = [.. bot.Road],
             LastMoments = [.. bot.LastMoments],
             Restarts = restarts,
+            Checkpoints = checkpoints,
         };
     }
 

@@ -22,7 +22,8 @@ public sealed class PlaythroughSession : IDisposable
     private bool _disposed;
 
     /// <param name="remoteValues">Text of the remote values file; null leaves the folder's file as it is.</param>
-    public PlaythroughSession(string dataDirectory, int seed, string? remoteValues)
+    /// <param name="slowBackground">Seed of the random sleeps before each background job, or null for none.</param>
+    public PlaythroughSession(string dataDirectory, int seed, string? remoteValues, int? slowBackground = null)
     {
         Directory.CreateDirectory(dataDirectory);
         if (remoteValues is not null)
@@ -39,6 +40,7 @@ public sealed class PlaythroughSession : IDisposable
             LoadFirstScene = false,
             // The offline services log their failed connections as errors; the bot judges the road, not the log.
             FailOnErrorLog = false,
+            BackgroundJitterSeed = slowBackground,
         });
         _settings = BrevantSettings.Instance;
         if (_settings is not null)
