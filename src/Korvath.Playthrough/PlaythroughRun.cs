@@ -113,21 +113,6 @@ public static class PlaythroughRun
 
     public static PlaythroughResult Run(PlaythroughOptions options)
     {
-        // The game's wall clock (cool-downs, ad pacing, daily rewards) follows the frames, so a seed gives one road.
-        double played = 0;
-        Clock.Set(() => ClockStart.AddSeconds(played));
-        try
-        {
-            return Play(options, dt => played += dt);
-        }
-        finally
-        {
-            Clock.Set((Func<DateTime>?)null);
-        }
-    }
-
-    private static PlaythroughResult Play(PlaythroughOptions options, Action<float> frameDone)
-    {
         var wall = Stopwatch.StartNew();
         var bot = new PlaythroughBot(options.Seed) { Trace = options.Trace, BudgetScale = options.BudgetScale };
         int starts = 0;
@@ -141,14 +126,17 @@ public static class PlaythroughRun
         string? failure = null;
         var checkpoints = new List<PlaythroughCheckpoint>();
         double nextCheckpoint = PlaythroughCheckpoints.EverySeconds;
+        // The game's wall clock (cool-downs, ad pacing, daily rewards) runs with the frames from a fixed date, on
+        // through the restarts, so a seed gives one road on any day.
+        double clockSeconds = 0;
 
         while (failure is null)
         {
-            using var session = new PlaythroughSession(options.DataDirectory, options.Seed, remote, options.SlowBackground);
+            using var session = new PlaythroughSession(options.DataDirectory, options.Seed, remote, options.SlowBackground, ClockStart.AddSeconds(clockSeconds));
             remote = null;
             int boot = 0;
-            // The boot waits on the services' background work, so it takes a frame more or less from run to run:
-            // its frames are counted apart, and the road starts from a fresh seed once the level is up.
+            // The boot's frames (it waits for the services' first answers) are counted apart, and the road starts
+            // from a fresh seed once the level is up.
             while (!session.Booted && boot++ < BootFrames)
             {
                 session.Step(options.FrameSeconds);
@@ -163,7 +151,6 @@ public static class PlaythroughRun
             for (int i = 0; i < SettleFrames; i++)
             {
                 session.Step(options.FrameSeconds);
-                frameDone(options.FrameSeconds);
                 frames++;
             }
             if (afterRestart is not null)
@@ -192,7 +179,6 @@ public static class PlaythroughRun
                 }
                 bot.Tick(options.FrameSeconds);
                 session.Step(options.FrameSeconds);
-                frameDone(options.FrameSeconds);
                 frames++;
                 gameSeconds += Time.deltaTime;
                 if (gameSeconds >= nextCheckpoint)
@@ -239,6 +225,7 @@ public static class PlaythroughRun
             {
                 Log.Info("Playthrough: quitting for the " + restarts[^1].Kind + " restart (" + restarts[^1].Saw + ").");
                 session.Quit();
+                clockSeconds += session.PlayedSeconds;
                 continue;
             }
             session.Quit();

@@ -23,7 +23,8 @@ public sealed class PlaythroughSession : IDisposable
 
     /// <param name="remoteValues">Text of the remote values file; null leaves the folder's file as it is.</param>
     /// <param name="slowBackground">Seed of the random sleeps before each background job, or null for none.</param>
-    public PlaythroughSession(string dataDirectory, int seed, string? remoteValues, int? slowBackground = null)
+    /// <param name="clockStartUtc">The game's wall clock at this start; it runs on with the frames.</param>
+    public PlaythroughSession(string dataDirectory, int seed, string? remoteValues, int? slowBackground = null, DateTime? clockStartUtc = null)
     {
         Directory.CreateDirectory(dataDirectory);
         if (remoteValues is not null)
@@ -41,6 +42,7 @@ public sealed class PlaythroughSession : IDisposable
             // The offline services log their failed connections as errors; the bot judges the road, not the log.
             FailOnErrorLog = false,
             BackgroundJitterSeed = slowBackground,
+            ClockStartUtc = clockStartUtc,
         });
         _settings = BrevantSettings.Instance;
         if (_settings is not null)
@@ -61,13 +63,11 @@ public sealed class PlaythroughSession : IDisposable
     /// <summary>The boot reported the level loaded (its first playable frame).</summary>
     public bool Booted { get; private set; }
 
-    /// <summary>Runs one frame of the fixed step, giving the SDK's background work a moment when it waits on it.</summary>
-    public void Step(float dt)
-    {
-        Host.Step(dt);
-        if (!Booted)
-            SpinWait.SpinUntil(() => Booted, 1);
-    }
+    /// <summary>Seconds of unscaled time this start ran, boot included (read at the quit).</summary>
+    public double PlayedSeconds { get; private set; }
+
+    /// <summary>Runs one frame of the fixed step (a frame that lands a background answer waits for it).</summary>
+    public void Step(float dt) => Host.Step(dt);
 
     /// <summary>Quits as the window's close does: the quit sequence runs, every debounced save is flushed.</summary>
     public void Quit()
@@ -83,6 +83,7 @@ public sealed class PlaythroughSession : IDisposable
         if (_disposed)
             return;
         _disposed = true;
+        PlayedSeconds = Time.RealtimeSinceStartupAsDouble;
         BootManager.OnSceneLoaded -= OnLoaded;
         try
         {
