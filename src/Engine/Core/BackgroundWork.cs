@@ -45,6 +45,9 @@ public static class BackgroundWork
         get { lock (Gate) return Tickets.Count; }
     }
 
+    /// <summary>True under a headless host whose frames wait for their background work (see the type).</summary>
+    internal static bool IsLockstep => _active && _mode == BackgroundLanding.Lockstep;
+
     /// <summary>True on a worker running a job (its posts to the game's thread wait in the job's ticket).</summary>
     public static bool InJob => CurrentTicket.Value is not null;
 

@@ -93,7 +93,7 @@ public static partial class SaveFiles
     }
 
     /// <summary>Hands failed background writes to their owners; the engine calls it once a frame.</summary>
-    internal static void ReportWriteFailures() => SaveWriter.ReportFailures();
+    internal static void ReportWriteFailures() => SaveWriter.ReportFrameFailures();
 
     private static void Store<T>(string key, T value, string file, SaveSettings? settings, bool background, Action<Exception>? failed)
     {

@@ -18,6 +18,10 @@ internal static class SaveWriter
     private static readonly List<Failure> Reporting = new(4);
     private static int _failureCount;
     private static Thread? _thread;
+    // Every snapshot handed over is numbered; a lockstep frame reports the fate of those handed over before it.
+    private static long _puts;
+    private static long _writingPut;
+    private static long _earlierFramesPuts;
 
     /// <summary>Smallest buffer a file gets: a small store's whole document fits without growing it.</summary>
     private const int MinBuffer = 4096;
@@ -68,6 +72,7 @@ internal static class SaveWriter
             slot.FillLength = bytes.Length;
             slot.FillFailed = failed;
             slot.FillVersion = ++slot.Queued;
+            slot.FillPut = ++_puts;
             if (!slot.InQueue)
             {
                 slot.InQueue = true;
@@ -114,16 +119,42 @@ internal static class SaveWriter
         }
     }
 
-    /// <summary>Tells the owners of failed writes, on the calling thread (the game's); cheap when nothing failed.</summary>
-    public static void ReportFailures()
+    /// <summary>
+    /// Once a frame, on the game's thread. In the window: tells the owners of the writes that failed so far. Under a
+    /// lockstep host: waits for the snapshots handed over in earlier frames (the writer is usually done with them)
+    /// and tells of those that failed, so a failure is heard at a frame the run decides, not when the disk answered.
+    /// </summary>
+    public static void ReportFrameFailures()
+    {
+        if (!BackgroundWork.IsLockstep)
+        {
+            ReportFailures();
+            return;
+        }
+        long upTo = _earlierFramesPuts;
+        lock (Sync)
+        {
+            _earlierFramesPuts = _puts;
+            while (BusyUpTo(upTo))
+                Monitor.Wait(Sync);
+        }
+        ReportFailures(upTo);
+    }
+
+    /// <summary>Tells the owners of failed writes (of snapshots numbered up to <paramref name="upTo"/>), on the calling thread (the game's); cheap when nothing failed.</summary>
+    public static void ReportFailures(long upTo = long.MaxValue)
     {
         if (Volatile.Read(ref _failureCount) == 0)
             return;
         lock (Sync)
         {
-            Reporting.AddRange(Failures);
-            Failures.Clear();
-            Volatile.Write(ref _failureCount, 0);
+            for (int i = 0; i < Failures.Count; i++)
+            {
+                if (Failures[i].Put <= upTo)
+                    Reporting.Add(Failures[i]);
+            }
+            Failures.RemoveAll(f => f.Put <= upTo);
+            Volatile.Write(ref _failureCount, Failures.Count);
         }
         try
         {
@@ -169,6 +200,18 @@ internal static class SaveWriter
         }
     }
 
+    private static bool BusyUpTo(long put)
+    {
+        if (_writing > 0 && _writingPut <= put)
+            return true;
+        foreach (Slot slot in Work)
+        {
+            if (slot.FillPut <= put)
+                return true;
+        }
+        return false;
+    }
+
     private static bool Busy(string? path)
     {
         if (path is not null)
@@ -196,7 +239,7 @@ internal static class SaveWriter
         {
             Slot slot;
             int length;
-            long version;
+            long version, put;
             Action<Exception>? failed;
             lock (Sync)
             {
@@ -210,6 +253,8 @@ internal static class SaveWriter
                 failed = slot.FillFailed;
                 slot.FillFailed = null;
                 slot.Writing = true;
+                put = slot.FillPut;
+                _writingPut = put;
                 _writing++;
             }
 
@@ -241,7 +286,7 @@ internal static class SaveWriter
                 }
                 else
                 {
-                    Failures.Add(new Failure(slot.Path, error, failed));
+                    Failures.Add(new Failure(slot.Path, error, failed, put));
                     Volatile.Write(ref _failureCount, Failures.Count);
                 }
                 Monitor.PulseAll(Sync);
@@ -249,7 +294,7 @@ internal static class SaveWriter
         }
     }
 
-    private readonly record struct Failure(string Path, Exception Error, Action<Exception>? Report);
+    private readonly record struct Failure(string Path, Exception Error, Action<Exception>? Report, long Put);
 
     /// <summary>One file's buffers and the numbers of its snapshots.</summary>
     private sealed class Slot(string path)
@@ -264,6 +309,7 @@ internal static class SaveWriter
 
         public int FillLength;
         public long FillVersion;
+        public long FillPut;
         public Action<Exception>? FillFailed;
         public long Queued;
         public bool InQueue;

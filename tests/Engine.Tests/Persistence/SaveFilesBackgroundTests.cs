@@ -91,6 +91,31 @@ public sealed class SaveFilesBackgroundTests : IDisposable
         Assert.Single(reported);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(80)]
+    public void Headless_a_failed_write_is_heard_the_frame_after_its_save_however_slow_the_disk(int diskMs)
+    {
+        string folder = _folder.Data("host");
+        Directory.CreateDirectory(folder);
+        using var host = EngineHost.Create(new EngineOptions { DataDirectory = folder, UseTemporaryDataFolder = false });
+        host.Step();
+        StoredFile.Faults = (step, _) =>
+        {
+            if (step != StoredFileStep.Replace)
+                return;
+            Thread.Sleep(diskMs);
+            throw new IOException("the disk is full");
+        };
+        int heardAt = -1;
+        SaveFiles.SaveInBackground("coins", 5, "Store/wallet", _ => heardAt = Time.frameCount);
+        int savedAt = Time.frameCount;
+        // The frame the save was asked in (it is over) and the next two.
+        host.StepFrames(3);
+        StoredFile.Faults = null;
+        Assert.Equal(savedAt + 2, heardAt);
+    }
+
     [Fact]
     public void A_failed_write_without_a_handler_is_logged_at_the_flush()
     {
