@@ -148,12 +148,16 @@ internal static class SaveWriter
             return;
         lock (Sync)
         {
+            // No lambda here: a captured parameter would cost every call its closure, failures or not.
+            int kept = 0;
             for (int i = 0; i < Failures.Count; i++)
             {
                 if (Failures[i].Put <= upTo)
                     Reporting.Add(Failures[i]);
+                else
+                    Failures[kept++] = Failures[i];
             }
-            Failures.RemoveAll(f => f.Put <= upTo);
+            Failures.RemoveRange(kept, Failures.Count - kept);
             Volatile.Write(ref _failureCount, Failures.Count);
         }
         try
