@@ -70,7 +70,7 @@ public static class BackgroundWork
     public static Task<T> RunAsync<T>(Func<Task<T>> work, float latency = 0f)
     {
         ArgumentNullException.ThrowIfNull(work);
-        return Start(ticket => RunOnWorker(ticket, work), latency);
+        return Start(ticket => RunOnWorkerAsync(ticket, work), latency);
     }
 
     /// <summary>
@@ -148,27 +148,8 @@ public static class BackgroundWork
             return _jitter.Range(0, _jitterMaxMs + 1);
     }
 
-    private static Task<T> RunOnWorker<T>(Ticket? ticket, Func<T> work)
-    {
-        int sleep = ticket is null ? 0 : NextJitter();
-        Interlocked.Increment(ref _inFlight);
-#pragma warning disable RS0030 // The one place a job's worker starts.
-        return Task.Run(async () =>
-        {
-            CurrentTicket.Value = ticket;
-            try
-            {
-                if (sleep > 0)
-                    await Task.Delay(sleep).ConfigureAwait(false);
-                return work();
-            }
-            finally
-            {
-                Interlocked.Decrement(ref _inFlight);
-            }
-        });
-#pragma warning restore RS0030
-    }
+    private static Task<T> RunOnWorker<T>(Ticket? ticket, Func<T> work) =>
+        RunOnWorkerAsync(ticket, () => Task.FromResult(work()));
 
     private static Task<bool> RunOnWorker(Ticket? ticket, Action work) => RunOnWorker(ticket, () =>
     {
@@ -176,7 +157,7 @@ public static class BackgroundWork
         return true;
     });
 
-    private static Task<T> RunOnWorker<T>(Ticket? ticket, Func<Task<T>> work)
+    private static Task<T> RunOnWorkerAsync<T>(Ticket? ticket, Func<Task<T>> work)
     {
         int sleep = ticket is null ? 0 : NextJitter();
         Interlocked.Increment(ref _inFlight);
