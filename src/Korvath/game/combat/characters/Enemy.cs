@@ -23,8 +23,17 @@ public class Enemy : ArmoredCharacter
     public EnemyXpHandler? enemyXpHandler;
     public EnemyDataController? enemyDataController;
 
+    /// <summary>Optional: calls the enemies around onto the same target when this one is triggered.</summary>
+    public EnemyTriggerer? enemyTriggerer;
+
     /// <summary>Optional: the level badge over the enemy, popped out when it dies.</summary>
     public EnemyLevelShower? enemyLevelShower;
+
+    /// <summary>Optional: the look by level.</summary>
+    public EnemyModelHandler? enemyModelHandler;
+
+    /// <summary>Optional: the proxy that switches the enemy off away from the player.</summary>
+    public EnemyActivatable? enemyActivatable;
 
     private Action? _freezeBody;
     private Action? _remove;
@@ -33,12 +42,17 @@ public class Enemy : ArmoredCharacter
     /// <summary>Enemies always may fire; only the player holds shooting locks.</summary>
     public override bool IsShootingDisabled => false;
 
-    /// <summary>Takes the level from the spawner and applies the stats of that level.</summary>
+    /// <summary>Takes the level from the spawner, applies the stats of that level and shows it on the badge and the body.</summary>
     public void InitEnemy(int level)
     {
         this.level = level;
         if (enemyDataController)
             enemyDataController!.InitWithLevel(level);
+        // Levels count from 0 in the data; the badge counts them from 1.
+        if (enemyLevelShower)
+            enemyLevelShower!.SetText(level + 1);
+        if (enemyModelHandler)
+            enemyModelHandler!.HandleModel(level);
     }
 
     public override void SetPlayerRefs()
@@ -47,6 +61,11 @@ public class Enemy : ArmoredCharacter
         Wire(enemyBrain);
         Wire(enemyLootPopper);
         Wire(enemyDataController);
+        Wire(enemyTriggerer);
+        if (enemyLevelShower)
+            enemyLevelShower!.SetCharacterRef(this);
+        Wire(enemyModelHandler);
+        Wire(enemyActivatable);
         base.SetPlayerRefs();
     }
 
@@ -76,8 +95,10 @@ public class Enemy : ArmoredCharacter
     {
         if (!isAlive)
             return;
-        // TODO: the leaderboard's kill score hooks in here with its subsystem.
         _Game.Scripts.ReviveSystem.ReviveController.Current?.OnEnemyKilled();
+        // Read only once the leaderboard is up: asking for the controller before would create one.
+        if (LeaderBoard.LeaderBoardController.isInit && LeaderBoard.LeaderBoardController.Instance is { } leaderBoard && leaderBoard)
+            leaderBoard.OnEnemyDeath(enemyDataController && enemyDataController!.data is { } data ? data.key : string.Empty, level);
         if (enemyLootPopper)
             enemyLootPopper!.Pop();
         if (enemyXpHandler)
