@@ -1,5 +1,6 @@
 using System.Numerics;
 using _Game.Scripts.ReviveSystem;
+using _Game.Scripts.Scripts_Korvath.DropZones;
 using _Game.Scripts.Scripts_Korvath.Extensions;
 using _Game.Scripts.Scripts_Korvath.Tutorial;
 using _Game.Scripts.Scripts_Korvath.UI;
@@ -48,6 +49,18 @@ public class Player : ArmoredCharacter
     /// <summary>Optional: the gun on the shoulder.</summary>
     public IronManWeapon? ironManWeapon;
 
+    // The parts that the level's other builders put on the player after the cast made it. An empty one is found
+    // on the player's own object tree when the alive switch first needs it (the pickup magnet joins the player
+    // at its first frame), so a builder need not know the player's fields.
+    public PlayerBackpack? playerBackpack;
+    public CollectibleRangeController? collectibleRangeController;
+    public ShootingController? shootingController;
+    public ZoneInteractor? zoneInteractor;
+    public WallClimber? wallClimber;
+    public PlayerDasher? dasher;
+    public PlayerGroundChecker? playerGroundChecker;
+    public PlayerDropZoneRangeController? playerDropZoneRangeController;
+
     public static event Action? onPlayerDeath;
     public static event Action? onBeforePlayerRespawn;
     public static event Action? onPlayerRespawn;
@@ -78,14 +91,43 @@ public class Player : ArmoredCharacter
         Wire(weaponChanger);
     }
 
+    /// <summary>
+    /// Alive or dead: besides the armoured parts, everything the player does on its own (carrying and paying,
+    /// breaking, the pickup magnet, the range's shooter, zones, climbing, the camera dot, the guard, the ground
+    /// check) runs only while alive. A climb in progress ends when the climber is switched off.
+    /// </summary>
     public override void SetCharacter(bool state)
     {
         base.SetCharacter(state);
+        FindParts();
+        SetEnabled(playerBackpack, state);
         SetEnabled(playerBreakRangeController, state);
+        SetEnabled(currentMeleeWeapon, state);
+        SetEnabled(collectibleRangeController, state);
+        SetEnabled(shootingController, state);
+        SetEnabled(zoneInteractor, state);
+        SetEnabled(wallClimber, state);
         SetEnabled(cameraDotController, state);
         SetEnabled(playerOnGuardRangeController, state);
         SetEnabled(playerGuardHandler, state);
+        SetEnabled(playerGroundChecker, state);
+        SetEnabled(playerDropZoneRangeController, state);
     }
+
+    /// <summary>Fills the parts the builders left empty from the player's own object tree.</summary>
+    public void FindParts()
+    {
+        playerBackpack = Found(playerBackpack);
+        collectibleRangeController = Found(collectibleRangeController);
+        shootingController = Found(shootingController);
+        zoneInteractor = Found(zoneInteractor);
+        wallClimber = Found(wallClimber);
+        dasher = Found(dasher);
+        playerGroundChecker = Found(playerGroundChecker);
+        playerDropZoneRangeController = Found(playerDropZoneRangeController);
+    }
+
+    private T? Found<T>(T? part) where T : Component => part ? part : GetComponentInChildren<T>(true);
 
     /// <summary>Holds (true) or releases (false) a shooting lock under <paramref name="key"/>.</summary>
     public void SetLockShooting(bool state, int key)
@@ -126,6 +168,12 @@ public class Player : ArmoredCharacter
     private Action? _onTransitionComplete;
     private Action<CurrencyTypes>? _onUniqueCurrency;
     private Action? _resetAction;
+
+    protected override void Start()
+    {
+        base.Start();
+        FindParts();
+    }
 
     protected override void OnEnable()
     {

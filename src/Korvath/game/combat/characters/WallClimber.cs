@@ -64,6 +64,36 @@ public class WallClimber : Behaviour, ICharacterSetter, IPlayerAttachment
             DetectWall();
     }
 
+    // Switched off mid-climb (the player died on the wall): the climb ends where it is, so the movement, the dash,
+    // the camera and the pose come back with the next life instead of a climb that goes on from the respawn point.
+    protected override void OnDisable() => LetGo();
+
+    /// <summary>
+    /// Ends a climb without the landing: the movement lock is released (the navigation agent is left to the alive
+    /// switch), the climbing camera, the dash and the climbing pose are switched back, and the re-entry lock runs.
+    /// </summary>
+    public void LetGo()
+    {
+        if (!isClimbing)
+            return;
+        isClimbing = false;
+        _climbLock = true;
+        _lockLeft = ClimbLockSeconds;
+        _currentDistanceFromStart = 0f;
+        if (CameraManager.Instance is { } cameras && cameras && _currentWall)
+            cameras.ActivateCamera(_currentWall!.cam, false);
+        if (!Player)
+            return;
+        if (Player!.dasher is { } dasher && dasher)
+            dasher.enabled = true;
+        else if (Player.GetComponent<PlayerDasher>() is { } found)
+            found.enabled = true;
+        if (Player.characterMovement is ArmoredCharacterMovement movement && movement)
+            movement.LockMovement(false, GetInstanceID());
+        if (Player.characterAnimatorController is PlayerAnimatorController animator && animator)
+            animator.SetClimbing(false);
+    }
+
     private void DetectWall()
     {
         Transform model = Model();
