@@ -2,6 +2,7 @@ using _Game.Scripts.Scripts_Korvath;
 using Korvath.Engine;
 using Korvath.Engine.Animation;
 using Korvath.Engine.Cameras;
+using _Game.Scripts.Scripts_Korvath.Zones;
 
 namespace Korvath.Tests.game.combat;
 
@@ -143,5 +144,33 @@ public sealed class PlayerMovementTests
         run.Host.StepSeconds(0.6f);
         Vector3 walked = run.Player.transform.position - start;
         Assert.True(walked.X > 2f && MathF.Abs(walked.Z) < 0.2f, "walked " + walked);
+    }
+
+    [Fact]
+    public void A_finger_resting_on_the_stick_keeps_zones_from_filling_until_it_lets_go()
+    {
+        using var run = new Level1Run();
+        var go = new GameObject("Zone");
+        go.SetActive(false);
+        go.transform.position = run.Player.transform.position;
+        var zone = go.AddComponent<Zone>();
+        zone.zoneRadius = 1.2f;
+        zone.zoneCompleteDuration = 0.5f;
+        zone.interactableLayers = LayerMask.GetMask("Player");
+        int interacted = 0;
+        zone.onZoneInteracted.AddListener(() => interacted++);
+        var press = new Vector2(540f, 700f);
+        run.Host.Input.PressTouch(press);
+        run.Host.Step();
+        go.SetActive(true);
+
+        run.Host.StepSeconds(1f);
+        Assert.False(run.Movement.isMoving);
+        Assert.Equal(0f, zone.FillAmount, 3);
+        Assert.Equal(0, interacted);
+
+        run.Host.Input.ReleaseTouch();
+        run.Host.StepSeconds(0.8f);
+        Assert.Equal(1, interacted);
     }
 }

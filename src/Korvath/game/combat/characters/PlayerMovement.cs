@@ -182,11 +182,14 @@ public class PlayerMovement : ArmoredCharacterMovement, IPlayerAttachment
         SetAnimSpeed();
     }
 
+    // No zone interaction while the player steers: the interactor follows the stick being held.
     private void HandleInput(bool touching)
     {
-        // TODO: the zone interactor stops interacting while the player steers, with the zones of the tutorial.
-        if (touching != hasInput)
-            hasInput = touching;
+        if (touching == hasInput)
+            return;
+        hasInput = touching;
+        if (Player && Player!.zoneInteractor is { } interactor && interactor)
+            interactor.CanInteract = !touching;
     }
 
     private void HandlePlayerRotation()

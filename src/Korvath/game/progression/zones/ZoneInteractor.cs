@@ -3,13 +3,12 @@ using Korvath.Engine;
 namespace _Game.Scripts.Scripts_Korvath;
 
 /// <summary>
-/// The player's side of the interaction zones: it can interact while the player stands still (the movement's
-/// state switches it) and lets the zones move its transform and turn its model.
+/// The player's side of the interaction zones: it can interact while the stick is let go (the player's movement
+/// switches it) and lets the zones move its transform and turn its model.
 /// </summary>
 public class ZoneInteractor : Behaviour, IZoneInteractable, IPlayerAttachment, ICharacterSetter
 {
     private bool _canInteract = true;
-    private Action<bool>? _onMoving;
 
     public virtual Player? Player { get; set; }
 
@@ -19,14 +18,6 @@ public class ZoneInteractor : Behaviour, IZoneInteractable, IPlayerAttachment, I
     {
         get => _canInteract;
         set => _canInteract = value;
-    }
-
-    protected override void OnEnable() => PlayerMovement.OnPlayerMovementStateChange += _onMoving ??= moving => CanInteract = !moving;
-
-    protected override void OnDisable()
-    {
-        if (_onMoving is not null)
-            PlayerMovement.OnPlayerMovementStateChange -= _onMoving;
     }
 
     /// <summary>The range's zone hands the player to the shooting controller; other zones do nothing here.</summary>
