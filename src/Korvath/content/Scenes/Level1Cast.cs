@@ -303,7 +303,7 @@ public static partial class Level1Cast
         var catcher = area.AddComponent<Image>();
         catcher.color = new Color(1f, 1f, 1f, 0f);
 
-        RectTransform knobBase = Disc("JoystickBase", rect, 260f, new Color(1f, 1f, 1f, 0.22f));
+        RectTransform knobBase = StickBase(rect, out Image dashFill);
         RectTransform knob = Disc("JoystickKnob", rect, 120f, new Color(1f, 1f, 1f, 0.65f));
         var stick = area.AddComponent<OnScreenJoystick>();
         stick.joystickName = OlvoStudio.Managers.InputManager.MovementJoystickName;
@@ -315,7 +315,43 @@ public static partial class Level1Cast
         stick.knob = knob;
         stick.HideVisuals();
         stick.ShowVisualsOnNextTouch();
-        area.AddComponent<MovementJoystickBinder>().joystick = stick;
+        var binder = area.AddComponent<MovementJoystickBinder>();
+        binder.joystick = stick;
+        binder.dashFill = dashFill;
+    }
+
+    // The stick's base ring with the dash cool-down filling round it and the arrow that points where the stick does.
+    private static RectTransform StickBase(RectTransform parent, out Image dashFill)
+    {
+        var go = new GameObject("JoystickBase");
+        RectTransform rect = RectTransform.Of(go);
+        go.transform.SetParent(parent.transform, false);
+        rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 0.25f);
+        rect.sizeDelta = new Vector2(260f, 260f);
+        var image = go.AddComponent<JoystickImage>();
+        image.spriteName = "Circle";
+        image.color = new Color(1f, 1f, 1f, 0.22f);
+        image.raycastTarget = false;
+
+        RectTransform fillRect = Disc("JoystickDashFill", rect, 290f, new Color(0.55f, 0.8f, 1f, 0.55f));
+        fillRect.anchorMin = fillRect.anchorMax = new Vector2(0.5f, 0.5f);
+        dashFill = fillRect.GetComponent<Image>()!;
+        dashFill.type = Image.Type.Filled;
+        dashFill.fillAmount = 0f;
+        image.dashImage = dashFill;
+
+        var pivot = new GameObject("JoystickRotator");
+        RectTransform pivotRect = RectTransform.Of(pivot);
+        pivot.transform.SetParent(rect.transform, false);
+        pivotRect.anchorMin = pivotRect.anchorMax = new Vector2(0.5f, 0.5f);
+        pivotRect.sizeDelta = Vector2.Zero;
+        RectTransform arrow = Disc("JoystickArrow", pivotRect, 34f, new Color(1f, 1f, 1f, 0f));
+        arrow.anchorMin = arrow.anchorMax = new Vector2(0.5f, 0.5f);
+        arrow.anchoredPosition = new Vector2(0f, 150f);
+        var rotator = pivot.AddComponent<JoystickRotator>();
+        rotator.image = arrow.GetComponent<Image>();
+        image.rotatorImage = rotator.image;
+        return rect;
     }
 
     private static RectTransform Disc(string name, RectTransform parent, float size, Color color)
