@@ -1,5 +1,6 @@
 using System.Collections;
 using Korvath.Engine;
+using Korvath.Testing;
 
 namespace Korvath.Engine.Tests.Core;
 
@@ -33,20 +34,11 @@ public sealed class AllocationTests
             new GameObject("m" + i).AddComponent<Mover>();
         host.StepFrames(120);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++)
-        {
-            // A collection mid-way (another thread's, in a running game) drops what the runtime holds weakly.
-            if (i == 300)
-            {
-                GC.Collect();
-                GC.WaitForPendingFinalizers();
-            }
-            host.Step(1f / 60f);
-        }
-        long grown = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The window opens after a full collection (AllocationWindow.Settle): what the runtime drops then and the
+        // game makes again is counted; a collection inside it is the runtime's work and the window is measured again.
+        AllocationWindow.Result steady = AllocationWindow.Frames(host, 600);
 
-        Assert.Equal(0, grown);
+        Assert.True(steady.Bytes == 0, "600 steady frames: " + steady);
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using Korvath.Testing;
+
 namespace Korvath.Engine.Tests.Core;
 
 /// <summary>Runtime listeners of engine events: who runs when the list changes during a call, and what a change costs.</summary>
@@ -64,16 +66,18 @@ public sealed class EngineEventTests
             e.RemoveListener(l);
         e.Invoke(0);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int round = 0; round < 10; round++)
+        AllocationWindow.Result rounds = AllocationWindow.Measure(() =>
         {
-            for (int i = 0; i < listeners.Length; i++)
-                e.AddListener(listeners[i]);
-            e.Invoke(round);
-            for (int i = 0; i < listeners.Length; i++)
-                e.RemoveListener(listeners[i]);
-            e.Invoke(round);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int round = 0; round < 10; round++)
+            {
+                for (int i = 0; i < listeners.Length; i++)
+                    e.AddListener(listeners[i]);
+                e.Invoke(round);
+                for (int i = 0; i < listeners.Length; i++)
+                    e.RemoveListener(listeners[i]);
+                e.Invoke(round);
+            }
+        });
+        Assert.True(rounds.Bytes == 0, "10 rounds: " + rounds);
     }
 }

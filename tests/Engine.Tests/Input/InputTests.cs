@@ -1,4 +1,5 @@
 using Korvath.Engine;
+using Korvath.Testing;
 
 namespace Korvath.Engine.Tests.Input;
 
@@ -185,15 +186,11 @@ public sealed class InputTests : IDisposable
         new GameObject("poller").AddComponent<UnknownNamesPoller>();
         _host.StepFrames(120);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _host.StepFrames(300);
-        // A collection in the middle (another thread's, in a running game) drops what the runtime holds weakly.
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        _host.StepFrames(300);
-        long grown = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The window opens after a full collection (AllocationWindow.Settle): what the runtime drops then and the
+        // game makes again is counted; a collection inside it is the runtime's work and the window is measured again.
+        AllocationWindow.Result steady = AllocationWindow.Frames(_host, 600);
 
-        Assert.Equal(0, grown);
+        Assert.True(steady.Bytes == 0, "600 frames of polling: " + steady);
         Assert.Equal(1, _host.Log.Count("button 'Sprint'", LogLevel.Warning));
         Assert.Equal(1, _host.Log.Count("axis 'Strafe'", LogLevel.Warning));
     }

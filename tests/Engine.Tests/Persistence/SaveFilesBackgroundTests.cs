@@ -184,7 +184,9 @@ public sealed class SaveFilesBackgroundTests : IDisposable
         GC.Collect();
         GC.WaitForPendingFinalizers();
 
-        var measured = new List<long>();
+        // Only the calling thread (the game's) is counted: what the save writer's thread spends opening and writing
+        // the file is not what a frame pays, and neither is another thread's collection while a save waits.
+        var measured = new List<long>(6);
         for (int i = 1; i <= 6; i++)
         {
             counts[Resource.Gold] = i * 1.5f;

@@ -1,6 +1,7 @@
 using System.Text;
 using Korvath.Engine.Json;
 using Korvath.Engine.Persistence;
+using Korvath.Testing;
 using Newtonsoft.Json;
 
 namespace Korvath.Engine.Tests.Persistence;
@@ -737,10 +738,9 @@ public sealed class SaveFilesWarmUpTests : IDisposable
         SaveFiles.Save("wallet", counts, "Other/wallet");
         SaveFiles.WarmUp(counts, file, "wallet");
         Assert.False(Directory.Exists(_folder.Data("Store")) && Directory.GetFiles(_folder.Data("Store")).Length > 0);
-        // A collection between the warm-up and the first save drops whatever the runtime holds weakly (type caches).
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
 
+        // Each save is measured after a full collection (AllocationWindow.Settle), which drops whatever the runtime
+        // holds weakly (type caches): the first save pays for anything the warm-up left to be made again.
         counts[Resource.Gold] = 12.5f;
         long first = Measure(() => SaveFiles.Save("wallet", counts, file));
         counts[Resource.Gold] = 13.5f;
@@ -768,10 +768,5 @@ public sealed class SaveFilesWarmUpTests : IDisposable
         Assert.True(late <= early, "a save of the late file " + late + " B, of the early one " + early + " B");
     }
 
-    private static long Measure(Action save)
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        save();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
+    private static long Measure(Action save) => AllocationWindow.Once(save).Bytes;
 }

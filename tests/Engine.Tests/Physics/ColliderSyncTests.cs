@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvath.Engine.Physics;
+using Korvath.Testing;
 using Phys = Korvath.Engine.Physics.Physics;
 
 namespace Korvath.Engine.Tests.Physics;
@@ -115,7 +116,8 @@ public sealed class ColliderSyncTests
         rb.gameObject.AddComponent<SphereCollider>().radius = 0.2f;
         var touches = rb.gameObject.AddComponent<Touches>();
         host.StepFrames(120);
-        Assert.Equal(0, host.SteadyAllocation(300));
+        AllocationWindow.Result steady = AllocationWindow.Frames(host, 300);
+        Assert.True(steady.Bytes == 0, "300 frames of spinning: " + steady);
         for (int i = 0; i < spheres.Count; i++)
         {
             var expected = spheres[i].transform.TransformPoint(spheres[i].center);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvath.Engine.Physics;
+using Korvath.Testing;
 
 namespace Korvath.Engine.Tests.Physics;
 
@@ -28,15 +29,11 @@ public sealed class PhysicsAllocationTests
         }
         host.StepFrames(120);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.StepFrames(300);
-        // A collection mid-way (another thread's, in a running game) drops what the runtime holds weakly.
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        host.StepFrames(300);
-        long grown = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The window opens after a full collection (AllocationWindow.Settle): what the runtime drops then and the
+        // game makes again is counted; a collection inside it is the runtime's work and the window is measured again.
+        AllocationWindow.Result steady = AllocationWindow.Frames(host, 600);
 
-        Assert.Equal(0, grown);
+        Assert.True(steady.Bytes == 0, "600 frames of roaming: " + steady);
     }
 
     private sealed class Shot : Behaviour
@@ -88,9 +85,9 @@ public sealed class PhysicsAllocationTests
         }
         host.StepFrames(300);
 
-        long grown = host.SteadyAllocation(900);
+        AllocationWindow.Result steady = AllocationWindow.Frames(host, 900);
 
-        Assert.Equal(0, grown);
+        Assert.True(steady.Bytes == 0, "900 frames of shots: " + steady);
         Assert.All(shots, s => Assert.True(s.Hits > 10, $"{s.name} hit {s.Hits} times"));
     }
 

@@ -30,22 +30,6 @@ internal static class PhysicsTestWorld
             host.Step(Step);
     }
 
-    /// <summary>
-    /// Bytes this thread allocates over <paramref name="frames"/> frames, the smaller of two runs: a real per-frame
-    /// allocation shows in both, while the runtime now and then allocates a few kilobytes on the thread by itself.
-    /// </summary>
-    public static long SteadyAllocation(this EngineHost host, int frames)
-    {
-        long best = long.MaxValue;
-        for (int run = 0; run < 2 && best > 0; run++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            host.StepFrames(frames);
-            best = System.Math.Min(best, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        return best;
-    }
-
     public static Rigidbody Body(Vector3 position, bool kinematic = false, bool gravity = false, string name = "body")
     {
         var go = new GameObject(name);

@@ -1,4 +1,5 @@
 using Korvath.Engine.Pooling;
+using Korvath.Testing;
 
 namespace Korvath.Engine.Tests.Pooling;
 
@@ -68,9 +69,11 @@ public class CollectionPoolTests
             }
         }
         Borrow();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
-            Borrow();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        AllocationWindow.Result borrows = AllocationWindow.Measure(() =>
+        {
+            for (int i = 0; i < 100; i++)
+                Borrow();
+        });
+        Assert.True(borrows.Bytes == 0, "100 borrows: " + borrows);
     }
 }

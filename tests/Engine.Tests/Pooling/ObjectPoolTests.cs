@@ -1,4 +1,5 @@
 using Korvath.Engine.Pooling;
+using Korvath.Testing;
 
 namespace Korvath.Engine.Tests.Pooling;
 
@@ -165,9 +166,11 @@ public class ObjectPoolTests
         }
         Cycle();
         Cycle();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int n = 0; n < 100; n++)
-            Cycle();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        AllocationWindow.Result cycles = AllocationWindow.Measure(() =>
+        {
+            for (int n = 0; n < 100; n++)
+                Cycle();
+        });
+        Assert.True(cycles.Bytes == 0, "100 cycles: " + cycles);
     }
 }

@@ -1,6 +1,7 @@
 using Korvath.Engine.Animation;
 using Korvath.Engine.Cameras;
 using Korvath.Engine.Rendering;
+using Korvath.Testing;
 
 namespace Korvath.Engine.Tests.Rendering;
 
@@ -93,17 +94,16 @@ public sealed class FrameAllocationTests
 
         for (int i = 0; i < 400; i++)
             Frame(i);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 400; i < 700; i++)
-            Frame(i);
-        // A collection mid-way (another thread's, in a running game) drops what the runtime holds weakly.
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        for (int i = 700; i < 1000; i++)
-            Frame(i);
-        long grown = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The window opens after a full collection (AllocationWindow.Settle): what the runtime drops then and the
+        // game makes again is counted; a collection inside it is the runtime's work and the window is measured again.
+        int frame = 400;
+        AllocationWindow.Result steady = AllocationWindow.Measure(() =>
+        {
+            for (int i = 0; i < 600; i++)
+                Frame(frame++);
+        });
 
-        Assert.Equal(0, grown);
+        Assert.True(steady.Bytes == 0, "600 steady frames: " + steady);
         Assert.True(animators[0].GetComponent<Footsteps>()!.Steps > 10);
         Assert.True(RenderRegistry.particleSystems[0].particleCount > 0);
         Assert.NotNull(brain.ActiveCamera);

@@ -3,6 +3,7 @@ using Korvath.Engine.Physics;
 using Korvath.Engine.Rendering;
 using Korvath.Engine.Tests.UI;
 using Korvath.Engine.UI;
+using Korvath.Testing;
 
 namespace Korvath.Engine.Tests.Rendering;
 
@@ -159,11 +160,13 @@ public sealed class RenderViewTests : IDisposable
         }
 
         Walk();
-        long before = GC.GetAllocatedBytesForCurrentThread();
         float total = 0f;
-        for (int i = 0; i < 100; i++)
-            total += Walk();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        AllocationWindow.Result walks = AllocationWindow.Measure(() =>
+        {
+            for (int i = 0; i < 100; i++)
+                total += Walk();
+        });
+        Assert.True(walks.Bytes == 0, "100 walks: " + walks);
         Assert.True(total > 0f);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvath.Engine.Splines;
+using Korvath.Testing;
 
 namespace Korvath.Engine.Tests.Splines;
 
@@ -108,12 +109,9 @@ public sealed class SplineTests
         follower.SetPath(path);
         follower.EndReached += _ => { };
         host.StepFrames(10);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.StepFrames(100);
-        // A collection mid-way (another thread's, in a running game) drops what the runtime holds weakly.
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        host.StepFrames(100);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The window opens after a full collection (AllocationWindow.Settle): what the runtime drops then and the
+        // game makes again is counted; a collection inside it is the runtime's work and the window is measured again.
+        AllocationWindow.Result steady = AllocationWindow.Frames(host, 200);
+        Assert.True(steady.Bytes == 0, "200 frames on the path: " + steady);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvath.Engine.Tweening;
+using Korvath.Testing;
 
 namespace Korvath.Engine.Tests.Tweening;
 
@@ -660,14 +661,10 @@ public sealed class TweenTests
         var seq = Tween.Sequence();
         seq.Append(new GameObject("s").transform.TweenScale(2f, 0.3f)).AppendInterval(0.2f).SetLoops(-1);
         host.StepFrames(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.StepFrames(300);
-        // A collection mid-way (another thread's, in a running game) drops what the runtime holds weakly.
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        host.StepFrames(300);
-        long after = GC.GetAllocatedBytesForCurrentThread();
-        Assert.Equal(0, after - before);
+        // The window opens after a full collection (AllocationWindow.Settle): what the runtime drops then and the
+        // game makes again is counted; a collection inside it is the runtime's work and the window is measured again.
+        AllocationWindow.Result steady = AllocationWindow.Frames(host, 600);
+        Assert.True(steady.Bytes == 0, "600 frames of running tweens: " + steady);
         Assert.True(sink != 0f);
     }
 
