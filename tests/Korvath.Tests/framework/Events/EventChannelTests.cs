@@ -1,4 +1,5 @@
 using Korvath.Engine;
+using Korvath.Testing;
 using OlvoStudio.Events;
 
 namespace Korvath.Tests.framework.Events;
@@ -136,11 +137,14 @@ public sealed class EventChannelTests
         channel.AddListener(new Counter());
         channel.Raise(0);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
-            channel.Raise(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(1001, counter.Count);
+        int raised = 1;
+        AllocationWindow.Result raises = AllocationWindow.Measure(() =>
+        {
+            for (int i = 0; i < 1000; i++, raised++)
+                channel.Raise(i);
+        });
+        Assert.True(raises.Bytes == 0, "1000 raises: " + raises);
+        Assert.Equal(raised, counter.Count);
     }
 
     [Fact]

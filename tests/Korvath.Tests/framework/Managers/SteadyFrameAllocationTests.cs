@@ -1,4 +1,5 @@
 using Korvath.Engine;
+using Korvath.Testing;
 using Korvath.Tests.framework.UIElements;
 using OlvoStudio.Managers;
 using OlvoStudio.UIElements;
@@ -23,10 +24,10 @@ public sealed class SteadyFrameAllocationTests
         host.Input.KeyUp(KeyCode.F5);
         host.StepFrames(120);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.StepFrames(600);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The window opens after a full collection (AllocationWindow.Settle): what the runtime drops then and the
+        // game makes again is counted; a collection inside it is the runtime's work and the window is measured again.
+        AllocationWindow.Result steady = AllocationWindow.Frames(host, 600);
 
-        Assert.Equal(0, allocated);
+        Assert.True(steady.Bytes == 0, "600 steady frames: " + steady);
     }
 }

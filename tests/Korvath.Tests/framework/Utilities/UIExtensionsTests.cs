@@ -1,5 +1,6 @@
 using Korvath.Engine;
 using Korvath.Engine.UI;
+using Korvath.Testing;
 using Korvath.Tests.framework.UIElements;
 using OlvoStudio.Utilities.Extensions;
 
@@ -59,9 +60,11 @@ public sealed class UIExtensionsTests
         host.Step();
         UIExtensions.IsPointerOverObject(panel.gameObject);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
-            Assert.True(UIExtensions.IsPointerOverObject(panel.gameObject));
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        AllocationWindow.Result asking = AllocationWindow.Measure(() =>
+        {
+            for (int i = 0; i < 100; i++)
+                Assert.True(UIExtensions.IsPointerOverObject(panel.gameObject));
+        });
+        Assert.True(asking.Bytes == 0, "100 questions: " + asking);
     }
 }

@@ -1,3 +1,4 @@
+using Korvath.Testing;
 using Xunit.Abstractions;
 
 namespace Korvath.Tests.framework.boot;
@@ -14,17 +15,11 @@ public sealed class BootSteadyStateTests(ITestOutputHelper output)
         // five times, 5 s apart).
         run.Host.StepFrames(1900);
 
-        long total = 0;
-        for (int i = 0; i < 600; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            run.Host.Step();
-            long grown = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (grown > 0)
-                output.WriteLine($"frame {Korvath.Engine.Time.frameCount}: {grown} B");
-            total += grown;
-        }
+        // The window opens after a full collection (AllocationWindow.Settle): what the runtime drops then and the
+        // game makes again is counted; a collection inside it is the runtime's work and the window is measured again.
+        AllocationWindow.Result steady = AllocationWindow.Frames(run.Host, 600);
+        output.WriteLine("600 frames: " + steady);
 
-        Assert.Equal(0, total);
+        Assert.True(steady.Bytes == 0, "600 frames after the boot: " + steady);
     }
 }

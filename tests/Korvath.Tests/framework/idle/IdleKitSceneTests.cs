@@ -1,5 +1,6 @@
 using Korvath.Content.Scenes;
 using Korvath.Engine;
+using Korvath.Testing;
 using OlvoStudio.ArcadeIdleSystem.Characters;
 using OlvoStudio.ArcadeIdleSystem.Stacks;
 using OlvoStudio.ArcadeIdleSystem.Storages;
@@ -60,10 +61,10 @@ public sealed class IdleKitSceneTests
         Assert.True(host.RunUntil(() => worker.CurrentState == AIStates.Sleeping && orchard.IsFull && roads.All(r => r.isLastRoad || r.IsFull), 90 * 60),
             "the production loop comes to rest");
         host.StepSeconds(1f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.StepFrames(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(allocated == 0, $"{allocated} bytes over 120 frames standing");
+        // The window opens after a full collection (AllocationWindow.Settle): what the runtime drops then and the
+        // game makes again is counted; a collection inside it is the runtime's work and the window is measured again.
+        AllocationWindow.Result standing = AllocationWindow.Frames(host, 120);
+        Assert.True(standing.Bytes == 0, "120 frames standing: " + standing);
 
         // Walking with the swinging pile: the stick, the movement and the joints. The first walk over new
         // ground lets the physics grid make its cells; the measured walk goes over the same ground again.
@@ -73,10 +74,9 @@ public sealed class IdleKitSceneTests
         stick.SetAxes(0f, 1f);
         host.StepFrames(60);
         stick.SetAxes(0f, -1f);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        host.StepFrames(60);
-        allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(allocated == 0, $"{allocated} bytes over 60 frames walking");
+        // Walked once: a second window would reach new ground.
+        AllocationWindow.Result walking = AllocationWindow.FramesOnce(host, 60);
+        Assert.True(walking.Bytes == 0, "60 frames walking: " + walking);
     }
     /// <summary>Holds the stick towards <paramref name="target"/> until the player stands on it.</summary>
     /// <summary>The stick, once the guide has given it back (it holds it while it shows a new target).</summary>

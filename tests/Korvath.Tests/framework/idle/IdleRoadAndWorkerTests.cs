@@ -3,6 +3,7 @@ using Korvath.Engine;
 using Korvath.Engine.Navigation;
 using Korvath.Engine.Physics;
 using Korvath.Engine.Splines;
+using Korvath.Testing;
 using OlvoStudio.ArcadeIdleSystem.Characters;
 using OlvoStudio.ArcadeIdleSystem.Items;
 using OlvoStudio.ArcadeIdleSystem.Stacks;
@@ -197,9 +198,10 @@ public sealed class IdleRoadTests
             host.StepSeconds(0.5f);
         }
         host.StepFrames(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.StepFrames(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The window opens after a full collection (AllocationWindow.Settle): what the runtime drops then and the
+        // game makes again is counted; a collection inside it is the runtime's work and the window is measured again.
+        AllocationWindow.Result walking = AllocationWindow.Frames(host, 120);
+        Assert.True(walking.Bytes == 0, "120 frames of customers walking: " + walking);
     }
 
     [Fact]
@@ -326,9 +328,9 @@ public sealed class IdleWorkerTests
         rig.Worker.HasTask = false;
         host.StepFrames(10);
         Assert.Equal(AIStates.GoingToCollect, rig.Worker.CurrentState);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.StepFrames(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Measured once, after a full collection (AllocationWindow.Settle): a second window would reach the storage.
+        AllocationWindow.Result walking = AllocationWindow.FramesOnce(host, 120);
+        Assert.True(walking.Bytes == 0, "120 frames of the worker walking: " + walking);
         Assert.True(rig.Worker.Agent!.velocity.Length() > 1f, "still walking");
     }
 

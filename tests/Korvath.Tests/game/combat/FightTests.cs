@@ -1,5 +1,6 @@
 using _Game.Scripts.Scripts_Korvath;
 using Korvath.Engine;
+using Korvath.Testing;
 using Xunit.Abstractions;
 
 namespace Korvath.Tests.game.combat;
@@ -97,19 +98,13 @@ public sealed class FightTests(ITestOutputHelper output)
         OlvoStudio.Managers.PersistManager.Instance!.SoundsEnabled = false;
         arena.Host.StepSeconds(6f);
         int before = player.currentEquippedWeapon!.ShotsFired;
-        long total = 0;
-        for (int frame = 0; frame < 600; frame++)
-        {
-            long at = GC.GetAllocatedBytesForCurrentThread();
-            arena.Host.Step();
-            long grown = GC.GetAllocatedBytesForCurrentThread() - at;
-            if (grown > 0)
-                output.WriteLine($"frame {frame}: {grown} B");
-            total += grown;
-        }
+        // The window opens after a full collection (AllocationWindow.Settle): what the runtime drops then and the
+        // game makes again is counted; a collection inside it is the runtime's work and the window is measured again.
+        AllocationWindow.Result firing = AllocationWindow.Frames(arena.Host, 600);
+        output.WriteLine("600 frames of fire: " + firing);
         Assert.True(player.currentEquippedWeapon.ShotsFired - before > 10);
         Assert.True(dummy.healthController.health < 1_000_000);
-        Assert.Equal(0, total);
+        Assert.True(firing.Bytes == 0, "600 frames of fire: " + firing);
     }
 }
 

@@ -1,6 +1,7 @@
 using _Game.Scripts.Scripts_Korvath;
 using Korvath.Content.Prefabs;
 using Korvath.Engine;
+using Korvath.Testing;
 using OlvoStudio.Managers;
 using Xunit.Abstractions;
 
@@ -31,21 +32,14 @@ public sealed class HitAllocationTests(ITestOutputHelper output)
         run.Host.StepSeconds(12f);
         int hitsBefore = hits;
         int soundsBefore = audio.Started;
-        long total = 0;
-        for (int frame = 0; frame < 600; frame++)
-        {
-            long at = GC.GetAllocatedBytesForCurrentThread();
-            run.Host.Step();
-            long grown = GC.GetAllocatedBytesForCurrentThread() - at;
-            if (grown > 0)
-                output.WriteLine($"frame {frame}: {grown} B");
-            total += grown;
-        }
+        // The window opens after a full collection (AllocationWindow.Settle): what the runtime drops then and the
+        // game makes again is counted; a collection inside it is the runtime's work and the window is measured again.
+        AllocationWindow.Result shooting = AllocationWindow.Frames(run.Host, 600);
         int measured = hits - hitsBefore;
         Assert.True(audio.Started - soundsBefore > 10, "sounds " + audio.Started);
-        output.WriteLine($"hits {measured}, total {total} B, per hit {(measured > 0 ? total / measured : 0)} B");
+        output.WriteLine($"hits {measured}: " + shooting);
         Assert.True(measured > 10, "hits " + measured);
-        Assert.Equal(0, total);
+        Assert.True(shooting.Bytes == 0, "600 frames of shooting: " + shooting);
     }
 }
 
@@ -116,35 +110,22 @@ public sealed class ArsenalAllocationTests(ITestOutputHelper output)
         turret.SetWeapon1(true);
         run.Player.currentEquippedWeapon!.attackLock = true;
         run.Host.StepSeconds(8f);
+        // The window opens after a full collection (AllocationWindow.Settle): what the runtime drops then and the
+        // game makes again is counted; a collection inside it is the runtime's work and the window is measured again.
         int swings = run.Player.currentMeleeWeapon!.SwingsCast;
-        long chopping = Measure(run, 300);
+        AllocationWindow.Result chopping = AllocationWindow.Frames(run.Host, 300);
         swings = run.Player.currentMeleeWeapon.SwingsCast - swings;
 
         // At war the blade rests (an enemy is in range) and the turret takes its own target.
         run.Player.SetForWar(true);
         run.Host.StepSeconds(10f);
         int shots = turret.ShotsFired;
-        long firing = Measure(run, 300);
+        AllocationWindow.Result firing = AllocationWindow.Frames(run.Host, 300);
         shots = turret.ShotsFired - shots;
-        output.WriteLine($"swings {swings}: {chopping} B; turret shots {shots}: {firing} B");
+        output.WriteLine($"swings {swings}: {chopping}; turret shots {shots}: {firing}");
         Assert.True(swings > 3, "swings " + swings);
         Assert.True(shots > 3, "shots " + shots);
-        Assert.Equal(0, chopping);
-        Assert.Equal(0, firing);
-    }
-
-    private long Measure(Level1Run run, int frames)
-    {
-        long total = 0;
-        for (int frame = 0; frame < frames; frame++)
-        {
-            long at = GC.GetAllocatedBytesForCurrentThread();
-            run.Host.Step();
-            long grown = GC.GetAllocatedBytesForCurrentThread() - at;
-            if (grown > 0)
-                output.WriteLine($"frame {frame}: {grown} B");
-            total += grown;
-        }
-        return total;
+        Assert.True(chopping.Bytes == 0, "300 frames of chopping: " + chopping);
+        Assert.True(firing.Bytes == 0, "300 frames of the turret firing: " + firing);
     }
 }

@@ -1,4 +1,5 @@
 using _Game.Scripts.Scripts_Korvath;
+using Korvath.Testing;
 using Xunit.Abstractions;
 
 namespace Korvath.Tests.game.combat;
@@ -17,26 +18,23 @@ public sealed class Level1SteadyStateTests(ITestOutputHelper output)
         if (warStance)
             run.Player.SetForWar(true);
 
-        long total = 0;
-        // The level's one-off start-up work (offer timers, pools filling) is over by 20 s; measure the walk after it.
-        for (int frame = 0; frame < 1800; frame++)
+        void Steer(int frame)
         {
             float a = frame * 0.02f;
             run.Host.Input.SetJoystick("Movement", MathF.Cos(a), MathF.Sin(a));
-            if (frame < 1200)
-            {
-                run.Host.Step();
-                continue;
-            }
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            run.Host.Step();
-            long grown = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (grown > 0)
-                output.WriteLine($"frame {frame}: {grown} B");
-            total += grown;
         }
+        // The level's one-off start-up work (offer timers, pools filling) is over by 20 s; measure the walk after it.
+        for (int frame = 0; frame < 1200; frame++)
+        {
+            Steer(frame);
+            run.Host.Step();
+        }
+        // The window opens after a full collection (AllocationWindow.Settle): what the runtime drops then and the
+        // game makes again is counted; a collection inside it is the runtime's work and the window is measured again.
+        AllocationWindow.Result walking = AllocationWindow.Frames(run.Host, 600, i => Steer(1200 + i));
+        output.WriteLine("600 frames walking: " + walking);
         Assert.True(run.Movement.isMoving);
         Assert.True(run.Player.isAlive);
-        Assert.Equal(0, total);
+        Assert.True(walking.Bytes == 0, "600 frames walking circles: " + walking);
     }
 }

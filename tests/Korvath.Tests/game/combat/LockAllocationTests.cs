@@ -1,6 +1,7 @@
 using _Game.Scripts.Scripts_Korvath;
 using Korvath.Engine;
 using Korvath.Engine.Tweening;
+using Korvath.Testing;
 using Xunit.Abstractions;
 
 namespace Korvath.Tests.game.combat;
@@ -29,21 +30,26 @@ public sealed class LockAllocationTests(ITestOutputHelper output)
         {
             var ring = enemies[i].GetComponentInChildren<EnemyTargetable>()!;
             AttackRangeController range = enemies[i].attackRangeController!;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            ring.SetTargetable(TargetAbleStates.Passive);
-            ring.SetTargetable(TargetAbleStates.Active);
-            range.onHasTargetStateChanged.Invoke(true);
-            range.onThereIsNewTarget.Invoke(aim);
-            totals[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            // Each lock and drop happens once; it is measured after a full collection (AllocationWindow.Settle).
+            AllocationWindow.Result locking = AllocationWindow.Once(() =>
+            {
+                ring.SetTargetable(TargetAbleStates.Passive);
+                ring.SetTargetable(TargetAbleStates.Active);
+                range.onHasTargetStateChanged.Invoke(true);
+                range.onThereIsNewTarget.Invoke(aim);
+            });
+            totals[i] = locking.Bytes;
             arena.Host.StepSeconds(0.4f);
             Assert.True(enemies[i].characterIKHandler!.isLocked);
             Assert.Equal(1f, ring.circleParent!.localScale.X, 3);
-            before = GC.GetAllocatedBytesForCurrentThread();
-            range.onHasTargetStateChanged.Invoke(false);
-            ring.SetTargetable(TargetAbleStates.None);
-            totals[i] += GC.GetAllocatedBytesForCurrentThread() - before;
+            AllocationWindow.Result dropping = AllocationWindow.Once(() =>
+            {
+                range.onHasTargetStateChanged.Invoke(false);
+                ring.SetTargetable(TargetAbleStates.None);
+            });
+            totals[i] += dropping.Bytes;
             Assert.False(ring.circleParent.gameObject.activeSelf);
-            output.WriteLine($"fighter {i}: {totals[i]} B");
+            output.WriteLine($"fighter {i}: lock {locking}, drop {dropping}");
         }
         // The first fighter may warm what all share (the ring's material slot); every other one allocates nothing.
         Assert.All(totals.Skip(1), t => Assert.Equal(0, t));

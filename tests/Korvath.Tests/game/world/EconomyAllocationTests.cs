@@ -2,6 +2,7 @@ using _Game.Scripts.Scripts_Korvath;
 using _Game.Scripts.Scripts_Korvath.Exchange;
 using Korvath.Engine;
 using Korvath.Engine.UI;
+using Korvath.Testing;
 using Korvath.Tests.framework.UIElements;
 using OlvoStudio.Poolings;
 using Xunit.Abstractions;
@@ -43,17 +44,11 @@ public sealed class EconomyAllocationTests(ITestOutputHelper output)
         UIToUICurrencySender.SendCurrencies(new CurrencyGroup(CurrencyTypes.Coin, 100f), new Vector2(540f, 400f), 5f);
         host.StepSeconds(1f);
 
-        long total = 0;
-        for (int i = 0; i < 60; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            host.Step();
-            long grown = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (grown > 0)
-                output.WriteLine($"frame {i}: {grown} B");
-            total += grown;
-        }
-        Assert.Equal(0, total);
+        // The icons are in flight for these frames only, so they are measured once, after a full collection
+        // (AllocationWindow.Settle): what the runtime drops then and the game makes again is counted.
+        AllocationWindow.Result flying = AllocationWindow.FramesOnce(host, 60);
+        output.WriteLine("60 frames: " + flying);
+        Assert.True(flying.Bytes == 0, "60 frames with the pickups landed and icons in flight: " + flying);
         Assert.Equal(0f, CurrencyManager.TotalCoin);
 
         // Brought over the pieces, the magnet pulls them in and every coin arrives once.

@@ -2,6 +2,7 @@ using _Game.Scripts.Scripts_Korvath;
 using _Game.Scripts.Scripts_Korvath.Exchange;
 using Korvath.Engine;
 using Korvath.Engine.UI;
+using Korvath.Testing;
 using Korvath.Tests.framework.UIElements;
 using OlvoStudio.Poolings;
 
@@ -155,12 +156,14 @@ public sealed class IconFlightTests
         host.StepSeconds(4f + CurrencyManager.SaveIntervalSeconds);
         CurrencyManager.Instance!.HasRequestSent = true;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        UIToUICurrencySender.SendCurrencies(reward, new Vector2(540f, 960f), 5f, onComplete);
-        host.StepSeconds(4f);
-        long grown = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The flight happens once; it is measured after a full collection (AllocationWindow.Settle).
+        AllocationWindow.Result flight = AllocationWindow.Once(() =>
+        {
+            UIToUICurrencySender.SendCurrencies(reward, new Vector2(540f, 960f), 5f, onComplete);
+            host.StepSeconds(4f);
+        });
 
-        Assert.Equal(0, grown);
+        Assert.True(flight.Bytes == 0, "the repeat flight: " + flight);
         Assert.Equal(2, completed);
         Assert.Equal(14.014f, CurrencyManager.Instance.GetCurrentCurrencyAmount(CurrencyTypes.Ruby), 3);
     }

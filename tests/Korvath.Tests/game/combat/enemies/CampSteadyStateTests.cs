@@ -1,5 +1,6 @@
 using _Game.Scripts.Scripts_Korvath;
 using Korvath.Engine;
+using Korvath.Testing;
 using OlvoStudio.Managers;
 using Xunit.Abstractions;
 
@@ -23,20 +24,14 @@ public sealed class CampSteadyStateTests(ITestOutputHelper output)
         field.Host.StepSeconds(2f);
         field.Host.StepFrames(600);
 
-        long total = 0;
-        for (int frame = 0; frame < 600; frame++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            field.Host.Step();
-            long grown = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (grown > 0)
-                output.WriteLine($"frame {frame}: {grown} B");
-            total += grown;
-        }
+        // The window opens after a full collection (AllocationWindow.Settle): what the runtime drops then and the
+        // game makes again is counted; a collection inside it is the runtime's work and the window is measured again.
+        AllocationWindow.Result patrolling = AllocationWindow.Frames(field.Host, 600);
+        output.WriteLine("600 frames of patrols: " + patrolling);
         List<Enemy> all = camp.GetAllSpawnedEnemies();
         Assert.Equal(20, all.Count);
         Assert.All(all, e => Assert.False(e.enemyBrain!.isTriggered));
         Assert.Contains(all, e => e.enemyBrain!.currentEnemyState == EnemyStates.PatrollingMoving);
-        Assert.Equal(0, total);
+        Assert.True(patrolling.Bytes == 0, "600 frames of patrols: " + patrolling);
     }
 }

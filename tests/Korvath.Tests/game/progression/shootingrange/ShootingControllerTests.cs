@@ -2,6 +2,7 @@ using System.Numerics;
 using _Game.Scripts.Scripts_Korvath;
 using Korvath.Engine;
 using Korvath.Engine.UI;
+using Korvath.Testing;
 
 namespace Korvath.Tests.game.progression.shootingrange;
 
@@ -170,19 +171,10 @@ public sealed class ShootingControllerTests
         // The level timer makes each second's text once and keeps it; a first count would show those texts here.
         run.Hud.countDown!.Pause();
         run.Seconds(1.5f);
-        long total = 0;
-        var frames = new List<string>();
-        for (int frame = 0; frame < 120; frame++)
-        {
-            long at = GC.GetAllocatedBytesForCurrentThread();
-            run.Host.Step();
-            long grown = GC.GetAllocatedBytesForCurrentThread() - at;
-            if (grown > 0)
-                frames.Add(frame + ": " + grown + " B");
-            total += grown;
-        }
+        // The window opens after a full collection (AllocationWindow.Settle): what the runtime drops then and the
+        // game makes again is counted; a collection inside it is the runtime's work and the window is measured again.
+        AllocationWindow.Result aiming = AllocationWindow.Frames(run.Host, 120);
         Assert.True(run.Range.IsAimOnDummy);
-        Assert.True(total == 0, string.Join(", ", frames));
-        Assert.Equal(0, total);
+        Assert.True(aiming.Bytes == 0, "120 frames of aiming: " + aiming);
     }
 }

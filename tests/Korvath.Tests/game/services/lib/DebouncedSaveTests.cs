@@ -1,5 +1,6 @@
 using _Game.Scripts.Scripts_Korvath.Extensions;
 using Korvath.Engine;
+using Korvath.Testing;
 
 namespace Korvath.Tests.game.services.lib;
 
@@ -48,11 +49,9 @@ public sealed class DebouncedSaveTests
         engine.Step();
         save.Request(host);
         engine.StepSeconds(0.5f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        save.Request(host);
-        long grown = GC.GetAllocatedBytesForCurrentThread() - before;
+        AllocationWindow.Result second = AllocationWindow.Once(() => save.Request(host));
         engine.StepSeconds(0.5f);
-        Assert.Equal(0, grown);
+        Assert.True(second.Bytes == 0, "the second request: " + second);
         Assert.Equal(2, writes.Count);
     }
 

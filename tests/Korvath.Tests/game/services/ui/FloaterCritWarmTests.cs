@@ -1,5 +1,6 @@
 using _Game.Scripts.Scripts_Korvath;
 using Korvath.Engine;
+using Korvath.Testing;
 using Korvath.Tests.game.combat;
 
 namespace Korvath.Tests.game.services.ui;
@@ -14,8 +15,8 @@ public sealed class FloaterCritWarmTests
         FloaterTextCreator creator = FloaterTextCreator.Instance!;
         run.Host.StepSeconds(2f);
         Assert.NotNull(creator.CreateCritText(run.Player.transform));
-        long at = GC.GetAllocatedBytesForCurrentThread();
-        run.Host.StepFrames(3);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - at);
+        // The burst's first frames happen once; they are measured after a full collection (AllocationWindow.Settle).
+        AllocationWindow.Result burst = AllocationWindow.FramesOnce(run.Host, 3);
+        Assert.True(burst.Bytes == 0, "the burst's first 3 frames: " + burst);
     }
 }

@@ -3,6 +3,7 @@ using Korvath.Content.Scenes;
 using Korvath.Engine;
 using Korvath.Engine.Cameras;
 using Korvath.Engine.UI;
+using Korvath.Testing;
 
 namespace Korvath.Tests.game.services.ui;
 
@@ -35,16 +36,12 @@ public sealed class WidgetAllocationTests
         creator.CreateDamageText(12, target, DamageTypes.Normal);
         creator.CreateIncomeText(3f, target, CurrencyTypes.Coin, false);
         host.Step();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++)
-        {
-            target.position = new Vector3(i * 0.01f, 0f, 0f);
-            host.Step();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The texts are in flight for these frames only, so they are measured once, after a full collection
+        // (AllocationWindow.Settle): what the runtime drops then and the game makes again is counted.
+        AllocationWindow.Result flight = AllocationWindow.FramesOnce(host, 120, i => target.position = new Vector3(i * 0.01f, 0f, 0f));
 
         // Both texts rose, faded and went back to their pools inside the window.
         Assert.Empty(EngineObject.FindObjectsByType<FloaterUI>());
-        Assert.Equal(0, allocated);
+        Assert.True(flight.Bytes == 0, "120 frames of texts in flight and a countdown: " + flight);
     }
 }
