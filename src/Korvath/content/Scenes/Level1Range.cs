@@ -255,8 +255,12 @@ public static partial class Level1Range
 
         GameObject lean = new("Lean");
         lean.transform.SetParent(root.transform, false);
+        // The pose pivot carries the dummy's pose driver; it rests at the local origin, so it changes nothing
+        // until the scene swings it.
+        GameObject pose = new("Pose");
+        pose.transform.SetParent(lean.transform, false);
         GameObject tip = new("Tip");
-        tip.transform.SetParent(lean.transform, false);
+        tip.transform.SetParent(pose.transform, false);
         tip.transform.localRotation = Quat.Euler(DummyBrain.DownRotation.X, 0f, 0f);
 
         GameObject post = Shape(PrimitiveType.Cylinder, "Post", tip.transform, new Vector3(0f, 0.45f, 0f), new Vector3(0.1f, 0.45f, 0.1f), WoodColor);
@@ -305,6 +309,7 @@ public static partial class Level1Range
         health.onDeath.AddListener(brain.OnCharacterDeath);
         dummy.characterType = CharacterType.Npc;
         dummy.characterMovement = movement;
+        dummy.characterAnimatorController = pose.AddComponent<DummyAnimatorController>();
         dummy.dummyBrain = brain;
         dummy.dummyHealthController = health;
         root.SetActive(true);

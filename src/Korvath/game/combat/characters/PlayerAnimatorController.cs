@@ -1,3 +1,4 @@
+using _Game.Scripts.Scripts_Korvath.RewardedSystem;
 using Korvath.Engine.Animation;
 
 namespace _Game.Scripts.Scripts_Korvath;
@@ -12,7 +13,26 @@ public class PlayerAnimatorController : CharacterAnimatorController
     private static readonly int IsGuardedId = Animator.StringToHash("IsGuarded");
     private static readonly int IsThrowingId = Animator.StringToHash("IsThrowing");
 
-    // TODO: while enabled, the shooting range's enter and leave switch "IsDual" off and back to the dual-weapon offer's state.
+    private Action<bool>? _onRangeEnter;
+
+    // The range hands the player its own single pistol: entering drops the dual pose, leaving takes it back
+    // when the dual-weapon offer is still running.
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        ShootingRangeManager.onRangeEnter += _onRangeEnter ??= OnRangeEnter;
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (_onRangeEnter is not null)
+            ShootingRangeManager.onRangeEnter -= _onRangeEnter;
+    }
+
+    private void OnRangeEnter(bool entered) => SetDualWeapon(!entered && IsDualOfferActive);
+
+    private static bool IsDualOfferActive => RewardedManager.Instance is { } rewarded && rewarded && rewarded.rewardDualWeaponContainer.isActive;
 
     public void SetInShootingRange(bool state) => SetBool(IsInShootingRangeId, state);
 

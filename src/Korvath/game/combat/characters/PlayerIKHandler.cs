@@ -16,6 +16,7 @@ public class PlayerIKHandler : CharacterIKHandler
     public TargetFollower? ikTarget;
 
     private bool? _lockUpLock;
+    private Action<bool>? _onRangeEnter;
 
     protected override void Awake()
     {
@@ -33,6 +34,23 @@ public class PlayerIKHandler : CharacterIKHandler
             shootingPoint2!.sourceObject = point;
         Rebuild();
     }
+
+    // At the range the targets stand above and below the firing line, so the body may tilt there; back outside it
+    // is held level again until the next target's height decides.
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        ShootingRangeManager.onRangeEnter += _onRangeEnter ??= OnRangeEnter;
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (_onRangeEnter is not null)
+            ShootingRangeManager.onRangeEnter -= _onRangeEnter;
+    }
+
+    private void OnRangeEnter(bool entered) => LockMoveUp(!entered);
 
     protected override void OnDestroy()
     {
