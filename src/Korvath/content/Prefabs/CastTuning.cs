@@ -95,6 +95,17 @@ public sealed class PlayerTuning
 
     /// <summary>Share of the gap per second the turret's aim closes on its target.</summary>
     public float turretAimSpeed = 6f;
+
+    /// <summary>Metres above the feet of the point experience orbs fly into.</summary>
+    public float xpInsertHeightMetres = 1.2f;
+
+    /// <summary>Particles of the level-up burst.</summary>
+    public int levelUpParticles = 40;
+
+    /// <summary>Seconds the level-up burst lives.</summary>
+    public float levelUpFxSeconds = 1.2f;
+
+    public Color levelUpColor = new(0.55f, 0.9f, 1f, 1f);
 }
 
 /// <summary>One kind of enemy: its looks, size, ranges and data.</summary>

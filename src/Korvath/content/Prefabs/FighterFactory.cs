@@ -136,6 +136,7 @@ public static partial class FighterFactory
         var burning = root.AddComponent<BurningEffectHandler>();
         burning.damagePerSecond = new Vector2Int(4, 8);
         var fx = root.AddComponent<PlayerFxPopper>();
+        PlayerXpHandler xp = BuildXpReceiver(root, t);
 
         player.characterMovement = movement;
         player.characterAnimatorController = animator;
@@ -153,7 +154,32 @@ public static partial class FighterFactory
         player.playerBurningEffectHandler = burning;
         player.shieldEffectHandler = shield;
         player.playerFxPopper = fx;
+        xp.Player = player;
         return player;
+    }
+
+    // The point experience orbs fly into (at the chest) and the burst that plays there at a level-up.
+    private static PlayerXpHandler BuildXpReceiver(GameObject root, PlayerTuning t)
+    {
+        var xp = root.AddComponent<PlayerXpHandler>();
+        Transform insert = Child("XpInsertPoint", root.transform, new Vector3(0f, t.xpInsertHeightMetres, 0f));
+        xp.xpInsertTransform = insert;
+        var burst = new GameObject("LevelUpFx");
+        burst.transform.SetParent(insert, false);
+        var particles = burst.AddComponent<ParticleSystem>();
+        particles.main.playOnAwake = false;
+        particles.main.loop = false;
+        particles.main.duration = t.levelUpFxSeconds;
+        particles.main.startLifetime = t.levelUpFxSeconds;
+        particles.main.startSpeed = 3f;
+        particles.main.startSize = 0.2f;
+        particles.main.startColor = t.levelUpColor;
+        particles.emission.rateOverTime = 0f;
+        particles.emission.SetBursts([new Burst(0f, t.levelUpParticles)]);
+        particles.shape.shapeType = ParticleSystemShapeType.Sphere;
+        particles.shape.radius = 0.4f;
+        xp.levelUpFx = particles;
+        return xp;
     }
 
     /// <summary>An enemy (or, by its kind's role, a boss) of <paramref name="kind"/>, facing along +z.</summary>
