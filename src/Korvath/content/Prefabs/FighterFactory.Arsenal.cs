@@ -155,8 +155,17 @@ public static partial class FighterFactory
         gun.bulletSpeed = 20f;
         gun.bulletPrefab = BuildBullet();
         gun.inHand = false;
+        AimProbe(gun);
         Drop(root, gun);
         return gun;
+    }
+
+    // The player's guns carry the aim probe on the muzzle: it reports what the barrel points at, as far as the gun reaches.
+    private static void AimProbe(RangedWeapon gun)
+    {
+        var aim = gun.gameObject.AddComponent<WeaponAimController>();
+        aim.aimStartPointTransform = gun.localShootingPoint;
+        aim.SetWeaponRef(gun);
     }
 
     private static MeleePlayerWeapon Blade(Transform hand, WeaponTypes type, Renderer hitBox, out Transform look)

@@ -121,6 +121,7 @@ public static partial class FighterFactory
 
         RangedWeapon weapon = BuildWeapon(frame, fireInterval: 0.45f, range: 9f, t.weapon);
         weapon.inHand = false;
+        AimProbe(weapon);
         var weaponData = weapon.gameObject.AddComponent<UpgradeableDataController>();
         weaponData.data = Resources.Load<WeaponData>(t.weaponDataPath);
         weaponData.updateableDatas = [weapon];
@@ -438,9 +439,12 @@ public static partial class FighterFactory
     }
 
     /// <summary>A small glowing slug; its mass is one physics step, so the firing push gives it the gun's bullet speed in m/s.</summary>
-    private static Bullet BuildBullet()
+    private static Bullet BuildBullet() => BuildBullet<Bullet>();
+
+    /// <summary>The same slug with another kind of bullet on it (the invaders' <see cref="InvadeBullet"/>).</summary>
+    public static T BuildBullet<T>() where T : Bullet, new()
     {
-        GameObject go = Korvath.Engine.Prefabs.CreateHidden("Bullet");
+        GameObject go = Korvath.Engine.Prefabs.CreateHidden(typeof(T).Name);
         GameObject look = Primitives.Create(PrimitiveType.Sphere, "Slug");
         look.transform.SetParent(go.transform, false);
         look.transform.localScale = new Vector3(0.12f, 0.12f, 0.3f);
@@ -453,7 +457,7 @@ public static partial class FighterFactory
         rb.collisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
         var sphere = go.AddComponent<SphereCollider>();
         sphere.radius = 0.08f;
-        var bullet = go.AddComponent<Bullet>();
+        var bullet = go.AddComponent<T>();
         bullet.rb = rb;
         bullet.col = sphere;
         go.SetActive(false);

@@ -36,5 +36,6 @@ public class Shotgun : RangedWeapon
         if (ArmoredCharacter is not Player)
             return;
         SoundManager.Instance?.PlaySound(soundType);
+        FeedbackManager.Instance?.GenerateHaptic(HapticType.HeavyImpact);
     }
 }
