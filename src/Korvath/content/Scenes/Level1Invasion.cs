@@ -254,6 +254,10 @@ public static partial class Level1Invasion
                 bazooka.bulletSpeed = t.rocket.speedMetresPerSecond;
                 bazooka.accuracy = 10000f;
             }
+            else if (enemy.currentEquippedWeapon is RangedWeapon gun)
+            {
+                gun.bulletPrefab = FighterFactory.BuildBullet<InvadeBullet>();
+            }
             return enemy.gameObject;
         });
         return Engine.Prefabs.Get(path) is { } prefab && prefab ? prefab.GetComponent<Enemy>() : null;
