@@ -151,6 +151,7 @@ public static partial class Level1Invasion
         Part(PrimitiveType.Cube, "HatchDoor", hinge.transform, new Vector3(0f, 0f, -0.7f), new Vector3(1.2f, 0.08f, 1.4f), HullDark);
 
         var helicopter = go.AddComponent<InvadeHelicopter>();
+        HeliShadow(parent, go.transform, t);
         helicopter.propeller = rotor.transform;
         helicopter.tailPropeller = tailRotor.transform;
         helicopter.engineStartDuration = t.engineStartDuration;
@@ -200,6 +201,23 @@ public static partial class Level1Invasion
         player.onRoadDotReached.AddPersistentListener(adjuster, static (a, dot) => a.OnDotReached(dot));
         player.onEndReached.AddPersistentListener(helicopter, static h => h.OnRealEndReached());
         return helicopter;
+    }
+
+    public const string HeliShadowName = "HeliShadow";
+
+    // A dark disc on the ground that keeps under the helicopter: its ground position from the helicopter, its height
+    // from a fixed point just above the ground.
+    private static void HeliShadow(Transform parent, Transform heli, InvasionTuning t)
+    {
+        var ground = new GameObject("HeliShadowGround");
+        ground.transform.SetParent(parent, false);
+        ground.transform.position = new Vector3(0f, t.heliShadowHeightMetres, 0f);
+        float diameter = t.heliShadowRadiusMetres * 2f;
+        GameObject shadow = Part(PrimitiveType.Cylinder, HeliShadowName, parent, Vector3.Zero, new Vector3(diameter, 0.01f, diameter), new Color(0f, 0f, 0f, 0.35f));
+        shadow.transform.position = new Vector3(heli.position.X, t.heliShadowHeightMetres, heli.position.Z);
+        var follower = shadow.AddComponent<MultiTargetFollower>();
+        follower.yFollower = ground.transform;
+        follower.xzFollower = heli;
     }
 
     private static Transform Rope(Transform parent, string name, Vector3 at)

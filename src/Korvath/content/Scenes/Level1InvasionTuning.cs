@@ -24,6 +24,12 @@ public sealed class InvasionTuning
     public float maxEngineSpeed = 1500f;
     public float maxInvadeSeconds = 150f;
     public float helicopterScale = 1.5f;
+
+    /// <summary>Radius in metres of the helicopter's shadow on the ground.</summary>
+    public float heliShadowRadiusMetres = 2.6f;
+
+    /// <summary>Height of the shadow above the ground, so that it lies over the paths and the grass.</summary>
+    public float heliShadowHeightMetres = 0.04f;
     public DropPointsTuning dropPoints = new();
     public InvadersTuning invaders = new();
     public RocketTuning rocket = new();
