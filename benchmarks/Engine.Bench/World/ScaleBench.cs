@@ -31,7 +31,8 @@ public sealed class ScaleBench : IBenchCase
         for (int round = 0; round < rounds; round++)
             for (int s = 0; s < scales.Length; s++)
             {
-                using var host = EngineHost.Create(new EngineOptions { Seed = 7, FailOnErrorLog = true });
+                // Big worlds step on the physics workers, as they would in the window.
+                using var host = EngineHost.Create(new EngineOptions { Seed = 7, FailOnErrorLog = true, ParallelPhysicsStep = true });
                 results[s].Add(WorldMeasurement.Measure(host, WorldScene.Build(scales[s]), run.Warmup, frames));
             }
 

@@ -53,6 +53,7 @@ public sealed partial class EngineHost : IDisposable
         BackgroundWork.Configure(options.BackgroundLanding, options.BackgroundJitterSeed, options.BackgroundJitterMaxMs);
         if (options.BackgroundLanding == BackgroundLanding.Lockstep)
             Clock.RunFrom(options.ClockStartUtc ?? Clock.SystemUtcNow);
+        Korvath.Engine.Physics.PhysicsWorld.ParallelStepAllowed = options.ParallelPhysicsStep ?? options.BackgroundLanding != BackgroundLanding.Lockstep;
         EngineSettings.Load(options.AssetsDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets"));
         if (options.ScreenWidth > 0 && options.ScreenHeight > 0)
             Screen.SetSize(options.ScreenWidth, options.ScreenHeight);

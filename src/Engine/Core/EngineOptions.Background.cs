@@ -21,6 +21,13 @@ public sealed partial class EngineOptions
     /// </summary>
     public DateTime? ClockStartUtc { get; init; }
 
+    /// <summary>
+    /// Whether a big physics world (a thousand bodies and more) may step on the physics library's worker threads,
+    /// which solve contacts in no fixed order. Null: only when <see cref="BackgroundLanding"/> is not lockstep, so a
+    /// headless run repeats itself; a benchmark of big worlds may say true.
+    /// </summary>
+    public bool? ParallelPhysicsStep { get; init; }
+
     /// <summary>Longest random sleep of <see cref="BackgroundJitterSeed"/>, in milliseconds.</summary>
     public int BackgroundJitterMaxMs { get; init; } = 25;
 }

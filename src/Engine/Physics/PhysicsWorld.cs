@@ -496,9 +496,15 @@ internal static partial class PhysicsWorld
     /// more than they save (the 1x and 2x worlds of the scaling benchmark step slower threaded); above it, splitting
     /// the broad and narrow phase over the cores keeps a big world's step from outgrowing one core's caches (the 4x
     /// and 8x worlds step in about half the time). Small worlds, the game's levels and every test among them, keep
-    /// the single-threaded step and its fixed order of contacts.
+    /// the single-threaded step and its fixed order of contacts. The threaded step solves its contacts in whatever
+    /// order the workers reach them, so a run that must repeat itself (a lockstep host, unless
+    /// <see cref="EngineOptions.ParallelPhysicsStep"/> says otherwise) never takes it: a late road's loot can lift a
+    /// level over the mark.
     /// </summary>
     internal const int ParallelStepBodies = 1000;
+
+    /// <summary>Whether a big world may take the threaded step (set by the host).</summary>
+    internal static bool ParallelStepAllowed { get; set; } = true;
 
     // The per-step loops here and in the pairs, grid, collider and body code are compiled fully optimised from their
     // first call: under tiered compilation they would run unoptimised for the first seconds of every session.
@@ -534,7 +540,7 @@ internal static partial class PhysicsWorld
         bool count = PhysicsSystem.CountAllocations;
         long bytes = count ? GC.GetAllocatedBytesForCurrentThread() : 0;
         long ticks = System.Diagnostics.Stopwatch.GetTimestamp();
-        world.Step(dt, multiThread: Bodies.Count >= ParallelStepBodies);
+        world.Step(dt, multiThread: ParallelStepAllowed && Bodies.Count >= ParallelStepBodies);
         SolverTicks += System.Diagnostics.Stopwatch.GetTimestamp() - ticks;
         if (count)
             SolverBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
