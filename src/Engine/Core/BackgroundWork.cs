@@ -95,16 +95,7 @@ public static class BackgroundWork
         lock (Gate)
             Tickets.Add(ticket);
         ticket.Hold();
-        Task<T> worker;
-        try
-        {
-            worker = launch(ticket);
-        }
-        catch (Exception e)
-        {
-            worker = Task.FromException<T>(e);
-        }
-        ticket.Follow(worker);
+        ticket.Follow(Launch(launch, ticket));
         return ticket.Answer.Task;
     }
 
@@ -121,17 +112,22 @@ public static class BackgroundWork
     private static Task<T> Child<T>(Ticket parent, Func<Ticket?, Task<T>> launch)
     {
         parent.Hold();
-        Task<T> worker;
+        Task<T> worker = Launch(launch, parent);
+        parent.Release(worker);
+        return worker;
+    }
+
+    // A launch that throws before it hands back a task is a job that failed.
+    private static Task<T> Launch<T>(Func<Ticket?, Task<T>> launch, Ticket ticket)
+    {
         try
         {
-            worker = launch(parent);
+            return launch(ticket);
         }
         catch (Exception e)
         {
-            worker = Task.FromException<T>(e);
+            return Task.FromException<T>(e);
         }
-        parent.Release(worker);
-        return worker;
     }
 
     private static long NextId()
