@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvath.Engine.Animation;
 using Korvath.Engine.Cameras;
 using Korvath.Engine.Rendering;
 
@@ -108,10 +109,7 @@ public sealed partial class DesktopRenderSystem
                 _transparent.Add((Vector3.DistanceSquared(r.bounds.center, eye), r));
                 continue;
             }
-            if (r is not MeshRenderer)
-                continue;
-            var filter = r.GetComponent<MeshFilter>();
-            var mesh = filter is null ? null : filter.sharedMesh;
+            var mesh = MeshOf(r);
             if (mesh is null || !mesh || mesh.vertexCount == 0)
                 continue;
             Surface(r, out var color, out var emission, out bool transparent);
@@ -130,7 +128,7 @@ public sealed partial class DesktopRenderSystem
                 _batches[key] = list;
                 _batchKeys.Add(key);
             }
-            list.Add(r.transform.localToWorldMatrix);
+            list.Add(WorldOf(r));
 
             if (shadows && ReferenceEquals(mesh, _capsule) && r.shadowCastingMode != ShadowCastingMode.Off)
             {
@@ -176,11 +174,11 @@ public sealed partial class DesktopRenderSystem
                         new Vector2(sp.pivot.X / MathF.Max(1f, sp.rect.width), sp.pivot.Y / MathF.Max(1f, sp.rect.height)), ToRaylib(sr.color), sr.flipX, sr.flipY);
                 continue;
             }
-            var gpu = Upload(r.GetComponent<MeshFilter>()!.sharedMesh!);
+            var gpu = Upload(MeshOf(r)!);
             if (gpu is null)
                 continue;
             Surface(r, out var color, out var emission, out _);
-            Renderer.DrawMesh(gpu, r.transform.localToWorldMatrix, ToRaylib(color), emission);
+            Renderer.DrawMesh(gpu, WorldOf(r), ToRaylib(color), emission);
         }
 
         DrawParticles(mask);
@@ -240,6 +238,17 @@ public sealed partial class DesktopRenderSystem
             Renderer.DrawStrip(_strip.AsSpan(0, n), tr.startWidth * tr.widthMultiplier, ToRaylib(tr.startColor), ToRaylib(tr.endColor));
         }
     }
+
+    // The mesh a renderer draws: its filter's, or a skinned renderer's own (drawn rigid, under its root bone).
+    private static Mesh? MeshOf(Renderer r) => r switch
+    {
+        MeshRenderer => r.GetComponent<MeshFilter>() is { } filter ? filter.sharedMesh : null,
+        SkinnedMeshRenderer skinned => skinned.sharedMesh,
+        _ => null,
+    };
+
+    private static Matrix4x4 WorldOf(Renderer r) =>
+        r is SkinnedMeshRenderer { rootBone: { } bone } && bone ? bone.localToWorldMatrix : r.transform.localToWorldMatrix;
 
     private static void Surface(Renderer r, out EngineColor color, out Vector3 emission, out bool transparent)
     {

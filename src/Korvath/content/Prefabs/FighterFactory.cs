@@ -288,6 +288,7 @@ public static partial class FighterFactory
         enemy.enemyLootPopper = loot;
         enemy.enemyXpHandler = xp;
         enemy.enemyDataController = data;
+        FitRankGear(enemy, frame.Body.Hips, kind);
         return enemy;
     }
 
