@@ -17,6 +17,10 @@ public static class RenderView
     private static readonly int ColorId = Shader.PropertyToID("_Color");
     private static readonly int BaseColorId = Shader.PropertyToID("_BaseColor");
     private static readonly int EmissionId = Shader.PropertyToID("_EmissionColor");
+    private static readonly int RimMinId = Shader.PropertyToID("_RimMin");
+
+    /// <summary>Glow of a "Rim" material whose "_RimMin" is 0 (none at 0.5 and above).</summary>
+    public const float RimGlow = 0.8f;
 
     // ---------------------------------------------------------------- scene
 
@@ -41,7 +45,7 @@ public static class RenderView
 
     /// <summary>
     /// How <paramref name="renderer"/>'s first material slot looks: "_BaseColor" (else the material colour),
-    /// "_EmissionColor" and the render queue, with its property block's "_BaseColor"/"_Color" and
+    /// "_EmissionColor" (plus a "Rim" material's glow from "_RimMin") and the render queue, with its property block's "_BaseColor"/"_Color" and
     /// "_EmissionColor" taking precedence. White, no emission, queue 2000 without a material.
     /// </summary>
     public static RenderSurface GetSurface(Renderer renderer)
@@ -56,6 +60,9 @@ public static class RenderView
             color = m.TryGetVector(BaseColorId, out var bc) ? (Color)bc : m.color;
             if (m.TryGetVector(EmissionId, out var e))
                 emission = new Vector3(e.X, e.Y, e.Z);
+            // A rim material glows in its own colour the lower its rim threshold ("_RimMin", 0..0.5).
+            if (m.shader.name == "Rim" && m.HasProperty(RimMinId))
+                emission += new Vector3(color.r, color.g, color.b) * (RimGlow * (0.5f - Math.Clamp(m.GetFloat(RimMinId), 0f, 0.5f)) * 2f);
             queue = m.renderQueue;
         }
         var block = renderer.PropertyBlock;

@@ -14,10 +14,10 @@ namespace Korvath.Content.Prefabs;
 /// </summary>
 public static partial class FighterFactory
 {
-    /// <summary>Levels (as the data counts them, from 0) from which each rank of gear shows.</summary>
-    public const int PadsFromLevel = 3;
-    public const int CrestFromLevel = 6;
-    public const int PlateFromLevel = 10;
+    /// <summary>Levels (as the data counts them, from 0; the badge shows one more) from which each rank of gear shows.</summary>
+    public const int PadsFromLevel = 1;
+    public const int CrestFromLevel = 2;
+    public const int PlateFromLevel = 3;
 
     public const string RankGearName = "RankGear";
 

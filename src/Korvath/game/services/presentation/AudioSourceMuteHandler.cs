@@ -13,16 +13,17 @@ public class AudioSourceMuteHandler : Behaviour
 
     protected override void OnEnable()
     {
-        Apply();
-        _onSoundSwitch ??= _ => Apply();
+        Apply(PersistManager.Instance is { } persist && persist && persist.SoundsEnabled);
+        // The popup raises the switch before it stores it: the event's own state is the new one.
+        _onSoundSwitch ??= Apply;
         SettingsPopup.onSoundEnabledChanged += _onSoundSwitch;
     }
 
     protected override void OnDisable() => SettingsPopup.onSoundEnabledChanged -= _onSoundSwitch;
 
-    private void Apply()
+    private void Apply(bool soundsEnabled)
     {
         if (audioSource)
-            audioSource!.mute = !(PersistManager.Instance is { } persist && persist && persist.SoundsEnabled);
+            audioSource!.mute = !soundsEnabled;
     }
 }
