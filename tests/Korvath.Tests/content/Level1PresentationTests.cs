@@ -243,3 +243,69 @@ public sealed class Level1PresentationTests
         Assert.True(spin.enabled);
     }
 }
+
+public sealed class Level1PresentationCameraTests
+{
+    [Fact]
+    public void The_camera_leads_the_walking_player_and_stops_leading_where_the_walkable_ground_ends_ahead()
+    {
+        using var run = new Level1Run();
+        // South of the base: open ground down to where the walkable ground ends.
+        run.Movement.agent!.Warp(new Vector3(0f, 0f, -42f));
+        var follow = run.Cameras.cameraFollower!.GetComponent<SmoothTargetFollower>()!;
+        Transform dot = run.Player.cameraDotController!.transform;
+
+        // Open ground ahead: the follow point goes after the point ahead of the player.
+        run.Host.Input.SetJoystick("Movement", 0f, -1f);
+        run.Host.StepSeconds(0.5f);
+        Assert.Same(dot, follow.target);
+
+        // Walk south until the ground ends: facing its edge, the camera follows the player itself.
+        Vector3 last = run.Player.transform.position;
+        for (int i = 0; i < 120; i++)
+        {
+            run.Host.StepSeconds(0.5f);
+            Vector3 now = run.Player.transform.position;
+            if (Vector3.Distance(now, last) < 0.05f)
+                break;
+            last = now;
+        }
+        Assert.True(ReferenceEquals(run.Player.transform, follow.target), "stopped at " + run.Player.transform.position);
+
+        // Turned back towards open ground, it leads again.
+        run.Host.Input.SetJoystick("Movement", 0f, 1f);
+        run.Host.StepSeconds(0.5f);
+        Assert.Same(dot, follow.target);
+    }
+
+    [Fact]
+    public void The_stick_dot_draws_after_the_shadows()
+    {
+        using var run = new Level1Run();
+        run.Host.StepFrames(2);
+        JoyStickDot dot = EngineObject.FindObjectsByType<JoyStickDot>(true).Single();
+        Assert.Equal(MaskObject.MaskRenderQueue, RenderView.GetSurface(dot.model!).RenderQueue);
+    }
+
+    [Fact]
+    public void The_stage_gate_greys_while_it_is_locked_behind_the_player_in_the_stage()
+    {
+        using var run = new Level1Run();
+        run.Host.StepSeconds(1.5f);
+        Door door = EngineObject.FindObjectsByType<Door>(true).Single(d => d.currencyDropZone is { key: "stage1_door" });
+        RendererGroupPassiver gates = door.GetComponentInChildren<RendererGroupPassiver>(true)!;
+        Assert.Equal(2, gates.renderers.Count);
+        door.gameObject.SetActive(true);
+        run.Host.Step();
+        Assert.All(gates.renderers, r => Assert.Same(gates.normalMaterial, r.sharedMaterial));
+
+        Vector3 at = door.transform.position;
+        foreach (Vector3 step in new[] { new Vector3(0f, 0f, -0.5f), new Vector3(0f, 0f, 2f), new Vector3(0f, 0f, 6f), new Vector3(0f, 0f, 7f) })
+        {
+            run.Player.Teleport(at + step);
+            run.Host.StepFrames(3);
+        }
+        Assert.True(door.isStaticLocked);
+        Assert.All(gates.renderers, r => Assert.Same(gates.passiveMaterial, r.sharedMaterial));
+    }
+}

@@ -38,6 +38,11 @@ public static class Level1Presentation
     private static readonly Color PrintColor = Color.white;
     private static readonly Color RimHaloColor = new(1f, 0.9f, 0.45f, 0.5f);
     private static readonly Color PreviewBackground = new(0.12f, 0.13f, 0.18f, 1f);
+    private static readonly Color GateWood = new(0.55f, 0.36f, 0.2f, 1f);
+    private static readonly Color GateLocked = new(0.42f, 0.42f, 0.45f, 1f);
+
+    /// <summary>How far ahead of the player the camera looks for the end of walkable ground.</summary>
+    public const float ClampLeadMetres = 2.5f;
 
     public static void Build(Level1Layout layout)
     {
@@ -47,7 +52,9 @@ public static class Level1Presentation
             RunningAnimation(player);
             TurretBarrel(player);
             UpgradePreview(scene, player);
+            CameraClamp(scene, player);
         }
+        StickDotOverShadows(scene);
         WarSprites(scene);
         NameWidget(scene);
         LoneSoundSources(scene);
@@ -80,6 +87,30 @@ public static class Level1Presentation
         follower._selfRotator = rotator;
     }
 
+    // The camera leads the player by the point ahead, and stops leading where walkable ground ends ahead of it.
+    private static void CameraClamp(SceneBuilder scene, Player player)
+    {
+        if (FindAll<CameraManager>(scene).FirstOrDefault() is not { mainVCamera: { } main } || player.cameraDotController is not { } dot
+            || player.characterMovement is not PlayerMovement { dynamicObject: { } model })
+            return;
+        var control = new GameObject("CameraClampPoint");
+        control.transform.SetParent(model.transform, false);
+        control.transform.localPosition = new Vector3(0f, 0f, ClampLeadMetres);
+        var clamp = main.gameObject.AddComponent<CameraClampHandler>();
+        clamp.cam = main;
+        clamp.player = player.transform;
+        clamp.forwardDot = dot.transform;
+        clamp.clampControlPoint = control.transform;
+    }
+
+    // The stick's ground dot draws after the blob shadows, so the player's own shadow never greys it.
+    private static void StickDotOverShadows(SceneBuilder scene)
+    {
+        foreach (JoyStickDot dot in FindAll<JoyStickDot>(scene))
+            if (dot.model)
+                dot.gameObject.AddComponent<MaskObject>().ObjMasked.Add(dot.model!.gameObject);
+    }
+
     // A war sprite over each stage door and footprints walking in: shown while the door can be entered.
     private static void WarSprites(SceneBuilder scene)
     {
@@ -108,7 +139,27 @@ public static class Level1Presentation
             handler.indicator = indicator;
             handler.footStepVfx = prints;
             handler.container = holder;
+
+            GatesGreyWhileLockedBehind(door, holder);
         }
+    }
+
+    // The gate's wings turn grey while the door is locked behind a player in the stage, and wood again after.
+    private static void GatesGreyWhileLockedBehind(Door door, GameObject holder)
+    {
+        var passiver = holder.AddComponent<RendererGroupPassiver>();
+        passiver.normalMaterial = new Material(Primitives.DefaultMaterial) { name = "GateWood", color = GateWood };
+        passiver.passiveMaterial = new Material(Primitives.DefaultMaterial) { name = "GateLocked", color = GateLocked };
+        foreach (Transform? wing in new[] { door.leftDoor, door.rightDoor })
+        {
+            if (wing is null || !wing.TryGetComponent(out MeshRenderer? renderer))
+                continue;
+            // The wings take their colour from the material from now on, so the swap shows.
+            renderer!.SetPropertyBlock(null);
+            renderer.sharedMaterial = passiver.normalMaterial;
+            passiver.renderers.Add(renderer);
+        }
+        door.onStaticLocked.AddPersistentListener(passiver, (p, locked) => p.MakePassive(locked));
     }
 
     // A footprint template lying on the ground (hidden: the effect shows pooled copies of it).

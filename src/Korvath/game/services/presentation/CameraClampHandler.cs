@@ -21,11 +21,26 @@ public class CameraClampHandler : Behaviour
     public Transform? clampControlPoint;
     public VirtualCamera? cam;
 
+    private Transform? _follow;
+    private TargetFollower? _followPoint;
+
     protected override void LateUpdate()
     {
         if (!cam || !clampControlPoint)
             return;
         bool onGround = NavMesh.SamplePosition(clampControlPoint!.position, out _, OnMeshDistance, WalkableMask);
-        cam!.Follow = onGround ? forwardDot : player;
+        Transform? wanted = onGround ? forwardDot : player;
+        // A camera that follows through a follow point (which smooths the way and carries the shot's turn) keeps
+        // it: the point is sent after the wanted target instead, so the switch glides.
+        Transform? follow = cam!.Follow;
+        if (!ReferenceEquals(follow, _follow))
+        {
+            _follow = follow;
+            _followPoint = follow && follow!.TryGetComponent(out TargetFollower? point) ? point : null;
+        }
+        if (_followPoint)
+            _followPoint!.target = wanted;
+        else
+            cam.Follow = wanted;
     }
 }
