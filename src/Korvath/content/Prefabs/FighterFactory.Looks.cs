@@ -10,7 +10,7 @@ namespace Korvath.Content.Prefabs;
 /// Enemies wear their rank: a gear mesh on the hips that the model handler swaps by level. A fresh recruit wears
 /// nothing; from <see cref="PadsFromLevel"/> on shoulder pads, from <see cref="CrestFromLevel"/> a crest on the
 /// head as well, from <see cref="PlateFromLevel"/> a chest plate too. The pieces are cut to the kind's bulk and
-/// painted in its headgear colour with its glow.
+/// painted in a lighter shade of its headgear colour with its glow.
 /// </summary>
 public static partial class FighterFactory
 {
@@ -21,6 +21,9 @@ public static partial class FighterFactory
 
     public const string RankGearName = "RankGear";
 
+    /// <summary>Share of white mixed into the kind's headgear colour for its gear.</summary>
+    private const float GearLightening = 0.45f;
+
     /// <summary>Gives <paramref name="enemy"/> its model handler and the gear it switches by level.</summary>
     private static void FitRankGear(Enemy enemy, Transform hips, FighterKind kind)
     {
@@ -30,7 +33,9 @@ public static partial class FighterFactory
         var renderer = gear.AddComponent<SkinnedMeshRenderer>();
         renderer.sharedMaterial = Primitives.DefaultMaterial;
         renderer.shadowCastingMode = ShadowCastingMode.Off;
-        CharacterBody.Paint(renderer, kind.headgearColor, kind.glowColor);
+        // Lighter than the helmet, so the rank reads from the camera's height.
+        Color c = kind.headgearColor;
+        CharacterBody.Paint(renderer, new Color(c.r + (1f - c.r) * GearLightening, c.g + (1f - c.g) * GearLightening, c.b + (1f - c.b) * GearLightening, 1f), kind.glowColor);
 
         float w = kind.bulk;
         var handler = enemy.gameObject.AddComponent<EnemyModelHandler>();

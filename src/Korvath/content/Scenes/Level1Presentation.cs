@@ -288,8 +288,8 @@ public static class Level1Presentation
         SetLayer(puppetObject.transform, layer);
 
         GameObject eye = scene.Create("UpgradePreviewCamera", rig.transform);
-        eye.transform.localPosition = new Vector3(0f, 1.15f, -4.2f);
-        eye.transform.LookAt(rig.transform.position + new Vector3(0f, 1.05f, 0f), Vector3.UnitY);
+        eye.transform.localPosition = new Vector3(0f, 1.35f, -2.8f);
+        eye.transform.LookAt(rig.transform.position + new Vector3(0f, 1.15f, 0f), Vector3.UnitY);
         var camera = eye.AddComponent<Camera>();
         camera.fieldOfView = 30f;
         camera.cullingMask = 1 << layer;
@@ -310,8 +310,8 @@ public static class Level1Presentation
             RectTransform frameRect = RectTransform.Of(frame);
             frame.transform.SetParent(popup.jumpingContent!.transform, false);
             frameRect.anchorMin = frameRect.anchorMax = new Vector2(0.5f, 0.5f);
-            frameRect.anchoredPosition = new Vector2(-390f, 600f);
-            frameRect.sizeDelta = new Vector2(170f, 170f);
+            frameRect.anchoredPosition = new Vector2(-405f, 625f);
+            frameRect.sizeDelta = new Vector2(130f, 130f);
             var ring = frame.AddComponent<Image>();
             ring.spriteName = "Circle";
             ring.color = new Color(1f, 0.82f, 0.3f, 1f);
@@ -320,7 +320,7 @@ public static class Level1Presentation
             RectTransform pictureRect = RectTransform.Of(picture);
             picture.transform.SetParent(frame.transform, false);
             pictureRect.anchorMin = pictureRect.anchorMax = new Vector2(0.5f, 0.5f);
-            pictureRect.sizeDelta = new Vector2(150f, 150f);
+            pictureRect.sizeDelta = new Vector2(114f, 114f);
             picture.AddComponent<RawImage>().raycastTarget = false;
             picture.AddComponent<UICameraViewport>().targetCamera = camera;
         }
