@@ -32,6 +32,9 @@ public sealed class CustomProfileController : Singleton<CustomProfileController>
     private ProfileElements _profileElements = new();
     private bool _leaderBoardInitFunctionSubscribed;
 
+    // The stored profile was there but could not be read at the start: nothing is written over it this run.
+    private bool _storeLocked;
+
     // True until the server account's profile has been looked at on this device (kept across runs, so a
     // first run that never reached the server does not make its default the profile that wins later).
     private bool _serverReadPending;
@@ -80,6 +83,7 @@ public sealed class CustomProfileController : Singleton<CustomProfileController>
 
     public void LoadData()
     {
+        _storeLocked = false;
         try
         {
             if (EngineSaves.KeyExists(Key, FilePath))
@@ -100,9 +104,15 @@ public sealed class CustomProfileController : Singleton<CustomProfileController>
                 }
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Newtonsoft.Json.JsonException or InvalidOperationException)
+        catch (Exception e) when (e is SaveFileException { Unreadable: true } or IOException or UnauthorizedAccessException)
         {
-            Log.Warning("CustomProfileController: the saved profile could not be read (" + e.Message + "); the default holds.", this);
+            // There but not readable now: the player's profile is unknown, so this run never writes over it.
+            _storeLocked = true;
+            Log.Warning("CustomProfileController: the saved profile cannot be read now (" + e.Message + "); the file is left as it is and the default holds for this run.", this);
+        }
+        catch (Exception e) when (e is SaveFileException or Newtonsoft.Json.JsonException or InvalidOperationException or InvalidCastException)
+        {
+            Log.Warning("CustomProfileController: the saved profile is damaged (" + e.Message + "); the default holds.", this);
         }
         _serverReadPending = true;
         if (LeaderBoardController.isInit && LeaderBoardController.Instance is { } board)
@@ -111,11 +121,13 @@ public sealed class CustomProfileController : Singleton<CustomProfileController>
 
     public void SaveData()
     {
+        if (_storeLocked)
+            return;
         try
         {
             EngineSaves.Save(Key, _playerProfile, FilePath);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is SaveFileException or IOException or UnauthorizedAccessException)
         {
             Log.Warning("CustomProfileController: the profile could not be saved: " + e.Message, this);
         }

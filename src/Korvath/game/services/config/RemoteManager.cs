@@ -10,7 +10,8 @@ namespace _Game.Scripts.Scripts_Korvath.Managers;
 /// <summary>
 /// Hands out the game's remote configuration as fetched at start-up, and reads single remote values by
 /// key for data the editor keys (drop-zone prices, the tutorial order, upgrade data). It takes the record
-/// once when it wakes, so it must wake before any component that reads the record.
+/// once when it wakes, so it must wake before any component that reads the record, and checks its amounts,
+/// prices and counts then (<see cref="RemoteValueChecks"/>).
 /// </summary>
 [ExecutionOrder(-400)]
 public sealed class RemoteManager : Singleton<RemoteManager>
@@ -27,6 +28,9 @@ public sealed class RemoteManager : Singleton<RemoteManager>
         KorvathRemoteConfig = firebase?.GetRemoteConfigs<KorvathRemoteConfig>();
         if (firebase is null)
             Log.Warning("RemoteManager: no Firebase adapter is registered; the game has no remote configuration.", this);
+        // Amounts, prices and counts are checked once here, before any component reads them.
+        if (KorvathRemoteConfig is { } taken)
+            RemoteValueChecks.Check(taken);
         if (KorvathRemoteConfig is { } config && ReferenceEquals(Instance, this))
         {
             // The analytics gateway's session-recording switch and conditions come from this record.

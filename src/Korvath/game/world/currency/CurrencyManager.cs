@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using _Game.Scripts.Scripts_Korvath.CharacterUpgrades;
 using _Game.Scripts.Scripts_Korvath.Exchange;
 using _Game.Scripts.Scripts_Korvath.Extensions;
@@ -51,6 +52,10 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>, ISaveDataThrot
     }
 
     private DebouncedSave? _save;
+
+    // The stored file was there but could not be read at the start: its balances are unknown, so nothing is written over it.
+    private bool _storeLocked;
+    private bool _lockLogged;
     private Action<CurrencyTypes, float, bool>? _onChanged;
     private Action<Exception>? _onWriteFailed;
     private readonly List<CurrencyTypes> _announce = [];
@@ -101,9 +106,18 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>, ISaveDataThrot
         }
     }
 
+    /// <summary>
+    /// Adds the amount. An amount that is not a finite number, or one that would leave the balance negative or not
+    /// finite, is refused with a warning and changes nothing.
+    /// </summary>
     public static void EarnCurrency(CurrencyTypes type, float amount)
     {
         float balance = Balance(type) + amount;
+        if (!float.IsFinite(amount) || !IsBalance(balance))
+        {
+            Log.Warning(string.Create(CultureInfo.InvariantCulture, $"CurrencyManager: refused to add {amount} {type} to a balance of {Balance(type)}."));
+            return;
+        }
         Counts[type] = balance;
         onCurrencyChanged?.Invoke(type, balance, true);
         onCurrencyGained?.Invoke(type, amount, true);
@@ -114,7 +128,8 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>, ISaveDataThrot
     /// <summary>Takes the amount when the balance covers it; false and no change otherwise.</summary>
     public static bool SpendCurrency(CurrencyTypes type, float amount)
     {
-        if (!HasCurrency(type, amount))
+        // A price that is not a finite, non-negative number is never paid (a negative one would add to the balance).
+        if (!IsBalance(amount) || !HasCurrency(type, amount))
             return false;
         float balance = Balance(type) - amount;
         Counts[type] = balance;
@@ -189,6 +204,13 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>, ISaveDataThrot
     {
         if (_save is { IsPending: true })
             _save.IsPending = false;
+        if (_storeLocked)
+        {
+            if (!_lockLogged)
+                Log.Warning("CurrencyManager: the balances are not saved this run: the stored file could not be read at the start and is left as it is.", this);
+            _lockLogged = true;
+            return;
+        }
         try
         {
             EngineSaves.SaveInBackground(StoreKey, Counts, FilePath, _onWriteFailed ??= SaveFailed);
@@ -203,35 +225,41 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>, ISaveDataThrot
 
     /// <summary>
     /// Reads the store: the stored table (or a new one), every listed currency added at 0 when missing and
-    /// the advertisement pseudo-currency at its balance when missing. An unreadable store is logged and left
-    /// on disk under a side name, so the player's balances can still be recovered.
+    /// the advertisement pseudo-currency at its balance when missing. A balance that is not a finite number of at
+    /// least zero is logged and starts again at its default. A damaged store is logged and the wallet starts
+    /// empty; the save engine keeps the damaged file aside under a name of its own at the next write. A store that
+    /// is there but cannot be read now (permissions, a lock) is left alone: this run plays from memory and never
+    /// writes over it.
     /// </summary>
     public void LoadData()
     {
         Dictionary<CurrencyTypes, float>? stored = null;
+        _storeLocked = false;
         try
         {
             if (EngineSaves.KeyExists(StoreKey, FilePath))
                 stored = EngineSaves.Load<Dictionary<CurrencyTypes, float>>(StoreKey, FilePath);
         }
-        catch (Exception e) when (e is SaveFileException or IOException or UnauthorizedAccessException or Newtonsoft.Json.JsonException or InvalidCastException)
+        catch (Exception e) when (e is SaveFileException { Unreadable: false } or Newtonsoft.Json.JsonException or InvalidCastException)
         {
-            Log.Warning("CurrencyManager: the saved balances are unreadable (" + e.Message + "); keeping the file as \"" + StoreKey + ".bad\" and starting empty.", this);
-            try
-            {
-                EngineSaves.RenameFile(FilePath, FilePath + ".bad");
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning("CurrencyManager: could not set the unreadable balances aside: " + moveError.Message, this);
-            }
+            Log.Warning("CurrencyManager: the saved balances are damaged (" + e.Message + "); starting empty. The damaged file is kept aside at the next save.", this);
+        }
+        catch (Exception e) when (e is SaveFileException or IOException or UnauthorizedAccessException)
+        {
+            _storeLocked = true;
+            Log.Warning("CurrencyManager: the saved balances cannot be read now (" + e.Message + "); the file is left as it is and this run keeps the balances in memory only.", this);
         }
         Dictionary<CurrencyTypes, float> counts = Counts;
         counts.Clear();
         if (stored is not null)
         {
             foreach (KeyValuePair<CurrencyTypes, float> entry in stored)
-                counts[entry.Key] = float.IsFinite(entry.Value) ? entry.Value : 0f;
+            {
+                float fallback = entry.Key == CurrencyTypes.Rewarded ? RewardedBalance : 0f;
+                if (!IsBalance(entry.Value))
+                    Log.Warning(string.Create(CultureInfo.InvariantCulture, $"CurrencyManager: the saved balance of {entry.Key} ({entry.Value}) is not a balance; it starts again at {fallback}."), this);
+                counts[entry.Key] = IsBalance(entry.Value) ? entry.Value : fallback;
+            }
         }
         for (int i = 0; i < currencyItemsList.Count; i++)
         {
@@ -301,4 +329,7 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>, ISaveDataThrot
     }
 
     private static float Balance(CurrencyTypes type) => Counts.TryGetValue(type, out float balance) ? balance : 0f;
+
+    /// <summary>Whether a value can be a balance: a finite number of at least zero.</summary>
+    private static bool IsBalance(float value) => float.IsFinite(value) && value >= 0f;
 }

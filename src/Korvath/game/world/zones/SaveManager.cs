@@ -23,6 +23,10 @@ public sealed class SaveManager : Singleton<SaveManager>, ISaveDataThrottled
     private DebouncedSave? _save;
     private bool _loaded;
 
+    // The stored file was there but could not be read at the start: its zones are unknown, so nothing is written over it.
+    private bool _storeLocked;
+    private bool _lockLogged;
+
     public static string FilePath => SaveFolder.AppendFilePath(StoreKey);
 
     public string DataKey => StoreKey;
@@ -82,6 +86,13 @@ public sealed class SaveManager : Singleton<SaveManager>, ISaveDataThrottled
     {
         if (_save is { IsPending: true })
             _save.IsPending = false;
+        if (_storeLocked)
+        {
+            if (!_lockLogged)
+                Log.Warning("SaveManager: the drop zones are not saved this run: the stored file could not be read at the start and is left as it is.", this);
+            _lockLogged = true;
+            return;
+        }
         try
         {
             EngineSaves.Save(StoreKey, DropZones, FilePath);
@@ -92,27 +103,30 @@ public sealed class SaveManager : Singleton<SaveManager>, ISaveDataThrottled
         }
     }
 
-    /// <summary>Reads the store; an unreadable one is set aside under a side name and the zones start from zero.</summary>
+    /// <summary>
+    /// Reads the store. A paid amount that is not a finite number of at least zero is logged and starts again at
+    /// zero (the line keeps whether it was completed). A damaged store is logged and the zones start from zero;
+    /// the save engine keeps the damaged file aside under a name of its own at the next write. A store that is there
+    /// but cannot be read now (permissions, a lock) is left alone: this run plays from memory and never writes over it.
+    /// </summary>
     public void LoadData()
     {
         _loaded = true;
+        _storeLocked = false;
         Dictionary<string, Dictionary<CurrencyTypes, DropZoneProgression>>? stored = null;
         try
         {
             if (EngineSaves.KeyExists(StoreKey, FilePath))
                 stored = EngineSaves.Load<Dictionary<string, Dictionary<CurrencyTypes, DropZoneProgression>>>(StoreKey, FilePath);
         }
-        catch (Exception e) when (e is SaveFileException or IOException or UnauthorizedAccessException or Newtonsoft.Json.JsonException or InvalidCastException)
+        catch (Exception e) when (e is SaveFileException { Unreadable: false } or Newtonsoft.Json.JsonException or InvalidCastException)
         {
-            Log.Warning("SaveManager: the saved drop zones are unreadable (" + e.Message + "); keeping the file as \"" + StoreKey + ".bad\" and starting empty.", this);
-            try
-            {
-                EngineSaves.RenameFile(FilePath, FilePath + ".bad");
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning("SaveManager: could not set the unreadable drop zones aside: " + moveError.Message, this);
-            }
+            Log.Warning("SaveManager: the saved drop zones are damaged (" + e.Message + "); the zones start from zero. The damaged file is kept aside at the next save.", this);
+        }
+        catch (Exception e) when (e is SaveFileException or IOException or UnauthorizedAccessException)
+        {
+            _storeLocked = true;
+            Log.Warning("SaveManager: the saved drop zones cannot be read now (" + e.Message + "); the file is left as it is and this run keeps the zones in memory only.", this);
         }
         DropZones = new Dictionary<string, Dictionary<CurrencyTypes, DropZoneProgression>>(StringComparer.Ordinal);
         if (stored is null)
@@ -123,7 +137,16 @@ public sealed class SaveManager : Singleton<SaveManager>, ISaveDataThrottled
                 continue;
             var lines = new Dictionary<CurrencyTypes, DropZoneProgression>();
             foreach (KeyValuePair<CurrencyTypes, DropZoneProgression> line in zone.Value)
-                lines[line.Key] = float.IsFinite(line.Value.currentCount) ? line.Value : new DropZoneProgression(false, 0f);
+            {
+                DropZoneProgression progression = line.Value;
+                if (!float.IsFinite(progression.currentCount) || progression.currentCount < 0f)
+                {
+                    Log.Warning(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                        $"SaveManager: the paid amount of {line.Key} in the zone '{zone.Key}' ({progression.currentCount}) is not an amount; it starts again at 0."), this);
+                    progression.currentCount = 0f;
+                }
+                lines[line.Key] = progression;
+            }
             DropZones[zone.Key] = lines;
         }
     }

@@ -10,7 +10,8 @@ namespace BrevantNakama;
 /// The game-server client's HTTP transport on the engine's <see cref="WebRequest"/>: awaited from the main
 /// thread the client's continuations resume there. An error reply becomes the client's
 /// <see cref="ApiResponseException"/> (status, the reply's "message" and gRPC "code"); no reply at all
-/// (refused, unreachable, timed out) becomes a <see cref="GameServerUnreachableException"/>.
+/// (refused, unreachable, timed out) becomes a <see cref="GameServerUnreachableException"/>. Replies are read
+/// through a cap of <see cref="MaxReplyBytes"/> and never followed through a redirect.
 /// </summary>
 /// <remarks>
 /// Nothing here logs: the request headers carry the server key or the session token, and the URLs of some
@@ -19,6 +20,11 @@ namespace BrevantNakama;
 /// </remarks>
 public sealed class EngineHttpAdapter : IHttpAdapter
 {
+    /// <summary>Largest reply read from the game server (as sent and decompressed); a larger one fails its call unread.</summary>
+    public const int MaxReplyBytes = 2 * 1024 * 1024;
+
+    private static readonly WebReplyLimits ReplyLimits = WebReplyLimits.Of(MaxReplyBytes);
+
     private readonly TimeSpan? _timeout;
 
     /// <param name="timeout">
@@ -49,7 +55,7 @@ public sealed class EngineHttpAdapter : IHttpAdapter
                 list.Add(header);
         }
         TimeSpan limit = _timeout ?? TimeSpan.FromSeconds(timeout > 0 ? timeout : 60);
-        Task<WebResult> pending = WebRequest.Send(method, uri.AbsoluteUri, body, list, limit);
+        Task<WebResult> pending = WebRequest.Send(method, uri.AbsoluteUri, body, list, limit, ReplyLimits);
         WebResult result = userCancelToken is { } token
             ? await pending.WaitAsync(token).ConfigureAwait(false)
             : await pending.ConfigureAwait(false);
@@ -60,6 +66,9 @@ public sealed class EngineHttpAdapter : IHttpAdapter
                 return ReadableReply(result.Text);
             case WebResultKind.ProtocolError:
                 throw ToApiException(result);
+            case WebResultKind.DataError:
+                // A reply past the cap, or one that did not decode: the server answered, but nothing of it is used.
+                throw new UnreadableReplyException("Unreadable reply from the game server: " + (result.Error ?? "the body could not be read"));
             default:
                 throw new GameServerUnreachableException(result.Error ?? "No reply from the game server");
         }
