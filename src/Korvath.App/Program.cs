@@ -99,6 +99,7 @@ public static class Program
         {
             BootManager.OnSceneLoaded -= OnFirstPlayableFrame;
             LocalGameServerStartup.Stop(gameServer);
+            BootJitProfile.Finish();
         }
     }
 

@@ -102,7 +102,7 @@ public static class PersistentData
     }
 
     /// <summary>
-    /// Deletes everything in the data folder except the marker ("clear data"). Refuses, with a warning and
+    /// Deletes everything in the data folder except the marker and the device id ("clear data"). Refuses, with a warning and
     /// false, when the folder is not set, missing or has no engine marker. Links inside are removed without
     /// following them. Returns false if something could not be deleted (logged).
     /// </summary>
@@ -125,7 +125,7 @@ public static class PersistentData
         var root = new DirectoryInfo(folder);
         foreach (FileSystemInfo entry in root.EnumerateFileSystemInfos())
         {
-            if (entry.Name == MarkerFileName)
+            if (entry.Name is MarkerFileName or SystemInfo.DeviceIdFileName)
                 continue;
             try
             {

@@ -4,12 +4,12 @@ using Korvath.Engine.Persistence;
 namespace Korvath.Engine;
 
 /// <summary>
-/// Facts about the device. The unique identifier is generated once and kept beside the data folder (in
-/// its parent), so clearing game data keeps the same device id.
+/// Facts about the device. The unique identifier is generated once and kept in the data folder, in a file that
+/// clearing game data (<see cref="PersistentData.DeleteAll"/>) keeps, so the device id stays the same.
 /// </summary>
 public static class SystemInfo
 {
-    /// <summary>File holding the device id, in the data folder's parent.</summary>
+    /// <summary>File holding the device id, in the data folder.</summary>
     public const string DeviceIdFileName = "device_id";
 
     private static string? _deviceId;
@@ -51,7 +51,9 @@ public static class SystemInfo
                 if (IsValidId(stored))
                     return stored;
             }
-            string id = NewId();
+            // Earlier builds kept the id in the data folder's parent: it is read from there (never written or moved
+            // there), so the device keeps its game-server account.
+            string id = content.Status == StoredFileStatus.Missing && EarlierId() is { } earlier ? earlier : NewId();
             if (content.Status != StoredFileStatus.Missing)
                 Log.Warning("SystemInfo: the stored device id was unreadable; a new one was generated (the old file is kept as \"" + StoredFile.KeepAside(file) + "\").");
             StoredFile.Write(file, System.Text.Encoding.ASCII.GetBytes(id));
@@ -67,10 +69,30 @@ public static class SystemInfo
     private static string? DeviceIdPath()
     {
         string data = Application.persistentDataPath;
-        if (string.IsNullOrEmpty(data))
+        return string.IsNullOrEmpty(data) ? null : Path.Combine(Path.GetFullPath(data), DeviceIdFileName);
+    }
+
+    /// <summary>A valid id an earlier build left in the data folder's parent (a plain file, not a link); null otherwise.</summary>
+    private static string? EarlierId()
+    {
+        string? parent = Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(Application.persistentDataPath)));
+        if (string.IsNullOrEmpty(parent))
             return null;
-        string? parent = Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(data)));
-        return string.IsNullOrEmpty(parent) ? null : Path.Combine(parent, DeviceIdFileName);
+        string file = Path.Combine(parent, DeviceIdFileName);
+        try
+        {
+            if (new FileInfo(file) is not { Exists: true, LinkTarget: null })
+                return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return null;
+        }
+        StoredFileContent content = StoredFile.Read(file, maxBytes: 1024);
+        if (content.Status != StoredFileStatus.Read)
+            return null;
+        string stored = content.Text.Trim();
+        return IsValidId(stored) ? stored : null;
     }
 
     private static string NewId() => Guid.NewGuid().ToString("N");

@@ -38,6 +38,23 @@ public class LocalGameServer : IDisposable
     /// <summary>The file name of the records inside the data folder.</summary>
     public const string StoreFileName = "game_server.json";
 
+    /// <summary>Largest records file the server reads back; it never writes a larger one.</summary>
+    public const int MaxStoreBytes = 16 * 1024 * 1024;
+
+    /// <summary>Most accounts the server keeps; a new device past it is refused.</summary>
+    public const int MaxAccounts = 256;
+
+    /// <summary>Most leaderboards clients may make in all (by reading or writing a board that does not exist).</summary>
+    public const int MaxClientBoards = 16;
+
+    /// <summary>Most leaderboards one account may make in a run.</summary>
+    public const int MaxBoardsPerAccount = 4;
+
+    /// <summary>Longest metadata text kept on an account or a record, and longest language, location or time zone.</summary>
+    public const int MaxMetadataChars = 1024;
+
+    public const int MaxAccountTextChars = 128;
+
     private static readonly (string Name, long Score, int Icon, int Frame)[] Rivals =
     [
         ("Vexa", 480, 1, 11),
@@ -62,6 +79,11 @@ public class LocalGameServer : IDisposable
     private bool _storeWritable = true;
     private int _disposed;
     private readonly System.Collections.Concurrent.ConcurrentDictionary<HttpListenerContext, byte> _inFlight = new();
+    // Open connections (requests being answered, sockets) per client: the account of the token, else the credentials sent.
+    private readonly Dictionary<string, int> _clientConnections = new(StringComparer.Ordinal);
+    private int _connections;
+    // Leaderboards each account made this run (under Gate).
+    private readonly Dictionary<string, int> _boardsMade = new(StringComparer.Ordinal);
 
     public LocalGameServer(string? storePath = null, string? serverKey = null, bool seedRivals = true)
     {
@@ -103,6 +125,15 @@ public class LocalGameServer : IDisposable
     public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromDays(3);
 
     public TimeSpan RefreshLifetime { get; set; } = TimeSpan.FromDays(30);
+
+    /// <summary>Most connections held open at once, sockets included; one past it is answered 503 and closed.</summary>
+    public int MaxConnections { get; set; } = 64;
+
+    /// <summary>Most connections one client (one account, or one set of credentials) holds open at once.</summary>
+    public int MaxConnectionsPerClient { get; set; } = 8;
+
+    /// <summary>Longest wait for a request's body; a client that sends it slower is cut off.</summary>
+    public TimeSpan BodyTimeout { get; set; } = TimeSpan.FromSeconds(10);
 
     /// <summary>Held under <see cref="Gate"/>.</summary>
     internal GameServerState State { get; private set; }
@@ -263,7 +294,8 @@ public class LocalGameServer : IDisposable
     {
         lock (Gate)
         {
-            ServerAccount account = AccountFor(deviceId, create: true, username: null, out _)!;
+            ServerAccount account = AccountFor(deviceId, create: true, username: null, out _)
+                ?? throw new InvalidOperationException("The server keeps as many accounts as it may.");
             return Issue(account, new DateTimeOffset(Clock.UtcNow) + sessionLeft, new DateTimeOffset(Clock.UtcNow) + (refreshLeft ?? RefreshLifetime));
         }
     }
@@ -427,7 +459,7 @@ public class LocalGameServer : IDisposable
     {
         if (_storePath is null)
             return new GameServerState();
-        StoredFileContent content = StoredFile.Read(_storePath, 16 * 1024 * 1024);
+        StoredFileContent content = StoredFile.Read(_storePath, MaxStoreBytes);
         switch (content.Status)
         {
             case StoredFileStatus.Missing:
@@ -446,13 +478,10 @@ public class LocalGameServer : IDisposable
                         foreach (string expired in tokens.Where(t => t.Value is null || t.Value.ExpiresUtc < now).Select(t => t.Key).ToList())
                             tokens.Remove(expired);
                     }
-                    foreach (ServerBoard board in state.Boards)
-                        board.Records ??= [];
-                    foreach (ServerAccount account in state.Accounts)
-                        account.Notifications ??= [];
+                    Mend(state);
                     return state;
                 }
-                catch (JsonException e)
+                catch (Exception e) when (e is JsonException or InvalidCastException or FormatException or OverflowException or ArgumentException)
                 {
                     string aside = StoredFile.KeepAside(_storePath);
                     Log.Warning($"Game server: the records were unreadable ({e.Message}); kept aside as {Path.GetFileName(aside)}, starting empty.");
@@ -466,14 +495,60 @@ public class LocalGameServer : IDisposable
         }
     }
 
-    /// <summary>Writes the records atomically (under <see cref="Gate"/>); a disk fault is logged and the run goes on.</summary>
+    /// <summary>
+    /// Drops what a hand-edited or half-written file may hold in place of an entry (a null account, board, record or
+    /// notification) and gives missing texts their empty default, so the server starts on what is left.
+    /// </summary>
+    private static void Mend(GameServerState state)
+    {
+        int dropped = state.Accounts.RemoveAll(a => a is null) + state.Boards.RemoveAll(b => b is null);
+        foreach (ServerBoard board in state.Boards)
+        {
+            board.Id ??= "";
+            board.Title ??= board.Id;
+            board.Records ??= [];
+            dropped += board.Records.RemoveAll(r => r is null || r.OwnerId is null);
+            foreach (ServerRecord record in board.Records)
+            {
+                record.Username ??= "";
+                record.Metadata ??= "{}";
+            }
+        }
+        foreach (ServerAccount account in state.Accounts)
+        {
+            account.UserId ??= "";
+            account.Username ??= "";
+            account.DeviceId ??= "";
+            account.DisplayName ??= "";
+            account.AvatarUrl ??= "";
+            account.LangTag ??= "";
+            account.Location ??= "";
+            account.Timezone ??= "";
+            account.Metadata ??= "{}";
+            account.Notifications ??= [];
+            dropped += account.Notifications.RemoveAll(n => n is null);
+        }
+        if (dropped > 0)
+            Log.Warning($"Game server: {dropped} empty entries in the records were dropped.");
+    }
+
+    /// <summary>
+    /// Writes the records atomically (under <see cref="Gate"/>); a disk fault is logged and the run goes on. Records
+    /// that would not be read back (past <see cref="MaxStoreBytes"/>) are not written: the last file stays.
+    /// </summary>
     private void Save()
     {
         if (_storePath is null || !_storeWritable)
             return;
         try
         {
-            StoredFile.Write(_storePath, Encoding.UTF8.GetBytes(JsonConvert.SerializeObject(State, Formatting.Indented)));
+            byte[] bytes = Encoding.UTF8.GetBytes(JsonConvert.SerializeObject(State, Formatting.Indented));
+            if (bytes.Length > MaxStoreBytes)
+            {
+                Log.Warning($"Game server: the records have grown to {bytes.Length} bytes, past what is read back ({MaxStoreBytes}); the last file is kept and this change stays in memory.");
+                return;
+            }
+            StoredFile.Write(_storePath, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -503,15 +578,32 @@ public class LocalGameServer : IDisposable
     private async Task Handle(HttpListenerContext context)
     {
         _inFlight.TryAdd(context, 0);
+        string? client = null;
         try
         {
             HttpListenerRequest request = context.Request;
+            client = Admit(request);
+            if (client is null)
+            {
+                await Write(context.Response, 503, Error(503, 14, "Too many connections").Reply).ConfigureAwait(false);
+                return;
+            }
             if (request.ContentLength64 > MaxBodyBytes)
             {
                 await Write(context.Response, 413, Error(413, 3, "Request too large").Reply).ConfigureAwait(false);
                 return;
             }
-            string body = await ReadBody(request).ConfigureAwait(false);
+            string body;
+            try
+            {
+                body = await ReadBody(request).WaitAsync(BodyTimeout).ConfigureAwait(false);
+            }
+            catch (TimeoutException)
+            {
+                // A client that holds its body back holds a connection: it is cut off.
+                context.Response.Abort();
+                return;
+            }
             var received = new ServerRequest(request.HttpMethod, request.Url!.AbsolutePath, request.Url.Query, request.Headers["Authorization"] ?? "", body, request.QueryString);
             if (await InterceptAsync(context, received).ConfigureAwait(false))
                 return;
@@ -529,7 +621,44 @@ public class LocalGameServer : IDisposable
         }
         finally
         {
+            if (client is not null)
+                Release(client);
             _inFlight.TryRemove(context, out _);
+        }
+    }
+
+    /// <summary>
+    /// Counts a new connection against the caps: the client's key when it is let in, null when the server or the
+    /// client already holds as many as allowed. A client is the account of the token it sends (header or socket
+    /// query), else the credentials it sends.
+    /// </summary>
+    private string? Admit(HttpListenerRequest request)
+    {
+        string authorization = request.Headers["Authorization"] ?? "";
+        string? token = request.IsWebSocketRequest ? request.QueryString["token"]
+            : authorization.StartsWith("Bearer ", StringComparison.Ordinal) ? authorization["Bearer ".Length..] : null;
+        lock (Gate)
+        {
+            string client = token is not null && AccountOfToken(token) is { } account ? "account:" + account.UserId : "credentials:" + authorization;
+            int held = _clientConnections.GetValueOrDefault(client);
+            if (_connections >= MaxConnections || held >= MaxConnectionsPerClient)
+                return null;
+            _connections++;
+            _clientConnections[client] = held + 1;
+            return client;
+        }
+    }
+
+    private void Release(string client)
+    {
+        lock (Gate)
+        {
+            _connections--;
+            int held = _clientConnections.GetValueOrDefault(client) - 1;
+            if (held > 0)
+                _clientConnections[client] = held;
+            else
+                _clientConnections.Remove(client);
         }
     }
 
@@ -626,6 +755,8 @@ public class LocalGameServer : IDisposable
             }
             else
             {
+                if (!State.Boards.Exists(b => b.Id == id) && !MayMakeBoard(account, id))
+                    return Error(404, 5, "Leaderboard not found");
                 board = BoardOrCreate(id, isTournament: false);
                 if (board.IsTournament)
                     return Error(400, 3, "Not a leaderboard");
@@ -683,7 +814,7 @@ public class LocalGameServer : IDisposable
                 bool tournament = id == "GetTournamentRecords";
                 string boardId = (string?)payload[tournament ? "tournamentId" : "leaderboardId"] ?? "";
                 ServerBoard? board = State.Boards.Find(b => b.Id == boardId && b.IsTournament == tournament);
-                if (board is null && !tournament && boardId.Length > 0)
+                if (board is null && !tournament && boardId.Length > 0 && MayMakeBoard(account, boardId))
                 {
                     board = BoardOrCreate(boardId, isTournament: false);
                     Save();
@@ -707,13 +838,13 @@ public class LocalGameServer : IDisposable
                     account.DisplayName = CleanName(displayName);
                 if ((string?)user["AvatarUrl"] is { } avatarUrl)
                     account.AvatarUrl = avatarUrl.Length <= 512 ? avatarUrl : "";
-                if ((string?)user["Lang"] is { } lang)
+                if ((string?)user["Lang"] is { Length: <= MaxAccountTextChars } lang)
                     account.LangTag = lang;
-                if ((string?)user["Location"] is { } location)
+                if ((string?)user["Location"] is { Length: <= MaxAccountTextChars } location)
                     account.Location = location;
-                if ((string?)user["Timezone"] is { } timezone)
+                if ((string?)user["Timezone"] is { Length: <= MaxAccountTextChars } timezone)
                     account.Timezone = timezone;
-                if ((string?)user["Metadata"] is { } metadata && IsObjectText(metadata))
+                if ((string?)user["Metadata"] is { Length: <= MaxMetadataChars } metadata && IsObjectText(metadata))
                     account.Metadata = metadata;
                 Save();
                 reply = [];
@@ -733,7 +864,7 @@ public class LocalGameServer : IDisposable
         bool create = !string.Equals(r.QueryString["create"], "false", StringComparison.OrdinalIgnoreCase);
         ServerAccount? account = AccountFor(deviceId, create, r.QueryString["username"], out bool created);
         if (account is null)
-            return Error(404, 5, "User account not found");
+            return create ? Error(400, 9, "No more accounts can be made on this server") : Error(404, 5, "User account not found");
         (string token, string refresh) = Issue(account, new DateTimeOffset(Clock.UtcNow) + SessionLifetime, new DateTimeOffset(Clock.UtcNow) + RefreshLifetime);
         return (200, new JObject { ["created"] = created, ["token"] = token, ["refresh_token"] = refresh }.ToString(Formatting.None));
     }
@@ -755,6 +886,11 @@ public class LocalGameServer : IDisposable
             return known;
         if (!create)
             return null;
+        if (State.Accounts.Count >= MaxAccounts)
+        {
+            Log.Warning($"Game server: a new device was refused, the server already keeps {MaxAccounts} accounts.");
+            return null;
+        }
         int n = ++State.NextUser;
         string name = string.IsNullOrEmpty(username) || State.Accounts.Exists(a => a.Username == username) ? "player" + n : username;
         var account = new ServerAccount { UserId = "user-" + n, Username = name, DeviceId = deviceId };
@@ -802,6 +938,20 @@ public class LocalGameServer : IDisposable
         return State.Accounts.Find(a => a.UserId == grant.UserId);
     }
 
+    /// <summary>
+    /// Whether a client's read or write may make the missing leaderboard <paramref name="id"/>: a name of sane length,
+    /// fewer than <see cref="MaxClientBoards"/> leaderboards in all and fewer than <see cref="MaxBoardsPerAccount"/>
+    /// made by this account this run. True counts the board against the account (under <see cref="Gate"/>).
+    /// </summary>
+    private bool MayMakeBoard(ServerAccount account, string id)
+    {
+        int made = _boardsMade.GetValueOrDefault(account.UserId);
+        if (id.Length > MaxAccountTextChars || made >= MaxBoardsPerAccount || State.Boards.Count(b => !b.IsTournament) >= MaxClientBoards)
+            return false;
+        _boardsMade[account.UserId] = made + 1;
+        return true;
+    }
+
     private ServerBoard BoardOrCreate(string id, bool isTournament)
     {
         if (State.Boards.Find(b => b.Id == id) is { } board)
@@ -836,7 +986,7 @@ public class LocalGameServer : IDisposable
         record.NumScore++;
         record.Username = username;
         record.UpdateUtc = now;
-        if (metadata.Length > 0 && IsObjectText(metadata))
+        if (metadata.Length is > 0 and <= MaxMetadataChars && IsObjectText(metadata))
             record.Metadata = metadata;
         return record;
     }
