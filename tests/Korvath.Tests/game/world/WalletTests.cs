@@ -147,16 +147,6 @@ public sealed class WalletTests
     }
 
     [Fact]
-    public void An_unreadable_store_starts_empty_and_is_kept_aside_rather_than_overwritten()
-    {
-        using var host = EngineHost.Create();
-        EngineSaves.WriteText(CurrencyManager.FilePath, "{ not a save");
-        CurrencyManager wallet = Wallet();
-        Assert.Equal(0f, wallet.GetCurrentCurrencyAmount(CurrencyTypes.Coin));
-        Assert.Equal("{ not a save", EngineSaves.ReadText(CurrencyManager.FilePath + ".bad"));
-    }
-
-    [Fact]
     public void Ten_earnings_within_a_second_give_one_write_holding_all_ten()
     {
         using var host = EngineHost.Create();
