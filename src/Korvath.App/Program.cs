@@ -58,7 +58,7 @@ public static class Program
         if (options.SceneName is { } sceneName)
             return RunScene(options, sceneName);
 
-        BootJitProfile.Start(DesktopHost.DataFolder(options));
+        StartupJitProfile.Start(DesktopHost.DataFolder(options));
         var hookAssemblies = new[] { typeof(KorvathScenes).Assembly };
         BootWarmUp.Start(hookAssemblies);
         double engineReadyMs = 0;
@@ -99,7 +99,7 @@ public static class Program
         {
             BootManager.OnSceneLoaded -= OnFirstPlayableFrame;
             LocalGameServerStartup.Stop(gameServer);
-            BootJitProfile.Finish();
+            StartupJitProfile.Finish();
         }
     }
 

@@ -163,31 +163,58 @@ public sealed class PersistentDataTests : IDisposable
     }
 
     [Fact]
-    public void Device_id_is_stable_and_survives_DeleteAll()
+    public void Device_id_is_stable_lives_in_the_data_folder_and_survives_DeleteAll()
     {
         PersistentData.Initialize(DataFolder);
+        SystemInfo.ResetForHost();
         string id = SystemInfo.deviceUniqueIdentifier;
         Assert.Matches("^[0-9a-f]{32}$", id);
+        Assert.Equal(id, File.ReadAllText(Path.Combine(DataFolder, SystemInfo.DeviceIdFileName)));
 
         Assert.True(PersistentData.DeleteAll());
         SystemInfo.ResetForHost();
 
         Assert.Equal(id, SystemInfo.deviceUniqueIdentifier);
-        Assert.True(File.Exists(Path.Combine(_root, SystemInfo.DeviceIdFileName)));
+        Assert.False(File.Exists(Path.Combine(_root, SystemInfo.DeviceIdFileName)));
     }
 
-    [Fact]
-    public void A_corrupt_device_id_file_is_replaced_with_a_warning()
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("")]
+    public void A_corrupt_device_id_file_is_kept_aside_and_replaced_with_a_warning(string stored)
     {
-        Directory.CreateDirectory(_root);
-        File.WriteAllText(Path.Combine(_root, SystemInfo.DeviceIdFileName), "garbage");
         PersistentData.Initialize(DataFolder);
+        File.WriteAllText(Path.Combine(DataFolder, SystemInfo.DeviceIdFileName), stored);
+        SystemInfo.ResetForHost();
 
         string id = SystemInfo.deviceUniqueIdentifier;
 
         Assert.Matches("^[0-9a-f]{32}$", id);
-        Assert.Equal(id, File.ReadAllText(Path.Combine(_root, SystemInfo.DeviceIdFileName)));
+        Assert.Equal(id, File.ReadAllText(Path.Combine(DataFolder, SystemInfo.DeviceIdFileName)));
+        string aside = Assert.Single(Directory.GetFiles(DataFolder, SystemInfo.DeviceIdFileName + ".corrupt-*"));
+        Assert.Equal(stored, File.ReadAllText(aside));
         Assert.Equal(1, _log.Count(LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData("0123456789abcdef0123456789abcdef", true)]
+    [InlineData("someone else's notes", false)]
+    public void A_file_of_that_name_in_the_parent_is_never_written_or_moved_and_an_earlier_id_there_is_kept(string inParent, bool adopted)
+    {
+        string parentFile = Path.Combine(_root, SystemInfo.DeviceIdFileName);
+        Directory.CreateDirectory(_root);
+        File.WriteAllText(parentFile, inParent);
+        DateTime written = File.GetLastWriteTimeUtc(parentFile);
+        PersistentData.Initialize(DataFolder);
+        SystemInfo.ResetForHost();
+
+        string id = SystemInfo.deviceUniqueIdentifier;
+
+        Assert.Equal(adopted, id == inParent);
+        Assert.Equal(inParent, File.ReadAllText(parentFile));
+        Assert.Equal(written, File.GetLastWriteTimeUtc(parentFile));
+        Assert.Equal(new[] { parentFile, DataFolder }.Order(StringComparer.Ordinal), Directory.GetFileSystemEntries(_root).Order(StringComparer.Ordinal));
+        Assert.Equal(id, File.ReadAllText(Path.Combine(DataFolder, SystemInfo.DeviceIdFileName)));
     }
 
     [Fact]

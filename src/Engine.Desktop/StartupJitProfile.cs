@@ -2,7 +2,7 @@ using System.Runtime;
 using System.Security.Cryptography;
 using Korvath.Engine.Persistence;
 
-namespace Korvath.App;
+namespace Korvath.Engine.Desktop;
 
 /// <summary>
 /// The start's compiled-code profile. The precompiled images cannot hold the generic code the game instantiates over
@@ -10,7 +10,7 @@ namespace Korvath.App;
 /// those as they are first called, most of them on the window thread while the boot's frames and the level load run.
 /// With a profile recorded by an earlier start, the runtime compiles them on a background core ahead of their first
 /// call instead. The profile lives in the data folder's "cache" subfolder; the first start after an install (or a
-/// full reset) simply records it.
+/// full reset) simply records it. The app calls <see cref="Start"/> first thing and <see cref="Finish"/> at its exit.
 /// </summary>
 /// <remarks>
 /// The runtime never touches that file itself: it reads and records in a folder of this run's own (a fresh random
@@ -19,7 +19,7 @@ namespace Korvath.App;
 /// other stores are (a temporary file renamed over the old one), so a link or a pipe planted at its path is
 /// replaced, never followed or waited on.
 /// </remarks>
-internal static class BootJitProfile
+public static class StartupJitProfile
 {
     public const string FolderName = "cache";
     public const string FileName = "startup.jitprofile";
