@@ -132,6 +132,19 @@ public class LocalGameServer : IDisposable
     /// <summary>Most connections one client (one account, or one set of credentials) holds open at once.</summary>
     public int MaxConnectionsPerClient { get; set; } = 8;
 
+    /// <summary>Connections held open now (requests being answered, sockets).</summary>
+    internal int ConnectionCount
+    {
+        get
+        {
+            lock (Gate)
+                return _connections;
+        }
+    }
+
+    /// <summary>Largest records file written; never more than is read back (tests lower it).</summary>
+    internal int StoreWriteLimit { get; set; } = MaxStoreBytes;
+
     /// <summary>Longest wait for a request's body; a client that sends it slower is cut off.</summary>
     public TimeSpan BodyTimeout { get; set; } = TimeSpan.FromSeconds(10);
 
@@ -543,9 +556,9 @@ public class LocalGameServer : IDisposable
         try
         {
             byte[] bytes = Encoding.UTF8.GetBytes(JsonConvert.SerializeObject(State, Formatting.Indented));
-            if (bytes.Length > MaxStoreBytes)
+            if (bytes.Length > StoreWriteLimit)
             {
-                Log.Warning($"Game server: the records have grown to {bytes.Length} bytes, past what is read back ({MaxStoreBytes}); the last file is kept and this change stays in memory.");
+                Log.Warning($"Game server: the records have grown to {bytes.Length} bytes, past what is read back ({StoreWriteLimit}); the last file is kept and this change stays in memory.");
                 return;
             }
             StoredFile.Write(_storePath, bytes);
@@ -600,8 +613,9 @@ public class LocalGameServer : IDisposable
             }
             catch (TimeoutException)
             {
-                // A client that holds its body back holds a connection: it is cut off.
-                context.Response.Abort();
+                // A client that holds its body back holds a connection: it is answered and cut off.
+                context.Response.KeepAlive = false;
+                await Write(context.Response, 408, Error(408, 4, "Request body too slow").Reply).ConfigureAwait(false);
                 return;
             }
             var received = new ServerRequest(request.HttpMethod, request.Url!.AbsolutePath, request.Url.Query, request.Headers["Authorization"] ?? "", body, request.QueryString);
