@@ -45,6 +45,25 @@ public sealed class EngineHttpAdapterTests : IDisposable
         Assert.Equal((status, message, code), (e.StatusCode, e.Message, e.GrpcStatusCode));
     }
 
+    [Theory]
+    [InlineData(EngineHttpAdapter.MaxReplyBytes - 64, true)]
+    [InlineData(EngineHttpAdapter.MaxReplyBytes + 1, false)]
+    [InlineData(64 * 1024 * 1024, false)]
+    public async Task A_reply_past_the_cap_fails_its_call_unread(int bytes, bool read)
+    {
+        _server.Garbage = "{\"pad\":\"" + new string('x', bytes - 10) + "\"}";
+        var adapter = new EngineHttpAdapter(TimeSpan.FromSeconds(20));
+        Task<string> call = adapter.SendAsync("GET", Url("/v2/account"), new Dictionary<string, string>(), null!, 60, null);
+
+        if (read)
+        {
+            Assert.Equal(_server.Garbage.Length, (await call).Length);
+            return;
+        }
+        UnreadableReplyException e = await Assert.ThrowsAsync<UnreadableReplyException>(() => call);
+        Assert.StartsWith("Unreadable reply from the game server", e.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public async Task A_refused_connection_is_unreachable_not_an_error_reply()
     {
