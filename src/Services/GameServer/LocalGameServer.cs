@@ -73,6 +73,12 @@ public class LocalGameServer : IDisposable
     private readonly HttpListener _listener = new();
     private readonly TaskCompletionSource _release = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly Task _loop;
+    // The port clients reach: every connection passes through here to the listener, and those past the cap in all
+    // are closed at once, before they hold anything (a connection that never sends a request included).
+    private readonly TcpListener _front = new(IPAddress.Loopback, 0);
+    private readonly Task _frontLoop;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<Socket, byte> _piped = new();
+    private int _frontConnections;
     private readonly Dictionary<WebSocket, string> _openSockets = [];
     private readonly string? _storePath;
     private readonly bool _seedRivals;
@@ -91,10 +97,13 @@ public class LocalGameServer : IDisposable
         _seedRivals = seedRivals;
         ServerKey = string.IsNullOrEmpty(serverKey) ? Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32)) : serverKey;
         State = Load();
-        Port = StartListening();
+        _innerPort = StartListening();
+        _front.Start(512);
+        Port = ((IPEndPoint)_front.LocalEndpoint).Port;
         // The server is a peer on its own threads, not the game's work: its answers reach the game over the socket.
 #pragma warning disable RS0030
         _loop = Task.Run(AcceptLoop);
+        _frontLoop = Task.Run(FrontLoop);
 #pragma warning restore RS0030
     }
 
@@ -121,18 +130,20 @@ public class LocalGameServer : IDisposable
 
     public int Port { get; }
 
+    private readonly int _innerPort;
+
     /// <summary>Lifetime of issued session tokens (default three days: a fresh session is not "near expiry").</summary>
     public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromDays(3);
 
     public TimeSpan RefreshLifetime { get; set; } = TimeSpan.FromDays(30);
 
-    /// <summary>Most connections held open at once, sockets included; one past it is answered 503 and closed.</summary>
-    public int MaxConnections { get; set; } = 64;
+    /// <summary>Most connections open at once, idle ones and sockets included; one past it is closed at once.</summary>
+    public int MaxConnections { get; set; } = 128;
 
-    /// <summary>Most connections one client (one account, or one set of credentials) holds open at once.</summary>
-    public int MaxConnectionsPerClient { get; set; } = 8;
+    /// <summary>Most requests and sockets one client (one account, or one set of credentials) holds open at once; one past it is answered 503.</summary>
+    public int MaxConnectionsPerClient { get; set; } = 32;
 
-    /// <summary>Connections held open now (requests being answered, sockets).</summary>
+    /// <summary>Requests being answered and sockets open now.</summary>
     internal int ConnectionCount
     {
         get
@@ -141,6 +152,9 @@ public class LocalGameServer : IDisposable
                 return _connections;
         }
     }
+
+    /// <summary>Connections open now at the port clients reach.</summary>
+    internal int OpenConnections => Volatile.Read(ref _frontConnections);
 
     /// <summary>Largest records file written; never more than is read back (tests lower it).</summary>
     internal int StoreWriteLimit { get; set; } = MaxStoreBytes;
@@ -394,6 +408,7 @@ public class LocalGameServer : IDisposable
         }
         try
         {
+            _front.Stop();
             _listener.Stop();
             _listener.Close();
         }
@@ -401,6 +416,9 @@ public class LocalGameServer : IDisposable
         {
         }
         _loop.Wait(TimeSpan.FromSeconds(5));
+        _frontLoop.Wait(TimeSpan.FromSeconds(5));
+        foreach (Socket piped in _piped.Keys)
+            piped.Dispose();
         if (ReferenceEquals(Embedded, this))
             Embedded = null;
         GC.SuppressFinalize(this);
@@ -588,6 +606,79 @@ public class LocalGameServer : IDisposable
         }
     }
 
+    private async Task FrontLoop()
+    {
+        while (true)
+        {
+            Socket client;
+            try
+            {
+                client = await _front.AcceptSocketAsync().ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidOperationException)
+            {
+                return;
+            }
+            if (Interlocked.Increment(ref _frontConnections) > MaxConnections)
+            {
+                Interlocked.Decrement(ref _frontConnections);
+                client.Dispose();
+                continue;
+            }
+#pragma warning disable RS0030 // One connection on the server's own threads.
+            _ = Task.Run(() => Pipe(client));
+#pragma warning restore RS0030
+        }
+    }
+
+    /// <summary>Carries one client connection to the listener and back until either side closes it.</summary>
+    private async Task Pipe(Socket client)
+    {
+        var inner = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        client.NoDelay = true;
+        _piped.TryAdd(client, 0);
+        _piped.TryAdd(inner, 0);
+        try
+        {
+            await inner.ConnectAsync(IPAddress.Loopback, _innerPort).ConfigureAwait(false);
+            Task up = Carry(client, inner);
+            Task down = Carry(inner, client);
+            Task first = await Task.WhenAny(up, down).ConfigureAwait(false);
+            // The listener closed the connection: the client is given a moment to read the end and close too.
+            if (first == down && !first.IsFaulted)
+                first = await Task.WhenAny(up, Task.Delay(TimeSpan.FromSeconds(5))).ConfigureAwait(false);
+            if (first != up || first.IsFaulted)
+            {
+                // A side that broke, or a client that holds on past the end, is cut off.
+                client.Dispose();
+                inner.Dispose();
+            }
+            await Task.WhenAll(up, down).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException or IOException or InvalidOperationException)
+        {
+            // Either side went away.
+        }
+        finally
+        {
+            _piped.TryRemove(client, out _);
+            _piped.TryRemove(inner, out _);
+            client.Dispose();
+            inner.Dispose();
+            Interlocked.Decrement(ref _frontConnections);
+        }
+    }
+
+    /// <summary>Copies what <paramref name="from"/> sends to <paramref name="to"/>; at its end the same end is passed on.</summary>
+    private static async Task Carry(Socket from, Socket to)
+    {
+        byte[] buffer = new byte[16 * 1024];
+        int read;
+        while ((read = await from.ReceiveAsync(buffer, SocketFlags.None).ConfigureAwait(false)) > 0)
+            await to.SendAsync(buffer.AsMemory(0, read), SocketFlags.None).ConfigureAwait(false);
+        to.Shutdown(SocketShutdown.Send);
+    }
+
     private async Task Handle(HttpListenerContext context)
     {
         _inFlight.TryAdd(context, 0);
@@ -655,7 +746,7 @@ public class LocalGameServer : IDisposable
         {
             string client = token is not null && AccountOfToken(token) is { } account ? "account:" + account.UserId : "credentials:" + authorization;
             int held = _clientConnections.GetValueOrDefault(client);
-            if (_connections >= MaxConnections || held >= MaxConnectionsPerClient)
+            if (held >= MaxConnectionsPerClient)
                 return null;
             _connections++;
             _clientConnections[client] = held + 1;

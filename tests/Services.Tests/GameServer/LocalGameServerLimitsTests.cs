@@ -38,6 +38,8 @@ public sealed class LocalGameServerLimitsTests : IDisposable
     private (HttpStatusCode Status, JObject Body) Send(LocalGameServer server, HttpMethod method, string path, string? auth, string? body = null)
     {
         using var request = new HttpRequestMessage(method, new Uri($"http://127.0.0.1:{server.Port}{path}"));
+        // Each call on a connection of its own, closed after it, so that only held connections stay open.
+        request.Headers.ConnectionClose = true;
         if (auth is not null)
             request.Headers.Authorization = AuthenticationHeaderValue.Parse(auth);
         if (body is not null)
@@ -77,38 +79,52 @@ public sealed class LocalGameServerLimitsTests : IDisposable
         return client;
     }
 
-    /// <summary>Waits until the server holds <paramref name="count"/> connections (they reach it on its own threads).</summary>
-    private static void Holding(LocalGameServer server, int count)
+    /// <summary>Waits until the server answers <paramref name="count"/> requests at once (they reach it on its own threads).</summary>
+    private static void Holding(LocalGameServer server, int count) => Until(() => server.ConnectionCount, count);
+
+    /// <summary>Waits until <paramref name="count"/> connections are open at the server's port.</summary>
+    private static void Open(LocalGameServer server, int count) => Until(() => server.OpenConnections, count);
+
+    private static void Until(Func<int> count, int expected)
     {
-        for (int i = 0; i < 400 && server.ConnectionCount != count; i++)
+        for (int i = 0; i < 400 && count() != expected; i++)
             Thread.Sleep(25);
-        Assert.Equal(count, server.ConnectionCount);
+        Assert.Equal(expected, count());
     }
 
     [Fact]
     public void A_client_flooding_the_server_with_held_connections_is_capped_and_others_are_still_answered()
     {
-        using var server = new LocalGameServer(StorePath) { MaxConnectionsPerClient = 3, MaxConnections = 6, BodyTimeout = TimeSpan.FromMinutes(5) };
+        using var server = new LocalGameServer(StorePath) { MaxConnectionsPerClient = 3, MaxConnections = 8, BodyTimeout = TimeSpan.FromMinutes(5) };
         string flooder = Login(server, "device-flood-1");
         string player = Login(server, "device-player-1");
 
+        // Requests held open by one account: its next one is refused at once, the player is answered.
         for (int i = 0; i < 3; i++)
             Hold(server, flooder);
         Holding(server, 3);
-        // The flooder's next connection is refused at once; the player is answered.
         Assert.Equal(HttpStatusCode.ServiceUnavailable, Account(server, flooder));
         Assert.Equal(HttpStatusCode.OK, Account(server, player));
 
-        // Another client flooding as well: past the cap in all, new connections are refused too.
-        string second = Login(server, "device-flood-2");
-        // (A request answered is counted until the server's thread is done with it.)
-        Holding(server, 3);
-        for (int i = 0; i < 3; i++)
-            Hold(server, second);
-        Holding(server, 6);
-        Assert.Equal(HttpStatusCode.ServiceUnavailable, Account(server, player));
-        // A held connection ends at the body's deadline (below); nothing more is taken meanwhile.
-        Assert.Equal(6, server.ConnectionCount);
+        // Connections that never send anything, up to the cap in all: one more is closed at once.
+        Open(server, 3);
+        var idle = new List<TcpClient>();
+        for (int i = 0; i < 5; i++)
+        {
+            var client = new TcpClient();
+            client.Connect(IPAddress.Loopback, server.Port);
+            idle.Add(client);
+            _held.Add(client);
+        }
+        Open(server, 8);
+        Assert.ThrowsAny<HttpRequestException>(() => Account(server, player));
+        Assert.Equal(8, server.OpenConnections);
+
+        // Once they let go, the player is answered again.
+        foreach (TcpClient client in idle)
+            client.Dispose();
+        Open(server, 3);
+        Assert.Equal(HttpStatusCode.OK, Account(server, player));
     }
 
     [Fact]
