@@ -16,8 +16,9 @@ namespace Korvath.Content.Scenes;
 
 /// <summary>
 /// The in-game store of Level1: the toast panel and the purchase spinner, the shop (free rewards, power-ups,
-/// ruby and ticket packs, trades) behind the HUD's SHOP button, the top-up panel that lends the packs, and
-/// the popup offer panel with the no-ads bundle.
+/// no-ads, do-not-disturb and the second gun, the subscription, ruby and ticket packs, trades) behind the HUD's
+/// SHOP button, the top-up panel that lends the packs, the popup offer panel with the no-ads bundle and the
+/// shop's do-not-disturb and second-gun tiles, and the HUD's NO ADS button.
 /// </summary>
 public static class Level1Store
 {
@@ -29,7 +30,7 @@ public static class Level1Store
 
     private const float SectionHeight = 330f;
     private const float SectionSpacing = 24f;
-    private const int SectionCount = 6;
+    private const int SectionCount = 9;
     private const float SectionsHeight = SectionCount * SectionHeight + (SectionCount - 1) * SectionSpacing;
 
     // The skins sold one by one, with the names the player sees.
@@ -84,12 +85,32 @@ public static class Level1Store
         Offer<PowerUpOffer>(scene, powers, 1, "Rifle", o => o.powerUpType = PowerUpType.BonusDamage);
         Offer<PowerUpOffer>(scene, powers, 2, "Ticket", o => o.powerUpType = PowerUpType.BonusExp);
 
+        RectTransform noAds = Section(scene, list, "NO ADS", PanelTypes.NoAds, sections);
+        Offer<NoAdsOffer>(scene, noAds, 0, "Rewarded", o => { o.productType = ProductTypes.NoAds; o.valueText!.text = "NO ADS"; });
+        DoNotDisturbOffer doNotDisturb = Offer<DoNotDisturbOffer>(scene, noAds, 1, "DefaultBazooka", o => { o.productType = ProductTypes.DoNotDisturb; o.valueText!.text = "NO RAIDS"; });
+        InfiniteDualWeaponOffer doubleGun = Offer<InfiniteDualWeaponOffer>(scene, noAds, 2, "Pistol", o =>
+        {
+            o.productType = ProductTypes.InfiniteDoubleGun;
+            o.valueText!.text = "2ND GUN";
+            o.discountText = WasPrice(scene, o.transform);
+        });
+
+        Subscription(scene, list, sections);
+
         RectTransform rubies = Section(scene, list, "RUBIES", PanelTypes.Rubies, sections);
         var rubyPacks = new List<ShopOffer>
         {
             Offer<ConsumableOffer>(scene, rubies, 0, "Ruby", o => { o.productType = ProductTypes.RubyPack1; o.currencyTypes = CurrencyTypes.Ruby; }),
             Offer<ConsumableOffer>(scene, rubies, 1, "Ruby", o => { o.productType = ProductTypes.RubyPack3; o.currencyTypes = CurrencyTypes.Ruby; }),
             Offer<ConsumableOffer>(scene, rubies, 2, "Ruby", o => { o.productType = ProductTypes.RubyPack5; o.currencyTypes = CurrencyTypes.Ruby; }),
+        };
+
+        RectTransform tickets = Section(scene, list, "TICKETS", PanelTypes.Tickets, sections);
+        var ticketPacks = new List<ShopOffer>
+        {
+            Offer<ConsumableOffer>(scene, tickets, 0, "Ticket", o => { o.productType = ProductTypes.TicketPack1; o.currencyTypes = CurrencyTypes.Ticket; }),
+            Offer<ConsumableOffer>(scene, tickets, 1, "Ticket", o => { o.productType = ProductTypes.TicketPack2; o.currencyTypes = CurrencyTypes.Ticket; }),
+            Offer<ConsumableOffer>(scene, tickets, 2, "Ticket", o => { o.productType = ProductTypes.TicketPack3; o.currencyTypes = CurrencyTypes.Ticket; }),
         };
 
         RectTransform weapons = Section(scene, list, "SPECIAL WEAPONS", PanelTypes.SpecialWeapons, sections);
@@ -113,6 +134,7 @@ public static class Level1Store
         [
             new ShopOffersByCurrencyType { currencyTypes = CurrencyTypes.Ruby, shopOffers = rubyPacks },
             new ShopOffersByCurrencyType { currencyTypes = CurrencyTypes.Coin, shopOffers = coinTrades },
+            new ShopOffersByCurrencyType { currencyTypes = CurrencyTypes.Ticket, shopOffers = ticketPacks },
         ];
         CloseButton(scene, topUpBody, topUp.Close);
 
@@ -129,6 +151,8 @@ public static class Level1Store
         popup.panelOfferDatas =
         [
             new PanelTypeDataPair { panelType = PanelTypes.NoAdsBundle, panelOfferData = new PanelOfferData { panel = bundle.gameObject, message = "NO ADS + TICKETS + RUBIES" } },
+            new PanelTypeDataPair { panelType = PanelTypes.DoNotDisturb, panelOfferData = new PanelOfferData { panel = doNotDisturb.gameObject, message = "NO MORE RAIDS ON YOUR BASE" } },
+            new PanelTypeDataPair { panelType = PanelTypes.DoubleGun, panelOfferData = new PanelOfferData { panel = doubleGun.gameObject, message = "SECOND GUN FOREVER" } },
         ];
         CloseButton(scene, popupBody, popup.Close);
 
@@ -139,6 +163,7 @@ public static class Level1Store
         manager.indicator = spinner;
 
         ShopButtonOnHud(scene, hud.transform);
+        NoAdsButtonOnHud(scene, hud.transform);
         string? openAtStart = Environment.GetEnvironmentVariable(OpenAtStartVariable);
         if (openAtStart is "1" or "purchase")
             scene.Create<ShopAtStart>(nameof(ShopAtStart)).purchase = openAtStart == "purchase" ? rubyPacks[0] : null;
@@ -286,9 +311,12 @@ public static class Level1Store
     }
 
     // An icon and an amount side by side (the bundle's contents).
-    private static _Game.Scripts.Scripts_Korvath.Exchange.CurrencyUIGroup Group(SceneBuilder scene, Transform tile, string sprite, Vector2 offset)
+    private static _Game.Scripts.Scripts_Korvath.Exchange.CurrencyUIGroup Group(SceneBuilder scene, Transform tile, string sprite, Vector2 offset) =>
+        Group(scene, tile, sprite, offset, sprite);
+
+    private static _Game.Scripts.Scripts_Korvath.Exchange.CurrencyUIGroup Group(SceneBuilder scene, Transform tile, string name, Vector2 offset, string sprite)
     {
-        RectTransform root = UiParts.Box(scene, sprite + "Group", tile, new Vector2(0.5f), new Vector2(130f, 60f), offset);
+        RectTransform root = UiParts.Box(scene, name + "Group", tile, new Vector2(0.5f), new Vector2(130f, 60f), offset);
         var group = root.gameObject.AddComponent<_Game.Scripts.Scripts_Korvath.Exchange.CurrencyUIGroup>();
         RectTransform iconRect = UiParts.Box(scene, "Icon", root.transform, new Vector2(0f, 0.5f), new Vector2(50f, 50f), new Vector2(25f, 0f));
         group.icon = UiParts.Fill(iconRect, Color.white, catchesPointer: false);
@@ -317,5 +345,52 @@ public static class Level1Store
         var button = face.gameObject.AddComponent<ShopButton>();
         button.rectTrans = face;
         click.onClick.AddListener(button.OnButtonClicked);
+    }
+
+    // The HUD's NO ADS button on the right edge, under the VIP button.
+    private static void NoAdsButtonOnHud(SceneBuilder scene, Transform hud)
+    {
+        RectTransform holder = UiParts.Box(scene, "NoAdsButtonHolder", hud, new Vector2(1f, 0.5f), new Vector2(0f, 160f), new Vector2(0f, -380f));
+        RectTransform face = UiParts.Box(scene, "NoAdsButton", holder.transform, new Vector2(0.5f), new Vector2(170f, 150f), new Vector2(-110f, 0f));
+        Image icon = UiParts.Sliced(face, "ButtonRed");
+        var click = face.gameObject.AddComponent<Button>();
+        Text caption = UiParts.Label(scene, "Label", face.transform, new Vector2(0.5f), new Vector2(170f, 60f), 42f, "NO ADS");
+        caption.bold = true;
+        var button = face.gameObject.AddComponent<NoAdsButton>();
+        button.rectTrans = face;
+        button.iconImage = icon;
+        click.onClick.AddListener(button.OnButtonClicked);
+    }
+
+    // The struck-through "was" price over a tile's buy button.
+    private static Text WasPrice(SceneBuilder scene, Transform tile)
+    {
+        Text was = UiParts.Label(scene, "WasPrice", tile, new Vector2(0.5f, 0f), new Vector2(250f, 40f), 28f, "", new Vector2(0f, 115f));
+        was.color = UiParts.Muted;
+        was.richText = true;
+        return was;
+    }
+
+    // The subscription's tile: what a subscriber gets, and the door to the subscription screen.
+    private static void Subscription(SceneBuilder scene, RectTransform list, List<OfferGroups> sections)
+    {
+        RectTransform section = Section(scene, list, "VIP", PanelTypes.Subscription, sections);
+        RectTransform tile = UiParts.Box(scene, "SubscriptionOffer", section.transform, new Vector2(0.5f), new Vector2(940f, 250f), new Vector2(0f, -30f));
+        tile.gameObject.SetActive(false);
+        UiParts.Sliced(tile, "PanelDark").color = Tile;
+        var offer = tile.gameObject.AddComponent<SubscriptionOffer>();
+        offer.productType = ProductTypes.WeeklyContent;
+        RectTransform rubyIcon = UiParts.Box(scene, "RubyIcon", tile.transform, new Vector2(0f, 0.5f), new Vector2(80f, 80f), new Vector2(80f, 40f));
+        UiParts.Fill(rubyIcon, Color.white, catchesPointer: false).sprite = Sprites.Get("Ruby");
+        offer.rubyCountText = UiParts.Label(scene, "Rubies", tile.transform, new Vector2(0f, 0.5f), new Vector2(160f, 70f), 46f, "", new Vector2(210f, 40f));
+        offer.rubyCountText.bold = true;
+        RectTransform rewards = UiParts.Box(scene, "Rewards", tile.transform, new Vector2(0f, 0.5f), new Vector2(480f, 70f), new Vector2(290f, -55f));
+        string[] sprites = ["Coin", "MilitaryTag", "Bolt"];
+        for (int i = 0; i < sprites.Length; i++)
+            offer.repeatableRewardCurrencyGroups.Add(Group(scene, rewards.transform, sprites[i] + i, new Vector2(-150f + 150f * i, 0f), sprites[i]));
+        Button open = UiParts.Button(scene, "Subscribe", tile.transform, new Vector2(0.5f), new Vector2(290f, 100f), "ButtonYellow", "", new Vector2(290f, 0f));
+        offer.costText = open.GetComponentInChildren<Text>(true);
+        open.onClick.AddListener(offer.OnButtonClicked);
+        tile.gameObject.SetActive(true);
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using _Game.Scripts.Scripts_Korvath.IAP;
 using Korvath.Engine;
 using Korvath.Engine.Persistence;
@@ -39,7 +40,7 @@ public sealed class OfferGroupPanel : PurchaseGuardedPanel
 
     private readonly Dictionary<PanelTypes, PanelOfferData> _panelOfferDataMap = [];
     private readonly Queue<PanelTypes> _showQueue = new();
-    private (GameObject Object, Transform? Parent, int Sibling)? _lastObjectParentSibling;
+    private (GameObject Object, Transform? Parent, int Sibling, Vector2 Position)? _lastObjectParentSibling;
     private PanelTypes? _currentPanelType;
     private bool _willShowNoAdsOffer;
     private Action? _onRespawn;
@@ -115,9 +116,23 @@ public sealed class OfferGroupPanel : PurchaseGuardedPanel
         if (data.panel && parent)
         {
             Transform borrowed = data.panel!.transform;
-            _lastObjectParentSibling = (data.panel, borrowed.parent, borrowed.GetSiblingIndex());
+            RectTransform? rect = data.panel.GetComponent<RectTransform>();
+            _lastObjectParentSibling = (data.panel, borrowed.parent, borrowed.GetSiblingIndex(), rect?.anchoredPosition ?? Vector2.Zero);
             borrowed.SetParent(parent, false);
+            // A shop tile stands in the middle of the popup, wherever it stands in its section.
+            if (rect is not null)
+                rect.anchoredPosition = Vector2.Zero;
             data.panel.SetActive(true);
+            // A tile that is not on sale now (its remote switch is off) hides itself as it wakes: nothing to offer.
+            if (!data.panel.activeSelf)
+            {
+                PutBack();
+                _currentPanelType = null;
+                isOfferIncomingOrActive = false;
+                if (_showQueue.Count > 0)
+                    ShowOffer(_showQueue.Dequeue(), 0f);
+                yield break;
+            }
         }
         Open();
     }
@@ -125,17 +140,25 @@ public sealed class OfferGroupPanel : PurchaseGuardedPanel
     public override void OnCompletelyClosed()
     {
         base.OnCompletelyClosed();
-        if (_lastObjectParentSibling is { } last && last.Object)
-        {
-            last.Object.transform.SetParent(last.Parent, false);
-            last.Object.transform.SetSiblingIndex(last.Sibling);
-        }
-        _lastObjectParentSibling = null;
+        PutBack();
         bool hadOffer = _currentPanelType is not null;
         _currentPanelType = null;
         isOfferIncomingOrActive = false;
         if (hadOffer && _showQueue.Count > 0)
             ShowOffer(_showQueue.Dequeue(), 0f);
+    }
+
+    // The borrowed tile goes back where it came from, at its old place in its section.
+    private void PutBack()
+    {
+        if (_lastObjectParentSibling is { } last && last.Object)
+        {
+            last.Object.transform.SetParent(last.Parent, false);
+            last.Object.transform.SetSiblingIndex(last.Sibling);
+            if (last.Object.GetComponent<RectTransform>() is { } rect)
+                rect.anchoredPosition = last.Position;
+        }
+        _lastObjectParentSibling = null;
     }
 
     private void OnPlayerRespawn()
