@@ -23,6 +23,9 @@ namespace _Game.Scripts.Scripts_Korvath.LeaderBoard;
 public sealed class LeaderBoardController : Singleton<LeaderBoardController>, ISaveData
 {
     public const string Key = "tournament_datas";
+
+    /// <summary>Key and file of the reward won and not yet in the wallet.</summary>
+    public const string PendingRewardKey = "tournament_reward";
     public const string AvatarMetadataKey = "avatar";
 
     public LeaderBoardPanel? leaderBoardPanel;
@@ -30,6 +33,10 @@ public sealed class LeaderBoardController : Singleton<LeaderBoardController>, IS
     public LeaderBoardRewardClaimPopup? leaderBoardRewardClaimPopup;
 
     private JoinedTournamentData? _joinedTournamentData;
+    private PendingTournamentReward? _pendingReward;
+    private bool _claimShown;
+    private Action? _onRewardCredited;
+    private Action<Exception>? _onPendingWriteFailed;
     private SubmitScoreThrottle _submitScoreThrottle = new(5f);
     private UpdateUserThrottle _updateUserThrottle = new(1.5f);
     private bool _hasJoinedTournament;
@@ -53,6 +60,11 @@ public sealed class LeaderBoardController : Singleton<LeaderBoardController>, IS
     public static event Action? onPlayerRecordUpdated;
 
     public static string FilePath => SaveFolder.AppendFilePath(Key);
+
+    public static string PendingRewardPath => SaveFolder.AppendFilePath(PendingRewardKey);
+
+    /// <summary>The reward won in an ended tournament that has not reached the wallet yet, if any.</summary>
+    public PendingTournamentReward? PendingReward => _pendingReward;
 
     public string DataKey => Key;
 
@@ -119,6 +131,19 @@ public sealed class LeaderBoardController : Singleton<LeaderBoardController>, IS
         {
             Log.Warning("LeaderBoardController: the saved tournament could not be read (" + e.Message + ").", this);
             _joinedTournamentData = null;
+        }
+        try
+        {
+            if (EngineSaves.KeyExists(PendingRewardKey, PendingRewardPath))
+                _pendingReward = EngineSaves.Load<PendingTournamentReward?>(PendingRewardKey, PendingRewardPath, null);
+            if (_pendingReward is { rewards: null })
+                _pendingReward.rewards = [];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Newtonsoft.Json.JsonException or InvalidOperationException)
+        {
+            // The file is left as it is (the engine keeps a damaged one aside): nothing is written over it this run.
+            Log.Warning("LeaderBoardController: the pending tournament reward could not be read (" + e.Message + ").", this);
+            _pendingReward = null;
         }
     }
 
@@ -251,6 +276,8 @@ public sealed class LeaderBoardController : Singleton<LeaderBoardController>, IS
         player = Adapter?.User;
         isInit = true;
         onInit?.Invoke();
+        // A reward won before the last quit and not yet in the wallet is offered again.
+        OfferPendingReward();
         _ = HandleTournaments();
     }
 
@@ -325,12 +352,60 @@ public sealed class LeaderBoardController : Singleton<LeaderBoardController>, IS
         List<List<CurrencyGroup>>? rewards = saved.tournamentData.rewards;
         if (int.TryParse(own.Rank, NumberStyles.Integer, CultureInfo.InvariantCulture, out int rank) && rank >= 1 && rewards is not null && rewards.Count >= rank)
         {
-            if (leaderBoardRewardClaimPopup)
-                leaderBoardRewardClaimPopup!.OpenWithRewards(rewards[rank - 1]);
+            // The reward is kept as pending before the tournament is let go: it leaves the saves only once the
+            // wallet has it.
+            _pendingReward = new PendingTournamentReward { tournamentId = saved.tournamentData.id ?? "", rewards = [.. rewards[rank - 1] ?? []] };
+            SavePendingReward(background: false);
             _joinedTournamentData = null;
             SaveData();
+            _claimShown = false;
+            OfferPendingReward();
         }
     }
+
+    /// <summary>Shows the pending reward in the claim popup (the touch credits it), or credits it at once without one.</summary>
+    private void OfferPendingReward()
+    {
+        if (_pendingReward is not { } pending || _claimShown)
+            return;
+        _claimShown = true;
+        if (leaderBoardRewardClaimPopup)
+        {
+            leaderBoardRewardClaimPopup!.OpenWithRewards(pending.rewards, _onRewardCredited ??= OnRewardCredited);
+            return;
+        }
+        foreach (CurrencyGroup group in pending.rewards)
+            CurrencyManager.EarnCurrency(group);
+        OnRewardCredited();
+    }
+
+    /// <summary>The wallet holds the reward: its write goes out first, then the pending one is cleared behind it.</summary>
+    private void OnRewardCredited()
+    {
+        _pendingReward = null;
+        if (CurrencyManager.Instance is { } wallet && wallet)
+            wallet.SaveDataImmediately();
+        // The engine's one save writer writes in order: the wallet's file lands before the cleared reward.
+        SavePendingReward(background: true);
+    }
+
+    private void SavePendingReward(bool background)
+    {
+        try
+        {
+            if (background)
+                EngineSaves.SaveInBackground(PendingRewardKey, _pendingReward, PendingRewardPath, _onPendingWriteFailed ??= PendingWriteFailed);
+            else
+                EngineSaves.Save(PendingRewardKey, _pendingReward, PendingRewardPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            PendingWriteFailed(e);
+        }
+    }
+
+    private void PendingWriteFailed(Exception e) =>
+        Log.Warning("LeaderBoardController: the pending tournament reward could not be saved: " + e.Message, this);
 
     private async Task SubmitScoreToServer(int score)
     {
@@ -368,6 +443,8 @@ public sealed class LeaderBoardController : Singleton<LeaderBoardController>, IS
                     await JoinTournament();
                 await adapter.SubmitScoreToTournament(remote.tournamentData.id ?? "", 0, 1, OwnMetadata(adapter, MetadataType.TournamentRecord, avatar));
             }
+            // The player's record exists now (on a first start it did not before): the screens hear of it.
+            await FetchPlayerRecord();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -50,6 +50,7 @@ public sealed class LeaderBoardPanel : UIPanel, IListDataSource
 
     private readonly SimpleThrottle _simpleThrottle = new(0.1f);
     private Action? _onHasTournamentSet;
+    private Action? _onPlayerRecordUpdated;
     private bool _isAnyRewardBoxOpened;
     private Coroutine? _scroll;
     private PlayerLeaderBoardDirections _direction = PlayerLeaderBoardDirections.Middle;
@@ -83,6 +84,7 @@ public sealed class LeaderBoardPanel : UIPanel, IListDataSource
             scroll.onValueChanged.AddListener(OnScrolled);
         _onHasTournamentSet ??= OnHasTournamentSet;
         LeaderBoardController.onHasTournamentSet += _onHasTournamentSet;
+        LeaderBoardController.onPlayerRecordUpdated += _onPlayerRecordUpdated ??= OnPlayerRecordUpdated;
     }
 
     protected override void OnDisable()
@@ -91,6 +93,7 @@ public sealed class LeaderBoardPanel : UIPanel, IListDataSource
             scroll.onValueChanged.RemoveListener(OnScrolled);
         if (_onHasTournamentSet is not null)
             LeaderBoardController.onHasTournamentSet -= _onHasTournamentSet;
+        LeaderBoardController.onPlayerRecordUpdated -= _onPlayerRecordUpdated;
         KillScroll();
         base.OnDisable();
     }
@@ -107,6 +110,19 @@ public sealed class LeaderBoardPanel : UIPanel, IListDataSource
     private void OnHasTournamentSet()
     {
         CreateRewardShowers();
+        _ = Load();
+    }
+
+    /// <summary>
+    /// A list loaded before the player's record was on the board (a first start) is loaded again once the record
+    /// is there, so the player's row and the pinned rows appear without reopening the panel.
+    /// </summary>
+    private void OnPlayerRecordUpdated()
+    {
+        if (!IsLoaded || IsOffline || _playerIndex >= 0)
+            return;
+        if (LeaderBoardController.playerRecord is not { OwnerId: not null } own || !int.TryParse(own.Rank, NumberStyles.Integer, CultureInfo.InvariantCulture, out int rank) || rank < 1)
+            return;
         _ = Load();
     }
 

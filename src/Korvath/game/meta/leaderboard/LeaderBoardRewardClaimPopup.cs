@@ -12,10 +12,12 @@ public sealed class LeaderBoardRewardClaimPopup : UIPopup
     public List<Text> rewardGroups = [];
 
     private List<CurrencyGroup> _rewards = [];
+    private Action? _onCredited;
 
     public IReadOnlyList<CurrencyGroup> Rewards => _rewards;
 
-    public void OpenWithRewards(List<CurrencyGroup> rewards)
+    /// <param name="onCredited">Called once the wallet holds the rewards (the owner lets go of them then).</param>
+    public void OpenWithRewards(List<CurrencyGroup> rewards, Action? onCredited = null)
     {
         for (int i = rewardGroups.Count - 1; i >= 0; i--)
         {
@@ -25,6 +27,7 @@ public sealed class LeaderBoardRewardClaimPopup : UIPopup
                 rewardGroups[i].text = InviteFriendPopup.RewardText(rewards[i]);
         }
         _rewards = [.. rewards];
+        _onCredited = onCredited;
         Open();
         StartCoroutine(WaitForTouch());
     }
@@ -38,6 +41,9 @@ public sealed class LeaderBoardRewardClaimPopup : UIPopup
                 foreach (CurrencyGroup group in _rewards)
                     CurrencyManager.EarnCurrency(group);
                 _rewards = [];
+                Action? credited = _onCredited;
+                _onCredited = null;
+                credited?.Invoke();
                 Close();
                 yield return null;
                 yield break;
