@@ -1,4 +1,5 @@
 using BrevantSDK.Core;
+using Korvath.Content.Scenes;
 using Korvath.Engine;
 using Korvath.Services.Firebase;
 using Korvath.Services.GameServer;
@@ -30,7 +31,7 @@ internal static class LocalGameServerStartup
 
         if (BrevantSettings.Instance is { nakamaHost.Length: > 0 } || string.IsNullOrEmpty(dataFolder))
             return null;
-        return LocalGameServer.StartEmbeddedInBackground(dataFolder);
+        return EmbeddedGameServer.Start(dataFolder, FirebaseRemoteConfig.ValuesPath);
     }
 
     /// <summary>Disposes the server a <see cref="Start"/> made, once its start is over.</summary>

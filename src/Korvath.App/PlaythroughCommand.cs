@@ -118,6 +118,8 @@ internal static class PlaythroughCommand
             PlaythroughCheckpoints.Write(checkpoints, result.Checkpoints);
             Console.Out.WriteLine("Playthrough: " + result.Checkpoints.Count + " checkpoints written to " + Path.GetFullPath(checkpoints));
         }
+        foreach ((string board, long score) in result.BoardScores)
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Playthrough: the player's score on '{board}' is {score}"));
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Playthrough: tutorial {(result.TutorialCompleted ? "completed" : "not completed")}; {result.WallSeconds:0.0} s of wall time; data folder {data}"));
         // Where a failed road went, when the trace was not on the terminal already.

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using _Game.Scripts.Scripts_Korvath;
+using Korvath.Content.Scenes;
 using Korvath.Engine;
+using Korvath.Services.GameServer;
 
 namespace Korvath.Playthrough;
 
@@ -14,8 +16,17 @@ public sealed class PlaythroughOptions
     /// <summary>Seeds the engine's random and the bot's own choices.</summary>
     public int Seed { get; init; } = 1;
 
-    /// <summary>Text of the remote values file written into the data folder before the first start; null writes none.</summary>
+    /// <summary>
+    /// Text of the remote values file written into the data folder before the first start; null writes none (with
+    /// <see cref="GameServer"/>, a folder without values of its own then gets the values the game ships with).
+    /// </summary>
     public string? RemoteValues { get; init; }
+
+    /// <summary>
+    /// Plays on the local game server, as the window does when no game-server host is configured: it runs for the
+    /// whole road (through the restarts) with its records in the data folder, so the bot's kills score on the board.
+    /// </summary>
+    public bool GameServer { get; init; } = true;
 
     /// <summary>Quit and start again on the way: mid-payment, with a part on the ground, and once more early on.</summary>
     public bool Restarts { get; init; } = true;
@@ -86,6 +97,9 @@ public sealed class PlaythroughResult
     /// <summary>The game's state every <see cref="PlaythroughCheckpoints.EverySeconds"/> of game time, over all starts.</summary>
     public IReadOnlyList<PlaythroughCheckpoint> Checkpoints { get; init; } = [];
 
+    /// <summary>The player's score on each board of the local game server at the end (board id to score); empty without one.</summary>
+    public IReadOnlyDictionary<string, long> BoardScores { get; init; } = new Dictionary<string, long>();
+
     /// <summary>The line the app ends with.</summary>
     public string Summary => Reached
         ? string.Create(CultureInfo.InvariantCulture, $"Playthrough: escape reached after {GameSeconds:0} s of game time in {Frames} frames")
@@ -115,13 +129,41 @@ public static class PlaythroughRun
     {
         var wall = Stopwatch.StartNew();
         var bot = new PlaythroughBot(options.Seed) { Trace = options.Trace, BudgetScale = options.BudgetScale };
+        string? remote = options.RemoteValues;
+        Task<LocalGameServer?>? server = null;
+        if (options.GameServer)
+        {
+            // The values are in the folder before the server reads which tournament to run.
+            string values = Path.Combine(options.DataDirectory, PlaythroughSession.RemoteValuesFile);
+            Directory.CreateDirectory(options.DataDirectory);
+            if (remote is null && !File.Exists(values) && File.Exists(ShippedValuesPath))
+                remote = File.ReadAllText(ShippedValuesPath);
+            if (remote is not null)
+                File.WriteAllText(values, remote);
+            remote = null;
+            server = EmbeddedGameServer.Start(options.DataDirectory, values);
+        }
+        try
+        {
+            return Play(options, wall, bot, remote, server);
+        }
+        finally
+        {
+            server?.GetAwaiter().GetResult()?.Dispose();
+        }
+    }
+
+    /// <summary>The remote values the game ships with, beside the binaries.</summary>
+    public static string ShippedValuesPath => Path.Combine(AppContext.BaseDirectory, "assets", "remote-config.shipped.json");
+
+    private static PlaythroughResult Play(PlaythroughOptions options, Stopwatch wall, PlaythroughBot bot, string? remote, Task<LocalGameServer?>? server)
+    {
         int starts = 0;
         bool stopped = false;
         var restarts = new List<PlaythroughRestart>();
         long frames = 0, bootFrames = 0;
         double gameSeconds = 0;
         bool midPaymentDone = !options.Restarts, partDone = !options.Restarts, earlyDone = !options.Restarts;
-        string? remote = options.RemoteValues;
         Func<string?>? afterRestart = null;
         string? failure = null;
         var checkpoints = new List<PlaythroughCheckpoint>();
@@ -247,8 +289,12 @@ public static class PlaythroughRun
             LastMoments = [.. bot.LastMoments],
             Restarts = restarts,
             Checkpoints = checkpoints,
+            BoardScores = PlayerScores(server),
         };
     }
+
+    private static IReadOnlyDictionary<string, long> PlayerScores(Task<LocalGameServer?>? server) =>
+        server?.GetAwaiter().GetResult() is { } running ? running.PlayerScores() : new Dictionary<string, long>();
 
     private static CurrencyTypes? PartOnGround()
     {

@@ -123,6 +123,14 @@ public sealed class ServerBoard
 
     [JsonIgnore]
     public DateTime EndUtc => StartUtc.AddSeconds(Duration);
+
+    /// <summary>Seconds from one period's start to the next for a tournament that resets; 0 for one that runs once.</summary>
+    [JsonProperty("reset")]
+    public int ResetSeconds { get; set; }
+
+    /// <summary>The latest ended periods of a resetting tournament, newest last (their records are read by expiry).</summary>
+    [JsonProperty("ended_periods")]
+    public List<ServerPeriod> EndedPeriods { get; set; } = [];
 }
 
 /// <summary>One owner's record on a board. Scores add up (the boards' operator is increment).</summary>

@@ -24,7 +24,7 @@ namespace Korvath.Services.GameServer;
 /// Requests are answered on pool threads under one lock. Tokens are JWTs (header.payload.signature,
 /// base64url) because the client reads them; the server only accepts tokens it issued itself.
 /// </remarks>
-public class LocalGameServer : IDisposable
+public partial class LocalGameServer : IDisposable
 {
     /// <summary>Largest request body read; a larger one is refused.</summary>
     public const int MaxBodyBytes = 256 * 1024;
@@ -195,13 +195,17 @@ public class LocalGameServer : IDisposable
     /// first frames; <see cref="Embedded"/> waits for it when asked before it is done. The task's result is the
     /// server to dispose at exit, or null.
     /// </summary>
-    public static Task<LocalGameServer?> StartEmbeddedInBackground(string dataFolder)
+    /// <param name="setUp">Runs on the new server before anyone can ask for it (the tournaments it runs on its own).</param>
+    public static Task<LocalGameServer?> StartEmbeddedInBackground(string dataFolder, Action<LocalGameServer>? setUp = null)
     {
         var start = new Task<LocalGameServer?>(() =>
         {
             try
             {
-                return StartEmbedded(dataFolder);
+                LocalGameServer? server = StartEmbedded(dataFolder);
+                if (server is not null)
+                    setUp?.Invoke(server);
+                return server;
             }
             catch (Exception e)
             {
@@ -798,6 +802,7 @@ public class LocalGameServer : IDisposable
 
     private (int Status, string Reply) AnswerLocked(ServerRequest r)
     {
+        RollTournamentsLocked();
         bool isLogin = r.Path is "/v2/account/authenticate/device" or "/v2/account/session/refresh";
         ServerAccount? account = isLogin ? null : BearerAccount(r);
         if (TryOverride(r, account, out int overrideStatus, out string overrideReply))
@@ -907,6 +912,8 @@ public class LocalGameServer : IDisposable
                         ["startTime"] = Iso(b.StartUtc),
                         ["endTime"] = Iso(b.EndUtc),
                         ["duration"] = b.Duration,
+                        ["nextReset"] = NextResetOf(b),
+                        ["prevReset"] = PrevResetOf(b),
                         ["size"] = b.Records.Count,
                         ["maxSize"] = 1000000,
                         ["maxNumScore"] = 1000000,
@@ -929,7 +936,9 @@ public class LocalGameServer : IDisposable
                 int limit = payload["limit"]?.Type == JTokenType.Integer ? (int)payload["limit"]! : 100;
                 limit = Math.Clamp(limit <= 0 ? 100 : limit, 1, MaxListLimit);
                 var owners = new HashSet<string>(payload["ownerIds"] is JArray ids ? ids.Select(t => (string?)t ?? "") : [], StringComparer.Ordinal);
-                List<ServerRecord> ranked = Sorted(board);
+                List<ServerRecord> ranked = tournament && payload["expiry"]?.Type == JTokenType.Integer && (long)payload["expiry"]! > 0
+                    ? PeriodRecords(board, (long)payload["expiry"]!)
+                    : Sorted(board);
                 reply = new JObject
                 {
                     ["records"] = new JArray(ranked.Take(limit).Select((rec, i) => RecordJson(board, rec, i + 1, snake: false))),

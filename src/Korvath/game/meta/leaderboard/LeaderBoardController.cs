@@ -341,11 +341,15 @@ public sealed class LeaderBoardController : Singleton<LeaderBoardController>, IS
     {
         if (_joinedTournamentData is not { } saved)
             return;
-        if (hasTournament && currentTournament is { } current && saved.tournamentData.id == current.Id)
+        // A tournament that resets keeps its id from one period to the next: the saved one is the running one
+        // only when its end is the running period's end too.
+        if (hasTournament && currentTournament is { } current && saved.tournamentData.id == current.Id && IsSameEnd(saved.endTime, current.EndDateUtc))
             return;
         if (saved.endTime >= Clock.UtcNow || player?.Id is not { } playerId || Adapter is not { } adapter)
             return;
-        TournamentRecordList reply = await adapter.ListTournamentRecords(saved.tournamentData.id ?? "", [playerId], null, 1, null, false);
+        // The ranks of the period that ended when the saved one did (a reset tournament's current records are the next period's).
+        long expiry = new DateTimeOffset(DateTime.SpecifyKind(saved.endTime.ToUniversalTime(), DateTimeKind.Utc)).ToUnixTimeSeconds();
+        TournamentRecordList reply = await adapter.ListTournamentRecords(saved.tournamentData.id ?? "", [playerId], expiry, 1, null, false);
         if (reply.OwnerRecords is not { } owners)
             return;
         LeaderboardRecord own = owners.Find(r => r.OwnerId == playerId);
@@ -362,6 +366,8 @@ public sealed class LeaderBoardController : Singleton<LeaderBoardController>, IS
             OfferPendingReward();
         }
     }
+
+    private static bool IsSameEnd(DateTime a, DateTime b) => Math.Abs((a.ToUniversalTime() - b.ToUniversalTime()).TotalSeconds) < 1.0;
 
     /// <summary>Shows the pending reward in the claim popup (the touch credits it), or credits it at once without one.</summary>
     private void OfferPendingReward()

@@ -84,7 +84,14 @@ public sealed partial class BrevantNakamaAdapter
         socket.ReceivedNotification += OnSocketNotification;
         try
         {
-            await socket.ConnectAsync(session, appearOnline: false, connectTimeout: WholeSeconds(SocketConnectTimeout), langTag: "en");
+            // The connect runs as background work on a worker, so its answer reaches the game at a frame a headless run
+            // can repeat (the socket's own reader stays outside: pushes arrive when they arrive).
+            int connectTimeout = WholeSeconds(SocketConnectTimeout);
+            await BackgroundWork.RunAsync(async () =>
+            {
+                await socket.ConnectAsync(session, appearOnline: false, connectTimeout: connectTimeout, langTag: "en").ConfigureAwait(false);
+                return true;
+            });
         }
         catch (Exception e) when (GameServerFailure.TryFrom(e, out GameServerFailure failure))
         {
