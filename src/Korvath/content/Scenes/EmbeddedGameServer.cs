@@ -37,7 +37,9 @@ public static class EmbeddedGameServer
             return null;
         try
         {
-            if (JToken.Parse(File.ReadAllText(remoteValuesFile)) is not JObject values || values[LeaderBoardKey] is not { } token)
+            // The values files carry comments (the shipped one starts with them).
+            if (JObject.Parse(File.ReadAllText(remoteValuesFile), new JsonLoadSettings { CommentHandling = CommentHandling.Ignore }) is not { } values
+                || values[LeaderBoardKey] is not { } token)
                 return null;
             // A remote value is JSON text or, in a local file, the JSON itself.
             LeaderBoardRemoteSettings settings = token.Type == JTokenType.String

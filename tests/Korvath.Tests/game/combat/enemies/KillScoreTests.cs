@@ -32,14 +32,8 @@ public sealed class KillScoreTests
         Assert.True(nakama.StepUntil(() => load.isDone));
         SceneManager.SetActiveScene(SceneManager.GetSceneByName(KorvathScenes.Level1Name));
         Assert.True(nakama.StepUntil(() => LeaderBoardController.isInit));
-        Enemy? grunt = null;
-        Assert.True(nakama.StepUntil(() => (grunt = CampGrunt()) is not null));
-
-        // The killing blow as a bullet lands it: the damage, then the kill along the shot.
-        CharacterHealthController health = grunt!.characterHealthController!;
-        health.GetDamage(health.health);
-        health.TryToKill(Vector3.UnitZ, grunt.transform.position);
-        Assert.False(grunt.isAlive);
+        Enemy grunt = KillAGrunt(nakama);
+        CharacterHealthController health = grunt.characterHealthController!;
         Assert.True(nakama.StepUntil(() => KillWrites(server).Count == 1));
         Assert.Equal([(7L, 0L)], KillWrites(server));
         string playerId = LeaderBoardController.player!.Id!;
@@ -50,6 +44,18 @@ public sealed class KillScoreTests
         grunt.Die();
         nakama.Host.StepSeconds(6f);
         Assert.Single(KillWrites(server));
+    }
+
+    /// <summary>A grunt of a camp in the loaded Level1, shot dead as a bullet kills it: the damage, then the kill along the shot.</summary>
+    internal static Enemy KillAGrunt(NakamaRun nakama)
+    {
+        Enemy? grunt = null;
+        Assert.True(nakama.StepUntil(() => (grunt = CampGrunt()) is not null));
+        CharacterHealthController health = grunt!.characterHealthController!;
+        health.GetDamage(health.health);
+        health.TryToKill(Vector3.UnitZ, grunt.transform.position);
+        Assert.False(grunt.isAlive);
+        return grunt;
     }
 
     // The profile's pushes write score 0 with subscore 1 to the same board; kills write their score with 0.
