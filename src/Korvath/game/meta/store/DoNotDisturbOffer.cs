@@ -8,6 +8,8 @@ public sealed class DoNotDisturbOffer : NonConsumableOffer
 
     public override bool HasDiscountText => false;
 
+    public override bool IsOnSale => ShopRemote.Config.invadeRemoteSettings.isEnabled && InvadeController.IsFirstInvadeMade;
+
     protected override void OnEnable()
     {
         if (!ShopRemote.Config.invadeRemoteSettings.isEnabled)

@@ -5,9 +5,11 @@ public sealed class InfiniteDualWeaponOffer : NonConsumableOffer
 {
     public override bool HasDiscountText => true;
 
+    public override bool IsOnSale => ShopRemote.Config.dualWeaponRemoteSettings.isEnabledIAP;
+
     protected override void OnEnable()
     {
-        if (!ShopRemote.Config.dualWeaponRemoteSettings.isEnabledIAP)
+        if (!IsOnSale)
         {
             gameObject.SetActive(false);
             return;

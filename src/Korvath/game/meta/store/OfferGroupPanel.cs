@@ -96,6 +96,9 @@ public sealed class OfferGroupPanel : PurchaseGuardedPanel
         }
         if (isOpened || IsOpen(IAPManager.Shop) || InvadeController.hasInvade || !_panelOfferDataMap.TryGetValue(type, out PanelOfferData? data))
             return;
+        // A tile that is not on sale now (its remote switch is off) would show an empty popup: nothing to offer.
+        if (data.panel && data.panel!.GetComponent<ShopOffer>() is { IsOnSale: false })
+            return;
         _currentPanelType = type;
         isOfferIncomingOrActive = true;
         StartCoroutine(ShowAfter(data, delay));
@@ -123,16 +126,6 @@ public sealed class OfferGroupPanel : PurchaseGuardedPanel
             if (rect is not null)
                 rect.anchoredPosition = Vector2.Zero;
             data.panel.SetActive(true);
-            // A tile that is not on sale now (its remote switch is off) hides itself as it wakes: nothing to offer.
-            if (!data.panel.activeSelf)
-            {
-                PutBack();
-                _currentPanelType = null;
-                isOfferIncomingOrActive = false;
-                if (_showQueue.Count > 0)
-                    ShowOffer(_showQueue.Dequeue(), 0f);
-                yield break;
-            }
         }
         Open();
     }

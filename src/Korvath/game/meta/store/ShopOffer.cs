@@ -19,6 +19,9 @@ public abstract class ShopOffer : Behaviour
 
     protected override void OnEnable() => HandleValues();
 
+    /// <summary>Whether the tile is offered now (a tile whose remote switch is off hides itself when shown).</summary>
+    public virtual bool IsOnSale => true;
+
     /// <summary>Writes the tile's texts from the catalogue and the remote values.</summary>
     public abstract void HandleValues();
 
