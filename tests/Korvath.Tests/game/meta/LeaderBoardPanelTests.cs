@@ -116,6 +116,28 @@ public sealed class LeaderBoardPanelTests
     private static IEnumerable<LeaderBoardCell> Rows(LeaderBoardPanel panel) =>
         panel.list!.cells.OfType<LeaderBoardCell>();
 
+    [Fact]
+    public void On_a_first_start_the_board_opened_before_the_players_record_is_written_shows_the_player_once_it_is()
+    {
+        using var run = LeaderBoardRun.Start(screens: true);
+        string me = LeaderBoardController.player!.Id!;
+        LeaderBoardPanel panel = run.Controller.leaderBoardPanel!;
+        // Opened at once on a fresh account: the list comes back before the profile's first push has written
+        // the player's record.
+        panel.Open();
+        Assert.True(run.StepUntil(() => panel.IsLoaded));
+        Assert.DoesNotContain(panel.records, r => r.OwnerId == me);
+        Assert.False(panel.bottomPlayerCell!.gameObject.activeSelf);
+
+        // The record lands and the open panel shows the player, pinned at the bottom at rank 10, without a reopening.
+        Assert.True(run.StepUntil(() => panel.records.Exists(r => r.OwnerId == me)));
+        Assert.True(run.StepUntil(() => panel.IsLoaded));
+        run.Host.Step();
+        Assert.Equal(PlayerLeaderBoardDirections.Bottom, panel.Direction);
+        Assert.True(panel.bottomPlayerCell.gameObject.activeSelf);
+        Assert.Equal("10", panel.bottomPlayerCell.rankText!.text);
+    }
+
     /// <summary>Writes the player's score, waits for the profile push, opens the panel and waits for its records.</summary>
     private static LeaderBoardPanel OpenWhenWritten(LeaderBoardRun run, int score)
     {
