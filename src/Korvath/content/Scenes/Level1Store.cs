@@ -25,7 +25,10 @@ public static class Level1Store
     public const int StoreSortingOrder = 150;
     public const int ToastSortingOrder = 950;
 
-    /// <summary>Set to "1" to open the shop a second after start, "purchase" to also start buying a ruby pack (screenshots).</summary>
+    /// <summary>
+    /// Set to "1" to open the shop a second after start, "purchase" to also start buying a ruby pack, "double_gun"
+    /// to pop up the permanent second gun's offer instead (screenshots).
+    /// </summary>
     public const string OpenAtStartVariable = "KORVATH_OPEN_SHOP";
 
     private const float SectionHeight = 330f;
@@ -165,14 +168,19 @@ public static class Level1Store
         ShopButtonOnHud(scene, hud.transform);
         NoAdsButtonOnHud(scene, hud.transform);
         string? openAtStart = Environment.GetEnvironmentVariable(OpenAtStartVariable);
-        if (openAtStart is "1" or "purchase")
-            scene.Create<ShopAtStart>(nameof(ShopAtStart)).purchase = openAtStart == "purchase" ? rubyPacks[0] : null;
+        if (openAtStart is "1" or "purchase" or "double_gun")
+        {
+            var atStart = scene.Create<ShopAtStart>(nameof(ShopAtStart));
+            atStart.purchase = openAtStart == "purchase" ? rubyPacks[0] : null;
+            atStart.popupOffer = openAtStart == "double_gun" ? PanelTypes.DoubleGun : null;
+        }
     }
 
-    /// <summary>Opens the shop a second into the level, for a look at it without a respawn first.</summary>
+    /// <summary>Opens the shop (or pops up an offer) a second into the level, for a look at it without a respawn first.</summary>
     public sealed class ShopAtStart : Behaviour
     {
         public ShopOffer? purchase;
+        public PanelTypes? popupOffer;
 
         private float _left = 1f;
 
@@ -181,6 +189,12 @@ public static class Level1Store
             _left -= Time.unscaledDeltaTime;
             if (_left > 0f)
                 return;
+            if (popupOffer is { } offer)
+            {
+                IAPManager.OfferGroupPanel?.ShowOffer(offer, 0f);
+                enabled = false;
+                return;
+            }
             if (IAPManager.Shop is { isOpened: false } shop)
                 shop.Open();
             if (_left > -1.5f)
