@@ -6,7 +6,7 @@ namespace Korvath.Services.GameServer;
 /// <summary>
 /// The tournaments the server runs on its own: each one scheduled here is made when it is missing and, when it
 /// resets, rolls into its next period as soon as a request comes after the current one's end. The ended period's
-/// records are kept (the latest <see cref="KeptPeriods"/>), so a player can still be ranked in it by asking for the
+/// records are kept (the latest <see cref="KeptPeriods"/>) and the next starts with the seeded rivals, so a player can still be ranked in it by asking for the
 /// records that expired at its end, as the game does to hand out a finished tournament's reward.
 /// </summary>
 public partial class LocalGameServer
@@ -59,6 +59,7 @@ public partial class LocalGameServer
                 board.Duration = (int)duration.TotalSeconds;
                 board.ResetSeconds = (int)reset.TotalSeconds;
                 State.Boards.Add(board);
+                SeedRivalsInto(board);
                 changed = true;
                 continue;
             }
@@ -87,10 +88,25 @@ public partial class LocalGameServer
             board.Duration = (int)duration.TotalSeconds;
             board.ResetSeconds = (int)reset.TotalSeconds;
             board.Records = [];
+            SeedRivalsInto(board);
             changed = true;
         }
         if (changed)
             Save();
+    }
+
+    /// <summary>A new period starts with the same rivals a new leaderboard gets (when the server seeds them).</summary>
+    private void SeedRivalsInto(ServerBoard board)
+    {
+        if (!_seedRivals)
+            return;
+        for (int i = 0; i < Rivals.Length; i++)
+        {
+            var (name, score, icon, frame) = Rivals[i];
+            string avatar = new Newtonsoft.Json.Linq.JObject { ["display_name"] = name, ["icon_type"] = icon, ["frame_type"] = frame }.ToString(Newtonsoft.Json.Formatting.None);
+            WriteRecord(board, "rival-" + (i + 1).ToString(CultureInfo.InvariantCulture), name.ToLowerInvariant(), score, 1,
+                new Newtonsoft.Json.Linq.JObject { ["avatar"] = avatar, ["display_name"] = name }.ToString(Newtonsoft.Json.Formatting.None));
+        }
     }
 
     /// <summary>The records of the period of <paramref name="board"/> that ended at <paramref name="expiryUnixSeconds"/>, ranked; the current ones when it is the running period's end.</summary>

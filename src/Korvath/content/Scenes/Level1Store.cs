@@ -379,7 +379,7 @@ public static class Level1Store
     // The struck-through "was" price over a tile's buy button.
     private static Text WasPrice(SceneBuilder scene, Transform tile)
     {
-        Text was = UiParts.Label(scene, "WasPrice", tile, new Vector2(0.5f, 0f), new Vector2(250f, 40f), 28f, "", new Vector2(0f, 115f));
+        Text was = UiParts.Label(scene, "WasPrice", tile, new Vector2(1f, 1f), new Vector2(110f, 36f), 26f, "", new Vector2(-62f, -26f));
         was.color = UiParts.Muted;
         was.richText = true;
         return was;

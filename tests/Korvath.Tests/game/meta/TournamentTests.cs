@@ -57,7 +57,7 @@ public sealed class TournamentTests
                 rubies = Rubies();
             }
 
-            // The week is over: the next start finds the next period running and the ended one's rank 1 rewarded.
+            // The week is over: the next start finds the next period running and the ended one's rank rewarded.
             clock.Jump(EmbeddedGameServer.TournamentLength + TimeSpan.FromHours(2));
             using (Level1Game game = Level1Game.Start(folder, clock))
             {
@@ -67,6 +67,7 @@ public sealed class TournamentTests
                 Assert.True(LeaderBoardController.hasTournament);
                 Assert.True(LeaderBoardController.currentTournament!.EndDateUtc > clock.Now());
                 Assert.Equal(0, Score(server, me));
+                Assert.Equal(9, server.Ranked(Cup).Count);
                 Assert.Equal(rubies, Rubies());
                 // Quit with the popup open and untouched: the reward is still owed.
             }
@@ -115,7 +116,8 @@ public sealed class TournamentTests
         LeaderBoardRemoteSettings settings = LeaderBoardRun.Settings();
         settings.enemyScores = new Dictionary<string, List<int>> { ["enemy_grunt"] = [7] };
         settings.isTournamentActive = true;
-        settings.tournamentData = new TournamentData { id = Cup, rewards = [FirstPrize, [new(CurrencyTypes.Coin, 100)]] };
+        // A prize for each of the first ten ranks: the seeded rivals' 480 to 5 points put a 7-point player ninth.
+        settings.tournamentData = new TournamentData { id = Cup, rewards = [.. Enumerable.Repeat(FirstPrize, 10)] };
         return settings;
     }
 

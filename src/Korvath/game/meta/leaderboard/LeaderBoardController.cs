@@ -52,6 +52,9 @@ public sealed class LeaderBoardController : Singleton<LeaderBoardController>, IS
 
     public static Tournament? currentTournament { get; private set; }
 
+    /// <summary>True once <see cref="onHasTournamentSet"/> has been raised in this run.</summary>
+    public static bool isTournamentSettled { get; private set; }
+
     /// <summary>True after a record fetch got no answer from the game server (cleared by the next answer).</summary>
     public static bool isOffline { get; private set; }
 
@@ -316,6 +319,7 @@ public sealed class LeaderBoardController : Singleton<LeaderBoardController>, IS
         }
         finally
         {
+            isTournamentSettled = true;
             onHasTournamentSet?.Invoke();
         }
     }
@@ -491,6 +495,7 @@ public sealed class LeaderBoardController : Singleton<LeaderBoardController>, IS
         playerRecord = null;
         hasTournament = false;
         currentTournament = null;
+        isTournamentSettled = false;
         isOffline = false;
     }
 }

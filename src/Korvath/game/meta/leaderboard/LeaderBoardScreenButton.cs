@@ -48,10 +48,23 @@ public sealed class LeaderBoardScreenButton : UIScreenButton
     }
 
     /// <summary>Pictures of the board: the panel opens as soon as the board is up, tour or not, without its fade.</summary>
+    private void OpenPanelWhenSettled()
+    {
+        LeaderBoardController.onHasTournamentSet -= OpenPanelWhenSettled;
+        if (this)
+            OpenPanelForPicture();
+    }
+
     private void OpenPanelForPicture()
     {
         if (!openPanelAtStart)
             return;
+        if (!LeaderBoardController.isTournamentSettled)
+        {
+            // The picture shows the board the run settles on: the tournament's, when one runs.
+            LeaderBoardController.onHasTournamentSet += OpenPanelWhenSettled;
+            return;
+        }
         openPanelAtStart = false;
         if (LeaderBoardController.Instance?.leaderBoardPanel is not { } panel)
             return;
