@@ -67,6 +67,8 @@ public sealed class ArchitectureTests
         ("OlvoStudio.Managers.AnalyticsServices", "StandIns", "the analytics gateway talks to the game-analytics and session-recording services itself"),
         ("_Game.Scripts.Scripts_Korvath.Managers.RemoteManager", "StandIns", "raw remote objects are read from the remote-config service by key"),
         ("_Game.Scripts.UI.SettingsPanel", "Game", "the template's settings panel drives the game's sound, music and haptic toggles"),
+        ("OlvoStudio.ArcadeIdleSystem.Characters.Character", "Game", "the kit's zone wait is the game settings' character zone wait"),
+        ("OlvoStudio.ArcadeIdleSystem.Characters.PlayerBrain", "Game", "the kit player's turn speed is the game settings' third-person turn speed"),
     ];
 
     private static readonly Assembly Game = typeof(KorvathAssembly).Assembly;

@@ -51,7 +51,10 @@ public sealed class TemplateFlowTests
             Assert.Equal(Level.State.Succeed, level.state);
             Assert.True(menu.LevelSucceededPanel!.gameObject.activeSelf);
             Assert.True(startZ < 1f);
-            Assert.True(CollectibleManager.Instance!.GetCollectibleType1Amount() > 0, "the runner's lane has coins");
+            int coins = CollectibleManager.Instance!.GetCollectibleType1Amount();
+            Assert.True(coins > 0, "the runner's lane has coins");
+            // Every coin taken shows on the HUD's coin bar.
+            Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), menu.MoneyCurrencyBar!.text!.text);
 
             menu.LevelSucceededPanelNextButtonTapped(menu.LevelSucceededPanel);
             host.StepSeconds(0.5f);

@@ -105,6 +105,7 @@ public static partial class IdleKitScene
         farm.dropZone = farmZone;
         parts.Farm = farm;
         parts.FarmZone = farmZone;
+        references.buildings = [.. references.buildings, orchardItem, farmItem];
 
         // The market: the counter the worker fills, the till where customers pay.
         InputStorage counter = StoragePad<InputStorage>(scene, "Counter", new Vector3(5.5f, 0f, 14f), new Vector3(2.5f, 0.1f, 2.5f), new Color(0.85f, 0.55f, 0.3f, 1f), 4, size);
@@ -297,7 +298,6 @@ public static partial class IdleKitScene
         var character = go.AddComponent<Character>();
         character.characterType = CharacterType.AI;
         character.characterItem = item;
-        character.zoneWaitDuration = tuning.workerZoneWait;
         Transform model = Shape(scene, PrimitiveType.Capsule, "Body", at + new Vector3(0f, 0.9f, 0f), new Vector3(0.8f, 0.9f, 0.8f), WorkerColor);
         model.SetParent(go.transform, true);
         Transform cap = Shape(scene, PrimitiveType.Sphere, "Cap", at + new Vector3(0f, 1.85f, 0f), new Vector3(0.5f, 0.3f, 0.5f), new Color(0.95f, 0.75f, 0.2f, 1f));

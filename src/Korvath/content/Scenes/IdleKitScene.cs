@@ -3,6 +3,8 @@ using System.Numerics;
 using Korvath.Engine;
 using Korvath.Engine.Audio;
 using Korvath.Engine.Cameras;
+using Korvath.Engine.Feedback;
+using Korvath.Engine.Haptics;
 using Korvath.Engine.Physics;
 using Korvath.Engine.Rendering;
 using Korvath.Engine.Scenes;
@@ -14,6 +16,7 @@ using OlvoStudio.ArcadeIdleSystem.Configs;
 using OlvoStudio.ArcadeIdleSystem.Items;
 using OlvoStudio.ArcadeIdleSystem.Stacks;
 using OlvoStudio.ArcadeIdleSystem.Storages;
+using OlvoStudio.Managers;
 
 namespace Korvath.Content.Scenes;
 
@@ -30,6 +33,7 @@ public static partial class IdleKitScene
     public const string TuningPath = "Idle/IdleKitScene";
     public const string CrateCurrencyId = "crate";
     public const string MoneyCurrencyId = "money";
+    public const string PilePopClip = "PilePop";
 
     public static SceneDefinition Definition { get; } = new(Name, Build);
 
@@ -71,7 +75,6 @@ public static partial class IdleKitScene
         public float spawnDelay = 0.5f;
         public int workerCapacity = 4;
         public float workerSpeed = 3.5f;
-        public float workerZoneWait = 0.2f;
         public int workerHires = 3;
         public int workerPrice = 25;
 
@@ -141,9 +144,12 @@ public static partial class IdleKitScene
         GameObject player = scene.Create("IdlePlayer");
         player.tag = Character.PlayerTag;
         player.transform.position = new Vector3(0f, 0f, 0f);
-        var controller = player.AddComponent<IdlePlayerController>();
-        controller.characterItem = playerItem;
-        controller.defaultSpeed = tuning.movementSpeed;
+        var controller = player.AddComponent<Character>();
+        controller.characterType = CharacterType.Player;
+        controller.feedbacks = PileFeedback(player);
+        var brain = player.AddComponent<PlayerBrain>();
+        brain.characterItem = playerItem;
+        brain.movementType = PlayerBrain.MovementType.Translate;
         // The body zones see: a small trigger on a kinematic body.
         var zoneBody = player.AddComponent<SphereCollider>();
         zoneBody.isTrigger = true;
@@ -240,6 +246,8 @@ public static partial class IdleKitScene
     {
         Canvas canvas = UiParts.Canvas(scene, "IdleHud", 10);
         Transform root = canvas.transform;
+        // The buttons and the stick take their touches through the scene's event system.
+        scene.Create<EventSystem>(nameof(EventSystem));
 
         RectTransform bar = UiParts.Box(scene, "MoneyBar", root, new Vector2(0.5f, 0.95f), new Vector2(420f, 110f));
         UiParts.Fill(bar, new Color(0f, 0f, 0f, 0.45f), catchesPointer: false);
@@ -292,9 +300,11 @@ public static partial class IdleKitScene
         RectTransform knob = UiParts.Box(scene, "Knob", knobBase.transform, new Vector2(0.5f), new Vector2(120f, 120f));
         UiParts.Fill(knob, new Color(1f, 1f, 1f, 0.5f), catchesPointer: false);
         var joystick = stickArea.gameObject.AddComponent<OnScreenJoystick>();
-        joystick.joystickName = IdlePlayerController.JoystickName;
+        joystick.joystickName = InputManager.MovementJoystickName;
         joystick.knobBase = knobBase;
         joystick.knob = knob;
+        var input = scene.Create(nameof(InputManager)).AddComponent<InputManager>();
+        input.joystick = joystick;
 
         RectTransform trashSlot = UiParts.Box(scene, "TrashSlot", root, new Vector2(1f, 0.45f), new Vector2(240f, 150f), new Vector2(-150f, 0f));
         Button trashButton = UiParts.Button(scene, "TrashButton", trashSlot.transform, new Vector2(0.5f), new Vector2(220f, 130f), "ButtonGrey", "TRASH");
@@ -339,6 +349,17 @@ public static partial class IdleKitScene
             storage.slots.Add(slot.transform);
         }
         return storage;
+    }
+
+    /// <summary>The pile's transfer feedback: a short pop on an audio source of the player, and a light tap.</summary>
+    private static FeedbackPlayer PileFeedback(GameObject player)
+    {
+        var source = player.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        var feedbacks = player.AddComponent<FeedbackPlayer>();
+        feedbacks.feedbacks.Add(new AudioFeedback { clip = AudioClip.Get(PilePopClip) ?? AudioClip.Create(PilePopClip, 0.12f), source = source, volume = 0.6f });
+        feedbacks.feedbacks.Add(new HapticFeedback { preset = HapticPreset.LightImpact });
+        return feedbacks;
     }
 
     private static ResourceItem ItemTemplate(SceneBuilder scene, string name, Currency currency, Vector3 size, Color color, int value)

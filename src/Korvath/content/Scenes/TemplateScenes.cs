@@ -114,6 +114,10 @@ public static class TemplateScenes
         Listen(menu, OnLevelSuccess, m => m.OnLevelSuccess());
         Listen(menu, OnLevelFail, m => m.OnLevelFail());
         Listen(menu, OnLevelFinished, m => m.OnLevelFinished());
+        // The HUD's coin bar counts the coins the runner collects.
+        var coins = menu.gameObject.AddComponent<VoidEventListener>();
+        coins.GameEvent = collectibles.onCurrencyChange;
+        coins.EventResponse!.AddPersistentListener(menu, (m, _) => m.SetMoneyText(CollectibleManager.Instance?.GetCollectibleType1Amount() ?? 0));
     }
 
     public static void BuildSplash(SceneBuilder scene)

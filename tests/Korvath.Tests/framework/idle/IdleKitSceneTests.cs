@@ -6,6 +6,8 @@ using OlvoStudio.ArcadeIdleSystem.Stacks;
 using OlvoStudio.ArcadeIdleSystem.Storages;
 using OlvoStudio.ArcadeIdleSystem.Utils.Road;
 
+using System.Numerics;
+
 namespace Korvath.Tests.framework.idle;
 
 public sealed class IdleKitSceneTests
@@ -31,7 +33,8 @@ public sealed class IdleKitSceneTests
     {
         using var folder = new IdleDataFolder();
         using var host = Open(folder);
-        host.StepSeconds(4f);
+        // The zone wait (1 s standing still), then ten crates 0.3 s apart.
+        host.StepSeconds(5f);
         IdleStack stack = EngineObject.FindFirstObjectByType<IdleStack>()!;
         Assert.Equal(StackStates.Full, stack.CurrentStackState);
         Assert.Equal(10, stack.CurrentCapacity);
@@ -82,18 +85,18 @@ public sealed class IdleKitSceneTests
     /// <summary>The stick, once the guide has given it back (it holds it while it shows a new target).</summary>
     private static OnScreenJoystick Stick(EngineHost host)
     {
-        Assert.True(host.RunUntil(() => Joysticks.Get(IdlePlayerController.JoystickName) != null, 600), "the guide gives the stick back");
-        return Joysticks.Get(IdlePlayerController.JoystickName)!;
+        Assert.True(host.RunUntil(() => Joysticks.Get(OlvoStudio.Managers.InputManager.MovementJoystickName) != null, 600), "the guide gives the stick back");
+        return Joysticks.Get(OlvoStudio.Managers.InputManager.MovementJoystickName)!;
     }
 
     /// <summary>Holds the stick towards <paramref name="target"/> until the player stands on it (waiting out the guide's showcases).</summary>
     private static bool WalkTo(EngineHost host, System.Numerics.Vector3 target, float within = 0.25f, int maxFrames = 1500)
     {
-        var player = EngineObject.FindFirstObjectByType<IdlePlayerController>()!;
+        var player = EngineObject.FindFirstObjectByType<PlayerBrain>()!;
         OnScreenJoystick? held = null;
         return host.RunUntil(() =>
         {
-            held = Joysticks.Get(IdlePlayerController.JoystickName) ?? held;
+            held = Joysticks.Get(OlvoStudio.Managers.InputManager.MovementJoystickName) ?? held;
             var delta = target - player.transform.position;
             delta.Y = 0f;
             if (delta.Length() < within)
@@ -142,7 +145,7 @@ public sealed class IdleKitSceneTests
         // Standing at the till, the customers pay.
         Assert.True(WalkTo(host, till.transform.position));
         Assert.True(host.RunUntil(() => pay.Served >= 2, 30 * 60), $"paid {pay.Served}");
-        var player = EngineObject.FindFirstObjectByType<IdlePlayerController>()!;
+        var player = EngineObject.FindFirstObjectByType<PlayerBrain>()!;
         var spot = player.transform.position - till.transform.position;
         Assert.True(new System.Numerics.Vector2(spot.X, spot.Z).Length() < 0.01f, $"pulled onto the till's spot, {spot} off");
         Assert.Equal(270f, player.transform.eulerAngles.Y, 0); // facing the customers
@@ -215,5 +218,105 @@ public sealed class IdleKitSceneTests
         host.StepFrames(2);
         Assert.Equal(workers + 1, EngineObject.FindObjectsByType<WorkerAI>().Length);
         Assert.DoesNotContain(host.Log.Entries, e => e.Level >= LogLevel.Error);
+    }
+
+    /// <summary>Presses and releases a touch on the centre of a button.</summary>
+    private static void Tap(EngineHost host, Korvath.Engine.UI.Button button)
+    {
+        host.Input.PressTouch(Korvath.Tests.framework.UIElements.UiFixture.Center(Korvath.Engine.UI.RectTransform.Of(button.gameObject)));
+        host.Step();
+        host.Input.ReleaseTouch();
+        host.StepFrames(3);
+    }
+
+    private static Korvath.Engine.UI.Button ButtonNamed(string name) =>
+        EngineObject.FindObjectsByType<Korvath.Engine.UI.Button>().First(b => b.name == name);
+
+    [Fact]
+    public void After_a_restart_the_orchard_level_and_the_farm_keep_their_prices_and_what_was_paid()
+    {
+        using var folder = new IdleDataFolder();
+        using (var host = Open(folder))
+        {
+            host.StepFrames(5);
+            OlvoStudio.ArcadeIdleSystem.Configs.IdleInventory.EarnMoney(20); // 10 to start with, 30 in all
+            host.StepFrames(2);
+            var orchard = EngineObject.FindObjectsByType<OlvoStudio.ArcadeIdleSystem.Buildings.Producer>().First(p => p.name == "Orchard");
+            Tap(host, ButtonNamed("UpgradeButton"));
+            Assert.Equal(1, orchard.persistData!.GetUpgradeBy(OlvoStudio.ArcadeIdleSystem.Items.BuildingUpgradeType.ProduceDuration)!.level);
+            Assert.Equal(10, OlvoStudio.ArcadeIdleSystem.Configs.IdleInventory.TotalMoney);
+
+            // The last 10 go to the farm, then the player walks off.
+            var farm = EngineObject.FindObjectsByType<OlvoStudio.ArcadeIdleSystem.Buildings.Producer>().First(p => p.name == "Farm");
+            Assert.True(WalkTo(host, farm.dropZone!.transform.position));
+            Assert.True(host.RunUntil(() => farm.persistData!.cost.paidAmount == 10, 300), $"paid {farm.persistData!.cost.paidAmount}");
+            Assert.True(WalkTo(host, new System.Numerics.Vector3(-5f, 0f, 15f)));
+            host.StepFrames(10);
+        }
+        using (var host = Open(folder))
+        {
+            host.StepFrames(10);
+            var orchard = EngineObject.FindObjectsByType<OlvoStudio.ArcadeIdleSystem.Buildings.Producer>().First(p => p.name == "Orchard");
+            var farm = EngineObject.FindObjectsByType<OlvoStudio.ArcadeIdleSystem.Buildings.Producer>().First(p => p.name == "Farm");
+            var levels = orchard.persistData!.GetUpgradeBy(OlvoStudio.ArcadeIdleSystem.Items.BuildingUpgradeType.ProduceDuration)!;
+            Assert.Equal(1, levels.level);
+            Assert.Equal([20, 40, 80], levels.list.Select(l => l.cost.amount));
+            var popup = EngineObject.FindFirstObjectByType<OlvoStudio.ArcadeIdleSystem.Buildings.BuildingUpgradePopup>()!;
+            Assert.Equal("$40", popup.PriceLabel);
+            Assert.Equal((30, 10, 20), (farm.persistData!.cost.amount, farm.persistData.cost.paidAmount, farm.persistData.cost.RemainingAmount));
+            Assert.Equal("20", farm.dropZone!.zoneUI.CostLabel);
+
+            // The next level is not free: the 10 the guide tops up do not buy it.
+            int money = OlvoStudio.ArcadeIdleSystem.Configs.IdleInventory.TotalMoney;
+            Assert.True(money < 40);
+            Tap(host, ButtonNamed("UpgradeButton"));
+            Assert.Equal(1, levels.level);
+            Assert.Equal(money, OlvoStudio.ArcadeIdleSystem.Configs.IdleInventory.TotalMoney);
+        }
+    }
+
+    [Fact]
+    public void Five_presses_of_the_hire_button_hire_the_three_workers_it_offers()
+    {
+        using var folder = new IdleDataFolder();
+        using var host = Open(folder);
+        host.StepFrames(5);
+        OlvoStudio.ArcadeIdleSystem.Configs.IdleInventory.EarnMoney(1000);
+        host.StepFrames(2);
+        int workers = EngineObject.FindObjectsByType<WorkerAI>().Length;
+        int money = OlvoStudio.ArcadeIdleSystem.Configs.IdleInventory.TotalMoney;
+        var hire = EngineObject.FindFirstObjectByType<OlvoStudio.ArcadeIdleSystem.UI.CharacterHireView>()!;
+        for (int i = 0; i < 5; i++)
+            Tap(host, ButtonNamed("HireButton"));
+        Assert.Equal(workers + 3, EngineObject.FindObjectsByType<WorkerAI>().Length);
+        Assert.Equal(money - (25 + 50 + 75), OlvoStudio.ArcadeIdleSystem.Configs.IdleInventory.TotalMoney);
+        Assert.Equal("MAX", hire.PriceLabel);
+        Assert.False(hire.BuyActive);
+        Assert.Equal(3, OlvoStudio.ArcadeIdleSystem.Configs.IdleInventory.Characters["worker"].buyCount);
+    }
+
+    [Fact]
+    public void Walking_across_the_drop_pad_drops_nothing_and_standing_on_it_for_the_wait_does()
+    {
+        using var folder = new IdleDataFolder();
+        using var host = Open(folder);
+        host.StepSeconds(5f);
+        IdleStack stack = EngineObject.FindFirstObjectByType<IdleStack>()!;
+        Assert.Equal(10, stack.CurrentCapacity);
+        var pad = EngineObject.FindObjectsByType<InputStorage>().First(s => s.name == "CrateDrop");
+        Vector3 at = pad.transform.position;
+
+        // Straight across the pad and out the other side.
+        Assert.True(WalkTo(host, at + new Vector3(-4f, 0f, 0f)));
+        Assert.True(WalkTo(host, at + new Vector3(4f, 0f, 0f)));
+        Assert.Equal(10, stack.CurrentCapacity);
+        Assert.Empty(pad.items);
+
+        // Standing on it: nothing before the wait is out, then the crates go.
+        Assert.True(WalkTo(host, at, 0.3f));
+        host.StepSeconds(0.8f);
+        Assert.Equal(10, stack.CurrentCapacity);
+        host.StepSeconds(1.5f);
+        Assert.True(stack.CurrentCapacity < 10, $"{stack.CurrentCapacity} crates still carried");
     }
 }

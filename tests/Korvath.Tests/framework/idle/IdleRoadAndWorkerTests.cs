@@ -243,6 +243,10 @@ public sealed class IdleWorkerTests
             var rb = go.AddComponent<Rigidbody>();
             rb.isKinematic = true;
             rb.useGravity = false;
+            // The body the storages' zones feel: the worker waits there before its pile works.
+            var body = go.AddComponent<SphereCollider>();
+            body.isTrigger = true;
+            body.radius = 0.3f;
             var character = go.AddComponent<Character>();
             character.characterType = CharacterType.AI;
             character.characterItem = Inventory.Worker;

@@ -227,6 +227,13 @@ public sealed class IdleStackTests
         var trigger = rig.Stack.gameObject.AddComponent<SphereCollider>();
         trigger.isTrigger = true;
         trigger.radius = 0.5f;
+        // The owner's own body waits out the zone before the pile works there.
+        var body = rig.Owner.gameObject.AddComponent<SphereCollider>();
+        body.isTrigger = true;
+        body.radius = 0.3f;
+        var rigidbody = rig.Owner.gameObject.AddComponent<Rigidbody>();
+        rigidbody.isKinematic = true;
+        rigidbody.useGravity = false;
 
         var storageObject = new GameObject("Source");
         storageObject.tag = Storage.ZoneTag;
@@ -241,7 +248,9 @@ public sealed class IdleStackTests
         for (int i = 0; i < 5; i++)
             source.AddItem(IdleItems.Make(rig.CrateTemplate));
 
-        host.StepSeconds(0.45f);
+        host.StepSeconds(0.9f);
+        Assert.Equal(0, rig.Stack.CurrentCapacity); // the zone wait
+        host.StepSeconds(0.6f);
         Assert.Equal(collected, rig.Stack.CurrentCapacity);
     }
 }

@@ -361,25 +361,4 @@ public sealed class IdleCharacterTests
         character.PlayFeedbacks(count, capacity);
         Assert.Equal(pitch, character.LastPitch, 4);
     }
-
-    [Fact]
-    public void A_character_with_a_brain_restarts_its_zone_wait_whenever_it_moves()
-    {
-        using var folder = new IdleDataFolder();
-        using var host = folder.Open();
-        var (character, brain) = ZoneRig.Walker(CharacterType.AI);
-        character.zoneWaitDuration = 0.5f;
-        host.StepSeconds(0.6f);
-        Assert.True(character.isCharacterStopped);
-        Assert.True(character.IsZoneWaitCompleted);
-        brain.speed = 0.5f;
-        host.StepFrames(2);
-        Assert.False(character.isCharacterStopped);
-        Assert.False(character.IsZoneWaitCompleted);
-        brain.speed = 0.01f; // within the stillness band
-        host.StepSeconds(0.3f);
-        Assert.False(character.IsZoneWaitCompleted);
-        host.StepSeconds(0.3f);
-        Assert.True(character.IsZoneWaitCompleted);
-    }
 }

@@ -18,7 +18,7 @@ public sealed class ItemsAndCostsTests
     [InlineData(0, -1, 0, false)]
     [InlineData(1, 0, 1, false)]
     [InlineData(3, 2, -1, true)]
-    [InlineData(4, -1, -1, false)]
+    [InlineData(4, -1, -1, true)] // a level moved past the last slot sells nothing more
     public void A_level_list_names_its_current_and_next_slot_and_its_maximum(int level, int current, int next, bool isMax)
     {
         LevelUpgradeList list = ThreeSlots(level);

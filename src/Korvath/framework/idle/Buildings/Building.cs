@@ -135,7 +135,12 @@ public class Building : Behaviour, IDropZone
             persistData = record;
             isAvailable = record.available;
             isUnlocked = record.unlocked;
-            if (fresh)
+            // A loaded record keeps only what was paid: its prices come from this building's item, whether or
+            // not the scene lists the item among its references.
+            bool attached = !fresh && !ReferenceEquals(record.IdleItem, buildingItem);
+            if (attached)
+                record.IdleItem = buildingItem;
+            if (fresh || attached)
                 LoadRemoteConfig();
             if (isUnlocked)
                 IdleInventory.UpdateUnlockedBuildings(this, DataKey);

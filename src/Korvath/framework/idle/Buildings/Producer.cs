@@ -1,5 +1,6 @@
 using System.Collections;
 using Korvath.Engine;
+using Korvath.Engine.Tweening;
 using OlvoStudio.ArcadeIdleSystem.Animations;
 using OlvoStudio.ArcadeIdleSystem.Items;
 using OlvoStudio.ArcadeIdleSystem.Storages;
@@ -92,6 +93,7 @@ public class Crafter : Producer
 {
     public InputStorage? inputStorage;
     public Transform? craftingPoint;
+    public Transform? exitPoint;
 
     public bool HasInputResources => inputStorage != null && inputStorage.items.Count > 0;
 
@@ -105,14 +107,35 @@ public class Crafter : Producer
 
     public override IEnumerator GenerateResource(float duration, int amount)
     {
+        // Nothing is taken in that could not be put out: a full output keeps the input where it is.
+        if (outputStorage == null || outputStorage.IsFull)
+            yield break;
         ResourceItem? input = inputStorage?.TakeLastItem(null, 1f, 0.2f);
         if (input == null)
             yield break;
         CurrentState = State.Working;
-        ResourceItem.ReleaseItem(input);
-        ResourceItem? item = NewItem();
-        if (item == null || outputStorage == null)
+        float half = (persistData?.produceDuration ?? buildingItem?.produceDuration ?? 1f) * 0.5f;
+        if (craftingPoint != null)
+        {
+            Tween toPoint = ItemAnimation.ApplyProduceMethod(input.transform, craftingPoint.position, half, produceMethod, autoRotate: false);
+            while (toPoint.IsActive() && input != null)
+                yield return null;
+        }
+        if (input != null)
+            ResourceItem.ReleaseItem(input);
+        if (outputStorage.IsFull)
             yield break;
+        ResourceItem? item = NewItem();
+        if (item == null)
+            yield break;
+        if (exitPoint != null)
+        {
+            Tween toExit = ItemAnimation.ApplyProduceMethod(item.transform, exitPoint.localPosition, half, produceMethod, autoRotate: false);
+            while (toExit.IsActive() && item != null)
+                yield return null;
+            if (item == null)
+                yield break;
+        }
         yield return outputStorage.AddItem(item, duration, produceMethod);
         CurrentState = State.Finished;
     }

@@ -58,6 +58,7 @@ public sealed class OnBoarding : Singleton<OnBoarding>
     private float _showcaseWait;
     private GameObject? _floatingArrow;
     private OnScreenJoystick? _hiddenStick;
+    private Coroutine? _showcase;
 
     private static bool TutorialDone => PersistManager.Instance is { IsTutorialDone: true };
 
@@ -135,7 +136,10 @@ public sealed class OnBoarding : Singleton<OnBoarding>
         if (tutorialArrow != null && mainPlayer != null)
             tutorialArrow.transform.LookAt(target.position);
         ShowcaseCount++;
-        StartCoroutine(Showcase(target));
+        // A new target cuts the running showcase short: its end must not bring the stick back under this one.
+        if (_showcase is not null)
+            StopCoroutine(_showcase);
+        _showcase = StartCoroutine(Showcase(target));
     }
 
     private IEnumerator Showcase(Transform target)
@@ -155,13 +159,14 @@ public sealed class OnBoarding : Singleton<OnBoarding>
             targetVirtualCamera.Priority = -100;
         yield return new WaitForSeconds(1.25f);
         StartOrStopCharacter(true);
+        _showcase = null;
     }
 
     /// <summary>Shows or hides the stick (a hidden stick reads zero).</summary>
     public void StartOrStopCharacter(bool state)
     {
         // A hidden stick is no longer listed among the sticks: keep the one hidden so that it can come back.
-        OnScreenJoystick? stick = Joysticks.Get(IdlePlayerController.JoystickName) ?? _hiddenStick;
+        OnScreenJoystick? stick = InputManager.Instance?.joystick ?? Joysticks.Get(InputManager.MovementJoystickName) ?? _hiddenStick;
         if (stick == null)
             return;
         if (!state)

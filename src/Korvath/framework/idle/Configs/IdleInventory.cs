@@ -119,7 +119,8 @@ public sealed class IdleInventory : Singleton<IdleInventory>
 
     public int Deduct(Currency currency, int amount)
     {
-        if (!idleData.currencyTotals.TryGetValue(currency, out int balance))
+        // Nothing to take for a price of 0 or less (a negative one would otherwise take its size and report it negative).
+        if (amount <= 0 || !idleData.currencyTotals.TryGetValue(currency, out int balance))
             return 0;
         int taken = balance >= amount ? amount : Math.Max(0, balance);
         RemoveAmount(currency, taken);

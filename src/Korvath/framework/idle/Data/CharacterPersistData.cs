@@ -32,7 +32,7 @@ public sealed class CharacterPersistData : IdlePersistData<CharacterItem, Charac
             buyCount = 1;
     }
 
-    public bool IsMax => buyCount == totalCount;
+    public bool IsMax => buyCount >= totalCount;
 
     /// <summary>The price of the next hire: the list entry at the hire count, else base × (count + 1).</summary>
     public int Price =>

@@ -54,7 +54,7 @@ public class LevelUpgradeList
     public List<IdleUpgradeSlot> list = [];
     public int level;
 
-    public bool IsMaxLevel => level == list.Count;
+    public bool IsMaxLevel => level >= list.Count;
 
     public IdleUpgradeSlot? CurrentUpgradeSlot => level - 1 >= 0 && level - 1 < list.Count ? list[level - 1] : null;
 

@@ -225,7 +225,7 @@ public class IdleStack : Behaviour
         int capacity = 10;
         float duration = 0.3f;
         Character? owner = Character;
-        if (owner != null && characterItem != null && owner.characterItem == characterItem && owner.LoadData() is { } record)
+        if (owner != null && characterItem != null && owner.Item == characterItem && Reloaded(owner) is { } record)
         {
             capacity = record.collectCapacity;
             duration = record.stackDuration;
@@ -238,6 +238,12 @@ public class IdleStack : Behaviour
         _collectDuration = duration;
         _dropDuration = duration;
         _collectCapacity = capacity;
+    }
+
+    private static CharacterPersistData? Reloaded(Character owner)
+    {
+        owner.InitCharacterPersistData();
+        return owner.Data;
     }
 
     private void ApplyStackType()
@@ -474,7 +480,9 @@ public class IdleStack : Behaviour
                 return;
             }
         }
-        if (storage.currentState != Storage.State.Empty)
+        // Only an item the pile can put down is taken: a top item of a currency it does not carry stays where it is.
+        bool carriable = storage is CurrencyStorage || (storage.PeekLastItem() is { currency: { } top } && _resourceItems.ContainsKey(top));
+        if (storage.currentState != Storage.State.Empty && carriable)
         {
             ResourceItem? item = storage.TakeLastItem(null, 1f, 0.2f);
             if (item != null)

@@ -29,13 +29,13 @@ public sealed class CharacterHireView : UIIdleView<CharacterItem, IdleViewItem<C
 
     public override void OnRewardCompleted(bool success)
     {
-        if (success && _record is { } record && ViewItem is { } view)
+        if (success && _record is { IsMax: false } record && ViewItem is { } view)
             IdleInventory.BuyWorker(record, view.Price, isFree: true);
     }
 
     public override void OnBuyCompleted(bool success)
     {
-        if (success && _record is { } record && ViewItem is { } view)
+        if (success && _record is { IsMax: false } record && ViewItem is { } view)
             IdleInventory.BuyWorker(record, view.Price, isFree: false);
     }
 

@@ -139,6 +139,9 @@ public abstract class UIIdleView<TItem, TViewItem> : Behaviour
     /// <summary>The reward is granted at once: no advertisement stands before it.</summary>
     public void RewardButtonClick()
     {
+        // The button's flag blocks no press: a view at its maximum sells nothing, free or not.
+        if (ViewItem is not { IsMax: false })
+            return;
         if (rewardButton != null)
             rewardButton.Enabled = true;
         FeedbackManager.Instance?.GenerateHaptic(HapticType.Success);
@@ -150,7 +153,7 @@ public abstract class UIIdleView<TItem, TViewItem> : Behaviour
 
     public void BuyButtonClick()
     {
-        if (ViewItem is { CanBuy: true })
+        if (ViewItem is { CanBuy: true, IsMax: false })
         {
             FeedbackManager.Instance?.GenerateHaptic(HapticType.Success);
             OnBuyCompleted(true);

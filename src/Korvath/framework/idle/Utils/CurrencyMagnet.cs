@@ -54,7 +54,7 @@ public sealed class CurrencyMagnet : Behaviour
         collider.isTrigger = true;
         if (moneyParent == null)
         {
-            Transform brain = GetComponentInParent<IdlePlayerController>()?.transform ?? transform;
+            Transform brain = GetComponentInParent<PlayerBrain>()?.transform ?? transform;
             var point = new GameObject("PlayerFollower");
             point.transform.SetParent(brain.parent, false);
             point.transform.position = brain.position;

@@ -118,12 +118,16 @@ public class Zone : Behaviour
         progress = actionStartDuration == 0f ? timer : timer / actionStartDuration;
         zoneAction.SetFields(progress, ZoneState.CharacterStay, character, other);
         RaiseAction();
-        if (!isReady && timer >= actionStartDuration)
+        // A character that moved a little and stands again is ready again once it has waited again; the zone's
+        // ready event still comes once per visit.
+        if (timer >= actionStartDuration)
         {
+            bool first = !isReady;
             isReady = true;
             timer = 0f;
             zoneAction.zoneState = ZoneState.ReadyForAction;
-            RaiseReady();
+            if (first)
+                RaiseReady();
             RaiseAction();
         }
     }
