@@ -27,7 +27,20 @@ public sealed class TemplateFlowTests
             Assert.True(SceneManager.GetSceneByName(TemplateScenes.SplashName).isLoaded);
             Assert.False(SceneManager.GetSceneByName(TemplateScenes.RunnerLevelName).isLoaded);
 
-            host.StepSeconds(2.5f);
+            // The level opens behind the circle wipe: the disc covers the screen, then shrinks away.
+            var wipe = EngineObject.FindFirstObjectByType<TemplateTransition.CircleWipeView>()!;
+            var covers = new List<float>();
+            for (int i = 0; i < 150; i++)
+            {
+                host.Step();
+                covers.Add(wipe.Cover);
+            }
+            Assert.Equal(1, EngineObject.FindFirstObjectByType<TemplateTransition.LevelLoadWipe>()!.Played);
+            int opened = covers.FindIndex(c => c > 0.9f);
+            Assert.True(opened >= 0, "the wipe covered the screen");
+            Assert.True(covers.Skip(opened).Zip(covers.Skip(opened + 1)).All(p => p.Second <= p.First), "then it only opens");
+            Assert.Equal(0f, covers[^1]);
+            Assert.False(wipe.disc!.gameObject.activeSelf);
             Assert.False(SceneManager.GetSceneByName(TemplateScenes.SplashName).isLoaded);
             Assert.Equal(TemplateScenes.RunnerLevelName, SceneManager.GetActiveScene().name);
             var manager = LevelManager.Instance!;
@@ -46,7 +59,16 @@ public sealed class TemplateFlowTests
 
             Player player = level.Player!;
             float startZ = player.transform.position.Z;
+            // The shadow and the glow ride with the runner; the tunnel fades while the camera is inside it.
+            var tunnel = EngineObject.FindFirstObjectByType<Fader>()!;
+            Assert.True(host.RunUntil(() => player.transform.position.Z > RunnerLevelScene.TunnelZ - 1f, 15 * 60));
+            host.StepSeconds(0.8f);
+            Assert.True(tunnel.Renderers.All(r => r.materials.All(m => m.color.a < 0.2f)), "the tunnel is see-through");
+            var shadow = EngineObject.FindFirstObjectByType<_Game.Scripts.Play.ThirdPerson.TopViewFollower>()!;
+            Assert.Equal(player.transform.position, shadow.transform.position);
+            Assert.Equal(player.transform.position, EngineObject.FindFirstObjectByType<PlayerFollower>()!.transform.position);
             host.StepSeconds(20f);
+            Assert.True(tunnel.Renderers.All(r => r.materials.All(m => m.color.a > 0.99f)), "and whole again behind it");
             Assert.True(player.transform.position.Z > RunnerLevelScene.FinishZ - 1f, "the runner reached z " + player.transform.position.Z);
             Assert.Equal(Level.State.Succeed, level.state);
             Assert.True(menu.LevelSucceededPanel!.gameObject.activeSelf);

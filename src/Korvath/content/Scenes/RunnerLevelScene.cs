@@ -5,6 +5,7 @@ using _Game.Scripts.Play.Collectibles;
 using _Game.Scripts.Play.Doors;
 using _Game.Scripts.Play.HighScore;
 using _Game.Scripts.Play.Obstacles;
+using _Game.Scripts.Play.ThirdPerson;
 using _Game.Scripts.UI;
 using Korvath.Engine;
 using Korvath.Engine.Audio;
@@ -29,6 +30,8 @@ public static class RunnerLevelScene
     public const float TrackLength = 96f;
     public const float FinishZ = 84f;
     public const float TrackWidth = 6f;
+    public const float TunnelZ = 46f;
+    public const string SurfClip = "Surf";
 
     private static readonly Color Road = new(0.42f, 0.44f, 0.5f, 1f);
     private static readonly Color Rail = new(0.95f, 0.6f, 0.25f, 1f);
@@ -76,6 +79,7 @@ public static class RunnerLevelScene
         BuildCoins(root);
         BuildFinish(scene, root, labelRoot);
         BuildCamera(scene, trackParent, player);
+        BuildSurroundings(root, player);
 
         var swipe = root.gameObject.AddComponent<RunnerSwipeInput>();
         swipe.follower = swipePoint;
@@ -314,11 +318,66 @@ public static class RunnerLevelScene
         virtualCamera.TrackedObjectOffset = new Vector3(0f, 0f, 9f);
         virtualCamera.FieldOfView = 60f;
         follow.AddComponent<RunnerCameraShake>();
+        var lens = follow.AddComponent<SphereCollider>();
+        lens.isTrigger = true;
+        lens.radius = 0.5f;
+        var lensBody = follow.AddComponent<Rigidbody>();
+        lensBody.isKinematic = true;
+        lensBody.useGravity = false;
         _ = trackParent;
 
         var changer = scene.Create<CameraChanger>(nameof(CameraChanger));
         changer.brain = brain;
         changer.cameras = [new CamItem { type = CamType.Follower, cam = virtualCamera }];
+    }
+
+    /// <summary>
+    /// What rides and stands around the run: the runner's shadow and the glow at its feet follow it, a tunnel
+    /// fades while the camera passes through it, crabs watch from the banks, and the sea is heard along the track.
+    /// </summary>
+    private static void BuildSurroundings(Transform root, Player player)
+    {
+        Transform shadow = Shape(PrimitiveType.Cylinder, "RunnerShadow", root, Vector3.Zero, new Vector3(1.1f, 0.01f, 1.1f), new Color(0.12f, 0.13f, 0.16f, 1f));
+        shadow.gameObject.AddComponent<TopViewFollower>(); // finds the level's runner itself
+        Transform glow = Shape(PrimitiveType.Cylinder, "RunnerGlow", root, Vector3.Zero, new Vector3(0.5f, 0.012f, 0.5f), new Color(0.98f, 0.85f, 0.4f, 1f));
+        glow.gameObject.AddComponent<PlayerFollower>().player = player.transform;
+
+        // A tunnel the follower camera runs through: it fades to let the runner be seen.
+        var tunnel = new GameObject("Tunnel");
+        tunnel.transform.SetParent(root, false);
+        tunnel.transform.localPosition = new Vector3(0f, 0f, TunnelZ);
+        for (int side = -1; side <= 1; side += 2)
+            Shape(PrimitiveType.Cube, "Wall", tunnel.transform, new Vector3(side * (TrackWidth / 2f + 0.6f), 3f, 0f), new Vector3(0.8f, 6f, 8f), new Color(0.55f, 0.5f, 0.62f, 1f));
+        Shape(PrimitiveType.Cube, "Roof", tunnel.transform, new Vector3(0f, 6.3f, 0f), new Vector3(TrackWidth + 2f, 0.6f, 8f), new Color(0.48f, 0.43f, 0.55f, 1f));
+        var fade = tunnel.AddComponent<BoxCollider>();
+        fade.isTrigger = true;
+        fade.center = new Vector3(0f, 7f, -2f);
+        fade.size = new Vector3(TrackWidth + 4f, 12f, 22f);
+        tunnel.AddComponent<Fader>();
+
+        // Crabs on the banks: the level's enemies, carrying their channels.
+        for (int i = 0; i < 4; i++)
+        {
+            var crab = new GameObject("Crab" + i);
+            crab.transform.SetParent(root, false);
+            crab.transform.localPosition = new Vector3((i % 2 == 0 ? -1f : 1f) * (TrackWidth / 2f + 1.6f), 0f, 14f + i * 17f);
+            crab.AddComponent<EnemyRunner>();
+            Shape(PrimitiveType.Sphere, "Shell", crab.transform, new Vector3(0f, 0.35f, 0f), new Vector3(1f, 0.5f, 0.8f), Danger);
+            for (int claw = -1; claw <= 1; claw += 2)
+                Shape(PrimitiveType.Sphere, "Claw", crab.transform, new Vector3(claw * 0.6f, 0.5f, 0.35f), new Vector3(0.3f, 0.25f, 0.3f), Danger);
+        }
+
+        // The sea along the track.
+        for (int i = 0; i < 3; i++)
+        {
+            var surf = new GameObject("Surf" + i);
+            surf.transform.SetParent(root, false);
+            surf.transform.localPosition = new Vector3(i == 1 ? 8f : -8f, 0f, 10f + i * 30f);
+            var sound = surf.AddComponent<AudioSourceController>();
+            sound.audioClip = AudioClip.Get(SurfClip) ?? AudioClip.Create(SurfClip, 3f);
+            sound.minDistance = 2f;
+            sound.maxDistance = 16f;
+        }
     }
 
     private static Text Label(SceneBuilder scene, RectTransform labels, string name, Transform anchor, Vector3 offset, float fontSize)

@@ -91,7 +91,7 @@ public static class TemplateScenes
         loader.defaultScenesToLoad = [DefaultSceneNames.Initialize, DefaultSceneNames.Splash];
         loader.onSceneLoaded = SceneChannel(OnSceneLoaded);
         loader.onSceneUnloaded = SceneChannel(OnSceneUnloaded);
-        loader.gameObject.AddComponent<SceneTransition>();
+        TemplateTransition.Build(scene, loader, Channel(OnLevelLoad));
 
         var levels = scene.Create<LevelManager>(nameof(LevelManager));
         var sceneListener = levels.gameObject.AddComponent<SceneEventListener>();
