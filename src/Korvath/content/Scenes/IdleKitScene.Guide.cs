@@ -61,10 +61,7 @@ public static partial class IdleKitScene
         guide.firstMarketOutput = loop.Till?.trigger?.transform;
         guide.tutorialArrow = TurningArrow(scene, player.transform);
         guide.tutorialArrowAnimated = FloatingArrow(scene);
-        GameObject showcase = scene.Create("GuideCamera");
-        var camera = showcase.AddComponent<VirtualCamera>();
-        camera.Priority = -100;
-        guide.targetVirtualCamera = camera;
+        // The guide makes its own showcase camera.
         guide.tutorialCamBodyVector = new Vector3(0f, 14f, -9f);
         var steps = guideObject.AddComponent<IdleGuideSteps>();
         steps.pad = drop;
@@ -303,6 +300,7 @@ public static partial class IdleKitScene
         spawner.AddComponent<CharacterSpawner>();
         GameObject door = scene.Create("WorkerDoor");
         door.transform.position = new Vector3(-4f, 0f, 11f);
+        loop.WorkerDoor = door.transform;
         GameObject managerObject = scene.Create(nameof(WorkerManager));
         var manager = managerObject.AddComponent<WorkerManager>();
         manager.spawnPoint = door.transform;
@@ -422,6 +420,7 @@ public static partial class IdleKitScene
             if (!_offersStarted && offers != null && PersistManager.Instance is { IsTutorialDone: true })
             {
                 _offersStarted = true;
+                FindFirstObjectByType<OlvoStudio.ArcadeIdleSystem.Utils.AlternativeOnboarding.OnBoardingControl>()?.OnboardingDone();
                 // Done wherever the player stood: no arrow stays behind.
                 guide.StartTutorial(new TransformWithBool(guide.currentTransform, false));
                 offers.OnOnboardingDone();

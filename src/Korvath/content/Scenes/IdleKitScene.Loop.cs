@@ -49,6 +49,7 @@ public static partial class IdleKitScene
         public IdleEvents? Events;
         public WorkerItem? WorkerItem;
         public GameObject? WorkerTemplate;
+        public Transform? WorkerDoor;
     }
 
     private static LoopParts BuildLoop(SceneBuilder scene, Tuning tuning, IdleReferences references, IdleEvents events, Currency money,
@@ -78,7 +79,9 @@ public static partial class IdleKitScene
         OutputStorage orchardOutput = StoragePad<OutputStorage>(scene, "OrchardOutput", new Vector3(-9f, 0f, 12.5f), new Vector3(2.5f, 0.1f, 2f), new Color(0.45f, 0.35f, 0.25f, 1f), 3, size);
         orchardOutput.currencies.Add(apple);
         orchardOutput.capacity = tuning.orchardCapacity;
+        orchardItem.icon = Sprites.Get("Circle");
         parts.Orchard = Producer(scene, "Orchard", new Vector3(-9f, 0f, 15f), orchardItem, orchardOutput, unlocked: true);
+        Dress(scene, parts.Orchard, parts.Orchard.transform.position, AppleColor);
 
         // The farm: bought at its drop zone, then it grows apples too.
         var farmItem = new BuildingItem
@@ -95,9 +98,13 @@ public static partial class IdleKitScene
         Producer farm = Producer(scene, "Farm", new Vector3(-9f, 0f, 20.5f), farmItem, farmOutput, unlocked: false);
         Transform plot = Shape(scene, PrimitiveType.Cube, "FarmPlot", new Vector3(-9f, 0.04f, 19.5f), new Vector3(3.5f, 0.08f, 5f), new Color(0.4f, 0.4f, 0.42f, 1f));
         plot.SetParent(farm.transform, true);
+        // The farm's trees leap up and spin in, and its output pad lands with the poof.
+        farmItem.icon = Sprites.Get("Circle");
+        farm.openerMethod = OpenerMethod.TransformUpRotate;
+        Dress(scene, farm, farm.transform.position, AppleColor);
         var farmObjects = new BuildingObjects();
         farmObjects.openObjects.Add(farm.transform.Find("FarmModel")!.gameObject);
-        farmObjects.openObjects.Add(farmOutput.gameObject);
+        farmObjects.notAnimOpenObjs.Add(farmOutput.gameObject);
         farmObjects.hideObjects.Add(plot.gameObject);
         farm.buildingObjects.Add(farmObjects);
         farm.isAvailable = true;
@@ -167,6 +174,10 @@ public static partial class IdleKitScene
             purchaseCount = tuning.workerHires,
             cost = new Cost { costType = CostType.Currency, currency = money, amount = tuning.workerPrice },
         };
+        var speeds = new IdleLevelUpgrade();
+        for (int i = 0; i < tuning.workerSpeedPrices.Length && i < tuning.workerSpeedValues.Length; i++)
+            speeds.list.Add(new IdleUpgradeSlot { value = tuning.workerSpeedValues[i], cost = new Cost { costType = CostType.Currency, currency = money, amount = tuning.workerSpeedPrices[i] } });
+        workerItem.upgrades[CharacterUpgradeType.MovementSpeed] = speeds;
         references.characters = [.. references.characters, workerItem];
         Worker(scene, tuning, workerItem, apple, new Vector3(-4f, 0f, 13f));
         // Hired workers are copies of a hidden one.
@@ -273,6 +284,10 @@ public static partial class IdleKitScene
         customer.splineController = follower;
         var character = go.AddComponent<Character>();
         character.characterType = CharacterType.Customer;
+        go.AddComponent<QueueElement>();
+        var walk = go.AddComponent<CustomerAnimatorController>();
+        walk.roadController = customer;
+        walk.animator = CharacterModel(body.gameObject);
         go.AddComponent<CustomerBrain>();
         var shopper = go.AddComponent<IdleShopper>();
         shopper.hand = hand.transform;
@@ -300,6 +315,8 @@ public static partial class IdleKitScene
         character.characterItem = item;
         Transform model = Shape(scene, PrimitiveType.Capsule, "Body", at + new Vector3(0f, 0.9f, 0f), new Vector3(0.8f, 0.9f, 0.8f), WorkerColor);
         model.SetParent(go.transform, true);
+        CharacterModel(model.gameObject);
+        model.gameObject.AddComponent<CharacterAnimator>();
         Transform cap = Shape(scene, PrimitiveType.Sphere, "Cap", at + new Vector3(0f, 1.85f, 0f), new Vector3(0.5f, 0.3f, 0.5f), new Color(0.95f, 0.75f, 0.2f, 1f));
         cap.SetParent(go.transform, true);
         Transform marker = Shape(scene, PrimitiveType.Sphere, "Sleeping", at + new Vector3(0.4f, 2.5f, 0f), new Vector3(0.35f), Color.white);
@@ -352,6 +369,11 @@ public static partial class IdleKitScene
         {
             if (road == null || RoadManager.Instance is not { } manager || !manager.customersPerRoad.TryGetValue(road, out List<RoadController>? queue) || queue.Count == 0)
                 return;
+            for (int i = 0; i < queue.Count; i++)
+            {
+                if (queue[i].TryGetComponent(out QueueElement? place))
+                    place.QueueIndex = i;
+            }
             RoadController front = queue[0];
             if (front.Follower is not { path: { } path } follower || front.GetComponent<IdleShopper>() is not { } shopper || Done(shopper))
                 return;

@@ -77,6 +77,8 @@ public static partial class IdleKitScene
         public float workerSpeed = 3.5f;
         public int workerHires = 3;
         public int workerPrice = 25;
+        public int[] workerSpeedPrices = [30, 60];
+        public float[] workerSpeedValues = [4.5f, 5.5f];
 
         // The guide, the offers, the magnet and the belt.
         public int startingMoney = 10;
@@ -160,6 +162,8 @@ public static partial class IdleKitScene
         playerBody.useGravity = false;
         GameObject body = Shape(scene, PrimitiveType.Capsule, "Body", new Vector3(0f, 1f, 0f), new Vector3(0.9f, 1f, 0.9f), PlayerColor).gameObject;
         body.transform.SetParent(player.transform, true);
+        CharacterModel(body);
+        body.AddComponent<CharacterAnimator>();
         GameObject head = Shape(scene, PrimitiveType.Sphere, "Nose", new Vector3(0f, 1.5f, 0.45f), new Vector3(0.3f, 0.3f, 0.3f), Color.white).gameObject;
         head.transform.SetParent(player.transform, true);
 
@@ -239,10 +243,11 @@ public static partial class IdleKitScene
         virtualCamera.FollowOffset = new Vector3(0f, 19f, -11f);
         virtualCamera.TrackedObjectOffset = new Vector3(0f, 0f, 7f);
 
-        BuildHud(scene, stack, money, loop);
+        Canvas hud = BuildHud(scene, stack, money, loop);
+        BuildExtras(scene, tuning, player, loop, events, hud);
     }
 
-    private static void BuildHud(SceneBuilder scene, IdleStack stack, Currency money, LoopParts loop)
+    private static Canvas BuildHud(SceneBuilder scene, IdleStack stack, Currency money, LoopParts loop)
     {
         Canvas canvas = UiParts.Canvas(scene, "IdleHud", 10);
         Transform root = canvas.transform;
@@ -317,6 +322,7 @@ public static partial class IdleKitScene
         var shower = trashObject.AddComponent<IdleTrashShower>();
         shower.stack = stack;
         shower.trash = trash;
+        return canvas;
     }
 
     /// <summary>A storage on a pad; its trigger sits on the storage's object, or on a child named <paramref name="triggerName"/>.</summary>

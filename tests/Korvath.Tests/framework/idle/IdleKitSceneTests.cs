@@ -133,8 +133,9 @@ public sealed class IdleKitSceneTests
         Assert.True(host.RunUntil(() => farm.isUnlocked, 300), $"paid {farm.persistData!.cost.paidAmount}");
         Assert.Equal(30, farm.persistData!.cost.paidAmount);
         Assert.True(OlvoStudio.ArcadeIdleSystem.Configs.IdleInventory.TotalMoney <= 100 - 30 + 40); // the pile's bills may have been picked up on the way
-        host.StepSeconds(1f);
-        Assert.True(farm.outputStorage.gameObject.activeInHierarchy);
+        // Its trees leap in and its output pad lands with the poof.
+        Assert.True(host.RunUntil(() => farm.outputStorage.gameObject.activeInHierarchy, 3 * 60));
+        Assert.Equal(OlvoStudio.ArcadeIdleSystem.Buildings.Building.State.Idle, farm.CurrentState);
         var worker = EngineObject.FindFirstObjectByType<WorkerAI>()!;
         Assert.Contains(farm.outputStorage, worker.OutputStorages);
 
@@ -318,5 +319,78 @@ public sealed class IdleKitSceneTests
         Assert.Equal(10, stack.CurrentCapacity);
         host.StepSeconds(1.5f);
         Assert.True(stack.CurrentCapacity < 10, $"{stack.CurrentCapacity} crates still carried");
+    }
+
+    [Fact]
+    public void The_yard_shows_its_production_bars_icons_start_ring_fence_door_and_walking_customers()
+    {
+        using var folder = new IdleDataFolder();
+        using var host = Open(folder);
+        host.StepFrames(5);
+        var ring = GameObject.Find("StartRing")!;
+        Assert.True(ring.activeSelf); // a first visit starts on the ring
+        var fence = GameObject.Find("Fence")!;
+        Assert.True(fence.GetComponent<Korvath.Engine.Rendering.MeshFilter>()!.sharedMesh!.vertexCount > 0);
+        var orchard = EngineObject.FindObjectsByType<OlvoStudio.ArcadeIdleSystem.Buildings.Producer>().First(p => p.name == "Orchard");
+        Assert.Same(orchard.buildingItem!.icon, orchard.spriteRenderer!.sprite);
+        Assert.NotNull(orchard.Opener);
+
+        // The orchard's bar shows its cycle while it grows.
+        var bars = EngineObject.FindObjectsByType<IdleKitScene.IdleProduceProgress>();
+        var orchardBar = bars.First(b => b.producer == orchard).bar!;
+        var seen = new List<float>();
+        for (int i = 0; i < 90; i++)
+        {
+            host.Step();
+            seen.Add(orchardBar.GetProgress());
+        }
+        Assert.True(orchardBar.content!.activeSelf);
+        Assert.True(seen.Max() > 0.5f && seen.Min() < 0.2f, "the bar fills and starts again");
+
+        // Customers walk with their animators, and know their place in the queue.
+        Assert.True(host.RunUntil(() => EngineObject.FindObjectsByType<OlvoStudio.ArcadeIdleSystem.Characters.CustomerAnimatorController>()
+            .Any(c => c.isActiveAndEnabled && c.animator!.GetFloat("Magnitude") > 0f), 10 * 60));
+        host.StepSeconds(8f);
+        Assert.Contains(EngineObject.FindObjectsByType<OlvoStudio.ArcadeIdleSystem.Characters.QueueElement>(), q => q.QueueIndex > 0);
+
+        // The worker door swings open while the player stands at it.
+        var swing = EngineObject.FindFirstObjectByType<IdleKitScene.IdleDoorSwing>()!;
+        Assert.Equal(0f, swing.Angle);
+        Assert.True(WalkTo(host, swing.transform.position + new Vector3(0f, 0f, -0.6f)));
+        host.StepSeconds(1f);
+        Assert.Equal(swing.openAngle, swing.Angle);
+        Assert.True(WalkTo(host, swing.transform.position + new Vector3(0f, 0f, -4f)));
+        host.StepSeconds(1f);
+        Assert.Equal(0f, swing.Angle);
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level >= LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_worker_speed_level_bought_on_the_hud_speeds_every_worker()
+    {
+        using var folder = new IdleDataFolder();
+        using var host = Open(folder);
+        host.StepFrames(5);
+        OlvoStudio.ArcadeIdleSystem.Configs.IdleInventory.EarnMoney(200);
+        host.StepFrames(2);
+        var view = EngineObject.FindFirstObjectByType<OlvoStudio.ArcadeIdleSystem.UI.CharacterUpgradeView>()!;
+        Assert.False(view.ViewItem!.IsAvailable); // nobody hired yet
+        Assert.True(view.unavailableImage!.gameObject.activeSelf);
+        Tap(host, ButtonNamed("HireButton"));
+        Assert.True(view.ViewItem!.IsAvailable);
+        Assert.Equal("$30", view.PriceLabel);
+        int money = OlvoStudio.ArcadeIdleSystem.Configs.IdleInventory.TotalMoney;
+        Tap(host, ButtonNamed("SpeedButton"));
+        Assert.Equal(money - 30, OlvoStudio.ArcadeIdleSystem.Configs.IdleInventory.TotalMoney);
+        Assert.Equal("$60", view.PriceLabel);
+        host.StepFrames(2);
+        WorkerAI[] workers = EngineObject.FindObjectsByType<WorkerAI>().Where(w => w.isActiveAndEnabled).ToArray();
+        Assert.True(workers.Length >= 2);
+        Assert.All(workers, w => Assert.Equal(4.5f, w.Agent!.speed));
+        // The orchard's level track on its shop follows the levels bought there: one of three.
+        Tap(host, ButtonNamed("UpgradeButton"));
+        var track = EngineObject.FindFirstObjectByType<OlvoStudio.ArcadeIdleSystem.UI.BuildingUpgradeView>()!;
+        Assert.Equal("3", track.BadgeLabel);
+        Assert.Equal(1f / 3f, track.ProgressShown, 3);
     }
 }

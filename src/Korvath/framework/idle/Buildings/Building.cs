@@ -1,6 +1,8 @@
 using System.Collections;
 using Korvath.Engine;
+using Korvath.Engine.Rendering;
 using OlvoStudio.ArcadeIdleSystem.Animations;
+using OlvoStudio.ArcadeIdleSystem.Buildings.ObjectOpeners;
 using OlvoStudio.ArcadeIdleSystem.Characters;
 using OlvoStudio.ArcadeIdleSystem.Configs;
 using OlvoStudio.ArcadeIdleSystem.Data;
@@ -49,10 +51,14 @@ public class Building : Behaviour, IDropZone
     public bool hasMandatoryWaitZone;
     public float spendDuration = 0.05f;
     public BuildingItem? buildingItem;
+    public BuildingFeedbacks? buildingFeedbacks;
     public BuildingUpgradePopup? buildingUpgradePopup;
+    public SpriteRenderer? spriteRenderer;
     public ProduceMethod produceMethod = ProduceMethod.JumpOut;
     public OpenerMethod openerMethod = OpenerMethod.ScaleUpDown;
+    /// <summary>The show time used when the building has no opener.</summary>
     public float showItemDuration = 0.25f;
+    public ParticleSystem? dirtyPoofParticle;
     public DropZone? dropZone;
     public Zone? waitZone;
     public EngineEvent onUnlocked = new();
@@ -69,6 +75,13 @@ public class Building : Behaviour, IDropZone
     public int SaveCount { get; private set; }
 
     private readonly WaitForSeconds _tick = new(PaymentTick);
+    private BaseOpener? _opener;
+    private Action? _openingsFinished;
+
+    /// <summary>The opener on the building's object (looked up at the first frame).</summary>
+    public BaseOpener? Opener => _opener;
+
+    private float ShowDuration => _opener != null ? _opener.showItemDuration : showItemDuration;
 
     public bool IsMantadoryWaitZoneFilled => waitZone != null && waitZone.zoneAction.zoneState == ZoneState.ReadyForAction;
 
@@ -86,19 +99,30 @@ public class Building : Behaviour, IDropZone
     {
         if (dropZone != null)
             dropZone.listener = this;
+        _opener ??= GetComponent<BaseOpener>();
+        if (_opener != null)
+            _opener.onFinishOpenings.AddListener(_openingsFinished ??= OnFinishOpenings);
     }
 
     protected override void OnDisable()
     {
         if (dropZone != null && ReferenceEquals(dropZone.listener, this))
             dropZone.listener = null;
+        if (_opener != null && _openingsFinished is not null)
+            _opener.onFinishOpenings.RemoveListener(_openingsFinished);
     }
+
+    /// <summary>The opener has popped every object in: the building is ready to work.</summary>
+    public void OnFinishOpenings() => CurrentState = State.Idle;
 
     protected override void Start()
     {
         if (dropZone != null)
             dropZone.listener = this;
         DataKey = buildingItem?.id ?? "";
+        _opener ??= GetComponent<BaseOpener>();
+        if (spriteRenderer != null && buildingItem?.icon is { } icon)
+            spriteRenderer.sprite = icon;
         LoadData();
         UpdateObjects(true);
         UpdateZones(true, null);
@@ -174,34 +198,69 @@ public class Building : Behaviour, IDropZone
             BuildingObjects entry = buildingObjects[i];
             if (isUnlocked)
             {
-                ItemAnimation.ShowObjects(animated, true, showItemDuration, null, openerMethod, null, entry.notAnimOpenObjs, entry.openObjects);
-                ItemAnimation.ShowObjects(false, true, showItemDuration, null, openerMethod, null, null, entry.notAnimOpenObjs);
-                ItemAnimation.HideObjects(animated, true, showItemDuration, null, entry.hideObjects);
+                Show(animated, openerMethod, dirtyPoofParticle, entry.notAnimOpenObjs, entry.openObjects);
+                Hide(animated, entry.hideObjects);
             }
             else
             {
-                ItemAnimation.HideObjects(animated, true, showItemDuration, null, entry.openObjects);
-                ItemAnimation.HideObjects(false, true, showItemDuration, null, entry.notAnimOpenObjs);
-                ItemAnimation.ShowObjects(animated, true, showItemDuration, null, openerMethod, null, null, entry.hideObjects);
+                Hide(animated, entry.openObjects);
+                Hide(false, entry.notAnimOpenObjs);
+                Show(animated, openerMethod, dirtyPoofParticle, null, entry.hideObjects);
             }
         }
         if (persistData?.GetUpgradeBy(BuildingUpgradeType.ProduceDuration) is { level: >= 1 } && levelUpgradeObjects.Count > 0)
         {
             for (int i = 0; i < levelUpgradeObjects.Count - 1; i++)
-                ItemAnimation.HideObjects(animated, true, showItemDuration, null, levelUpgradeObjects[i].objects);
+                Hide(animated, levelUpgradeObjects[i].objects);
             if (CurrentLevelUpgradeObjects is { } current)
-                ItemAnimation.ShowObjects(animated, true, showItemDuration, null, openerMethod, null, null, current.objects);
+                Show(animated, openerMethod, null, null, current.objects);
         }
-        if (isUnlocked && CurrentState == State.OpenAnimating)
+        // Without an opener nothing reports the openings' end: the building is ready at once.
+        if (_opener == null && isUnlocked && CurrentState == State.OpenAnimating)
             CurrentState = State.Idle;
+    }
+
+    private void Show(bool animated, OpenerMethod method, ParticleSystem? poof, IReadOnlyList<GameObject>? jumpObjects, IReadOnlyList<GameObject> objects)
+    {
+        if (_opener != null)
+        {
+            _opener.ShowObjects(animated, method, poof, jumpObjects, objects);
+            return;
+        }
+        ItemAnimation.ShowObjects(animated, true, showItemDuration, null, method, poof, jumpObjects, objects);
+        if (jumpObjects is not null && method != OpenerMethod.TransformUpRotate)
+            ItemAnimation.ShowObjects(false, true, showItemDuration, null, method, null, null, jumpObjects);
+    }
+
+    private void Hide(bool animated, IReadOnlyList<GameObject> objects)
+    {
+        if (_opener != null)
+            _opener.HideObjects(animated, objects);
+        else
+            ItemAnimation.HideObjects(animated, true, showItemDuration, null, objects);
     }
 
     public void UpdateZones(bool isFirstLoad, Action? onComplete)
     {
         if (waitZone != null)
-            waitZone.gameObject.SetActive(isUnlocked);
+        {
+            if (onComplete is not null && !isFirstLoad && isUnlocked && !waitZone.gameObject.activeSelf)
+            {
+                GameObject wait = waitZone.gameObject;
+                Action then = onComplete;
+                onComplete = () =>
+                {
+                    then();
+                    Show(true, openerMethod, null, null, [wait]);
+                };
+            }
+            else
+            {
+                waitZone.gameObject.SetActive(isUnlocked);
+            }
+        }
         if (dropZone != null)
-            StartCoroutine(dropZone.UpdateFields(isFirstLoad, showItemDuration, !isAvailable || isUnlocked, onComplete));
+            StartCoroutine(dropZone.UpdateFields(isFirstLoad, ShowDuration, !isAvailable || isUnlocked, onComplete));
         else
             onComplete?.Invoke();
         if (buildingUpgradePopup != null)
@@ -240,6 +299,7 @@ public class Building : Behaviour, IDropZone
         if (persistData is not null)
             persistData.unlocked = true;
         CurrentState = State.OpenAnimating;
+        buildingFeedbacks?.PlayUnlock();
         IdleInventory.OnBuildingUnlock(this, DataKey);
     }
 

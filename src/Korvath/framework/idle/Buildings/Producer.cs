@@ -22,6 +22,9 @@ public class Producer : Building
 
     public bool CanProduce => CurrentState > State.OpenAnimating && outputStorage != null && !outputStorage.IsFull;
 
+    /// <summary>How far the running cycle has come, 0 to 1.</summary>
+    public float ProduceProgress => Math.Clamp(_timer / Math.Max(1e-4f, persistData?.produceDuration ?? 1f), 0f, 1f);
+
     protected override void FirstFrame() => UpdateData();
 
     protected override void Update()

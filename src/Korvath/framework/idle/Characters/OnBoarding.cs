@@ -75,6 +75,8 @@ public sealed class OnBoarding : Singleton<OnBoarding>
             _floatingArrow.SetActive(false);
         }
         tutorialArrow?.SetActive(false);
+        if (targetVirtualCamera == null)
+            targetVirtualCamera = MakeShowcaseCamera();
         _showcaseWait = tutorialCamDuration;
         if (!isRunning && !TutorialDone)
             AddTarget(firstTree, 5, 2, true);
@@ -83,6 +85,28 @@ public sealed class OnBoarding : Singleton<OnBoarding>
             IdleInventory.EarnMoney(startingMoney - IdleInventory.TotalMoney);
             FindFirstObjectByType<MenuManager>()?.SetMoneyText(IdleInventory.TotalMoney);
         }
+    }
+
+    /// <summary>The showcase camera when the scene sets none: under the same root, at rest until a showcase.</summary>
+    private VirtualCamera MakeShowcaseCamera()
+    {
+        var go = new GameObject("OnboardingCamera");
+        if (transform.root != transform)
+            go.transform.SetParent(transform.root, false);
+        var camera = go.AddComponent<VirtualCamera>();
+        camera.FollowOffset = tutorialCamBodyVector;
+        camera.TrackedObjectOffset = tutorialCamAimVector;
+        camera.Priority = -100;
+        camera.FieldOfView = 60f;
+        return camera;
+    }
+
+    /// <summary>When the floating arrow still aims at the main camera, the guide has nothing left to show: it goes.</summary>
+    public void Control()
+    {
+        if (_floatingArrow != null && GameObject.FindWithTag(Camera.MainCameraTag) is { } main
+            && Vector3.Dot(_floatingArrow.transform.forward, Vector3.Normalize(main.transform.position - _floatingArrow.transform.position)) > 0.999f)
+            Destroy(this);
     }
 
     /// <summary>Asks to point at <paramref name="target"/> (<paramref name="state"/> true) or to stop pointing at it.</summary>
