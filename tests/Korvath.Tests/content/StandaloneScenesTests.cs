@@ -133,6 +133,29 @@ public sealed class StandaloneScenesTests
     }
 
     [Fact]
+    public void The_demo_tests_the_bridge_with_the_text_typed_beside_it_and_a_row_with_nothing_here_says_so()
+    {
+        using var run = new SceneRun(SdkSampleScenes.Demo);
+        run.Host.Step();
+        var demo = Behaviour.FindFirstObjectByType<BrevantSDK.Samples.Scripts.BrevantExample>()!;
+        Assert.True(run.StepUntil(() => demo.loadingContent is { activeSelf: false }), "the SDK started");
+        run.WaitForLogin();
+        Korvath.Engine.UI.InputField field = demo.testBridge!.inputField!;
+        field.text = "ping 42";
+        demo.testBridge.button!.onClick.Invoke();
+        string answer = BrevantSDK.Core.Brevant.TestBridge("ping 42") ?? string.Empty;
+        Assert.Contains(demo.LogRows, r => r.Text == "TEST BRIDGE " + answer);
+        Assert.Contains("ping 42", answer, StringComparison.Ordinal);
+
+        // Rating is switched off in this build's settings: the row says so.
+        if (BrevantSDK.Core.Modules.AppRating.Instance is not { IsEnabled: true })
+        {
+            demo.appRating!.button!.onClick.Invoke();
+            Assert.Contains(demo.LogRows, r => r.Text == "RATE THE APP: " + BrevantSDK.Samples.Scripts.BrevantExample.NothingToShow);
+        }
+    }
+
+    [Fact]
     public void Scene_names_are_unique_and_none_shadows_a_game_scene()
     {
         var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);

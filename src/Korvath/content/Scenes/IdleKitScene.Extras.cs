@@ -183,7 +183,7 @@ public static partial class IdleKitScene
         _ = tuning;
     }
 
-    /// <summary>The orchard's levels on its shop: a bar of the levels bought and their count.</summary>
+    /// <summary>The orchard's levels on its shop: a bar of the levels bought.</summary>
     private static void OrchardTrack(SceneBuilder scene, LoopParts loop, Canvas hud)
     {
         if (loop.Orchard?.buildingItem is not { } item || hud.transform.Find("OrchardUpgrade") is not { } shop)
@@ -194,15 +194,12 @@ public static partial class IdleKitScene
         bar.type = Image.Type.Filled;
         bar.fillMethod = Image.FillMethod.Horizontal;
         bar.fillAmount = 0f;
-        Text badge = UiParts.Label(scene, "Levels", shop, new Vector2(0.9f, 0.84f), new Vector2(60f, 50f), 30f, "");
-        badge.color = UiParts.Accent;
         GameObject holder = scene.Create("OrchardLevels", shop);
         holder.SetActive(false);
         var view = holder.AddComponent<BuildingUpgradeView>();
         view.item.idleItem = item;
         view.item.upgradeType = BuildingUpgradeType.ProduceDuration;
         view.progressImage = bar;
-        view.badgeText = badge;
         holder.AddComponent<IdleViewRefresher>().reload = view.Reload;
         holder.SetActive(true);
     }

@@ -80,6 +80,10 @@ public static class SdkSampleScenes
             if (i == 12)
                 demo.rewardButton = row.button;
         }
+        // The text the bridge test sends to the native side and reads back.
+        InputField bridgeText = Input(scene, canvas.transform, "BRIDGE TEXT", 0.395f);
+        bridgeText.text = "Hello bridge";
+        demo.testBridge!.inputField = bridgeText;
 
         // The log: a scrolling column of one row per message.
         RectTransform logFrame = UiParts.Box(scene, "Log", canvas.transform, new Vector2(0.5f, 0.2f), new Vector2(1000f, 640f));

@@ -25,6 +25,9 @@ public class BrevantExample : Behaviour
     public const string NakamaSceneName = "NakamaScene";
     public const string DefaultProductIdPrefix = "com.korvath.demo.";
 
+    /// <summary>Said by a row that has nothing behind it on this device.</summary>
+    public const string NothingToShow = "nothing to show on this device";
+
     public Row? testBridge;
     public Row? consentStatus;
     public Row? idfa;
@@ -327,42 +330,74 @@ public class BrevantExample : Behaviour
         else
         {
             logLabel = false;
-            RunAdapterRow(row);
+            // A row with nothing behind it here (no adapter, a feature switched off) says so instead of staying blank.
+            if (!RunAdapterRow(row))
+                InsertLogRow((label ?? string.Empty) + ": " + NothingToShow);
         }
         if (logLabel)
             InsertLogRow(label ?? string.Empty);
     }
 
-    private void RunAdapterRow(Row row)
+    /// <summary>Runs an adapter or module row; false when nothing here can answer it.</summary>
+    private bool RunAdapterRow(Row row)
     {
         var ads = Brevant.ApplovinMaxAdapter;
         var iap = Brevant.IAPAdapter;
-        if (row == bannerAd)
-            ads?.ShowBannerAd();
-        else if (row == bannerHideAd)
-            ads?.HideBannerAd();
-        else if (row == mRecAd)
-            ads?.ShowMRecAd();
-        else if (row == mRecHideAd)
-            ads?.HideMRecAd();
-        else if (row == interAd)
-            ads?.ShowInterstitialAd(static ok => BrevantLogger.Log(string.Format(CultureInfo.InvariantCulture, "Interstitial ad result {0}", ok)));
-        else if (row == rwAd)
-            ads?.ShowRewardedAd(static ok => BrevantLogger.Log(string.Format(CultureInfo.InvariantCulture, "Rewarded ad result {0}", ok)));
-        else if (row == maxDebugger)
-            ads?.ShowMediationDebugger();
-        else if (row == iapNoads)
-            Purchase(iap, productIdPrefix + "nc_noads");
-        else if (row == iapNoadsBundle)
-            Purchase(iap, productIdPrefix + "nc_noads_bundle");
-        else if (row == restorePurchases)
-            iap?.RestorePurchases(null);
-        else if (row == appRating)
-            AppRating.Instance?.ShowRatingPopup();
-        else if (row == offlineView)
-            BrevantUI.Instance?.OfflineView?.Show();
-        else if (row == nakamaScene && SceneBuildList.TryGet(NakamaSceneName, out _, out _) && !SceneManager.GetSceneByName(NakamaSceneName).isLoaded)
-            SceneManager.LoadScene(NakamaSceneName, LoadSceneMode.Additive);
+        if (row == bannerAd || row == bannerHideAd || row == mRecAd || row == mRecHideAd || row == interAd || row == rwAd || row == maxDebugger)
+        {
+            if (ads is null)
+                return false;
+            if (row == bannerAd)
+                ads.ShowBannerAd();
+            else if (row == bannerHideAd)
+                ads.HideBannerAd();
+            else if (row == mRecAd)
+                ads.ShowMRecAd();
+            else if (row == mRecHideAd)
+                ads.HideMRecAd();
+            else if (row == interAd)
+                ads.ShowInterstitialAd(static ok => BrevantLogger.Log(string.Format(CultureInfo.InvariantCulture, "Interstitial ad result {0}", ok)));
+            else if (row == rwAd)
+                ads.ShowRewardedAd(static ok => BrevantLogger.Log(string.Format(CultureInfo.InvariantCulture, "Rewarded ad result {0}", ok)));
+            else
+                ads.ShowMediationDebugger();
+            return true;
+        }
+        if (row == iapNoads || row == iapNoadsBundle || row == restorePurchases)
+        {
+            if (iap is null)
+                return false;
+            if (row == iapNoads)
+                Purchase(iap, productIdPrefix + "nc_noads");
+            else if (row == iapNoadsBundle)
+                Purchase(iap, productIdPrefix + "nc_noads_bundle");
+            else
+                iap.RestorePurchases(null);
+            return true;
+        }
+        if (row == appRating)
+        {
+            if (AppRating.Instance is not { IsEnabled: true } rating)
+                return false;
+            rating.ShowRatingPopup();
+            return true;
+        }
+        if (row == offlineView)
+        {
+            if (BrevantUI.Instance?.OfflineView is not { } view)
+                return false;
+            view.Show();
+            return true;
+        }
+        if (row == nakamaScene)
+        {
+            if (!SceneBuildList.TryGet(NakamaSceneName, out _, out _))
+                return false;
+            if (!SceneManager.GetSceneByName(NakamaSceneName).isLoaded)
+                SceneManager.LoadScene(NakamaSceneName, LoadSceneMode.Additive);
+            return true;
+        }
+        return true;
     }
 
     private static void Purchase(Core.Adapters.Interfaces.IIAPAdapter? iap, string id)

@@ -265,6 +265,9 @@ public sealed class DemoScreenTests
         demo.rwAd.Click();
 
         Assert.Equal(["ads.ShowBanner", "ads.ShowRewarded"], calls.List);
+        // The row without its adapter says so instead of staying blank; the others add no row of their own.
+        Assert.Equal(["noads: " + BrevantExample.NothingToShow], demo.LogRows.Select(r => r.Text).Where(t => t!.EndsWith(BrevantExample.NothingToShow, StringComparison.Ordinal)));
+        Assert.DoesNotContain(demo.LogRows, r => r.Text!.StartsWith("banner", StringComparison.Ordinal) || r.Text!.StartsWith("rewarded", StringComparison.Ordinal));
     }
 
     [Fact]
