@@ -276,6 +276,8 @@ public static partial class IdleKitScene
         {
             loop.FarmZone.zoneUI.costText = farmCost;
             loop.FarmZone.zoneUI.currencyContainer = farmBox.gameObject;
+            // The price goes once the farm is bought.
+            canvas.gameObject.AddComponent<IdleSoldHider>().Set(loop.Farm, farmBox.gameObject);
         }
 
         RectTransform shop = UiParts.Box(scene, "OrchardUpgrade", root, new Vector2(0.2f, 0.32f), new Vector2(380f, 250f));
@@ -416,6 +418,25 @@ public static partial class IdleKitScene
                 return;
             _shown = amount;
             label.text = "$ " + amount.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>Hides a price once its building is bought.</summary>
+    public sealed class IdleSoldHider : Behaviour
+    {
+        public Building? building;
+        public GameObject? price;
+
+        public void Set(Building? sold, GameObject shown)
+        {
+            building = sold;
+            price = shown;
+        }
+
+        protected override void LateUpdate()
+        {
+            if (building != null && price != null && building.isUnlocked && price.activeSelf)
+                price.SetActive(false);
         }
     }
 
