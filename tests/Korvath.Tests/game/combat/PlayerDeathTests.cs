@@ -102,6 +102,31 @@ public sealed class PlayerDeathTests
         }
     }
 
+    // Back on its feet the root body is what it was made as (carried by the movement, not by physics): a dynamic
+    // root kept every push it got and slid away, off the pad the player had stopped on.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void After_a_return_to_base_or_a_revive_the_root_body_is_carried_again_and_a_push_does_not_slide_it(bool revive)
+    {
+        using var scene = new Scene();
+        Korvath.Engine.Physics.Rigidbody root = scene.Player.ragdoller!.mainRb!;
+        Assert.True(root.isKinematic);
+        scene.Kill();
+        scene.Arena.Host.StepSeconds(2.1f);
+        if (revive)
+            scene.Player.Revive();
+        else
+            scene.Player.Reset();
+        scene.Arena.Host.StepSeconds(0.2f);
+
+        Assert.True(root.isKinematic);
+        Vector3 before = scene.Player.transform.position;
+        root.AddForce(new Vector3(3f, 0f, 0f), Korvath.Engine.Physics.ForceMode.VelocityChange);
+        scene.Arena.Host.StepSeconds(1f);
+        Assert.True(Vector3.Distance(before, scene.Player.transform.position) < 0.05f, $"slid from {before} to {scene.Player.transform.position}");
+    }
+
     [Fact]
     public void Revive_brings_the_player_back_in_place_with_a_shield_for_1_7_seconds()
     {

@@ -32,6 +32,9 @@ public class Ragdoller : Behaviour, IArmoredCharacterAttachment, ICharacterSette
 
     public bool IsRagdollOn { get; private set; }
 
+    // The root body's own kind (kinematic or not) as the character was made: the animated body goes back to it.
+    private bool? _mainKinematicAtRest;
+
     public virtual void SetCharacterRef(Character character) => ArmoredCharacter = character as ArmoredCharacter;
 
     /// <summary>On: colliders enabled, bodies simulated. Off: colliders disabled, bodies kinematic. Unless <paramref name="byPassMain"/>, the root's collider and body flip the other way.</summary>
@@ -58,7 +61,17 @@ public class Ragdoller : Behaviour, IArmoredCharacterAttachment, ICharacterSette
         if (mainCol)
             mainCol!.enabled = !state;
         if (mainRb)
-            mainRb!.isKinematic = state;
+        {
+            // Frozen under the flying limbs; back on its feet, the root is what it was made as. A root the movement
+            // carries (kinematic) that came back dynamic would keep every push it got and slide on without end.
+            _mainKinematicAtRest ??= mainRb!.isKinematic;
+            mainRb!.isKinematic = state || _mainKinematicAtRest.Value;
+            if (!state)
+            {
+                mainRb.velocity = Vector3.Zero;
+                mainRb.angularVelocity = Vector3.Zero;
+            }
+        }
     }
 
     /// <summary>Ragdoll on, and the body part nearest <paramref name="contactPoint"/> thrown along <paramref name="direction"/>.</summary>
