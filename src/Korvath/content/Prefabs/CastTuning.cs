@@ -175,6 +175,9 @@ public sealed class FighterKind
 
     /// <summary>Metres around the body within which the dropped pieces land.</summary>
     public float lootPopRadiusMetres = 2.5f;
+
+    /// <summary>A boss's contact damage: lowest (included) and highest (excluded) hit of its ring, one hit per half second.</summary>
+    public int[] contactDamage = [10, 20];
 }
 
 /// <summary>The player camera and the director's shots.</summary>

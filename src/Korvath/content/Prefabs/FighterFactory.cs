@@ -32,6 +32,7 @@ public static partial class FighterFactory
 
     private static readonly Color RangeCircleColor = new(1f, 1f, 1f, 0.3f);
     private static readonly Color TracerColor = new(1f, 0.9f, 0.45f, 1f);
+    private static readonly Color AggroRingColor = new(0.9f, 0.15f, 0.1f, 0.18f);
     private static Mesh? _ring;
 
     public static int PlayerLayer => LayerMask.NameToLayer("Player");
@@ -261,7 +262,7 @@ public static partial class FighterFactory
             : kind.role == "Invader" ? root.AddComponent<InvadeEnemyBrain>()
             : root.AddComponent<EnemyBrain>();
         brain.agent = frame.Agent;
-        root.AddComponent<EnemyTriggerer>();
+        var triggerer = root.AddComponent<EnemyTriggerer>();
         var loot = root.AddComponent<EnemyLootPopper>();
         // The kind names only the currency: the pieces themselves are the wallet's templates of that currency.
         if (Enum.TryParse(kind.lootCurrency, out CurrencyTypes lootType))
@@ -288,8 +289,35 @@ public static partial class FighterFactory
         enemy.enemyLootPopper = loot;
         enemy.enemyXpHandler = xp;
         enemy.enemyDataController = data;
+        enemy.enemyTriggerer = triggerer;
+        if (enemy is Boss bossEnemy)
+            bossEnemy.enemyAggroRange = BuildAggroRange(root.transform, kind);
+        AttachWidgets(enemy, boss);
         FitRankGear(enemy, frame.Body.Hips, kind);
         return enemy;
+    }
+
+    /// <summary>
+    /// A boss's contact ring: a child at the feet whose radius (and the faint disc that shows it) the game's
+    /// difficulty sets when the fight starts; it hurts the player only.
+    /// </summary>
+    private static EnemyAggroRange BuildAggroRange(Transform root, FighterKind kind)
+    {
+        Transform ringRoot = Child("AggroRange", root, new Vector3(0f, 0.02f, 0f));
+        var ring = ringRoot.gameObject.AddComponent<EnemyAggroRange>();
+        ring.targetMask = LayerMask.GetMask("Player");
+        int low = kind.contactDamage is { Length: 2 } ? kind.contactDamage[0] : 10;
+        int high = kind.contactDamage is { Length: 2 } ? kind.contactDamage[1] : 20;
+        ring.damage = new Vector2Int(Math.Max(0, low), Math.Max(low + 1, high));
+        // The disc's diameter at the ring's full size is the hardest ring's, in metres, whatever the body's scale.
+        var disc = new GameObject("AggroDisc");
+        disc.transform.SetParent(ringRoot, false);
+        disc.transform.localRotation = Quat.Euler(90f, 0f, 0f);
+        var discRenderer = disc.AddComponent<SpriteRenderer>();
+        discRenderer.sprite = Sprites.Get("Circle");
+        discRenderer.color = AggroRingColor;
+        disc.AddComponent<SpriteWorldSize>().sizeMetres = 2f * EnemyAggroRange.HardRadius / Math.Max(0.01f, kind.bodyScale);
+        return ring;
     }
 
     /// <summary>A stand-alone target dummy of <paramref name="kind"/>: a straw figure with a target on its chest, on a post.</summary>

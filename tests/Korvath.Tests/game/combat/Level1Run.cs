@@ -16,7 +16,8 @@ internal sealed class Level1Run : IDisposable
     /// <param name="audio">The sound device; the default records every voice it is asked to play.</param>
     /// <param name="tutorial">Keep the first session's tutorial; without it its camera shots would take the stick
     /// from tests that walk or fight at once.</param>
-    public Level1Run(Korvath.Engine.Audio.IAudioBackend? audio = null, bool tutorial = false)
+    /// <param name="beforeLevel">Runs once the managers are up and before the level loads (remote values the level reads as it wakes).</param>
+    public Level1Run(Korvath.Engine.Audio.IAudioBackend? audio = null, bool tutorial = false, Action? beforeLevel = null)
     {
         Host = EngineHost.Create(new EngineOptions
         {
@@ -25,6 +26,7 @@ internal sealed class Level1Run : IDisposable
             AudioBackend = audio,
         });
         Host.StepFrames(2);
+        beforeLevel?.Invoke();
         AsyncOperation load = SceneManager.LoadSceneAsync(1, LoadSceneMode.Additive);
         Host.RunUntil(() => load.isDone, 60);
         SceneManager.SetActiveScene(SceneManager.GetSceneByName(KorvathScenes.Level1Name));

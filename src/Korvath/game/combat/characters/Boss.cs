@@ -1,11 +1,13 @@
 using Korvath.Engine;
 using Korvath.Engine.Persistence;
+using OlvoStudio.Managers;
 
 namespace _Game.Scripts.Scripts_Korvath;
 
 /// <summary>
-/// A stage's boss: an enemy that remembers its defeat in the preferences under its data key (the boss
-/// spawner reads it) and announces it, and that sinks away sooner than other enemies.
+/// A stage's boss: an enemy with a contact damage ring (<see cref="enemyAggroRange"/>) that remembers its defeat
+/// in the preferences under its data key (the boss spawner reads it), reports it to the tutorial and the
+/// analytics and announces it, and that sinks away sooner than other enemies.
 /// </summary>
 public class Boss : Enemy
 {
@@ -15,16 +17,28 @@ public class Boss : Enemy
     /// <summary>Raised with the boss's data key after it died.</summary>
     public static event Action<string>? OnBossDeath;
 
-    // TODO: the boss's contact damage ring (EnemyAggroRange) joins the wiring with the enemy parts.
+    /// <summary>The ring that hurts whatever stands too close to the boss.</summary>
+    public EnemyAggroRange? enemyAggroRange;
 
     public string Key => enemyDataController && enemyDataController!.data is { } data ? data.key : string.Empty;
+
+    public override void SetPlayerRefs()
+    {
+        Wire(enemyAggroRange);
+        base.SetPlayerRefs();
+    }
 
     public override void Die()
     {
         if (!isAlive)
             return;
         string key = Key;
-        // TODO: the tutorial's stage-1 boss step and the stage and boss analytics events hook in here.
+        Tutorial.KorvathTutorial.Current?.OnStage1BossKilled();
+        // Only the stages' bosses have analytics words; a camp's boss sends nothing.
+        if (EventHelper.ConvertBossNameToStage(key) is { } stage)
+            AnalyticsManager.SendStageEvent(stage, BasicEventType.Complete);
+        if (EventHelper.ConvertBossNameToEventBossName(key) is { } boss)
+            AnalyticsManager.SendBossEvent(boss, BasicEventType.Complete);
         if (key.Length > 0)
         {
             Preferences.SetInt(key, 1);

@@ -1,4 +1,3 @@
-using System.Collections;
 using _Game.Scripts.Scripts_Korvath.GameDifficultySystem;
 using System.Numerics;
 using _Game.Scripts.Scripts_Korvath.Managers;
@@ -18,6 +17,9 @@ public class EnemyAggroRange : RangeController, IEnemyAttachment
     public const float CoolDownSeconds = 0.5f;
     public const int BufferSize = 35;
 
+    /// <summary>Metres of the ring on Hard, at its full size.</summary>
+    public const float HardRadius = 4f;
+
     public Enemy? Enemy { get; set; }
 
     /// <summary>Lowest (inclusive) and highest (exclusive) damage of one contact.</summary>
@@ -25,25 +27,18 @@ public class EnemyAggroRange : RangeController, IEnemyAttachment
 
     // One buffer for every check: the ring runs all fight long.
     private readonly Collider[] _buffer = new Collider[BufferSize];
-    private readonly WaitForSeconds _coolDown = new(CoolDownSeconds);
-    private bool _inCoolDown;
-    private bool _sized;
 
-    public bool InCoolDown => _inCoolDown;
+    // The cool-down is a game-time deadline rather than a routine, so a hit starts nothing new.
+    private float _coolDownEnds = float.NegativeInfinity;
+
+    public bool InCoolDown => Time.time < _coolDownEnds;
 
     public override void SetCharacterRef(Character character) => Enemy = character as Enemy;
 
-    protected override void Update()
-    {
-        if (!_sized)
-        {
-            _sized = true;
-            ApplyDifficulty(RemoteManager.Instance is { } remote && remote && remote.KorvathRemoteConfig is { } config
-                ? config.gameDifficulty
-                : Difficulty.Hard);
-        }
-        base.Update();
-    }
+    protected override void Start() =>
+        ApplyDifficulty(RemoteManager.Instance is { } remote && remote && remote.KorvathRemoteConfig is { } config
+            ? config.gameDifficulty
+            : Difficulty.Hard);
 
     /// <summary>Hard: 4 m at full size; Medium: 3.2 m at 0.8; Easy: 2.8 m at 0.7.</summary>
     public void ApplyDifficulty(Difficulty difficulty)
@@ -52,14 +47,14 @@ public class EnemyAggroRange : RangeController, IEnemyAttachment
         {
             Difficulty.Medium => (3.2f, 0.8f),
             Difficulty.Easy => (2.8f, 0.7f),
-            _ => (4f, 1f),
+            _ => (HardRadius, 1f),
         };
         transform.localScale = new Vector3(scale);
     }
 
     public override void CheckRange()
     {
-        if (_inCoolDown || (Enemy && !Enemy!.isAlive))
+        if (InCoolDown || (Enemy && !Enemy!.isAlive))
             return;
         int count = Physics.OverlapSphereNonAlloc(transform.position, radius, _buffer, targetMask);
         bool hit = false;
@@ -74,14 +69,7 @@ public class EnemyAggroRange : RangeController, IEnemyAttachment
             hit = true;
         }
         if (hit)
-            StartCoroutine(CoolDown());
-    }
-
-    private IEnumerator CoolDown()
-    {
-        _inCoolDown = true;
-        yield return _coolDown;
-        _inCoolDown = false;
+            _coolDownEnds = Time.time + CoolDownSeconds;
     }
 }
 
