@@ -77,7 +77,6 @@ public class EnemyBrain : CharacterBrain, IEnemyAttachment
 
     private Action? _onPlayerRespawn;
     private bool _subscribed;
-    private EnemyTriggerer? _triggerer;
     private int _obstacleLayer = -1;
 
     public Enemy? Enemy { get; set; }
@@ -94,11 +93,6 @@ public class EnemyBrain : CharacterBrain, IEnemyAttachment
     public override void SetCharacterRef(Character character)
     {
         Enemy = character as Enemy;
-        if (Enemy)
-            _triggerer = Enemy!.GetComponent<EnemyTriggerer>();
-        // The enemy wires its own listed parts; its call for help comes with the brain.
-        if (_triggerer)
-            _triggerer!.SetCharacterRef(character);
         if (!agent && Enemy && Enemy!.characterMovement is ArmoredCharacterMovement movement)
             agent = movement.agent;
     }
@@ -256,8 +250,9 @@ public class EnemyBrain : CharacterBrain, IEnemyAttachment
         _triggeringCoroutine = false;
         isTriggered = true;
         TriggeredLogic(found!);
-        if (_triggerer)
-            _triggerer!.TriggerOtherEnemiesInRadius(found!);
+        // The call for help is the enemy's part, wired with the others.
+        if (Enemy.enemyTriggerer is { } triggerer && triggerer)
+            triggerer.TriggerOtherEnemiesInRadius(found!);
         if (Enemy.characterMovement is { } movement && movement)
         {
             movement.BoostSpeed(false);

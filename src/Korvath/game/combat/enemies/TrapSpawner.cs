@@ -134,22 +134,28 @@ public class TrapSpawner : EnemySpawner
         Enemy? enemy = base.CreateEnemy(template, from.position, from.rotation, true, movePoint);
         if (!enemy)
             return null;
-        // TODO: the proximity activation wrapper (with its start check to skip) joins with the waypoint roads.
-        if (enemy!.enemyBrain)
+        // Released far from the player, the enemy must not be switched off by its proxy on the way in.
+        if (enemy!.enemyActivatable is { } proxy && proxy)
+            proxy.ignoreStartCheck = true;
+        if (enemy.enemyBrain)
             enemy.enemyBrain!.InitWithTarget(position);
         if (enemy.characterMovement is { } movement && movement)
         {
             movement.BoostSpeed(true, RushSpeedMultiplier);
             if (movement is EnemyMovement enemyMovement)
                 enemyMovement.SetAnimSpeed(RushAnimSpeed);
-            CoroutineExecuter.InvokeDelayed(this, RushSeconds, () => EndRush(enemy));
         }
+        CoroutineExecuter.InvokeDelayed(this, RushSeconds, () => EndRush(enemy));
         return enemy;
     }
 
     private static void EndRush(Enemy enemy)
     {
-        if (!enemy || enemy.characterMovement is not { } movement || !movement)
+        if (!enemy)
+            return;
+        if (enemy.enemyActivatable is { } proxy && proxy)
+            proxy.ignoreStartCheck = false;
+        if (enemy.characterMovement is not { } movement || !movement)
             return;
         movement.BoostSpeed(false);
         if (enemy.enemyBrain is { } brain && brain && brain.currentEnemyState is EnemyStates.TriggeredIdle or EnemyStates.TriggeredChasing or EnemyStates.TriggeredMoving)

@@ -1,5 +1,7 @@
 using _Game.Scripts.Scripts_Korvath;
+using Korvath.Content.Prefabs;
 using Korvath.Engine;
+using Korvath.Engine.Physics;
 
 namespace Korvath.Tests.game.combat.enemies;
 
@@ -65,5 +67,69 @@ public sealed class TrapCampTests
             e.Die();
         field.Host.StepSeconds(12f);
         Assert.False(camp.IsRefillPending);
+    }
+
+    private const string ProxiedGruntPath = "Tests/ProxiedGrunt";
+
+    // A grunt that carries a proximity proxy, as an enemy does that the player's activator switches.
+    private static Enemy ProxiedGrunt()
+    {
+        if (!Prefabs.IsRegistered(ProxiedGruntPath))
+        {
+            Prefabs.Register(ProxiedGruntPath, () =>
+            {
+                Enemy enemy = FighterFactory.BuildEnemy(CastTuning.Load().Kind("Grunt")!);
+                var proxyObject = new GameObject("ActivationProxy");
+                proxyObject.transform.SetParent(enemy.transform, false);
+                proxyObject.layer = LayerMask.NameToLayer("Activation");
+                var col = proxyObject.AddComponent<SphereCollider>();
+                col.isTrigger = true;
+                col.radius = 0.5f;
+                var proxy = proxyObject.AddComponent<EnemyActivatable>();
+                proxy.activatingObject = enemy.gameObject;
+                proxy.col = col;
+                enemy.enemyActivatable = proxy;
+                return enemy.gameObject;
+            });
+        }
+        return Prefabs.Get(ProxiedGruntPath)!.GetComponent<Enemy>()!;
+    }
+
+    private static void PostProxiedGrunt(EnemySpawner camp, Vector3 at)
+    {
+        var post = new GameObject("Post").AddComponent<PreOrganizedEnemyContainer>();
+        post.transform.SetParent(camp.transform, false);
+        post.transform.position = at;
+        post.prefab = ProxiedGrunt();
+        camp.enemyContainers.Add(post);
+    }
+
+    [Fact]
+    public void Released_enemies_out_of_the_players_reach_stay_on_through_their_proxys_start_check_where_a_camps_are_switched_off()
+    {
+        using var field = new EnemyField();
+        // The arena's player carries no activator: every proxy is out of its reach.
+        Player player = field.Arena.SpawnPlayer(new Vector3(0f, 0f, -20f));
+        TrapSpawner trap = Trap(5f);
+        PostProxiedGrunt(trap, new Vector3(0f, 0f, 14f));
+        trap.gameObject.SetActive(true);
+        EnemySpawner camp = EnemyField.Camp<EnemySpawner>(new Vector3(-20f, 0f, -10f), 5f, activate: false, areaSize: 4f, new EnemySpawnData(EnemyField.Grunt, 1, 0, 0));
+        PostProxiedGrunt(camp, new Vector3(-20f, 0f, -10f));
+        camp.gameObject.SetActive(true);
+        field.Host.StepSeconds(0.5f);
+        player.Teleport(new Vector3(0f, 0f, 8f));
+        field.Host.StepSeconds(0.3f);
+        Enemy released = trap.GetAllSpawnedEnemies()[0];
+        Enemy camper = camp.GetAllSpawnedEnemies()[0];
+        Assert.True(released.enemyActivatable!.ignoreStartCheck);
+        Assert.False(camper.enemyActivatable!.ignoreStartCheck);
+
+        field.Host.StepSeconds(3f);
+        Assert.False(camper.gameObject.activeSelf);
+        Assert.True(released.gameObject.activeSelf);
+        // The skip ends with the rush; the check it skipped does not come back.
+        Assert.False(released.enemyActivatable.ignoreStartCheck);
+        field.Host.StepSeconds(3f);
+        Assert.True(released.gameObject.activeSelf);
     }
 }
