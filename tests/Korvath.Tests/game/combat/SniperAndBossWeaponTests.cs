@@ -187,8 +187,10 @@ public sealed class SniperAndBossWeaponTests
             spreader.SetWeaponRef(flame);
             box.enabled = false;
             arena.Host.StepSeconds(0.2f);
-            // The flame's damage only: the burning effect's own ticks are switched off.
+            // The flame's damage only: the burning effect's own ticks are switched off, and so is the boss's
+            // contact ring, which reaches the player at 4 m.
             player.playerBurningEffectHandler!.damagePerSecond = new Vector2Int(0, 0);
+            boss.GetComponentInChildren<EnemyAggroRange>()!.enabled = false;
             // Flame hits only: the burning effect's own (zero) ticks leave the health as it was.
             var hits = new List<int>();
             int last = player.characterHealthController!.health;
