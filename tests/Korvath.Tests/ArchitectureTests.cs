@@ -6,7 +6,8 @@ namespace Korvath.Tests;
 /// <summary>
 /// Holds the layers of the game assembly: sdk/core stands on the engine alone, the adapters on the core and the
 /// service stand-ins, the framework on the SDK, the game on both. A type belongs to the layer of the folder its
-/// source file lives in, so moving a file moves its type. The few wrong-way arrows the game's design asks for are
+/// source file lives in (read from the
+/// sources, so enums, interfaces and field-only classes are placed too), so moving a file moves its type. The few wrong-way arrows the game's design asks for are
 /// named below with their reason; any other one fails. Beside the game stands the playthrough bot's project
 /// (src/Korvath.Playthrough): it may use the game and the engine, and nothing in either may use it.
 /// </summary>
@@ -77,13 +78,17 @@ public sealed class ArchitectureTests
 
     private const string BotNamespace = "Korvath.Playthrough";
 
-    private static readonly Lazy<Dictionary<Layer, string[]>> TypesByLayer = new(LoadTypesByLayer);
+    /// <summary>The game assembly's types placed in their layers by the source files that declare them.</summary>
+    private static readonly Lazy<LayerMap> GameLayers = new(() =>
+        LayerMap.Build(Game, Path.Combine(SourceTypes.RepositoryRoot(), "src", "Korvath"), fromSourceOnly: false));
 
     /// <summary>
-    /// What to look for when asking whether a type reaches a layer: the layer's namespaces where no other layer
-    /// shares them (one look-up each), and the full names of its types in shared namespaces.
+    /// The shapes of wrong-way arrows a layer map must see, kept as source under ArchitectureFixtures/ (folders named
+    /// as the game's layers) and compiled into this test assembly.
     /// </summary>
-    private static readonly Lazy<Dictionary<Layer, string[]>> MarkersByLayer = new(LoadMarkersByLayer);
+    private static readonly Lazy<LayerMap> FixtureLayers = new(() =>
+        LayerMap.Build(typeof(ArchitectureTests).Assembly,
+            Path.Combine(SourceTypes.RepositoryRoot(), "tests", "Korvath.Tests", "ArchitectureFixtures"), fromSourceOnly: true));
 
     public static TheoryData<string> Layers()
     {
@@ -101,44 +106,49 @@ public sealed class ArchitectureTests
     public void A_layer_uses_only_the_layers_below_it(string layerName)
     {
         var layer = Enum.Parse<Layer>(layerName);
-        var own = TypesByLayer.Value.GetValueOrDefault(layer, []);
-        if (own.Length == 0)
-            return;
-
-        var wrong = new List<string>();
-        foreach (var (target, names) in MarkersByLayer.Value)
-        {
-            if (target == layer || Allowed[layer].Contains(target) || names.Length == 0)
-                continue;
-            foreach (var failing in FailingTypes(own, names))
-            {
-                if (!IsAllowed(failing, target.ToString()))
-                    wrong.Add($"{failing} -> {target}");
-            }
-        }
-        if (!StandInUsers.Contains(layer))
-        {
-            foreach (var failing in FailingTypes(own, [StandInNamespace]))
-            {
-                if (!IsAllowed(failing, "StandIns"))
-                    wrong.Add($"{failing} -> stand-ins ({StandInNamespace})");
-            }
-        }
-
+        var wrong = GameLayers.Value.WrongWay(layer, IsAllowed);
         Assert.True(wrong.Count == 0, $"{layer} reaches layers it must not:\n  " + string.Join("\n  ", wrong.Order()));
+    }
+
+    /// <summary>
+    /// Shapes a check by debug-symbol paths let through, because types with no code of their own (enums,
+    /// interfaces, field-only classes) have no path there. Each fixture under ArchitectureFixtures/ holds one.
+    /// </summary>
+    [Theory]
+    [InlineData("Framework", "Korvath.Tests.ArchitectureFixtures.Framework.FrameworkTakesGameEnum -> Game")]
+    [InlineData("Template", "Korvath.Tests.ArchitectureFixtures.Template.TemplateHoldsGameInterface`1 -> Game")]
+    [InlineData("Framework", "Korvath.Tests.ArchitectureFixtures.Framework.IFrameworkNamesGameClass -> Game")]
+    [InlineData("Framework", "Korvath.Tests.ArchitectureFixtures.Framework.FrameworkFieldsOnly -> Game")]
+    public void The_layer_check_catches_wrong_way_arrows_of_types_without_code(string layerName, string arrow)
+    {
+        var wrong = FixtureLayers.Value.WrongWay(Enum.Parse<Layer>(layerName), (_, _) => false);
+        Assert.Contains(arrow, wrong);
+    }
+
+    [Fact]
+    public void The_layer_check_passes_the_fixtures_right_way_arrows()
+    {
+        var map = FixtureLayers.Value;
+        Assert.Empty(map.Unplaced);
+        // The game's fixtures use the framework and the template: arrows pointing down are not reported.
+        Assert.Empty(map.WrongWay(Layer.Game, (_, _) => false));
+        var framework = map.WrongWay(Layer.Framework, (_, _) => false);
+        Assert.Equal(3, framework.Count);
+        Assert.Single(map.WrongWay(Layer.Template, (_, _) => false));
     }
 
     [Fact]
     public void Every_allow_list_entry_is_still_needed()
     {
+        var map = GameLayers.Value;
         var stale = new List<string>();
         foreach (var (type, target, _) in AllowList)
         {
             var own = new[] { type };
             string[] names = target == "StandIns"
                 ? [StandInNamespace]
-                : MarkersByLayer.Value.GetValueOrDefault(Enum.Parse<Layer>(target), []);
-            if (!FailingTypes(own, names).Any())
+                : map.MarkersByLayer.GetValueOrDefault(Enum.Parse<Layer>(target), []);
+            if (!map.FailingTypes(own, names).Any())
                 stale.Add($"{type} -> {target}");
         }
         Assert.True(stale.Count == 0, "Allow-list entries no longer used; remove them:\n  " + string.Join("\n  ", stale));
@@ -155,7 +165,7 @@ public sealed class ArchitectureTests
     public void A_namespace_lives_in_one_layer()
     {
         var layersOf = new Dictionary<string, SortedSet<string>>(StringComparer.Ordinal);
-        foreach (var (layer, names) in TypesByLayer.Value)
+        foreach (var (layer, names) in GameLayers.Value.TypesByLayer)
         {
             foreach (var name in names)
             {
@@ -173,10 +183,12 @@ public sealed class ArchitectureTests
     }
 
     [Fact]
-    public void Every_type_of_the_game_assembly_has_a_layer()
+    public void Every_type_of_the_game_assembly_is_placed_by_its_source_file()
     {
-        var placed = TypesByLayer.Value.Values.Sum(names => names.Length);
-        Assert.True(placed > 100, $"Only {placed} types were placed in a layer; are the pdb paths readable?");
+        var map = GameLayers.Value;
+        Assert.True(map.Unplaced.Count == 0, "Types of the game assembly with no declaring source file found:\n  " + string.Join("\n  ", map.Unplaced));
+        Assert.True(map.Conflicts.Count == 0, "Partial types split over layers:\n  " + string.Join("\n  ", map.Conflicts));
+        Assert.True(map.TypesByLayer.Values.Sum(names => names.Length) > 1000, "Too few types placed; is the source tree there?");
     }
 
     [Fact]
@@ -211,81 +223,148 @@ public sealed class ArchitectureTests
     private static bool IsAllowed(string type, string target) =>
         AllowList.Any(a => a.Target == target && a.Type == OuterName(type));
 
-    private static IEnumerable<string> FailingTypes(string[] own, string[] dependencies)
-    {
-        var ownNames = own.ToHashSet(StringComparer.Ordinal);
-        ownNames.UnionWith(TypesByLayer.Value.Values.SelectMany(names => names).Where(n => ownNames.Contains(OuterName(n))));
-        var result = Types.InAssembly(Game)
-            .That().MeetCustomRule(type => ownNames.Contains(type.FullName))
-            .ShouldNot().HaveDependencyOnAny(dependencies)
-            .GetResult();
-        return result.FailingTypes?.Select(t => OuterName(t.FullName)).Distinct() ?? [];
-    }
-
-    private static Dictionary<Layer, string[]> LoadTypesByLayer()
-    {
-        // Nested and compiler-made types (lambdas, iterators, async state machines) carry the dependencies of the
-        // code they were made from, so they join the layer of their outermost type.
-        var all = Types.InAssembly(Game).GetTypes().ToList();
-        var pathOfOuter = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var type in all)
-        {
-            if (type.SourceFilePath is { } path && !pathOfOuter.ContainsKey(OuterName(type.FullName)))
-                pathOfOuter[OuterName(type.FullName)] = path;
-        }
-        var byLayer = new Dictionary<Layer, List<string>>();
-        foreach (var type in all)
-        {
-            // Types the compiler generates into obj/ (regex engines, interop stubs) belong to no layer.
-            if (!pathOfOuter.TryGetValue(OuterName(type.FullName), out var path) || IsGenerated(path))
-                continue;
-            var layer = LayerOf(path);
-            if (!byLayer.TryGetValue(layer, out var list))
-                byLayer[layer] = list = [];
-            list.Add(type.FullName);
-        }
-        return byLayer.ToDictionary(kv => kv.Key, kv => kv.Value.ToArray());
-    }
-
-    private static bool IsGenerated(string path) =>
-        path.Replace('\\', '/').Contains("/obj/", StringComparison.Ordinal);
-
     private static string OuterName(string fullName)
     {
         var slash = fullName.IndexOf('/');
         return slash < 0 ? fullName : fullName[..slash];
     }
 
-    private static Dictionary<Layer, string[]> LoadMarkersByLayer()
+    /// <summary>
+    /// An assembly's types in layers. A type's layer is the folder of the source file declaring it (found by
+    /// reading the sources, so enums, interfaces and field-only classes are placed too); nested and compiler-made
+    /// types (lambdas, iterators, async state machines) carry the dependencies of the code they were made from,
+    /// so they join the layer of their outermost type.
+    /// </summary>
+    private sealed class LayerMap
     {
-        var layersOfNamespace = new Dictionary<string, HashSet<Layer>>();
-        foreach (var (layer, names) in TypesByLayer.Value)
+        private readonly Assembly _assembly;
+
+        private LayerMap(Assembly assembly) => _assembly = assembly;
+
+        public Dictionary<Layer, string[]> TypesByLayer { get; private set; } = [];
+
+        /// <summary>
+        /// What to look for when asking whether a type reaches a layer: the layer's namespaces where no other
+        /// layer shares them (one look-up each), and the full names of its types in shared namespaces.
+        /// </summary>
+        public Dictionary<Layer, string[]> MarkersByLayer { get; private set; } = [];
+
+        /// <summary>Types with no declaring source file that the compiler did not make either.</summary>
+        public List<string> Unplaced { get; } = [];
+
+        /// <summary>Partial types whose files lie in different layers.</summary>
+        public List<string> Conflicts { get; } = [];
+
+        /// <param name="fromSourceOnly">Place only the types declared under the root and ignore the rest of the assembly.</param>
+        public static LayerMap Build(Assembly assembly, string sourceRoot, bool fromSourceOnly)
         {
-            foreach (var name in names)
+            var map = new LayerMap(assembly);
+            var declared = SourceTypes.Scan(sourceRoot);
+            var byLayer = new Dictionary<Layer, List<string>>();
+            foreach (var type in Types.InAssembly(assembly).GetTypes())
             {
-                var ns = NamespaceOf(OuterName(name));
-                if (!layersOfNamespace.TryGetValue(ns, out var set))
-                    layersOfNamespace[ns] = set = [];
-                set.Add(layer);
+                var outer = OuterName(type.FullName);
+                if (!declared.TryGetValue(outer, out var files))
+                {
+                    if (!fromSourceOnly && !IsCompilerMade(outer, type.SourceFilePath))
+                        map.Unplaced.Add(type.FullName);
+                    continue;
+                }
+                var layers = files.Select(LayerOf).Distinct().ToList();
+                if (layers.Count > 1)
+                {
+                    if (type.FullName == outer)
+                        map.Conflicts.Add($"{outer}: {string.Join(", ", files)}");
+                    continue;
+                }
+                if (!byLayer.TryGetValue(layers[0], out var list))
+                    byLayer[layers[0]] = list = [];
+                list.Add(type.FullName);
             }
+            map.TypesByLayer = byLayer.ToDictionary(kv => kv.Key, kv => kv.Value.ToArray());
+            map.MarkersByLayer = map.LoadMarkers();
+            return map;
         }
-        var markers = new Dictionary<Layer, string[]>();
-        foreach (var (layer, names) in TypesByLayer.Value)
+
+        /// <summary>Each type of the layer that reaches a layer it may not, as "type -> layer".</summary>
+        public List<string> WrongWay(Layer layer, Func<string, string, bool> isAllowed)
         {
-            var list = new HashSet<string>();
-            foreach (var name in names)
+            var wrong = new List<string>();
+            var own = TypesByLayer.GetValueOrDefault(layer, []);
+            if (own.Length == 0)
+                return wrong;
+            foreach (var (target, names) in MarkersByLayer)
             {
-                var ns = NamespaceOf(OuterName(name));
-                // A namespace is a safe marker only when no other layer has types in it or in a namespace below it.
-                // A namespace the design shares is never a marker either: a type with no code of its own (an
-                // enum) has no source path in the pdb, so its layer cannot be seen from here.
-                var shared = SharedNamespaces.Contains(ns) || layersOfNamespace.Any(kv => kv.Value.Any(l => l != layer)
-                    && (kv.Key == ns || kv.Key.StartsWith(ns + ".", StringComparison.Ordinal)));
-                list.Add(shared || ns.Length == 0 ? OuterName(name) : ns);
+                if (target == layer || Allowed[layer].Contains(target) || names.Length == 0)
+                    continue;
+                foreach (var failing in FailingTypes(own, names))
+                {
+                    if (!isAllowed(failing, target.ToString()))
+                        wrong.Add($"{failing} -> {target}");
+                }
             }
-            markers[layer] = [.. list];
+            if (!StandInUsers.Contains(layer))
+            {
+                foreach (var failing in FailingTypes(own, [StandInNamespace]))
+                {
+                    if (!isAllowed(failing, "StandIns"))
+                        wrong.Add($"{failing} -> stand-ins ({StandInNamespace})");
+                }
+            }
+            return wrong;
         }
-        return markers;
+
+        public IEnumerable<string> FailingTypes(string[] own, string[] dependencies)
+        {
+            var ownNames = own.ToHashSet(StringComparer.Ordinal);
+            ownNames.UnionWith(TypesByLayer.Values.SelectMany(names => names).Where(n => ownNames.Contains(OuterName(n))));
+            var result = Types.InAssembly(_assembly)
+                .That().MeetCustomRule(type => ownNames.Contains(type.FullName))
+                .ShouldNot().HaveDependencyOnAny(dependencies)
+                .GetResult();
+            return result.FailingTypes?.Select(t => OuterName(t.FullName)).Distinct() ?? [];
+        }
+
+        /// <summary>
+        /// Types the compiler adds (module and anonymous types, embedded attributes) and those generated into obj/
+        /// (regex engines, interop stubs) belong to no layer.
+        /// </summary>
+        private static bool IsCompilerMade(string outer, string? pdbPath) =>
+            outer.StartsWith('<')
+            || outer.StartsWith("System.", StringComparison.Ordinal)
+            || outer.StartsWith("Microsoft.", StringComparison.Ordinal)
+            || (pdbPath is not null && pdbPath.Replace('\\', '/').Contains("/obj/", StringComparison.Ordinal));
+
+        private Dictionary<Layer, string[]> LoadMarkers()
+        {
+            var layersOfNamespace = new Dictionary<string, HashSet<Layer>>();
+            foreach (var (layer, names) in TypesByLayer)
+            {
+                foreach (var name in names)
+                {
+                    var ns = NamespaceOf(OuterName(name));
+                    if (!layersOfNamespace.TryGetValue(ns, out var set))
+                        layersOfNamespace[ns] = set = [];
+                    set.Add(layer);
+                }
+            }
+            var markers = new Dictionary<Layer, string[]>();
+            foreach (var (layer, names) in TypesByLayer)
+            {
+                var list = new HashSet<string>();
+                foreach (var name in names)
+                {
+                    var ns = NamespaceOf(OuterName(name));
+                    // A namespace is a safe marker only when no other layer has types in it or in a namespace
+                    // below it, and the design shares none of them.
+                    var shared = SharedNamespaces.Contains(ns) || layersOfNamespace.Any(kv => kv.Value.Any(l => l != layer)
+                        && (kv.Key == ns || kv.Key.StartsWith(ns + ".", StringComparison.Ordinal)));
+                    list.Add(shared || ns.Length == 0 ? OuterName(name) : ns);
+                }
+                markers[layer] = [.. list];
+            }
+            return markers;
+        }
     }
 
     private static string NamespaceOf(string fullName)
@@ -294,11 +373,9 @@ public sealed class ArchitectureTests
         return dot < 0 ? "" : fullName[..dot];
     }
 
-    private static Layer LayerOf(string sourcePath)
+    /// <summary>The layer of a source file by its path under src/Korvath (or a fixture root laid out the same way).</summary>
+    private static Layer LayerOf(string relative)
     {
-        var path = sourcePath.Replace('\\', '/');
-        var at = path.LastIndexOf("/src/Korvath/", StringComparison.Ordinal);
-        var relative = at < 0 ? path : path[(at + "/src/Korvath/".Length)..];
         return relative switch
         {
             _ when relative.StartsWith("sdk/core/", StringComparison.Ordinal) => Layer.SdkCore,
