@@ -1119,6 +1119,7 @@ public sealed class PlaythroughBot
         !Korvath.Engine.Navigation.NavMesh.hasData
         || !Korvath.Engine.Navigation.NavMesh.Raycast(from, to, out _, Korvath.Engine.Navigation.NavMesh.AllAreas);
 
+    [ProcessWide("a scratch list, cleared before every use")]
     private static readonly List<Enemy> LiveEnemyBuffer = [];
 
     /// <summary>The living enemies, listed once for a decision's many spots (a reused list).</summary>

@@ -27,6 +27,13 @@ public sealed class PlaythroughWorld
     private static MiniGameManager? _hub;
     private static CurrencyManager? _wallet;
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        _hub = null;
+        _wallet = null;
+    }
+
     // The managers are looked up, never asked for through their Instance: that would make an empty one while
     // the level is still loading, and the level's own would then give way to it.
     private static MiniGameManager? Hub => _hub ? _hub : _hub = EngineObject.FindFirstObjectByType<MiniGameManager>();

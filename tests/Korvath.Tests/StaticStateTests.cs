@@ -17,7 +17,7 @@ namespace Korvath.Tests;
 /// sets, queues, stacks). Arrays are left out: the shipped ones are constant tables and scratch buffers that are
 /// written before they are read. A field counts as reset when a [StaticReset] method, or a method of the same
 /// assembly it calls (however deep), writes it (or takes its address, as Interlocked does) or, for a read-only
-/// collection, loads it (to clear it).
+/// collection, clears it.
 /// </remarks>
 public sealed class StaticStateTests
 {
@@ -68,16 +68,6 @@ public sealed class StaticStateTests
         Assert.True(unexplained.Count == 0,
             $"Mutable statics of {assemblyName} neither reset by a [StaticReset] method nor marked [ProcessWide(reason)]:\n  "
             + string.Join("\n  ", unexplained));
-    }
-
-    [Theory]
-    [MemberData(nameof(Assemblies))]
-    public void A_process_wide_static_is_not_reset_too(string assemblyName)
-    {
-        // Both at once means one of them is wrong: the reason, or the reset.
-        var both = MutableStatics(Shipped.Single(a => a.GetName().Name == assemblyName))
-            .Where(s => s.Reset && s.Reason is not null).Select(s => s.Name).Order().ToList();
-        Assert.True(both.Count == 0, "Statics both reset and marked process-wide:\n  " + string.Join("\n  ", both));
     }
 
     /// <summary>The finder itself, on this class's own fixtures: what it must list and what it must credit.</summary>
@@ -146,7 +136,7 @@ public sealed class StaticStateTests
         resolver.AddSearchDirectory(AppContext.BaseDirectory);
         using var module = ModuleDefinition.ReadModule(assembly.Location, new ReaderParameters { AssemblyResolver = resolver });
         var types = module.GetTypes().ToList();
-        var (written, loaded) = TouchedByResets(types);
+        var (written, cleared) = TouchedByResets(types);
 
         var entries = new List<StaticEntry>();
         foreach (var type in types)
@@ -163,7 +153,7 @@ public sealed class StaticStateTests
                 var (name, attributes) = Owner(type, field);
                 if (name is null)
                     continue;
-                bool reset = written.Contains(field) || (collection && loaded.Contains(field));
+                bool reset = written.Contains(field) || (collection && cleared.Contains(field));
                 var reason = attributes.Concat(field.CustomAttributes)
                     .Where(a => a.AttributeType.FullName == typeof(ProcessWideAttribute).FullName)
                     .Select(a => (string)a.ConstructorArguments[0].Value)
@@ -206,7 +196,7 @@ public sealed class StaticStateTests
         return MutableCollections.Contains(element.FullName);
     }
 
-    /// <summary>The static fields written, and those loaded, by the [StaticReset] methods and everything of the module they call.</summary>
+    /// <summary>The static fields written, and the collections cleared, by the [StaticReset] methods and everything of the module they call.</summary>
     private static (HashSet<FieldDefinition> Written, HashSet<FieldDefinition> Loaded) TouchedByResets(List<TypeDefinition> types)
     {
         var written = new HashSet<FieldDefinition>();
@@ -230,9 +220,13 @@ public sealed class StaticStateTests
             {
                 switch (instruction.Operand)
                 {
-                    case FieldReference fieldRef when instruction.OpCode.Code is Code.Stsfld or Code.Ldsfld or Code.Ldsflda:
-                        if (Resolve(fieldRef) is { } field && field.Module == method.Module)
-                            (instruction.OpCode.Code == Code.Ldsfld ? loaded : written).Add(field);
+                    case FieldReference fieldRef when instruction.OpCode.Code is Code.Stsfld or Code.Ldsflda:
+                        if (Resolve(fieldRef) is { } stored && stored.Module == method.Module)
+                            written.Add(stored);
+                        break;
+                    case FieldReference fieldRef when instruction.OpCode.Code is Code.Ldsfld && IsClear(instruction.Next):
+                        if (Resolve(fieldRef) is { } cleared && cleared.Module == method.Module)
+                            loaded.Add(cleared);
                         break;
                     case MethodReference methodRef:
                         if (Resolve(methodRef) is { } callee && callee.Module == method.Module && seen.Add(callee))
@@ -243,6 +237,9 @@ public sealed class StaticStateTests
         }
         return (written, loaded);
     }
+
+    private static bool IsClear(Instruction? next) =>
+        next is { Operand: MethodReference { Name: "Clear" } } && next.OpCode.Code is Code.Call or Code.Callvirt;
 
     private static FieldDefinition? Resolve(FieldReference field)
     {

@@ -29,6 +29,12 @@ public static class MaxSdk
     private static int _pending;
     private static int _creatives;
     private static RngStream _random = new(7);
+
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        _random = new RngStream(7);
+    }
     private static bool _initialized;
     private static bool? _eventsOnMainThread;
     private static EngineObject? _debugger;

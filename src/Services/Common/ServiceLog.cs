@@ -31,7 +31,9 @@ public static class ServiceLog
     private const int FlushWaitMs = 5000;
 
     private static readonly object Gate = new();
+    [ProcessWide("the log writer is one thread per process that flushes at every host's quit and at process exit")]
     private static readonly Queue<Pending> Waiting = new();
+    [ProcessWide("paths the process may not write, so each is reported once")]
     private static readonly HashSet<string> RefusedPaths = new(StringComparer.Ordinal);
     private static readonly UTF8Encoding Utf8 = new(false);
     private static readonly JsonSerializerSettings RecordSettings = new()
@@ -40,11 +42,17 @@ public static class ServiceLog
         DateFormatHandling = DateFormatHandling.IsoDateFormat,
     };
 
+    [ProcessWide("the log writer is one thread per process that flushes at every host's quit and at process exit")]
     private static Thread? _writer;
+    [ProcessWide("the log writer is one thread per process that flushes at every host's quit and at process exit")]
     private static bool _writing;
+    [ProcessWide("the log writer is one thread per process that flushes at every host's quit and at process exit")]
     private static bool _suspended;
+    [ProcessWide("the log writer is one thread per process that flushes at every host's quit and at process exit")]
     private static bool _dropping;
+    [ProcessWide("the log writer is one thread per process that flushes at every host's quit and at process exit")]
     private static WeakReference<EngineHost>? _hookedHost;
+    [ProcessWide("the log writer is one thread per process that flushes at every host's quit and at process exit")]
     private static bool _processExitHooked;
 
     private readonly record struct Pending(string DataFolder, string Service, string Line);
@@ -54,6 +62,13 @@ public static class ServiceLog
 
     /// <summary>Bound of the writer's queue (tests make it small).</summary>
     internal static int QueueCapacity { get; set; } = DefaultQueueCapacity;
+
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        MaxFileBytes = DefaultMaxFileBytes;
+        QueueCapacity = DefaultQueueCapacity;
+    }
 
     /// <summary>Path of the log of <paramref name="service"/>, e.g. "&lt;data&gt;/logs/firebase.jsonl".</summary>
     public static string PathOf(string service) =>

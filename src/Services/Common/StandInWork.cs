@@ -8,6 +8,7 @@ namespace Korvath.Services.Common;
 /// </summary>
 public static class StandInWork
 {
+    [ProcessWide("counts stand-in work still running on other threads, whichever host started it")]
     private static int _pending;
 
     /// <summary>Answers still on their way.</summary>

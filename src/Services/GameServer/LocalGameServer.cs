@@ -68,6 +68,7 @@ public partial class LocalGameServer : IDisposable
         ("Oren", 5, 14, 1),
     ];
 
+    [ProcessWide("the local server the app starts once per process and every host talks to")]
     private static LocalGameServer? _embedded;
 
     private readonly HttpListener _listener = new();
@@ -107,6 +108,7 @@ public partial class LocalGameServer : IDisposable
 #pragma warning restore RS0030
     }
 
+    [ProcessWide("the start of the one local server of the process")]
     private static Task<LocalGameServer?>? _embeddedStart;
 
     /// <summary>

@@ -1,5 +1,6 @@
 using _Game.Scripts.Scripts_Korvath;
 using Korvath.Engine.Animation;
+using Korvath.Engine;
 
 namespace Korvath.Content.Prefabs;
 
@@ -17,8 +18,11 @@ public static class CharacterAnimators
     public const string HitState = "Hit";
     public const string HeavyAttackState = "HeavyAttack";
 
+    [ProcessWide("a built animator controller: immutable, rebuilt when the host that made it has destroyed it")]
     private static AnimatorController? _fighter;
+    [ProcessWide("a built animator controller: immutable, rebuilt when the host that made it has destroyed it")]
     private static AnimatorController? _shake;
+    [ProcessWide("a built animator controller: immutable, rebuilt when the host that made it has destroyed it")]
     private static AnimatorController? _turret;
 
     /// <summary>The turret's opened state, where its aiming starts.</summary>

@@ -33,6 +33,7 @@ public static partial class FighterFactory
     private static readonly Color RangeCircleColor = new(1f, 1f, 1f, 0.3f);
     private static readonly Color TracerColor = new(1f, 0.9f, 0.45f, 1f);
     private static readonly Color AggroRingColor = new(0.9f, 0.15f, 0.1f, 0.18f);
+    [ProcessWide("a built mesh shared by every fighter, rebuilt when destroyed with its host")]
     private static Mesh? _ring;
 
     public static int PlayerLayer => LayerMask.NameToLayer("Player");

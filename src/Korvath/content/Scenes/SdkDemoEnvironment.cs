@@ -18,6 +18,12 @@ public sealed class SdkDemoEnvironment : Behaviour
 
     private static SdkDemoEnvironment? _current;
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        _current = null;
+    }
+
     /// <summary>Start the SDK at the first frame (a sample scene that runs without the demo).</summary>
     public bool startsSdk;
 

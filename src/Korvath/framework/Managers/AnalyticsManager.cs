@@ -7,6 +7,7 @@ using _Game.Scripts.Scripts_Korvath.Managers;
 using BrevantSDK.Core;
 using BrevantSDK.Core.DataModels;
 using OlvoStudio.Utilities;
+using Korvath.Engine;
 
 namespace OlvoStudio.Managers;
 
@@ -29,6 +30,12 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>
 
     /// <summary>Flipped by the debug panel's event-log switch; nothing here reads it.</summary>
     public static bool EventLogLock;
+
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        EventLogLock = false;
+    }
 
     protected override void Awake()
     {

@@ -14,6 +14,13 @@ public static class AnalyticsServices
     private static IDesignEventService? _designEvents;
     private static ISessionRecordingService? _sessionRecording;
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        _designEvents = null;
+        _sessionRecording = null;
+    }
+
     /// <summary>The design-event service; null restores the stand-in.</summary>
     public static IDesignEventService DesignEvents
     {

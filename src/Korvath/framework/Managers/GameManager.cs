@@ -34,6 +34,14 @@ public sealed class GameManager : Singleton<GameManager>, IPauseKeys
     /// <summary>Raised when the end-game mode is found on at creation and when it is switched on.</summary>
     public static event Action? onEndGameModeActivated;
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        currentQualityType = default;
+        onQualityChange = null;
+        onEndGameModeActivated = null;
+    }
+
     // Pause keys in the order they were added; a handful at most, so a list beats a set.
     private readonly PauseKeySet _pauseKeys = new();
 

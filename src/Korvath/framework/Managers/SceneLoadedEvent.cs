@@ -1,3 +1,5 @@
+using Korvath.Engine;
+
 namespace OlvoStudio.Managers;
 
 /// <summary>
@@ -7,6 +9,12 @@ namespace OlvoStudio.Managers;
 public static class SceneLoadedEvent
 {
     public static event Action? OnSceneLoaded;
+
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        OnSceneLoaded = null;
+    }
 
     /// <summary>Tells every listener that the first game scene is playable.</summary>
     public static void Raise() => OnSceneLoaded?.Invoke();

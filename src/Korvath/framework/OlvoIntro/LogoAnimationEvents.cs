@@ -12,6 +12,12 @@ public sealed class LogoAnimationEvents : Behaviour
     /// <summary>The registered listener; null when none.</summary>
     public static ILogoAnimationEvents? events;
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        events = null;
+    }
+
     public void OnLogoFinished(AnimationEvent? animationEvent) => events?.AnimationEventsLogoFinished(Wrap(animationEvent));
 
     public void OnTongueFinished(AnimationEvent? animationEvent) => events?.AnimationEventsTongueFinished(Wrap(animationEvent));

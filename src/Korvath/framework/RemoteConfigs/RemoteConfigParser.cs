@@ -16,6 +16,7 @@ namespace OlvoStudio.RemoteConfigs;
 public abstract class RemoteConfigParser<T> : IRemoteConfigParser
     where T : RemoteConfigParser<T>, new()
 {
+    [ProcessWide("a stateless parser per record type, made on first use; a generic type cannot hold a [StaticReset]")]
     private static T? _instance;
 
     public static T Instance => _instance ??= new T();

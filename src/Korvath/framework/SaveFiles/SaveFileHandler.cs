@@ -43,6 +43,15 @@ public static partial class SaveFileHandler
     /// </summary>
     internal static Func<string, bool>? ContinueAfterFile { get; set; }
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        _fileVersion = 0;
+        _shouldMigrateCheck = false;
+        _shouldEncryptionFiles = false;
+        ContinueAfterFile = null;
+    }
+
     /// <summary>
     /// Runs the migration at every start, before the first scene: right after the game's settings name the
     /// save folder and before any store in it is read, because the first step switches every default-settings

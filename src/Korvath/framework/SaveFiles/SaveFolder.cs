@@ -16,11 +16,15 @@ public static class SaveFolder
 {
     public const string DefaultFolderName = "Olvo";
 
+    [ProcessWide("installed by the game's start-up hook in every host; the same function all process long")]
     private static Func<string> _folderName = static () => DefaultFolderName;
+    [ProcessWide("the last refused name, so a bad folder name is logged once")]
     private static string? _lastRefused;
+    [ProcessWide("the last name found valid, a memo of a pure check")]
     private static string? _lastValid;
 
     // Each store's path under the folder it was made for, so a save does not put the path together again.
+    [ProcessWide("a cache of built paths, checked against the current folder at every read")]
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (string Folder, string Path)> Paths = new(StringComparer.Ordinal);
 
     /// <summary>Source of the folder name; null restores the default.</summary>

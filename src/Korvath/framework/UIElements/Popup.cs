@@ -48,6 +48,12 @@ public class Popup : Behaviour
     /// <summary>Raised true when any popup starts showing and false when any popup has finished hiding.</summary>
     internal static event Action<bool>? OnIsAnyPopupShown;
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        OnIsAnyPopupShown = null;
+    }
+
     protected override void Start()
     {
         if (closeButton != null)

@@ -7,6 +7,7 @@ public static class ApplicationUtils
 {
     // The quit is remembered with the host it happened in: tests run many hosts in one process, and a
     // quit in one must not leave the next one "quitting". A real run has a single host.
+    [ProcessWide("names the host that quit, so a later host starts clean")]
     private static object? _quitHost;
 
     public static bool isQuitting

@@ -8,6 +8,12 @@ public static class Executer
 {
     private static IEnumerator? _routine;
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        _routine = null;
+    }
+
     public static void RunAfter(Behaviour owner, float duration, Action action)
     {
         ArgumentNullException.ThrowIfNull(action);

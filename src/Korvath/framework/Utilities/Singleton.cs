@@ -13,11 +13,13 @@ public abstract class Singleton<T> : Behaviour
     where T : Singleton<T>, new()
 {
     private static readonly object InstanceLock = new();
+    [ProcessWide("a destroyed instance reads as missing, so the next host finds or makes its own; a generic type cannot hold a [StaticReset]")]
     private static T? _instance;
 
     // Quitting is remembered per engine host: a test process runs many hosts one after another, and a
     // quit of one must not leave the next without managers. A real run has one host, so this is the
     // same as a flag that is never cleared.
+    [ProcessWide("names the host that quit, so a later host starts clean")]
     private static object? _quittingHost;
 
     // The host's quit request counts too, so a manager type that never had an instance (and so never

@@ -7,5 +7,11 @@ public sealed class UniqueBehaviour : Behaviour
 {
     public static readonly Dictionary<string, UniqueBehaviour> AllGuids = [];
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        AllGuids.Clear();
+    }
+
     public string uniqueId = "";
 }

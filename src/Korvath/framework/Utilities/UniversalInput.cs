@@ -11,6 +11,12 @@ public static class UniversalInput
     /// <summary>Forces the touchscreen answer (tests of the simulated path); null asks the engine.</summary>
     internal static bool? TouchSupportedOverride { get; set; }
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        TouchSupportedOverride = null;
+    }
+
     public static bool TouchSupported => TouchSupportedOverride ?? Input.touchSupported;
 
     public static Touch? FakeTouch => SimulateTouchWithMouse.Instance.FakeTouch;

@@ -39,6 +39,12 @@ public sealed class SmartLookManager : Singleton<SmartLookManager>, ISaveData
     /// <summary>Where the recorded user's id comes from; the SDK's player id unless replaced.</summary>
     public static Func<string> UserIdSource { get; set; } = static () => Brevant.BrevantId;
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        UserIdSource = static () => Brevant.BrevantId;
+    }
+
     /// <summary>True once recording has been started in this run.</summary>
     public static bool HasRecordingStarted
     {

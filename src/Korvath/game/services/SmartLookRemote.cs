@@ -1,3 +1,5 @@
+using Korvath.Engine;
+
 namespace _Game.Scripts.Scripts_Korvath.Managers;
 
 /// <summary>
@@ -12,6 +14,13 @@ public static class SmartLookRemote
 
     private static Func<bool>? _isActive;
     private static Func<IReadOnlyDictionary<string, int>?>? _conditions;
+
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        _isActive = null;
+        _conditions = null;
+    }
 
     /// <summary>Reader of the remote switch; null restores the default (off).</summary>
     public static Func<bool>? IsActiveSource

@@ -18,6 +18,13 @@ public class StageController : Behaviour
     /// <summary>Raised when the player passes a stage door from the base.</summary>
     public static event Action? onPlayerGoesToStage;
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        currentStage = 1;
+        onPlayerGoesToStage = null;
+    }
+
     public bool editorLock;
     public Stage? stage1;
     public Stage? stage2;

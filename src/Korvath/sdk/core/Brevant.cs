@@ -23,6 +23,7 @@ public static class Brevant
     public const string SdkVersion = "0.7.9";
 
     /// <summary>Where the support mail goes (a setting of the product).</summary>
+    [ProcessWide("the support address of the build, the same for every host")]
     public static string SupportEmail { get; set; } = "support@olvo.studio";
 
     public static string SdkVersionString => "v" + SdkVersion;

@@ -2,6 +2,7 @@ using BrevantSDK.Core.DataModels;
 using BrevantSDK.Core.DataModels.RequestPayloads;
 using BrevantSDK.Core.Native;
 using BrevantSDK.Core.Utilities;
+using Korvath.Engine;
 
 namespace BrevantSDK.Core;
 
@@ -16,6 +17,12 @@ public sealed partial class BrevantCore : MonoSingleton<BrevantCore>
     public const string ObjectName = "Brevant";
 
     private static BrevantPlugin? _brevantPlugin;
+
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        _brevantPlugin = null;
+    }
 
     private string _bundleId = "";
     private string _vendorId = "";

@@ -48,6 +48,7 @@ public sealed class BrevantSettings : DataAsset
         ("KORVATH_SUBSCRIPTION_PUBLIC_SDK_KEY", nameof(subscriptionPublicSdkKey)),
     ];
 
+    [ProcessWide("a constant list of the settings never logged")]
     private static readonly HashSet<string> SecretFields = new(StringComparer.Ordinal)
     {
         nameof(appSecret), nameof(nakamaServerKey), nameof(adjustAndroidAppToken), nameof(adjustIosAppToken),
@@ -59,6 +60,13 @@ public sealed class BrevantSettings : DataAsset
 
     [ThreadStatic]
     private static bool _loading;
+
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        _instance = null;
+        _loading = false;
+    }
 
     public string appId = "";
     public string appSecret = "";

@@ -59,6 +59,7 @@ public sealed class SceneManager : Singleton<SceneManager>, ISaveData
     private bool _subscribed;
 
     /// <summary>Raised once, with <see cref="currentScene"/>, when the loading canvas has faded out: the first playable frame.</summary>
+    [ProcessWide("the app and the harnesses hear the first playable frame from outside any scene, across a full reset; each removes its own handler")]
     public static event Action<SceneType>? OnSceneLoaded;
 
     public string DataKey => "scene_manager";

@@ -1,12 +1,14 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
+using Korvath.Engine;
 
 namespace OlvoStudio.Utilities.Extensions;
 
 /// <summary>Enumeration helpers: numbers and names to values, value lists and member annotations.</summary>
 public static class TypeExtensions
 {
+    [ProcessWide("a reflection cache: the attributes of a type never change in a process")]
     private static readonly ConcurrentDictionary<(Type Enum, Type Attribute, string Member), Attribute?> AttributeCache = new();
 
     public static T ToEnum<T>(this int enumInt)

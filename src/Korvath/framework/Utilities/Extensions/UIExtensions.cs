@@ -7,6 +7,7 @@ namespace OlvoStudio.Utilities.Extensions;
 /// <summary>Pointer tests against the UI of the current event system, at the pointer's current screen position.</summary>
 public static class UIExtensions
 {
+    [ProcessWide("a scratch list, cleared before every use")]
     private static readonly List<RaycastResult> Hits = new(16);
     // One event reused by every query, so a test every frame allocates nothing.
     private static readonly PointerEventData Pointer = new(0);

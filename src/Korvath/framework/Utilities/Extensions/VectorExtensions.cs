@@ -78,6 +78,12 @@ public static class VectorExtensions
     /// </summary>
     public static Func<Vector3> Gravity { get; set; } = static () => new Vector3(0f, -9.81f, 0f);
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        Gravity = static () => new Vector3(0f, -9.81f, 0f);
+    }
+
     /// <summary>
     /// The launch velocity that throws a body from <paramref name="objectPosition"/> to
     /// <paramref name="targetPosition"/> at the elevation <paramref name="initAngle"/> (degrees). An

@@ -2,6 +2,7 @@ using Newtonsoft.Json;
 using OlvoStudio.ArcadeIdleSystem.Data;
 using OlvoStudio.ArcadeIdleSystem.Items;
 using OlvoStudio.RemoteConfigs;
+using Korvath.Engine;
 
 namespace OlvoStudio.ArcadeIdleSystem.Configs;
 
@@ -27,6 +28,12 @@ public sealed class IdleData
 
     /// <summary>The references the state was made from.</summary>
     public static IdleReferences? References { get; set; }
+
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        References = null;
+    }
 
     /// <summary>A new state: every reference currency at 0 and a default record of every referenced character.</summary>
     public static IdleData CreateState(IdleReferences references)

@@ -58,6 +58,12 @@ public sealed class CameraManager : Singleton<CameraManager>
     /// <summary>Raised when the follower's rotation was set at once.</summary>
     public static event Action? OnCameraRotate;
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        OnCameraRotate = null;
+    }
+
     /// <summary>The real camera, or the scene's main camera when none is set.</summary>
     public Camera? MainCamera => mainCamera ? mainCamera : Camera.main;
 

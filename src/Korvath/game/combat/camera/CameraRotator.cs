@@ -17,6 +17,12 @@ public class CameraRotator : Behaviour
     /// <summary>Seconds the camera takes to catch up with the corridor's rotation.</summary>
     public static float SmoothTime = 0.2f;
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        SmoothTime = 0.2f;
+    }
+
     /// <summary>Tag of the player's collider.</summary>
     public const string PlayerTag = "IdlePlayer";
 

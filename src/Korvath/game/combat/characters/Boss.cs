@@ -20,6 +20,12 @@ public class Boss : Enemy
     /// <summary>The ring that hurts whatever stands too close to the boss.</summary>
     public EnemyAggroRange? enemyAggroRange;
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        OnBossDeath = null;
+    }
+
     public string Key => enemyDataController && enemyDataController!.data is { } data ? data.key : string.Empty;
 
     public override void SetPlayerRefs()

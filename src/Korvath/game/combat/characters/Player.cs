@@ -69,6 +69,16 @@ public class Player : ArmoredCharacter
     /// <summary>Raised by <see cref="SetForWar"/> with the new stance, every call.</summary>
     public static event Action<bool>? OnSetForWarStateChange;
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        onPlayerDeath = null;
+        onBeforePlayerRespawn = null;
+        onPlayerRespawn = null;
+        onPlayerRevive = null;
+        OnSetForWarStateChange = null;
+    }
+
     /// <summary>True while at least one shooting lock is held.</summary>
     public override bool IsShootingDisabled => _shootingDisabledLocks.Count > 0;
 

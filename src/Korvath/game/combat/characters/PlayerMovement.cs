@@ -23,6 +23,13 @@ public class PlayerMovement : ArmoredCharacterMovement, IPlayerAttachment
     /// <summary>The player's root transform, set at creation.</summary>
     public static Transform? PlayerTransform { get; private set; }
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        OnPlayerMovementStateChange = null;
+        PlayerTransform = null;
+    }
+
     public bool hasInput;
     public bool inputInDeadZone;
 

@@ -1,4 +1,5 @@
 using OlvoStudio.Utilities;
+using Korvath.Engine;
 
 namespace _Game.Scripts.Scripts_Korvath;
 
@@ -21,6 +22,12 @@ public sealed class HealthManager : Singleton<HealthManager>
 
     /// <summary>Percentages by grade, filled when the manager starts; the first entry of a grade wins.</summary>
     public static readonly Dictionary<DamageTypes, int> DamageTypesMap = [];
+
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        DamageTypesMap.Clear();
+    }
 
     protected override void Start() => Fill(damageTypeHandlerContainers);
 

@@ -27,6 +27,12 @@ public class PlayerAttackRangeController : AttackRangeController
     /// <summary>Raised with "may drop" (no target in range) on every state report; drop zones and chests listen.</summary>
     public static event Action<bool>? triggeredStateChanged;
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        triggeredStateChanged = null;
+    }
+
     /// <summary>Radius in which targets are seen, world units.</summary>
     public float passiveRadius;
 

@@ -34,6 +34,12 @@ public class Bullet : Behaviour
     // A waiting bullet stays active (switching objects and colliders on costs memory on every shot): it is
     // parked far below the world as a still body without gravity, each at its own spot.
     private static int _parkedCount;
+
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        _parkedCount = 0;
+    }
     private Vector3 _parkPosition;
     private bool _hasParkPosition;
 

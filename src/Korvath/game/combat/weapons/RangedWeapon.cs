@@ -46,6 +46,13 @@ public class RangedWeapon : Weapon
     // The scene object the pooled bullets live under; a new scene (or host) starts fresh pools.
     private static GameObject? _poolHolder;
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        Pools.Clear();
+        _poolHolder = null;
+    }
+
     protected override void Start()
     {
         base.Start();

@@ -68,6 +68,12 @@ public abstract class Weapon : Behaviour, IWeapon, ICharacterSetter, IArmoredCha
     /// <summary>Stand-in of the rewarded dual-weapon offer: true while the reward is claimed and not yet released.</summary>
     public static bool IsDualRewardActive { get; set; }
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        IsDualRewardActive = false;
+    }
+
     public abstract void EnableWeapon(bool state);
 
     public virtual void Attack()

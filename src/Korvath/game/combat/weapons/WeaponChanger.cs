@@ -23,6 +23,12 @@ public class WeaponChanger : Behaviour, ICharacterSetter, IPlayerAttachment
     /// <summary>Raised with the newly equipped type.</summary>
     public static event Action<WeaponTypes>? onWeaponChanged;
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        onWeaponChanged = null;
+    }
+
     /// <summary>The ranged weapon the settings remember (the pistol by default).</summary>
     public static WeaponTypes LastRanged => PersistManager.Instance is { } persist && persist ? persist.LastEquippedWeapon : PersistData.DefaultRangedWeapon;
 

@@ -1,3 +1,5 @@
+using Korvath.Engine;
+
 namespace _Game.Scripts.UI;
 
 /// <summary>
@@ -8,6 +10,7 @@ public static class DeveloperTools
 {
     public const string Flag = "--debug";
 
+    [ProcessWide("set from the command line once per process, before the first host")]
     public static bool Enabled { get; set; }
 
     /// <summary>Takes the debug flag out of the command line (switching the tools on) and returns the rest.</summary>

@@ -25,12 +25,15 @@ public sealed class GamePurger : Behaviour
     /// Runs after the old game is gone, just before its data is deleted: whatever keeps files of its own in
     /// the data folder stops here (the desktop app's local game server).
     /// </summary>
+    [ProcessWide("set by the app for the whole process (the local server stops before the delete and starts after it); the reset itself must keep it")]
     public static Action? onDeletingData;
 
     /// <summary>Runs after the data is gone and the game's start-up ran again, before the boot scene loads.</summary>
+    [ProcessWide("set by the app for the whole process (the local server stops before the delete and starts after it); the reset itself must keep it")]
     public static Action? onDataDeleted;
 
     /// <summary>Loads the boot scene; replaced by tests that have no scene list.</summary>
+    [ProcessWide("how the reset loads the boot scene, the same all process long; tests replace it and put it back")]
     public static Action LoadBootScene = () => SceneManager.LoadScene(0);
 
     public void ResetGame() => StartCoroutine(Reset());

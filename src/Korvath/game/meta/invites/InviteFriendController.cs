@@ -29,6 +29,12 @@ public sealed class InviteFriendController : Singleton<InviteFriendController>, 
 
     public static event Action? onAllFriendsInvited;
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        onAllFriendsInvited = null;
+    }
+
     public static string FilePath => SaveFolder.AppendFilePath(Key);
 
     public string DataKey => Key;

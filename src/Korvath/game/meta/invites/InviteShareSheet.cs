@@ -11,6 +11,7 @@ public static class InviteShareSheet
     /// <summary>Replaceable (tests, other platforms): subject, message, result callback.</summary>
     public static Action<string, string, Action<bool>> Show { get; set; } = CopyToClipboard;
 
+    [StaticReset]
     public static void Reset() => Show = CopyToClipboard;
 
     private static void CopyToClipboard(string subject, string message, Action<bool> onResult)

@@ -62,6 +62,20 @@ public sealed class LeaderBoardController : Singleton<LeaderBoardController>, IS
     public static event Action? onHasTournamentSet;
     public static event Action? onPlayerRecordUpdated;
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        isInit = false;
+        player = null;
+        playerRecord = null;
+        hasTournament = false;
+        currentTournament = null;
+        isOffline = false;
+        onInit = null;
+        onHasTournamentSet = null;
+        onPlayerRecordUpdated = null;
+    }
+
     public static string FilePath => SaveFolder.AppendFilePath(Key);
 
     public static string PendingRewardPath => SaveFolder.AppendFilePath(PendingRewardKey);

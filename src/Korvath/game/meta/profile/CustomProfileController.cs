@@ -42,6 +42,12 @@ public sealed class CustomProfileController : Singleton<CustomProfileController>
     /// <summary>Raised after every change with the profile as drawn.</summary>
     public static event Action<ProfileElements>? onProfileUpdated;
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        onProfileUpdated = null;
+    }
+
     public static string FilePath => SaveFolder.AppendFilePath(Key);
 
     public string DataKey => Key;

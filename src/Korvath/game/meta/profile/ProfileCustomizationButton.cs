@@ -29,6 +29,12 @@ public sealed class ProfileCustomizationButton : Behaviour, IOpenable, ICloseabl
     /// <summary>How many deaths the player has; the revive flow's count unless replaced.</summary>
     public static Func<int> totalDieCount = () => ConditionController.totalDieCount();
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        totalDieCount = () => ConditionController.totalDieCount();
+    }
+
     private static ButtonOpeningCondition Condition =>
         RemoteManager.Instance is { } remote && remote.KorvathRemoteConfig is { } config ? config.profileOpeningCondition : default;
 

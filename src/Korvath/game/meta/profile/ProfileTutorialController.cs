@@ -36,6 +36,14 @@ public sealed class ProfileTutorialController : Singleton<ProfileTutorialControl
 
     public static event Action? onTutorialDone;
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        _isTutorialDone = false;
+        _present = false;
+        onTutorialDone = null;
+    }
+
     /// <summary>Done on this device, or no tour in the loaded scenes.</summary>
     public static bool isTutorialDone => _isTutorialDone || !_present;
 

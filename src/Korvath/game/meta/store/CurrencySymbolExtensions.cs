@@ -1,8 +1,11 @@
+using Korvath.Engine;
+
 namespace _Game.Scripts.Scripts_Korvath.Extensions;
 
 /// <summary>The symbol printed before a price of an ISO currency code; an unknown code prints itself.</summary>
 public static class CurrencySymbolExtensions
 {
+    [ProcessWide("a constant table of currency symbols, filled once and only read")]
     private static readonly Dictionary<string, string> Symbols = new(StringComparer.Ordinal)
     {
         ["USD"] = "$", ["EUR"] = "€", ["GBP"] = "£", ["JPY"] = "¥",

@@ -1,4 +1,5 @@
 using _Game.Scripts.Scripts_Korvath.Managers;
+using Korvath.Engine;
 
 namespace _Game.Scripts.Scripts_Korvath.IAPShop;
 
@@ -6,6 +7,12 @@ namespace _Game.Scripts.Scripts_Korvath.IAPShop;
 internal static class ShopRemote
 {
     private static KorvathRemoteConfig? _defaults;
+
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        _defaults = null;
+    }
 
     public static KorvathRemoteConfig Config => RemoteManager.Instance?.KorvathRemoteConfig ?? (_defaults ??= new KorvathRemoteConfig());
 

@@ -4,6 +4,7 @@ using _Game.Scripts.Scripts_Korvath.Managers;
 using Korvath.Engine.Persistence;
 using Korvath.Engine.Tweening;
 using OlvoStudio.Managers;
+using Korvath.Engine;
 
 namespace _Game.Scripts.Scripts_Korvath.IAPShop;
 
@@ -22,6 +23,12 @@ public class SubscriptionScreenButton : IAPButton
 
     /// <summary>The player's deaths so far (the revive flow's count).</summary>
     public static Func<int> TotalDieCount = () => Preferences.GetInt(PlayerPrefKeys.totalDieCount);
+
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        TotalDieCount = () => Preferences.GetInt(PlayerPrefKeys.totalDieCount);
+    }
 
     private static ButtonOpeningCondition Condition => ShopRemote.Config.subscriptionRemoteSettings.buttonOpeningCondition;
 

@@ -37,6 +37,12 @@ public class CircleMaskEffectHandler : Behaviour
     /// <summary>The iris of the running level; none outside a level.</summary>
     public static CircleMaskEffectHandler? Instance { get; private set; }
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        Instance = null;
+    }
+
     /// <summary>A transition is running.</summary>
     public bool IsRunning => _isOpened;
 

@@ -36,6 +36,13 @@ public sealed class ReviveController : Singleton<ReviveController>
     /// <summary>The revive flow of the running level, without creating one where there is none.</summary>
     public static ReviveController? Current { get; private set; }
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        totalDieCount = 0;
+        Current = null;
+    }
+
     public PlayerReviveStats? CurrentStats => _currentStats;
 
     public bool IsStatCheckingEnabled => _statCheckingEnabled;

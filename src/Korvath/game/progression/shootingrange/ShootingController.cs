@@ -150,6 +150,13 @@ public class ShootingController : ManualUpdateBehaviour, IPlayerAttachment, ICha
 
     private static ShootingRangeSettings? _fallbackSettings;
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        OnShootingRangeShoot = null;
+        _fallbackSettings = null;
+    }
+
     private static ShootingRangeSettings ShootingRangeSettingsOrDefault =>
         (OlvoStudio.Managers.GameManager.Instance is { } game && game ? game.allSettings.shootingRangeSettings : null)
         ?? (_fallbackSettings ??= new ShootingRangeSettings());

@@ -16,6 +16,12 @@ public class ShootingRangeComboManager : Singleton<ShootingRangeComboManager>
     private int _currentComboCount;
     private static ShootingRangeComboManager? _current;
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        _current = null;
+    }
+
     /// <summary>The combo of the loaded level, or null (never creates one).</summary>
     public static ShootingRangeComboManager? Current => _current ? _current : null;
 

@@ -63,6 +63,14 @@ public class ShootingRangeManager : Singleton<ShootingRangeManager>
 
     private static ShootingRangeManager? _current;
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        onRangeEnter = null;
+        onStepOver = null;
+        _current = null;
+    }
+
     /// <summary>The range of the loaded level, or null (never creates one).</summary>
     public static ShootingRangeManager? Current => _current ? _current : null;
 

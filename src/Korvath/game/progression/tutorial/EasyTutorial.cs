@@ -22,6 +22,7 @@ public abstract class EasyTutorial<T> : Singleton<T>, ISaveData
     private DebouncedSave? _save;
 
     /// <summary>The tutorial of the running scene, without creating one where there is none.</summary>
+    [ProcessWide("set by the live tutorial of each closed type and cleared when it is destroyed; a generic type cannot hold a [StaticReset]")]
     public static T? Current { get; private set; }
 
     public abstract string DataKey { get; }

@@ -35,6 +35,12 @@ public class KorvathTutorial : EasyTutorial<KorvathTutorial>, IRemoteSettable
     /// <summary>The step most recently started.</summary>
     public static TutorialSteps currentTutorialStep;
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        currentTutorialStep = default;
+    }
+
     private readonly Dictionary<TutorialSteps, int> _tutorialStepsMap = [];
     private readonly List<CurrencyDropZone> _dropZonesToOpenAfterRespawn = [];
     private float _nextTutorialDelay;

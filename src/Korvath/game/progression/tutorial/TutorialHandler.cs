@@ -31,6 +31,12 @@ public class TutorialHandler : BaseTutorialHandler
 
     public static event Action? onWeaponShopTutorialDone;
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        onWeaponShopTutorialDone = null;
+    }
+
     private readonly Dictionary<TutorialSteps, TutorialObjectsStepTypePair> _tutorialObjectsMap = [];
     private Coroutine? _controlClosesTreeCor;
 

@@ -51,6 +51,14 @@ public sealed class DataManager : Singleton<DataManager>, ISaveData, IRemoteSett
     /// <summary>A stat of an asset was bought: the asset key and its stats after the step.</summary>
     public static event Action<string, UpgradeStats>? OnLevelUpgrade;
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        OnPlayerUpgradeUpgrade = null;
+        OnWeaponUpgrade = null;
+        OnLevelUpgrade = null;
+    }
+
     /// <summary>The save file, relative to the persistent data folder.</summary>
     public static string FilePath => SaveFolder.AppendFilePath("Data");
 

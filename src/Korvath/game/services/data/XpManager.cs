@@ -21,6 +21,7 @@ public sealed class XpManager : Singleton<XpManager>, ISaveDataThrottled
     public const float SaveIntervalSeconds = 5f;
 
     // Used only when no table is set or shipped, so that a threshold always exists.
+    [ProcessWide("the one-level table used when none is set; never written")]
     private static readonly List<int> FallbackTable = [100];
 
     /// <summary>The template of the experience orb that enemies drop.</summary>
@@ -38,6 +39,12 @@ public sealed class XpManager : Singleton<XpManager>, ISaveDataThrottled
 
     /// <summary>Raised on every level-up.</summary>
     public static event Action? OnLevelUpgraded;
+
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        OnLevelUpgraded = null;
+    }
 
     /// <summary>The save file, relative to the persistent data folder.</summary>
     public static string FilePath => SaveFolder.AppendFilePath("Experience");

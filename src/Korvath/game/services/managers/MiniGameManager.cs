@@ -38,6 +38,12 @@ public sealed class MiniGameManager : Singleton<MiniGameManager>
     /// <summary>A unique world currency (a boat part) was collected.</summary>
     public static event Action<CurrencyTypes>? OnUniqueCurrencyCollected;
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        OnUniqueCurrencyCollected = null;
+    }
+
     /// <summary>
     /// Slows the game to <paramref name="slowingValue"/> (or, with <see cref="overrideSlowDown"/> set, clears
     /// the flag and leaves the scale) and brings it back to full speed <paramref name="duration"/> seconds of

@@ -44,9 +44,13 @@ public abstract class TransformSlider : LerpSlider
 /// </summary>
 public sealed class ImageSlider : LerpSliderImage
 {
+    [ProcessWide("a material property id, the same in every host")]
     private static int _slideId = -1;
+    [ProcessWide("a material property id, the same in every host")]
     private static int _rightId;
+    [ProcessWide("a material property id, the same in every host")]
     private static int _midId;
+    [ProcessWide("a material property id, the same in every host")]
     private static int _leftId;
 
     public Image? imageToSlide;

@@ -69,6 +69,14 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>, ISaveDataThrot
     /// <summary>A world pickup was collected: the currency and its amount.</summary>
     public static event Action<CurrencyTypes, float>? onCurrencyTracked;
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        onCurrencyChanged = null;
+        onCurrencyGained = null;
+        onCurrencyTracked = null;
+    }
+
     /// <summary>The coin balance.</summary>
     public static float TotalCoin => Balance(CurrencyTypes.Coin);
 

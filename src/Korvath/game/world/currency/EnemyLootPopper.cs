@@ -1,6 +1,7 @@
 using _Game.Scripts.Scripts_Korvath.CharacterUpgrades;
 using _Game.Scripts.Scripts_Korvath.Exchange;
 using _Game.Scripts.Scripts_Korvath.Managers;
+using Korvath.Engine;
 
 namespace _Game.Scripts.Scripts_Korvath;
 
@@ -24,6 +25,12 @@ public class EnemyLootPopper : MultipleLootPopper, IUpdateableData, ICharacterSe
 
     /// <summary>Raised when a tag is about to drop, with the enemy; its camp locks tags for a while.</summary>
     public static event Action<Character?>? OnTagPopped;
+
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        OnTagPopped = null;
+    }
 
     public void SetCharacterRef(Character character) => Enemy = character;
 

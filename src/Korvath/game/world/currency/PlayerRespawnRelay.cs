@@ -1,3 +1,5 @@
+using Korvath.Engine;
+
 namespace _Game.Scripts.Scripts_Korvath;
 
 /// <summary>
@@ -7,6 +9,12 @@ namespace _Game.Scripts.Scripts_Korvath;
 public static class PlayerRespawnRelay
 {
     public static event Action? onPlayerRespawn;
+
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        onPlayerRespawn = null;
+    }
 
     public static void Raise() => onPlayerRespawn?.Invoke();
 }

@@ -24,6 +24,12 @@ public class ExchangePopup : UIPopup, IRemoteSettable
     /// <summary>Raised when the popup closes; the tutorial listens.</summary>
     public static event Action? OnExchangerShopClosed;
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        OnExchangerShopClosed = null;
+    }
+
     public void LoadRemoteData()
     {
         if (RemoteManager.TryGetRemoteSoObject(ExchangeData.RemoteKey, out ExchangeData? remote) && remote is not null)

@@ -128,6 +128,12 @@ public sealed class ConditionController : Singleton<ConditionController>
     /// <summary>How many times the player has died; the revive flow's count.</summary>
     public static Func<int> totalDieCount = () => Preferences.GetInt(PlayerPrefKeys.totalDieCount);
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        totalDieCount = () => Preferences.GetInt(PlayerPrefKeys.totalDieCount);
+    }
+
     public void RegisterOnConditionMetAction(Condition condition, Action action) => _onConditionMetAction.TryAdd(condition, action);
 
     public void RegisterOnConditionsMetAction(List<Condition> conditions, Action action) => _onConditionsMetAction.TryAdd(conditions, action);

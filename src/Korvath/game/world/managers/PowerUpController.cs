@@ -54,6 +54,12 @@ public sealed class PowerUpController : Singleton<PowerUpController>, ISaveData
 
     public static event Action<PowerUpType>? OnPowerUp;
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        OnPowerUp = null;
+    }
+
     public static string FilePath => SaveFolder.AppendFilePath(StoreKey);
 
     public string DataKey => StoreKey;

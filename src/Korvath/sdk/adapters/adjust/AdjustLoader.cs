@@ -21,6 +21,13 @@ public sealed class AdjustLoader : Behaviour
 
     private static bool _isPrefabInstantiated;
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        PrefabResourcePath = "Adjust";
+        _isPrefabInstantiated = false;
+    }
+
     [RuntimeInitialize(RuntimeInitializeLoadType.BeforeSceneLoad)]
     public static void Load()
     {

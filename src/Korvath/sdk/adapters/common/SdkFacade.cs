@@ -30,4 +30,10 @@ internal static class SdkFacade
 
     /// <summary>Sends the backend's ad-impression activity event; <see cref="Brevant.AdImpression"/> unless a test replaced it.</summary>
     public static Action<string, Params?> AdImpression { get; set; } = Brevant.AdImpression;
+
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        AdImpression = Brevant.AdImpression;
+    }
 }

@@ -1,6 +1,7 @@
 using System.Xml;
 using System.Xml.Linq;
 using BrevantSDK.Core.Utilities;
+using Korvath.Engine;
 
 namespace BrevantSDK.Core.Adapters;
 
@@ -21,6 +22,7 @@ public static class AdapterExtensions
     private static readonly XNamespace AndroidNs = "http://schemas.android.com/apk/res/android";
 
     /// <summary>The project folder the platform files live under (the working folder unless a build sets it).</summary>
+    [ProcessWide("the folder the process started in; tests point it elsewhere and put it back")]
     public static string ProjectRoot { get; set; } = Directory.GetCurrentDirectory();
 
     public static void HandleSubscriptionSdkKey(string sdkKey)

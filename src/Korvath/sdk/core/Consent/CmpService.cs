@@ -1,4 +1,5 @@
 using BrevantSDK.Core.Utilities;
+using Korvath.Engine;
 
 namespace BrevantSDK.Core.Consent;
 
@@ -9,6 +10,12 @@ namespace BrevantSDK.Core.Consent;
 public class CmpService : Singleton<CmpService>
 {
     private static Action<CmpError?>? _onCompleted;
+
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        _onCompleted = null;
+    }
 
     public bool HasSupportedCmp => BrevantCore.Plugin.HasSupportedCmp();
 

@@ -1,3 +1,5 @@
+using Korvath.Engine;
+
 namespace BrevantSDK.Core.DataModels;
 
 /// <summary>The attribution event tokens of this process, set once from remote configuration after start-up.</summary>
@@ -6,6 +8,12 @@ public static class TokenCollection
     public const string GlobalPurchase = "global_purchase";
 
     public static Dictionary<string, PlatformData>? AdjustEventTokens { get; private set; }
+
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        AdjustEventTokens = null;
+    }
 
     public static void SetAdjustTokens(Dictionary<string, PlatformData>? table) => AdjustEventTokens = table;
 

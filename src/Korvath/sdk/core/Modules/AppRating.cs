@@ -22,6 +22,13 @@ public class AppRating : BaseModule<AppRating>, IStarter<AppRatingConfig>
     /// <summary>The store's review service; the desktop has none.</summary>
     public static IInAppReviewService ReviewService { get; set; } = new NoInAppReviewService();
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        StoreHost = "";
+        ReviewService = new NoInAppReviewService();
+    }
+
     public AppRatingConfig StarterConfig { get; set; } = new();
 
     public bool IsEnabled => StarterConfig.IsEnabled;

@@ -19,6 +19,12 @@ public class OfflinePlay : BaseModule<OfflinePlay>, IStarter<OfflinePlayConfig>
     /// <summary>Raised with the new reachability at the first check and at every change.</summary>
     public static event Action<bool>? OnNetworkStatusChanged;
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        OnNetworkStatusChanged = null;
+    }
+
     public OfflinePlayConfig StarterConfig { get; set; } = new();
 
     public void StartWith(OfflinePlayConfig config)

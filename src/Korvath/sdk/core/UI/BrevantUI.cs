@@ -50,6 +50,13 @@ public class BrevantUI : MonoSingleton<BrevantUI>
     /// <summary>Draws the dialogs; null draws nothing (the model and its log line remain).</summary>
     public static IOverlayPresenter? Presenter { get; set; }
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        _instance = null;
+        Presenter = null;
+    }
+
     /// <summary>The current offline view, or null.</summary>
     public OfflineView? OfflineView { get; set; }
 

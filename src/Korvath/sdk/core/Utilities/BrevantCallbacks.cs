@@ -1,5 +1,6 @@
 using BrevantSDK.Core.Consent;
 using BrevantSDK.Core.DataModels;
+using Korvath.Engine;
 
 namespace BrevantSDK.Core.Utilities;
 
@@ -20,6 +21,17 @@ public static class BrevantCallbacks
     private static Action? _onSessionStarted;
     private static Action? _onSessionEnded;
     private static Action<Tag, float, float>? _onLoadingProgress;
+
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        _onPluginInitialized = null;
+        _onSDKInitialized = null;
+        _onConsentResulted = null;
+        _onSessionStarted = null;
+        _onSessionEnded = null;
+        _onLoadingProgress = null;
+    }
 
     public static event Action OnPluginInitialized
     {

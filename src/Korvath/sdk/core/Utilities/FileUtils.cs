@@ -25,6 +25,13 @@ public static class FileUtils
     // full path, so a new data folder (another run) starts clean.
     private static readonly HashSet<string> Unreadable = new(StringComparer.Ordinal);
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        Unreadable.Clear();
+    }
+
+    [ProcessWide("a constant table of the SDK's file names")]
     private static readonly Dictionary<FileType, string> FileNames = new()
     {
         [FileType.MainFolder] = FolderName,

@@ -11,10 +11,13 @@ public abstract class MonoSingleton<T> : Behaviour
     where T : MonoSingleton<T>, new()
 {
     private static readonly object InstanceLock;
+    [ProcessWide("a destroyed instance reads as missing, so the next host finds or makes its own; a generic type cannot hold a [StaticReset]")]
     private static T? _instance;
+    [ProcessWide("read only together with the host that quit, so a later host starts clean")]
     private static bool _isQuitting;
 
     // Quitting belongs to the host that quit: a later host (the next test, a restarted engine) starts clean.
+    [ProcessWide("names the host that quit, so a later host starts clean")]
     private static WeakReference<EngineHost>? _quitHost;
 
     /// <summary>True unless a derived class clears it before the base creation hook runs.</summary>

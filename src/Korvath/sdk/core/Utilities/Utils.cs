@@ -19,6 +19,7 @@ public static class Utils
 
     // The engine's system language (by its member name) to the two-letter code the backend expects. The codes
     // "by", "iw", "in" and "sh" are the backend's own and intentionally not the ISO ones.
+    [ProcessWide("a constant table of language codes")]
     private static readonly Dictionary<SystemLanguage, string> LanguageCodes = new()
     {
         [SystemLanguage.Afrikaans] = "af", [SystemLanguage.Arabic] = "ar", [SystemLanguage.Basque] = "eu", [SystemLanguage.Belarusian] = "by",

@@ -16,6 +16,12 @@ public class RocketTargetFollower : Behaviour
     /// <summary>All markers on the ground, for the player's death.</summary>
     private static readonly List<RocketTargetFollower> Live = [];
 
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        Live.Clear();
+    }
+
     public Boomer? boomer;
     public SpriteRenderer? sr;
     public bool isSinMovement;
