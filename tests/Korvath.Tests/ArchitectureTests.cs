@@ -191,6 +191,27 @@ public sealed class ArchitectureTests
         Assert.True(map.TypesByLayer.Values.Sum(names => names.Length) > 1000, "Too few types placed; is the source tree there?");
     }
 
+    /// <summary>The one writer of the time scale outside the engine: the keyed pause set behind GamePause.</summary>
+    [Fact]
+    public void Only_the_pause_owner_sets_the_time_scale()
+    {
+        var writers = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var assembly in new[] { Game, Bot, typeof(Korvath.Services.Common.ServiceLog).Assembly })
+        {
+            using var module = Mono.Cecil.ModuleDefinition.ReadModule(assembly.Location);
+            foreach (var type in module.GetTypes())
+            {
+                foreach (var method in type.Methods.Where(m => m.HasBody))
+                {
+                    if (method.Body.Instructions.Any(i => i.Operand is Mono.Cecil.MethodReference { Name: "set_timeScale" } callee
+                        && callee.DeclaringType.FullName == typeof(Korvath.Engine.Time).FullName))
+                        writers.Add(OuterName(type.FullName));
+                }
+            }
+        }
+        Assert.Equal(["OlvoStudio.Managers.PauseKeySet"], writers);
+    }
+
     [Fact]
     public void The_engine_does_not_know_the_game()
     {

@@ -99,14 +99,14 @@ public class MenuManager : Singleton<MenuManager>, IGamePanel, ISettingsPanel, I
     {
         HideAllPanels();
         Live(levelSucceededPanel)?.Display();
-        Time.timeScale = 1f;
+        RunTime();
     }
 
     public void OnLevelFail()
     {
         HideAllPanels();
         Live(levelFailedPanel)?.Display();
-        Time.timeScale = 1f;
+        RunTime();
     }
 
     public void OnLevelFinished()
@@ -165,13 +165,20 @@ public class MenuManager : Singleton<MenuManager>, IGamePanel, ISettingsPanel, I
 
     /// <summary>
     /// Deletes everything in the persistent data folder (the engine's guarded delete: only a folder that
-    /// carries its marker is emptied), restarts the current level and sets the time scale to 1.
+    /// carries its marker is emptied), restarts the current level and runs time again at normal speed.
     /// </summary>
     public virtual void EditorPanelClearSaveDataClick(EditorPanel panel)
     {
         PersistentData.DeleteAll();
         LevelManager.Instance?.RestartCurrentLevel();
-        Time.timeScale = 1f;
+        RunTime();
+    }
+
+    /// <summary>Releases the menus' pause and asks the pause owner for normal speed (other pause keys still hold).</summary>
+    private static void RunTime()
+    {
+        GamePause.ResumeGame(MenuPauseKey);
+        GamePause.SetTimeScale(1f);
     }
 
     // Other operations.

@@ -152,7 +152,8 @@ public sealed class MenuManagerTests
         PersistManager.Instance!.Money = 7;
         string saved = Path.Combine(Application.persistentDataPath, "Olvo", "PersistData");
         Assert.True(File.Exists(saved));
-        Time.timeScale = 0f;
+        m.Game.EditorButtonTapped();
+        Assert.Equal(0f, Time.timeScale);
 
         m.Editor.ClearSaveDataClick();
 

@@ -120,10 +120,6 @@ public static class Utils
     public static string ReplaceEscapeCharsForUrl(string url) =>
         System.Web.HttpUtility.UrlEncode(url ?? "", Encoding.UTF8).Replace("+", "%20", StringComparison.Ordinal);
 
-    public static void PauseGame() => Time.timeScale = 0f;
-
-    public static void ResumeGame() => Time.timeScale = 1f;
-
     /// <exception cref="ArgumentException">"Value is empty or null!" for an empty or missing text.</exception>
     public static void ThrowIfEmptyOrNull(string? value)
     {
