@@ -9,7 +9,7 @@ internal static class DebugPass
     /// <summary>Starts the pass from the main camera (else the first active on-screen one); false when there is none.</summary>
     public static bool TryBegin(DesktopRenderer renderer)
     {
-        var cam = Camera.main;
+        var cam = RenderView.MainCamera;
         if (cam is null || !cam || !cam.isActiveAndEnabled || cam.targetTexture is not null)
         {
             cam = null;

@@ -27,6 +27,9 @@ public static class RenderView
     /// <summary>Cameras of active objects, in activation order (check <see cref="Behaviour.isActiveAndEnabled"/> before drawing).</summary>
     public static IReadOnlyList<Camera> Cameras => RenderRegistry.cameras;
 
+    /// <summary>The camera the player looks through (<see cref="Camera.main"/>), or null.</summary>
+    public static Camera? MainCamera => Camera.main;
+
     /// <summary>Renderers of active objects (check <see cref="Renderer.isVisible"/> before drawing).</summary>
     public static IReadOnlyList<Renderer> Renderers => RenderRegistry.renderers;
 
