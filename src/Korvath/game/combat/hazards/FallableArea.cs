@@ -14,7 +14,7 @@ public abstract class FallableArea : Building
     /// <summary>The ground gives way (the player fell through it).</summary>
     public abstract void Activate();
 
-    /// <summary>The player walked onto the ground.</summary>
+    /// <summary>The player walked onto the ground: nothing happens unless a kind of ground overrides it.</summary>
     public virtual void OnInteracted()
     {
     }

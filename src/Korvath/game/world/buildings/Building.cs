@@ -15,7 +15,7 @@ public class Building : Behaviour
 
     protected override void Awake() => SetBuildingRefs();
 
-    /// <summary>Hands this building to its parts; breakable buildings override it.</summary>
+    /// <summary>Hands this building to its parts: a plain building has none, so nothing here (breakable buildings override it).</summary>
     public virtual void SetBuildingRefs()
     {
     }

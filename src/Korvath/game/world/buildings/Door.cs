@@ -251,12 +251,14 @@ public class DoorLockActivator : Behaviour
 /// <summary>Something bullets hit without hurting it.</summary>
 public class Obstacle : Behaviour, IHittable
 {
+    /// <summary>Always true: an obstacle stops every bullet, so asking it to stop taking hits changes nothing.</summary>
     public bool CanTakeHit
     {
         get => true;
-        set => throw new NotImplementedException();
+        set { }
     }
 
+    /// <summary>Bullets stop at an obstacle and do it no harm.</summary>
     public void GetDamage(int damage)
     {
     }

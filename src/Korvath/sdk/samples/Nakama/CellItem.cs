@@ -15,9 +15,18 @@ public abstract class CellItem<T> : RecyclingCell
         Index = index;
     }
 
-    public abstract void OnSubmitScoreClick();
+    /// <summary>The score button: nothing in the base; a row that has one passes it to its list.</summary>
+    public virtual void OnSubmitScoreClick()
+    {
+    }
 
-    public abstract void OnShowRanksClick();
+    /// <summary>The ranks button: nothing in the base; a row that has one passes it to its list.</summary>
+    public virtual void OnShowRanksClick()
+    {
+    }
 
-    public abstract void OnJoinClick();
+    /// <summary>The join button: nothing in the base; a row that has one passes it to its list.</summary>
+    public virtual void OnJoinClick()
+    {
+    }
 }

@@ -25,6 +25,4 @@ public class LeaderboardCell : CellItem<Leaderboard>
     public override void OnSubmitScoreClick() => Delegate?.OnSubmitScoreClick(this);
 
     public override void OnShowRanksClick() => Delegate?.OnShowRanksClick(this);
-
-    public override void OnJoinClick() => throw new NotImplementedException();
 }

@@ -22,14 +22,4 @@ public class LeaderboardRecordCell : CellItem<LeaderboardRecord>
         SampleText.Set(txtScore, item.Score);
         AvatarLoad = SampleImages.LoadInto(imageAvatar, item.AvatarUrl);
     }
-
-    public override void OnSubmitScoreClick()
-    {
-    }
-
-    public override void OnShowRanksClick()
-    {
-    }
-
-    public override void OnJoinClick() => throw new NotImplementedException();
 }

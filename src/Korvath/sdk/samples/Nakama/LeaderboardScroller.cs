@@ -52,8 +52,6 @@ public class LeaderboardScroller : ScrollDataSource<LeaderboardList>, ICellDeleg
             scroller.gameObject.SetActive(true);
     }
 
-    public void OnCellClick(LeaderboardCell cell) => throw new NotImplementedException();
-
     public async void OnSubmitScoreClick(LeaderboardCell cell)
     {
         try
@@ -97,6 +95,4 @@ public class LeaderboardScroller : ScrollDataSource<LeaderboardList>, ICellDeleg
             // Logged by the rank list, which shows its failed state.
         }
     }
-
-    public void OnJoinClick(LeaderboardCell cell) => throw new NotImplementedException();
 }

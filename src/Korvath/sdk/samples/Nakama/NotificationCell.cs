@@ -25,14 +25,4 @@ public class NotificationCell : CellItem<Notification>
     }
 
     public void OnDeleteClick() => OnDelete?.Invoke(this);
-
-    public override void OnSubmitScoreClick()
-    {
-    }
-
-    public override void OnShowRanksClick()
-    {
-    }
-
-    public override void OnJoinClick() => throw new NotImplementedException();
 }

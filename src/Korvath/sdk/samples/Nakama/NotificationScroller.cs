@@ -72,12 +72,4 @@ public class NotificationScroller : ScrollDataSource<NotificationList>, ICellDel
             BrevantLogger.LogException(e);
         }
     }
-
-    public void OnCellClick(NotificationCell cell) => throw new NotImplementedException();
-
-    public void OnSubmitScoreClick(NotificationCell cell) => throw new NotImplementedException();
-
-    public void OnShowRanksClick(NotificationCell cell) => throw new NotImplementedException();
-
-    public void OnJoinClick(NotificationCell cell) => throw new NotImplementedException();
 }

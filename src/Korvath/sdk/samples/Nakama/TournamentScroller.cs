@@ -52,8 +52,6 @@ public class TournamentScroller : ScrollDataSource<TournamentList>, ICellDelegat
             scroller.gameObject.SetActive(true);
     }
 
-    public void OnCellClick(TournamentCell cell) => throw new NotImplementedException();
-
     public async void OnSubmitScoreClick(TournamentCell cell)
     {
         try

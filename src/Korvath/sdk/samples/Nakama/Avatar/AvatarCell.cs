@@ -67,10 +67,4 @@ public class AvatarCell : CellItem<AvatarViewModel>
         Item.IsSelected = true;
         Delegate?.OnCellClick(this);
     }
-
-    public override void OnSubmitScoreClick() => throw new NotImplementedException();
-
-    public override void OnShowRanksClick() => throw new NotImplementedException();
-
-    public override void OnJoinClick() => throw new NotImplementedException();
 }

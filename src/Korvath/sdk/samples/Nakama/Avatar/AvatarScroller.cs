@@ -84,11 +84,5 @@ public class AvatarScroller : ScrollDataSource<List<AvatarViewModel>>, ICellDele
         ReloadData();
     }
 
-    public void OnSubmitScoreClick(AvatarCell cell) => throw new NotImplementedException();
-
-    public void OnShowRanksClick(AvatarCell cell) => throw new NotImplementedException();
-
-    public void OnJoinClick(AvatarCell cell) => throw new NotImplementedException();
-
     private static async Task<string[]?> DefaultAvatarSource() => (await Brevant.GetAvatars())?.avatars;
 }
