@@ -43,17 +43,17 @@ public static class Level1Hud
         part.uiPartTypes = UIPartTypes.LevelBar;
         part.canvasGroup = root.gameObject.AddComponent<CanvasGroup>();
 
-        Image frame = Stretch("Frame", root).gameObject.AddComponent<Image>();
+        Image frame = UiParts.Stretched("Frame", root).gameObject.AddComponent<Image>();
         frame.spriteName = "PanelDark";
         frame.type = Image.Type.Sliced;
         frame.color = PanelDark;
         frame.raycastTarget = false;
 
         RectTransform track = Rect("Track", root, new Vector2(0.5f, 0.5f), new Vector2(40f, 0f), new Vector2(600f, 40f));
-        Image passive = Stretch("PassiveFill", track).gameObject.AddComponent<Image>();
+        Image passive = UiParts.Stretched("PassiveFill", track).gameObject.AddComponent<Image>();
         passive.color = XpPassive;
         Filled(passive);
-        Image fill = Stretch("Fill", track).gameObject.AddComponent<Image>();
+        Image fill = UiParts.Stretched("Fill", track).gameObject.AddComponent<Image>();
         fill.color = XpYellow;
         Filled(fill);
 
@@ -85,7 +85,7 @@ public static class Level1Hud
     /// <summary>The floating-text creator over the whole screen of <paramref name="canvas"/>, with its pooled templates and damage looks.</summary>
     public static FloaterTextCreator FloaterCreator(Canvas canvas)
     {
-        RectTransform root = Stretch(nameof(FloaterTextCreator), canvas.transform);
+        RectTransform root = UiParts.Stretched(nameof(FloaterTextCreator), canvas.transform);
         root.gameObject.SetActive(false);
         var creator = root.gameObject.AddComponent<FloaterTextCreator>();
         creator.rectTransform = root;
@@ -114,10 +114,10 @@ public static class Level1Hud
     {
         RectTransform root = Rect(name, parent, anchor, position, size);
         root.gameObject.SetActive(false);
-        Image background = Stretch("Background", root).gameObject.AddComponent<Image>();
+        Image background = UiParts.Stretched("Background", root).gameObject.AddComponent<Image>();
         background.spriteName = "ButtonGrey";
         background.type = Image.Type.Sliced;
-        RectTransform face = Stretch("Face", root);
+        RectTransform face = UiParts.Stretched("Face", root);
         Image faceImage = face.gameObject.AddComponent<Image>();
         faceImage.spriteName = "ButtonGreen";
         faceImage.type = Image.Type.Sliced;
@@ -161,18 +161,6 @@ public static class Level1Hud
         text.outlineColor = new Color(0f, 0f, 0f, 0.85f);
         text.raycastTarget = false;
         return text;
-    }
-
-    private static RectTransform Stretch(string name, Component parent)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        RectTransform rt = RectTransform.Of(go);
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        rt.offsetMin = Vector2.Zero;
-        rt.offsetMax = Vector2.Zero;
-        return rt;
     }
 
     private static void Filled(Image image)

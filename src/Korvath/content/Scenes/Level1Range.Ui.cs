@@ -25,7 +25,7 @@ public static partial class Level1Range
     private static void Ui(SceneBuilder scene, RangeTuning t, ShootingRangeManager manager, ShootingRangeComboManager combo, CameraEdgeRotator rotator)
     {
         Canvas canvas = Level1Hud.Canvas("ShootingRangeCanvas", RangeSortingOrder);
-        RectTransform root = Stretch("Screens", canvas);
+        RectTransform root = UiParts.Stretched("Screens", canvas);
         root.gameObject.SetActive(false);
         var ui = root.gameObject.AddComponent<ShootingRangeUiController>();
         ui.rectTransform = root;
@@ -48,21 +48,21 @@ public static partial class Level1Range
 
     private static InGameShootingRangeUiController LevelHud(RectTransform parent, RangeTuning t)
     {
-        RectTransform root = Stretch("LevelHud", parent);
+        RectTransform root = UiParts.Stretched("LevelHud", parent);
         var panel = root.gameObject.AddComponent<InGameShootingRangeUiController>();
         panel.canvasGroup = root.gameObject.AddComponent<CanvasGroup>();
         panel.fadeDuration = 0.3f;
-        RectTransform content = Stretch("Content", root);
+        RectTransform content = UiParts.Stretched("Content", root);
         panel.closingObj = content.gameObject;
 
-        Image blackOut = Stretch("BlackOut", content).gameObject.AddComponent<Image>();
+        Image blackOut = UiParts.Stretched("BlackOut", content).gameObject.AddComponent<Image>();
         blackOut.color = new Color(0f, 0f, 0f, 0f);
         blackOut.raycastTarget = false;
         panel.blackOut = blackOut;
 
         // The top bar: level and next level on the left, the timer in the middle, the kills on the right.
         RectTransform bar = Level1Hud.Rect("LevelBar", content, new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(1000f, 150f));
-        Image barFrame = Stretch("Frame", bar).gameObject.AddComponent<Image>();
+        Image barFrame = UiParts.Stretched("Frame", bar).gameObject.AddComponent<Image>();
         barFrame.spriteName = "PanelDark";
         barFrame.type = Image.Type.Sliced;
         barFrame.color = Dark;
@@ -93,7 +93,7 @@ public static partial class Level1Range
         Image trackImage = track.gameObject.AddComponent<Image>();
         trackImage.color = Dark;
         trackImage.raycastTarget = false;
-        Image fill = Stretch("Fill", track).gameObject.AddComponent<Image>();
+        Image fill = UiParts.Stretched("Fill", track).gameObject.AddComponent<Image>();
         fill.color = Green;
         fill.type = Image.Type.Filled;
         fill.fillMethod = Image.FillMethod.Horizontal;
@@ -104,7 +104,7 @@ public static partial class Level1Range
         Button exit = Button("ExitButton", content, new Vector2(1f, 0f), new Vector2(-110f, 340f), new Vector2(160f, 110f), "ButtonRed", "EXIT", 40f);
         exit.onClick.AddListener(panel.OnExitButton);
 
-        RectTransform buttons = Stretch("ButtonPart", content);
+        RectTransform buttons = UiParts.Stretched("ButtonPart", content);
         Button start = Button("StartButton", buttons, new Vector2(0.5f, 0f), new Vector2(0f, 560f), new Vector2(560f, 170f), "ButtonGreen", "START", 70f);
         start.onClick.AddListener(panel.OnStartButton);
         Text goal = Level1Hud.Label("Goal", buttons, new Vector2(0f, -160f), new Vector2(900f, 70f), 40f, Color.white);
@@ -120,7 +120,7 @@ public static partial class Level1Range
 
     private static IntroCountDown Intro(RectTransform parent)
     {
-        RectTransform holder = Stretch("IntroCountDown", parent);
+        RectTransform holder = UiParts.Stretched("IntroCountDown", parent);
         var intro = holder.gameObject.AddComponent<IntroCountDown>();
         RectTransform badge = Level1Hud.Rect("Badge", holder, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 380f));
         Image back = badge.gameObject.AddComponent<Image>();
@@ -148,7 +148,7 @@ public static partial class Level1Range
 
     private static CrossHair Crosshair(RectTransform parent, RangeTuning t)
     {
-        RectTransform area = Stretch("CrosshairArea", parent);
+        RectTransform area = UiParts.Stretched("CrosshairArea", parent);
         var group = area.gameObject.AddComponent<CanvasGroup>();
         group.alpha = 0f;
         group.blocksRaycasts = false;
@@ -233,7 +233,7 @@ public static partial class Level1Range
 
     private static ShootingRangeIndicatorController Arrows(RectTransform parent)
     {
-        RectTransform holder = Stretch("OffScreenArrows", parent);
+        RectTransform holder = UiParts.Stretched("OffScreenArrows", parent);
         var indicator = holder.gameObject.AddComponent<ShootingRangeIndicatorController>();
         for (int i = 0; i < ArrowCount; i++)
         {
@@ -283,13 +283,13 @@ public static partial class Level1Range
 
     private static StepPanelController Panel(RectTransform parent, string name, string title, Color accent, string nextLabel, Action onNext, Action onLeave)
     {
-        RectTransform root = Stretch(name, parent);
+        RectTransform root = UiParts.Stretched(name, parent);
         var panel = root.gameObject.AddComponent<StepPanelController>();
         panel.canvasGroup = root.gameObject.AddComponent<CanvasGroup>();
         panel.fadeDuration = 0.3f;
-        RectTransform content = Stretch("Content", root);
+        RectTransform content = UiParts.Stretched("Content", root);
         panel.closingObj = content.gameObject;
-        Image dim = Stretch("Dim", content).gameObject.AddComponent<Image>();
+        Image dim = UiParts.Stretched("Dim", content).gameObject.AddComponent<Image>();
         dim.color = new Color(0f, 0f, 0f, 0.55f);
 
         RectTransform card = Level1Hud.Rect("Card", content, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(900f, 1060f));
@@ -347,17 +347,5 @@ public static partial class Level1Range
         var button = root.gameObject.AddComponent<Button>();
         root.gameObject.AddComponent<ButtonAnimator>();
         return button;
-    }
-
-    private static RectTransform Stretch(string name, Component parent)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        RectTransform rt = RectTransform.Of(go);
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        rt.offsetMin = Vector2.Zero;
-        rt.offsetMax = Vector2.Zero;
-        return rt;
     }
 }

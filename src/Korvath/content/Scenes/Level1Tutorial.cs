@@ -323,9 +323,9 @@ public static class Level1Tutorial
 
     private static UISpotLighter SpotLighter(Canvas canvas)
     {
-        RectTransform root = Stretch("SpotLight", canvas);
+        RectTransform root = UiParts.Stretched("SpotLight", canvas);
         root.gameObject.SetActive(false);
-        RectTransform overlay = Stretch("Overlay", root);
+        RectTransform overlay = UiParts.Stretched("Overlay", root);
         Image dim = overlay.gameObject.AddComponent<Image>();
         dim.spriteName = "White";
         dim.raycastTarget = false;
@@ -344,7 +344,7 @@ public static class Level1Tutorial
 
     private static RectTransform Blocker(string name, RectTransform parent)
     {
-        RectTransform rect = Stretch(name, parent);
+        RectTransform rect = UiParts.Stretched(name, parent);
         Image catcher = rect.gameObject.AddComponent<Image>();
         catcher.color = new Color(0f, 0f, 0f, 0f);
         catcher.raycastTarget = true;
@@ -354,9 +354,9 @@ public static class Level1Tutorial
 
     private static void Iris(Canvas canvas, TutorialTuning t)
     {
-        RectTransform root = Stretch("Iris", canvas);
+        RectTransform root = UiParts.Stretched("Iris", canvas);
         root.gameObject.SetActive(false);
-        RectTransform circle = Stretch("Circle", root);
+        RectTransform circle = UiParts.Stretched("Circle", root);
         Image image = circle.gameObject.AddComponent<Image>();
         image.spriteName = "White";
         image.raycastTarget = true;
@@ -399,9 +399,9 @@ public static class Level1Tutorial
 
     private static UpgradeShopPopup UpgradeShop(Canvas canvas, TutorialTuning t, UISpotLighter spotLighter)
     {
-        RectTransform root = Stretch("UpgradeShopPopup", canvas);
+        RectTransform root = UiParts.Stretched("UpgradeShopPopup", canvas);
         root.gameObject.SetActive(false);
-        RectTransform overlayRect = Stretch("Overlay", root);
+        RectTransform overlayRect = UiParts.Stretched("Overlay", root);
         Image overlay = overlayRect.gameObject.AddComponent<Image>();
         overlay.color = new Color(0f, 0f, 0f, 0f);
         overlayRect.gameObject.SetActive(false);
@@ -526,7 +526,7 @@ public static class Level1Tutorial
         track.type = Image.Type.Sliced;
         track.color = new Color(0.06f, 0.07f, 0.1f, 1f);
         track.raycastTarget = false;
-        RectTransform fillRect = Stretch("Fill", root);
+        RectTransform fillRect = UiParts.Stretched("Fill", root);
         fillRect.offsetMin = new Vector2(6f, 6f);
         fillRect.offsetMax = new Vector2(-6f, -6f);
         Image fill = fillRect.gameObject.AddComponent<Image>();
@@ -554,7 +554,7 @@ public static class Level1Tutorial
 
     private static RevivePopup RevivePopupView(Canvas canvas)
     {
-        RectTransform root = Stretch("RevivePopup", canvas);
+        RectTransform root = UiParts.Stretched("RevivePopup", canvas);
         root.gameObject.SetActive(false);
         Image overlay = Overlay(root);
         RectTransform body = Level1Hud.Rect("Body", root, new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(860f, 1040f));
@@ -613,7 +613,7 @@ public static class Level1Tutorial
 
     private static ReviveStatsPopup SummaryView(Canvas canvas)
     {
-        RectTransform root = Stretch("ReviveStatsPopup", canvas);
+        RectTransform root = UiParts.Stretched("ReviveStatsPopup", canvas);
         root.gameObject.SetActive(false);
         Image overlay = Overlay(root);
         RectTransform body = Level1Hud.Rect("Body", root, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(860f, 1120f));
@@ -688,7 +688,7 @@ public static class Level1Tutorial
 
     private static Image Overlay(RectTransform root)
     {
-        RectTransform rect = Stretch("Overlay", root);
+        RectTransform rect = UiParts.Stretched("Overlay", root);
         Image overlay = rect.gameObject.AddComponent<Image>();
         overlay.color = new Color(0f, 0f, 0f, 0f);
         rect.gameObject.SetActive(false);
@@ -718,18 +718,6 @@ public static class Level1Tutorial
         button.tmpText = label;
         root.gameObject.SetActive(true);
         return button;
-    }
-
-    private static RectTransform Stretch(string name, Component parent)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        RectTransform rt = RectTransform.Of(go);
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        rt.offsetMin = Vector2.Zero;
-        rt.offsetMax = Vector2.Zero;
-        return rt;
     }
 
     private static T? Find<T>(SceneBuilder scene) where T : Component

@@ -42,6 +42,19 @@ internal static class UiParts
         return rt;
     }
 
+    /// <summary>An element filling its parent, made outside a scene builder (widgets built on demand).</summary>
+    public static RectTransform Stretched(string name, Component parent)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent.transform, false);
+        RectTransform rt = RectTransform.Of(go);
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
+        rt.offsetMin = Vector2.Zero;
+        rt.offsetMax = Vector2.Zero;
+        return rt;
+    }
+
     /// <summary>An element of a fixed size, its centre at <paramref name="anchor"/> of the parent plus <paramref name="offset"/>.</summary>
     public static RectTransform Box(SceneBuilder scene, string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 offset = default)
     {
