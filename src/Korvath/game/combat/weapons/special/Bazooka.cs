@@ -6,12 +6,11 @@ namespace _Game.Scripts.Scripts_Korvath;
 /// A boss's bazooka: an attack only plays the boss's shot; the rocket leaves at the attack animation's event, a
 /// fresh copy of the rocket template aimed at the player, which homes in through a ground marker after 2 s.
 /// </summary>
-public class Bazooka : RangedWeapon
+public class Bazooka : BossAnimatorWeapon
 {
     public const float HomingDelaySeconds = 2f;
 
     private Action? _fireRocket;
-    private BossAnimatorController? _listened;
 
     /// <summary>Rockets launched since creation.</summary>
     public int RocketsFired { get; private set; }
@@ -31,40 +30,12 @@ public class Bazooka : RangedWeapon
             animator.Shoot();
     }
 
-    // The owner may arrive after the weapon was switched on: the boss animator is listened to from then.
-    public override void SetCharacterRef(Character character)
-    {
-        base.SetCharacterRef(character);
-        if (!isActiveAndEnabled)
-            return;
-        Unlisten();
-        Listen();
-    }
+    protected override void Listen(BossAnimatorController animator) => animator.onAttacked.AddListener(_fireRocket ??= FireRocket);
 
-    protected override void OnEnable()
+    protected override void Unlisten(BossAnimatorController animator)
     {
-        base.OnEnable();
-        Listen();
-    }
-
-    private void Listen()
-    {
-        _listened = BossWeapons.Animator(this);
-        if (_listened)
-            _listened!.onAttacked.AddListener(_fireRocket ??= FireRocket);
-    }
-
-    private void Unlisten()
-    {
-        if (_listened && _fireRocket is not null)
-            _listened!.onAttacked.RemoveListener(_fireRocket);
-        _listened = null;
-    }
-
-    protected override void OnDisable()
-    {
-        Unlisten();
-        EnableWeapon(false);
+        if (_fireRocket is not null)
+            animator.onAttacked.RemoveListener(_fireRocket);
     }
 
     /// <summary>The animation event: a rocket at the player, when the bazooka may shoot.</summary>

@@ -9,7 +9,7 @@ namespace _Game.Scripts.Scripts_Korvath;
 /// A boss's flame-thrower: no bullets; while the boss's attack animation runs the flame grows and its trigger
 /// burns whatever mortal stands in it, once per fire interval.
 /// </summary>
-public class FlameThrower : RangedWeapon
+public class FlameThrower : BossAnimatorWeapon
 {
     public const float FlameGrowSeconds = 1.35f;
     public const float FlameOnScale = 5f;
@@ -18,7 +18,6 @@ public class FlameThrower : RangedWeapon
     public FlameThrowerFlameSpreader? flameSpreader;
 
     private Action<bool>? _onAnimationStateChanged;
-    private BossAnimatorController? _listened;
 
     protected override void Awake()
     {
@@ -33,40 +32,18 @@ public class FlameThrower : RangedWeapon
 
     public override void Attack() => FireAttackFx();
 
-    // The owner may arrive after the weapon was switched on: the boss animator is listened to from then.
-    public override void SetCharacterRef(Character character)
-    {
-        base.SetCharacterRef(character);
-        if (!isActiveAndEnabled)
-            return;
-        Unlisten();
-        Listen();
-    }
+    protected override void Listen(BossAnimatorController animator) =>
+        animator.onAnimationStateChanged.AddListener(_onAnimationStateChanged ??= OnAnimationStateChanged);
 
-    protected override void OnEnable()
+    protected override void Unlisten(BossAnimatorController animator)
     {
-        base.OnEnable();
-        Listen();
-    }
-
-    private void Listen()
-    {
-        _listened = BossWeapons.Animator(this);
-        if (_listened)
-            _listened!.onAnimationStateChanged.AddListener(_onAnimationStateChanged ??= OnAnimationStateChanged);
-    }
-
-    private void Unlisten()
-    {
-        if (_listened && _onAnimationStateChanged is not null)
-            _listened!.onAnimationStateChanged.RemoveListener(_onAnimationStateChanged);
-        _listened = null;
+        if (_onAnimationStateChanged is not null)
+            animator.onAnimationStateChanged.RemoveListener(_onAnimationStateChanged);
     }
 
     protected override void OnDisable()
     {
-        Unlisten();
-        EnableWeapon(false);
+        base.OnDisable();
         OnAnimationStateChanged(false);
     }
 
