@@ -49,17 +49,13 @@ public static class AppVersionUi
     {
         RectTransform root = UiParts.Stretched(scene, name, checker.transform);
         var popup = root.gameObject.AddComponent<DefaultPopup>();
-        popup.hasOverlay = true;
-        popup.lockInput = true;
-        popup.manuelFadeAmount = true;
-        popup.fadeAmount = 0.7f;
         RectTransform overlay = UiParts.Stretched(scene, "Overlay", root.transform);
-        popup.overlay = UiParts.Fill(overlay, UiParts.Clear);
+        Image dim = UiParts.Fill(overlay, UiParts.Clear);
         overlay.gameObject.SetActive(false);
 
         RectTransform body = UiParts.Box(scene, "Body", root.transform, new Vector2(0.5f), new Vector2(860f, withIcon ? 1040f : 820f));
         UiParts.Sliced(body, UiParts.PanelSprite);
-        popup.jumpingContent = body.gameObject;
+        UiParts.Modal(popup, body, dim, 0.7f);
         float top = withIcon ? 0.9f : 0.86f;
         popup.title = UiParts.Label(scene, "Title", body.transform, new Vector2(0.5f, top), new Vector2(760f, 110f), 76f, DefaultTitle);
         popup.title.bold = true;
@@ -101,15 +97,13 @@ public static class AppVersionUi
     {
         RectTransform root = UiParts.Stretched(scene, "UpdatedPopup", parent);
         var popup = root.gameObject.AddComponent<UIPopup>();
-        popup.hasOverlay = true;
-        popup.lockInput = true;
         RectTransform overlay = UiParts.Stretched(scene, "Overlay", root.transform);
-        popup.overlay = UiParts.Fill(overlay, UiParts.Clear);
+        Image dim = UiParts.Fill(overlay, UiParts.Clear);
         overlay.gameObject.SetActive(false);
 
         RectTransform body = UiParts.Box(scene, "Body", root.transform, new Vector2(0.5f), new Vector2(820f, 640f));
         UiParts.Sliced(body, UiParts.PanelSprite);
-        popup.jumpingContent = body.gameObject;
+        UiParts.Modal(popup, body, dim);
         Text title = UiParts.Label(scene, "Title", body.transform, new Vector2(0.5f, 0.82f), new Vector2(720f, 110f), 76f, "UPDATED!");
         title.bold = true;
         title.color = UiParts.Accent;

@@ -878,12 +878,7 @@ public static class Level1Meta
         UiParts.Sliced(body, "PanelDark").color = new Color(0.12f, 0.13f, 0.18f, 1f);
         body.gameObject.SetActive(false);
         var popup = root.gameObject.AddComponent<T>();
-        popup.jumpingContent = body.gameObject;
-        popup.hasOverlay = true;
-        popup.overlay = overlay;
-        popup.manuelFadeAmount = true;
-        popup.fadeAmount = 0.7f;
-        popup.lockInput = true;
+        UiParts.Modal(popup, body, overlay, 0.7f);
         root.gameObject.SetActive(true);
         return popup;
     }

@@ -230,10 +230,7 @@ public static class Level1Offers
         info.bold = true;
         body.gameObject.SetActive(false);
         var popup = root.gameObject.AddComponent<T>();
-        popup.jumpingContent = body.gameObject;
-        popup.hasOverlay = true;
-        popup.overlay = overlay;
-        popup.lockInput = true;
+        UiParts.Modal(popup, body, overlay);
         popup.duration = 0.3f;
         return popup;
     }

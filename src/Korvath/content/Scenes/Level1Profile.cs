@@ -148,10 +148,7 @@ public static class Level1Profile
             Enum.GetValues<AvatarFrameTypes>(), t => AvatarColors.Frame(t), framed: true);
 
         var popup = root.gameObject.AddComponent<ProfileCustomizationPopUp>();
-        popup.jumpingContent = body.gameObject;
-        popup.hasOverlay = true;
-        popup.overlay = overlay;
-        popup.lockInput = true;
+        UiParts.Modal(popup, body, overlay);
         popup.avatarIconCustomizationPage = icons;
         popup.avatarFrameCustomizationPage = frames;
         popup.avatarUIContainer = avatar;
@@ -244,10 +241,7 @@ public static class Level1Profile
         Button inviteButton = UiParts.Button(scene, "Invite", body.transform, new Vector2(0.5f), new Vector2(460f, 130f), UiParts.ConfirmButton, "INVITE!", new Vector2(0f, -330f));
 
         var popup = root.gameObject.AddComponent<InviteFriendPopup>();
-        popup.jumpingContent = body.gameObject;
-        popup.hasOverlay = true;
-        popup.overlay = overlay;
-        popup.lockInput = true;
+        UiParts.Modal(popup, body, overlay);
         popup.invitedText = invited;
         popup.animatedButton = inviteButton;
         popup.animatedButtonText = inviteButton.GetComponentInChildren<Text>(true);

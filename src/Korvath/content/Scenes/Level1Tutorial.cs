@@ -434,12 +434,7 @@ public static class Level1Tutorial
         AnimatedButton close = TextButton("CloseButton", body, new Vector2(410f, 620f), new Vector2(110f, 110f), "X", "ButtonRed");
 
         var popup = root.gameObject.AddComponent<UpgradeShopPopup>();
-        popup.jumpingContent = body.gameObject;
-        popup.hasOverlay = true;
-        popup.overlay = overlay;
-        popup.lockInput = true;
-        popup.manuelFadeAmount = true;
-        popup.fadeAmount = 0.55f;
+        UiParts.Modal(popup, body, overlay, 0.55f);
         popup.upgradeUIParts = rows;
         popup.dps = dps;
         popup.survavibility = survival;
@@ -593,12 +588,7 @@ public static class Level1Tutorial
         AnimatedButton decline = TextButton("ContinueButton", body, new Vector2(0f, -440f), new Vector2(360f, 90f), "NO, THANKS", "ButtonGrey");
 
         var popup = root.gameObject.AddComponent<RevivePopup>();
-        popup.jumpingContent = body.gameObject;
-        popup.hasOverlay = true;
-        popup.overlay = overlay;
-        popup.lockInput = true;
-        popup.manuelFadeAmount = true;
-        popup.fadeAmount = 0.6f;
+        UiParts.Modal(popup, body, overlay, 0.6f);
         popup.rubyButton = ruby;
         popup.rewardedButton = ad;
         popup.continueButton = decline.gameObject;
@@ -647,12 +637,7 @@ public static class Level1Tutorial
 
         var group2 = root.gameObject.AddComponent<CanvasGroup>();
         var popup = root.gameObject.AddComponent<ReviveStatsPopup>();
-        popup.jumpingContent = body.gameObject;
-        popup.hasOverlay = true;
-        popup.overlay = overlay;
-        popup.lockInput = true;
-        popup.manuelFadeAmount = true;
-        popup.fadeAmount = 0.6f;
+        UiParts.Modal(popup, body, overlay, 0.6f);
         popup.hasCanvasGroup = true;
         popup.canvasGroup = group2;
         popup.rewardedButton = ad;

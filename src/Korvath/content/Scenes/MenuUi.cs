@@ -113,14 +113,12 @@ public static class MenuUi
 
         RectTransform overlay = UiParts.Stretched(scene, "Overlay", root.transform);
         var popup = root.gameObject.AddComponent<UIPopup>();
-        popup.hasOverlay = true;
-        popup.lockInput = true;
-        popup.overlay = UiParts.Fill(overlay, new Color(0f, 0f, 0f, 0f));
+        Image dim = UiParts.Fill(overlay, new Color(0f, 0f, 0f, 0f));
         overlay.gameObject.SetActive(false);
 
         RectTransform body = UiParts.Box(scene, "Body", root.transform, new Vector2(0.5f), new Vector2(820f, 900f));
         UiParts.Sliced(body, UiParts.PanelSprite);
-        popup.jumpingContent = body.gameObject;
+        UiParts.Modal(popup, body, dim);
         Text title = UiParts.Label(scene, "Title", body.transform, new Vector2(0.5f, 0.9f), new Vector2(700f, 110f), 80f, "SETTINGS");
         title.bold = true;
         panel.audioToggle = Switch(scene, body.transform, "Sound", 0.72f);

@@ -3,6 +3,7 @@ using Korvath.Engine;
 using Korvath.Engine.Rendering;
 using Korvath.Engine.Scenes;
 using Korvath.Engine.UI;
+using _Game.Scripts.Scripts_Korvath;
 
 namespace Korvath.Content.Scenes;
 
@@ -53,6 +54,26 @@ internal static class UiParts
         rt.offsetMin = Vector2.Zero;
         rt.offsetMax = Vector2.Zero;
         return rt;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="popup"/> a modal one: it grows <paramref name="body"/> in, shows <paramref name="overlay"/>
+    /// behind it and takes the input while open; <paramref name="fade"/> is the overlay's alpha when open (the
+    /// popup's own default when null).
+    /// </summary>
+    public static T Modal<T>(T popup, RectTransform body, Image overlay, float? fade = null)
+        where T : UIPopup
+    {
+        popup.jumpingContent = body.gameObject;
+        popup.hasOverlay = true;
+        popup.overlay = overlay;
+        popup.lockInput = true;
+        if (fade is { } alpha)
+        {
+            popup.manuelFadeAmount = true;
+            popup.fadeAmount = alpha;
+        }
+        return popup;
     }
 
     /// <summary>An element of a fixed size, its centre at <paramref name="anchor"/> of the parent plus <paramref name="offset"/>.</summary>
