@@ -746,7 +746,7 @@ public sealed class PlaythroughBot
             if (!card)
                 continue;
             WeaponTypes type = card.WeaponType;
-            if (type == WeaponTypes.Sniper || KorvathExtensions.IsWeaponSubscription(type) || KorvathExtensions.GetProductType(type, out _))
+            if (type == WeaponTypes.Sniper || WeaponKinds.IsWeaponSubscription(type) || WeaponKinds.GetProductType(type, out _))
                 continue;
             if (shop.IsOwned(card) || !shop.CanAffordLevel(card))
                 continue;

@@ -42,7 +42,7 @@ public static partial class FighterFactory
 
         for (int i = 0; i < t.arsenalGuns.Count; i++)
         {
-            if (!Enum.TryParse(t.arsenalGuns[i], out WeaponTypes type) || type == pistol.weaponType || KorvathExtensions.IsWeaponMelee(type))
+            if (!Enum.TryParse(t.arsenalGuns[i], out WeaponTypes type) || type == pistol.weaponType || WeaponKinds.IsWeaponMelee(type))
                 continue;
             RangedWeapon gun = ExtraGun(hand, type, out Transform look);
             changer.weaponsByTypes.Add(Entry(gun, look, carry, DataPath(type)));
@@ -51,7 +51,7 @@ public static partial class FighterFactory
         Renderer hitBox = HitBox(body);
         for (int i = 0; i < t.arsenalBlades.Count; i++)
         {
-            if (!Enum.TryParse(t.arsenalBlades[i], out WeaponTypes type) || !KorvathExtensions.IsWeaponMelee(type))
+            if (!Enum.TryParse(t.arsenalBlades[i], out WeaponTypes type) || !WeaponKinds.IsWeaponMelee(type))
                 continue;
             MeleePlayerWeapon blade = Blade(hand, type, hitBox, out Transform look);
             changer.weaponsByTypes.Add(Entry(blade, look, back, DataPath(type)));
@@ -62,7 +62,7 @@ public static partial class FighterFactory
         return changer;
     }
 
-    private static string DataPath(WeaponTypes type) => "Data/Weapons/" + KorvathExtensions.GetWeaponKey(type);
+    private static string DataPath(WeaponTypes type) => "Data/Weapons/" + WeaponKinds.GetWeaponKey(type);
 
     // One catalogue entry: the weapon's data controller, its in-hand slot around its own look, and a carried copy at the body point.
     private static WeaponsByType Entry(Weapon weapon, Transform look, Transform bodyPoint, string dataPath)
@@ -134,7 +134,7 @@ public static partial class FighterFactory
         root.transform.localPosition = new Vector3(0f, 0f, 0.04f);
         look = new GameObject("Look").transform;
         look.SetParent(root.transform, false);
-        bool longGun = KorvathExtensions.IsWeaponTwoHanded(type);
+        bool longGun = WeaponKinds.IsWeaponTwoHanded(type);
         float length = longGun ? 0.7f : 0.4f;
         Cube("Barrel", look, new Vector3(0f, 0.06f, length * 0.4f), new Vector3(0.09f, 0.09f, length), new Color(0.2f, 0.2f, 0.23f, 1f));
         Cube("Grip", look, new Vector3(0f, -0.04f, -0.02f), new Vector3(0.07f, 0.15f, 0.08f), HandleColor);

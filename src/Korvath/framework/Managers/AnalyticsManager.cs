@@ -101,7 +101,7 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>
     /// <summary>Sends nothing for a step without an event id.</summary>
     public void SendTutorialEvent(TutorialSteps step)
     {
-        string? id = KorvathExtensions.GetTutorialEventId(step);
+        string? id = TutorialStepKinds.GetTutorialEventId(step);
         if (string.IsNullOrEmpty(id))
             return;
         Send("tutorial", Null, Null, Null, id, C5);

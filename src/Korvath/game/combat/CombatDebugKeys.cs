@@ -70,7 +70,7 @@ public class CombatDebugKeys : Behaviour
         {
             WeaponsByType entry = all[(Math.Max(at, 0) + step) % all.Count];
             // The range pistol comes out only inside the shooting range.
-            if (Extensions.KorvathExtensions.IsWeaponMelee(entry.WeaponTypes) == melee && entry.WeaponTypes != WeaponShop.WeaponTypes.PolygonPistol)
+            if (_Game.Scripts.Scripts_Korvath.WeaponShop.WeaponKinds.IsWeaponMelee(entry.WeaponTypes) == melee && entry.WeaponTypes != WeaponShop.WeaponTypes.PolygonPistol)
                 return entry.WeaponTypes;
         }
         return current;

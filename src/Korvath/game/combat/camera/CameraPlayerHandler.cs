@@ -29,7 +29,7 @@ public class CameraPlayerHandler : Behaviour
         if (animator)
             animator!.SetGuardingState(true);
         var weapon = (WeaponTypes)(PersistManager.Instance is { } persist && persist ? persist.LastEquippedWeapon : 0);
-        bool twoHanded = KorvathExtensions.IsWeaponTwoHanded(weapon);
+        bool twoHanded = WeaponKinds.IsWeaponTwoHanded(weapon);
         transform.localEulerAngles = new System.Numerics.Vector3(0f, twoHanded ? TwoHandedYaw : 0f, 0f);
         if (animator)
             animator!.SetTwoHanded(twoHanded);

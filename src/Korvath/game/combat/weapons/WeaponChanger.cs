@@ -84,7 +84,7 @@ public class WeaponChanger : Behaviour, ICharacterSetter, IPlayerAttachment
     /// <summary>Equips <paramref name="type"/> unless it is already the equipped weapon of its kind.</summary>
     public void ChangeWeapon(WeaponTypes type)
     {
-        WeaponTypes last = KorvathExtensions.IsWeaponMelee(type) ? LastMelee : LastRanged;
+        WeaponTypes last = WeaponKinds.IsWeaponMelee(type) ? LastMelee : LastRanged;
         if (last == type && IsEquipped(type))
             return;
         ChangeWeaponDirectly(type);
@@ -98,7 +98,7 @@ public class WeaponChanger : Behaviour, ICharacterSetter, IPlayerAttachment
             Log.Warning("WeaponChanger: the catalogue has no " + type + "; nothing changes.", this);
             return;
         }
-        bool melee = KorvathExtensions.IsWeaponMelee(type);
+        bool melee = WeaponKinds.IsWeaponMelee(type);
         WeaponTypes previousType = melee ? LastMelee : LastRanged;
         bool hasPrevious = _weaponsByType.TryGetValue(previousType, out WeaponsByType previous) && previous.Weapon;
         if (hasPrevious && !ReferenceEquals(previous.Weapon, entry.Weapon))
@@ -146,7 +146,7 @@ public class WeaponChanger : Behaviour, ICharacterSetter, IPlayerAttachment
             range.AnimateCircle(true);
         }
 
-        if (KorvathExtensions.GetWeaponKey(type) is { } key && DataManager.Instance is { } data && data
+        if (WeaponKinds.GetWeaponKey(type) is { } key && DataManager.Instance is { } data && data
             && data.upgradeStats.TryGetValue(key, out UpgradeStats? stats) && CurrencyManager.Instance is { } wallet && wallet)
             wallet.UpdateBreakableIncome(stats);
 

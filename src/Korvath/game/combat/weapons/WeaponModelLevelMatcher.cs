@@ -34,7 +34,7 @@ public class WeaponModelLevelMatcher : Behaviour
     protected override void Start()
     {
         if (weaponData is not null)
-            weaponData = KorvathExtensions.FetchData(weaponData);
+            weaponData = DataManager.FetchData(weaponData);
     }
 
     protected override void OnEnable() => DataManager.OnWeaponUpgrade += _onWeaponUpgrade ??= OnWeaponUpgrade;

@@ -93,7 +93,7 @@ public sealed class LeaderBoardCell : RecyclingCell
         }
         (string name, AvatarIconTypes icon, AvatarFrameTypes frame) = AvatarOf(record);
         if (frameShine)
-            frameShine!.SetActive(_Game.Scripts.Scripts_Korvath.Extensions.KorvathExtensions.HasShineEffect(frame));
+            frameShine!.SetActive(_Game.Scripts.Scripts_Korvath.IAP.StoreCatalogue.HasShineEffect(frame));
         if (nameText)
         {
             nameText!.richText = false;

@@ -108,7 +108,7 @@ public sealed class ProfileCustomizationPopUp : UIPopup
     {
         if (!isActiveAndEnabled)
             return;
-        AvatarIconTypes icon = isSubscription ? AvatarIconTypes.IronMan : KorvathExtensions.GetIconTypeFromProductType(productType);
+        AvatarIconTypes icon = isSubscription ? AvatarIconTypes.IronMan : StoreCatalogue.GetIconTypeFromProductType(productType);
         if (icon != AvatarIconTypes.Default)
             avatarIconCustomizationPage?.OnIconButtonClicked(icon);
     }
@@ -272,7 +272,7 @@ public sealed class PlayerFrameShiner : Behaviour
     {
         if (shineEffect is not { } s || !s)
             return;
-        bool on = CustomProfileController.Instance is { } profile && KorvathExtensions.HasShineEffect(profile.GetProfile().profileUIData.frameType);
+        bool on = CustomProfileController.Instance is { } profile && StoreCatalogue.HasShineEffect(profile.GetProfile().profileUIData.frameType);
         s.SetActive(on);
     }
 }

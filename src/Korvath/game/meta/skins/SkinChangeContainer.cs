@@ -55,10 +55,10 @@ public class SkinChangeContainer : Behaviour
         string text;
         if (IsOwned)
             text = worn ? SelectedText : SelectText;
-        else if (KorvathExtensions.IsSubscriptionSkin(skinType))
+        else if (StoreCatalogue.IsSubscriptionSkin(skinType))
             text = SubscribeText;
         else
-            text = KorvathExtensions.GetProductCost(KorvathExtensions.GetProductTypeFromSkinType(skinType));
+            text = StoreCatalogue.GetProductCost(StoreCatalogue.GetProductTypeFromSkinType(skinType));
         button.SetButton(!worn || !IsOwned);
         button.SetText(text);
     }
@@ -70,10 +70,10 @@ public class SkinChangeContainer : Behaviour
             SkinManager.Instance?.ChangeCharacterSkin(skinType);
             return;
         }
-        if (KorvathExtensions.IsSubscriptionSkin(skinType))
+        if (StoreCatalogue.IsSubscriptionSkin(skinType))
             IAPManager.SubscriptionPanel?.OpenWithPlacementId(SubscriptionPlacements.SkinShop);
-        else if (KorvathExtensions.IsIAPSkin(skinType))
-            IAPManager.Purchase(KorvathExtensions.GetProductTypeFromSkinType(skinType), null, true);
+        else if (StoreCatalogue.IsIAPSkin(skinType))
+            IAPManager.Purchase(StoreCatalogue.GetProductTypeFromSkinType(skinType), null, true);
     }
 
     /// <summary>Shows the skin on the popup's display character and puppet without wearing it.</summary>
@@ -90,7 +90,7 @@ public class SkinChangeContainer : Behaviour
 
     private void OnPurchaseResult(IAPProduct? product, bool success)
     {
-        if (product is null || IAPManager.GetProductType(product.Id) != KorvathExtensions.GetProductTypeFromSkinType(skinType))
+        if (product is null || IAPManager.GetProductType(product.Id) != StoreCatalogue.GetProductTypeFromSkinType(skinType))
             return;
         AnalyticsManager.Instance?.SendIapEvent(IAPManager.GetProductType(product.Id), success ? BasicEventType.Buy : BasicEventType.Fail, IAPEventFromTypes.inventory);
     }

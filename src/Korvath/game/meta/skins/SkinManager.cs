@@ -113,8 +113,8 @@ public sealed class SkinManager : Singleton<SkinManager>, ISaveData
     {
         CharacterSkinTypes skin = product.Type == IAPProductType.Subscription
             ? CharacterSkinTypes.IronMan
-            : KorvathExtensions.GetSkinTypeFromProductType(IAPManager.GetProductType(product.Id));
-        if (!KorvathExtensions.IsIAPSkin(skin) && !KorvathExtensions.IsSubscriptionSkin(skin))
+            : StoreCatalogue.GetSkinTypeFromProductType(IAPManager.GetProductType(product.Id));
+        if (!StoreCatalogue.IsIAPSkin(skin) && !StoreCatalogue.IsSubscriptionSkin(skin))
             return;
         _skinSaveData.ownedSkins ??= [];
         if (!_skinSaveData.ownedSkins.Contains(skin))

@@ -39,7 +39,7 @@ public abstract class IAPOffer : ShopOffer
     {
         if (HasDiscountText)
             SetDiscountedPrice();
-        SetText(costText, KorvathExtensions.GetProductCost(productType));
+        SetText(costText, StoreCatalogue.GetProductCost(productType));
     }
 
     /// <summary>"Was" price: the store price times the remote discount factor, after the currency's symbol.</summary>

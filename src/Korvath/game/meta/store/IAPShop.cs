@@ -79,7 +79,7 @@ public partial class IAPShop : PurchaseGuardedPanel
         base.Open();
     }
 
-    public void Open(CurrencyTypes currencyTypes) => Open(Extensions.KorvathExtensions.GetPanelType(currencyTypes));
+    public void Open(CurrencyTypes currencyTypes) => Open(_Game.Scripts.Scripts_Korvath.IAP.StoreCatalogue.GetPanelType(currencyTypes));
 
     public void Open(PanelTypes panelTypes)
     {
@@ -90,7 +90,7 @@ public partial class IAPShop : PurchaseGuardedPanel
             Open();
     }
 
-    public void Scroll(CurrencyTypes currencyTypes) => Scroll(Extensions.KorvathExtensions.GetPanelType(currencyTypes), null);
+    public void Scroll(CurrencyTypes currencyTypes) => Scroll(_Game.Scripts.Scripts_Korvath.IAP.StoreCatalogue.GetPanelType(currencyTypes), null);
 
     /// <summary>Glides the scroll to the section's top in 1 s; a section already at the top neither moves nor calls back.</summary>
     public void Scroll(PanelTypes panelTypes, Action? onComplete)

@@ -146,7 +146,7 @@ public class WeaponShopUIController : Behaviour, ISaveData
         {
             foreach (KeyValuePair<WeaponTypes, WeaponSaveData> entry in _weaponDatas)
             {
-                if (KorvathExtensions.GetWeaponKey(entry.Key) is { } key)
+                if (WeaponKinds.GetWeaponKey(entry.Key) is { } key)
                     data.UpgradeWeapon(key, entry.Value.level);
             }
         }
@@ -259,13 +259,13 @@ public class WeaponShopUIController : Behaviour, ISaveData
     private bool SpecialWeaponClick(WeaponUIPart card)
     {
         WeaponTypes type = card.WeaponType;
-        if (KorvathExtensions.GetProductType(type, out ProductTypes? product) && IAPManager.CanIAP())
+        if (WeaponKinds.GetProductType(type, out ProductTypes? product) && IAPManager.CanIAP())
         {
             _sendIAPEvent = true;
             IAPManager.Purchase(product!.Value, null, true);
             return true;
         }
-        if (KorvathExtensions.IsWeaponSubscription(type))
+        if (WeaponKinds.IsWeaponSubscription(type))
         {
             IAPManager.SubscriptionPanel?.OpenWithPlacementId(SubscriptionPlacements.WeaponShop);
             return true;
@@ -390,13 +390,13 @@ public class WeaponShopUIController : Behaviour, ISaveData
         {
             price = CurrentPrice(card);
         }
-        else if (KorvathExtensions.GetProductType(card.WeaponType, out ProductTypes? product))
+        else if (WeaponKinds.GetProductType(card.WeaponType, out ProductTypes? product))
         {
             Show(buyButton2, false);
-            PlainText(true, KorvathExtensions.GetProductCost(product!.Value));
+            PlainText(true, StoreCatalogue.GetProductCost(product!.Value));
             return;
         }
-        else if (KorvathExtensions.IsWeaponSubscription(card.WeaponType))
+        else if (WeaponKinds.IsWeaponSubscription(card.WeaponType))
         {
             Show(buyButton2, false);
             bool ready = IAPManager.IsSubscriptionInit;
@@ -457,7 +457,7 @@ public class WeaponShopUIController : Behaviour, ISaveData
             if (weaponUIs[i] is not { } card || !card || card.weaponData is not { } data)
                 continue;
             WeaponTypes type = card.WeaponType;
-            if (IsMaxLevel(card) || KorvathExtensions.IsWeaponIAP(type) || KorvathExtensions.IsWeaponSubscription(type) || !CanAffordLevel(card))
+            if (IsMaxLevel(card) || WeaponKinds.IsWeaponIAP(type) || WeaponKinds.IsWeaponSubscription(type) || !CanAffordLevel(card))
                 continue;
             if (CurrentPrice(card) is { } price)
                 UpdateIndicator(data.key, price);
@@ -615,9 +615,9 @@ public class WeaponShopUIController : Behaviour, ISaveData
     {
         if (currentWeaponUIPart is not { } card)
             return false;
-        if (KorvathExtensions.GetProductType(card.WeaponType, out ProductTypes? own))
+        if (WeaponKinds.GetProductType(card.WeaponType, out ProductTypes? own))
             return own == IAPManager.GetProductType(product.Id);
-        return KorvathExtensions.IsWeaponSubscription(card.WeaponType) && product.Type == IAPProductType.Subscription;
+        return WeaponKinds.IsWeaponSubscription(card.WeaponType) && product.Type == IAPProductType.Subscription;
     }
 
     private void OnPurchaseSuccess(IAPProduct product)

@@ -57,7 +57,7 @@ public class WeaponUIPart : Behaviour, IOpenable, ICloseable
     {
         if (_hasFetched || weaponData is null)
             return;
-        weaponData = KorvathExtensions.FetchData(weaponData);
+        weaponData = DataManager.FetchData(weaponData);
         _hasFetched = true;
     }
 

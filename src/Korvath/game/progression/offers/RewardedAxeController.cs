@@ -35,7 +35,7 @@ public sealed class RewardedAxeController : DailyRewardedController
 
     public override string DataKey => "rwr_axe";
 
-    public static string EverShowedKey => KorvathExtensions.GetWeaponKey(WeaponTypes.SpecialAxe)!;
+    public static string EverShowedKey => WeaponKinds.GetWeaponKey(WeaponTypes.SpecialAxe)!;
 
     public bool EverShowed => _everShowed;
 

@@ -131,7 +131,7 @@ public class ShootingRangeManager : Singleton<ShootingRangeManager>
     {
         var stored = (WeaponTypes)Preferences.GetInt(OldWeaponKey, (int)WeaponTypes.Pistol);
         WeaponChanger? changer = ThePlayer is { } p && p.weaponChanger ? p.weaponChanger : null;
-        _oldWeapon = stored != WeaponTypes.PolygonPistol && !KorvathExtensions.IsWeaponMelee(stored) && changer is not null && changer.Has(stored)
+        _oldWeapon = stored != WeaponTypes.PolygonPistol && !WeaponKinds.IsWeaponMelee(stored) && changer is not null && changer.Has(stored)
             ? stored
             : WeaponTypes.Pistol;
         if (changer is not null)

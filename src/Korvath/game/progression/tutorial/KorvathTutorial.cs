@@ -344,7 +344,7 @@ public class KorvathTutorial : EasyTutorial<KorvathTutorial>, IRemoteSettable
             bossTutorialHandler.HideArrow();
             return;
         }
-        if (ActiveStep is { } step && KorvathExtensions.IsDropZoneTutorialStep(step))
+        if (ActiveStep is { } step && TutorialStepKinds.IsDropZoneTutorialStep(step))
             FinishForTargetTutorial(ActiveTutorialCount);
     }
 
@@ -352,7 +352,7 @@ public class KorvathTutorial : EasyTutorial<KorvathTutorial>, IRemoteSettable
     {
         if (IsTutorialCompleted)
             return;
-        if (ActiveStep is { } step && KorvathExtensions.IsSnapZoneTutorialStep(step))
+        if (ActiveStep is { } step && TutorialStepKinds.IsSnapZoneTutorialStep(step))
             FinishForTargetTutorial(ActiveTutorialCount);
     }
 

@@ -20,4 +20,20 @@ public class CostGroup
     // For the readers of data files, which fill the fields afterwards.
     [JsonConstructor]
     private CostGroup() => mainCurrencyGroup = new CurrencyGroup();
+
+    /// <summary>Whether a price asks for <paramref name="currencyTypes"/> in its main group or in any further group.</summary>
+    public bool HasCurrencyType(CurrencyTypes currencyTypes)
+    {
+        if (mainCurrencyGroup is { } main && main.currencyType == currencyTypes)
+            return true;
+        List<CurrencyGroup>? more = multipleCurrencyGroup;
+        if (more is null)
+            return false;
+        for (int i = 0; i < more.Count; i++)
+        {
+            if (more[i] is { } group && group.currencyType == currencyTypes)
+                return true;
+        }
+        return false;
+    }
 }

@@ -54,7 +54,7 @@ public class DataController : Behaviour
             Log.Warning("DataController: no data asset is set on '" + gameObject.name + "'.", this);
             return;
         }
-        data = KorvathExtensions.FetchData(data);
+        data = DataManager.FetchData(data);
     }
 
     /// <summary>Pushes <paramref name="stats"/> to every member of <see cref="UpdateAbleData"/>, in order.</summary>

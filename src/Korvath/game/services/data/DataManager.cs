@@ -123,7 +123,7 @@ public sealed class DataManager : Singleton<DataManager>, ISaveData, IRemoteSett
 
     /// <summary>The weapon shop's level of a weapon; 0 without an entry or a weapon key.</summary>
     public static int GetCurrentLevelOfWeaponUpgrade(WeaponTypes type) =>
-        KorvathExtensions.GetWeaponKey(type) is { } key && WeaponLevels.TryGetValue(key, out int level) ? level : 0;
+        WeaponKinds.GetWeaponKey(type) is { } key && WeaponLevels.TryGetValue(key, out int level) ? level : 0;
 
     /// <summary>The saved value of a stat of the equipped ranged weapon.</summary>
     public static float GetCurrentValueOfCurrentWeapon(UpgradeTypes type) => CurrentValueOfWeapon(EquippedWeapon(ranged: true), type);
@@ -337,11 +337,20 @@ public sealed class DataManager : Singleton<DataManager>, ISaveData, IRemoteSett
 
     private static float CurrentValueOfWeapon(WeaponTypes weapon, UpgradeTypes type)
     {
-        string? key = KorvathExtensions.GetWeaponKey(weapon);
+        string? key = WeaponKinds.GetWeaponKey(weapon);
         if (TryGetSavedBlock(key, type, out UpgradeBlock block))
             return block.value;
         return key is not null && Instance is { } manager && manager.dataMap.TryGetValue(key, out NonUpgradeableData? asset)
             ? asset.defaultUpgradeStats.GetValue(type)
             : 0f;
+    }
+
+    /// <summary>The asset the data manager maps under the same key (possibly a remote replacement), else the given one.</summary>
+    public static T FetchData<T>(T asset)
+        where T : NonUpgradeableData
+    {
+        if (asset is null || DataManager.Instance is not { } manager)
+            return asset!;
+        return manager.TryGetData(asset.key, out NonUpgradeableData? mapped) && mapped is T typed ? typed : asset;
     }
 }

@@ -1,6 +1,6 @@
 namespace _Game.Scripts.Scripts_Korvath.Managers;
 
-/// <summary>The buildings the player buys through drop zones; each has a building id (<c>KorvathExtensions.GetBuildingIdFromBuildingType</c>) that is also its drop zone's key.</summary>
+/// <summary>The buildings the player buys through drop zones; each has a building id (<c>BuildingIds.GetBuildingIdFromBuildingType</c>) that is also its drop zone's key.</summary>
 public enum BuildingType
 {
     Campfire = 0,

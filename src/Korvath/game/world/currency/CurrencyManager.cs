@@ -285,7 +285,7 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>, ISaveDataThrot
     {
         if (stats.TryGetBlock(UpgradeTypes.Income, out UpgradeBlock income))
             _goldIncomeMultiplier = income.value;
-        string? key = KorvathExtensions.GetWeaponKey((WeaponTypes)(PersistManager.Instance is { } persist ? persist.LastEquippedMeleeWeapon : PersistData.DefaultMeleeWeapon));
+        string? key = WeaponKinds.GetWeaponKey((WeaponTypes)(PersistManager.Instance is { } persist ? persist.LastEquippedMeleeWeapon : PersistData.DefaultMeleeWeapon));
         if (key is not null && DataManager.Instance is { } data && data.upgradeStats.TryGetValue(key, out UpgradeStats? melee))
             UpdateBreakableIncome(melee);
     }

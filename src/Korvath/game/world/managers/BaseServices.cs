@@ -28,7 +28,7 @@ public sealed class BuildingManager : Singleton<BuildingManager>
     public bool IsBuildingUnlocked(string? buildingId) =>
         buildingId is { Length: > 0 } && _buildingsMap.TryGetValue(buildingId, out IShopUnlockZone? zone) && zone.IsUnlocked;
 
-    public bool IsBuildingUnlocked(BuildingType type) => IsBuildingUnlocked(KorvathExtensions.GetBuildingIdFromBuildingType(type));
+    public bool IsBuildingUnlocked(BuildingType type) => IsBuildingUnlocked(BuildingIds.GetBuildingIdFromBuildingType(type));
 
     /// <summary>The zone of a building that is registered and not bought yet.</summary>
     public bool TryGetCurrencyDropZoneIfBuildingNotUnlocked(string? buildingId, out IShopUnlockZone? zone)

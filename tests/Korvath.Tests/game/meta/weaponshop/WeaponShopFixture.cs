@@ -29,7 +29,7 @@ internal sealed class WeaponShopFixture : IDisposable
     {
         var data = new WeaponData
         {
-            key = _Game.Scripts.Scripts_Korvath.Extensions.KorvathExtensions.GetWeaponKey(type)!,
+            key = _Game.Scripts.Scripts_Korvath.WeaponShop.WeaponKinds.GetWeaponKey(type)!,
             weaponTypes = type,
             requiredLevelToUnlock = gate,
             costGroup = new CostGroup(price),

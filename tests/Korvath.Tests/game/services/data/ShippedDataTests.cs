@@ -3,6 +3,7 @@ using _Game.Scripts.Scripts_Korvath.CharacterUpgrades;
 using _Game.Scripts.Scripts_Korvath.Data;
 using _Game.Scripts.Scripts_Korvath.Exchange;
 using _Game.Scripts.Scripts_Korvath.Extensions;
+using _Game.Scripts.Scripts_Korvath.WeaponShop;
 using Korvath.Engine;
 
 namespace Korvath.Tests.game.services.data;
@@ -39,7 +40,7 @@ public sealed class ShippedDataTests
         using var host = EngineHost.Create();
         var weapons = Shipped().All.OfType<WeaponData>().ToList();
         Assert.NotEmpty(weapons);
-        Assert.All(weapons, w => Assert.Equal(KorvathExtensions.GetWeaponKey(w.weaponTypes), w.key));
+        Assert.All(weapons, w => Assert.Equal(WeaponKinds.GetWeaponKey(w.weaponTypes), w.key));
         Assert.All(weapons, w => Assert.True(w.requiredLevelToUnlock == -1 || w.requiredLevelToUnlock >= 1, w.key));
         Assert.All(weapons, w => AssertPrice(w.costGroup, w.key));
         Assert.All(weapons, w => Assert.All(w.upgradeCostContainers, c => AssertPrice(c, w.key)));

@@ -26,7 +26,7 @@ public class KorvathExtensionsTests
     [InlineData(WeaponTypes.IronManBlade, "iron_man_blade")]
     [InlineData(WeaponTypes.Deleted, null)]
     [InlineData(WeaponTypes.DefaultBazooka, null)]
-    public void Weapon_keys_follow_the_table(WeaponTypes weapon, string? key) => Assert.Equal(key, KorvathExtensions.GetWeaponKey(weapon));
+    public void Weapon_keys_follow_the_table(WeaponTypes weapon, string? key) => Assert.Equal(key, WeaponKinds.GetWeaponKey(weapon));
 
     [Theory]
     [InlineData(TutorialSteps.PickWrap, "wrap_picked", false, false)]
@@ -39,9 +39,9 @@ public class KorvathExtensionsTests
     [InlineData(TutorialSteps.GoToStage1, null, false, false)]
     public void Tutorial_steps_have_their_event_ids_and_groups(TutorialSteps step, string? id, bool dropZone, bool snapZone)
     {
-        Assert.Equal(id, KorvathExtensions.GetTutorialEventId(step));
-        Assert.Equal(dropZone, KorvathExtensions.IsDropZoneTutorialStep(step));
-        Assert.Equal(snapZone, KorvathExtensions.IsSnapZoneTutorialStep(step));
+        Assert.Equal(id, TutorialStepKinds.GetTutorialEventId(step));
+        Assert.Equal(dropZone, TutorialStepKinds.IsDropZoneTutorialStep(step));
+        Assert.Equal(snapZone, TutorialStepKinds.IsSnapZoneTutorialStep(step));
     }
 
     [Theory]

@@ -59,5 +59,5 @@ public class KorvathNavigationHelpersTests
     [InlineData(WeaponTypes.SpecialWeapon2, HapticType.MediumImpact)]
     [InlineData(WeaponTypes.Axe, HapticType.LightImpact)]
     public void Each_weapon_has_its_haptic_preset(WeaponTypes weapon, HapticType expected) =>
-        Assert.Equal(expected, KorvathExtensions.GetHapticTypeFromWeapon(weapon));
+        Assert.Equal(expected, WeaponKinds.GetHapticTypeFromWeapon(weapon));
 }

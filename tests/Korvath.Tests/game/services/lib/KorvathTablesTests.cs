@@ -20,7 +20,7 @@ public sealed class KorvathTablesTests
     [InlineData(BuildingType.PolygonDoor, "shooting_range")]
     [InlineData((BuildingType)42, null)]
     public void Buildings_have_the_ids_of_their_drop_zones(BuildingType type, string? id) =>
-        Assert.Equal(id, KorvathExtensions.GetBuildingIdFromBuildingType(type));
+        Assert.Equal(id, BuildingIds.GetBuildingIdFromBuildingType(type));
 
     [Theory]
     [InlineData(CurrencyTypes.Coin, PanelTypes.CoinsAndTags)]
@@ -29,7 +29,7 @@ public sealed class KorvathTablesTests
     [InlineData(CurrencyTypes.Ticket, PanelTypes.Tickets)]
     [InlineData(CurrencyTypes.Wood, PanelTypes.NoAds)]
     public void Currencies_open_the_shop_section_that_sells_them(CurrencyTypes currency, PanelTypes panel) =>
-        Assert.Equal(panel, KorvathExtensions.GetPanelType(currency));
+        Assert.Equal(panel, StoreCatalogue.GetPanelType(currency));
 
     [Theory]
     [InlineData(ProductTypes.HarleeQuien, CharacterSkinTypes.HarleyQuinn, AvatarIconTypes.HarleeQuien)]
@@ -39,8 +39,8 @@ public sealed class KorvathTablesTests
     [InlineData(ProductTypes.RubyPack1, CharacterSkinTypes.Default, AvatarIconTypes.Default)]
     public void Products_unlock_their_skin_and_avatar_icon(ProductTypes product, CharacterSkinTypes skin, AvatarIconTypes icon)
     {
-        Assert.Equal(skin, KorvathExtensions.GetSkinTypeFromProductType(product));
-        Assert.Equal(icon, KorvathExtensions.GetIconTypeFromProductType(product));
+        Assert.Equal(skin, StoreCatalogue.GetSkinTypeFromProductType(product));
+        Assert.Equal(icon, StoreCatalogue.GetIconTypeFromProductType(product));
     }
 
     [Theory]
@@ -50,9 +50,9 @@ public sealed class KorvathTablesTests
     [InlineData(CharacterSkinTypes.Default, ProductTypes.NoAds, false, false)]
     public void Skins_map_back_to_their_products(CharacterSkinTypes skin, ProductTypes product, bool iap, bool subscription)
     {
-        Assert.Equal(product, KorvathExtensions.GetProductTypeFromSkinType(skin));
-        Assert.Equal(iap, KorvathExtensions.IsIAPSkin(skin));
-        Assert.Equal(subscription, KorvathExtensions.IsSubscriptionSkin(skin));
+        Assert.Equal(product, StoreCatalogue.GetProductTypeFromSkinType(skin));
+        Assert.Equal(iap, StoreCatalogue.IsIAPSkin(skin));
+        Assert.Equal(subscription, StoreCatalogue.IsSubscriptionSkin(skin));
     }
 
     [Theory]
@@ -60,7 +60,7 @@ public sealed class KorvathTablesTests
     [InlineData(AvatarFrameTypes.Yellow, true)]
     [InlineData(AvatarFrameTypes.Red, false)]
     public void Only_the_rainbow_and_yellow_frames_shine(AvatarFrameTypes frame, bool shines) =>
-        Assert.Equal(shines, KorvathExtensions.HasShineEffect(frame));
+        Assert.Equal(shines, StoreCatalogue.HasShineEffect(frame));
 
     [Theory]
     [InlineData(2, DummyActionType.Rotate)]
@@ -73,7 +73,7 @@ public sealed class KorvathTablesTests
     [InlineData(24, DummyActionType.StaticWait)]
     [InlineData(0, DummyActionType.StaticWait)]
     public void Shooting_range_slots_have_their_dummy_actions(int slot, DummyActionType action) =>
-        Assert.Equal(action, KorvathExtensions.GetActionTypeByIndex(slot));
+        Assert.Equal(action, DummySlots.GetActionTypeByIndex(slot));
 
     [Fact]
     public void A_price_names_a_currency_in_its_main_or_any_further_group()
@@ -89,10 +89,10 @@ public sealed class KorvathTablesTests
     public void A_product_the_store_does_not_price_reads_not_available()
     {
         using var host = EngineHost.Create();
-        Assert.Equal("N/A", KorvathExtensions.GetProductCost(ProductTypes.RubyPack3));
+        Assert.Equal("N/A", StoreCatalogue.GetProductCost(ProductTypes.RubyPack3));
     }
 
     [Fact]
-    public void Bullets_fly_on_no_layer_until_the_bullet_layers_are_set_up() =>
-        Assert.Equal(LayerMask.GetMask("Default"), KorvathExtensions.GetBulletLayerFromCharacterType(CharacterType.Npc));
+    public void Bullets_of_a_character_that_is_neither_player_nor_enemy_fly_on_the_default_layer() =>
+        Assert.Equal(LayerMask.NameToLayer("Default"), RangedWeapon.BulletLayer(CharacterType.Npc));
 }

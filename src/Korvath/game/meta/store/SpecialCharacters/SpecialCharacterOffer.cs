@@ -1,4 +1,5 @@
 using _Game.Scripts.Scripts_Korvath.Extensions;
+using _Game.Scripts.Scripts_Korvath.IAP;
 
 namespace _Game.Scripts.Scripts_Korvath.IAPShop.SpecialCharacters;
 
@@ -41,7 +42,7 @@ public sealed class SpecialCharacterOffer : NonConsumableOffer
         s.descriptionSlider?.SetStrings(left.description, mid.description, right.description);
         s.headerSlider?.SetImages(left.header, mid.header, right.header);
         s.Slide(0f);
-        SetText(costText, KorvathExtensions.GetProductCost(productType));
+        SetText(costText, StoreCatalogue.GetProductCost(productType));
     }
 
     /// <summary>Lights the dot of the character the slide is heading for.</summary>

@@ -1,11 +1,10 @@
-using _Game.Scripts.Scripts_Korvath.IAP;
 using _Game.Scripts.Scripts_Korvath.Profile;
 using _Game.Scripts.Scripts_Korvath.Skins;
 
-namespace _Game.Scripts.Scripts_Korvath.Extensions;
+namespace _Game.Scripts.Scripts_Korvath.IAP;
 
-/// <summary>Store tables: shop sections, skins and avatar icons of products, frames that shine, and store prices.</summary>
-public static partial class KorvathExtensions
+/// <summary>What the store sells: the shop section of each currency, the skin and avatar icon of each product, the frames that shine, and store prices.</summary>
+public static class StoreCatalogue
 {
     /// <summary>The shop section that sells a currency; currencies the shop does not sell open the first section.</summary>
     public static PanelTypes GetPanelType(CurrencyTypes currencyTypes) => currencyTypes switch
@@ -15,7 +14,6 @@ public static partial class KorvathExtensions
         CurrencyTypes.Ticket => PanelTypes.Tickets,
         _ => PanelTypes.NoAds,
     };
-
     /// <summary>The skin a product unlocks; the subscription's weekly and monthly contents unlock IronMan.</summary>
     public static CharacterSkinTypes GetSkinTypeFromProductType(ProductTypes productTypes) => productTypes switch
     {
@@ -26,7 +24,6 @@ public static partial class KorvathExtensions
         ProductTypes.WeeklyContent or ProductTypes.MonthlyContent => CharacterSkinTypes.IronMan,
         _ => CharacterSkinTypes.Default,
     };
-
     /// <summary>The avatar icon a product unlocks.</summary>
     public static AvatarIconTypes GetIconTypeFromProductType(ProductTypes productTypes) => productTypes switch
     {
@@ -37,7 +34,6 @@ public static partial class KorvathExtensions
         ProductTypes.WeeklyContent or ProductTypes.MonthlyContent => AvatarIconTypes.IronMan,
         _ => AvatarIconTypes.Default,
     };
-
     /// <summary>The product that sells a skin; free skins answer NoAds.</summary>
     public static ProductTypes GetProductTypeFromSkinType(CharacterSkinTypes skinTypes) => skinTypes switch
     {
@@ -48,17 +44,13 @@ public static partial class KorvathExtensions
         CharacterSkinTypes.IronMan => ProductTypes.WeeklyContent,
         _ => ProductTypes.NoAds,
     };
-
     /// <summary>Skins bought one by one in the store.</summary>
     public static bool IsIAPSkin(CharacterSkinTypes skinTypes) => skinTypes is CharacterSkinTypes.CyberSamurai
         or CharacterSkinTypes.HarleyQuinn or CharacterSkinTypes.GhostRider or CharacterSkinTypes.DevilWoman;
-
     /// <summary>The skin that comes with the subscription.</summary>
     public static bool IsSubscriptionSkin(CharacterSkinTypes skinTypes) => skinTypes == CharacterSkinTypes.IronMan;
-
     /// <summary>Frames drawn with the shine effect.</summary>
     public static bool HasShineEffect(AvatarFrameTypes frameTypes) => frameTypes is AvatarFrameTypes.RainBow or AvatarFrameTypes.Yellow;
-
     /// <summary>The store's localised price text of a product; "N/A" when the store has none.</summary>
     public static string GetProductCost(ProductTypes productTypes) =>
         IAPManager.GetProduct(productTypes)?.PriceString is { Length: > 0 } price ? price : "N/A";

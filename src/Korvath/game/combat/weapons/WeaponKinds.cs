@@ -1,13 +1,10 @@
-using _Game.Scripts.Scripts_Korvath.CharacterUpgrades;
 using _Game.Scripts.Scripts_Korvath.IAP;
-using _Game.Scripts.Scripts_Korvath.WeaponShop;
-using Korvath.Engine;
 using OlvoStudio.Managers;
 
-namespace _Game.Scripts.Scripts_Korvath.Extensions;
+namespace _Game.Scripts.Scripts_Korvath.WeaponShop;
 
-/// <summary>Weapon tables: data keys, store products, kinds, the shot's haptic and the bullet layer.</summary>
-public static partial class KorvathExtensions
+/// <summary>What each weapon is: its data key, how it is sold (store product, subscription), its kind and its shot's haptic.</summary>
+public static class WeaponKinds
 {
     /// <summary>The upgrade-data and weapon-shop key of a weapon; null for Deleted and DefaultBazooka.</summary>
     public static string? GetWeaponKey(WeaponTypes weaponTypes) => weaponTypes switch
@@ -31,10 +28,8 @@ public static partial class KorvathExtensions
         WeaponTypes.IronManBlade => "iron_man_blade",
         _ => null,
     };
-
     /// <summary>Whether the weapon is sold in the store.</summary>
     public static bool IsWeaponIAP(WeaponTypes weaponTypes) => GetProductType(weaponTypes, out _);
-
     /// <summary>The store product of a weapon sold in the store.</summary>
     public static bool GetProductType(WeaponTypes weaponTypes, out ProductTypes? productType)
     {
@@ -46,16 +41,12 @@ public static partial class KorvathExtensions
         };
         return productType is not null;
     }
-
     /// <summary>Whether the weapon comes with the subscription.</summary>
     public static bool IsWeaponSubscription(WeaponTypes weaponTypes) => weaponTypes == WeaponTypes.IronManBlade;
-
     public static bool IsWeaponMelee(WeaponTypes weaponTypes) => weaponTypes is WeaponTypes.Wrap or WeaponTypes.Machette
         or WeaponTypes.Kukri or WeaponTypes.Axe or WeaponTypes.SpecialAxe or WeaponTypes.IronManBlade;
-
     public static bool IsWeaponTwoHanded(WeaponTypes weaponTypes) => weaponTypes is WeaponTypes.Rifle or WeaponTypes.Shotgun
         or WeaponTypes.Sniper or WeaponTypes.BurstRifle or WeaponTypes.SpecialWeapon2;
-
     /// <summary>The haptic preset a weapon's shot plays.</summary>
     public static HapticType GetHapticTypeFromWeapon(WeaponTypes weaponTypes) => weaponTypes switch
     {
@@ -64,16 +55,4 @@ public static partial class KorvathExtensions
         WeaponTypes.BurstRifle or WeaponTypes.SpecialWeapon2 => HapticType.MediumImpact,
         _ => HapticType.LightImpact,
     };
-
-    /// <summary>The layer mask a character's bullets fly on: "PlayerBullet", "EnemyBullet", else "Default" (0 while the layer is not set up).</summary>
-    public static int GetBulletLayerFromCharacterType(CharacterType characterType) => characterType switch
-    {
-        CharacterType.Player => LayerMask.GetMask("PlayerBullet"),
-        CharacterType.Enemy => LayerMask.GetMask("EnemyBullet"),
-        _ => LayerMask.GetMask("Default"),
-    };
-
-    /// <summary>Stats that belong to a weapon rather than to the character.</summary>
-    public static bool IsUpgradeCharacterType(UpgradeTypes upgradeTypes) => upgradeTypes is UpgradeTypes.Damage
-        or UpgradeTypes.FireInterval or UpgradeTypes.Range or UpgradeTypes.Accuracy;
 }
