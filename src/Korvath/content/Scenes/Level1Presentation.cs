@@ -6,6 +6,7 @@ using _Game.Scripts.Scripts_Korvath.ProfileCustomization;
 using _Game.Scripts.Scripts_Korvath.RewardedAxe;
 using _Game.Scripts.Scripts_Korvath.Tutorial;
 using _Game.Scripts.Scripts_Korvath.Upgrades;
+using _Game.Scripts.Scripts_Korvath.WeaponShop;
 using _Game.Scripts.UI;
 using Korvath.Content.Prefabs;
 using Korvath.Engine;
@@ -270,7 +271,7 @@ public static class Level1Presentation
             {
                 WeaponsByType entry = changer.weaponsByTypes[i];
                 Weapon weapon = entry.Weapon;
-                if (!weapon || KorvathExtensions.IsWeaponMelee(entry.WeaponTypes) || Find(weapon.transform, "Look") is not { } gunLook)
+                if (!weapon || WeaponKinds.IsWeaponMelee(entry.WeaponTypes) || Find(weapon.transform, "Look") is not { } gunLook)
                     continue;
                 var held = new GameObject(entry.WeaponTypes + "Held");
                 held.transform.SetParent(hand, false);
