@@ -36,6 +36,7 @@ public static partial class IdleKitScene
     public const string BuildingUnlockClip = "BuildingUnlock";
     public const string DoorClip = "DoorCreak";
 
+    [ProcessWide("a built animator controller: immutable, rebuilt when the host that made it has destroyed it")]
     private static AnimatorController? _characterController;
 
     /// <summary>The kit characters' animator: walking speed, carrying, resting, the walk's pace and dancing.</summary>
@@ -237,6 +238,7 @@ public static partial class IdleKitScene
         creak.maxDistance = 4f;
     }
 
+    [ProcessWide("a built animator controller: immutable, rebuilt when the host that made it has destroyed it")]
     private static AnimatorController? _doorController;
 
     private static AnimatorController DoorController()

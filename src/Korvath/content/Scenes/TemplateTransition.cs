@@ -22,6 +22,7 @@ public static class TemplateTransition
     /// <summary>The disc's size at full cover, in canvas units: past the corners of a tall screen.</summary>
     public const float CoverSize = 2600f;
 
+    [ProcessWide("a built animator controller: immutable, rebuilt when the host that made it has destroyed it")]
     private static AnimatorController? _controller;
 
     /// <summary>The wipe's states: clear, wiping in, covered, wiping out.</summary>

@@ -38,6 +38,9 @@ public sealed class PlayerBrain : CharacterBrainBase
     /// <summary>Raised at the player's first frame, once it can move.</summary>
     public static event Action? OnPlayerReady;
 
+    [StaticReset]
+    private static void ResetStatics() => OnPlayerReady = null;
+
     private Rigidbody? _rigidbody;
     private NavAgent? _agent;
     private float _currentSpeed;

@@ -70,6 +70,7 @@ public sealed class LeaderBoardController : Singleton<LeaderBoardController>, IS
         playerRecord = null;
         hasTournament = false;
         currentTournament = null;
+        isTournamentSettled = false;
         isOffline = false;
         onInit = null;
         onHasTournamentSet = null;
