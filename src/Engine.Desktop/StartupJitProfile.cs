@@ -9,8 +9,9 @@ namespace Korvath.Engine.Desktop;
 /// its own value types and the library types it closes (a few thousand methods in a boot), so the runtime compiles
 /// those as they are first called, most of them on the window thread while the boot's frames and the level load run.
 /// With a profile recorded by an earlier start, the runtime compiles them on a background core ahead of their first
-/// call instead. The profile lives in the data folder's "cache" subfolder; the first start after an install (or a
-/// full reset) simply records it. The app calls <see cref="Start"/> first thing and <see cref="Finish"/> at its exit.
+/// call instead. The profile lives in the data folder's "cache" subfolder; a folder without one (the first start after
+/// an install or a full reset) starts from the profile the game ships, when it names one. The app calls
+/// <see cref="Start"/> first thing and <see cref="Finish"/> at its exit.
 /// </summary>
 /// <remarks>
 /// The runtime never touches that file itself: it reads and records in a folder of this run's own (a fresh random
@@ -33,10 +34,17 @@ public static class StartupJitProfile
     private static string? _stored;
     private static string? _runFolder;
 
-    public static void Start(string dataFolder)
+    /// <summary>
+    /// Starts the runtime's profile for this run from the data folder's stored profile, else from
+    /// <paramref name="shipped"/> (the game's own, recorded by its build), else empty.
+    /// </summary>
+    public static void Start(string dataFolder, string? shipped = null)
     {
         try
         {
+            // The data folder is the game's before its cache goes in: a new one gets its marker as the engine would
+            // give it, so the full reset still clears it.
+            Application.ClaimDataFolder(dataFolder);
             string folder = Path.Combine(dataFolder, FolderName);
             Directory.CreateDirectory(folder);
             RemoveRunFolders(folder);
@@ -46,7 +54,7 @@ public static class StartupJitProfile
             else
                 Directory.CreateDirectory(run, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             string stored = Path.Combine(folder, FileName);
-            if (StoredProfile(stored) is { } profile)
+            if ((StoredProfile(stored) ?? (shipped is null ? null : StoredProfile(shipped))) is { } profile)
             {
                 using var copy = new FileStream(Path.Combine(run, FileName), FileMode.CreateNew, FileAccess.Write);
                 copy.Write(profile);

@@ -14,6 +14,9 @@ public static class Program
     {
         // Measured from the first line of the process: the player waits for the window as well.
         var sinceStart = Stopwatch.StartNew();
+        // The build's own run: the compiled-code profile a first start plays (not for players, so not in the usage).
+        if (args is [BootJitProfile.RecordFlag, var profile])
+            return BootJitProfile.Record(profile);
         // The developer tools (debug panel, full reset) exist only in a run started with the debug flag.
         args = _Game.Scripts.UI.DeveloperTools.TakeFlag(args);
         if (!PlaythroughCommand.TryTake(args, out var bot, out int seed, out bool trace, out string? checkpoints, out args, out var botError))
@@ -58,7 +61,7 @@ public static class Program
         if (options.SceneName is { } sceneName)
             return RunScene(options, sceneName);
 
-        StartupJitProfile.Start(DesktopHost.DataFolder(options));
+        StartupJitProfile.Start(DesktopHost.DataFolder(options), BootJitProfile.ShippedProfile);
         var hookAssemblies = new[] { typeof(KorvathScenes).Assembly };
         BootWarmUp.Start(hookAssemblies);
         double engineReadyMs = 0;

@@ -6,20 +6,27 @@ namespace Korvath.Engine.Bench.Boot;
 
 /// <summary>
 /// Boot against its floor, in fresh processes under the current display (`xvfb-run -a` on a machine without one).
-/// The floor is a bare Raylib window (<see cref="BareWindow"/>: open and first frame presented) plus the game time the
-/// boot is built to take: the frames of an unattended run (fixed 1/60 s steps) from the first frame to the first
-/// playable one, which are the boot's own waits (0.2 s settle, 0.25 s fade) and the frames the SDK's start-up and
-/// the scene loads wait for, paid at 60 frames a second. The game's figure is its "Boot: first playable frame N ms
-/// after start" line from a normal, real-time run (stopped once the line is out); ratio = boot / floor, target 1.15.
+/// The floor does not depend on the game's code: a bare Raylib window (<see cref="BareWindow"/>: open and first frame
+/// presented) plus the game time the boot is built to take, <see cref="DesignedBootFrames"/> frames at 60 fps (its
+/// 0.2 s settle and 0.25 s fade, the SDK's adapters started a frame apart, the scene loads). Two starts are timed
+/// against it, each from its "Boot: first playable frame N ms after start" line in a normal, real-time run (stopped
+/// once the line is out): a first start, on an empty data folder as after an install or a full reset (each one its
+/// own new folder), and a later start, on a folder an earlier start left (its compiled-code profile, its saves).
+/// Targets: first start 1.15 of the floor, later start 1.05. A bare window, a first start and a later start take
+/// turns, so a change in the machine's load touches all three alike; each turn gives a ratio and the figures are
+/// their medians. An unattended run (fixed 1/60 s steps) checks the boot's length in frames against the designed one.
 /// `boot [--app PATH] [--runs N]`: PATH is the built Korvath.App (default: the Release build in this repository, else
 /// the Debug one). Without a display it says so and skips; `--quick` runs each process once.
-/// All runs share one data folder, as a player's starts do: the unattended runs come first and end normally, so they
-/// leave the game's compiled-code profile (the data folder's "cache") that later starts use; the real-time runs are
-/// stopped once their line is out and write nothing.
 /// </summary>
 public sealed partial class BootBench : IBenchCase
 {
     private const double FrameMs = 1000.0 / 60.0;
+
+    /// <summary>The frames the boot is built to take from its first frame to the first playable one.</summary>
+    public const int DesignedBootFrames = 40;
+
+    private const double FirstTarget = 1.15;
+    private const double LaterTarget = 1.05;
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
 
     public string Name => "boot";
@@ -46,52 +53,86 @@ public sealed partial class BootBench : IBenchCase
             Console.WriteLine("boot: no built game found; `dotnet build src/Korvath.App -c Release` first, or pass --app PATH (skipped)");
             return;
         }
-        string data = Path.Combine(Path.GetTempPath(), "korvath-boot-bench");
-        Directory.CreateDirectory(data);
-
-        int warm = run.Quick ? 0 : 1; // the first run of each kind warms the disk cache and is not counted
-        // Unattended: fixed 1/60 s steps as fast as frames go; the boot line's frame count is the boot's own length.
-        var unattended = new List<(BootLine Line, double Wall)>();
-        for (int i = 0; i < Math.Max(1, runs / 2) + warm; i++)
+        string root = Path.Combine(Path.GetTempPath(), "korvath-boot-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        string later = Path.Combine(root, "later");
+        Directory.CreateDirectory(later);
+        try
         {
-            var r = RunProcess(AppCommand(app, "--data", data, "--frames", "90"), IsBootLine, waitForExit: true);
+            Measure(app, root, later, runs, run.Quick);
+        }
+        finally
+        {
+            TryDelete(root);
+        }
+    }
+
+    private static void Measure(string app, string root, string later, int runs, bool quick)
+    {
+        int warm = quick ? 0 : 1; // the first turn warms the disk cache and is not counted
+        double floorFrames = DesignedBootFrames * FrameMs;
+        // Unattended starts on the later-start folder: they end normally, so they leave what a later start finds.
+        var unattended = new List<(BootLine Line, double Wall)>();
+        for (int i = 0; i < 1 + warm; i++)
+        {
+            var r = RunProcess(AppCommand(app, "--data", later, "--frames", "90"), IsBootLine, waitForExit: true);
             if (i >= warm)
                 unattended.Add((ParseBoot(r.Line), r.WallMs));
         }
-        int bootFrames = (int)Median(unattended.Select(u => (double)u.Line.Frame));
 
-        // A bare window and a real-time boot take turns, so a change in the machine's load touches both alike; each
-        // pair gives a ratio and the figure is their median.
-        var bare = new List<(double Presented, double Wall)>();
-        var interactive = new List<BootLine>();
-        var ratios = new List<double>();
+        var bare = new List<double>();
+        var first = new List<BootLine>();
+        var next = new List<BootLine>();
+        var firstRatios = new List<double>();
+        var laterRatios = new List<double>();
         for (int i = 0; i < runs + warm; i++)
         {
             var b = RunProcess(SelfCommand(BareWindow.Argument), line => line.StartsWith(BareWindow.Prefix, StringComparison.Ordinal), waitForExit: true);
             var m = BareLine().Match(b.Line ?? "");
             if (!m.Success)
                 throw new InvalidOperationException("boot: the bare window did not report: " + b.Line);
-            var game = ParseBoot(RunProcess(AppCommand(app, "--data", data), IsBootLine, waitForExit: false).Line);
+            string empty = Path.Combine(root, "first-" + i.ToString(CultureInfo.InvariantCulture));
+            var fresh = ParseBoot(RunProcess(AppCommand(app, "--data", empty), IsBootLine, waitForExit: false).Line);
+            TryDelete(empty);
+            var again = ParseBoot(RunProcess(AppCommand(app, "--data", later), IsBootLine, waitForExit: false).Line);
             if (i < warm)
                 continue;
-            double presented = Number(m.Groups[2].Value);
-            bare.Add((presented, b.WallMs));
-            interactive.Add(game);
-            ratios.Add(game.Ms / (presented + bootFrames * FrameMs));
+            double floor = Number(m.Groups[2].Value) + floorFrames;
+            bare.Add(Number(m.Groups[2].Value));
+            first.Add(fresh);
+            next.Add(again);
+            firstRatios.Add(fresh.Ms / floor);
+            laterRatios.Add(again.Ms / floor);
         }
 
-        double barePresented = Median(bare.Select(b => b.Presented));
-        double boot = Median(interactive.Select(b => b.Ms));
-        Console.WriteLine($"bare window: first frame presented {barePresented:0} ms after start " +
-            $"(runs {Join(bare.Select(b => b.Presented))}), process wall {Median(bare.Select(b => b.Wall)):0} ms");
-        Console.WriteLine($"unattended boot (fixed 1/60 s steps): first playable frame {Median(unattended.Select(u => u.Line.Ms)):0} ms " +
-            $"(runs {Join(unattended.Select(u => u.Line.Ms))}), window and engine ready {Median(unattended.Select(u => u.Line.ReadyMs)):0} ms, " +
-            $"frame {bootFrames} = {bootFrames * FrameMs:0} ms of game time at 60 fps; process wall for 90 frames {Median(unattended.Select(u => u.Wall)):0} ms");
-        Console.WriteLine($"real-time boot: first playable frame {boot:0} ms (runs {Join(interactive.Select(b => b.Ms))}), " +
-            $"window and engine ready {Median(interactive.Select(b => b.ReadyMs)):0} ms, frame {Median(interactive.Select(b => (double)b.Frame)):0}, " +
-            $"{Median(interactive.Select(b => b.GameSeconds)):0.00} s of game time");
-        Console.WriteLine($"boot ratio: real-time boot / (bare window + {bootFrames * FrameMs:0} ms of boot frames) = {Median(ratios):0.00} " +
-            $"(runs {string.Join(" ", ratios.Select(r => r.ToString("0.00", CultureInfo.InvariantCulture)))}; target 1.15)");
+        int unattendedFrames = (int)Median(unattended.Select(u => (double)u.Line.Frame));
+        Console.WriteLine($"load average {World.ScaleBench.LoadAverage()}");
+        Console.WriteLine($"bare window: first frame presented {Median(bare):0} ms after start (runs {Join(bare)}); " +
+            $"floor = bare window + {DesignedBootFrames} designed boot frames ({floorFrames:0} ms) = {Median(bare) + floorFrames:0} ms");
+        Console.WriteLine($"unattended boot (fixed 1/60 s steps, later-start folder): first playable frame at frame {unattendedFrames} " +
+            $"({(unattendedFrames == DesignedBootFrames ? "as designed" : "designed: " + DesignedBootFrames)}), {Median(unattended.Select(u => u.Line.Ms)):0} ms");
+        Print("first start (empty data folder)", first, firstRatios, FirstTarget);
+        Print("later start (the folder of an earlier start)", next, laterRatios, LaterTarget);
+    }
+
+    private static void Print(string label, List<BootLine> starts, List<double> ratios, double target)
+    {
+        Console.WriteLine($"{label}: first playable frame {Median(starts.Select(b => b.Ms)):0} ms (runs {Join(starts.Select(b => b.Ms))}), " +
+            $"window and engine ready {Median(starts.Select(b => b.ReadyMs)):0} ms, frame {Median(starts.Select(b => (double)b.Frame)):0}, " +
+            $"{Median(starts.Select(b => b.GameSeconds)):0.00} s of game time; ratio to the floor {Median(ratios):0.00} " +
+            $"(runs {string.Join(" ", ratios.Select(r => r.ToString("0.00", CultureInfo.InvariantCulture)))}; target {target:0.00})");
+    }
+
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A temporary folder left behind costs nothing.
+        }
     }
 
     private static bool IsBootLine(string line) => line.Contains("Boot: first playable frame", StringComparison.Ordinal);

@@ -1,3 +1,5 @@
+using Korvath.Engine.Physics;
+
 namespace Korvath.Engine.Bench.World;
 
 /// <summary>
@@ -17,6 +19,15 @@ public sealed class ScaleBench : IBenchCase
     public void Run(BenchRun run)
     {
         int[] scales = run.Args.Count > 0 && int.TryParse(run.Args[0], out int only) && only > 0 ? [only] : run.Quick ? Scales[..2] : Scales;
+        int? threads = null;
+        for (int i = 0; i < run.Args.Count - 1; i++)
+            if (run.Args[i] == "--physics-threads" && int.TryParse(run.Args[i + 1], out int n) && n > 0)
+                threads = n;
+        int cores = Environment.ProcessorCount;
+        Console.WriteLine(threads is { } t
+            ? $"physics threads: {t} (--physics-threads), the game's thread among them, for worlds of {PhysicsWorld.ParallelStepBodies} bodies and more"
+            : $"physics threads: {PhysicsWorkers.Reason(cores)}, for worlds of {PhysicsWorld.ParallelStepBodies} bodies and more " +
+              $"(the physics library alone would take {Jitter2.Parallelization.ThreadPool.ThreadCountSuggestion}); load average {LoadAverage()}");
         int rounds = run.Quick ? 1 : 3;
         int frames = Math.Max(1, run.Frames / rounds);
         if (!run.Quick)
@@ -32,7 +43,7 @@ public sealed class ScaleBench : IBenchCase
             for (int s = 0; s < scales.Length; s++)
             {
                 // Big worlds step on the physics workers, as they would in the window.
-                using var host = EngineHost.Create(new EngineOptions { Seed = 7, FailOnErrorLog = true, ParallelPhysicsStep = true });
+                using var host = EngineHost.Create(new EngineOptions { Seed = 7, FailOnErrorLog = true, ParallelPhysicsStep = true, PhysicsWorkerThreads = threads });
                 results[s].Add(WorldMeasurement.Measure(host, WorldScene.Build(scales[s]), run.Warmup, frames));
             }
 
@@ -51,7 +62,22 @@ public sealed class ScaleBench : IBenchCase
                 $"frame cost {frame / baseFrame:F2}x of {scales[0]}x ({frame * scales[0] / (scale * baseFrame):F2} of linear), " +
                 $"step cost {engine / baseEngine:F2}x of {scales[0]}x ({engine * scales[0] / (scale * baseEngine):F2} of linear); " +
                 $"alloc={Median(r, x => x.Frame.BytesPerFrame):F1} B/frame gen0={r.Sum(x => x.Frame.Gen0)}; " +
-                $"round means {string.Join(" ", r.Select(x => x.Frame.Mean.ToString("F2")))} ms");
+                $"round means {string.Join(" ", r.Select(x => x.Frame.Mean.ToString("F2")))} ms; " +
+                $"max frame {r.Max(x => x.Frame.Longest.Ms):F2} ms; physics threads {(r[0].Threaded ? r[0].PhysicsThreads.ToString() : "1 (under " + PhysicsWorld.ParallelStepBodies + " bodies)")}");
+        }
+        Console.WriteLine($"load average {LoadAverage()}");
+    }
+
+    /// <summary>The machine's 1-, 5- and 15-minute load averages where the system shows them.</summary>
+    internal static string LoadAverage()
+    {
+        try
+        {
+            return File.Exists("/proc/loadavg") ? string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "n/a";
+        }
+        catch (IOException)
+        {
+            return "n/a";
         }
     }
 

@@ -26,6 +26,8 @@ public sealed class WorldBench : IBenchCase
         Console.WriteLine($"game-side calls: SetDestination {r.PathsPerFrame:F3} ms/frame ({r.Searches} searches for {r.Paths} calls, " +
             $"{r.ExpandedPerSearch:F0} cells expanded per search), OverlapSphereNonAlloc {r.QueriesPerFrame:F3} ms/frame");
         r.Frame.Print("world frame (200 agents, 500 pickups, 100 projectiles)");
+        var s = r.Settling.Longest;
+        Console.WriteLine($"longest warm-up frame after the first second: #{60 + s.Index}, {s.Ms:F3} ms: {s}");
         Console.WriteLine($"paths planned={d.Paths} new goals={d.NewGoals} overlap queries={d.Queries} projectile hits={d.Hits} pickup touches={WorldPickup.Touches}");
     }
 }
@@ -34,7 +36,15 @@ public sealed class WorldBench : IBenchCase
 internal sealed class WorldMeasurement
 {
     public required FrameStats Frame { get; init; }
+
+    /// <summary>The warm-up frames after the first second (none when the warm-up is a second or shorter).</summary>
+    public required FrameStats Settling { get; init; }
     public double EngineMean { get; private init; }
+
+    /// <summary>Whether the world took the physics library's threaded step, and on how many threads.</summary>
+    public bool Threaded { get; private init; }
+
+    public int PhysicsThreads { get; private init; }
     public double EngineP99 { get; private init; }
     public double EngineMax { get; private init; }
     public double PhysicsPerFrame { get; private init; }
@@ -49,7 +59,17 @@ internal sealed class WorldMeasurement
     public static WorldMeasurement Measure(EngineHost host, WorldScene scene, int warmup, int frames)
     {
         var driver = scene.Driver;
-        host.StepFrames(warmup); // JIT, pools, list growth
+        // JIT, pools, list growth. The frames after the first second are watched too: a world the player is in has
+        // no warm-up to hide a hitch in.
+        var settling = new FrameStats();
+        Action step = () => host.Step(1f / 60f);
+        for (int i = 0; i < warmup; i++)
+        {
+            if (i < 60)
+                host.Step(1f / 60f);
+            else
+                settling.Measure(step);
+        }
         // The garbage of building the level (and of earlier hosts in this process) is collected now, not mid-measurement.
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -80,6 +100,9 @@ internal sealed class WorldMeasurement
         return new WorldMeasurement
         {
             Frame = stats,
+            Settling = settling,
+            Threaded = PhysicsWorkers.Used > 0 && PhysicsWorld.ParallelStepAllowed && PhysicsWorld.BodyCount >= PhysicsWorld.ParallelStepBodies,
+            PhysicsThreads = PhysicsWorkers.Used,
             EngineMean = mean,
             EngineP99 = engine[Math.Min(frames - 1, (int)(frames * 0.99))],
             EngineMax = engine[^1],

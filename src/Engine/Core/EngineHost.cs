@@ -54,6 +54,9 @@ public sealed partial class EngineHost : IDisposable
         if (options.BackgroundLanding == BackgroundLanding.Lockstep)
             Clock.RunFrom(options.ClockStartUtc ?? Clock.SystemUtcNow);
         Korvath.Engine.Physics.PhysicsWorld.ParallelStepAllowed = options.ParallelPhysicsStep ?? options.BackgroundLanding != BackgroundLanding.Lockstep;
+        Korvath.Engine.Physics.PhysicsWorkers.Wanted = options.PhysicsWorkerThreads is > 0 and var threads
+            ? threads
+            : Korvath.Engine.Physics.PhysicsWorkers.Bound(Environment.ProcessorCount);
         EngineSettings.Load(options.AssetsDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets"));
         if (options.ScreenWidth > 0 && options.ScreenHeight > 0)
             Screen.SetSize(options.ScreenWidth, options.ScreenHeight);

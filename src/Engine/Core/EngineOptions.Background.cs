@@ -28,6 +28,12 @@ public sealed partial class EngineOptions
     /// </summary>
     public bool? ParallelPhysicsStep { get; init; }
 
+    /// <summary>
+    /// Threads of the physics library's threaded step, the game's thread among them. Null: the engine's own bound
+    /// (half the cores, at most four), a few threads however many cores the machine has.
+    /// </summary>
+    public int? PhysicsWorkerThreads { get; init; }
+
     /// <summary>Longest random sleep of <see cref="BackgroundJitterSeed"/>, in milliseconds.</summary>
     public int BackgroundJitterMaxMs { get; init; } = 25;
 }

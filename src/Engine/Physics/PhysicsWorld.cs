@@ -36,6 +36,8 @@ internal static partial class PhysicsWorld
 
     public static int ColliderCount => AllColliders.Count;
 
+    public static int BodyCount => Bodies.Count;
+
     private static World CreateWorld()
     {
         var w = new World
@@ -540,7 +542,10 @@ internal static partial class PhysicsWorld
         bool count = PhysicsSystem.CountAllocations;
         long bytes = count ? GC.GetAllocatedBytesForCurrentThread() : 0;
         long ticks = System.Diagnostics.Stopwatch.GetTimestamp();
-        world.Step(dt, multiThread: ParallelStepAllowed && Bodies.Count >= ParallelStepBodies);
+        bool threaded = ParallelStepAllowed && Bodies.Count >= ParallelStepBodies;
+        if (threaded)
+            PhysicsWorkers.Apply();
+        world.Step(dt, multiThread: threaded);
         SolverTicks += System.Diagnostics.Stopwatch.GetTimestamp() - ticks;
         if (count)
             SolverBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;

@@ -18,6 +18,12 @@ public static partial class Application
     private static readonly ManualResetEventSlim ReachabilityIdle = new(initialState: true);
     private static LogCallback? _logMessageReceived;
 
+    /// <summary>
+    /// Claims a data folder for the game before a host starts on it (created and marked as the game's when missing or
+    /// empty), so a launcher may keep files of its own there first and the full reset still clears the folder.
+    /// </summary>
+    public static void ClaimDataFolder(string folder) => PersistentData.Claim(folder);
+
     /// <summary>Backend that opens URLs; headless by default (records them). The desktop host installs its own.</summary>
     public static IShell Shell
     {

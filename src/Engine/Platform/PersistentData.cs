@@ -24,6 +24,27 @@ public static class PersistentData
     public static bool IsWritable { get; private set; } = true;
 
     /// <summary>
+    /// Makes <paramref name="folder"/> the game's before a host starts on it: created with its marker when it does not
+    /// exist or is empty, left as it is otherwise. For a host that keeps files of its own in the data folder (the
+    /// runtime's compiled-code profile) and writes them before the engine starts: without it the engine would find
+    /// those files, take the folder for someone else's and never mark it. Errors are left for the start to report.
+    /// </summary>
+    internal static void Claim(string folder)
+    {
+        try
+        {
+            if (Directory.Exists(folder) && Directory.EnumerateFileSystemEntries(folder).Any())
+                return;
+            StoredFile.CreateFolder(folder);
+            StoredFile.Write(Path.Combine(folder, MarkerFileName), System.Text.Encoding.UTF8.GetBytes(MarkerText));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // The host's start meets the same folder and says what is wrong with it.
+        }
+    }
+
+    /// <summary>
     /// Resolves the data folder (an explicit folder wins over the environment variable and the default),
     /// prepares it and sets <see cref="Application.persistentDataPath"/>. Called by the host.
     /// </summary>

@@ -101,6 +101,29 @@ public sealed class PersistentDataTests : IDisposable
         Assert.True(PersistentData.DeleteAll());
     }
 
+    [Theory]
+    [InlineData(false, true)] // a new install: the launcher's cache goes in first, the folder is still the game's
+    [InlineData(true, false)] // someone else's folder stays unmarked, claimed or not
+    public void A_folder_claimed_before_the_start_keeps_the_launchers_files_and_is_cleared_only_when_it_was_the_games(bool foreign, bool cleared)
+    {
+        string precious = Path.Combine(DataFolder, "thesis.odt");
+        if (foreign)
+        {
+            Directory.CreateDirectory(DataFolder);
+            File.WriteAllText(precious, "years of work");
+        }
+
+        Application.ClaimDataFolder(DataFolder);
+        Directory.CreateDirectory(Path.Combine(DataFolder, "cache"));
+        File.WriteAllText(Path.Combine(DataFolder, "cache", "startup.jitprofile"), "profile");
+        PersistentData.Initialize(DataFolder);
+
+        Assert.Equal(cleared, PersistentData.DeleteAll());
+        Assert.Equal(!cleared, Directory.Exists(Path.Combine(DataFolder, "cache")));
+        Assert.Equal(foreign, File.Exists(precious));
+        Assert.Equal(foreign, _log.Entries.Any(e => e.Level == LogLevel.Warning && e.Message.Contains("already holds files", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void A_folder_that_cannot_be_written_is_named_in_an_error_and_the_start_goes_on()
     {
