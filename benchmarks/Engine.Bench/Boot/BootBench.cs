@@ -108,8 +108,9 @@ public sealed partial class BootBench : IBenchCase
         Console.WriteLine($"load average {World.ScaleBench.LoadAverage()}");
         Console.WriteLine($"bare window: first frame presented {Median(bare):0} ms after start (runs {Join(bare)}); " +
             $"floor = bare window + {DesignedBootFrames} designed boot frames ({floorFrames:0} ms) = {Median(bare) + floorFrames:0} ms");
-        Console.WriteLine($"unattended boot (fixed 1/60 s steps, later-start folder): first playable frame at frame {unattendedFrames} " +
-            $"({(unattendedFrames == DesignedBootFrames ? "as designed" : "designed: " + DesignedBootFrames)}), {Median(unattended.Select(u => u.Line.Ms)):0} ms");
+        // The first frame is frame 1, so the designed boot ends at frame 41.
+        Console.WriteLine($"unattended boot (fixed 1/60 s steps, later-start folder): first playable frame at frame {unattendedFrames}, " +
+            $"{unattendedFrames - 1} frames after the first ({(unattendedFrames - 1 == DesignedBootFrames ? "as designed" : "designed: " + DesignedBootFrames)})");
         Print("first start (empty data folder)", first, firstRatios, FirstTarget);
         Print("later start (the folder of an earlier start)", next, laterRatios, LaterTarget);
     }

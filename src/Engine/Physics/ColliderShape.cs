@@ -14,5 +14,11 @@ internal sealed class ColliderShape : TransformedShape
 
     public Collider Owner { get; }
 
+    /// <summary>
+    /// Whether the shape's body is dynamic, kept here for the tree's pair filter: it runs for every pair of overlapping
+    /// proxies, and in a big world reading the collider and its body for each one costs more than the rest of the test.
+    /// </summary>
+    public bool Pushes;
+
     private static JVector ToJ(Vector3 v) => v;
 }

@@ -62,13 +62,7 @@ internal static partial class PhysicsWorld
     private static readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> TreeFilter = (proxyA, proxyB) =>
     {
         if (proxyA is ColliderShape a && proxyB is ColliderShape b)
-        {
-            if (a.RigidBody == b.RigidBody)
-                return false;
-            var ba = a.Owner._body;
-            var bb = b.Owner._body;
-            return (ba is not null && !ba._isKinematic) || (bb is not null && !bb._isKinematic);
-        }
+            return (a.Pushes || b.Pushes) && a.RigidBody != b.RigidBody;
         return World.DefaultDynamicTreeFilter(proxyA, proxyB);
     };
 
@@ -340,7 +334,7 @@ internal static partial class PhysicsWorld
         var invRot = Quaternion.Conjugate(btf.rotation);
         var localPos = Vector3.Transform(c._wCenter - btf.position, invRot);
         var localRot = Quaternion.Normalize(invRot * c._wRot * ShapeLocalRotation(c));
-        var shape = new ColliderShape(c, c.CreateBaseShape(), localPos, localRot);
+        var shape = new ColliderShape(c, c.CreateBaseShape(), localPos, localRot) { Pushes = !body._isKinematic };
         jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
         body._massDirty = true;
         c._shape = shape;

@@ -92,6 +92,9 @@ public sealed class Rigidbody : Component
             if (_isKinematic == value)
                 return;
             _isKinematic = value;
+            for (int i = 0; i < _attached.Count; i++)
+                if (_attached[i]._shape is { } shape)
+                    shape.Pushes = !value;
             if (_jb is not null)
             {
                 ApplyMotionType();
