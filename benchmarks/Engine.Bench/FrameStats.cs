@@ -76,6 +76,9 @@ public sealed class FrameStats
 
     public double P99 => Percentile(0.99);
 
+    /// <summary>Frames longer than <paramref name="ms"/> milliseconds.</summary>
+    public int Over(double ms) => _ms.Count(x => x > ms);
+
     /// <summary>The longest frame and what happened in it.</summary>
     public FrameCause Longest => _longest;
 
@@ -97,6 +100,6 @@ public sealed class FrameStats
         Console.WriteLine(
             $"{label}: frames={_ms.Count} median={Median:F3} ms mean={Mean:F3} ms p99={P99:F3} ms max={_longest.Ms:F3} ms " +
             $"alloc={BytesPerFrame:F1} B/frame gen0={Gen0} peakWorkingSet={_peakWorkingSet / (1024.0 * 1024.0):F1} MiB");
-        Console.WriteLine($"  longest frame: #{_longest.Index}, {_longest.Ms:F3} ms: {_longest}");
+        Console.WriteLine($"  longest frame: #{_longest.Index}, {_longest.Ms:F3} ms: {_longest}; frames over 8 ms: {Over(8)}");
     }
 }

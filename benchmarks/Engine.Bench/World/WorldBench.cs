@@ -26,8 +26,11 @@ public sealed class WorldBench : IBenchCase
         Console.WriteLine($"game-side calls: SetDestination {r.PathsPerFrame:F3} ms/frame ({r.Searches} searches for {r.Paths} calls, " +
             $"{r.ExpandedPerSearch:F0} cells expanded per search), OverlapSphereNonAlloc {r.QueriesPerFrame:F3} ms/frame");
         r.Frame.Print("world frame (200 agents, 500 pickups, 100 projectiles)");
-        var s = r.Settling.Longest;
-        Console.WriteLine($"longest warm-up frame after the first second: #{60 + s.Index}, {s.Ms:F3} ms: {s}");
+        if (run.Warmup > 60)
+        {
+            var s = r.Settling.Longest;
+            Console.WriteLine($"longest warm-up frame after the first second: #{60 + s.Index}, {s.Ms:F3} ms: {s}");
+        }
         Console.WriteLine($"paths planned={d.Paths} new goals={d.NewGoals} overlap queries={d.Queries} projectile hits={d.Hits} pickup touches={WorldPickup.Touches}");
     }
 }
