@@ -95,4 +95,27 @@ public sealed class StartupJitProfileTests : IDisposable
         StartupJitProfile.Finish();
         Assert.False(Directory.Exists(left));
     }
+
+    [Theory]
+    [InlineData(false, "shipped")] // a first start plays the profile the game ships
+    [InlineData(true, "stored")]   // a later one its own
+    public void A_data_folder_without_a_profile_starts_from_the_shipped_one(bool stored, string played)
+    {
+        string shipped = Path.Combine(_root, "shipped.jitprofile");
+        File.WriteAllText(shipped, "shipped");
+        if (stored)
+            File.WriteAllText(ProfilePath, "stored");
+
+        StartupJitProfile.Start(DataFolder, shipped);
+        try
+        {
+            string run = Assert.Single(Directory.GetDirectories(Path.Combine(DataFolder, StartupJitProfile.FolderName), StartupJitProfile.RunFolderPrefix + "*"));
+            Assert.Equal(played, File.ReadAllText(Path.Combine(run, StartupJitProfile.FileName)));
+        }
+        finally
+        {
+            StartupJitProfile.Finish();
+        }
+        Assert.Equal("shipped", File.ReadAllText(shipped));
+    }
 }
