@@ -479,10 +479,35 @@ public static partial class Level1Base
                     restore.currencyItems.Add(item);
             }
         }
-        GameObject respawnFill = Shape(PrimitiveType.Cylinder, "BaseRespawner", parent, new Vector3(0f, 0.05f, -14f), new Vector3(2f, 0.05f, 2f), new Color(0.4f, 0.9f, 1f, 1f));
         var respawner = scene.Create<EndGameBaseReSpawner>(nameof(EndGameBaseReSpawner));
-        respawner.fill = respawnFill;
-        respawnFill.SetActive(false);
+        respawner.fill = BaseReSpawnerPad(parent, tuning, respawner);
+    }
+
+    // The end game's way home: a pad that fills while the player stands on it, then sends the player back to
+    // the base as a respawn does. Hidden until the end game starts.
+    private static GameObject BaseReSpawnerPad(Transform parent, BaseTuning tuning, EndGameBaseReSpawner respawner)
+    {
+        Vector3 at = BaseTuning.Point(tuning.baseReSpawnerPosition);
+        GameObject pad = Group(parent, "BaseReSpawner", at);
+        pad.SetActive(false);
+        Flat(Shape(PrimitiveType.Cylinder, "Rim", pad.transform, at + new Vector3(0f, 0.02f, 0f), new Vector3(2.6f, 0.02f, 2.6f), new Color(0.16f, 0.2f, 0.26f, 1f)));
+        Flat(Shape(PrimitiveType.Cylinder, "Pad", pad.transform, at + new Vector3(0f, 0.04f, 0f), new Vector3(2.3f, 0.02f, 2.3f), new Color(0.25f, 0.45f, 0.6f, 1f)));
+        Transform ring = Shape(PrimitiveType.Cylinder, "Fill", pad.transform, at + new Vector3(0f, 0.06f, 0f), new Vector3(2.3f, 0.02f, 2.3f), new Color(0.4f, 0.9f, 1f, 1f)).transform;
+        Flat(ring.gameObject);
+        // A house-shaped marker: where the pad takes the player.
+        Flat(Shape(PrimitiveType.Cube, "HomeBase", pad.transform, at + new Vector3(0f, 0.45f, 0f), new Vector3(0.6f, 0.5f, 0.6f), Color.white));
+        Transform roof = Shape(PrimitiveType.Cube, "HomeRoof", pad.transform, at + new Vector3(0f, 0.85f, 0f), new Vector3(0.55f, 0.55f, 0.55f), new Color(0.9f, 0.3f, 0.25f, 1f)).transform;
+        roof.localRotation = Quat.Euler(0f, 0f, 45f);
+        Flat(roof.gameObject);
+        var trigger = pad.AddComponent<BoxCollider>();
+        trigger.isTrigger = true;
+        trigger.center = new Vector3(0f, 0.5f, 0f);
+        trigger.size = new Vector3(2.3f, 1f, 2.3f);
+        var fill = pad.AddComponent<ReSpawnerFill>();
+        fill.fillSeconds = tuning.baseReSpawnerFillSeconds;
+        fill.fillRing = ring;
+        fill.onFillComplete = respawner.OnFillComplete;
+        return pad;
     }
 
     private static EscapeBoatUIController BoatPopup(SceneBuilder scene, EscapeBoatHandler handler, EscapeBoat? last, List<Door> doors)
@@ -677,6 +702,8 @@ public sealed class BaseTuning
     public ChestTuning chest = new();
     public float[] boatPosition = [-6f, 0f, -50f];
     public float[] boatTriggerPosition = [-6f, 0f, -46f];
+    public float[] baseReSpawnerPosition = [2f, 0f, -43f];
+    public float baseReSpawnerFillSeconds = 2f;
 
     public static Vector3 Point(float[]? xyz) =>
         xyz is null ? Vector3.Zero : new Vector3(xyz.Length > 0 ? xyz[0] : 0f, xyz.Length > 1 ? xyz[1] : 0f, xyz.Length > 2 ? xyz[2] : 0f);

@@ -1,7 +1,10 @@
 using System.Numerics;
 using _Game.Scripts.Scripts_Korvath;
 using _Game.Scripts.Scripts_Korvath.Exchange;
+using _Game.Scripts.Scripts_Korvath.CharacterUpgrades;
+using _Game.Scripts.Scripts_Korvath.Data;
 using _Game.Scripts.Scripts_Korvath.Experience;
+using _Game.Scripts.Scripts_Korvath.Managers;
 using Korvath.Engine;
 using Korvath.Engine.Physics;
 using Korvath.Engine.Rendering;
@@ -13,7 +16,8 @@ namespace Korvath.Content.Scenes;
 /// <summary>
 /// The first level's economy: the wallet with one currency item and pickup template per currency, the
 /// first-pickup showcase, the HUD currency bars with the icon sender, the power-ups, the pickup magnet
-/// (mounted on the player once there is one) and the developer loot burst with experience orbs (F10).
+/// (mounted on the player once there is one) and the developer loot burst with experience orbs (F10); and,
+/// from the nature builder, the earning rates of wood and stone.
 /// </summary>
 public static class Level1Economy
 {
@@ -79,6 +83,32 @@ public static class Level1Economy
         burst.orbTemplate = Orb(templates.transform);
     }
 
+    /// <summary>
+    /// What the player earns per second of chopping and breaking: the wallet's wood and stone against the
+    /// trees' and rocks' own health and loot, so prices made from it (a shop's repair) follow the equipped
+    /// blade and the level's nature tuning.
+    /// </summary>
+    public static EconomyManager EarningRates(Korvath.Engine.Scenes.SceneBuilder scene, NatureTuning nature, CurrencyItem wood, CurrencyItem stone)
+    {
+        var economy = scene.Create<EconomyManager>(nameof(EconomyManager));
+        economy.collectibleEarnDataContainers =
+        [
+            new CollectibleEarnDataContainer { currencyItem = wood, breakableData = Breakable("tree", nature.treeHealth, nature.treeLoot) },
+            new CollectibleEarnDataContainer { currencyItem = stone, breakableData = Breakable("rock", nature.rockHealth, nature.rockLoot) },
+        ];
+        return economy;
+    }
+
+    private static UpgradeableData Breakable(string key, int health, int loot) => new()
+    {
+        key = key,
+        defaultUpgradeStats = new UpgradeStats(
+        [
+            new UpgradeBlock(Math.Max(1, health), UpgradeTypes.Hp, 0),
+            new UpgradeBlock(Math.Max(1, loot), UpgradeTypes.Loot, 0),
+        ]),
+    };
+
     // A small glowing sphere that drifts, then rushes to the player.
     private static ExperienceBall Orb(Transform parent)
     {
@@ -135,6 +165,12 @@ public static class Level1Economy
         bar.text = amount;
         bar._currencyTypes = type;
         bar.roundToInt = true;
+        // A tap on the bar opens the shop at its currency's section.
+        Image frame = root.GetComponent<Image>()!;
+        frame.raycastTarget = true;
+        var click = root.gameObject.AddComponent<Button>();
+        click.targetGraphic = frame;
+        click.onClick.AddListener(bar.OnClick);
         root.gameObject.SetActive(true);
         return bar;
     }

@@ -46,6 +46,7 @@ public static class Level1Nature
 
         CurrencyItem wood = WalletItem(scene, CurrencyTypes.Wood);
         CurrencyItem stone = WalletItem(scene, CurrencyTypes.Stone);
+        Level1Economy.EarningRates(scene, t, wood, stone);
         for (int i = 0; i < t.trees.Count; i++)
             Tree(layout, root.transform, BaseTuning.Point(t.trees[i]), t, wood, i);
         for (int i = 0; i < t.rocks.Count; i++)

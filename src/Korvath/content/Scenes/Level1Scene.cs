@@ -71,6 +71,7 @@ public static partial class Level1Scene
         Level1Shops.Build(layout);
         Level1Showcase.Build(layout);
         Level1Presentation.Build(layout);
+        Level1Screens.Build(layout);
 
         // Every builder has placed its solids and areas: the walkable ground is baked last.
         layout.Bake();

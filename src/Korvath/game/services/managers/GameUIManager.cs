@@ -10,13 +10,16 @@ namespace _Game.Scripts.Scripts_Korvath;
 /// <summary>
 /// The HUD hub: the HUD parts by kind, the currency bars of the HUD and of the shop screens, the currency
 /// sprites of rewarded buttons and the price-button backgrounds, and every panel and popup with the
-/// queries whether any of them is open. The toast, spotlight and onboarding widgets join it with the
-/// subsystems that build them.
+/// queries whether any of them is open, the toast, and the guides' widgets (the screen's circular mask,
+/// the spotlights, the pointing hand) with the cinematic bars.
 /// </summary>
 public sealed class GameUIManager : Singleton<GameUIManager>
 {
     public List<UIPart> uiParts = [];
     public List<VerticalLayoutGroup> currencyLayoutGroups = [];
+
+    /// <summary>The screen's circular mask transition.</summary>
+    public _Game.Scripts.Scripts_Korvath.UI.CircleMaskEffectHandler? circleMaskEffectHandler;
 
     /// <summary>The HUD button that opens the developer panel; shown to testers only.</summary>
     public GameObject? editorButton;
@@ -45,6 +48,18 @@ public sealed class GameUIManager : Singleton<GameUIManager>
 
     /// <summary>The popup the inactivity watcher opens.</summary>
     public _Game.Scripts.Scripts_Korvath.UI.FreeRewardPopUp? freeRewardPopUp;
+
+    /// <summary>The guides' screen spotlight.</summary>
+    public _Game.Scripts.Scripts_Korvath.UI.UISpotLighter? uiSpotLighter;
+
+    /// <summary>The guides' pointing hand.</summary>
+    public _Game.Scripts.Scripts_Korvath.UI.UIHandOnBoarding? uiHandOnBoarding;
+
+    /// <summary>The guides' spotlight on a world object.</summary>
+    public _Game.Scripts.Scripts_Korvath.UI.UIObjectSpotLighter? uiObjectSpotLighter;
+
+    /// <summary>The cinematic bars of camera shots.</summary>
+    public CinematicEffectHandler? cinematicEffectHandler;
 
     public readonly Dictionary<CurrencyTypes, CurrencyBar> defaultCurrencyBarsMap = [];
     public readonly Dictionary<CurrencyTypes, CurrencyBar> shopCurrencyBarsMap = [];

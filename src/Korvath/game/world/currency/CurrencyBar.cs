@@ -51,6 +51,8 @@ public class CurrencyBar : Behaviour
     /// <summary>Opens the in-app shop at this currency's section.</summary>
     public void OnClick()
     {
+        if (_Game.Scripts.Scripts_Korvath.IAP.IAPManager.Shop is { } shop && shop)
+            shop.Open(_currencyTypes);
     }
 
     protected void ShowAmount(float amount)

@@ -1,0 +1,184 @@
+using System.Numerics;
+using _Game.Scripts.Scripts_Korvath;
+using _Game.Scripts.Scripts_Korvath.UI;
+using Korvath.Engine;
+using Korvath.Engine.Scenes;
+using Korvath.Engine.UI;
+
+namespace Korvath.Content.Scenes;
+
+/// <summary>
+/// The HUD hub's last wiring, once every other builder has made its screens: every panel and popup of the
+/// level in the hub's lists (so "is any screen open" sees them all), the guides' widgets and the cinematic
+/// bars on the hub, and the right edge's side buttons in one column that closes up when a button slides
+/// away. Tuning: "Hud/SideButtons".
+/// </summary>
+public static class Level1Screens
+{
+    public const string TuningPath = "Hud/SideButtons";
+    public const string ColumnName = "SideButtons";
+    public const string HiddenColumnName = "HiddenSideButtons";
+
+    public static void Build(Level1Layout layout)
+    {
+        SceneBuilder scene = layout.Scene;
+        var roots = new List<GameObject>();
+        scene.Scene.GetRootGameObjects(roots);
+        GameUIManager? ui = Find<GameUIManager>(roots);
+        Canvas? hud = FindRoot(roots, "HudCanvas")?.GetComponent<Canvas>();
+        if (ui is null || hud is null)
+        {
+            Log.Warning("Level1: no HUD hub or HUD canvas; the screens are not wired to the hub.");
+            return;
+        }
+        ListScreens(ui, roots);
+        Guides(scene, ui, hud, roots);
+        SideButtons(scene, hud, roots, SideButtonsTuning.Load());
+    }
+
+    // Every panel and popup of the level, each once, after the ones already listed.
+    private static void ListScreens(GameUIManager ui, List<GameObject> roots)
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            foreach (UIPanel panel in roots[i].GetComponentsInChildren<UIPanel>(true))
+            {
+                if (!ui.panels.Contains(panel))
+                    ui.panels.Add(panel);
+            }
+            foreach (UIPopup popup in roots[i].GetComponentsInChildren<UIPopup>(true))
+            {
+                if (!ui.popUps.Contains(popup))
+                    ui.popUps.Add(popup);
+            }
+        }
+    }
+
+    private static void Guides(SceneBuilder scene, GameUIManager ui, Canvas hud, List<GameObject> roots)
+    {
+        ui.circleMaskEffectHandler ??= Find<CircleMaskEffectHandler>(roots);
+        ui.uiSpotLighter ??= Find<UISpotLighter>(roots);
+        ui.uiHandOnBoarding ??= Find<UIHandOnBoarding>(roots) ?? Hand(scene, hud);
+        if (ui.uiObjectSpotLighter is null)
+        {
+            ui.uiObjectSpotLighter = Find<UIObjectSpotLighter>(roots) ?? ObjectSpotLighter(scene, hud);
+            if (!ui.panels.Contains(ui.uiObjectSpotLighter))
+                ui.panels.Add(ui.uiObjectSpotLighter);
+        }
+        if (ui.cinematicEffectHandler is null)
+        {
+            CinematicEffectHandler handler = Find<CinematicEffectHandler>(roots) ?? scene.Create<CinematicEffectHandler>(nameof(CinematicEffectHandler));
+            handler.movieEffect ??= Find<MovieEffect>(roots);
+            ui.cinematicEffectHandler = handler;
+        }
+    }
+
+    // The pointing hand: a round fingertip with a ring that shows where it taps; hidden until a guide needs it.
+    private static UIHandOnBoarding Hand(SceneBuilder scene, Canvas hud)
+    {
+        GameObject holder = scene.Create("UIHandOnBoarding", hud.transform);
+        RectTransform hand = UiParts.Box(scene, "Hand", holder.transform, new Vector2(0.5f), new Vector2(96f, 96f));
+        Image handImage = UiParts.Fill(hand, UiParts.Accent, catchesPointer: false);
+        handImage.spriteName = "Circle";
+        RectTransform ring = UiParts.Box(scene, "Click", hand.transform, new Vector2(0.5f), new Vector2(150f, 150f));
+        Image click = UiParts.Fill(ring, new Color(1f, 1f, 1f, 0f), catchesPointer: false);
+        click.spriteName = "Circle";
+        ring.transform.localScale = Vector3.Zero;
+        hand.gameObject.SetActive(false);
+        var onBoarding = holder.AddComponent<UIHandOnBoarding>();
+        onBoarding.hand = hand;
+        onBoarding.handImage = handImage;
+        onBoarding.click = click;
+        return onBoarding;
+    }
+
+    // The dim panel that lifts a copy of one screen object above it; closed until a guide opens it.
+    private static UIObjectSpotLighter ObjectSpotLighter(SceneBuilder scene, Canvas hud)
+    {
+        RectTransform root = UiParts.Stretched(scene, "UIObjectSpotLighter", hud.transform);
+        root.gameObject.SetActive(false);
+        var group = root.gameObject.AddComponent<CanvasGroup>();
+        group.alpha = 0f;
+        group.interactable = false;
+        group.blocksRaycasts = false;
+        RectTransform content = UiParts.Stretched(scene, "Content", root.transform);
+        UiParts.Fill(content, new Color(0f, 0f, 0f, 0.6f));
+        content.gameObject.SetActive(false);
+        var panel = root.gameObject.AddComponent<UIObjectSpotLighter>();
+        panel.canvasGroup = group;
+        panel.closingObj = content.gameObject;
+        panel.content = content.transform;
+        panel.fadeDuration = 0.3f;
+        root.gameObject.SetActive(true);
+        return panel;
+    }
+
+    // The right edge's buttons in one column, in the designer's order; a button that slides away leaves no gap.
+    private static void SideButtons(SceneBuilder scene, Canvas hud, List<GameObject> roots, SideButtonsTuning t)
+    {
+        var found = new Dictionary<string, UIScreenButton>(StringComparer.Ordinal);
+        for (int i = 0; i < roots.Count; i++)
+        {
+            foreach (UIScreenButton button in roots[i].GetComponentsInChildren<UIScreenButton>(true))
+                found.TryAdd(button.gameObject.name, button);
+        }
+
+        RectTransform column = UiParts.Box(scene, ColumnName, hud.transform, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(0f, t.top));
+        column.gameObject.AddComponent<ScreenButtonColumn>().spacing = t.spacing;
+        RectTransform hidden = UiParts.Box(scene, HiddenColumnName, hud.transform, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(0f, t.top));
+        var handler = column.gameObject.AddComponent<ScreenButtonHandler>();
+        handler.openedParent = column.transform;
+        handler.closedParent = hidden.transform;
+        for (int i = 0; i < t.order.Count; i++)
+        {
+            if (!found.TryGetValue(t.order[i], out UIScreenButton? button))
+            {
+                Log.Warning("Level1: the side button '" + t.order[i] + "' is not in the level; the column goes on without it.");
+                continue;
+            }
+            // The button keeps its place across the edge (its slide) and takes its height from the column.
+            RectTransform rect = RectTransform.Of(button.gameObject);
+            Vector2 at = rect.anchoredPosition;
+            rect.transform.SetParent(column.transform, false);
+            rect.anchorMin = new Vector2(0.5f);
+            rect.anchorMax = new Vector2(0.5f);
+            rect.anchoredPosition = new Vector2(at.X, -t.spacing * handler.buttons.Count);
+            handler.buttons.Add(button);
+        }
+    }
+
+    private static T? Find<T>(List<GameObject> roots) where T : Component
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            if (roots[i].GetComponentInChildren<T>(true) is { } found)
+                return found;
+        }
+        return null;
+    }
+
+    private static GameObject? FindRoot(List<GameObject> roots, string name)
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            if (roots[i].name == name)
+                return roots[i];
+        }
+        return null;
+    }
+}
+
+/// <summary>The designer's numbers for the right edge's column of side buttons.</summary>
+public sealed class SideButtonsTuning
+{
+    /// <summary>Height of the top button's centre above the screen's middle, in canvas units.</summary>
+    public float top = 430f;
+
+    /// <summary>Distance between two buttons' centres.</summary>
+    public float spacing = 180f;
+
+    /// <summary>The buttons' object names, top to bottom.</summary>
+    public List<string> order = [];
+
+    public static SideButtonsTuning Load() => Resources.LoadJson<SideButtonsTuning>(Level1Screens.TuningPath) ?? new SideButtonsTuning();
+}
