@@ -4,6 +4,7 @@ using _Game.Scripts.Scripts_Korvath.IAP;
 using BrevantSDK.Core;
 using BrevantSDK.Core.Adapters.Interfaces;
 using Korvath.Engine;
+using Korvath.Engine.Haptics;
 using Korvath.Engine.Persistence;
 using OlvoStudio.Managers;
 using OlvoStudio.Utilities;
@@ -16,7 +17,8 @@ namespace _Game.Scripts.Scripts_Korvath.Managers;
 /// "first_inter_condition" completes, remembered across launches) and the frequency wait of
 /// "continue_inter_freq" seconds of real time, restarted after every shown interstitial. The banner comes only
 /// once the player has respawned at least once in the app's life. While an ad is on screen the game is paused
-/// under the ad's own key, and the result is handled on the main thread.
+/// under the ad's own key and haptics are suspended; the result is handled on the main thread, where the audio
+/// session is reset and both are resumed.
 /// </summary>
 public sealed class AdsManager : Singleton<AdsManager>
 {
@@ -196,10 +198,13 @@ public sealed class AdsManager : Singleton<AdsManager>
             return;
         }
         GamePause.PauseGame(RewardedPauseKey);
+        Haptics.Pause();
         // The result may come on the service's thread; the game is touched only in the queued step.
         adapter.ShowRewardedAd(result => MainThread.Enqueue(() =>
         {
+            AudioSessionHandler.ResetAudio();
             GamePause.ResumeGame(RewardedPauseKey);
+            Haptics.Resume();
             Complete(result, onComplete);
         }));
     }
@@ -226,10 +231,13 @@ public sealed class AdsManager : Singleton<AdsManager>
             onComplete?.Invoke(false);
             return;
         }
+        Haptics.Pause();
         GamePause.PauseGame(InterstitialPauseKey);
         adapter.ShowInterstitialAd(result => MainThread.Enqueue(() =>
         {
+            AudioSessionHandler.ResetAudio();
             GamePause.ResumeGame(InterstitialPauseKey);
+            Haptics.Resume();
             if (result)
             {
                 if (IAPManager.OfferGroupPanel is { } offers && offers)

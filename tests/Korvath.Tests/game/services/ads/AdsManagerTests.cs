@@ -28,9 +28,11 @@ public sealed class AdsManagerTests
         AdsManager.ShowInterstitialAd(r => result = r);
         if (ads.InterstitialShows == before)
             return result == false ? false : throw new InvalidOperationException("no answer");
+        Assert.True(Korvath.Engine.Haptics.Haptics.IsPaused);
         ads.Answer(true);
         EngineHost.Current!.StepFrames(2);
         Assert.True(result);
+        Assert.False(Korvath.Engine.Haptics.Haptics.IsPaused);
         return true;
     }
 
@@ -98,11 +100,17 @@ public sealed class AdsManagerTests
         host.StepSeconds(3f);
         Assert.Equal(0f, Time.timeScale);
         Assert.Null(earned);
+        // No vibration while the ad is on screen: a tap on the HUD under it plays nothing.
+        Assert.True(Korvath.Engine.Haptics.Haptics.IsPaused);
+        int played = Korvath.Engine.Haptics.Haptics.PlayCount;
+        FeedbackManager.Instance!.GenerateHaptic(HapticType.LightImpact);
+        Assert.Equal(played, Korvath.Engine.Haptics.Haptics.PlayCount);
         GamePause.PauseGame(menuKey);
 
         ads.Answer(true);
         host.StepFrames(2);
         Assert.True(earned);
+        Assert.False(Korvath.Engine.Haptics.Haptics.IsPaused);
         Assert.True(GamePause.IsGamePaused);
         Assert.Equal(0f, Time.timeScale);
         GamePause.ResumeGame(menuKey);
