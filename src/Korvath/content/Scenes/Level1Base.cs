@@ -174,7 +174,8 @@ public static partial class Level1Base
         stack.spacing = 8f;
         stack.childAlignment = TextAnchor.MiddleCenter;
         var label = rootObject.AddComponent<ZoneCounterFollower>();
-        label.anchor = anchor;
+        label.anchor = GroundedOrAir(zoneObject, anchor, label.offset, rootObject);
+        label.offset = Vector3.Zero;
 
         var templateObject = new GameObject("CounterTemplate");
         templateObject.SetActive(false);
@@ -195,7 +196,31 @@ public static partial class Level1Base
         var ui = zoneObject.AddComponent<DropZoneUI>();
         ui.parent = rootObject.transform;
         ui.lootContainer = template;
+        zoneObject.GetComponent<DropZonePositionRemoteHandler>()!.dropZoneUI = ui;
         return ui;
+    }
+
+    /// <summary>Lying in front of the pad instead of floating over it: where the counters stand when remote configuration grounds them.</summary>
+    public static readonly Vector3 GroundedCountersLocal = new(0f, 0.1f, -1.8f);
+
+    // The point the counters follow: over the pad by default, in front of it on the ground when remote
+    // configuration asks for grounded prices. The handler moves it between the two places.
+    private static Transform GroundedOrAir(GameObject zoneObject, Transform anchor, Vector3 offset, GameObject counters)
+    {
+        Transform air = Group(zoneObject.transform, "CountersAir", zoneObject.transform.position).transform;
+        Transform ground = Group(zoneObject.transform, "CountersGround", zoneObject.transform.TransformPoint(GroundedCountersLocal)).transform;
+        Transform holder = Group(air, "CountersHolder", anchor.position + offset).transform;
+        ground.gameObject.SetActive(false);
+        var handler = zoneObject.AddComponent<DropZonePositionRemoteHandler>();
+        handler.currencyDropZone = zoneObject.GetComponent<CurrencyDropZone>();
+        handler.airParent = air;
+        handler.groundedParent = ground;
+        handler.req = holder;
+        handler.countersObject = counters;
+        handler.airPos = holder.localPosition;
+        handler.airRot = Vector3.Zero;
+        handler.airScale = Vector3.One;
+        return holder;
     }
 
     // ---- buildings --------------------------------------------------------------------------------------

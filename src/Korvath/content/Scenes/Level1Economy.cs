@@ -15,7 +15,8 @@ namespace Korvath.Content.Scenes;
 
 /// <summary>
 /// The first level's economy: the wallet with one currency item and pickup template per currency, the
-/// first-pickup showcase, the HUD currency bars with the icon sender, the power-ups, the pickup magnet
+/// first-pickup showcase, the HUD currency bars with the icon sender, the power-ups and the condition
+/// controller, the pickup magnet
 /// (mounted on the player once there is one) and the developer loot burst with experience orbs (F10); and,
 /// from the nature builder, the earning rates of wood and stone.
 /// </summary>
@@ -56,6 +57,8 @@ public static class Level1Economy
         wallet.currencyShowCaseHandler = showcase;
 
         scene.Create<PowerUpController>(nameof(PowerUpController));
+        // Actions waiting for a condition (deaths, a bought building) are tested at each respawn.
+        scene.Create<ConditionController>(nameof(ConditionController));
 
         RectTransform column = Level1Hud.Rect("CurrencyBars", hud, new Vector2(0f, 1f), new Vector2(170f, -420f), new Vector2(300f, 300f));
         for (int i = 0; i < HudBars.Length; i++)
@@ -151,7 +154,25 @@ public static class Level1Economy
             isUnique = piece.Unique,
         };
         pickup.currencyItem = item;
+        if (!piece.Unique)
+            pickup.activatable = Proxy(go);
         return item;
+    }
+
+    // A piece's proximity proxy: a small trigger the player's activator sphere sees, so a piece left lying far
+    // from the player sleeps until the player comes back. (Boat parts stay awake: the guide points at them.)
+    private static _Game.Scripts.Scripts_Korvath.Activation.Activatable Proxy(GameObject piece)
+    {
+        var go = new GameObject("Proxy");
+        go.transform.SetParent(piece.transform, false);
+        go.layer = BaseTuning.ActivationLayer;
+        var col = go.AddComponent<SphereCollider>();
+        col.isTrigger = true;
+        col.radius = 0.3f;
+        var proxy = go.AddComponent<_Game.Scripts.Scripts_Korvath.Activation.Activatable>();
+        proxy.activatingObject = piece;
+        proxy.col = col;
+        return proxy;
     }
 
     private static CurrencyBar Bar(RectTransform column, CurrencyTypes type, Vector2 position)

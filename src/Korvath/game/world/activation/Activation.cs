@@ -41,6 +41,9 @@ public class Activatable : Behaviour, IActivatable
 
     public bool IsSpawning => _isSpawning;
 
+    /// <summary>The proxy has been started and not stopped since.</summary>
+    public bool IsStarted => _isInit;
+
     public void StartActivating()
     {
         if (_isInit || !gameObject.activeInHierarchy)

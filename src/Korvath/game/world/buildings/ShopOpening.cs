@@ -331,6 +331,9 @@ public class DropZonePositionRemoteHandler : Behaviour
     public Vector3 airScale = Vector3.One;
     public Material? groundedMaterial;
 
+    /// <summary>The object that shows the counters when it is not the counters' own component's (a canvas of floating labels).</summary>
+    public GameObject? countersObject;
+
     private bool _isGrounded;
     private Action<bool>? _onLock;
 
@@ -386,10 +389,13 @@ public class DropZonePositionRemoteHandler : Behaviour
         }
     }
 
+    /// <summary>Shows or hides the counters (never the zone itself, where their component may sit).</summary>
     public void SetDropZoneUI(bool state)
     {
-        if (dropZoneUI)
-            dropZoneUI!.gameObject.SetActive(state);
+        if (countersObject)
+            countersObject!.SetActive(state);
+        else if (dropZoneUI && dropZoneUI!.gameObject != (currencyDropZone ? currencyDropZone!.gameObject : null))
+            dropZoneUI.gameObject.SetActive(state);
     }
 
     public void OnLockStateChanged(bool state)

@@ -28,6 +28,15 @@ public class WorldCurrency : Currency, ICollectible
     /// <summary>A collected piece leaves a trail icon to its HUD bar (the credit itself is made on arrival).</summary>
     public bool flyToHudOnCollect;
 
+    /// <summary>
+    /// The piece's proximity proxy: a landed piece far from the player sleeps (switched off, still trackable)
+    /// and wakes when the player comes near. Started when the piece comes out of the pool, stopped when it
+    /// goes back.
+    /// </summary>
+    public Activation.Activatable? activatable;
+
+    private bool _despawning;
+
     protected float _value = 1f;
 
     private Coroutine? _destroyCor;
@@ -102,14 +111,34 @@ public class WorldCurrency : Currency, ICollectible
     /// <summary>Back to the pool (or destroyed when the piece was not made by one).</summary>
     public void Despawn()
     {
-        if (TryGetComponent(out PoolObject? pooled))
-            ObjectPools.DestroyObject(pooled);
-        else
-            Destroy(gameObject);
+        if (activatable)
+            activatable!.StopActivating();
+        _despawning = true;
+        try
+        {
+            if (TryGetComponent(out PoolObject? pooled))
+                ObjectPools.DestroyObject(pooled);
+            else
+                Destroy(gameObject);
+        }
+        finally
+        {
+            _despawning = false;
+        }
+    }
+
+    // Out of the pool, or woken by the player coming near (starting again then does nothing).
+    protected override void OnEnable()
+    {
+        if (activatable)
+            activatable!.StartActivating();
     }
 
     protected override void OnDisable()
     {
+        // Put to sleep by its proxy: it keeps what it was, to be taken when it wakes.
+        if (!_despawning && activatable && activatable!.IsStarted)
+            return;
         CanTrack = false;
         CanCollect = false;
         Tween.KillTarget(transform);
