@@ -10,14 +10,19 @@ namespace Korvath.Content.Scenes;
 /// Set-ups for pictures of the fight: with "KORVATH_OPEN_FIGHT" set to "fight", shortly after start a few grunts
 /// come up in front of the player just outside the base, the player takes the war stance (toughened, so the
 /// picture never shows the revive offer), they trade shots and the weakest grunt falls; with "coins", one grunt falls right in
-/// front of the player, so its coins pop, fly to the player and on to the coin bar.
+/// front of the player, so its coins pop, fly to the player and on to the coin bar. With "KORVATH_SIDE_BUTTONS"
+/// set to 1, the special axe is claimed a moment after start, so its countdown button joins the right edge's
+/// column.
 /// </summary>
 public static class Level1Showcase
 {
     public const string OpenAtStartVariable = "KORVATH_OPEN_FIGHT";
+    public const string SideButtonsVariable = "KORVATH_SIDE_BUTTONS";
 
     public static void Build(Level1Layout layout)
     {
+        if (Environment.GetEnvironmentVariable(SideButtonsVariable) == "1")
+            layout.Scene.Create<OffersClaimedAtStart>(nameof(OffersClaimedAtStart));
         string? mode = Environment.GetEnvironmentVariable(OpenAtStartVariable);
         if (mode is not ("fight" or "coins"))
             return;
@@ -92,5 +97,24 @@ public class FightOpenAtStart : Behaviour
         }
         if (count > 0)
             _victim = grunts[count / 2];
+    }
+}
+
+/// <summary>Claims the special axe shortly after start; see <see cref="Level1Showcase"/>.</summary>
+public class OffersClaimedAtStart : Behaviour
+{
+    public float delaySeconds = 1.5f;
+
+    private float _elapsed;
+
+    protected override void Update()
+    {
+        _elapsed += Time.unscaledDeltaTime;
+        if (_elapsed < delaySeconds)
+            return;
+        enabled = false;
+        if (_Game.Scripts.Scripts_Korvath.RewardedSystem.RewardedManager.Instance is not { } offers || !offers)
+            return;
+        offers.rewardAxeContainer.ClaimRewarded();
     }
 }
