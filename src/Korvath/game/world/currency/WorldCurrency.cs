@@ -35,8 +35,6 @@ public class WorldCurrency : Currency, ICollectible
     /// </summary>
     public Activation.Activatable? activatable;
 
-    private bool _despawning;
-
     protected float _value = 1f;
 
     private Coroutine? _destroyCor;
@@ -111,20 +109,13 @@ public class WorldCurrency : Currency, ICollectible
     /// <summary>Back to the pool (or destroyed when the piece was not made by one).</summary>
     public void Despawn()
     {
+        // Stopped first, so the switch-off that follows is a return, not a sleep.
         if (activatable)
             activatable!.StopActivating();
-        _despawning = true;
-        try
-        {
-            if (TryGetComponent(out PoolObject? pooled))
-                ObjectPools.DestroyObject(pooled);
-            else
-                Destroy(gameObject);
-        }
-        finally
-        {
-            _despawning = false;
-        }
+        if (TryGetComponent(out PoolObject? pooled))
+            ObjectPools.DestroyObject(pooled);
+        else
+            Destroy(gameObject);
     }
 
     // Out of the pool, or woken by the player coming near (starting again then does nothing).
@@ -137,7 +128,7 @@ public class WorldCurrency : Currency, ICollectible
     protected override void OnDisable()
     {
         // Put to sleep by its proxy: it keeps what it was, to be taken when it wakes.
-        if (!_despawning && activatable && activatable!.IsStarted)
+        if (activatable && activatable!.IsStarted)
             return;
         CanTrack = false;
         CanCollect = false;
