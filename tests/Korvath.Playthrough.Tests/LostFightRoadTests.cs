@@ -30,6 +30,8 @@ public sealed class LostFightRoadTests(ITestOutputHelper output)
                     _Game.Scripts.Scripts_Korvath.CurrencyManager.EarnCurrency(_Game.Scripts.Scripts_Korvath.CurrencyTypes.Coin, 10_000f);
                     health.CanTakeHit = true;
                     health.GetDamage(100_000);
+                    // Emptied health alone leaves the player standing: the fall is the kill that follows a hit.
+                    health.TryToKill(System.Numerics.Vector3.UnitZ, player.transform.position);
                     beatenAt = bot.Clock;
                 }
                 // The errand to the shop came, and the road went on past it.
