@@ -160,7 +160,7 @@ public sealed class Level1ScreensTests
             buttons[i].Open();
         level.Host.StepSeconds(1f);
         buttons = [.. buttons.Where(b => b.IsOpened)];
-        Assert.Equal(["RewardedCurrencyButton", "RewardedCurrencyButton2", "ShopButton", "RewardedAxeButton", "RewardedDualWeaponButton", "SkinsButton"], buttons.Select(b => b.name));
+        Assert.Equal(["RewardedCurrencyButton", "RewardedCurrencyButton2", "ShopButton", "RewardedAxeButton", "RewardedDualWeaponButton", "SkinsButton", "NoAdsButton"], buttons.Select(b => b.name));
         AssertStacked(handler, buttons);
 
         // The axe offer slides away: the buttons under it move up; back again, it takes its place again.

@@ -175,7 +175,7 @@ public sealed class SideButtonsTuning
     public float top = 430f;
 
     /// <summary>Distance between two buttons' centres.</summary>
-    public float spacing = 180f;
+    public float spacing = 176f;
 
     /// <summary>The buttons' object names, top to bottom.</summary>
     public List<string> order = [];
