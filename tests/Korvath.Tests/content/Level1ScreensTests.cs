@@ -1,7 +1,6 @@
 using System.Numerics;
 using _Game.Scripts.Scripts_Korvath;
 using _Game.Scripts.Scripts_Korvath.AfkControl;
-using _Game.Scripts.Scripts_Korvath.Extensions;
 using _Game.Scripts.Scripts_Korvath.IAP;
 using _Game.Scripts.Scripts_Korvath.IAPShop;
 using _Game.Scripts.Scripts_Korvath.Managers;
@@ -106,7 +105,7 @@ public sealed class Level1ScreensTests
         RectTransform content = shop.scrollRect!.content!;
         RectTransform view = shop.scrollRect.viewport ?? RectTransform.Of(shop.scrollRect.gameObject);
         float end = content.rect.height - view.rect.height;
-        float section = shop.SectionOffset(KorvathExtensions.GetPanelType(type));
+        float section = shop.SectionOffset(StoreCatalogue.GetPanelType(type));
         Assert.True(section > 0f);
         Assert.Equal(Math.Min(section, end), content.anchoredPosition.Y, 0);
         if (type != CurrencyTypes.Coin)
