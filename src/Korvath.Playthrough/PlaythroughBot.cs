@@ -462,10 +462,97 @@ public sealed class PlaythroughBot
                 if (!target || !target.gameObject.activeInHierarchy)
                     return Goal.Wait(name, TutorialBudget, "waiting for its target to show");
                 return Goal.Walk(name, TutorialBudget, target.position, 0.3f, "walking to " + target.name);
+            case _Game.Scripts.Scripts_Korvath.TutorialSteps.UpgradeFirstMeleeWeapon:
+                // At the melee shop's counter: a level of the first blade (bought among the panels), then out.
+                if (GameObject.Find(MeleeShopPadName) is not { activeInHierarchy: true } bladePad || MeleeShop() is not { } blades)
+                    return null;
+                if (WrapCard(blades) is { } wrap && blades.CurrentPrice(wrap) is { } price && !CurrencyManager.HasCurrency(price) && blades.uiPanel is not { isOpened: true })
+                {
+                    CurrencyTypes lacking = Lacking(price);
+                    return Earn(name, lacking, world) ?? Goal.Wait(name, TutorialBudget, "no source of " + lacking + " in sight");
+                }
+                return Counter(name, world.PlayerPosition, bladePad, blades.uiPanel is { isOpened: true }, "walking to the melee weapon shop");
+            case _Game.Scripts.Scripts_Korvath.TutorialSteps.CloseExchanger:
+                // Open the exchanger's screen and close it again (the screen's own close button, among the popups).
+                if (PlaythroughWorld.ExchangerPad() is not { } exchangerPad)
+                    return null;
+                return Counter(name, world.PlayerPosition, exchangerPad, PlaythroughWorld.Exchange() is { isOpened: true }, "walking to the exchanger");
+            case _Game.Scripts.Scripts_Korvath.TutorialSteps.OpenPolygon:
+                // Into the range and straight out through its exit: the visit is what the step asks for.
+                if (EngineObject.FindFirstObjectByType<_Game.Scripts.Scripts_Korvath.ShootingRangeManager>() is { } range && range.IsOpen)
+                {
+                    foreach (UIPanel panel in EngineObject.FindObjectsByType<UIPanel>())
+                    {
+                        if (panel && panel.isOpened && Button(panel, "ExitButton") is { } exit)
+                            return Goal.TapOn(name, TutorialBudget, exit, "leaving the shooting range");
+                    }
+                    return Goal.Wait(name, TutorialBudget, "waiting for the range's exit");
+                }
+                if (GameObject.Find(Korvath.Content.Scenes.Level1Range.ZoneName) is not { activeInHierarchy: true } rangeZone)
+                    return null;
+                return Goal.Walk(name, TutorialBudget, rangeZone.transform.position, 0.3f, "walking onto the shooting range's spot");
             default:
-                // The other steps ask for what the road does anyway (pay a zone, open a stage).
+                // A drop-zone step: the zone it names is paid first, or earned for.
+                if (handler is not null && handler.ZoneOf(step) is { } asked && asked && PlaythroughWorld.Payable(asked)
+                    && _world.Reachable(world.PlayerPosition, asked.transform.position, _clock))
+                {
+                    if (Sweep(world, out WorldCurrency? loose))
+                        return Goal.Walk(name, TutorialBudget, loose!.transform.position, 0.3f, "collecting " + loose.CurrencyType);
+                    if (PlaythroughWorld.Shortfall(asked, out CurrencyTypes lacking) <= 0.01f)
+                        return Goal.PayAt(name, asked);
+                    return Earn(name, lacking, world);
+                }
+                // The other steps ask for what the road does anyway.
                 return null;
         }
+    }
+
+    private const string MeleeShopPadName = "MeleeShopPad";
+
+    private static _Game.Scripts.Scripts_Korvath.WeaponShop.MeleeWeaponShop.MeleeWeaponShopUIController? MeleeShop() =>
+        EngineObject.FindFirstObjectByType<_Game.Scripts.Scripts_Korvath.WeaponShop.MeleeWeaponShop.MeleeWeaponShopUIController>(true);
+
+    private static WeaponUIPart? WrapCard(_Game.Scripts.Scripts_Korvath.WeaponShop.WeaponShopUIController shop)
+    {
+        foreach (WeaponUIPart card in shop.weaponUIs)
+        {
+            if (card && card.WeaponType == WeaponTypes.Wrap)
+                return card;
+        }
+        return null;
+    }
+
+    private static CurrencyTypes Lacking(CostGroup cost)
+    {
+        if (!CurrencyManager.HasCurrency(cost.mainCurrencyGroup))
+            return cost.mainCurrencyGroup.currencyType;
+        foreach (_Game.Scripts.Scripts_Korvath.Exchange.CurrencyGroup group in cost.multipleCurrencyGroup ?? [])
+        {
+            if (!CurrencyManager.HasCurrency(group))
+                return group.currencyType;
+        }
+        return CurrencyTypes.Coin;
+    }
+
+    /// <summary>At the melee shop during its tutorial step: the first blade's next level, then the shop is left.</summary>
+    private Goal? BuyBlade(UIPanel panel)
+    {
+        if (KorvathTutorial.Current is not { } tutorial || !tutorial || tutorial.IsTutorialCompleted
+            || tutorial.ActiveStep != _Game.Scripts.Scripts_Korvath.TutorialSteps.UpgradeFirstMeleeWeapon
+            || MeleeShop() is not { } shop || !ReferenceEquals(shop.uiPanel, panel) || WrapCard(shop) is not { } wrap
+            || shop.CurrentPrice(wrap) is not { } price || !CurrencyManager.HasCurrency(price))
+            return null;
+        string step = _step.Length > 0 ? _step : "tutorial UpgradeFirstMeleeWeapon";
+        if (shop.scrollSnapper is { IsGliding: true })
+            return Goal.Wait(step, IdleBudget, "watching the cards glide");
+        int target = shop.weaponUIs.IndexOf(wrap);
+        int current = shop.currentWeaponUIPart is { } card ? shop.weaponUIs.IndexOf(card) : 0;
+        if (shop.IsOwned(wrap) && shop.LevelOf(wrap) > 0)
+            return null;
+        string label = current < target ? "RightArrow" : current > target ? "LeftArrow" : "BuyButton";
+        if (Button(panel, label) is not { } button)
+            return null;
+        return Goal.TapOn(step, PayBudget, button, current == target ? "buying a level of the " + wrap.WeaponType : "turning to the " + wrap.WeaponType);
     }
 
     /// <summary>Taps what an open popup offers: a boat part, the first upgrades, or the button that moves on.</summary>
@@ -494,6 +581,8 @@ public sealed class PlaythroughBot
                 continue;
             if (BuyGun(panel) is { } gun)
                 return gun;
+            if (BuyBlade(panel) is { } blade)
+                return blade;
             foreach (string label in MoveOnButtons)
             {
                 // A panel may hold another screen's buttons of the same name: they are tried in turn.

@@ -146,6 +146,17 @@ public static partial class Level1Range
         marker.transform.SetParent(root.transform, false);
         marker.transform.rotation = facing;
         zone.directionObject = marker.transform;
+
+        // The range is bought at its stand's drop zone: until then its firing spot is not there.
+        var roots = new List<GameObject>();
+        scene.Scene.GetRootGameObjects(roots);
+        if (t.unlockZone is { Length: > 0 } key && Props.FindZone(roots, key) is { } boughtBy)
+        {
+            boughtBy.openingGameObjects.Add(root);
+            root.SetActive(false);
+        }
+        else
+            Log.Warning("Range: no drop zone '" + t.unlockZone + "' buys the range; it stands open.");
         return zone;
     }
 

@@ -25,7 +25,7 @@ namespace Korvath.Content.Scenes;
 /// that replays the objective's camera shot, the screen arrow, the off-screen arrow, the spotlight, the iris,
 /// the compass button and the revive offer with the run summary.
 /// </summary>
-public static class Level1Tutorial
+public static partial class Level1Tutorial
 {
     public const int ArrowSortingOrder = 15;
     public const int PopupSortingOrder = 110;
@@ -82,17 +82,21 @@ public static class Level1Tutorial
         SnapZone shopZone = ShopZone(layout, t, shop, out Renderer shopModel);
         Zone infoZone = InfoZone(scene, t);
 
-        handler.tutorialObjectsDatas =
-        [
+        GameObject bossObject = scene.Create(nameof(BossTutorialHandler));
+        var boss = bossObject.AddComponent<BossTutorialHandler>();
+        boss.uiArrowOnboarding = bossArrow;
+
+        var entries = new List<TutorialObjectsData>
+        {
             Entry(TutorialSteps.PickWrap, wrap, [wrapModel], t),
             Entry(TutorialSteps.ChopFirstTrees, treeLook, treeRenderers, t),
             Entry(TutorialSteps.MakeFirstUpgrades, shopZone.transform, [shopModel], t),
             Entry(TutorialSteps.PickPistol, pistol, [pistolModel], t),
-        ];
-
-        GameObject bossObject = scene.Create(nameof(BossTutorialHandler));
-        var boss = bossObject.AddComponent<BossTutorialHandler>();
-        boss.uiArrowOnboarding = bossArrow;
+        };
+        Zones(scene, handler, boss, t, entries);
+        StageCues(scene, handler, t);
+        BossShowcase(scene, t);
+        handler.tutorialObjectsDatas = entries;
         GameObject currencyObject = scene.Create(nameof(CurrencyTutorialHandler));
         currencyObject.AddComponent<CurrencyTutorialHandler>();
 
@@ -106,6 +110,7 @@ public static class Level1Tutorial
         handlerObject.SetActive(true);
         machine.SetActive(true);
 
+        BossArrow(scene, arrows, player, camera, t);
         OffScreenArrow(arrows, player, camera, shopZone.transform, t);
         Iris(iris, t);
         Compass(scene);

@@ -25,6 +25,9 @@ public sealed class RangeTuning
     /// <summary>The spot the zone snaps the player onto, facing <see cref="facingDegrees"/> (yaw; -90 looks west).</summary>
     public float[] firingSpot = [-26f, 0f, -1f];
     public float facingDegrees = -90f;
+    /// <summary>The drop zone that buys the range: its snap zone is there only once that zone is paid.</summary>
+    public string unlockZone = "shooting_range";
+
     public float zoneRadiusMetres = 1.3f;
     public float zoneCompleteSeconds = 1.2f;
 

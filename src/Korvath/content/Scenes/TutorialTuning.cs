@@ -14,11 +14,50 @@ public sealed class TutorialTuning
 {
     public const string ResourcePath = "Tutorial/Tutorial";
 
-    /// <summary>The step order (values of the tutorial steps); the remote "tutorial_order" replaces it.</summary>
-    public List<TutorialSteps> order = [TutorialSteps.PickWrap, TutorialSteps.ChopFirstTrees, TutorialSteps.MakeFirstUpgrades, TutorialSteps.PickPistol];
+    /// <summary>
+    /// The step order (values of the tutorial steps), the base's road: the blade, the trees, the first upgrades,
+    /// the pistol, the campfire, the weapon shop, the stage-1 door, the melee shop and its first level, the
+    /// exchanger, the shooting range. The remote "tutorial_order" replaces it.
+    /// </summary>
+    public List<TutorialSteps> order =
+    [
+        TutorialSteps.PickWrap, TutorialSteps.ChopFirstTrees, TutorialSteps.MakeFirstUpgrades, TutorialSteps.PickPistol,
+        TutorialSteps.UnlockCampFire, TutorialSteps.UnlockWeaponShop, TutorialSteps.UnlockStage1Door,
+        TutorialSteps.UnlockMeleeWeaponShop, TutorialSteps.UpgradeFirstMeleeWeapon, TutorialSteps.UnlockExchanger,
+        TutorialSteps.CloseExchanger, TutorialSteps.UnlockPolygon, TutorialSteps.OpenPolygon,
+    ];
 
     /// <summary>Steps that open with a camera shot of their target.</summary>
-    public List<TutorialSteps> cameraShotSteps = [TutorialSteps.ChopFirstTrees, TutorialSteps.MakeFirstUpgrades, TutorialSteps.PickPistol];
+    public List<TutorialSteps> cameraShotSteps =
+    [
+        TutorialSteps.ChopFirstTrees, TutorialSteps.MakeFirstUpgrades, TutorialSteps.PickPistol, TutorialSteps.UnlockCampFire,
+        TutorialSteps.UnlockWeaponShop, TutorialSteps.UnlockStage1Door, TutorialSteps.UnlockMeleeWeaponShop,
+        TutorialSteps.UnlockExchanger, TutorialSteps.UnlockPolygon,
+    ];
+
+    /// <summary>Keys of the drop zones the steps unlock.</summary>
+    public string campFireZone = "campfire";
+    public string stage1DoorZone = "stage1_door";
+    public string upgradeShopDropZone = "upgrade_shop";
+    public string weaponShopZone = "weapon_shop";
+    public string meleeShopZone = "mle_wpn_shop";
+    public string exchangerZone = "exchanger";
+    public string rangeZone = "shooting_range";
+
+    /// <summary>Objects the shop and range steps point at, by scene name.</summary>
+    public string weaponShopTarget = "WeaponShopPad";
+    public string meleeShopTarget = "MeleeShopPad";
+    public string exchangerTarget = "ExchangerPad";
+    public string rangeTarget = "ShootingRangeZone";
+
+    /// <summary>The door zones of stages 2 and 3: the boss tutorial shows each once the stage before it gave its boat part.</summary>
+    public List<string> nextStageDoorZones = ["stage2_door", "stage3_door"];
+
+    /// <summary>Where a stage's information sign stands, from its door.</summary>
+    public float[] infoSignOffset = [3.2f, 0f, -2.5f];
+
+    /// <summary>Where the stage-1 boss's showcase trigger lies across the road, from the stage-1 door.</summary>
+    public float[] bossShowcaseOffset = [0f, 0f, 6f];
 
     public float[] wrapPosition = [-3f, 0f, -11f];
     public float[] pistolPosition = [-5f, 0f, -16f];
@@ -54,6 +93,18 @@ public sealed class TutorialTuning
         loaded.treePositions ??= [];
         loaded.treeDrops ??= [];
         loaded.upgradeShopRows ??= [];
+        loaded.nextStageDoorZones ??= [];
+        loaded.campFireZone ??= string.Empty;
+        loaded.stage1DoorZone ??= string.Empty;
+        loaded.upgradeShopDropZone ??= string.Empty;
+        loaded.weaponShopZone ??= string.Empty;
+        loaded.meleeShopZone ??= string.Empty;
+        loaded.exchangerZone ??= string.Empty;
+        loaded.rangeZone ??= string.Empty;
+        loaded.weaponShopTarget ??= string.Empty;
+        loaded.meleeShopTarget ??= string.Empty;
+        loaded.exchangerTarget ??= string.Empty;
+        loaded.rangeTarget ??= string.Empty;
         return loaded;
     }
 }

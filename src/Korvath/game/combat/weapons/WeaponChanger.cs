@@ -160,14 +160,23 @@ public class WeaponChanger : Behaviour, ICharacterSetter, IPlayerAttachment
         onWeaponChanged?.Invoke(type);
     }
 
+    /// <summary>While set, the ranged weapon's carried model stays hidden (the player has not picked the gun up yet).</summary>
+    public bool rangedHolsterHidden;
+
+    /// <summary>While set, the melee weapon's carried model stays hidden (the player has not picked the blade up yet).</summary>
+    public bool meleeHolsterHidden;
+
     /// <summary>The type's armed model shown when <paramref name="inHand"/>, its carried model otherwise.</summary>
     public void SetWeaponsHandState(bool inHand, WeaponTypes type)
     {
         if (!_weaponsByType.TryGetValue(type, out WeaponsByType entry))
             return;
         SetSlot(entry.armedModel, inHand);
-        SetSlot(entry.unArmedModel, !inHand);
+        SetSlot(entry.unArmedModel, !inHand && !HolsterHidden(type));
     }
+
+    private bool HolsterHidden(WeaponTypes type) =>
+        type == LastRanged ? rangedHolsterHidden : type == LastMelee && meleeHolsterHidden;
 
     public void GetRangedWeaponToHand(bool state) => SetWeaponsHandState(state, LastRanged);
 
@@ -177,14 +186,14 @@ public class WeaponChanger : Behaviour, ICharacterSetter, IPlayerAttachment
     public void SetUnArmedWeapon(bool state)
     {
         if (_weaponsByType.TryGetValue(LastRanged, out WeaponsByType entry))
-            SetSlot(entry.unArmedModel, state);
+            SetSlot(entry.unArmedModel, state && !rangedHolsterHidden);
     }
 
     /// <summary>Only the carried model of the equipped melee weapon.</summary>
     public void SetUnArmedMeleeWeapon(bool state)
     {
         if (_weaponsByType.TryGetValue(LastMelee, out WeaponsByType entry))
-            SetSlot(entry.unArmedModel, state);
+            SetSlot(entry.unArmedModel, state && !meleeHolsterHidden);
     }
 
     /// <summary>The catalogue entry of <paramref name="type"/>, when listed.</summary>

@@ -351,6 +351,7 @@ public class ShootingRangeManager : Singleton<ShootingRangeManager>
             level.countDown!.StopCounter();
         if (MusicManager.Instance is { } music && music)
             music.SetVolumeSmoothly(0.5f);
+        _Game.Scripts.Scripts_Korvath.Managers.AdsManager.HideBannerAd();
     }
 
     private void LevelSucceeded()
@@ -404,6 +405,7 @@ public class ShootingRangeManager : Singleton<ShootingRangeManager>
         StartRange();
         if (_currentDummyLevel is not null)
             InGame?.SetCountDown();
+        _Game.Scripts.Scripts_Korvath.Managers.AdsManager.ShowBannerAd();
     }
 
     public void TryAgain() => StartRangeByButtons();
@@ -418,6 +420,7 @@ public class ShootingRangeManager : Singleton<ShootingRangeManager>
         onRangeEnter?.Invoke(false);
         if (GameManager.Instance is { } game && game)
             game.IsInShootingRange = false;
+        _Game.Scripts.Scripts_Korvath.Managers.AdsManager.ShowBannerAd();
         bool pistolOut = _isRangeStarted;
         _isRangeStarted = false;
         if (MusicManager.Instance is { } music && music)

@@ -51,6 +51,7 @@ public class KorvathTutorial : EasyTutorial<KorvathTutorial>, IRemoteSettable
     private Action? _onRespawn;
     private Action<string>? _onBossDeath;
     private Action<bool>? _onBossArrow;
+    private Action? _onExchangerClosed;
 
     /// <summary>Raised when a step's start action runs (after its delay and camera shot).</summary>
     public event Action<TutorialSteps>? onStepStarted;
@@ -75,6 +76,7 @@ public class KorvathTutorial : EasyTutorial<KorvathTutorial>, IRemoteSettable
         StageController.onPlayerGoesToStage += _onDoorClosed ??= OnDoorClosed;
         Player.onPlayerRespawn += _onRespawn ??= OnPlayerReSpawn;
         Boss.OnBossDeath += _onBossDeath ??= _ => OnStage1BossKilled();
+        Exchange.ExchangePopup.OnExchangerShopClosed += _onExchangerClosed ??= OnExchangerShopClosed;
         if (bossTutorialHandler && bossTutorialHandler!.uiArrowOnboarding is { } bossArrow && bossArrow)
             bossArrow.onArrowActivityChanged += _onBossArrow ??= OnBossArrowActivityChanged;
     }
@@ -87,6 +89,8 @@ public class KorvathTutorial : EasyTutorial<KorvathTutorial>, IRemoteSettable
             Player.onPlayerRespawn -= _onRespawn;
         if (_onBossDeath is not null)
             Boss.OnBossDeath -= _onBossDeath;
+        if (_onExchangerClosed is not null)
+            Exchange.ExchangePopup.OnExchangerShopClosed -= _onExchangerClosed;
         if (_onBossArrow is not null && bossTutorialHandler && bossTutorialHandler!.uiArrowOnboarding is { } bossArrow && bossArrow)
             bossArrow.onArrowActivityChanged -= _onBossArrow;
     }
@@ -226,6 +230,10 @@ public class KorvathTutorial : EasyTutorial<KorvathTutorial>, IRemoteSettable
             tutorialHandler.RunStep(step);
         }
         onStepStarted?.Invoke(step);
+        // A zone the player paid while an earlier step was running (the base opens some zones on its own)
+        // reported its unlock when no step could take it: the step is done already.
+        if (tutorialHandler && tutorialHandler!.IsAlreadyPaid(step))
+            CompleteStep(step);
     }
 
     protected override void HandleConditions()
@@ -266,9 +274,24 @@ public class KorvathTutorial : EasyTutorial<KorvathTutorial>, IRemoteSettable
         }
 
         Transform wrap = handler.GetTransformFromStep(TutorialSteps.PickWrap);
+        bool wrapPending = IsPending(TutorialSteps.PickWrap);
         if (wrap && !ReferenceEquals(wrap, handler.transform))
-            wrap.gameObject.SetActive(IsPending(TutorialSteps.PickWrap));
+            wrap.gameObject.SetActive(wrapPending);
+        // The carried models follow the pickups: none is on the player's back before it is picked up.
+        WeaponChanger? changer = Changer();
+        if (changer)
+        {
+            changer!.meleeHolsterHidden = wrapPending;
+            if (!wrapPending)
+                changer.SetUnArmedMeleeWeapon(true);
+            bool pistolPassed = IsPassed(TutorialSteps.PickPistol);
+            changer.rangedHolsterHidden = !pistolPassed;
+            changer.SetUnArmedWeapon(pistolPassed);
+        }
     }
+
+    private static WeaponChanger? Changer() =>
+        MiniGameManager.Instance is { } hub && hub && hub.playerRef is { } player && player && player.weaponChanger is { } changer && changer ? changer : null;
 
     private static void Lock(CurrencyDropZone? zone, bool state)
     {

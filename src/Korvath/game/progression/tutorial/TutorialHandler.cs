@@ -42,7 +42,8 @@ public class TutorialHandler : BaseTutorialHandler
 
     protected override void Awake() => BuildMap();
 
-    private void BuildMap()
+    /// <summary>Builds the step map again from <see cref="tutorialObjectsDatas"/> (after the scene added targets).</summary>
+    public void BuildMap()
     {
         _tutorialObjectsMap.Clear();
         for (int i = 0; i < tutorialObjectsDatas.Count; i++)
@@ -138,7 +139,31 @@ public class TutorialHandler : BaseTutorialHandler
 
     private void ArrowOn(TutorialSteps step, float yOffset) => ShowArrow(Entry(step)?.cameraLookingObject, yOffset);
 
-    public void StartPickWrapTutorial() => ArrowOn(TutorialSteps.PickWrap, PickupArrowYOffset);
+    public void StartPickWrapTutorial()
+    {
+        if (Changer() is { } changer)
+            changer.SetUnArmedMeleeWeapon(false);
+        ArrowOn(TutorialSteps.PickWrap, PickupArrowYOffset);
+    }
+
+    private static WeaponChanger? Changer() =>
+        MiniGameManager.Instance is { } hub && hub && hub.playerRef is { } player && player && player.weaponChanger is { } changer && changer ? changer : null;
+
+    /// <summary>The drop zone a drop-zone step asks for, when the scene gave it one.</summary>
+    public CurrencyDropZone? ZoneOf(TutorialSteps step) => step switch
+    {
+        TutorialSteps.UnlockCampFire => campFireDropZone,
+        TutorialSteps.UnlockStage1Door => stage1DropZone,
+        TutorialSteps.UnlockUpgradeShop => upgradeShopDropZone,
+        TutorialSteps.UnlockWeaponShop => weaponShopDropZone1,
+        TutorialSteps.UnlockMeleeWeaponShop => meleeWeaponShopDropZone1,
+        TutorialSteps.UnlockExchanger => exChangeShopDropZone1,
+        TutorialSteps.UnlockPolygon => polygonDropZone1,
+        _ => null,
+    };
+
+    /// <summary>Whether the zone <paramref name="step"/> asks for is paid already.</summary>
+    public bool IsAlreadyPaid(TutorialSteps step) => ZoneOf(step) is { } zone && zone && zone.IsUnlocked;
 
     public void StartChopTreesTutorial()
     {

@@ -54,6 +54,11 @@ public class TutorialWrap : TutorialWeapon
     public override void HandleWeapon(Player player)
     {
         SoundManager.Instance?.PlaySound(SoundType.PickMeleeWeapon);
+        if (player.weaponChanger is { } changer && changer)
+        {
+            changer.meleeHolsterHidden = false;
+            changer.SetUnArmedMeleeWeapon(true);
+        }
         KorvathTutorial.Current?.CompleteStep(TutorialSteps.PickWrap);
     }
 }
@@ -64,6 +69,11 @@ public class TutorialPistol : TutorialWeapon
     public override void HandleWeapon(Player player)
     {
         SoundManager.Instance?.PlaySound(SoundType.PickRangedWeapon);
+        if (player.weaponChanger is { } changer && changer)
+        {
+            changer.rangedHolsterHidden = false;
+            changer.SetUnArmedWeapon(true);
+        }
         KorvathTutorial.Current?.CompleteStep(TutorialSteps.PickPistol);
     }
 }

@@ -63,7 +63,7 @@ public class UpgradeShopPopup : UIPopup
 
     public override void Open()
     {
-        if (isOpened || (IAPManager.Shop is { } shop && shop && shop.isOpened))
+        if (isOpened || (IAPManager.Shop is { } shop && shop && shop.isOpened) || IsUiCameraViewActive())
             return;
         for (int i = 0; i < upgradeUIParts.Count; i++)
             if (upgradeUIParts[i])
@@ -90,6 +90,10 @@ public class UpgradeShopPopup : UIPopup
         _rows = StartCoroutine(ShowRows());
         GameUIManager.Instance?.SetActiveUiCamObjects(true, UICamObjectType.UpgradePanel);
     }
+
+    // A character preview of another screen (or this one's, still fading out) is on show.
+    private static bool IsUiCameraViewActive() =>
+        GameUIManager.Instance is { } ui && ui && ui.uiCamObjectHandler is { } view && view && view.isActive;
 
     // The rows slide in one after another, in list order, 0.15 s of game time apart.
     private IEnumerator ShowRows()

@@ -22,6 +22,7 @@ public class UniqueCurrency : WorldCurrency
     {
         Preferences.SetInt(DroppedKey(CurrencyType), 1);
         Preferences.Save();
+        Tutorial.KorvathTutorial.Current?.OnUniqueCurrencyPopped(transform);
         _holding = true;
         CoroutineExecuter.InvokeDelayed(this, 1f, _onHoldEnd ??= EndHold);
     }
@@ -35,6 +36,7 @@ public class UniqueCurrency : WorldCurrency
         bool unique = currencyItem is { isUnique: true };
         CurrencyTypes type = CurrencyType;
         base.GetCollected();
+        Tutorial.KorvathTutorial.Current?.OnUniqueCurrencyPicked();
         if (unique)
             MiniGameManager.RaiseUniqueCurrencyCollected(type);
     }

@@ -1,0 +1,333 @@
+using System.Numerics;
+using _Game.Scripts.Scripts_Korvath;
+using _Game.Scripts.Scripts_Korvath.Buildings;
+using _Game.Scripts.Scripts_Korvath.Tutorial;
+using _Game.Scripts.Scripts_Korvath.UI;
+using Korvath.Engine;
+using Korvath.Engine.Animation;
+using Korvath.Engine.Cameras;
+using Korvath.Engine.Physics;
+using Korvath.Engine.Rendering;
+using Korvath.Engine.Scenes;
+using Korvath.Engine.Tweening;
+using Korvath.Engine.UI;
+
+namespace Korvath.Content.Scenes;
+
+/// <summary>
+/// The tutorial's hold on the base: the drop zones its steps unlock and hear about, the boss tutorial's stage
+/// doors and boat, the war sprites over the stage doors, the information signs before them, the stage-1 boss's
+/// showcase on the way in and the boss room's own arrow.
+/// </summary>
+public static partial class Level1Tutorial
+{
+    private static readonly Color WarRed = new(0.88f, 0.16f, 0.14f, 1f);
+    private static readonly Color Steel = new(0.86f, 0.88f, 0.92f, 1f);
+    private static readonly Color SignBoard = new(0.95f, 0.9f, 0.75f, 1f);
+    private static readonly Color SignWood = new(0.4f, 0.3f, 0.2f, 1f);
+
+    /// <summary>
+    /// The targets of the steps whose places other builders put up (the melee shop's counter, the exchanger's
+    /// counter, the shooting range's spot): called once those builders ran.
+    /// </summary>
+    public static void LateTargets(Level1Layout layout)
+    {
+        SceneBuilder scene = layout.Scene;
+        TutorialTuning t = TutorialTuning.Load();
+        if (Props.FindRoot(scene, nameof(TutorialHandler))?.GetComponent<TutorialHandler>() is not { } handler)
+            return;
+        void Add(TutorialSteps step, string objectName)
+        {
+            if (GameObject.Find(objectName) is not { } target && FindInactive(scene, objectName) is not { } hidden)
+            {
+                Log.Warning("Tutorial: no '" + objectName + "' for " + step + "; its arrow has no target.");
+                return;
+            }
+            GameObject found = GameObject.Find(objectName) ?? FindInactive(scene, objectName)!;
+            var renderers = new List<Renderer>(found.GetComponentsInChildren<MeshRenderer>(true));
+            handler.tutorialObjectsDatas.Add(Entry(step, found.transform, renderers, t));
+        }
+        Add(TutorialSteps.UpgradeFirstWeapon, t.weaponShopTarget);
+        Add(TutorialSteps.UpgradeFirstMeleeWeapon, t.meleeShopTarget);
+        Add(TutorialSteps.CloseExchanger, t.exchangerTarget);
+        Add(TutorialSteps.OpenPolygon, t.rangeTarget);
+        handler.BuildMap();
+    }
+
+    private static GameObject? FindInactive(SceneBuilder scene, string name)
+    {
+        var roots = new List<GameObject>();
+        scene.Scene.GetRootGameObjects(roots);
+        foreach (GameObject root in roots)
+        {
+            if (root.name == name)
+                return root;
+        }
+        return null;
+    }
+
+    /// <summary>The step's zone on the handler, and the zone's unlock reported to the step machine.</summary>
+    private static void Zones(SceneBuilder scene, TutorialHandler handler, BossTutorialHandler boss, TutorialTuning t, List<TutorialObjectsData> entries)
+    {
+        var roots = new List<GameObject>();
+        scene.Scene.GetRootGameObjects(roots);
+        CurrencyDropZone? Zone(string key, TutorialSteps step, Action hook)
+        {
+            CurrencyDropZone? zone = key.Length > 0 ? Props.FindZone(roots, key) : null;
+            if (zone is null)
+            {
+                Log.Warning("Tutorial: no drop zone '" + key + "' for " + step + "; that step has nothing to unlock.");
+                return null;
+            }
+            zone.onDropZoneUnlocked.AddListener(hook);
+            entries.Add(Entry(step, zone.transform, ZoneRenderers(zone), t));
+            return zone;
+        }
+        handler.campFireDropZone = Zone(t.campFireZone, TutorialSteps.UnlockCampFire, () => KorvathTutorial.Current?.OnCampFireOpened());
+        handler.stage1DropZone = Zone(t.stage1DoorZone, TutorialSteps.UnlockStage1Door, () => KorvathTutorial.Current?.OnStage1DoorOpened());
+        handler.upgradeShopDropZone = Zone(t.upgradeShopDropZone, TutorialSteps.UnlockUpgradeShop, () => KorvathTutorial.Current?.OnUpgradeDropZoneOpened());
+        handler.weaponShopDropZone1 = Zone(t.weaponShopZone, TutorialSteps.UnlockWeaponShop, () => KorvathTutorial.Current?.OnWeaponShopDropZoneOpened());
+        handler.meleeWeaponShopDropZone1 = Zone(t.meleeShopZone, TutorialSteps.UnlockMeleeWeaponShop, () => KorvathTutorial.Current?.OnMeleeWeaponShopOpened());
+        handler.exChangeShopDropZone1 = Zone(t.exchangerZone, TutorialSteps.UnlockExchanger, () => KorvathTutorial.Current?.OnExchangerDropZoneUnlocked());
+        handler.polygonDropZone1 = Zone(t.rangeZone, TutorialSteps.UnlockPolygon, () => KorvathTutorial.Current?.OnPolygonDropZoneOpened());
+
+        // The boss tutorial: after a stage's boat part is delivered, the next stage's door zone is shown.
+        for (int i = 0; i < t.nextStageDoorZones.Count; i++)
+        {
+            CurrencyDropZone? next = Props.FindZone(roots, t.nextStageDoorZones[i]);
+            if (next is null)
+            {
+                Log.Warning("Tutorial: no stage door zone '" + t.nextStageDoorZones[i] + "' for the boss tutorial.");
+                continue;
+            }
+            next.onDropZoneUnlocked.AddListener(() => KorvathTutorial.Current?.OnStageDropZoneUnlocked());
+            boss.tutorialStageElements.Add(new TutorialStageElements
+            {
+                stage = i + 1,
+                dropZone = next,
+                dropZoneLookPoint = next.transform,
+                flashObjects = ZoneRenderers(next),
+            });
+        }
+        if (Props.FindRoot(scene, "Base") is { } baseRoot && baseRoot.transform.Find(Level1Base.BoatName) is { } boat)
+            boss.boatZone = boat;
+        else
+            Log.Warning("Tutorial: no escape boat; the boss tutorial cannot point at it.");
+    }
+
+    private static List<Renderer> ZoneRenderers(CurrencyDropZone zone)
+    {
+        var list = new List<Renderer>();
+        if (zone.dropzoneAnimator is { model: { } model } && model)
+            list.AddRange(model.GetComponentsInChildren<MeshRenderer>(true));
+        return list;
+    }
+
+    /// <summary>Over every stage door a war sprite (crossed blades on a shield) with footprints walking in, and the information sign before it.</summary>
+    private static void StageCues(SceneBuilder scene, TutorialHandler handler, TutorialTuning t)
+    {
+        Door[] doors = EngineObject.FindObjectsByType<Door>(true);
+        var byStage = new Door?[3];
+        foreach (Door door in doors)
+        {
+            if (!door || door.currencyDropZone is not { } zone || !zone)
+                continue;
+            int stage = t.nextStageDoorZones.IndexOf(zone.key) + 2;
+            if (zone.key == t.stage1DoorZone)
+                stage = 1;
+            if (stage is >= 1 and <= 3)
+                byStage[stage - 1] = door;
+        }
+        for (int i = 0; i < byStage.Length; i++)
+        {
+            if (byStage[i] is not { } door)
+                continue;
+            Transform sprite = WarSprite(scene, door, i + 1);
+            if (i == 0)
+                handler.stage1WarSprite = sprite;
+            else if (i == 1)
+                handler.stage2WarSprite = sprite;
+            else
+                handler.stage3WarSprite = sprite;
+            InfoSign(scene, door, i + 1, t);
+        }
+    }
+
+    private static Transform WarSprite(SceneBuilder scene, Door door, int stage)
+    {
+        Vector3 at = door.transform.position;
+        GameObject root = scene.Create("Stage" + stage + "WarSprite");
+        root.transform.position = at;
+        var handler = root.AddComponent<WarSpriteHandler>();
+        handler.door = door;
+        handler.container = root;
+
+        GameObject indicator = new("Indicator");
+        indicator.transform.SetParent(root.transform, false);
+        indicator.transform.localPosition = new Vector3(0f, 5.2f, 0f);
+        Shape(PrimitiveType.Cylinder, "Shield", indicator.transform, at + new Vector3(0f, 5.2f, 0f), new Vector3(1.9f, 0.12f, 1.9f), WarRed)
+            .transform.localRotation = Quat.Euler(90f, 0f, 0f);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            GameObject blade = Shape(PrimitiveType.Cube, side < 0 ? "BladeLeft" : "BladeRight", indicator.transform, at + new Vector3(0f, 5.2f, -0.12f), new Vector3(0.22f, 2f, 0.08f), Steel);
+            blade.transform.localRotation = Quat.Euler(0f, 0f, side * 45f);
+            GameObject guard = Shape(PrimitiveType.Cube, side < 0 ? "GuardLeft" : "GuardRight", blade.transform, at + new Vector3(0f, 4.55f, -0.12f), new Vector3(0.6f, 0.12f, 0.1f), new Color(0.95f, 0.78f, 0.2f, 1f));
+            guard.transform.localRotation = Quaternion.Identity;
+        }
+        foreach (MeshRenderer r in indicator.GetComponentsInChildren<MeshRenderer>(true))
+            r.shadowCastingMode = ShadowCastingMode.Off;
+        indicator.SetActive(false);
+        handler.indicator = indicator;
+
+        // Footprints walking from the base through the door.
+        GameObject steps = new("FootSteps");
+        steps.transform.SetParent(root.transform, false);
+        var vfx = steps.AddComponent<FootStepVfx>();
+        vfx.leftFoot = Foot(steps.transform, "LeftFoot", at + new Vector3(-0.35f, 0.03f, -2.2f));
+        vfx.rightFoot = Foot(steps.transform, "RightFoot", at + new Vector3(0.35f, 0.03f, -1.4f));
+        handler.footStepVfx = vfx;
+        return indicator.transform;
+    }
+
+    private static SpriteRenderer Foot(Transform parent, string name, Vector3 at)
+    {
+        GameObject go = new(name);
+        go.transform.SetParent(parent, false);
+        go.transform.position = at;
+        go.transform.rotation = Quat.Euler(90f, 0f, 0f);
+        go.transform.localScale = new Vector3(0.35f, 0.6f, 1f);
+        var sprite = go.AddComponent<SpriteRenderer>();
+        sprite.sprite = Sprites.Get("Circle");
+        sprite.color = new Color(0.2f, 0.14f, 0.1f, 0f);
+        go.SetActive(false);
+        return sprite;
+    }
+
+    /// <summary>A sign before the door whose board pops up while the player stands at it: the stage's pips over a skull.</summary>
+    private static void InfoSign(SceneBuilder scene, Door door, int stage, TutorialTuning t)
+    {
+        Vector3 at = door.transform.position + TutorialTuning.Point(t.infoSignOffset);
+        GameObject root = scene.Create("Stage" + stage + "InfoSign");
+        root.transform.position = at;
+        var trigger = root.AddComponent<BoxCollider>();
+        trigger.isTrigger = true;
+        trigger.center = new Vector3(0f, 1f, 0f);
+        trigger.size = new Vector3(3f, 2f, 3f);
+        Shape(PrimitiveType.Cylinder, "Post", root.transform, at + new Vector3(1.6f, 0.6f, 0f), new Vector3(0.14f, 0.6f, 0.14f), SignWood);
+
+        GameObject board = new("Board");
+        board.transform.SetParent(root.transform, false);
+        board.transform.localPosition = new Vector3(1.6f, 1.9f, 0f);
+        Shape(PrimitiveType.Cube, "Panel", board.transform, at + new Vector3(1.6f, 1.9f, 0f), new Vector3(1.6f, 1.1f, 0.1f), SignBoard);
+        for (int p = 0; p < stage; p++)
+            Shape(PrimitiveType.Sphere, "Pip" + p, board.transform, at + new Vector3(1.6f + (p - (stage - 1) * 0.5f) * 0.4f, 2.2f, -0.08f), new Vector3(0.25f), WarRed);
+        Shape(PrimitiveType.Sphere, "Skull", board.transform, at + new Vector3(1.6f, 1.72f, -0.08f), new Vector3(0.45f, 0.4f, 0.1f), new Color(0.2f, 0.2f, 0.22f, 1f));
+        board.transform.localScale = Vector3.Zero;
+
+        var animator = root.AddComponent<Animator>();
+        animator.runtimeAnimatorController = SignAnimator();
+        root.AddComponent<InfoSignBoard>().board = board.transform;
+        root.AddComponent<StageInfoPopup>().popUpAnimator = animator;
+    }
+
+    private static AnimatorController? _sign;
+
+    private static AnimatorController SignAnimator()
+    {
+        if (_sign)
+            return _sign!;
+        var c = new AnimatorController("InfoSign");
+        c.AddParameter("Enable", AnimatorControllerParameterType.Trigger);
+        c.AddParameter("Disable", AnimatorControllerParameterType.Trigger);
+        AnimatorState closed = c.AddState("Closed", 1f);
+        AnimatorState open = c.AddState("Open", 1f);
+        open.AddEvent(0f, nameof(InfoSignBoard.OnBoardOpened));
+        closed.AddEvent(0f, nameof(InfoSignBoard.OnBoardClosed));
+        c.defaultState = closed;
+        c.AddTransition(closed, open).AddCondition(AnimatorConditionMode.If, "Enable");
+        c.AddTransition(open, closed).AddCondition(AnimatorConditionMode.If, "Disable");
+        return _sign = c;
+    }
+
+    [StaticReset]
+    private static void ResetSign() => _sign = null;
+
+    /// <summary>The stage-1 boss's showcase: a trigger across the stage-1 road a few metres past the door.</summary>
+    private static void BossShowcase(SceneBuilder scene, TutorialTuning t)
+    {
+        Door? first = null;
+        foreach (Door door in EngineObject.FindObjectsByType<Door>(true))
+        {
+            if (door && door.currencyDropZone is { } zone && zone && zone.key == t.stage1DoorZone)
+                first = door;
+        }
+        Boss? boss = null;
+        foreach (Boss b in EngineObject.FindObjectsByType<Boss>(true))
+        {
+            if (first is not null && b && (boss is null || Vector3.Distance(b.transform.position, first.transform.position) < Vector3.Distance(boss.transform.position, first.transform.position)))
+                boss = b;
+        }
+        if (first is null || boss is null)
+        {
+            Log.Warning("Tutorial: no stage-1 door or boss; the boss showcase is left out.");
+            return;
+        }
+        GameObject root = scene.Create(nameof(BossShower));
+        root.transform.position = first.transform.position + TutorialTuning.Point(t.bossShowcaseOffset);
+        var trigger = root.AddComponent<BoxCollider>();
+        trigger.isTrigger = true;
+        trigger.center = new Vector3(0f, 1f, 0f);
+        trigger.size = new Vector3(6f, 2f, 1.5f);
+        root.AddComponent<BossShower>().stage1Boss = boss.transform;
+    }
+
+    /// <summary>The boss room's own arrow (it points at the boss from the screen's edge while the boss is off screen).</summary>
+    private static void BossArrow(SceneBuilder scene, Canvas canvas, Player? player, Camera? camera, TutorialTuning t)
+    {
+        if (Props.FindRoot(scene, nameof(UIController))?.GetComponent<UIController>() is not { } hub)
+        {
+            Log.Warning("Tutorial: no UI hub; the boss room's arrow is left out.");
+            return;
+        }
+        RectTransform root = Level1Hud.Rect("BossIndicator", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, 10f));
+        RectTransform turn = Level1Hud.Rect("Turn", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, 10f));
+        RectTransform offset = Level1Hud.Rect("Offset", turn, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90f, 130f));
+        RectTransform pulse = Level1Hud.Rect("Pulse", offset, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90f, 130f));
+        Image badge = Level1Hud.Rect("Badge", pulse, new Vector2(0.5f, 0.5f), new Vector2(0f, -12f), new Vector2(84f, 84f)).gameObject.AddComponent<Image>();
+        badge.spriteName = "Circle";
+        badge.color = WarRed;
+        badge.raycastTarget = false;
+        badge.enabled = false;
+        root.gameObject.SetActive(false);
+        Transform followers = Level1Hud.Rect("BossIndicatorFollowers", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.One).transform;
+        var arrow = canvas.gameObject.AddComponent<BossIndicatorController>();
+        arrow.mainCamera = camera;
+        arrow.player = player ? player!.transform : null;
+        arrow.mainFollower = root;
+        arrow.playerFollower = Level1Hud.Rect("PlayerFollower", followers, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, 10f));
+        arrow.targetFollower = Level1Hud.Rect("TargetFollower", followers, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, 10f));
+        arrow.image = badge;
+        arrow.canvasRect = RectTransform.Of(canvas.gameObject);
+        arrow.speed = t.arrowSpeed;
+        arrow.arrowOffset = t.arrowOffsetPixels;
+        hub.bossIndicatorController = arrow;
+    }
+
+    /// <summary>Pops the information sign's board up and down with its popup's states.</summary>
+    public sealed class InfoSignBoard : Behaviour
+    {
+        public Transform? board;
+
+        public void OnBoardOpened() => Scale(1f);
+
+        public void OnBoardClosed() => Scale(0f);
+
+        private void Scale(float to)
+        {
+            if (!board)
+                return;
+            Tween.KillTarget(board!);
+            board!.TweenScale(to, 0.3f);
+        }
+    }
+}
