@@ -730,13 +730,13 @@ public sealed class PlaythroughBot
     /// <summary>The zone to work towards: the one chosen before while it is still payable, else the one the wallet is nearest to.</summary>
     private CurrencyDropZone? ChooseZone()
     {
-        if (_stickyZone is { } key && PlaythroughWorld.Zone(key) is { } kept && PlaythroughWorld.Payable(kept))
+        if (_stickyZone is { } key && PlaythroughWorld.Zone(key) is { } kept && PlaythroughWorld.Payable(kept) && !HeldForLaterStep(kept))
             return kept;
         CurrencyDropZone? best = null;
         float bestShort = float.MaxValue, bestLeft = float.MaxValue;
         foreach (CurrencyDropZone zone in PlaythroughWorld.Zones())
         {
-            if (!PlaythroughWorld.Payable(zone) || !_world.Reachable(_world.PlayerPosition, zone.transform.position, _clock))
+            if (!PlaythroughWorld.Payable(zone) || HeldForLaterStep(zone) || !_world.Reachable(_world.PlayerPosition, zone.transform.position, _clock))
                 continue;
             float shortfall = PlaythroughWorld.Shortfall(zone, out CurrencyTypes lacking);
             // A zone asking for what nothing in sight gives waits until something does.
@@ -754,6 +754,19 @@ public sealed class PlaythroughBot
         }
         _stickyZone = best ? best!.key : null;
         return best;
+    }
+
+    /// <summary>A zone a later tutorial step asks for: the player leaves it until the tutorial gets there.</summary>
+    private static bool HeldForLaterStep(CurrencyDropZone zone)
+    {
+        if (KorvathTutorial.Current is not { } tutorial || !tutorial || tutorial.IsTutorialCompleted || tutorial.tutorialHandler is not { } handler || !handler)
+            return false;
+        for (int i = Math.Max(0, tutorial.ActiveTutorialCount + 1); i < tutorial.tutorialSteps.Count; i++)
+        {
+            if (ReferenceEquals(handler.ZoneOf(tutorial.tutorialSteps[i]), zone))
+                return true;
+        }
+        return false;
     }
 
     private static bool HasSource(CurrencyTypes type, PlaythroughWorld world)

@@ -290,7 +290,10 @@ public class EscapeBoatUIController : Behaviour
         HandleCompleteState();
         if (!StageController.HasEndGame)
         {
-            CoroutineExecuter.InvokeDelayed(this, CompletedPopupDelaySeconds, OpenCompleted);
+            // The last part given before the boat's last level is paid: the escape is not whole yet, and its
+            // popup waits for the player at the jetty once it is.
+            if (_isCompleted)
+                CoroutineExecuter.InvokeDelayed(this, CompletedPopupDelaySeconds, OpenCompleted);
             return;
         }
         CameraManager? cameras = CameraManager.Instance;
