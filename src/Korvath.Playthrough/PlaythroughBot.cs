@@ -462,16 +462,21 @@ public sealed class PlaythroughBot
                 if (!target || !target.gameObject.activeInHierarchy)
                     return Goal.Wait(name, TutorialBudget, "waiting for its target to show");
                 return Goal.Walk(name, TutorialBudget, target.position, 0.3f, "walking to " + target.name);
+            case _Game.Scripts.Scripts_Korvath.TutorialSteps.UpgradeFirstWeapon:
             case _Game.Scripts.Scripts_Korvath.TutorialSteps.UpgradeFirstMeleeWeapon:
-                // At the melee shop's counter: a level of the first blade (bought among the panels), then out.
-                if (GameObject.Find(MeleeShopPadName) is not { activeInHierarchy: true } bladePad || MeleeShop() is not { } blades)
+            {
+                // At the shop's counter: a level of the first weapon (bought among the panels), then out.
+                bool blade = step == _Game.Scripts.Scripts_Korvath.TutorialSteps.UpgradeFirstMeleeWeapon;
+                _Game.Scripts.Scripts_Korvath.WeaponShop.WeaponShopUIController? shop = blade ? MeleeShop() : RangedShop();
+                if (GameObject.Find(blade ? MeleeShopPadName : WeaponShopPadName) is not { activeInHierarchy: true } shopPad || shop is null)
                     return null;
-                if (WrapCard(blades) is { } wrap && blades.CurrentPrice(wrap) is { } price && !CurrencyManager.HasCurrency(price) && blades.uiPanel is not { isOpened: true })
+                if (FirstCard(shop, blade) is { } first && shop.CurrentPrice(first) is { } price && !CurrencyManager.HasCurrency(price.mainCurrencyGroup) && shop.uiPanel is not { isOpened: true })
                 {
-                    CurrencyTypes lacking = Lacking(price);
+                    CurrencyTypes lacking = price.mainCurrencyGroup.currencyType;
                     return Earn(name, lacking, world) ?? Goal.Wait(name, TutorialBudget, "no source of " + lacking + " in sight");
                 }
-                return Counter(name, world.PlayerPosition, bladePad, blades.uiPanel is { isOpened: true }, "walking to the melee weapon shop");
+                return Counter(name, world.PlayerPosition, shopPad, shop.uiPanel is { isOpened: true }, blade ? "walking to the melee weapon shop" : "walking to the weapon shop");
+            }
             case _Game.Scripts.Scripts_Korvath.TutorialSteps.CloseExchanger:
                 // Open the exchanger's screen and close it again (the screen's own close button, among the popups).
                 if (PlaythroughWorld.ExchangerPad() is not { } exchangerPad)
@@ -512,47 +517,40 @@ public sealed class PlaythroughBot
     private static _Game.Scripts.Scripts_Korvath.WeaponShop.MeleeWeaponShop.MeleeWeaponShopUIController? MeleeShop() =>
         EngineObject.FindFirstObjectByType<_Game.Scripts.Scripts_Korvath.WeaponShop.MeleeWeaponShop.MeleeWeaponShopUIController>(true);
 
-    private static WeaponUIPart? WrapCard(_Game.Scripts.Scripts_Korvath.WeaponShop.WeaponShopUIController shop)
+    /// <summary>The card of the weapon a shop's tutorial step asks a level of: the first blade or the pistol.</summary>
+    private static WeaponUIPart? FirstCard(_Game.Scripts.Scripts_Korvath.WeaponShop.WeaponShopUIController shop, bool blade)
     {
+        WeaponTypes type = blade ? WeaponTypes.Wrap : WeaponTypes.Pistol;
         foreach (WeaponUIPart card in shop.weaponUIs)
         {
-            if (card && card.WeaponType == WeaponTypes.Wrap)
+            if (card && card.WeaponType == type)
                 return card;
         }
         return null;
     }
 
-    private static CurrencyTypes Lacking(CostGroup cost)
-    {
-        if (!CurrencyManager.HasCurrency(cost.mainCurrencyGroup))
-            return cost.mainCurrencyGroup.currencyType;
-        foreach (_Game.Scripts.Scripts_Korvath.Exchange.CurrencyGroup group in cost.multipleCurrencyGroup ?? [])
-        {
-            if (!CurrencyManager.HasCurrency(group))
-                return group.currencyType;
-        }
-        return CurrencyTypes.Coin;
-    }
 
-    /// <summary>At the melee shop during its tutorial step: the first blade's next level, then the shop is left.</summary>
-    private Goal? BuyBlade(UIPanel panel)
+    /// <summary>At a weapon shop during its tutorial step: the first weapon's next level, then the shop is left.</summary>
+    private Goal? BuyFirstLevel(UIPanel panel)
     {
-        if (KorvathTutorial.Current is not { } tutorial || !tutorial || tutorial.IsTutorialCompleted
-            || tutorial.ActiveStep != _Game.Scripts.Scripts_Korvath.TutorialSteps.UpgradeFirstMeleeWeapon
-            || MeleeShop() is not { } shop || !ReferenceEquals(shop.uiPanel, panel) || WrapCard(shop) is not { } wrap
-            || shop.CurrentPrice(wrap) is not { } price || !CurrencyManager.HasCurrency(price))
+        if (KorvathTutorial.Current is not { } tutorial || !tutorial || tutorial.IsTutorialCompleted || tutorial.ActiveStep is not { } step)
             return null;
-        string step = _step.Length > 0 ? _step : "tutorial UpgradeFirstMeleeWeapon";
+        bool blade = step == _Game.Scripts.Scripts_Korvath.TutorialSteps.UpgradeFirstMeleeWeapon;
+        if (!blade && step != _Game.Scripts.Scripts_Korvath.TutorialSteps.UpgradeFirstWeapon)
+            return null;
+        _Game.Scripts.Scripts_Korvath.WeaponShop.WeaponShopUIController? shop = blade ? MeleeShop() : RangedShop();
+        if (shop is null || !ReferenceEquals(shop.uiPanel, panel) || FirstCard(shop, blade) is not { } first
+            || (shop.IsOwned(first) && shop.LevelOf(first) > 0) || shop.CurrentPrice(first) is not { } price || !CurrencyManager.HasCurrency(price.mainCurrencyGroup))
+            return null;
+        string name = _step.Length > 0 ? _step : "tutorial " + step;
         if (shop.scrollSnapper is { IsGliding: true })
-            return Goal.Wait(step, IdleBudget, "watching the cards glide");
-        int target = shop.weaponUIs.IndexOf(wrap);
+            return Goal.Wait(name, IdleBudget, "watching the cards glide");
+        int target = shop.weaponUIs.IndexOf(first);
         int current = shop.currentWeaponUIPart is { } card ? shop.weaponUIs.IndexOf(card) : 0;
-        if (shop.IsOwned(wrap) && shop.LevelOf(wrap) > 0)
-            return null;
         string label = current < target ? "RightArrow" : current > target ? "LeftArrow" : "BuyButton";
-        if (Button(panel, label) is not { } button)
-            return null;
-        return Goal.TapOn(step, PayBudget, button, current == target ? "buying a level of the " + wrap.WeaponType : "turning to the " + wrap.WeaponType);
+        return Button(panel, label) is { } button
+            ? Goal.TapOn(name, PayBudget, button, current == target ? "buying a level of the " + first.WeaponType : "turning to the " + first.WeaponType)
+            : null;
     }
 
     /// <summary>Taps what an open popup offers: a boat part, the first upgrades, or the button that moves on.</summary>
@@ -579,10 +577,10 @@ public sealed class PlaythroughBot
         {
             if (!panel || !panel.isOpened || !panel.gameObject.activeInHierarchy)
                 continue;
+            if (BuyFirstLevel(panel) is { } level)
+                return level;
             if (BuyGun(panel) is { } gun)
                 return gun;
-            if (BuyBlade(panel) is { } blade)
-                return blade;
             foreach (string label in MoveOnButtons)
             {
                 // A panel may hold another screen's buttons of the same name: they are tried in turn.

@@ -16,13 +16,13 @@ public sealed class TutorialTuning
 
     /// <summary>
     /// The step order (values of the tutorial steps), the base's road: the blade, the trees, the first upgrades,
-    /// the pistol, the campfire, the weapon shop, the stage-1 door, the melee shop and its first level, the
+    /// the pistol, the campfire, the weapon shop and the pistol's first level, the stage-1 door, the melee shop and its first level, the
     /// exchanger, the shooting range. The remote "tutorial_order" replaces it.
     /// </summary>
     public List<TutorialSteps> order =
     [
         TutorialSteps.PickWrap, TutorialSteps.ChopFirstTrees, TutorialSteps.MakeFirstUpgrades, TutorialSteps.PickPistol,
-        TutorialSteps.UnlockCampFire, TutorialSteps.UnlockWeaponShop, TutorialSteps.UnlockStage1Door,
+        TutorialSteps.UnlockCampFire, TutorialSteps.UnlockWeaponShop, TutorialSteps.UpgradeFirstWeapon, TutorialSteps.UnlockStage1Door,
         TutorialSteps.UnlockMeleeWeaponShop, TutorialSteps.UpgradeFirstMeleeWeapon, TutorialSteps.UnlockExchanger,
         TutorialSteps.CloseExchanger, TutorialSteps.UnlockPolygon, TutorialSteps.OpenPolygon,
     ];

@@ -29,7 +29,7 @@ public sealed class TutorialFlowTests
     public void A_fresh_save_walks_the_order_with_its_arrows_and_camera_shots_and_the_second_fallen_tree_completes_the_chopping()
     {
         using var folder = new DataFolder();
-        using var level = new TutorialLevel(folder.Path);
+        using var level = new TutorialLevel(folder.Path, "{ \"tutorial_order\": \"[0,1,6,15]\" }");
         var arrow = level.Tutorial.MainArrow!;
         Assert.Equal([TutorialSteps.PickWrap, TutorialSteps.ChopFirstTrees, TutorialSteps.MakeFirstUpgrades, TutorialSteps.PickPistol], level.Tutorial.tutorialSteps);
 

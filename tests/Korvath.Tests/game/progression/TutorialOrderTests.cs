@@ -1,0 +1,204 @@
+using System.Numerics;
+using _Game.Scripts.Scripts_Korvath;
+using _Game.Scripts.Scripts_Korvath.CharacterUpgrades;
+using _Game.Scripts.Scripts_Korvath.DropZones;
+using _Game.Scripts.Scripts_Korvath.Exchange;
+using _Game.Scripts.Scripts_Korvath.Tutorial;
+using _Game.Scripts.Scripts_Korvath.UI;
+using _Game.Scripts.Scripts_Korvath.Upgrades;
+using _Game.Scripts.Scripts_Korvath.WeaponShop;
+using _Game.Scripts.Scripts_Korvath.WeaponShop.MeleeWeaponShop;
+using _Game.Scripts.Scripts_Korvath.Zones;
+using Korvath.Content.Scenes;
+using Korvath.Engine;
+using Korvath.Tests.framework.boot;
+using OlvoStudio.UIElements;
+
+namespace Korvath.Tests.game.progression;
+
+/// <summary>
+/// The tutorial's orders played in the first level as a player plays them: walking onto pickups, zones and
+/// counters, paying with what the wallet holds, tapping the shops' buttons and the range's exit.
+/// </summary>
+public sealed class TutorialOrderTests
+{
+    private static TutorialHandler Handler(TutorialLevel level) => level.Tutorial.tutorialHandler!;
+
+    private static void WalkTo(TutorialLevel level, Vector3 at)
+    {
+        level.Player.Teleport(at);
+        level.Host.Step();
+    }
+
+    // Off whatever pad or zone the player stands on, to the open ground in the base's middle.
+    private static void WalkAway(TutorialLevel level) => WalkTo(level, new Vector3(2f, 0f, 2f));
+
+    private static void Earn(CurrencyTypes type, float amount) => CurrencyManager.EarnCurrency(type, amount);
+
+    /// <summary>Does what <paramref name="step"/> asks, the way a player does it, once the step has started.</summary>
+    private static void Play(TutorialLevel level, TutorialSteps step)
+    {
+        level.WaitForStep(step, 20f);
+        TutorialHandler handler = Handler(level);
+        Transform target = handler.GetTransformFromStep(step);
+        switch (step)
+        {
+            case TutorialSteps.PickWrap:
+            case TutorialSteps.PickPistol:
+                WalkTo(level, target.position);
+                break;
+            case TutorialSteps.ChopFirstTrees:
+                for (int i = 0; i < 2; i++)
+                {
+                    TutorialTree tree = handler.ClosestTree()!;
+                    WalkTo(level, tree.transform.position + new Vector3(1.2f, 0f, 0f));
+                    Assert.True(level.StepUntil(() => !tree, 12f), "the tree was not chopped down");
+                }
+                break;
+            case TutorialSteps.GoToStage1:
+                // Out into the stage and back at the base after a fall: the respawn completes the step.
+                level.Player.HandleTeleport();
+                break;
+            case TutorialSteps.MakeFirstUpgrades:
+            {
+                Earn(CurrencyTypes.Coin, 400f);
+                WalkTo(level, target.position);
+                UpgradeShopPopup shop = EngineObject.FindObjectsByType<UpgradeShopPopup>().Single();
+                Assert.True(level.StepUntil(() => shop.isOpened, 4f), "standing in the shop's zone opens the shop");
+                level.Host.StepSeconds(1.5f);
+                shop.upgradeUIParts.Single(r => r.currentType == UpgradeTypes.Speed).OnClick();
+                shop.upgradeUIParts.Single(r => r.currentType == UpgradeTypes.Hp).OnClick();
+                level.Host.StepSeconds(0.5f);
+                shop.OnCloseButtonClicked();
+                WalkAway(level);
+                break;
+            }
+            case TutorialSteps.UpgradeFirstWeapon:
+            case TutorialSteps.UpgradeFirstMeleeWeapon:
+            {
+                bool blade = step == TutorialSteps.UpgradeFirstMeleeWeapon;
+                WeaponShopUIController shop = blade
+                    ? EngineObject.FindObjectsByType<MeleeWeaponShopUIController>(true).Single()
+                    : EngineObject.FindObjectsByType<WeaponShopUIController>(true).Single(s => s.GetType() == typeof(WeaponShopUIController));
+                Earn(CurrencyTypes.Coin, 400f);
+                WalkAway(level);
+                WalkTo(level, target.position);
+                Assert.True(level.StepUntil(() => shop.uiPanel is { isOpened: true }, 4f), "standing on the counter opens the shop");
+                level.Host.StepSeconds(1f);
+                Assert.Equal(blade ? WeaponTypes.Wrap : WeaponTypes.Pistol, shop.currentWeaponUIPart!.WeaponType);
+                shop.OnButtonClick();
+                Assert.True(shop.LevelOf(shop.currentWeaponUIPart) > 0, "the buy button bought a level");
+                WalkAway(level);
+                break;
+            }
+            case TutorialSteps.CloseExchanger:
+            {
+                ExchangePopup popup = EngineObject.FindObjectsByType<ExchangePopup>(true).Single();
+                WalkAway(level);
+                WalkTo(level, target.position);
+                Assert.True(level.StepUntil(() => popup.isOpened, 4f), "standing at the counter opens the exchanger");
+                level.Host.StepSeconds(0.5f);
+                WalkAway(level);
+                break;
+            }
+            case TutorialSteps.OpenPolygon:
+            {
+                ShootingRangeManager range = EngineObject.FindObjectsByType<ShootingRangeManager>().Single();
+                WalkTo(level, target.position);
+                Assert.True(level.StepUntil(() => range.IsOpen, 6f), "standing on the range's spot opens the range");
+                level.Host.StepSeconds(2f);
+                range.OnInGameExitButtonTapped();
+                break;
+            }
+            default:
+            {
+                // A drop-zone step: what the zone asks for is earned and paid by standing on it.
+                CurrencyDropZone zone = handler.ZoneOf(step)!;
+                Assert.True(level.StepUntil(() => zone.gameObject.activeInHierarchy && !zone.IsLocked, 6f), step + "'s zone is not on offer");
+                foreach (DropZoneOpeningRequirement line in zone.dropZoneOpeningRequirements)
+                    Earn(line.currencyTypes, line.requestedCount);
+                WalkAway(level);
+                WalkTo(level, zone.transform.position);
+                Assert.True(level.StepUntil(() => zone.IsUnlocked, 10f), step + "'s zone was not paid");
+                WalkAway(level);
+                break;
+            }
+        }
+    }
+
+    private static void PlayOrder(TutorialLevel level, IReadOnlyList<TutorialSteps> order)
+    {
+        foreach (TutorialSteps step in order)
+            Play(level, step);
+        Assert.True(level.StepUntil(() => level.Tutorial.IsTutorialCompleted, 15f), "the last step did not end the tutorial; started: " + string.Join(", ", level.Started));
+        Assert.Equal(order, level.Started.Distinct());
+        Assert.False(level.Tutorial.MainArrow!.isActive);
+    }
+
+    [Fact]
+    public void Every_step_of_the_default_order_completes_as_the_player_plays_it()
+    {
+        using var folder = new DataFolder();
+        using var level = new TutorialLevel(folder.Path);
+        Assert.Equal(TutorialTuning.Load().order, level.Tutorial.tutorialSteps);
+        Assert.True(level.Tutorial.tutorialSteps.Count >= 12, "the default order walks the base's road, not a handful of steps");
+        PlayOrder(level, [.. level.Tutorial.tutorialSteps]);
+    }
+
+    [Theory]
+    [InlineData("[2,3,4,13,14]")]
+    [InlineData("[7,8,9,10,5,6]")]
+    [InlineData("[11,12,0]")]
+    public void A_remote_order_of_the_zone_shop_and_range_steps_completes(string order)
+    {
+        using var folder = new DataFolder();
+        using var level = new TutorialLevel(folder.Path, "{ \"tutorial_order\": \"" + order + "\" }");
+        PlayOrder(level, [.. level.Tutorial.tutorialSteps]);
+    }
+
+    [Fact]
+    public void The_range_stays_shut_until_its_zone_is_paid()
+    {
+        using var folder = new DataFolder();
+        using var level = new TutorialLevel(folder.Path, "{ \"tutorial_order\": \"[2,3,13,14]\" }");
+        GameObject? Spot() => EngineObject.FindObjectsByType<ShootingRangeZone>(true).Single().gameObject;
+        Play(level, TutorialSteps.UnlockCampFire);
+        Play(level, TutorialSteps.UnlockStage1Door);
+        Assert.False(Spot()!.activeInHierarchy);
+        // Standing where the range's spot will be opens nothing.
+        ShootingRangeManager range = EngineObject.FindObjectsByType<ShootingRangeManager>().Single();
+        WalkTo(level, Spot()!.transform.position);
+        level.Host.StepSeconds(3f);
+        Assert.False(range.IsOpen);
+        WalkAway(level);
+        Play(level, TutorialSteps.UnlockPolygon);
+        Assert.True(level.StepUntil(() => Spot()!.activeInHierarchy, 3f), "paying the range's zone puts its spot up");
+        Play(level, TutorialSteps.OpenPolygon);
+        Assert.True(level.StepUntil(() => level.Tutorial.IsTutorialCompleted, 6f));
+    }
+
+    [Fact]
+    public void A_dropped_boat_part_gets_the_boss_arrow_and_the_boat_after_it_is_picked_up()
+    {
+        using var folder = new DataFolder();
+        using var level = new TutorialLevel(folder.Path);
+        BossTutorialHandler boss = level.Tutorial.bossTutorialHandler!;
+        UIArrowOnboarding arrow = boss.uiArrowOnboarding!;
+        LootPopper popper = EngineObject.FindObjectsByType<LootPopper>().First();
+        popper.Pop(new CurrencyGroup(CurrencyTypes.Engine, 1f), 1);
+        Assert.True(level.StepUntil(() => arrow.isActive, 3f), "the dropped part is pointed at");
+        UniqueCurrency part = EngineObject.FindObjectsByType<UniqueCurrency>().Single(p => p.CurrencyType == CurrencyTypes.Engine);
+        Assert.Same(part.transform, arrow.target);
+        Assert.Same(part.transform, boss.currentTarget);
+
+        level.Host.StepSeconds(2f);
+        WalkTo(level, part.transform.position);
+        Assert.True(level.StepUntil(() => CurrencyManager.HasCurrency(CurrencyTypes.Engine, 1f), 4f), "walking onto the part picks it up");
+        Assert.False(arrow.isActive);
+
+        // Back at the base, the boat is shown and pointed at.
+        level.Player.HandleTeleport();
+        Assert.True(level.StepUntil(() => arrow.isActive, 6f), "the boat is pointed at after the respawn");
+        Assert.Same(boss.boatZone, arrow.target);
+    }
+}
