@@ -19,7 +19,12 @@ public sealed class TutorialRoadTests(ITestOutputHelper output)
 
         Assert.True(result.Stopped, result.Summary);
         Assert.True(result.TutorialCompleted);
-        Assert.Equal(["PickWrap", "ChopFirstTrees", "MakeFirstUpgrades", "PickPistol"], result.TutorialSteps);
+        // Every step of the default order, in its order, through the player's own walking, paying and tapping.
+        Assert.Equal(
+        [
+            "PickWrap", "ChopFirstTrees", "MakeFirstUpgrades", "PickPistol", "UnlockCampFire", "UnlockWeaponShop", "UpgradeFirstWeapon",
+            "UnlockStage1Door", "UnlockMeleeWeaponShop", "UpgradeFirstMeleeWeapon", "UnlockExchanger", "CloseExchanger", "UnlockPolygon", "OpenPolygon",
+        ], result.TutorialSteps);
         Assert.Contains("pay campfire", result.Road);
         Assert.Contains("pay stage1_door", result.Road);
         PlaythroughRestart midPayment = Assert.Single(result.Restarts, r => r.Kind == "mid-payment");

@@ -36,7 +36,7 @@ public static partial class Level1Range
 
         combo.shootingRangeComboUIController = ComboBadge(root);
         ui.shootingRangeIndicatorController = Arrows(root);
-        manager.shootingRangeOnBoarding = Hints(root);
+        manager.shootingRangeOnBoarding = Hints(root, manager);
         ui.headShotText = HeadShotTemplate(root);
 
         ui.successPanelController = Panel(root, "SuccessPanel", "LEVEL CLEARED", Green, "NEXT LEVEL", ui.OnGoNextStepButtonClicked, ui.OnLeaveRangeButtonClicked);
@@ -254,7 +254,7 @@ public static partial class Level1Range
         return indicator;
     }
 
-    private static ShootingRangeOnBoarding Hints(RectTransform parent)
+    private static ShootingRangeOnBoarding Hints(RectTransform parent, ShootingRangeManager manager)
     {
         RectTransform root = Level1Hud.Rect("RangeHints", parent, new Vector2(0.5f, 0f), new Vector2(0f, 700f), new Vector2(900f, 140f));
         var hints = root.gameObject.AddComponent<ShootingRangeOnBoarding>();
@@ -266,6 +266,12 @@ public static partial class Level1Range
         hints.parent = root.gameObject;
         hints.dragToMove = drag.gameObject;
         hints.releaseToShoot = release.gameObject;
+        // The drag hint follows the stick a little within its strip.
+        var mover = drag.gameObject.AddComponent<_Game.Scripts.Scripts_Korvath.HelpingComponents.JoystickMover>();
+        mover.clampX = new Vector2(-120f, 120f);
+        mover.clampY = new Vector2(-30f, 30f);
+        if (manager.shootingRange is { } range && range)
+            range.joystickMover = mover;
         root.gameObject.SetActive(false);
         return hints;
     }

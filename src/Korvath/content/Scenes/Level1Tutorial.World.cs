@@ -165,15 +165,45 @@ public static partial class Level1Tutorial
         GameObject indicator = new("Indicator");
         indicator.transform.SetParent(root.transform, false);
         indicator.transform.localPosition = new Vector3(0f, 5.2f, 0f);
-        Shape(PrimitiveType.Cylinder, "Shield", indicator.transform, at + new Vector3(0f, 5.2f, 0f), new Vector3(1.9f, 0.12f, 1.9f), WarRed)
+        Shape(PrimitiveType.Cylinder, "Shield", indicator.transform, Vector3.Zero, new Vector3(1.9f, 0.12f, 1.9f), WarRed)
             .transform.localRotation = Quat.Euler(90f, 0f, 0f);
         for (int side = -1; side <= 1; side += 2)
         {
-            GameObject blade = Shape(PrimitiveType.Cube, side < 0 ? "BladeLeft" : "BladeRight", indicator.transform, at + new Vector3(0f, 5.2f, -0.12f), new Vector3(0.22f, 2f, 0.08f), Steel);
-            blade.transform.localRotation = Quat.Euler(0f, 0f, side * 45f);
-            GameObject guard = Shape(PrimitiveType.Cube, side < 0 ? "GuardLeft" : "GuardRight", blade.transform, at + new Vector3(0f, 4.55f, -0.12f), new Vector3(0.6f, 0.12f, 0.1f), new Color(0.95f, 0.78f, 0.2f, 1f));
-            guard.transform.localRotation = Quaternion.Identity;
+            float angle = side * 45f;
+            float rad = angle * MathF.PI / 180f;
+            GameObject blade = Shape(PrimitiveType.Cube, side < 0 ? "BladeLeft" : "BladeRight", indicator.transform, new Vector3(0f, 0f, -0.12f), new Vector3(0.22f, 2f, 0.08f), Steel);
+            blade.transform.localRotation = Quat.Euler(0f, 0f, angle);
+            // The hilt's guard across the blade's lower end.
+            var down = new Vector3(MathF.Sin(rad), -MathF.Cos(rad), 0f);
+            GameObject guard = Shape(PrimitiveType.Cube, side < 0 ? "GuardLeft" : "GuardRight", indicator.transform, down * 0.65f + new Vector3(0f, 0f, -0.16f), new Vector3(0.6f, 0.12f, 0.1f), new Color(0.95f, 0.78f, 0.2f, 1f));
+            guard.transform.localRotation = Quat.Euler(0f, 0f, angle);
         }
+        // A spark wandering from the base up to the door and through it, shown with the war sprite.
+        GameObject path = new("MarkerPath");
+        path.transform.SetParent(indicator.transform, false);
+        Vector3[] points = [at + new Vector3(0f, 0.6f, -7f), at + new Vector3(0.6f, 0.6f, -3.5f), at + new Vector3(0f, 0.6f, 1.5f)];
+        var controls = new Transform[points.Length];
+        for (int p = 0; p < points.Length; p++)
+        {
+            GameObject point = new("Point" + p);
+            point.transform.SetParent(path.transform, false);
+            point.transform.position = points[p];
+            controls[p] = point.transform;
+        }
+        GameObject spark = Shape(PrimitiveType.Sphere, "Marker", indicator.transform, Vector3.Zero, new Vector3(0.35f), new Color(1f, 0.84f, 0.2f, 1f));
+        spark.transform.position = points[0];
+        var trail = spark.AddComponent<TrailRenderer>();
+        trail.time = 0.6f;
+        trail.startWidth = 0.25f;
+        trail.endWidth = 0f;
+        trail.startColor = new Color(1f, 0.84f, 0.2f, 0.8f);
+        trail.endColor = new Color(1f, 0.84f, 0.2f, 0f);
+        var marker = spark.AddComponent<StageIndicatorHandler>();
+        marker.controlPoints = controls;
+        marker.moveSpeed = 2.5f;
+        marker.noiseIntensity = 0.35f;
+        marker.hasTrail = true;
+        marker.trailRenderer = trail;
         foreach (MeshRenderer r in indicator.GetComponentsInChildren<MeshRenderer>(true))
             r.shadowCastingMode = ShadowCastingMode.Off;
         indicator.SetActive(false);
@@ -186,6 +216,7 @@ public static partial class Level1Tutorial
         vfx.leftFoot = Foot(steps.transform, "LeftFoot", at + new Vector3(-0.35f, 0.03f, -2.2f));
         vfx.rightFoot = Foot(steps.transform, "RightFoot", at + new Vector3(0.35f, 0.03f, -1.4f));
         handler.footStepVfx = vfx;
+        Decor(root);
         return indicator.transform;
     }
 
@@ -213,21 +244,32 @@ public static partial class Level1Tutorial
         trigger.isTrigger = true;
         trigger.center = new Vector3(0f, 1f, 0f);
         trigger.size = new Vector3(3f, 2f, 3f);
-        Shape(PrimitiveType.Cylinder, "Post", root.transform, at + new Vector3(1.6f, 0.6f, 0f), new Vector3(0.14f, 0.6f, 0.14f), SignWood);
+        Shape(PrimitiveType.Cylinder, "Post", root.transform, new Vector3(1.6f, 0.6f, 0f), new Vector3(0.14f, 0.6f, 0.14f), SignWood);
 
         GameObject board = new("Board");
         board.transform.SetParent(root.transform, false);
         board.transform.localPosition = new Vector3(1.6f, 1.9f, 0f);
-        Shape(PrimitiveType.Cube, "Panel", board.transform, at + new Vector3(1.6f, 1.9f, 0f), new Vector3(1.6f, 1.1f, 0.1f), SignBoard);
+        Shape(PrimitiveType.Cube, "Panel", board.transform, Vector3.Zero, new Vector3(1.6f, 1.1f, 0.1f), SignBoard);
         for (int p = 0; p < stage; p++)
-            Shape(PrimitiveType.Sphere, "Pip" + p, board.transform, at + new Vector3(1.6f + (p - (stage - 1) * 0.5f) * 0.4f, 2.2f, -0.08f), new Vector3(0.25f), WarRed);
-        Shape(PrimitiveType.Sphere, "Skull", board.transform, at + new Vector3(1.6f, 1.72f, -0.08f), new Vector3(0.45f, 0.4f, 0.1f), new Color(0.2f, 0.2f, 0.22f, 1f));
+            Shape(PrimitiveType.Sphere, "Pip" + p, board.transform, new Vector3((p - (stage - 1) * 0.5f) * 0.4f, 0.3f, -0.08f), new Vector3(0.25f), WarRed);
+        Shape(PrimitiveType.Sphere, "Skull", board.transform, new Vector3(0f, -0.18f, -0.08f), new Vector3(0.45f, 0.4f, 0.1f), new Color(0.2f, 0.2f, 0.22f, 1f));
         board.transform.localScale = Vector3.Zero;
 
         var animator = root.AddComponent<Animator>();
         animator.runtimeAnimatorController = SignAnimator();
         root.AddComponent<InfoSignBoard>().board = board.transform;
         root.AddComponent<StageInfoPopup>().popUpAnimator = animator;
+        Decor(root);
+    }
+
+    // Shapes to look at, not to bump into: only the triggers keep their colliders.
+    private static void Decor(GameObject root)
+    {
+        foreach (Collider collider in root.GetComponentsInChildren<Collider>(true))
+        {
+            if (!collider.isTrigger)
+                EngineObject.Destroy(collider);
+        }
     }
 
     private static AnimatorController? _sign;
@@ -311,6 +353,54 @@ public static partial class Level1Tutorial
         arrow.speed = t.arrowSpeed;
         arrow.arrowOffset = t.arrowOffsetPixels;
         hub.bossIndicatorController = arrow;
+    }
+
+    /// <summary>
+    /// The object spotlight (a dim panel that lifts a copy of one screen object over it) and the tapping hand on
+    /// the popup canvas, and every guide on the UI hub.
+    /// </summary>
+    private static void HubGuides(SceneBuilder scene, Canvas canvas, UISpotLighter spotLighter)
+    {
+        RectTransform root = Stretch("ObjectSpotLight", canvas);
+        root.gameObject.SetActive(false);
+        Image dim = root.gameObject.AddComponent<Image>();
+        dim.spriteName = "White";
+        dim.color = new Color(0f, 0f, 0f, 0.85f);
+        RectTransform content = Stretch("Content", root);
+        var group = root.gameObject.AddComponent<CanvasGroup>();
+        group.alpha = 0f;
+        var objectSpot = root.gameObject.AddComponent<UIObjectSpotLighter>();
+        objectSpot.canvasGroup = group;
+        objectSpot.content = content.transform;
+        objectSpot.closingObj = root.gameObject;
+
+        RectTransform handRoot = Level1Hud.Rect("TapHand", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 150f));
+        Image ring = Level1Hud.Rect("TapRing", handRoot, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(90f, 90f)).gameObject.AddComponent<Image>();
+        ring.spriteName = "Circle";
+        ring.color = new Color(1f, 1f, 1f, 0f);
+        ring.raycastTarget = false;
+        // A hand from rounded shapes: the palm and the pointing finger.
+        Image palm = Level1Hud.Rect("Palm", handRoot, new Vector2(0.5f, 0.5f), new Vector2(0f, -25f), new Vector2(80f, 90f)).gameObject.AddComponent<Image>();
+        palm.spriteName = "Circle";
+        palm.color = new Color(1f, 0.86f, 0.7f, 1f);
+        palm.raycastTarget = false;
+        Image finger = Level1Hud.Rect("Finger", handRoot, new Vector2(0.5f, 0.5f), new Vector2(-8f, 35f), new Vector2(26f, 70f)).gameObject.AddComponent<Image>();
+        finger.spriteName = "White";
+        finger.color = palm.color;
+        finger.raycastTarget = false;
+        var hand = handRoot.gameObject.AddComponent<UIHandOnBoarding>();
+        hand.hand = handRoot;
+        hand.handImage = palm;
+        hand.click = ring;
+        handRoot.gameObject.SetActive(false);
+
+        if (Props.FindRoot(scene, nameof(GameUIManager))?.GetComponent<GameUIManager>() is { } ui)
+        {
+            ui.uiSpotLighter = spotLighter;
+            ui.uiObjectSpotLighter = objectSpot;
+            ui.uiHandOnBoarding = hand;
+            ui.circleMaskEffectHandler = EngineObject.FindFirstObjectByType<CircleMaskEffectHandler>(true);
+        }
     }
 
     /// <summary>Pops the information sign's board up and down with its popup's states.</summary>
