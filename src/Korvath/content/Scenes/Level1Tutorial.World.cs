@@ -38,12 +38,11 @@ public static partial class Level1Tutorial
             return;
         void Add(TutorialSteps step, string objectName)
         {
-            if (GameObject.Find(objectName) is not { } target && FindInactive(scene, objectName) is not { } hidden)
+            if (FindInactive(scene, objectName) is not { } found)
             {
                 Log.Warning("Tutorial: no '" + objectName + "' for " + step + "; its arrow has no target.");
                 return;
             }
-            GameObject found = GameObject.Find(objectName) ?? FindInactive(scene, objectName)!;
             var renderers = new List<Renderer>(found.GetComponentsInChildren<MeshRenderer>(true));
             handler.tutorialObjectsDatas.Add(Entry(step, found.transform, renderers, t));
         }
@@ -52,6 +51,63 @@ public static partial class Level1Tutorial
         Add(TutorialSteps.CloseExchanger, t.exchangerTarget);
         Add(TutorialSteps.OpenPolygon, t.rangeTarget);
         handler.BuildMap();
+        Showcases(scene, t);
+    }
+
+    // The showcase-currency tutorial: per zone, the nearest giver of its showcase currency.
+    private static void Showcases(SceneBuilder scene, TutorialTuning t)
+    {
+        if (Props.FindRoot(scene, nameof(CurrencyTutorialHandler)) is not { } holder || holder.GetComponent<CurrencyTutorialHandler>() is not { } currency)
+            return;
+        var roots = new List<GameObject>();
+        scene.Scene.GetRootGameObjects(roots);
+        foreach (TutorialTuning.ShowcaseTuning showcase in t.showcases)
+        {
+            if (showcase is null || Props.FindZone(roots, showcase.zone) is not { } zone)
+                continue;
+            Transform? nearest = null;
+            float best = float.MaxValue;
+            foreach (BreakableBuilding giver in InScene<BreakableBuilding>(scene))
+            {
+                if (!giver || !giver.name.StartsWith(showcase.source, StringComparison.Ordinal))
+                    continue;
+                float d = Vector3.DistanceSquared(giver.transform.position, zone.transform.position);
+                if (d < best)
+                {
+                    best = d;
+                    nearest = giver.transform;
+                }
+            }
+            if (nearest is null)
+            {
+                Log.Warning("Tutorial: nothing named '" + showcase.source + "' gives " + showcase.currency + " for the zone '" + showcase.zone + "'; no showcase.");
+                continue;
+            }
+            zone.hasShowCaseCurrency = true;
+            zone.showcaseCurrency = showcase.currency;
+            currency.tutorialObjectsDatas.Add(new CurrencyTutorialObjectsData
+            {
+                tutorialSteps = showcase.currency,
+                tutorialStepTypePair = new CurrencyTutorialObjectPair
+                {
+                    cameraLookingObject = nearest,
+                    currencyDropZone = zone,
+                    highlightAddingObjects = [.. nearest.GetComponentsInChildren<MeshRenderer>(true)],
+                },
+            });
+        }
+        holder.SetActive(true);
+    }
+
+    // Components of the scene being built (it is not loaded yet, so the engine's finders do not see it).
+    private static List<T> InScene<T>(SceneBuilder scene) where T : Component
+    {
+        var roots = new List<GameObject>();
+        scene.Scene.GetRootGameObjects(roots);
+        var found = new List<T>();
+        foreach (GameObject root in roots)
+            found.AddRange(root.GetComponentsInChildren<T>(true));
+        return found;
     }
 
     private static GameObject? FindInactive(SceneBuilder scene, string name)
@@ -62,6 +118,14 @@ public static partial class Level1Tutorial
         {
             if (root.name == name)
                 return root;
+        }
+        foreach (GameObject root in roots)
+        {
+            foreach (Transform child in root.GetComponentsInChildren<Transform>(true))
+            {
+                if (child.name == name)
+                    return child.gameObject;
+            }
         }
         return null;
     }
@@ -126,7 +190,7 @@ public static partial class Level1Tutorial
     /// <summary>Over every stage door a war sprite (crossed blades on a shield) with footprints walking in, and the information sign before it.</summary>
     private static void StageCues(SceneBuilder scene, TutorialHandler handler, TutorialTuning t)
     {
-        Door[] doors = EngineObject.FindObjectsByType<Door>(true);
+        List<Door> doors = InScene<Door>(scene);
         var byStage = new Door?[3];
         foreach (Door door in doors)
         {
@@ -230,6 +294,8 @@ public static partial class Level1Tutorial
         var sprite = go.AddComponent<SpriteRenderer>();
         sprite.sprite = Sprites.Get("Circle");
         sprite.color = new Color(0.2f, 0.14f, 0.1f, 0f);
+        // A template: its prints come from the pool.
+        go.AddComponent<OlvoStudio.Poolings.PoolObject>();
         go.SetActive(false);
         return sprite;
     }
@@ -298,13 +364,13 @@ public static partial class Level1Tutorial
     private static void BossShowcase(SceneBuilder scene, TutorialTuning t)
     {
         Door? first = null;
-        foreach (Door door in EngineObject.FindObjectsByType<Door>(true))
+        foreach (Door door in InScene<Door>(scene))
         {
             if (door && door.currencyDropZone is { } zone && zone && zone.key == t.stage1DoorZone)
                 first = door;
         }
         Boss? boss = null;
-        foreach (Boss b in EngineObject.FindObjectsByType<Boss>(true))
+        foreach (Boss b in InScene<Boss>(scene))
         {
             if (first is not null && b && (boss is null || Vector3.Distance(b.transform.position, first.transform.position) < Vector3.Distance(boss.transform.position, first.transform.position)))
                 boss = b;
@@ -399,7 +465,7 @@ public static partial class Level1Tutorial
             ui.uiSpotLighter = spotLighter;
             ui.uiObjectSpotLighter = objectSpot;
             ui.uiHandOnBoarding = hand;
-            ui.circleMaskEffectHandler = EngineObject.FindFirstObjectByType<CircleMaskEffectHandler>(true);
+            ui.circleMaskEffectHandler = InScene<CircleMaskEffectHandler>(scene).FirstOrDefault();
         }
     }
 

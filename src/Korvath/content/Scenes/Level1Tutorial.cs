@@ -98,6 +98,8 @@ public static partial class Level1Tutorial
         BossShowcase(scene, t);
         handler.tutorialObjectsDatas = entries;
         GameObject currencyObject = scene.Create(nameof(CurrencyTutorialHandler));
+        // Woken once the places its showcases point at are built (LateTargets).
+        currencyObject.SetActive(false);
         currencyObject.AddComponent<CurrencyTutorialHandler>();
 
         GameObject machine = scene.Create(nameof(KorvathTutorial));

@@ -50,6 +50,12 @@ public sealed class TutorialTuning
     public string exchangerTarget = "ExchangerPad";
     public string rangeTarget = "ShootingRangeZone";
 
+    /// <summary>
+    /// Zones with a showcase currency: once the rest of the price is paid, a player without enough of it is
+    /// shown the nearest object that gives it (by scene name).
+    /// </summary>
+    public List<ShowcaseTuning> showcases = [new ShowcaseTuning()];
+
     /// <summary>The door zones of stages 2 and 3: the boss tutorial shows each once the stage before it gave its boat part.</summary>
     public List<string> nextStageDoorZones = ["stage2_door", "stage3_door"];
 
@@ -76,6 +82,13 @@ public sealed class TutorialTuning
     public float arrowOffsetPixels = 90f;
     public float arrowHideMetres = 1f;
 
+    public sealed class ShowcaseTuning
+    {
+        public string zone = "mle_wpn_shop";
+        public CurrencyTypes currency = CurrencyTypes.Stone;
+        public string source = "Rock";
+    }
+
     public static Vector3 Point(float[]? xyz) =>
         xyz is null ? Vector3.Zero : new Vector3(xyz.Length > 0 ? xyz[0] : 0f, xyz.Length > 1 ? xyz[1] : 0f, xyz.Length > 2 ? xyz[2] : 0f);
 
@@ -94,6 +107,7 @@ public sealed class TutorialTuning
         loaded.treeDrops ??= [];
         loaded.upgradeShopRows ??= [];
         loaded.nextStageDoorZones ??= [];
+        loaded.showcases ??= [];
         loaded.campFireZone ??= string.Empty;
         loaded.stage1DoorZone ??= string.Empty;
         loaded.upgradeShopDropZone ??= string.Empty;

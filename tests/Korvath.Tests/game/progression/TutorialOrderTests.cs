@@ -201,4 +201,46 @@ public sealed class TutorialOrderTests
         Assert.True(level.StepUntil(() => arrow.isActive, 6f), "the boat is pointed at after the respawn");
         Assert.Same(boss.boatZone, arrow.target);
     }
+
+    [Fact]
+    public void The_stage_door_war_sprite_shows_only_once_the_tutorial_reaches_the_stage()
+    {
+        using var folder = new DataFolder();
+        using var level = new TutorialLevel(folder.Path, "{ \"tutorial_order\": \"[2,3,4]\" }");
+        Play(level, TutorialSteps.UnlockCampFire);
+        Play(level, TutorialSteps.UnlockStage1Door);
+        GameObject sprite = Handler(level).stage1WarSprite!.gameObject;
+        level.WaitForStep(TutorialSteps.GoToStage1, 10f);
+        Assert.Same(sprite.transform, Handler(level).GetTransformFromStep(TutorialSteps.GoToStage1));
+        Assert.True(level.StepUntil(() => sprite.activeInHierarchy, 4f), "the paid door's war sprite shows at GoToStage1");
+        Assert.Same(sprite.transform, level.Tutorial.MainArrow!.target);
+    }
+
+    [Fact]
+    public void A_zone_short_of_its_showcase_currency_shows_where_it_comes_from()
+    {
+        using var folder = new DataFolder();
+        using var level = new TutorialLevel(folder.Path, "{ \"tutorial_order\": \"[7,9]\" }");
+        Play(level, TutorialSteps.UnlockWeaponShop);
+        level.WaitForStep(TutorialSteps.UnlockMeleeWeaponShop, 10f);
+        CurrencyDropZone zone = Handler(level).ZoneOf(TutorialSteps.UnlockMeleeWeaponShop)!;
+        CurrencyTutorialHandler currency = level.Tutorial.currencyTutorialHandler!;
+        Assert.True(zone.hasShowCaseCurrency);
+        Assert.True(level.StepUntil(() => zone.gameObject.activeInHierarchy && !zone.IsLocked, 6f));
+        foreach (DropZoneOpeningRequirement line in zone.dropZoneOpeningRequirements)
+        {
+            if (line.currencyTypes != zone.showcaseCurrency)
+                Earn(line.currencyTypes, line.requestedCount);
+        }
+        WalkTo(level, zone.transform.position);
+        Assert.True(level.StepUntil(() => currency.currentType == zone.showcaseCurrency, 8f), "paying all but the showcase currency starts its showcase");
+        Assert.StartsWith(Level1Nature.RockName, currency.currentTarget!.name);
+
+        Earn(zone.showcaseCurrency, 100f);
+        Assert.True(level.StepUntil(() => currency.currentType is null, 3f), "holding the missing amount ends the showcase");
+        WalkAway(level);
+        WalkTo(level, zone.transform.position);
+        Assert.True(level.StepUntil(() => zone.IsUnlocked, 10f));
+        Assert.True(level.StepUntil(() => level.Tutorial.IsTutorialCompleted, 8f));
+    }
 }

@@ -22,6 +22,21 @@ internal sealed class RangeRun : IDisposable
         Shooter = Player.GetComponent<ShootingController>()!;
         Assert.NotNull(Shooter);
         Slots = Range.dummySlotController!;
+        Buy(Host, Player);
+    }
+
+    /// <summary>The range is bought as a player buys it: its drop zone paid by standing on it.</summary>
+    public static void Buy(EngineHost host, Player player)
+    {
+        CurrencyDropZone zone = EngineObject.FindObjectsByType<CurrencyDropZone>(true).Single(z => z.key == "shooting_range");
+        zone.OpenWithAnim();
+        foreach (_Game.Scripts.Scripts_Korvath.DropZones.DropZoneOpeningRequirement line in zone.dropZoneOpeningRequirements)
+            CurrencyManager.EarnCurrency(line.currencyTypes, line.requestedCount);
+        host.StepFrames(2);
+        player.Teleport(zone.transform.position);
+        Assert.True(host.RunUntil(() => zone.IsUnlocked && EngineObject.FindFirstObjectByType<ShootingRangeZone>() is not null, 10 * 60), "the range's zone was not paid");
+        player.Teleport(Vector3.Zero);
+        host.StepFrames(2);
     }
 
     public Level1Run Level { get; }

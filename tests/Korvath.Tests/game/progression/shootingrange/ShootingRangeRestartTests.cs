@@ -19,6 +19,7 @@ public sealed class ShootingRangeRestartTests
             Player player = first.Player;
             player.weaponChanger!.ChangeWeapon(held);
             ShootingRangeManager range = ShootingRangeManager.Current!;
+            RangeRun.Buy(first.Host, player);
             player.Teleport(EngineObject.FindFirstObjectByType<_Game.Scripts.Scripts_Korvath.Zones.ShootingRangeZone>()!.transform.position);
             Assert.True(first.StepUntil(() => range.IsOpen && range.shootingRangeUiController!.inGameShootingRangeUiController!.buttonPart!.activeSelf, 8f));
             range.OnInGameStartButtonTapped();
