@@ -244,3 +244,46 @@ public sealed class TutorialOrderTests
         Assert.True(level.StepUntil(() => level.Tutorial.IsTutorialCompleted, 8f));
     }
 }
+
+/// <summary>The carried weapons follow the tutorial's pickups, and the upgrade shop stays shut behind another screen's preview.</summary>
+public sealed class TutorialPickupAndShopTests
+{
+    private static bool Carried(Player player, WeaponTypes type) =>
+        player.weaponChanger!.TryGetEntry(type, out WeaponsByType entry) && entry.unArmedModel is { } model && model && model.IsShown;
+
+    [Fact]
+    public void No_carried_blade_or_gun_shows_before_its_pickup()
+    {
+        using var folder = new DataFolder();
+        using var level = new TutorialLevel(folder.Path, "{ \"tutorial_order\": \"[0,15]\" }");
+        level.WaitForStep(TutorialSteps.PickWrap, 4f);
+        Assert.False(Carried(level.Player, WeaponChanger.LastMelee));
+        Assert.False(Carried(level.Player, WeaponChanger.LastRanged));
+
+        level.Player.Teleport(level.Tutorial.tutorialHandler!.GetTransformFromStep(TutorialSteps.PickWrap).position);
+        level.WaitForStep(TutorialSteps.PickPistol, 8f);
+        Assert.True(Carried(level.Player, WeaponChanger.LastMelee));
+        // The player's own hands (drawing and putting the gun away in a fight) do not bring it out early.
+        level.Player.weaponChanger!.GetRangedWeaponToHand(false);
+        Assert.False(Carried(level.Player, WeaponChanger.LastRanged));
+
+        level.Player.Teleport(level.Tutorial.tutorialHandler!.GetTransformFromStep(TutorialSteps.PickPistol).position);
+        Assert.True(level.StepUntil(() => level.Tutorial.IsTutorialCompleted, 4f));
+        Assert.True(Carried(level.Player, WeaponChanger.LastRanged));
+    }
+
+    [Fact]
+    public void The_upgrade_shop_does_not_open_while_a_character_preview_is_on_show()
+    {
+        using var folder = new DataFolder();
+        using var level = new TutorialLevel(folder.Path);
+        UpgradeShopPopup shop = EngineObject.FindObjectsByType<UpgradeShopPopup>().Single();
+        UICamObjectHandler preview = GameUIManager.Instance!.uiCamObjectHandler!;
+        preview.SetCamObject(true, UICamObjectType.SkinPanel);
+        shop.Open();
+        Assert.False(shop.isOpened);
+        preview.SetCamObject(false, UICamObjectType.SkinPanel);
+        shop.Open();
+        Assert.True(shop.isOpened);
+    }
+}

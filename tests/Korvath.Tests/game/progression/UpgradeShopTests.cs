@@ -131,11 +131,13 @@ public sealed class UpgradeShopTests
 /// <summary>The first-upgrade hook on the shop's speed and health buttons.</summary>
 public sealed class UpgradeTutorialHookTests
 {
+    // Speed bought twice before health: the health purchase still reports (the hook stays until it has reported).
     [Theory]
     [InlineData(1, 1, true)]
     [InlineData(1, 0, false)]
-    [InlineData(2, 1, false)]
-    public void The_hook_reports_only_with_speed_and_health_both_at_level_one_and_removes_itself(int speed, int hp, bool reports)
+    [InlineData(0, 1, false)]
+    [InlineData(2, 1, true)]
+    public void The_hook_reports_once_speed_and_health_both_have_a_level_and_only_then_removes_itself(int speed, int hp, bool reports)
     {
         using var run = new Level1Run(tutorial: true);
         _Game.Scripts.Scripts_Korvath.Tutorial.KorvathTutorial tutorial = _Game.Scripts.Scripts_Korvath.Tutorial.KorvathTutorial.Current!;
@@ -156,7 +158,19 @@ public sealed class UpgradeTutorialHookTests
         run.Host.StepSeconds(3f);
         hook.OnButtonClicked();
         run.Host.StepSeconds(2f);
-        Assert.False(hook);
+        Assert.Equal(reports, !hook);
         Assert.Equal(reports ? 1 : 0, tutorial.ActiveTutorialCount);
+        if (reports)
+            return;
+
+        // The missing one bought afterwards: the next click reports.
+        if (speed == 0)
+            DataManager.Instance!.UpgradeData(DataManager.PlayerKey, UpgradeTypes.Speed, data);
+        if (hp == 0)
+            DataManager.Instance!.UpgradeData(DataManager.PlayerKey, UpgradeTypes.Hp, data);
+        hook.OnButtonClicked();
+        run.Host.StepSeconds(2f);
+        Assert.False(hook);
+        Assert.Equal(1, tutorial.ActiveTutorialCount);
     }
 }
