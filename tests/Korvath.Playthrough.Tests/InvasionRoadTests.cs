@@ -21,8 +21,9 @@ public sealed class InvasionRoadTests(ITestOutputHelper output)
             StopWhen = bot =>
             {
                 // An invasion takes over a respawn once the weapon shop stands. The bot may well not fall on its own
-                // before the escape, so once the shop is bought (checked every second) it falls once, as in a lost fight.
-                if (felledAt < 0f && Korvath.Engine.Time.frameCount % 60 == 0 && bot.Step.StartsWith("pay ", StringComparison.Ordinal))
+                // before the escape, so once the shop is bought (checked every second, while paying or on a tutorial errand) it
+                // falls once, as in a lost fight.
+                if (felledAt < 0f && Korvath.Engine.Time.frameCount % 60 == 0 && (bot.Step.StartsWith("pay ", StringComparison.Ordinal) || bot.Step.StartsWith("tutorial ", StringComparison.Ordinal)))
                 {
                     weaponShop ??= Array.Find(PlaythroughWorld.Zones(), z => z && z.key == "weapon_shop");
                     if (weaponShop is { } shop && shop && shop.IsUnlocked && new PlaythroughWorld().Player is { } player && player

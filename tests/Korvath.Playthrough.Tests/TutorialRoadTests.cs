@@ -12,8 +12,8 @@ public sealed class TutorialRoadTests(ITestOutputHelper output)
         PlaythroughResult result = Roads.Play(output, new PlaythroughOptions
         {
             DataDirectory = folder.Path,
-            // Up to the stage door: the tutorial, the first zones, both early restarts.
-            StopWhen = bot => bot.TutorialCompleted && bot.Step.StartsWith("beat ", StringComparison.Ordinal),
+            // Up to the end of the tutorial: the first zones, the first stage, both early restarts.
+            StopWhen = bot => bot.TutorialCompleted && !bot.Step.StartsWith("tutorial ", StringComparison.Ordinal),
             MaxFrames = 40_000,
         });
 
@@ -25,7 +25,8 @@ public sealed class TutorialRoadTests(ITestOutputHelper output)
             "PickWrap", "ChopFirstTrees", "MakeFirstUpgrades", "PickPistol", "UnlockCampFire", "UnlockWeaponShop", "UpgradeFirstWeapon",
             "UnlockStage1Door", "UnlockMeleeWeaponShop", "UpgradeFirstMeleeWeapon", "UnlockExchanger", "CloseExchanger", "UnlockPolygon", "OpenPolygon",
         ], result.TutorialSteps);
-        Assert.Contains("pay campfire", result.Road);
+        Assert.Contains("tutorial UnlockCampFire", result.Road);
+        Assert.Contains("beat Gunner", result.Road);
         Assert.Contains("pay stage1_door", result.Road);
         PlaythroughRestart midPayment = Assert.Single(result.Restarts, r => r.Kind == "mid-payment");
         Assert.Null(midPayment.Fault);

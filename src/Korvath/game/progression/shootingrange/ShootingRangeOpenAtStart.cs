@@ -26,7 +26,9 @@ public class ShootingRangeOpenAtStart : Behaviour
         switch (_stage)
         {
             case 0 when _elapsed >= delaySeconds:
-                player.Teleport(zone!.transform.position);
+                // For the look: the range stands as if bought.
+                zone!.gameObject.SetActive(true);
+                player.Teleport(zone.transform.position);
                 _stage = 1;
                 break;
             case 1 when range.IsOpen && _elapsed >= delaySeconds + 4f:
