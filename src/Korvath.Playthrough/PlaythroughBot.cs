@@ -495,7 +495,7 @@ public sealed class PlaythroughBot
                 }
                 if (GameObject.Find(Korvath.Content.Scenes.Level1Range.ZoneName) is not { activeInHierarchy: true } rangeZone)
                     return null;
-                return Goal.Walk(name, TutorialBudget, rangeZone.transform.position, 0.3f, "walking onto the shooting range's spot");
+                return RangeWalk(name, rangeZone, world.PlayerPosition);
             default:
                 // A drop-zone step: the zone it names is paid first, or earned for.
                 if (handler is not null && handler.ZoneOf(step) is { } asked && asked && PlaythroughWorld.Payable(asked)
@@ -513,6 +513,42 @@ public sealed class PlaythroughBot
     }
 
     private const string MeleeShopPadName = "MeleeShopPad";
+
+    private float _onShutRangeSince = -1f;
+    private bool _steppingOffRange;
+
+    /// <summary>
+    /// Onto the range's spot and still there, so its ring fills; a spot stood on without the range opening is
+    /// stepped off and on again, as a player would.
+    /// </summary>
+    private Goal RangeWalk(string name, GameObject spot, Vector3 player)
+    {
+        Vector3 at = spot.transform.position;
+        float radius = spot.GetComponent<_Game.Scripts.Scripts_Korvath.Zones.Zone>() is { } zone && zone ? zone.zoneRadius : 1.3f;
+        float off = FlatDistance(player, at);
+        Vector3 outside = at + new Vector3(radius + 2f, 0f, 0f);
+        if (_steppingOffRange)
+        {
+            if (off < radius + 1f)
+                return Goal.Walk(name, TutorialBudget, outside, 0.6f, "stepping off the shooting range's spot");
+            _steppingOffRange = false;
+        }
+        // Well inside the ring the stick is let go (a player pushing on stands in it without it filling).
+        if (off < radius * 0.75f)
+        {
+            if (_onShutRangeSince < 0f)
+                _onShutRangeSince = _clock;
+            else if (_clock - _onShutRangeSince > ShutShopSeconds)
+            {
+                _onShutRangeSince = -1f;
+                _steppingOffRange = true;
+                return Goal.Walk(name, TutorialBudget, outside, 0.6f, "stepping off the shooting range's spot");
+            }
+            return Goal.Wait(name, TutorialBudget, "standing on the shooting range's spot");
+        }
+        _onShutRangeSince = -1f;
+        return Goal.Walk(name, TutorialBudget, at, radius * 0.4f, "walking onto the shooting range's spot");
+    }
 
     private static _Game.Scripts.Scripts_Korvath.WeaponShop.MeleeWeaponShop.MeleeWeaponShopUIController? MeleeShop() =>
         EngineObject.FindFirstObjectByType<_Game.Scripts.Scripts_Korvath.WeaponShop.MeleeWeaponShop.MeleeWeaponShopUIController>(true);

@@ -30,7 +30,8 @@ public sealed class TutorialRoadTests(ITestOutputHelper output)
         Assert.Contains("pay stage1_door", result.Road);
         PlaythroughRestart midPayment = Assert.Single(result.Restarts, r => r.Kind == "mid-payment");
         Assert.Null(midPayment.Fault);
-        Assert.StartsWith("pay ", midPayment.Step, StringComparison.Ordinal);
+        // Paying a zone: one the road chose, or one the tutorial asks for.
+        Assert.Matches("^(pay |tutorial Unlock)", midPayment.Step);
         PlaythroughRestart anywhere = Assert.Single(result.Restarts, r => r.Kind == "anywhere");
         Assert.Null(anywhere.Fault);
     });
