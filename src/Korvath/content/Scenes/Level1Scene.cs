@@ -69,9 +69,9 @@ public static partial class Level1Scene
         Level1Invasion.Build(layout);
         Level1Nature.Build(layout);
         Level1Shops.Build(layout);
-        Level1Tutorial.LateTargets(layout);
         Level1Showcase.Build(layout);
         Level1Presentation.Build(layout);
+        Level1Tutorial.LateTargets(layout);
         Level1Screens.Build(layout);
 
         // Every builder has placed its solids and areas: the walkable ground is baked last.

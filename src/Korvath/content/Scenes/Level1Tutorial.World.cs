@@ -16,7 +16,7 @@ namespace Korvath.Content.Scenes;
 
 /// <summary>
 /// The tutorial's hold on the base: the drop zones its steps unlock and hear about, the boss tutorial's stage
-/// doors and boat, the war sprites over the stage doors, the information signs before them, the stage-1 boss's
+/// doors and boat, the war sprites' wandering markers, the information signs before the stage doors, the stage-1 boss's
 /// showcase on the way in and the boss room's own arrow.
 /// </summary>
 public static partial class Level1Tutorial
@@ -28,7 +28,7 @@ public static partial class Level1Tutorial
 
     /// <summary>
     /// The targets of the steps whose places other builders put up (the melee shop's counter, the exchanger's
-    /// counter, the shooting range's spot): called once those builders ran.
+    /// counter, the shooting range's spot, the stage doors' war sprites): called once those builders ran.
     /// </summary>
     public static void LateTargets(Level1Layout layout)
     {
@@ -52,6 +52,7 @@ public static partial class Level1Tutorial
         Add(TutorialSteps.OpenPolygon, t.rangeTarget);
         handler.BuildMap();
         Showcases(scene, t);
+        WarSprites(scene, handler, t);
     }
 
     // The showcase-currency tutorial: per zone, the nearest giver of its showcase currency.
@@ -187,64 +188,60 @@ public static partial class Level1Tutorial
         return list;
     }
 
-    /// <summary>Over every stage door a war sprite (crossed blades on a shield) with footprints walking in, and the information sign before it.</summary>
-    private static void StageCues(SceneBuilder scene, TutorialHandler handler, TutorialTuning t)
+    // The stage doors by stage number (1 to 3), read from the zones they are bought at.
+    private static Door?[] DoorsByStage(SceneBuilder scene, TutorialTuning t)
     {
-        List<Door> doors = InScene<Door>(scene);
         var byStage = new Door?[3];
-        foreach (Door door in doors)
+        foreach (Door door in InScene<Door>(scene))
         {
             if (!door || door.currencyDropZone is not { } zone || !zone)
                 continue;
-            int stage = t.nextStageDoorZones.IndexOf(zone.key) + 2;
-            if (zone.key == t.stage1DoorZone)
-                stage = 1;
+            int stage = zone.key == t.stage1DoorZone ? 1 : t.nextStageDoorZones.IndexOf(zone.key) + 2;
             if (stage is >= 1 and <= 3)
                 byStage[stage - 1] = door;
         }
+        return byStage;
+    }
+
+    /// <summary>The information sign before every stage door.</summary>
+    private static void StageCues(SceneBuilder scene, TutorialTuning t)
+    {
+        Door?[] byStage = DoorsByStage(scene, t);
         for (int i = 0; i < byStage.Length; i++)
         {
-            if (byStage[i] is not { } door)
-                continue;
-            Transform sprite = WarSprite(scene, door, i + 1);
-            if (i == 0)
-                handler.stage1WarSprite = sprite;
-            else if (i == 1)
-                handler.stage2WarSprite = sprite;
-            else
-                handler.stage3WarSprite = sprite;
-            InfoSign(scene, door, i + 1, t);
+            if (byStage[i] is { } door)
+                InfoSign(scene, door, i + 1, t);
         }
     }
 
-    private static Transform WarSprite(SceneBuilder scene, Door door, int stage)
+    /// <summary>
+    /// The war sprites over the stage doors (placed by the presentation builder) as the GoToStage1 step's and the
+    /// compass's targets, each with a spark wandering from the base through its door while it shows.
+    /// </summary>
+    private static void WarSprites(SceneBuilder scene, TutorialHandler handler, TutorialTuning t)
     {
-        Vector3 at = door.transform.position;
-        GameObject root = scene.Create("Stage" + stage + "WarSprite");
-        root.transform.position = at;
-        var handler = root.AddComponent<WarSpriteHandler>();
-        handler.door = door;
-        handler.container = root;
-
-        GameObject indicator = new("Indicator");
-        indicator.transform.SetParent(root.transform, false);
-        indicator.transform.localPosition = new Vector3(0f, 5.2f, 0f);
-        Shape(PrimitiveType.Cylinder, "Shield", indicator.transform, Vector3.Zero, new Vector3(1.9f, 0.12f, 1.9f), WarRed)
-            .transform.localRotation = Quat.Euler(90f, 0f, 0f);
-        for (int side = -1; side <= 1; side += 2)
+        Door?[] byStage = DoorsByStage(scene, t);
+        for (int i = 0; i < byStage.Length; i++)
         {
-            float angle = side * 45f;
-            float rad = angle * MathF.PI / 180f;
-            GameObject blade = Shape(PrimitiveType.Cube, side < 0 ? "BladeLeft" : "BladeRight", indicator.transform, new Vector3(0f, 0f, -0.12f), new Vector3(0.22f, 2f, 0.08f), Steel);
-            blade.transform.localRotation = Quat.Euler(0f, 0f, angle);
-            // The hilt's guard across the blade's lower end.
-            var down = new Vector3(MathF.Sin(rad), -MathF.Cos(rad), 0f);
-            GameObject guard = Shape(PrimitiveType.Cube, side < 0 ? "GuardLeft" : "GuardRight", indicator.transform, down * 0.65f + new Vector3(0f, 0f, -0.16f), new Vector3(0.6f, 0.12f, 0.1f), new Color(0.95f, 0.78f, 0.2f, 1f));
-            guard.transform.localRotation = Quat.Euler(0f, 0f, angle);
+            if (byStage[i] is not { } door || door.transform.Find(Level1Presentation.WarSpriteName)?.Find("Indicator") is not { } indicator)
+            {
+                Log.Warning("Tutorial: stage " + (i + 1) + " has no war sprite; its GoToStage1 arrow points at the tutorial.");
+                continue;
+            }
+            if (i == 0)
+                handler.stage1WarSprite = indicator;
+            else if (i == 1)
+                handler.stage2WarSprite = indicator;
+            else
+                handler.stage3WarSprite = indicator;
+            Marker(indicator, door.transform.position);
         }
-        // A spark wandering from the base up to the door and through it, shown with the war sprite.
+    }
+
+    private static void Marker(Transform indicator, Vector3 at)
+    {
         GameObject path = new("MarkerPath");
-        path.transform.SetParent(indicator.transform, false);
+        path.transform.SetParent(indicator, false);
         Vector3[] points = [at + new Vector3(0f, 0.6f, -7f), at + new Vector3(0.6f, 0.6f, -3.5f), at + new Vector3(0f, 0.6f, 1.5f)];
         var controls = new Transform[points.Length];
         for (int p = 0; p < points.Length; p++)
@@ -254,8 +251,9 @@ public static partial class Level1Tutorial
             point.transform.position = points[p];
             controls[p] = point.transform;
         }
-        GameObject spark = Shape(PrimitiveType.Sphere, "Marker", indicator.transform, Vector3.Zero, new Vector3(0.35f), new Color(1f, 0.84f, 0.2f, 1f));
+        GameObject spark = Shape(PrimitiveType.Sphere, "Marker", indicator, Vector3.Zero, new Vector3(0.35f), new Color(1f, 0.84f, 0.2f, 1f));
         spark.transform.position = points[0];
+        spark.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
         var trail = spark.AddComponent<TrailRenderer>();
         trail.time = 0.6f;
         trail.startWidth = 0.25f;
@@ -268,36 +266,7 @@ public static partial class Level1Tutorial
         marker.noiseIntensity = 0.35f;
         marker.hasTrail = true;
         marker.trailRenderer = trail;
-        foreach (MeshRenderer r in indicator.GetComponentsInChildren<MeshRenderer>(true))
-            r.shadowCastingMode = ShadowCastingMode.Off;
-        indicator.SetActive(false);
-        handler.indicator = indicator;
-
-        // Footprints walking from the base through the door.
-        GameObject steps = new("FootSteps");
-        steps.transform.SetParent(root.transform, false);
-        var vfx = steps.AddComponent<FootStepVfx>();
-        vfx.leftFoot = Foot(steps.transform, "LeftFoot", at + new Vector3(-0.35f, 0.03f, -2.2f));
-        vfx.rightFoot = Foot(steps.transform, "RightFoot", at + new Vector3(0.35f, 0.03f, -1.4f));
-        handler.footStepVfx = vfx;
-        Decor(root);
-        return indicator.transform;
-    }
-
-    private static SpriteRenderer Foot(Transform parent, string name, Vector3 at)
-    {
-        GameObject go = new(name);
-        go.transform.SetParent(parent, false);
-        go.transform.position = at;
-        go.transform.rotation = Quat.Euler(90f, 0f, 0f);
-        go.transform.localScale = new Vector3(0.35f, 0.6f, 1f);
-        var sprite = go.AddComponent<SpriteRenderer>();
-        sprite.sprite = Sprites.Get("Circle");
-        sprite.color = new Color(0.2f, 0.14f, 0.1f, 0f);
-        // A template: its prints come from the pool.
-        go.AddComponent<OlvoStudio.Poolings.PoolObject>();
-        go.SetActive(false);
-        return sprite;
+        Decor(spark);
     }
 
     /// <summary>A sign before the door whose board pops up while the player stands at it: the stage's pips over a skull.</summary>
@@ -427,12 +396,12 @@ public static partial class Level1Tutorial
     /// </summary>
     private static void HubGuides(SceneBuilder scene, Canvas canvas, UISpotLighter spotLighter)
     {
-        RectTransform root = Stretch("ObjectSpotLight", canvas);
+        RectTransform root = UiParts.Stretched("ObjectSpotLight", canvas);
         root.gameObject.SetActive(false);
         Image dim = root.gameObject.AddComponent<Image>();
         dim.spriteName = "White";
         dim.color = new Color(0f, 0f, 0f, 0.85f);
-        RectTransform content = Stretch("Content", root);
+        RectTransform content = UiParts.Stretched("Content", root);
         var group = root.gameObject.AddComponent<CanvasGroup>();
         group.alpha = 0f;
         var objectSpot = root.gameObject.AddComponent<UIObjectSpotLighter>();

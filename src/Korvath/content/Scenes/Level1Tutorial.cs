@@ -94,7 +94,7 @@ public static partial class Level1Tutorial
             Entry(TutorialSteps.PickPistol, pistol, [pistolModel], t),
         };
         Zones(scene, handler, boss, t, entries);
-        StageCues(scene, handler, t);
+        StageCues(scene, t);
         BossShowcase(scene, t);
         handler.tutorialObjectsDatas = entries;
         GameObject currencyObject = scene.Create(nameof(CurrencyTutorialHandler));
