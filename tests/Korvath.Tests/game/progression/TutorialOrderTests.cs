@@ -214,6 +214,13 @@ public sealed class TutorialOrderTests
         Assert.Same(sprite.transform, Handler(level).GetTransformFromStep(TutorialSteps.GoToStage1));
         Assert.True(level.StepUntil(() => sprite.activeInHierarchy, 4f), "the paid door's war sprite shows at GoToStage1");
         Assert.Same(sprite.transform, level.Tutorial.MainArrow!.target);
+
+        // The spark wanders along its path towards the door while the sprite shows.
+        StageIndicatorHandler marker = sprite.GetComponentInChildren<StageIndicatorHandler>()!;
+        Assert.True(marker.isActiveAndEnabled);
+        Vector3 before = marker.transform.position;
+        level.Host.StepSeconds(1f);
+        Assert.True(Vector3.Distance(before, marker.transform.position) > 0.5f, "the marker stood still at " + before);
     }
 
     [Fact]
@@ -285,5 +292,19 @@ public sealed class TutorialPickupAndShopTests
         preview.SetCamObject(false, UICamObjectType.SkinPanel);
         shop.Open();
         Assert.True(shop.isOpened);
+    }
+
+    [Fact]
+    public void A_stage_sign_pops_its_board_up_while_the_player_stands_at_it_moving_or_not()
+    {
+        using var folder = new DataFolder();
+        using var level = new TutorialLevel(folder.Path);
+        StageInfoPopup sign = EngineObject.FindObjectsByType<StageInfoPopup>().Single(s => s.name == "Stage1InfoSign");
+        Transform board = sign.transform.Find("Board")!;
+        Assert.Equal(0f, board.localScale.X, 3);
+        level.Player.Teleport(sign.transform.position);
+        Assert.True(level.StepUntil(() => sign.IsPopUpOpened && board.localScale.X > 0.99f, 2f), "the board did not pop up");
+        level.Player.Teleport(sign.transform.position + new Vector3(0f, 0f, -6f));
+        Assert.True(level.StepUntil(() => !sign.IsPopUpOpened && board.localScale.X < 0.01f, 2f), "the board did not fold away");
     }
 }
