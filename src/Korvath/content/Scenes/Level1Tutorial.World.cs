@@ -390,54 +390,6 @@ public static partial class Level1Tutorial
         hub.bossIndicatorController = arrow;
     }
 
-    /// <summary>
-    /// The object spotlight (a dim panel that lifts a copy of one screen object over it) and the tapping hand on
-    /// the popup canvas, and every guide on the UI hub.
-    /// </summary>
-    private static void HubGuides(SceneBuilder scene, Canvas canvas, UISpotLighter spotLighter)
-    {
-        RectTransform root = UiParts.Stretched("ObjectSpotLight", canvas);
-        root.gameObject.SetActive(false);
-        Image dim = root.gameObject.AddComponent<Image>();
-        dim.spriteName = "White";
-        dim.color = new Color(0f, 0f, 0f, 0.85f);
-        RectTransform content = UiParts.Stretched("Content", root);
-        var group = root.gameObject.AddComponent<CanvasGroup>();
-        group.alpha = 0f;
-        var objectSpot = root.gameObject.AddComponent<UIObjectSpotLighter>();
-        objectSpot.canvasGroup = group;
-        objectSpot.content = content.transform;
-        objectSpot.closingObj = root.gameObject;
-
-        RectTransform handRoot = Level1Hud.Rect("TapHand", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 150f));
-        Image ring = Level1Hud.Rect("TapRing", handRoot, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(90f, 90f)).gameObject.AddComponent<Image>();
-        ring.spriteName = "Circle";
-        ring.color = new Color(1f, 1f, 1f, 0f);
-        ring.raycastTarget = false;
-        // A hand from rounded shapes: the palm and the pointing finger.
-        Image palm = Level1Hud.Rect("Palm", handRoot, new Vector2(0.5f, 0.5f), new Vector2(0f, -25f), new Vector2(80f, 90f)).gameObject.AddComponent<Image>();
-        palm.spriteName = "Circle";
-        palm.color = new Color(1f, 0.86f, 0.7f, 1f);
-        palm.raycastTarget = false;
-        Image finger = Level1Hud.Rect("Finger", handRoot, new Vector2(0.5f, 0.5f), new Vector2(-8f, 35f), new Vector2(26f, 70f)).gameObject.AddComponent<Image>();
-        finger.spriteName = "White";
-        finger.color = palm.color;
-        finger.raycastTarget = false;
-        var hand = handRoot.gameObject.AddComponent<UIHandOnBoarding>();
-        hand.hand = handRoot;
-        hand.handImage = palm;
-        hand.click = ring;
-        handRoot.gameObject.SetActive(false);
-
-        if (Props.FindRoot(scene, nameof(GameUIManager))?.GetComponent<GameUIManager>() is { } ui)
-        {
-            ui.uiSpotLighter = spotLighter;
-            ui.uiObjectSpotLighter = objectSpot;
-            ui.uiHandOnBoarding = hand;
-            ui.circleMaskEffectHandler = InScene<CircleMaskEffectHandler>(scene).FirstOrDefault();
-        }
-    }
-
     /// <summary>Pops the information sign's board up and down with its popup's states.</summary>
     public sealed class InfoSignBoard : Behaviour
     {

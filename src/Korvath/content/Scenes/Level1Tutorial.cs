@@ -115,7 +115,6 @@ public static partial class Level1Tutorial
         BossArrow(scene, arrows, player, camera, t);
         OffScreenArrow(arrows, player, camera, shopZone.transform, t);
         Iris(iris, t);
-        HubGuides(scene, popups, spotLighter);
         Compass(scene);
         Revive(scene, popups, out RevivePopup offer);
 

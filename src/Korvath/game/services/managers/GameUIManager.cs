@@ -46,12 +46,6 @@ public sealed class GameUIManager : Singleton<GameUIManager>
 
     public UICamObjectHandler? uiCamObjectHandler;
 
-    /// <summary>The screen guides: the dim with a hole over a screen element, the dim that lifts an object, the tapping hand, the iris.</summary>
-    public _Game.Scripts.Scripts_Korvath.UI.UISpotLighter? uiSpotLighter;
-    public _Game.Scripts.Scripts_Korvath.UI.UIObjectSpotLighter? uiObjectSpotLighter;
-    public _Game.Scripts.Scripts_Korvath.UI.UIHandOnBoarding? uiHandOnBoarding;
-    public _Game.Scripts.Scripts_Korvath.UI.CircleMaskEffectHandler? circleMaskEffectHandler;
-
     /// <summary>The popup the inactivity watcher opens.</summary>
     public _Game.Scripts.Scripts_Korvath.UI.FreeRewardPopUp? freeRewardPopUp;
 
