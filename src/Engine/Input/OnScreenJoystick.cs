@@ -9,6 +9,8 @@ namespace Korvath.Engine;
 /// <see cref="radius"/> pixels, length at most 1, zero inside <see cref="deadZone"/>. While no touch holds it,
 /// direction keys and the gamepad stick feed the same axes: the target is the normalised sum of the held
 /// directions, approached at 8 units a second and at most 0.5 a frame, so a key press never looks like a flick.
+/// Switched off while a touch holds it (a camera cut-away), it remembers that touch and, switched back on with
+/// the same finger still down, takes it up again where the finger now is: a thumb held through the cut steers at once.
 /// </summary>
 public class OnScreenJoystick : Behaviour, IPointerDownHandler, IPointerUpHandler, IDragHandler, IInitializePotentialDragHandler
 {
@@ -32,6 +34,8 @@ public class OnScreenJoystick : Behaviour, IPointerDownHandler, IPointerUpHandle
     private bool _showOnNextTouch;
     [NotCloned]
     private bool _visualsHidden;
+    [NotCloned]
+    private int _suspendedPointerId = -1;
 
     /// <summary>Registration name ("Movement" for the player's stick).</summary>
     public string joystickName { get; set; } = "Movement";
@@ -193,11 +197,39 @@ public class OnScreenJoystick : Behaviour, IPointerDownHandler, IPointerUpHandle
         Joysticks.Register(this);
         if (_visualsHidden)
             SetVisuals(false);
+        ResumeHeldTouch();
+    }
+
+    /// <summary>Takes up again the touch that held the stick when it was switched off, if that finger is still down.</summary>
+    private void ResumeHeldTouch()
+    {
+        int id = _suspendedPointerId;
+        _suspendedPointerId = -1;
+        if (id < 0)
+            return;
+        for (int i = 0; i < Input.touchCount; i++)
+        {
+            Touch touch = Input.GetTouch(i);
+            if (touch.fingerId != id || touch.phase is TouchPhase.Ended or TouchPhase.Canceled)
+                continue;
+            _touchHeld = true;
+            _keyDriven = false;
+            _pointerId = id;
+            if (_showOnNextTouch)
+            {
+                _showOnNextTouch = false;
+                _visualsHidden = false;
+                SetVisuals(true);
+            }
+            Follow(touch.position);
+            return;
+        }
     }
 
     protected internal override void OnDisable()
     {
         Joysticks.Unregister(this);
+        _suspendedPointerId = _touchHeld ? _pointerId : -1;
         _touchHeld = false;
         _keyHeld = false;
         _keyDriven = false;

@@ -34,6 +34,8 @@ public static class Level1Profile
     {
         // The profile button: the avatar with its frame, its shine and the name under it.
         RectTransform face = UiParts.Box(scene, "ProfileButton", canvas, new Vector2(1f, 1f), new Vector2(170f, 210f), new Vector2(-110f, -330f));
+        // A clear face over the whole button catches the pointer: the avatar's own images let it through.
+        UiParts.Fill(face, UiParts.Clear);
         var click = face.gameObject.AddComponent<Button>();
         AvatarUIContainer avatar = Avatar(scene, face.transform, 150f, new Vector2(0f, 20f), nameSize: 30f, nameOffset: -88f);
         avatar.nameText!.text = ProfileUIData.DefaultName;

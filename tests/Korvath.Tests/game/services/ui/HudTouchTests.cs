@@ -1,0 +1,114 @@
+using _Game.Scripts.Scripts_Korvath.ProfileCustomization;
+using Korvath.Engine;
+using Korvath.Engine.UI;
+using Korvath.Tests.game.combat;
+
+namespace Korvath.Tests.game.services.ui;
+
+/// <summary>The first level's HUD under a player's finger: the profile button under the tour's hand, a thumb held through a camera cut.</summary>
+public sealed class HudTouchTests
+{
+    private static readonly Vector2 Press = new(540f, 1300f);
+
+    private static (Vector2 Min, Vector2 Max) Rect(RectTransform rt)
+    {
+        var c = new Vector3[4];
+        rt.GetWorldCorners(c);
+        return (new Vector2(MathF.Min(c[0].X, c[2].X), MathF.Min(c[0].Y, c[2].Y)), new Vector2(MathF.Max(c[0].X, c[2].X), MathF.Max(c[0].Y, c[2].Y)));
+    }
+
+    private static void Tap(Level1Run run, Vector2 at)
+    {
+        run.Host.Input.PressTouch(at);
+        run.Host.Step();
+        run.Host.Input.ReleaseTouch();
+        run.Host.StepFrames(2);
+    }
+
+    public static TheoryData<string> ProfileTaps => new() { "middle", "under the hand" };
+
+    [Theory]
+    [MemberData(nameof(ProfileTaps))]
+    public void A_tap_on_the_profile_button_opens_the_profile_and_takes_no_stick(string where)
+    {
+        using var run = new Level1Run();
+        var button = EngineObject.FindFirstObjectByType<ProfileCustomizationButton>(true)!;
+        var popup = EngineObject.FindFirstObjectByType<ProfileCustomizationPopUp>(true)!;
+        TourPointer pointer = ProfileTutorialController.Instance!.pointer!;
+        Assert.True(run.Host.RunUntil(() => button.IsOpened, 120));
+        Assert.True(pointer.IsShown);
+        RectTransform face = RectTransform.Of(button._button!.gameObject);
+        var (min, max) = Rect(face);
+        Vector2 at = (min + max) / 2f;
+        if (where == "under the hand")
+        {
+            var (hMin, hMax) = Rect(pointer.hand!);
+            Vector2 lo = Vector2.Max(min, hMin), hi = Vector2.Min(max, hMax);
+            Assert.True(lo.X < hi.X && lo.Y < hi.Y, "the hand does not touch the button");
+            at = (lo + hi) / 2f;
+        }
+
+        run.Host.Input.PressTouch(at);
+        run.Host.Step();
+        Assert.False(run.Input.joystick!.IsHeld);
+        run.Host.Input.ReleaseTouch();
+        run.Host.StepFrames(2);
+        Assert.True(popup.isOpened);
+        Assert.False(run.Input.joystick.IsHeld);
+    }
+
+    [Fact]
+    public void A_thumb_held_through_a_camera_cut_walks_at_once_after_it()
+    {
+        using var run = new Level1Run();
+        run.Host.Input.PressTouch(Press);
+        run.Host.Step();
+        run.Host.Input.MoveTouch(Press + new Vector2(-200f, 0f));
+        run.Host.StepSeconds(0.5f);
+        Assert.True(run.Input.IsJoystickMoving);
+
+        var target = new GameObject("Sight").transform;
+        target.position = run.Player.transform.position + new Vector3(0f, 0f, 12f);
+        bool done = false;
+        run.Cameras.LookTarget(target, 0.5f, 0.3f, false, 1f, null, () => done = true, true);
+        run.Host.Step();
+        Assert.False(run.Input.IsJoystickMoving);
+        Assert.True(run.Host.RunUntil(() => done, 60 * 6));
+        run.Host.Step();
+
+        // The same thumb, not lifted: the stick reads it at once and the player walks west.
+        Assert.True(run.Input.joystick!.IsHeld);
+        Assert.True(run.Input.joystick.Horizontal < -0.9f, "stick " + run.Input.joystick.Direction);
+        Vector3 before = run.Player.transform.position;
+        run.Host.StepSeconds(0.5f);
+        Vector3 walked = run.Player.transform.position - before;
+        Assert.True(walked.X < -1f, "walked " + walked);
+
+        // Moving the thumb steers, lifting it lets go.
+        run.Host.Input.MoveTouch(Press + new Vector2(0f, -200f));
+        run.Host.StepFrames(2);
+        Assert.True(MathF.Abs(run.Input.joystick.Horizontal) < 0.1f);
+        run.Host.Input.ReleaseTouch();
+        run.Host.StepFrames(2);
+        Assert.False(run.Input.joystick.IsHeld);
+    }
+
+    [Fact]
+    public void A_thumb_lifted_during_the_cut_is_not_taken_up_again()
+    {
+        using var run = new Level1Run();
+        run.Host.Input.PressTouch(Press);
+        run.Host.Step();
+        run.Host.Input.MoveTouch(Press + new Vector2(-200f, 0f));
+        run.Host.StepFrames(5);
+        var target = new GameObject("Sight").transform;
+        bool done = false;
+        run.Cameras.LookTarget(target, 0.5f, 0.3f, false, 1f, null, () => done = true, true);
+        run.Host.StepFrames(5);
+        run.Host.Input.ReleaseTouch();
+        Assert.True(run.Host.RunUntil(() => done, 60 * 6));
+        run.Host.Step();
+        Assert.False(run.Input.joystick!.IsHeld);
+        Assert.False(run.Input.IsJoystickMoving);
+    }
+}
