@@ -32,6 +32,7 @@ public static class Level1Screens
             return;
         }
         ListScreens(ui, roots);
+        HudParts(ui, roots);
         Guides(scene, ui, hud, roots);
         SideButtons(scene, hud, roots, SideButtonsTuning.Load());
     }
@@ -52,6 +53,49 @@ public static class Level1Screens
                     ui.popUps.Add(popup);
             }
         }
+    }
+
+    // The HUD pieces the shooting range and the invasion's cut scene fade with the level bar and settings.
+    private static readonly (string Name, UIPartTypes Kind)[] FadedParts =
+    [
+        ("CurrencyBars", UIPartTypes.Currencies),
+        ("InviteButtonHolder", UIPartTypes.ScreenButtons),
+        ("CompassButton", UIPartTypes.ScreenButtons),
+        ("ProfileButton", UIPartTypes.ScreenButtons),
+        ("TourSpotlight", UIPartTypes.ScreenButtons),
+        ("TourHand", UIPartTypes.ScreenButtons),
+    ];
+
+    private static void HudParts(GameUIManager ui, List<GameObject> roots)
+    {
+        foreach (var (name, kind) in FadedParts)
+        {
+            GameObject? piece = FindDeep(roots, name);
+            if (piece is null)
+            {
+                Log.Warning("Level1: the HUD piece '" + name + "' is not in the level; the modes that fade the HUD leave it be.");
+                continue;
+            }
+            if (piece.GetComponent<UIPart>() is { } existing && ui.uiParts.Contains(existing))
+                continue;
+            var part = piece.GetComponent<UIPart>() ?? piece.AddComponent<UIPart>();
+            part.uiPartTypes = kind;
+            part.canvasGroup ??= piece.GetComponent<CanvasGroup>() ?? piece.AddComponent<CanvasGroup>();
+            ui.uiParts.Add(part);
+        }
+    }
+
+    private static GameObject? FindDeep(List<GameObject> roots, string name)
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            foreach (RectTransform rect in roots[i].GetComponentsInChildren<RectTransform>(true))
+            {
+                if (rect.gameObject.name == name)
+                    return rect.gameObject;
+            }
+        }
+        return null;
     }
 
     private static void Guides(SceneBuilder scene, GameUIManager ui, Canvas hud, List<GameObject> roots)

@@ -66,7 +66,6 @@ public sealed class GameUIManager : Singleton<GameUIManager>
     public readonly Dictionary<CurrencyTypes, CurrencyBar> topUpCurrencyBarsMap = [];
     public readonly Dictionary<CurrencyTypes, CurrencyBar> offerGroupCurrencyBarsMap = [];
 
-    private readonly Dictionary<UIPartTypes, UIPart> _uiPartsMap = [];
     private readonly Dictionary<CurrencyTypes, RewardedCurrencySpriteContainer> _rewardedCurrencySpriteContainersMap = [];
 
     /// <summary>Whether any listed popup is open.</summary>
@@ -107,12 +106,6 @@ public sealed class GameUIManager : Singleton<GameUIManager>
     protected override void Awake()
     {
         base.Awake();
-        _uiPartsMap.Clear();
-        for (int i = 0; i < uiParts.Count; i++)
-        {
-            if (uiParts[i] is { } part && part && !_uiPartsMap.TryAdd(part.uiPartTypes, part))
-                Log.Warning("GameUIManager: two HUD parts are listed as " + part.uiPartTypes + "; the first is used.", this);
-        }
         _rewardedCurrencySpriteContainersMap.Clear();
         for (int i = 0; i < rewardedCurrencySpriteContainers.Count; i++)
         {
@@ -132,18 +125,24 @@ public sealed class GameUIManager : Singleton<GameUIManager>
             editorButton!.SetActive(RemoteDebugger.Instance.IsPremiumUser);
     }
 
-    /// <summary>Fades a HUD part in or out; a kind without a part changes nothing.</summary>
+    /// <summary>Fades every HUD part of a kind in or out (the currency bars, the screen buttons…); a kind without a part changes nothing.</summary>
     public void SetActiveWithFadePart(UIPartTypes uiPartTypes, bool state)
     {
-        if (_uiPartsMap.TryGetValue(uiPartTypes, out UIPart? part) && part)
-            part.SetActivateWithFade(state);
+        for (int i = 0; i < uiParts.Count; i++)
+        {
+            if (uiParts[i] is { } part && part && part.uiPartTypes == uiPartTypes)
+                part.SetActivateWithFade(state);
+        }
     }
 
     /// <summary>Moves the HUD settings button to its shooting-range place (true) or back (false); nothing without one.</summary>
     public void SetSettingsButtonForPolygon(bool state)
     {
-        if (_uiPartsMap.TryGetValue(UIPartTypes.Settings, out UIPart? part) && part is _Game.Scripts.Scripts_Korvath.UI.SettingsPart.SettingsButtonUIPart settings && settings)
-            settings.AdjustPositionForPolygon(state);
+        for (int i = 0; i < uiParts.Count; i++)
+        {
+            if (uiParts[i] is _Game.Scripts.Scripts_Korvath.UI.SettingsPart.SettingsButtonUIPart settings && settings)
+                settings.AdjustPositionForPolygon(state);
+        }
     }
 
     /// <summary>Shows or hides the UI-camera preview of <paramref name="type"/>.</summary>
