@@ -3,7 +3,9 @@ namespace Korvath.Engine.UI;
 /// <summary>
 /// Scales an overlay canvas with the screen: with <see cref="ScaleMode.ScaleWithScreenSize"/> the factor is
 /// 2^lerp(log2(w / refW), log2(h / refH), matchWidthOrHeight), so a layout authored at 1080 × 1920 keeps its
-/// proportions on any window.
+/// proportions on any window. With <see cref="ScreenMatchMode.Expand"/> the smaller of the two ratios is taken
+/// instead, so the whole reference rectangle fits inside any window, tall or wide, and the extra room goes to
+/// whichever side is longer.
 /// </summary>
 public sealed class CanvasScaler : Behaviour
 {
@@ -14,7 +16,16 @@ public sealed class CanvasScaler : Behaviour
         ScaleWithScreenSize = 1,
     }
 
+    /// <summary>How the width and height ratios are combined.</summary>
+    public enum ScreenMatchMode
+    {
+        MatchWidthOrHeight = 0,
+        Expand = 1,
+    }
+
     public ScaleMode uiScaleMode { get; set; } = ScaleMode.ScaleWithScreenSize;
+
+    public ScreenMatchMode screenMatchMode { get; set; } = ScreenMatchMode.MatchWidthOrHeight;
 
     public Vector2 referenceResolution { get; set; } = new(1080f, 1920f);
 
@@ -31,6 +42,8 @@ public sealed class CanvasScaler : Behaviour
         var reference = referenceResolution;
         if (reference.X <= 0f || reference.Y <= 0f)
             return 1f;
+        if (screenMatchMode == ScreenMatchMode.Expand)
+            return MathF.Min(screenWidth / reference.X, screenHeight / reference.Y);
         float w = MathF.Log2(screenWidth / reference.X);
         float h = MathF.Log2(screenHeight / reference.Y);
         float m = Math.Clamp(matchWidthOrHeight, 0f, 1f);

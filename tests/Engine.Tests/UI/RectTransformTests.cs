@@ -136,6 +136,23 @@ public sealed class RectTransformTests : IDisposable
         Assert.Equal(h, corner.transform.position.Y, 2);
     }
 
+    [Theory]
+    [InlineData(1080, 1920, 1f)]
+    [InlineData(1280, 720, 0.375f)]
+    [InlineData(360, 640, 0.33333334f)]
+    [InlineData(720, 1080, 0.5625f)]
+    [InlineData(1080, 2400, 1f)]
+    public void An_expanding_canvas_scaler_fits_the_whole_reference_inside_any_window(int w, int h, float scale)
+    {
+        var canvas = UiKit.Canvas();
+        canvas.GetComponent<CanvasScaler>()!.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
+        Screen.SetSize(w, h);
+        _host.Step();
+        Assert.Equal(scale, canvas.scaleFactor, 4);
+        var root = canvas.GetComponent<RectTransform>()!;
+        Assert.True(root.rect.width >= 1080f - 0.01f && root.rect.height >= 1920f - 0.01f, root.rect.ToString());
+    }
+
     [Fact]
     public void Screen_point_helpers_work_with_a_null_camera_on_an_overlay_canvas()
     {

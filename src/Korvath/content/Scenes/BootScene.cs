@@ -36,7 +36,7 @@ public static class BootScene
         RectTransform.Of(canvasObject);
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.sortingOrder = 500;
-        canvasObject.AddComponent<CanvasScaler>();
+        canvasObject.AddComponent<CanvasScaler>().screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
         boot.canvasGroup = canvasObject.AddComponent<CanvasGroup>();
 
         RectTransform backdrop = UiParts.Stretched(scene, "Backdrop", canvasObject.transform);

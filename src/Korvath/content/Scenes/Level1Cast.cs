@@ -292,7 +292,7 @@ public static partial class Level1Cast
         RectTransform.Of(canvasObject);
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.sortingOrder = JoystickSortingOrder;
-        canvasObject.AddComponent<CanvasScaler>();
+        canvasObject.AddComponent<CanvasScaler>().screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
 
         var area = new GameObject(JoystickName);
         RectTransform rect = RectTransform.Of(area);

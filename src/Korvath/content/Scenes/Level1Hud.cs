@@ -30,7 +30,7 @@ public static class Level1Hud
         RectTransform.Of(go);
         var canvas = go.AddComponent<Canvas>();
         canvas.sortingOrder = sortingOrder;
-        go.AddComponent<CanvasScaler>();
+        go.AddComponent<CanvasScaler>().screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
         return canvas;
     }
 

@@ -43,7 +43,7 @@ public static class ManagersScene
         // Developer key: F5 shows and hides the framework's sample popup on a canvas of its own.
         var debugCanvas = scene.Create<Canvas>("DebugCanvas");
         debugCanvas.sortingOrder = 500;
-        debugCanvas.gameObject.AddComponent<CanvasScaler>();
+        debugCanvas.gameObject.AddComponent<CanvasScaler>().screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
         var key = scene.Create<SamplePopupKey>(nameof(SamplePopupKey));
         key.popup = SamplePopupKey.Build(debugCanvas);
     }

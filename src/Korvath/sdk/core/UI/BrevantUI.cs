@@ -104,6 +104,7 @@ public class BrevantUI : MonoSingleton<BrevantUI>
             _canvas = go.AddComponent<Canvas>();
             _canvas.renderMode = RenderMode.ScreenSpaceOverlay;
             _scaler = go.AddComponent<CanvasScaler>();
+            _scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
         }
         else
         {
