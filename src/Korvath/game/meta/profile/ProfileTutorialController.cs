@@ -137,7 +137,7 @@ public sealed class ProfileTutorialController : Singleton<ProfileTutorialControl
 
 /// <summary>
 /// The tour's pointer: a highlight over the element in question (its own size when it is a rectangle, a
-/// square around its middle otherwise) and a tapping hand beside it, mirrored for elements on the left edge.
+/// square around its middle otherwise) and a tapping hand beside it (offset in canvas units), mirrored for elements on the left edge.
 /// </summary>
 public sealed class TourPointer : Behaviour
 {
@@ -169,7 +169,9 @@ public sealed class TourPointer : Behaviour
         if (hand)
         {
             hand!.gameObject.SetActive(true);
-            hand.transform.position = centre + new Vector3(handOffset.X, handOffset.Y, 0f);
+            // The offset is in canvas units: on a smaller window the hand stays as near the element.
+            float scale = hand.GetComponentInParent<Canvas>() is { } canvas ? canvas.scaleFactor : 1f;
+            hand.transform.position = centre + new Vector3(handOffset.X * scale, handOffset.Y * scale, 0f);
             hand.transform.localScale = new Vector3(mirrored ? -1f : 1f, 1f, 1f);
         }
     }

@@ -25,13 +25,14 @@ public sealed class HudTouchTests
         run.Host.StepFrames(2);
     }
 
-    public static TheoryData<string> ProfileTaps => new() { "middle", "under the hand" };
-
     [Theory]
-    [MemberData(nameof(ProfileTaps))]
-    public void A_tap_on_the_profile_button_opens_the_profile_and_takes_no_stick(string where)
+    [InlineData("middle", 1080, 1920)]
+    [InlineData("under the hand", 1080, 1920)]
+    [InlineData("under the hand", 540, 960)]
+    [InlineData("under the hand", 1280, 720)]
+    public void A_tap_on_the_profile_button_opens_the_profile_and_takes_no_stick(string where, int width, int height)
     {
-        using var run = new Level1Run();
+        using var run = new Level1Run(beforeLevel: () => Screen.SetSize(width, height));
         var button = EngineObject.FindFirstObjectByType<ProfileCustomizationButton>(true)!;
         var popup = EngineObject.FindFirstObjectByType<ProfileCustomizationPopUp>(true)!;
         TourPointer pointer = ProfileTutorialController.Instance!.pointer!;
