@@ -56,7 +56,7 @@ public static class StoreCatalogue
                         Type = Enum.TryParse((string?)item["type"], true, out ProductType t) ? t : ProductType.Consumable,
                         Price = item["price"] is { Type: JTokenType.Float or JTokenType.Integer } p ? p.Value<decimal>() : DefaultPrice,
                         Currency = (string?)item["currency"] ?? DefaultCurrency,
-                        Title = (string?)item["title"] ?? id,
+                        Title = (string?)item["title"] ?? "",
                         Description = (string?)item["description"] ?? "",
                     };
                 }
@@ -74,8 +74,23 @@ public static class StoreCatalogue
     internal static ProductMetadata? MetadataFor(IReadOnlyDictionary<string, Entry>? catalogue, string id)
     {
         if (catalogue is null)
-            return Metadata(new Entry { Id = id, Title = id });
+            return Metadata(new Entry { Id = id });
         return catalogue.TryGetValue(id, out Entry? entry) ? Metadata(entry) : null;
+    }
+
+    /// <summary>
+    /// A readable title for a product the price list gives none: the id's last dotted segment, its words split at
+    /// "_" and "-" and capitalised ("com.studio.ruby_pack_1" → "Ruby Pack 1"); the id itself when that leaves nothing.
+    /// </summary>
+    public static string TitleFromId(string id)
+    {
+        string last = id[(id.LastIndexOf('.') + 1)..];
+        string[] words = last.Split(['_', '-', ' '], StringSplitOptions.RemoveEmptyEntries);
+        if (words.Length == 0)
+            return id;
+        for (int i = 0; i < words.Length; i++)
+            words[i] = char.ToUpperInvariant(words[i][0]) + words[i][1..];
+        return string.Join(" ", words);
     }
 
     /// <summary>"$4.99", "€4.99", "£4.99", else "4.99 CODE".</summary>
@@ -96,7 +111,7 @@ public static class StoreCatalogue
         localizedPrice = entry.Price,
         localizedPriceString = FormatPrice(entry.Price, entry.Currency),
         isoCurrencyCode = entry.Currency,
-        localizedTitle = entry.Title.Length > 0 ? entry.Title : entry.Id,
+        localizedTitle = entry.Title.Length > 0 ? entry.Title : TitleFromId(entry.Id),
         localizedDescription = entry.Description,
     };
 

@@ -74,6 +74,23 @@ public sealed class StoreStandInTests : IDisposable
         Assert.False(gems.hasReceipt);
     }
 
+    [Theory]
+    [InlineData("ruby_pack_1", "Ruby Pack 1")]
+    [InlineData("com.studio.game.no_ads", "No Ads")]
+    [InlineData("double-gun", "Double Gun")]
+    [InlineData("gems", "Gems")]
+    [InlineData("...", "...")]
+    public void The_purchase_confirm_shows_a_readable_title_and_the_price_not_the_raw_id(string id, string title)
+    {
+        Start((id, ProductType.Consumable));
+        _listener.Controller!.InitiatePurchase(id);
+        PurchaseDialog dialog = PurchaseDialog.Current!;
+        Assert.Equal(id, dialog.ProductId);
+        Assert.Equal(title, dialog.Title.text);
+        Assert.Equal("$0.99", dialog.Price.text);
+        dialog.CancelButton.onClick.Invoke();
+    }
+
     [Fact]
     public void A_catalogue_file_sets_prices_and_leaves_out_products_it_does_not_list()
     {
