@@ -160,6 +160,9 @@ public static class Level1Meta
         arrow = button.gameObject;
     }
 
+    /// <summary>The "reach level" line's size: at a card's rest scale still about 14 px on a 540-wide window.</summary>
+    public const float ReachFontSize = 32f;
+
     private static TCard Card<TCard, TStat>(SceneBuilder scene, RectTransform content, int index, float spacing, WeaponData data, string name,
         _Game.Scripts.Scripts_Korvath.CharacterUpgrades.UpgradeTypes[] stats)
         where TCard : WeaponUIPart, new()
@@ -177,10 +180,12 @@ public static class Level1Meta
         Sprite sprite = Sprites.Get(data.weaponTypes.ToString());
         RectTransform lockRect = UiParts.Box(scene, "Lock", body.transform, new Vector2(0.5f, 1f), new Vector2(150f, 150f), new Vector2(0f, -145f));
         UiParts.Fill(lockRect, new Color(0.05f, 0.05f, 0.08f, 0.6f), catchesPointer: false);
-        Text lockText = UiParts.Label(scene, "LockText", lockRect.transform, new Vector2(0.5f), new Vector2(150f, 40f), 26f, "LOCKED");
+        Text lockText = UiParts.Label(scene, "LockText", lockRect.transform, new Vector2(0.5f), new Vector2(150f, 40f), 26f, "LOCKED", new Vector2(0f, 40f));
         lockText.bold = true;
-        Text reach = UiParts.Label(scene, "Reach", body.transform, new Vector2(0.5f, 0f), new Vector2(290f, 40f), 22f, "", new Vector2(0f, 28f));
+        // Under the lock, large enough to read on a card at rest: two lines when it must.
+        Text reach = UiParts.Label(scene, "Reach", body.transform, new Vector2(0.5f, 1f), new Vector2(290f, 84f), ReachFontSize, "", new Vector2(0f, -190f));
         reach.richText = true;
+        reach.bold = true;
         reach.color = Header;
 
         var stars = new GameObject?[3];
@@ -223,13 +228,18 @@ public static class Level1Meta
         card.weaponIconContainer = new WeaponIconContainer { disabledSprite = sprite, enabledSprites = [sprite] };
 
         string[] captions = ["DAMAGE", "FIRE RATE", stats[2].ToString().ToUpperInvariant()];
+        // A melee stat puts its gain on a second line: its rows are two lines tall.
+        bool twoLines = typeof(MeleeWeaponUIStat).IsAssignableFrom(typeof(TStat));
+        float rowHeight = twoLines ? 58f : 40f;
+        float rowStep = twoLines ? 58f : 42f;
+        float firstRow = twoLines ? -324f : -320f;
         for (int i = 0; i < stats.Length; i++)
         {
-            float y = -320f - 42f * i;
-            Text label = UiParts.Label(scene, "StatName" + i, body.transform, new Vector2(0.5f, 1f), new Vector2(130f, 40f), 24f, captions[i], new Vector2(-75f, y));
+            float y = firstRow - rowStep * i;
+            Text label = UiParts.Label(scene, "StatName" + i, body.transform, new Vector2(0.5f, 1f), new Vector2(130f, rowHeight), 24f, captions[i], new Vector2(-75f, y));
             label.color = UiParts.Muted;
             label.bold = true;
-            Text value = UiParts.Label(scene, "StatValue" + i, body.transform, new Vector2(0.5f, 1f), new Vector2(170f, 40f), 24f, "", new Vector2(65f, y));
+            Text value = UiParts.Label(scene, "StatValue" + i, body.transform, new Vector2(0.5f, 1f), new Vector2(170f, rowHeight), 24f, "", new Vector2(65f, y));
             value.richText = true;
             var stat = value.gameObject.AddComponent<TStat>();
             stat.upgradeTypes = stats[i];

@@ -57,7 +57,8 @@ public static class Level1Store
         IAPShopIndicator spinner = Spinner(scene, canvas.transform);
 
         var sections = new List<OfferGroups>();
-        IAPShop shop = Panel<IAPShop>(scene, "Shop", canvas.transform, out RectTransform body);
+        // The shop covers the screen fully: a guide's dim with its hole under it must not show through.
+        IAPShop shop = Panel<IAPShop>(scene, "Shop", canvas.transform, out RectTransform body, dim: 1f);
         Text title = UiParts.Label(scene, "Title", body.transform, new Vector2(0.5f, 1f), new Vector2(900f, 90f), 64f, "SHOP", new Vector2(0f, -90f));
         title.bold = true;
         // The sections scroll inside a masked view under the title; the content's top stays at the view's top.
