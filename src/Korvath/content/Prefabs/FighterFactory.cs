@@ -138,6 +138,7 @@ public static partial class FighterFactory
         var burning = root.AddComponent<BurningEffectHandler>();
         burning.damagePerSecond = new Vector2Int(4, 8);
         var fx = root.AddComponent<PlayerFxPopper>();
+        fx.medKitEffect = BuildMedKitEffect(root);
         PlayerXpHandler xp = BuildXpReceiver(root, t);
 
         player.characterMovement = movement;
@@ -182,6 +183,25 @@ public static partial class FighterFactory
         particles.shape.radius = 0.4f;
         xp.levelUpFx = particles;
         return xp;
+    }
+
+    // The med kit's heal: a burst of green motes rising around the body.
+    private static ParticleSystem BuildMedKitEffect(GameObject root)
+    {
+        Transform at = Child("MedKitFx", root.transform, new Vector3(0f, 1f, 0f));
+        var particles = at.gameObject.AddComponent<ParticleSystem>();
+        particles.main.playOnAwake = false;
+        particles.main.loop = false;
+        particles.main.duration = 0.8f;
+        particles.main.startLifetime = 0.8f;
+        particles.main.startSpeed = 2f;
+        particles.main.startSize = 0.18f;
+        particles.main.startColor = new Color(0.35f, 0.95f, 0.45f, 1f);
+        particles.emission.rateOverTime = 0f;
+        particles.emission.SetBursts([new Burst(0f, 24)]);
+        particles.shape.shapeType = ParticleSystemShapeType.Sphere;
+        particles.shape.radius = 0.5f;
+        return particles;
     }
 
     /// <summary>An enemy (or, by its kind's role, a boss) of <paramref name="kind"/>, facing along +z.</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using _Game.Scripts.Scripts_Korvath.CharacterUpgrades;
+using _Game.Scripts.Scripts_Korvath.Extensions;
 using Korvath.Engine;
 
 namespace _Game.Scripts.Scripts_Korvath;
@@ -39,8 +40,23 @@ public class PlayerHealthController : CharacterHealthController
         health += amount;
     }
 
-    // TODO: the med-kit reward heals to full (after its effect) once the offers are in the game.
-    public void OnRewardClaimed() => RegenHpManually(StartHealth);
+    /// <summary>Seconds of real time between the med kit's claim and its effect on the player.</summary>
+    public const float MedKitEffectDelaySeconds = 0.5f;
+
+    private Action? _popMedKitEffect;
+
+    /// <summary>The med kit was claimed: full health at once, its effect on the player half a second later.</summary>
+    public void OnRewardClaimed()
+    {
+        CoroutineExecuter.InvokeDelayed(this, MedKitEffectDelaySeconds, _popMedKitEffect ??= PopMedKitEffect);
+        RegenHpManually(StartHealth);
+    }
+
+    private void PopMedKitEffect()
+    {
+        if (ArmoredCharacter is Player player && player && player.playerFxPopper is { } popper && popper)
+            popper.PopMedKitEffect();
+    }
 
     public override void HandleEndGameMode()
     {

@@ -6,6 +6,7 @@ using _Game.Scripts.Scripts_Korvath.RewardedSystem.RewardedMedKit;
 using Korvath.Engine;
 using Korvath.Engine.Navigation;
 using Korvath.Engine.Persistence;
+using Korvath.Engine.Rendering;
 using Korvath.Tests.framework.boot;
 using OlvoStudio.Managers;
 
@@ -164,7 +165,13 @@ public sealed class StageOffersTests
         // The heal goes through the player's regeneration, which its lock would hold.
         health.regenLock = false;
         popup.OnTicketButtonClicked();
-        run.Host.StepSeconds(1f);
+        // Full health at once; the heal's effect shows on the player half a second later.
+        ParticleSystem effect = run.Player.playerFxPopper!.medKitEffect!;
+        Assert.False(effect.isPlaying);
+        run.Host.StepSeconds(0.3f);
+        Assert.False(effect.isPlaying);
+        Assert.True(run.Host.RunUntil(() => effect.isPlaying, 30), "the med kit's effect plays on the player");
+        run.Host.StepSeconds(0.5f);
         Assert.Equal(full, health.health);
         Assert.False(kit.isOpened);
         Assert.False(popup.isOpened);
