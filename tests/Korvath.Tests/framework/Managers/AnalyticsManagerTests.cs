@@ -87,6 +87,28 @@ public sealed class AnalyticsManagerTests : IDisposable
         }
     }
 
+    // A repaired bridge sends its show event (no price) and its buy event with the word of its repair zone's price.
+    [Theory]
+    [InlineData(new[] { CurrencyTypes.Wood }, "wood")]
+    [InlineData(new[] { CurrencyTypes.Wood, CurrencyTypes.Stone }, "multiple1")]
+    [InlineData(new CurrencyTypes[0], "null")]
+    public void A_repaired_bridge_names_its_repair_zones_price_in_its_buy_event(CurrencyTypes[] price, string word)
+    {
+        var (host, _) = Start();
+        using (host)
+        {
+            StageController.currentStage = 2;
+            var zone = new GameObject("RepairZone").AddComponent<CurrencyDropZone>();
+            zone.dropZoneOpeningRequirements = price.Select(c => new _Game.Scripts.Scripts_Korvath.DropZones.DropZoneOpeningRequirement(c, 10)).ToList();
+            var bridge = new GameObject("Bridge").AddComponent<_Game.Scripts.Scripts_Korvath.Traps.Bridge>();
+            bridge.key = "bridge_1";
+            bridge.currencyDropZone = zone;
+            bridge.RepairBridge();
+
+            Assert.Equal(["stage:bridge_1:bridges:null:show", $"stage:bridge_1:bridges:{word}:buy"], Logged("gameanalytics", "event_id"));
+        }
+    }
+
     [Fact]
     public void A_tutorial_step_without_an_event_id_sends_nothing()
     {

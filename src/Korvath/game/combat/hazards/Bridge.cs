@@ -177,10 +177,14 @@ public class Bridge : FallableArea
         }
     }
 
+    // The show event has no price; the buy event names the repair zone's (the analytics write "null" for none).
     private void SendEvent(BasicEventType type)
     {
-        // TODO: the cost word of the repair zone's requirements joins with the drop zones' prices.
-        if (AnalyticsManager.Instance is { } analytics && analytics)
-            analytics.SendRepairBridgeEvent(type, key, string.Empty);
+        if (AnalyticsManager.Instance is not { } analytics || !analytics)
+            return;
+        string cost = type == BasicEventType.Buy && currencyDropZone
+            ? EventHelper.GetEventName(currencyDropZone!.dropZoneOpeningRequirements) ?? string.Empty
+            : string.Empty;
+        analytics.SendRepairBridgeEvent(type, key, cost);
     }
 }
