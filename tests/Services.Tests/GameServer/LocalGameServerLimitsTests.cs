@@ -35,28 +35,12 @@ public sealed class LocalGameServerLimitsTests : IDisposable
         }
     }
 
-    private (HttpStatusCode Status, JObject Body) Send(LocalGameServer server, HttpMethod method, string path, string? auth, string? body = null)
-    {
-        using var request = new HttpRequestMessage(method, new Uri($"http://127.0.0.1:{server.Port}{path}"));
-        // Each call on a connection of its own, closed after it, so that only held connections stay open.
-        request.Headers.ConnectionClose = true;
-        if (auth is not null)
-            request.Headers.Authorization = AuthenticationHeaderValue.Parse(auth);
-        if (body is not null)
-            request.Content = new StringContent(body, Encoding.UTF8, "application/json");
-        using HttpResponseMessage response = _http.Send(request);
-        string text = response.Content.ReadAsStringAsync().GetAwaiter().GetResult();
-        return (response.StatusCode, text.Length > 0 ? JObject.Parse(text) : []);
-    }
+    private (HttpStatusCode Status, JObject Body) Send(LocalGameServer server, HttpMethod method, string path, string? auth, string? body = null) =>
+        GameServerHttp.Send(_http, server, method, path, auth, body, closeConnection: true);
 
-    private string Login(LocalGameServer server, string device)
-    {
-        var (status, body) = Send(server, HttpMethod.Post, "/v2/account/authenticate/device?create=true", Basic(server), new JObject { ["id"] = device }.ToString());
-        Assert.Equal(HttpStatusCode.OK, status);
-        return "Bearer " + (string)body["token"]!;
-    }
+    private string Login(LocalGameServer server, string device) => GameServerHttp.Login(_http, server, device, closeConnection: true);
 
-    private static string Basic(LocalGameServer server) => "Basic " + Convert.ToBase64String(Encoding.UTF8.GetBytes(server.ServerKey + ":"));
+    private static string Basic(LocalGameServer server) => GameServerHttp.Basic(server);
 
     private HttpStatusCode Account(LocalGameServer server, string bearer) => Send(server, HttpMethod.Get, "/v2/account", bearer).Status;
 

@@ -33,32 +33,12 @@ public sealed class LocalGameServerTests : IDisposable
 
     private static Uri Url(LocalGameServer server, string path) => new($"http://127.0.0.1:{server.Port}{path}");
 
-    private (HttpStatusCode Status, JObject Body) Send(LocalGameServer server, HttpMethod method, string path, string? auth, string? body = null)
-    {
-        using var request = new HttpRequestMessage(method, Url(server, path));
-        if (auth is not null)
-            request.Headers.Authorization = AuthenticationHeaderValue.Parse(auth);
-        if (body is not null)
-            request.Content = new StringContent(body, Encoding.UTF8, "application/json");
-        using HttpResponseMessage response = _http.Send(request);
-        string text = response.Content.ReadAsStringAsync().GetAwaiter().GetResult();
-        return (response.StatusCode, text.Length > 0 ? JObject.Parse(text) : []);
-    }
+    private (HttpStatusCode Status, JObject Body) Send(LocalGameServer server, HttpMethod method, string path, string? auth, string? body = null) =>
+        GameServerHttp.Send(_http, server, method, path, auth, body);
 
-    private string Login(LocalGameServer server, string device)
-    {
-        string basic = "Basic " + Convert.ToBase64String(Encoding.UTF8.GetBytes(server.ServerKey + ":"));
-        var (status, body) = Send(server, HttpMethod.Post, "/v2/account/authenticate/device?create=true", basic, new JObject { ["id"] = device }.ToString());
-        Assert.Equal(HttpStatusCode.OK, status);
-        return "Bearer " + (string)body["token"]!;
-    }
+    private string Login(LocalGameServer server, string device) => GameServerHttp.Login(_http, server, device);
 
-    private JObject Rpc(LocalGameServer server, string bearer, string id, JObject payload)
-    {
-        var (status, body) = Send(server, HttpMethod.Post, "/v2/rpc/" + id, bearer, JsonConvert.SerializeObject(payload.ToString(Formatting.None)));
-        Assert.Equal(HttpStatusCode.OK, status);
-        return JObject.Parse((string)body["payload"]!);
-    }
+    private JObject Rpc(LocalGameServer server, string bearer, string id, JObject payload) => GameServerHttp.Rpc(_http, server, bearer, id, payload);
 
     private void WriteScore(LocalGameServer server, string bearer, string board, long score, long subscore = 0, string? metadata = null)
     {
