@@ -141,7 +141,8 @@ public static class PlaythroughRun
             if (remote is not null)
                 File.WriteAllText(values, remote);
             remote = null;
-            server = EmbeddedGameServer.Start(options.DataDirectory, values);
+            // The game's clock is virtual here: the server dates what it answers by it, whenever the request arrives.
+            server = EmbeddedGameServer.Start(options.DataDirectory, values, followClientClock: true);
         }
         try
         {

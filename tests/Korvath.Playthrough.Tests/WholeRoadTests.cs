@@ -21,11 +21,10 @@ public sealed class WholeRoadTests(ITestOutputHelper output)
         PlayTheRoad(Path.Combine(folder.Path, "plain.checkpoints"), null);
     }
 
-    // Seen failing: the slowed run parts from the plain one at checkpoint 349 (1,750 s, in stage 3; the player's and a
-    // grunt's positions), the same way on three of four runs, while two plain runs side by side agree to the end. Traced frame by frame, both
-    // runs land every background answer and run every main-thread post at the same frames to the end, so what parts
-    // them is work a job's worker does to the game directly, not through its answer.
-    [Fact(Skip = "The slowed run parts from the plain one at 1,750 s in stage 3 through work a job's worker does directly; being found")]
+    // What a job's worker reads of the game's clock is its start frame's time, and the local game server dates its
+    // answers by the clock each request was sent at: otherwise a slowed worker stamps a later date into an answer
+    // (a fetch time, a token's expiry, a tournament's start) than a quick one.
+    [Fact]
     public async Task A_fresh_save_reaches_the_escape_with_three_restarts_on_the_way_and_slow_background_work_changes_no_checkpoint()
     {
         using var folder = new DataFolder();

@@ -91,7 +91,8 @@ public static class BackgroundWork
             return Child(parent, launch);
         if (!_active || !MainThread.IsMainThread)
             return launch(null);
-        var ticket = new Ticket<T>(NextId(), Time.frameCount, Time.RealtimeSinceStartupAsDouble + Math.Max(0f, latency));
+        double started = Time.RealtimeSinceStartupAsDouble;
+        var ticket = new Ticket<T>(NextId(), Time.frameCount, started, started + Math.Max(0f, latency));
         lock (Gate)
             Tickets.Add(ticket);
         ticket.Hold();
@@ -189,6 +190,21 @@ public static class BackgroundWork
         }
     }
 
+    /// <summary>
+    /// Under a lockstep host, the clock a job's worker reads: the unscaled time of the frame that started its job.
+    /// The game's thread moves on while a job runs, so a job reading the live clock would see whichever frame the
+    /// game had reached when its thread got there (a date stamped into an answer, a token's expiry); false on the
+    /// game's thread, outside any job, or in the window, where the live clock is read.
+    /// </summary>
+    internal static bool TryJobClock(out double seconds)
+    {
+        seconds = 0;
+        if (!IsLockstep || CurrentTicket.Value is not { } ticket)
+            return false;
+        seconds = ticket.StartSeconds;
+        return true;
+    }
+
     /// <summary>Keeps a post from a job's worker for its ticket; false when the caller is in no job.</summary>
     internal static bool TryKeep(SendOrPostCallback callback, object? state)
     {
@@ -262,7 +278,7 @@ public static class BackgroundWork
         }
     }
 
-    private abstract class Ticket(long id, int startFrame, double landAt)
+    private abstract class Ticket(long id, int startFrame, double startSeconds, double landAt)
     {
         private readonly List<(SendOrPostCallback Callback, object? State)> _kept = [];
         private readonly ManualResetEventSlim _done = new(false);
@@ -272,6 +288,7 @@ public static class BackgroundWork
 
         public long Id { get; } = id;
         public int StartFrame { get; } = startFrame;
+        public double StartSeconds { get; } = startSeconds;
         public double LandAt { get; } = landAt;
         public bool Overdue { get; set; }
         public bool IsDone => _done.IsSet;
@@ -332,7 +349,7 @@ public static class BackgroundWork
         protected abstract void Complete();
     }
 
-    private sealed class Ticket<T>(long id, int startFrame, double landAt) : Ticket(id, startFrame, landAt)
+    private sealed class Ticket<T>(long id, int startFrame, double startSeconds, double landAt) : Ticket(id, startFrame, startSeconds, landAt)
     {
         private Task<T>? _worker;
 

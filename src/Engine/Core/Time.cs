@@ -25,7 +25,18 @@ public static class Time
 
     public static float realtimeSinceStartup => (float)RealtimeSinceStartupAsDouble;
 
-    public static double RealtimeSinceStartupAsDouble { get; internal set; }
+    private static double _realtimeSinceStartup;
+
+    /// <summary>
+    /// Unscaled seconds since start. Read by a background job's worker under a headless host, it is the time of
+    /// the frame that started the job (see <see cref="BackgroundWork"/>), so what the job stamps does not depend on
+    /// how long its thread took.
+    /// </summary>
+    public static double RealtimeSinceStartupAsDouble
+    {
+        get => MainThread.IsMainThread || !BackgroundWork.TryJobClock(out double started) ? _realtimeSinceStartup : started;
+        internal set => _realtimeSinceStartup = value;
+    }
 
     public static float fixedTime { get; internal set; }
 

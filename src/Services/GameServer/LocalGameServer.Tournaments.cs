@@ -46,7 +46,7 @@ public partial class LocalGameServer
     {
         if (_schedules.Count == 0)
             return;
-        DateTime now = Clock.UtcNow;
+        DateTime now = Now;
         bool changed = false;
         foreach ((string id, TimeSpan duration, TimeSpan reset, string title) in _schedules)
         {
@@ -123,12 +123,12 @@ public partial class LocalGameServer
     }
 
     /// <summary>Seconds from now to the next reset of a resetting tournament (0 for one that runs once).</summary>
-    private static int NextResetOf(ServerBoard board) =>
-        board.ResetSeconds <= 0 ? 0 : (int)Math.Max(0, (board.StartUtc.AddSeconds(board.ResetSeconds) - Clock.UtcNow).TotalSeconds);
+    private int NextResetOf(ServerBoard board) =>
+        board.ResetSeconds <= 0 ? 0 : (int)Math.Max(0, (board.StartUtc.AddSeconds(board.ResetSeconds) - Now).TotalSeconds);
 
     /// <summary>Seconds since the last reset (the running period's start) of a resetting tournament, else 0.</summary>
-    private static int PrevResetOf(ServerBoard board) =>
-        board.ResetSeconds <= 0 || (board.EndedPeriods?.Count ?? 0) == 0 ? 0 : (int)Math.Max(0, (Clock.UtcNow - board.StartUtc).TotalSeconds);
+    private int PrevResetOf(ServerBoard board) =>
+        board.ResetSeconds <= 0 || (board.EndedPeriods?.Count ?? 0) == 0 ? 0 : (int)Math.Max(0, (Now - board.StartUtc).TotalSeconds);
 
     /// <summary>Every board's records of the players who logged in from a device (the seeded rivals left out): board id to the best such score.</summary>
     public Dictionary<string, long> PlayerScores()

@@ -161,6 +161,23 @@ public partial class LocalGameServer : IDisposable
     /// <summary>Largest records file written; never more than is read back (tests lower it).</summary>
     internal int StoreWriteLimit { get; set; } = MaxStoreBytes;
 
+    /// <summary>Header in which the game's own client sends its clock (Unix milliseconds) with every request.</summary>
+    public const string ClientClockHeader = "X-Client-Clock";
+
+    /// <summary>
+    /// Answers each request at the time its client stamped on it (<see cref="ClientClockHeader"/>) instead of the
+    /// server's own clock. For headless runs only, where the game's clock is virtual and its requests are sent
+    /// from jobs that may reach the server at any moment: tokens, records and tournaments then get the same dates
+    /// however long the threads took. Off by default: a server trusts no client's clock.
+    /// </summary>
+    public bool FollowsClientClock { get; set; }
+
+    // The time of the request being answered (held under the gate), when the server follows its client's clock.
+    private DateTime? _requestClock;
+
+    /// <summary>The server's time: the request's when it follows the client's clock, else its own.</summary>
+    private DateTime Now => _requestClock ?? Clock.UtcNow;
+
     /// <summary>Longest wait for a request's body; a client that sends it slower is cut off.</summary>
     public TimeSpan BodyTimeout { get; set; } = TimeSpan.FromSeconds(10);
 
@@ -233,7 +250,7 @@ public partial class LocalGameServer : IDisposable
     }
 
     /// <summary>A session token as the server issues it: "exp", "uid", "usn" and "vrs" in the payload.</summary>
-    public static string Jwt(string userId, string username, DateTimeOffset expires, IDictionary<string, string>? vars = null)
+    public static string Jwt(string userId, string username, DateTimeOffset expires, IDictionary<string, string>? vars = null, DateTimeOffset? issued = null)
     {
         var payload = new JObject
         {
@@ -242,7 +259,7 @@ public partial class LocalGameServer : IDisposable
             ["usn"] = username,
             ["vrs"] = JObject.FromObject(vars ?? new Dictionary<string, string>()),
             ["exp"] = expires.ToUnixTimeSeconds(),
-            ["iat"] = new DateTimeOffset(Clock.UtcNow).ToUnixTimeSeconds(),
+            ["iat"] = (issued ?? new DateTimeOffset(Clock.UtcNow)).ToUnixTimeSeconds(),
         };
         string header = Base64Url("{\"alg\":\"HS256\",\"typ\":\"JWT\"}");
         return header + "." + Base64Url(payload.ToString(Formatting.None)) + "." + Base64Url(Guid.NewGuid().ToString("N"));
@@ -261,7 +278,7 @@ public partial class LocalGameServer : IDisposable
                 Title = title,
                 StartUtc = startUtc.ToUniversalTime(),
                 Duration = (int)duration.TotalSeconds,
-                CreateUtc = Clock.UtcNow,
+                CreateUtc = Now,
             };
             State.Boards.Add(board);
             Save();
@@ -286,10 +303,10 @@ public partial class LocalGameServer : IDisposable
     {
         lock (Gate)
         {
-            if (State.Boards.Exists(b => b.Id == id && b.IsTournament && b.EndUtc > Clock.UtcNow))
+            if (State.Boards.Exists(b => b.Id == id && b.IsTournament && b.EndUtc > Now))
                 return;
         }
-        AddTournament(id, Clock.UtcNow, duration, title);
+        AddTournament(id, Now, duration, title);
     }
 
     /// <summary>Writes a record for an owner as a write of the game would (scores add up); the board is made when missing.</summary>
@@ -329,7 +346,7 @@ public partial class LocalGameServer : IDisposable
         {
             ServerAccount account = AccountFor(deviceId, create: true, username: null, out _)
                 ?? throw new InvalidOperationException("The server keeps as many accounts as it may.");
-            return Issue(account, new DateTimeOffset(Clock.UtcNow) + sessionLeft, new DateTimeOffset(Clock.UtcNow) + (refreshLeft ?? RefreshLifetime));
+            return Issue(account, new DateTimeOffset(Now) + sessionLeft, new DateTimeOffset(Now) + (refreshLeft ?? RefreshLifetime));
         }
     }
 
@@ -354,7 +371,7 @@ public partial class LocalGameServer : IDisposable
                 Subject = subject,
                 Content = content,
                 Code = code,
-                CreateTime = Iso(Clock.UtcNow),
+                CreateTime = Iso(Now),
             };
             account.Notifications.Add(notification);
             Save();
@@ -509,7 +526,7 @@ public partial class LocalGameServer : IDisposable
                     state.Boards ??= [];
                     state.Sessions ??= new(StringComparer.Ordinal);
                     state.RefreshTokens ??= new(StringComparer.Ordinal);
-                    DateTime now = Clock.UtcNow;
+                    DateTime now = Now;
                     foreach (var tokens in new[] { state.Sessions, state.RefreshTokens })
                     {
                         foreach (string expired in tokens.Where(t => t.Value is null || t.Value.ExpiresUtc < now).Select(t => t.Key).ToList())
@@ -715,7 +732,10 @@ public partial class LocalGameServer : IDisposable
                 await Write(context.Response, 408, Error(408, 4, "Request body too slow").Reply).ConfigureAwait(false);
                 return;
             }
-            var received = new ServerRequest(request.HttpMethod, request.Url!.AbsolutePath, request.Url.Query, request.Headers["Authorization"] ?? "", body, request.QueryString);
+            var received = new ServerRequest(request.HttpMethod, request.Url!.AbsolutePath, request.Url.Query, request.Headers["Authorization"] ?? "", body, request.QueryString)
+            {
+                ClientClock = ClientClockOf(request.Headers[ClientClockHeader]),
+            };
             if (await InterceptAsync(context, received).ConfigureAwait(false))
                 return;
             if (request.IsWebSocketRequest)
@@ -773,6 +793,15 @@ public partial class LocalGameServer : IDisposable
         }
     }
 
+    /// <summary>A client's clock header as a date; null when missing or not a plausible Unix time in milliseconds.</summary>
+    internal static DateTime? ClientClockOf(string? header)
+    {
+        if (!long.TryParse(header, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long ms)
+            || ms > DateTimeOffset.MaxValue.ToUnixTimeMilliseconds())
+            return null;
+        return DateTimeOffset.FromUnixTimeMilliseconds(ms).UtcDateTime;
+    }
+
     private static async Task<string> ReadBody(HttpListenerRequest request)
     {
         var buffer = new MemoryStream();
@@ -791,6 +820,7 @@ public partial class LocalGameServer : IDisposable
     {
         lock (Gate)
         {
+            _requestClock = FollowsClientClock ? r.ClientClock : null;
             try
             {
                 return AnswerLocked(r);
@@ -798,6 +828,10 @@ public partial class LocalGameServer : IDisposable
             catch (Exception e) when (e is JsonException or FormatException or InvalidCastException or ArgumentException or OverflowException)
             {
                 return Error(400, 3, "Malformed request");
+            }
+            finally
+            {
+                _requestClock = null;
             }
         }
     }
@@ -860,7 +894,7 @@ public partial class LocalGameServer : IDisposable
                 ServerBoard? found = State.Boards.Find(b => b.IsTournament && b.Id == id);
                 if (found is null)
                     return Error(404, 5, "Tournament not found");
-                DateTime now = Clock.UtcNow;
+                DateTime now = Now;
                 if (now < found.StartUtc || now >= found.EndUtc)
                     return Error(400, 9, "Tournament not active");
                 board = found;
@@ -910,7 +944,7 @@ public partial class LocalGameServer : IDisposable
                         ["id"] = b.Id,
                         ["title"] = b.Title,
                         ["description"] = "",
-                        ["canEnter"] = Clock.UtcNow < b.EndUtc,
+                        ["canEnter"] = Now < b.EndUtc,
                         ["startTime"] = Iso(b.StartUtc),
                         ["endTime"] = Iso(b.EndUtc),
                         ["duration"] = b.Duration,
@@ -981,17 +1015,17 @@ public partial class LocalGameServer : IDisposable
         ServerAccount? account = AccountFor(deviceId, create, r.QueryString["username"], out bool created);
         if (account is null)
             return create ? Error(400, 9, "No more accounts can be made on this server") : Error(404, 5, "User account not found");
-        (string token, string refresh) = Issue(account, new DateTimeOffset(Clock.UtcNow) + SessionLifetime, new DateTimeOffset(Clock.UtcNow) + RefreshLifetime);
+        (string token, string refresh) = Issue(account, new DateTimeOffset(Now) + SessionLifetime, new DateTimeOffset(Now) + RefreshLifetime);
         return (200, new JObject { ["created"] = created, ["token"] = token, ["refresh_token"] = refresh }.ToString(Formatting.None));
     }
 
     private (int, string) Refresh(ServerRequest r)
     {
         string refresh = (string?)JObject.Parse(r.Body)["token"] ?? "";
-        if (!State.RefreshTokens.TryGetValue(refresh, out TokenGrant? grant) || grant.ExpiresUtc < Clock.UtcNow
+        if (!State.RefreshTokens.TryGetValue(refresh, out TokenGrant? grant) || grant.ExpiresUtc < Now
             || State.Accounts.Find(a => a.UserId == grant.UserId) is not { } account)
             return Error(401, 16, "Refresh token invalid or expired");
-        (string token, string newRefresh) = Issue(account, new DateTimeOffset(Clock.UtcNow) + SessionLifetime, new DateTimeOffset(Clock.UtcNow) + RefreshLifetime);
+        (string token, string newRefresh) = Issue(account, new DateTimeOffset(Now) + SessionLifetime, new DateTimeOffset(Now) + RefreshLifetime);
         return (200, new JObject { ["created"] = false, ["token"] = token, ["refresh_token"] = newRefresh }.ToString(Formatting.None));
     }
 
@@ -1018,8 +1052,8 @@ public partial class LocalGameServer : IDisposable
 
     private (string, string) Issue(ServerAccount account, DateTimeOffset expires, DateTimeOffset refreshExpires)
     {
-        string token = Jwt(account.UserId, account.Username, expires);
-        string refresh = Jwt(account.UserId, account.Username, refreshExpires);
+        string token = Jwt(account.UserId, account.Username, expires, issued: new DateTimeOffset(Now));
+        string refresh = Jwt(account.UserId, account.Username, refreshExpires, issued: new DateTimeOffset(Now));
         State.Sessions[token] = new TokenGrant { UserId = account.UserId, ExpiresUtc = expires.UtcDateTime };
         State.RefreshTokens[refresh] = new TokenGrant { UserId = account.UserId, ExpiresUtc = refreshExpires.UtcDateTime };
         // Every refresh issues a pair: only the latest few of an account stay valid, so the file stays small.
@@ -1049,7 +1083,7 @@ public partial class LocalGameServer : IDisposable
 
     private ServerAccount? AccountOfToken(string token)
     {
-        if (!State.Sessions.TryGetValue(token, out TokenGrant? grant) || grant.ExpiresUtc < Clock.UtcNow)
+        if (!State.Sessions.TryGetValue(token, out TokenGrant? grant) || grant.ExpiresUtc < Now)
             return null;
         return State.Accounts.Find(a => a.UserId == grant.UserId);
     }
@@ -1072,7 +1106,7 @@ public partial class LocalGameServer : IDisposable
     {
         if (State.Boards.Find(b => b.Id == id) is { } board)
             return board;
-        board = new ServerBoard { Id = id, IsTournament = isTournament, Title = id, CreateUtc = Clock.UtcNow };
+        board = new ServerBoard { Id = id, IsTournament = isTournament, Title = id, CreateUtc = Now };
         State.Boards.Add(board);
         if (_seedRivals)
         {
@@ -1087,9 +1121,9 @@ public partial class LocalGameServer : IDisposable
         return board;
     }
 
-    private static ServerRecord WriteRecord(ServerBoard board, string ownerId, string username, long score, long subscore, string metadata)
+    private ServerRecord WriteRecord(ServerBoard board, string ownerId, string username, long score, long subscore, string metadata)
     {
-        DateTime now = Clock.UtcNow;
+        DateTime now = Now;
         ServerRecord? record = board.Records.Find(r => r.OwnerId == ownerId);
         if (record is null)
         {
@@ -1251,4 +1285,8 @@ public partial class LocalGameServer : IDisposable
 }
 
 /// <summary>One request as the server saw it.</summary>
-public sealed record ServerRequest(string Method, string Path, string Query, string Authorization, string Body, NameValueCollection QueryString);
+public sealed record ServerRequest(string Method, string Path, string Query, string Authorization, string Body, NameValueCollection QueryString)
+{
+    /// <summary>The clock the client sent (<see cref="LocalGameServer.ClientClockHeader"/>), when it sent a readable one.</summary>
+    public DateTime? ClientClock { get; init; }
+}

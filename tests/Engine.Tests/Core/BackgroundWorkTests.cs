@@ -42,6 +42,29 @@ public sealed class BackgroundWorkTests
     }
 
     [Fact]
+    public async Task A_job_reads_the_clock_of_the_frame_that_started_it_however_long_its_thread_took()
+    {
+        var start = new DateTime(2026, 1, 5, 9, 0, 0, DateTimeKind.Utc);
+        foreach (int workMs in new[] { 0, 60, 250 })
+        {
+            using var host = EngineHost.Create(new EngineOptions { ClockStartUtc = start });
+            host.StepFrames(10, Dt);
+            (double Seconds, DateTime Date) started = (Time.RealtimeSinceStartupAsDouble, Clock.UtcNow);
+            // The game's thread plays on for half a second of frames while the job runs.
+            Task<(double, DateTime)> job = BackgroundWork.Run(() =>
+            {
+                Thread.Sleep(workMs);
+                return (Time.RealtimeSinceStartupAsDouble, Clock.UtcNow);
+            }, latency: 0.5f);
+            for (int i = 0; i < 40 && !job.IsCompleted; i++)
+                host.Step(Dt);
+            Assert.True(job.IsCompletedSuccessfully);
+            Assert.Equal(started, await job);
+            Assert.True(Time.RealtimeSinceStartupAsDouble > started.Seconds + 0.45);
+        }
+    }
+
+    [Fact]
     public void A_random_slowdown_of_the_workers_moves_no_landing()
     {
         var jittered = new EngineOptions { BackgroundJitterSeed = 5, BackgroundJitterMaxMs = 40 };

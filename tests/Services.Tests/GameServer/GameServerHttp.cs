@@ -11,9 +11,11 @@ namespace Korvath.Services.Tests.GameServer;
 internal static class GameServerHttp
 {
     public static (HttpStatusCode Status, JObject Body) Send(HttpClient http, LocalGameServer server, HttpMethod method, string path, string? auth,
-        string? body = null, bool closeConnection = false)
+        string? body = null, bool closeConnection = false, string? clientClock = null)
     {
         using var request = new HttpRequestMessage(method, new Uri($"http://127.0.0.1:{server.Port}{path}"));
+        if (clientClock is not null)
+            request.Headers.TryAddWithoutValidation(LocalGameServer.ClientClockHeader, clientClock);
         if (closeConnection)
             request.Headers.ConnectionClose = true;
         if (auth is not null)
@@ -28,10 +30,10 @@ internal static class GameServerHttp
     public static string Basic(LocalGameServer server) => "Basic " + Convert.ToBase64String(Encoding.UTF8.GetBytes(server.ServerKey + ":"));
 
     /// <summary>Signs a device in (made on first sight) and gives its bearer header.</summary>
-    public static string Login(HttpClient http, LocalGameServer server, string device, bool closeConnection = false)
+    public static string Login(HttpClient http, LocalGameServer server, string device, bool closeConnection = false, string? clientClock = null)
     {
         var (status, body) = Send(http, server, HttpMethod.Post, "/v2/account/authenticate/device?create=true", Basic(server),
-            new JObject { ["id"] = device }.ToString(), closeConnection);
+            new JObject { ["id"] = device }.ToString(), closeConnection, clientClock);
         Assert.Equal(HttpStatusCode.OK, status);
         return "Bearer " + (string)body["token"]!;
     }

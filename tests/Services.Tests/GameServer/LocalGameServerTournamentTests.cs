@@ -113,6 +113,30 @@ public sealed class LocalGameServerTournamentTests : IDisposable
         Assert.Equal("5", (string)Records(server, me, End(4))["records"]![0]!["score"]!);
     }
 
+    // The game's own client stamps its clock on every request; a headless run's server dates its answers by it
+    // (that clock is virtual, and the request may arrive whenever its thread gets there), any other ignores it, as
+    // both ignore a stamp that is not a time.
+    [Theory]
+    [InlineData(true, "1767603600000", "2026-01-05T09:00:00Z")]
+    [InlineData(false, "1767603600000", "2026-06-01T12:00:00Z")]
+    [InlineData(true, "soon", "2026-06-01T12:00:00Z")]
+    [InlineData(true, "-5", "2026-06-01T12:00:00Z")]
+    public void A_server_following_its_clients_clock_dates_tokens_and_tournaments_by_the_request(bool follows, string stamp, string expected)
+    {
+        using var server = new LocalGameServer(StorePath, seedRivals: false) { FollowsClientClock = follows };
+        server.ScheduleTournament("cup", TimeSpan.FromDays(7), TimeSpan.FromDays(7));
+        DateTime when = DateTime.Parse(expected, null, System.Globalization.DateTimeStyles.AdjustToUniversal);
+
+        string me = GameServerHttp.Login(_http, server, "device-t-0009", clientClock: stamp);
+
+        Assert.Equal(new DateTimeOffset(when).ToUnixTimeSeconds(), (long)Claims(me)["iat"]!);
+        // Asked at the same stamp (the token is good until a date the server reads from it too).
+        var (status, body) = GameServerHttp.Send(_http, server, HttpMethod.Post, "/v2/rpc/GetTournaments", me, JsonConvert.SerializeObject("{}"), clientClock: stamp);
+        Assert.Equal(HttpStatusCode.OK, status);
+        JToken cup = JObject.Parse((string)body["payload"]!)["tournaments"]!.Single(t => (string)t["id"]! == "cup");
+        Assert.Equal(when, DateTime.Parse((string)cup["startTime"]!, null, System.Globalization.DateTimeStyles.AdjustToUniversal));
+    }
+
     private JObject Tournament(LocalGameServer server, string bearer) =>
         (JObject)Rpc(server, bearer, "GetTournaments", [])["tournaments"]!.Single(t => (string)t["id"]! == "cup")!;
 
@@ -128,11 +152,13 @@ public sealed class LocalGameServerTournamentTests : IDisposable
     private void Write(LocalGameServer server, string bearer, long score) =>
         Assert.Equal(HttpStatusCode.OK, Send(server, HttpMethod.Put, "/v2/tournament/cup", bearer, new JObject { ["score"] = score.ToString(System.Globalization.CultureInfo.InvariantCulture) }.ToString()).Status);
 
-    private static string UserOf(string bearer)
+    private static string UserOf(string bearer) => (string)Claims(bearer)["uid"]!;
+
+    private static JObject Claims(string bearer)
     {
         string payload = bearer["Bearer ".Length..].Split('.')[1].Replace('-', '+').Replace('_', '/');
         payload = payload.PadRight(payload.Length + (4 - payload.Length % 4) % 4, '=');
-        return (string)JObject.Parse(Encoding.UTF8.GetString(Convert.FromBase64String(payload)))["uid"]!;
+        return JObject.Parse(Encoding.UTF8.GetString(Convert.FromBase64String(payload)));
     }
 
     private (HttpStatusCode Status, JObject Body) Send(LocalGameServer server, HttpMethod method, string path, string? auth, string? body = null) =>

@@ -26,9 +26,15 @@ public static class EmbeddedGameServer
     /// Starts the server on a worker with its records in <paramref name="dataFolder"/>; the tournament of the remote
     /// values in <paramref name="remoteValuesFile"/> (when they switch tournaments on) is scheduled before anyone can
     /// reach the server. The task's server is the one to dispose at the end; null when it could not start.
+    /// <paramref name="followClientClock"/>: the server answers each request at the game's clock when it was sent
+    /// (headless runs, whose clock is virtual), not at its own.
     /// </summary>
-    public static Task<LocalGameServer?> Start(string dataFolder, string? remoteValuesFile) =>
-        LocalGameServer.StartEmbeddedInBackground(dataFolder, server => ScheduleTournament(server, remoteValuesFile));
+    public static Task<LocalGameServer?> Start(string dataFolder, string? remoteValuesFile, bool followClientClock = false) =>
+        LocalGameServer.StartEmbeddedInBackground(dataFolder, server =>
+        {
+            server.FollowsClientClock = followClientClock;
+            ScheduleTournament(server, remoteValuesFile);
+        });
 
     /// <summary>The tournament the remote values name, when they switch leaderboards and tournaments on; else null.</summary>
     public static string? TournamentOf(string? remoteValuesFile)

@@ -1,5 +1,7 @@
 using System.Globalization;
+using Korvath.Engine;
 using Korvath.Engine.Networking;
+using Korvath.Services.GameServer;
 using Nakama;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
@@ -48,7 +50,12 @@ public sealed class EngineHttpAdapter : IHttpAdapter
     public async Task<string> SendAsync(string method, Uri uri, IDictionary<string, string> headers, byte[] body, int timeout, CancellationToken? userCancelToken)
     {
         ArgumentNullException.ThrowIfNull(uri);
-        var list = new List<KeyValuePair<string, string>>(headers?.Count + 1 ?? 1) { new("Accept", "application/json") };
+        var list = new List<KeyValuePair<string, string>>(headers?.Count + 2 ?? 2)
+        {
+            new("Accept", "application/json"),
+            // The game's clock at the call: the local server answers headless runs at it (other servers ignore it).
+            new(LocalGameServer.ClientClockHeader, new DateTimeOffset(Clock.UtcNow).ToUnixTimeMilliseconds().ToString(CultureInfo.InvariantCulture)),
+        };
         if (headers is not null)
         {
             foreach (KeyValuePair<string, string> header in headers)
