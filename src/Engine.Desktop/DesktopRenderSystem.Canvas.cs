@@ -226,6 +226,16 @@ public sealed partial class DesktopRenderSystem
         }
         if (color.A == 0)
             return;
+        if (image.type == Image.Type.Simple)
+        {
+            // A plain image turned in the screen's plane (a guide's arrow) is drawn turned.
+            var quad = RenderView.GetScreenQuad(image.rectTransform);
+            if (quad.IsTurned)
+            {
+                DrawTurned(image, quad, color);
+                return;
+            }
+        }
         if (IsFlat(image.spriteName))
         {
             DrawFlat(image, r, color);
@@ -247,6 +257,25 @@ public sealed partial class DesktopRenderSystem
                 Renderer.DrawSprite(name, r.x, r.y, r.width, r.height, color);
                 break;
         }
+    }
+
+    private void DrawTurned(Image image, ScreenQuad quad, RlColor color)
+    {
+        var size = quad.Size;
+        if (size.X <= 0f || size.Y <= 0f)
+            return;
+        if (IsFlat(image.spriteName))
+        {
+            Renderer.FillTurnedRect(quad.Center, size, quad.Degrees, color);
+            return;
+        }
+        string name = image.spriteName!;
+        if (image.preserveAspect && Renderer.Atlas.TryGet(name, out var src, out _))
+        {
+            var fitted = FitAspect(new Rect(0f, 0f, size.X, size.Y), src.Width / src.Height);
+            size = new Vector2(fitted.width, fitted.height);
+        }
+        Renderer.DrawTurnedSprite(name, quad.Center, size, quad.Degrees, color);
     }
 
     /// <summary>No sprite (or the plain white one): a flat fill, not a stretched texture whose filtering blurs the edges.</summary>

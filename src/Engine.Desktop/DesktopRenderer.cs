@@ -352,6 +352,32 @@ public sealed class DesktopRenderer : IDisposable
     }
 
     /// <summary>
+    /// A sprite centred at an engine screen point, turned by <paramref name="degrees"/> counter-clockwise (engine
+    /// screen, y up); a name the atlas lacks draws its placeholder unturned.
+    /// </summary>
+    public void DrawTurnedSprite(string name, Vector2 center, Vector2 size, float degrees, Color tint)
+    {
+        if (!Atlas.TryGet(name, out var src, out _))
+        {
+            DrawPlaceholder(name, center.X - size.X * 0.5f, center.Y - size.Y * 0.5f, size.X, size.Y, tint);
+            return;
+        }
+        // Raylib turns clockwise in its top-down window, which is counter-clockwise seen on the engine's screen:
+        // the same visual turn is the negated angle.
+        var dst = new Rectangle(center.X, CoordinateMirror.WindowY(center.Y, Screen.height), size.X, size.Y);
+        Raylib.DrawTexturePro(Atlas.Texture, src, dst, size * 0.5f, -degrees, tint);
+        DrawCalls++;
+    }
+
+    /// <summary>A flat rectangle centred at an engine screen point, turned by <paramref name="degrees"/> counter-clockwise.</summary>
+    public void FillTurnedRect(Vector2 center, Vector2 size, float degrees, Color color)
+    {
+        var dst = new Rectangle(center.X, CoordinateMirror.WindowY(center.Y, Screen.height), size.X, size.Y);
+        Raylib.DrawRectanglePro(dst, size * 0.5f, -degrees, color);
+        DrawCalls++;
+    }
+
+    /// <summary>
     /// A radial fill (0-1 of a full turn) of a sprite as a triangle fan from the rect centre, starting at
     /// <paramref name="startDegrees"/> (0 = up) and running clockwise or counter-clockwise. A null
     /// <paramref name="name"/> fills flat in the tint, on whole-pixel bounds.

@@ -16,6 +16,8 @@ public enum ProceduralSpriteKind
     WeaponIcon,
     /// <summary>A plain shape used by the backend itself (white quad, disc, soft shadow).</summary>
     Utility,
+    /// <summary>A pictogram on a transparent background (hand, gear, check mark, arrows), drawn in its own colours.</summary>
+    Icon,
 }
 
 /// <summary>One entry of the procedural sprite set: name, size in pixels, kind, base colour and 9-slice border.</summary>
@@ -40,6 +42,15 @@ public static class ProceduralSprites
         "Coin", "Wood", "Stone", "Ruby", "Bolt", "Engine", "Anchor", "Rudder", "MilitaryTag", "Ticket", "Rewarded",
     ];
 
+    /// <summary>
+    /// Pictograms for guides and buttons: the guide's arrow (pointing up, bevelled, white to take a tint), a pointing hand (finger up),
+    /// a gear, a check mark, and arrows to the left and right.
+    /// </summary>
+    public static readonly string[] IconNames =
+    [
+        "GuideArrow", "IconHand", "IconGear", "IconCheck", "IconArrowLeft", "IconArrowRight",
+    ];
+
     public static readonly string[] WeaponNames =
     [
         "Pistol", "Smg", "Rifle", "Shotgun", "Sniper", "BurstRifle", "Deagle", "Wrap", "Machette", "Kukri", "Axe",
@@ -54,6 +65,8 @@ public static class ProceduralSprites
         ("ButtonYellow", new Color(250, 196, 46, 255)),
         ("ButtonRed", new Color(226, 72, 64, 255)),
         ("ButtonGrey", new Color(150, 156, 166, 255)),
+        // A price the player cannot pay yet: dark and unsaturated, so its red digits stand out and it reads as "not yet".
+        ("ButtonMuted", new Color(84, 90, 104, 255)),
         ("Panel", new Color(246, 238, 222, 255)),
         ("PanelDark", new Color(40, 46, 60, 235)),
     ];
@@ -110,6 +123,8 @@ public static class ProceduralSprites
             list.Add(new ProceduralSprite(name, ButtonSize, ButtonSize, ProceduralSpriteKind.Button, color, ButtonBorder));
         foreach (var name in WeaponNames)
             list.Add(new ProceduralSprite(name, IconSize, IconSize, ProceduralSpriteKind.WeaponIcon, new Color(60, 64, 74, 255)));
+        foreach (var name in IconNames)
+            list.Add(new ProceduralSprite(name, IconSize, IconSize, ProceduralSpriteKind.Icon, IconWhite));
         list.Add(new ProceduralSprite("White", 8, 8, ProceduralSpriteKind.Utility, Color.White));
         list.Add(new ProceduralSprite("Circle", 128, 128, ProceduralSpriteKind.Utility, Color.White));
         list.Add(new ProceduralSprite("Shadow", 64, 64, ProceduralSpriteKind.Utility, Color.Black));
@@ -131,6 +146,9 @@ public static class ProceduralSprites
         "Ticket" => new Color(246, 140, 40, 255),
         _ => new Color(76, 190, 84, 255),
     };
+
+    /// <summary>Pictograms are white, so they take the image's tint (the guide's arrow is tinted where it is used).</summary>
+    private static readonly Color IconWhite = new(250, 250, 252, 255);
 
     private static Color Shade(Color c, float f) =>
         new((byte)Math.Clamp(c.R * f, 0f, 255f), (byte)Math.Clamp(c.G * f, 0f, 255f), (byte)Math.Clamp(c.B * f, 0f, 255f), c.A);
@@ -155,6 +173,9 @@ public static class ProceduralSprites
                 }
             case ProceduralSpriteKind.WeaponIcon:
                 PaintWeapon(c, s, r);
+                break;
+            case ProceduralSpriteKind.Icon:
+                PaintIcon(c, s, r);
                 break;
             default:
                 PaintUtility(c, s, r);
@@ -288,6 +309,115 @@ public static class ProceduralSprites
                     c.FillPolygon(play, Color.White);
                     break;
                 }
+        }
+    }
+
+    /// <summary>Outline colour of the pictograms: dark enough to read on any button and on the world.</summary>
+    private static readonly Color IconInk = new(34, 36, 46, 255);
+
+    private static void PaintIcon(PixelCanvas c, ProceduralSprite s, AtlasRect r)
+    {
+        float x = r.X, y = r.Y, w = r.Width;
+        Vector2 P(float u, float v) => new(x + u * w, y + v * w);
+        Color col = s.Color;
+        float edge = w * 0.06f;
+        switch (s.Name)
+        {
+            case "GuideArrow":
+                {
+                    // An arrow pointing up; the right half a shade darker, so it reads as a raised, faceted shape.
+                    Span<Vector2> arrow = [P(0.5f, 0.05f), P(0.93f, 0.5f), P(0.67f, 0.5f), P(0.67f, 0.94f), P(0.33f, 0.94f), P(0.33f, 0.5f), P(0.07f, 0.5f)];
+                    Outline(c, arrow, edge * 1.2f, Shade(col, 0.45f));
+                    c.FillPolygon(arrow, col);
+                    Span<Vector2> side = [P(0.5f, 0.05f), P(0.93f, 0.5f), P(0.67f, 0.5f), P(0.67f, 0.94f), P(0.5f, 0.94f)];
+                    c.FillPolygon(side, Shade(col, 0.78f));
+                    Span<Vector2> shine = [P(0.5f, 0.13f), P(0.5f, 0.3f), P(0.24f, 0.46f), P(0.17f, 0.46f)];
+                    c.FillPolygon(shine, Lighten(col, 0.55f));
+                    break;
+                }
+            case "IconHand":
+                {
+                    // A hand pointing up with the index finger; its tip is the top of the sprite, a little left of centre.
+                    Color ink = IconInk;
+                    float o = edge;
+                    RoundedWithEdge(c, P(0.3f, 0.06f), P(0.47f, 0.62f), w * 0.085f, o, col, ink);
+                    RoundedWithEdge(c, P(0.45f, 0.36f), P(0.61f, 0.64f), w * 0.08f, o, col, ink);
+                    RoundedWithEdge(c, P(0.59f, 0.4f), P(0.74f, 0.66f), w * 0.075f, o, col, ink);
+                    RoundedWithEdge(c, P(0.72f, 0.45f), P(0.85f, 0.68f), w * 0.065f, o, col, ink);
+                    c.FillLine(P(0.31f, 0.66f), P(0.12f, 0.46f), w * 0.15f + o * 2f, ink);
+                    c.FillRoundedRect(P(0.28f, 0f).X - o, P(0f, 0.52f).Y - o, P(0.86f, 0f).X + o, P(0f, 0.95f).Y + o, w * 0.14f, ink);
+                    c.FillLine(P(0.31f, 0.66f), P(0.12f, 0.46f), w * 0.15f, col);
+                    c.FillRoundedRect(P(0.28f, 0f).X, P(0f, 0.52f).Y, P(0.86f, 0f).X, P(0f, 0.95f).Y, w * 0.14f, col);
+                    // The fingers' fronts over the palm's top edge, and the creases between them.
+                    c.FillRoundedRect(P(0.3f, 0f).X, P(0f, 0.06f).Y, P(0.47f, 0f).X, P(0f, 0.62f).Y, w * 0.085f, col);
+                    c.FillRect(P(0.46f, 0f).X, P(0f, 0.5f).Y, P(0.47f, 0f).X + 1f, P(0f, 0.62f).Y, ink);
+                    c.FillRect(P(0.6f, 0f).X, P(0f, 0.52f).Y, P(0.6f, 0f).X + 2f, P(0f, 0.64f).Y, ink);
+                    c.FillRect(P(0.73f, 0f).X, P(0f, 0.55f).Y, P(0.73f, 0f).X + 2f, P(0f, 0.66f).Y, ink);
+                    c.FillRoundedRect(P(0.34f, 0f).X, P(0f, 0.1f).Y, P(0.38f, 0f).X, P(0f, 0.3f).Y, w * 0.02f, Shade(col, 0.86f));
+                    break;
+                }
+            case "IconGear":
+                {
+                    float cx = x + w * 0.5f, cy = y + w * 0.5f;
+                    GearShape(c, cx, cy, w * 0.47f, w * 0.33f, IconInk);
+                    GearShape(c, cx, cy, w * 0.47f - edge, w * 0.33f - edge, col);
+                    c.FillCircle(cx, cy, w * 0.17f + edge, IconInk);
+                    c.EraseCircle(cx, cy, w * 0.17f);
+                    break;
+                }
+            case "IconCheck":
+                {
+                    Vector2 a = P(0.14f, 0.52f), b = P(0.4f, 0.78f), d = P(0.87f, 0.22f);
+                    c.FillLine(a, b, w * 0.2f + edge * 2f, IconInk);
+                    c.FillLine(b, d, w * 0.2f + edge * 2f, IconInk);
+                    c.FillLine(a, b, w * 0.2f, col);
+                    c.FillLine(b, d, w * 0.2f, col);
+                    break;
+                }
+            default:
+                {
+                    // Arrows left and right: a shaft and a wide head.
+                    bool left = s.Name == "IconArrowLeft";
+                    Vector2 Q(float u, float v) => P(left ? 1f - u : u, v);
+                    Span<Vector2> arrow = [Q(0.1f, 0.38f), Q(0.5f, 0.38f), Q(0.5f, 0.14f), Q(0.9f, 0.5f), Q(0.5f, 0.86f), Q(0.5f, 0.62f), Q(0.1f, 0.62f)];
+                    Outline(c, arrow, edge * 2f, IconInk);
+                    c.FillPolygon(arrow, col);
+                    break;
+                }
+        }
+    }
+
+    /// <summary>A polygon's edge as a round-jointed stroke of <paramref name="width"/> pixels, and its inside, in one colour.</summary>
+    private static void Outline(PixelCanvas c, ReadOnlySpan<Vector2> points, float width, Color color)
+    {
+        c.FillPolygon(points, color);
+        for (int i = 0, j = points.Length - 1; i < points.Length; j = i++)
+            c.FillLine(points[j], points[i], width, color);
+    }
+
+    private static void RoundedWithEdge(PixelCanvas c, Vector2 min, Vector2 max, float radius, float edge, Color fill, Color ink)
+    {
+        c.FillRoundedRect(min.X - edge, min.Y - edge, max.X + edge, max.Y + edge, radius + edge, ink);
+        c.FillRoundedRect(min.X, min.Y, max.X, max.Y, radius, fill);
+    }
+
+    /// <summary>Eight teeth on a disc: the teeth reach <paramref name="outer"/>, the disc <paramref name="inner"/>.</summary>
+    private static void GearShape(PixelCanvas c, float cx, float cy, float outer, float inner, Color color)
+    {
+        c.FillCircle(cx, cy, inner, color);
+        Span<Vector2> tooth = stackalloc Vector2[4];
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4f;
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            var n = new Vector2(-d.Y, d.X);
+            float root = outer * 0.2f, tip = outer * 0.15f;
+            var centre = new Vector2(cx, cy);
+            tooth[0] = centre + d * (inner * 0.8f) + n * root;
+            tooth[1] = centre + d * outer + n * tip;
+            tooth[2] = centre + d * outer - n * tip;
+            tooth[3] = centre + d * (inner * 0.8f) - n * root;
+            c.FillPolygon(tooth, color);
         }
     }
 

@@ -125,6 +125,25 @@ public static class RenderView
         return rect.WorldRect();
     }
 
+    /// <summary>
+    /// The element as drawn when it is turned in the screen's plane: its centre and size in screen pixels and the
+    /// angle of its up axis from the screen's up, in degrees counter-clockwise (0 when it is not turned). A turn out of
+    /// the plane (a half turn about y, a mirror) keeps the size positive and only its in-plane part counts.
+    /// </summary>
+    public static ScreenQuad GetScreenQuad(RectTransform rect)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        var r = rect.rect;
+        var m = rect.transform.localToWorldMatrix;
+        var centre = Vector3.Transform(new Vector3(r.center.X, r.center.Y, 0f), m);
+        var right = Vector3.TransformNormal(Vector3.UnitX, m);
+        var up = Vector3.TransformNormal(Vector3.UnitY, m);
+        float width = new Vector2(right.X, right.Y).Length() * r.width;
+        float height = new Vector2(up.X, up.Y).Length() * r.height;
+        float degrees = up.X == 0f && up.Y == 0f ? 0f : MathF.Atan2(-up.X, up.Y) * (180f / MathF.PI);
+        return new ScreenQuad(new Vector2(centre.X, centre.Y), new Vector2(width, height), degrees);
+    }
+
     // ---------------------------------------------------------------- debug views
 
     /// <summary>Outlines of every collider in the physics world (disabled and inactive ones are not), into <paramref name="results"/>.</summary>
@@ -140,6 +159,16 @@ public static class RenderView
 
     /// <summary>The baked navigation cells (empty when nothing is baked).</summary>
     public static NavMeshCells NavMeshCells => new(NavMesh._grid, NavMesh._version);
+}
+
+/// <summary>A UI element's drawn quad: centre and size in screen pixels, turn in degrees counter-clockwise from upright.</summary>
+public readonly record struct ScreenQuad(Vector2 Center, Vector2 Size, float Degrees)
+{
+    /// <summary>Turned by more than a hundredth of a degree: drawn as a turned quad, not an axis-aligned one.</summary>
+    public bool IsTurned => MathF.Abs(Degrees) > 0.01f && MathF.Abs(MathF.Abs(Degrees) - 360f) > 0.01f;
+
+    /// <summary>The direction the element's up axis points on the screen (unit length).</summary>
+    public Vector2 Up => new(-MathF.Sin(Degrees * (MathF.PI / 180f)), MathF.Cos(Degrees * (MathF.PI / 180f)));
 }
 
 /// <summary>A renderer's resolved look: base colour, emission (linear RGB) and render queue.</summary>

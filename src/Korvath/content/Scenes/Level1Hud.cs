@@ -109,7 +109,7 @@ public static class Level1Hud
         return creator;
     }
 
-    /// <summary>A price button: a green face over a darker background and a rich-text price label.</summary>
+    /// <summary>A price button: a green face over a darker background and a rich-text price label; the face is muted while the price cannot be paid.</summary>
     public static CostButton CostButton(string name, Component parent, Vector2 anchor, Vector2 position, Vector2 size)
     {
         RectTransform root = Rect(name, parent, anchor, position, size);
@@ -131,6 +131,7 @@ public static class Level1Hud
         button.backgroundImage = background;
         button.hasText = true;
         button.tmpText = label;
+        button.unaffordableSprite = Sprites.Get("ButtonMuted");
         root.gameObject.SetActive(true);
         return button;
     }

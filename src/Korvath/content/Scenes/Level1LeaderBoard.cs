@@ -58,8 +58,10 @@ public static class Level1LeaderBoard
         var click = face.gameObject.AddComponent<Button>();
         Text caption = UiParts.Label(scene, "Label", face.transform, new Vector2(0.5f), new Vector2(170f, 60f), 46f, "RANK", new Vector2(0f, 28f));
         caption.bold = true;
+        caption.color = UiParts.DarkInk;
         Text rank = UiParts.Label(scene, "Rank", click.transform, new Vector2(0.5f), new Vector2(170f, 60f), 44f, "", new Vector2(0f, -36f));
         rank.bold = true;
+        rank.color = UiParts.DarkInk;
         var shower = rank.gameObject.AddComponent<LeaderBoardRankShower>();
         shower.rankText = rank;
         var button = click.gameObject.AddComponent<LeaderBoardScreenButton>();

@@ -155,7 +155,10 @@ public static class Level1Meta
 
     private static void Arrow(SceneBuilder scene, RectTransform body, string name, float x, Action onClick, out GameObject arrow)
     {
-        Button button = UiParts.Button(scene, name + "Arrow", body.transform, new Vector2(0.5f), new Vector2(90f, 140f), "ButtonBlue", x < 0 ? "<" : ">", new Vector2(x, 130f));
+        RectTransform face = UiParts.Box(scene, name + "Arrow", body.transform, new Vector2(0.5f), new Vector2(90f, 140f), new Vector2(x, 130f));
+        UiParts.Sliced(face, "ButtonBlue");
+        var button = face.gameObject.AddComponent<Button>();
+        UiParts.Icon(scene, "Icon", face.transform, new Vector2(64f, 64f), x < 0 ? "IconArrowLeft" : "IconArrowRight", new Vector2(0f, 4f));
         button.onClick.AddListener(onClick);
         arrow = button.gameObject;
     }
@@ -210,6 +213,7 @@ public static class Level1Meta
         UiParts.Sliced(equipped, "ButtonYellow", catchesPointer: false);
         Text equippedText = UiParts.Label(scene, "Label", equipped.transform, new Vector2(0.5f), new Vector2(190f, 40f), 26f, "EQUIPPED");
         equippedText.bold = true;
+        equippedText.color = UiParts.DarkInk;
         equippedText.color = new Color(0.15f, 0.1f, 0.05f, 1f);
         equipped.gameObject.SetActive(false);
         RectTransform upgrade = UiParts.Box(scene, "UpgradeHint", body.transform, new Vector2(1f, 1f), new Vector2(40f, 40f), new Vector2(-30f, -30f));
@@ -682,7 +686,7 @@ public static class Level1Meta
         RectTransform face = UiParts.Box(scene, "SettingsButton", hud.transform, new Vector2(0f, 1f), new Vector2(110f, 110f), normal);
         UiParts.Sliced(face, "ButtonGrey");
         var click = face.gameObject.AddComponent<Button>();
-        UiParts.Label(scene, "Label", face.transform, new Vector2(0.5f), new Vector2(120f, 60f), 30f, "SET").bold = true;
+        UiParts.Icon(scene, "Gear", face.transform, new Vector2(74f, 74f), "IconGear", new Vector2(0f, 3f));
         click.onClick.AddListener(popup.Open);
         face.gameObject.AddComponent<CanvasGroup>();
         var part = face.gameObject.AddComponent<SettingsButtonUIPart>();
@@ -747,7 +751,7 @@ public static class Level1Meta
         label.bold = true;
         RectTransform tick = UiParts.Box(scene, "Tick", rect.transform, new Vector2(0f, 0.5f), new Vector2(56f, 56f), new Vector2(60f, 0f));
         UiParts.Sliced(tick, "ButtonGreen", catchesPointer: false);
-        UiParts.Label(scene, "Mark", tick.transform, new Vector2(0.5f), new Vector2(56f, 56f), 40f, "V").bold = true;
+        UiParts.Icon(scene, "Mark", tick.transform, new Vector2(46f, 46f), "IconCheck", new Vector2(0f, 2f));
         var part = rect.gameObject.AddComponent<QualitySettingsPart>();
         part.qualityType = type;
         part.tick = tick.gameObject;
@@ -909,6 +913,7 @@ public static class Level1Meta
         var click = face.gameObject.AddComponent<Button>();
         Text label = UiParts.Label(scene, "Label", face.transform, new Vector2(0.5f), new Vector2(170f, 60f), 42f, caption);
         label.bold = true;
+        label.color = UiParts.CaptionOn(sprite);
         var button = face.gameObject.AddComponent<T>();
         button.rectTrans = face;
         click.onClick.AddListener(button.OnButtonClicked);

@@ -157,6 +157,7 @@ public static class Level1Offers
         icon.sprite = Sprites.TryGet("Coin", out Sprite? coin) ? coin : null;
         caption = UiParts.Label(scene, "Earn", face.transform, new Vector2(0.5f), new Vector2(170f, 50f), 40f, "", new Vector2(0f, -20f));
         caption.bold = true;
+        caption.color = UiParts.CaptionOn(sprite);
         RectTransform track = UiParts.Box(scene, "Track", face.transform, new Vector2(0.5f, 0f), new Vector2(150f, 34f), new Vector2(0f, 24f));
         UiParts.Fill(track, new Color(0.08f, 0.09f, 0.12f, 0.9f), false);
         Image fill = UiParts.Fill(UiParts.Stretched(scene, "Fill", track.transform), new Color(0.98f, 0.77f, 0.18f, 1f), false);

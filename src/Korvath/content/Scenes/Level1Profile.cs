@@ -57,12 +57,8 @@ public static class Level1Profile
         RectTransform spotlight = UiParts.Box(scene, "TourSpotlight", canvas, new Vector2(0.5f), new Vector2(220f, 220f));
         Image glow = UiParts.Sliced(spotlight, "ButtonYellow", catchesPointer: false);
         glow.color = new Color(1f, 0.9f, 0.3f, 0.35f);
-        RectTransform hand = UiParts.Box(scene, "TourHand", canvas, new Vector2(0.5f), new Vector2(96f, 96f));
-        Image handImage = UiParts.Fill(hand, UiParts.Accent, catchesPointer: false);
-        handImage.spriteName = "Circle";
-        Text tap = UiParts.Label(scene, "Tap", hand.transform, new Vector2(0.5f), new Vector2(96f, 60f), 30f, "TAP");
-        tap.bold = true;
-        tap.color = new Color(0.1f, 0.1f, 0.12f, 1f);
+        RectTransform hand = UiParts.Box(scene, "TourHand", canvas, new Vector2(0.5f), new Vector2(110f, 110f));
+        UiParts.Icon(hand, "IconHand");
         spotlight.gameObject.SetActive(false);
         hand.gameObject.SetActive(false);
         var pointer = spotlight.gameObject.AddComponent<TourPointer>();

@@ -79,7 +79,8 @@ public static partial class Level1Range
         pill.spriteName = "ButtonYellow";
         pill.type = Image.Type.Sliced;
         pill.raycastTarget = false;
-        Text timerText = Level1Hud.Label("TimerText", timerPill, Vector2.Zero, new Vector2(240f, 110f), 60f, Color.white);
+        Text timerText = Level1Hud.Label("TimerText", timerPill, Vector2.Zero, new Vector2(240f, 110f), 60f, UiParts.DarkInk);
+        timerText.outlineWidth = 0f;
         timerText.text = "00:30";
         var countDown = timerPill.gameObject.AddComponent<CountDown>();
         countDown.text = timerText;

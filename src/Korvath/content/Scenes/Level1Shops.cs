@@ -149,8 +149,7 @@ public static class Level1Shops
         var part = row.gameObject.AddComponent<ExchangeUIPart>();
         part.rectTransform = row;
         part.costCurrencyGroup = Amount(scene, row.transform, "Cost", new Vector2(-220f, 0f));
-        Text arrow = UiParts.Label(scene, "Arrow", row.transform, new Vector2(0.5f), new Vector2(60f, 60f), 44f, ">", new Vector2(-105f, 0f));
-        arrow.bold = true;
+        UiParts.Icon(scene, "Arrow", row.transform, new Vector2(50f, 50f), "IconArrowRight", new Vector2(-105f, 0f));
         part.valueCurrencyGroup = Amount(scene, row.transform, "Value", new Vector2(10f, 0f));
 
         RectTransform buttonRect = UiParts.Box(scene, TradeButtonName, row.transform, new Vector2(1f, 0.5f), new Vector2(170f, 80f), new Vector2(-100f, 0f));

@@ -272,25 +272,12 @@ public static partial class Level1Tutorial
         RectTransform turn = Level1Hud.Rect("Turn", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, 10f));
         RectTransform offset = Level1Hud.Rect("Offset", turn, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90f, 130f));
         RectTransform pulse = Level1Hud.Rect("Pulse", offset, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90f, 130f));
-        // A pin drawn pointing up: the arrow's turns carry the tip round (the canvas draws rectangles unrotated).
-        Image badge = Level1Hud.Rect("Badge", pulse, new Vector2(0.5f, 0.5f), new Vector2(0f, -12f), new Vector2(84f, 84f)).gameObject.AddComponent<Image>();
-        badge.spriteName = "Circle";
+        // The arrow drawn pointing up: the follower's turns point it at the target (down onto it when it is on screen).
+        Image badge = Level1Hud.Rect("Arrow", pulse, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(112f, 150f)).gameObject.AddComponent<Image>();
+        badge.spriteName = "GuideArrow";
         badge.color = ArrowYellow;
         badge.raycastTarget = false;
-        Image dot = Level1Hud.Rect("Dot", pulse, new Vector2(0.5f, 0.5f), new Vector2(0f, -12f), new Vector2(34f, 34f)).gameObject.AddComponent<Image>();
-        dot.spriteName = "Circle";
-        dot.color = new Color(0.55f, 0.35f, 0.05f, 1f);
-        dot.raycastTarget = false;
-        var tip = new List<Graphic> { dot };
-        float[] widths = [44f, 30f, 16f];
-        for (int i = 0; i < widths.Length; i++)
-        {
-            Image step = Level1Hud.Rect("Tip" + i, pulse, new Vector2(0.5f, 0.5f), new Vector2(0f, 36f + 12f * i), new Vector2(widths[i], 13f)).gameObject.AddComponent<Image>();
-            step.spriteName = "White";
-            step.color = ArrowYellow;
-            step.raycastTarget = false;
-            tip.Add(step);
-        }
+        var tip = new List<Graphic>();
 
         Transform followers = Level1Hud.Rect(name + "Followers", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.One).transform;
         var arrow = canvas.gameObject.AddComponent<UIArrowOnboarding>();
@@ -311,9 +298,10 @@ public static partial class Level1Tutorial
     private static void OffScreenArrow(Canvas canvas, Player? player, Camera? camera, Transform target, TutorialTuning t)
     {
         RectTransform root = Level1Hud.Rect("OffScreenArrow", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60f, 60f));
-        RectTransform graphic = Level1Hud.Rect("Graphic", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56f, 56f));
+        // The arrow drawn pointing up on the child the component turns: it points from the player at the target.
+        RectTransform graphic = Level1Hud.Rect("Graphic", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(48f, 64f));
         Image image = graphic.gameObject.AddComponent<Image>();
-        image.spriteName = "Circle";
+        image.spriteName = "GuideArrow";
         image.color = new Color(0.4f, 0.75f, 1f, 0.9f);
         image.raycastTarget = false;
         var arrow = root.gameObject.AddComponent<WorldToCanvasTutorialArrow>();
@@ -702,7 +690,9 @@ public static partial class Level1Tutorial
         Image face = root.gameObject.AddComponent<Image>();
         face.spriteName = sprite;
         face.type = Image.Type.Sliced;
-        Text label = Level1Hud.Label("Label", root, Vector2.Zero, size, Math.Min(48f, size.Y * 0.42f), Color.white);
+        Text label = Level1Hud.Label("Label", root, Vector2.Zero, size, Math.Min(48f, size.Y * 0.42f), UiParts.CaptionOn(sprite));
+        if (sprite == UiParts.YellowButton)
+            label.outlineWidth = 0f;
         label.text = text;
         var button = root.gameObject.AddComponent<AnimatedButton>();
         button.buttonImage = face;

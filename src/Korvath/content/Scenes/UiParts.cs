@@ -19,6 +19,12 @@ internal static class UiParts
     public const string CloseButton = "ButtonRed";
     public static readonly Color Muted = new(0.32f, 0.35f, 0.42f, 1f);
     public static readonly Color Ink = new(0.93f, 0.94f, 0.96f, 1f);
+    /// <summary>Captions on light faces (the yellow buttons): white would wash out there.</summary>
+    public static readonly Color DarkInk = new(0.2f, 0.14f, 0.04f, 1f);
+    public const string YellowButton = "ButtonYellow";
+
+    /// <summary>The caption colour that reads on a face of <paramref name="sprite"/>: dark on yellow, light elsewhere.</summary>
+    public static Color CaptionOn(string? sprite) => sprite == YellowButton ? DarkInk : Ink;
     public static readonly Color Clear = new(0f, 0f, 0f, 0f);
 
     /// <summary>An overlay canvas scaled with the screen.</summary>
@@ -104,6 +110,19 @@ internal static class UiParts
         return image;
     }
 
+    /// <summary>A pictogram of the atlas ("IconHand", "IconGear", "IconCheck", "IconArrowLeft", …) filling the element; it lets the pointer through.</summary>
+    public static Image Icon(RectTransform rt, string sprite)
+    {
+        Image image = Fill(rt, Color.white, catchesPointer: false);
+        image.sprite = Sprites.Get(sprite);
+        image.preserveAspect = true;
+        return image;
+    }
+
+    /// <summary>A pictogram of <paramref name="size"/> centred on <paramref name="parent"/>.</summary>
+    public static Image Icon(SceneBuilder scene, string name, Transform parent, Vector2 size, string sprite, Vector2 offset = default) =>
+        Icon(Box(scene, name, parent, new Vector2(0.5f), size, offset), sprite);
+
     /// <summary>A centred label that lets the pointer through.</summary>
     public static Text Label(SceneBuilder scene, string name, Transform parent, Vector2 anchor, Vector2 size, float fontSize, string text, Vector2 offset = default)
     {
@@ -125,6 +144,7 @@ internal static class UiParts
         var button = rt.gameObject.AddComponent<Button>();
         Text label = Label(scene, "Label", rt.transform, new Vector2(0.5f), size, size.Y * 0.45f, caption);
         label.bold = true;
+        label.color = CaptionOn(sprite);
         return button;
     }
 }

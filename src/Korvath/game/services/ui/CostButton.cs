@@ -1,6 +1,7 @@
 using System.Globalization;
 using _Game.Scripts.Scripts_Korvath.Exchange;
 using Korvath.Engine;
+using Korvath.Engine.Rendering;
 using Korvath.Engine.UI;
 using OlvoStudio.UIElements;
 
@@ -9,7 +10,8 @@ namespace _Game.Scripts.Scripts_Korvath;
 /// <summary>
 /// A press-animated price button: the currency's inline sprite followed by the amount, red while the
 /// player cannot pay (the colour is set when a price is written), "FREE" for a zero price, and for a
-/// compound price further texts, one per extra currency.
+/// compound price further texts, one per extra currency. While the main price is unaffordable the face shows
+/// <see cref="unaffordableSprite"/> (when set) instead of its bright enabled look; presses still reach the button.
 /// </summary>
 public class CostButton : AnimatedButton
 {
@@ -23,8 +25,22 @@ public class CostButton : AnimatedButton
 
     public List<Text> multipleCurrencyTexts = [];
 
-    /// <summary>Shows or hides the enabled look.</summary>
-    public override void SetButton(bool state) => base.SetButton(state);
+    /// <summary>The face while the main price cannot be paid (a muted look; null keeps the face as it is).</summary>
+    public Sprite? unaffordableSprite;
+
+    private bool _unaffordable;
+    private Sprite? _affordableFace;
+    private string? _affordableFaceName;
+
+    /// <summary>Whether the price shown (any part of a compound one) is one the player cannot pay.</summary>
+    public bool ShowsUnaffordable => _unaffordable;
+
+    /// <summary>Shows or hides the enabled look (muted while the price shown cannot be paid).</summary>
+    public override void SetButton(bool state)
+    {
+        base.SetButton(state);
+        ApplyPriceLook();
+    }
 
     /// <summary>Shows one price, after <paramref name="startText"/> and two spaces when a prefix is given.</summary>
     public virtual void InitCurrencyGroup(CurrencyGroup currencyGroup, string? startText)
@@ -46,7 +62,36 @@ public class CostButton : AnimatedButton
                 backgroundImage.sprite = sprite;
         }
         if (tmpText is not null)
+        {
             WritePrice(currencyGroup, startText, tmpText);
+            _unaffordable = currencyGroup.value != 0f && !CurrencyManager.HasCurrency(currencyGroup);
+            ApplyPriceLook();
+        }
+    }
+
+    // The face follows the price: muted while it cannot be paid, back to what it showed once it can. The disabled
+    // look is left alone (it is what blocks presses).
+    private void ApplyPriceLook()
+    {
+        if (buttonImage is null || unaffordableSprite is null)
+            return;
+        Sprite? face = buttonImage.sprite;
+        bool muted = face is not null && ReferenceEquals(face, unaffordableSprite) || buttonImage.spriteName == unaffordableSprite.name;
+        if (!muted && disabledSprite is not null && ReferenceEquals(face, disabledSprite))
+            return;
+        if (_unaffordable && !muted)
+        {
+            _affordableFace = face;
+            _affordableFaceName = buttonImage.spriteName;
+            buttonImage.sprite = unaffordableSprite;
+        }
+        else if (!_unaffordable && muted)
+        {
+            if (_affordableFace is not null)
+                buttonImage.sprite = _affordableFace;
+            else
+                buttonImage.spriteName = _affordableFaceName ?? (enabledSprite is not null ? enabledSprite.name : null);
+        }
     }
 
     /// <summary>Shows a compound price: the main group on the button, and extra group i in extra text i with <paramref name="text"/> as its prefix; texts beyond the groups are hidden.</summary>
@@ -60,9 +105,13 @@ public class CostButton : AnimatedButton
                 continue;
             bool shown = i < count;
             if (shown)
+            {
                 WritePrice(currencyGroups![i], text, extra);
+                _unaffordable |= currencyGroups[i].value != 0f && !CurrencyManager.HasCurrency(currencyGroups[i]);
+            }
             extra.gameObject.SetActive(shown);
         }
+        ApplyPriceLook();
     }
 
     /// <summary>Sets the main text's colour.</summary>
