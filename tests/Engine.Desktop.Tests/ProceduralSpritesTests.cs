@@ -89,6 +89,50 @@ public class ProceduralSpritesTests
         }
     }
 
+    public static TheoryData<string> IconNames => new(ProceduralSprites.IconNames);
+
+    [Theory]
+    [MemberData(nameof(IconNames))]
+    public void Each_pictogram_is_a_shape_of_its_own_on_a_clear_ground(string name)
+    {
+        var layout = ProceduralSprites.Layout();
+        var canvas = ProceduralSprites.Paint(layout);
+        Assert.True(layout.TryGet(name, out var r));
+        int opaque = 0;
+        for (int y = r.Y; y < r.Y + r.Height; y++)
+            for (int x = r.X; x < r.X + r.Width; x++)
+                if (canvas.GetPixel(x, y).A > 200)
+                    opaque++;
+        Assert.True(opaque > r.Width * r.Height / 6, $"{name} has only {opaque} opaque pixels");
+        Assert.Equal(0, canvas.GetPixel(r.X, r.Y).A);
+        Assert.Equal(0, canvas.GetPixel(r.X + r.Width - 1, r.Y + r.Height - 1).A);
+        foreach (var other in ProceduralSprites.IconNames)
+        {
+            if (other == name || !layout.TryGet(other, out var o))
+                continue;
+            int differ = 0;
+            for (int y = 0; y < r.Height; y += 4)
+                for (int x = 0; x < r.Width; x += 4)
+                    if ((canvas.GetPixel(r.X + x, r.Y + y).A > 128) != (canvas.GetPixel(o.X + x, o.Y + y).A > 128))
+                        differ++;
+            Assert.True(differ > 40, $"{name} looks like {other}");
+        }
+    }
+
+    [Theory]
+    [InlineData("GuideArrow", 0.5f, 0.1f, 0.1f, 0.9f)]
+    [InlineData("IconArrowRight", 0.85f, 0.5f, 0.85f, 0.2f)]
+    [InlineData("IconArrowLeft", 0.15f, 0.5f, 0.15f, 0.2f)]
+    public void Arrows_have_their_tip_where_they_point(string name, float tipU, float tipV, float clearU, float clearV)
+    {
+        var layout = ProceduralSprites.Layout();
+        var canvas = ProceduralSprites.Paint(layout);
+        Assert.True(layout.TryGet(name, out var r));
+        // Rows run top-down in the atlas.
+        Assert.True(canvas.GetPixel(r.X + (int)(tipU * r.Width), r.Y + (int)(tipV * r.Height)).A > 200, name + ": no tip");
+        Assert.Equal(0, canvas.GetPixel(r.X + (int)(clearU * r.Width), r.Y + (int)(clearV * r.Height)).A);
+    }
+
     [Fact]
     public void Buttons_are_nine_sliced_and_weapon_icons_cover_the_catalogue()
     {
@@ -101,6 +145,7 @@ public class ProceduralSpritesTests
         Assert.DoesNotContain("Deleted", names);
         Assert.Contains("White", names);
         Assert.Contains("Shadow", names);
+        Assert.Contains("ButtonMuted", names);
     }
 
     [Theory]

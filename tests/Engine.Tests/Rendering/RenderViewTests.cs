@@ -90,6 +90,42 @@ public sealed class RenderViewTests : IDisposable
         Assert.Equal(Rect.MinMaxRect(340, 760, 740, 1160), RenderView.GetScreenRect(back.rectTransform));
     }
 
+    /// <summary>(euler x, y, z of the element, its y scale; expected degrees, width, height, turned).</summary>
+    public static TheoryData<float, float, float, float, float, float, float, bool> Turns => new()
+    {
+        { 0f, 0f, 0f, 1f, 0f, 200f, 100f, false },
+        { 0f, 0f, 90f, 1f, 90f, 200f, 100f, true },
+        { 0f, 0f, -45f, 1f, -45f, 200f, 100f, true },
+        // A half turn about y mirrors the element: it is not turned in the plane, and its size stays positive.
+        { 0f, 180f, 0f, 1f, 0f, 200f, 100f, false },
+        // Pointing down, as a guide's arrow over its target; a squash of the y scale only shortens it.
+        { 0f, 180f, 180f, 0.85f, 180f, 200f, 85f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Turns))]
+    public void A_turned_element_reports_its_centre_size_and_turn_in_the_screen_plane(float ex, float ey, float ez, float yScale, float degrees, float width, float height, bool turned)
+    {
+        var canvas = UiKit.Canvas("turns");
+        var holder = UiKit.Rect("holder", canvas, new Vector2(50f, -30f), new Vector2(10f, 10f));
+        var image = UiKit.Rect("image", holder, Vector2.Zero, new Vector2(200f, 100f)).With<Image>();
+        holder.transform.localRotation = Quat.Euler(ex, ey, ez);
+        image.transform.localScale = new Vector3(1f, yScale, 1f);
+        _host.Step();
+
+        ScreenQuad quad = RenderView.GetScreenQuad(image.rectTransform);
+        Rect box = RenderView.GetScreenRect(image.rectTransform);
+        Assert.Equal(box.center.X, quad.Center.X, 2);
+        Assert.Equal(box.center.Y, quad.Center.Y, 2);
+        float off = MathF.Abs(quad.Degrees - degrees) % 360f;
+        Assert.True(MathF.Min(off, 360f - off) < 0.01f, $"turned {quad.Degrees}°, expected {degrees}°");
+        Assert.Equal(width, quad.Size.X, 2);
+        Assert.Equal(height, quad.Size.Y, 2);
+        Assert.Equal(turned, quad.IsTurned);
+        float rad = degrees * MathF.PI / 180f;
+        Assert.True(Vector2.Distance(new Vector2(-MathF.Sin(rad), MathF.Cos(rad)), quad.Up) < 1e-3f);
+    }
+
     [Fact]
     public void Collider_outlines_and_navigation_cells_show_what_the_worlds_hold()
     {

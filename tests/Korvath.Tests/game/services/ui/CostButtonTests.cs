@@ -92,12 +92,57 @@ public sealed class CostButtonTests
         hub.normalSprite = Sprites.Get("ButtonGreen");
         CostButton button = Button();
         button.hasAdjustableButtonSprite = true;
+        // Prices the wallet can pay: an unaffordable one would show the muted face over either background.
+        CurrencyManager.EarnCurrency(CurrencyTypes.Ticket, 1f);
+        CurrencyManager.EarnCurrency(CurrencyTypes.Coin, 1f);
 
         button.InitCurrencyGroup(new CurrencyGroup(CurrencyTypes.Ticket, 1f), null);
         Assert.Same(hub.ticketSprite, button.buttonImage!.sprite);
         Assert.Same(hub.ticketSprite, button.backgroundImage!.sprite);
         button.InitCurrencyGroup(new CurrencyGroup(CurrencyTypes.Coin, 1f), null);
         Assert.Same(hub.normalSprite, button.buttonImage.sprite);
+    }
+
+    /// <summary>How a price button's face follows the price: (coins held, main price, extra Bolt price or 0, enabled, face).</summary>
+    public static TheoryData<float, float, float, bool, string> Faces => new()
+    {
+        { 50f, 50f, 0f, true, "ButtonGreen" },
+        { 49f, 50f, 0f, true, "ButtonMuted" },
+        { 0f, 0f, 0f, true, "ButtonGreen" },
+        { 50f, 50f, 5f, true, "ButtonMuted" },
+        { 49f, 50f, 0f, false, "ButtonGrey" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faces))]
+    public void A_price_the_player_cannot_pay_mutes_the_face_but_still_takes_the_press(float held, float price, float extraBolts, bool enabled, string face)
+    {
+        using var host = EngineHost.Create();
+        CostButton button = Button(extraTexts: 1);
+        button.enabledSprite = Sprites.Get("ButtonGreen");
+        button.disabledSprite = Sprites.Get("ButtonGrey");
+        CurrencyManager.EarnCurrency(CurrencyTypes.Coin, held);
+        List<CurrencyGroup> extra = extraBolts > 0f ? [new CurrencyGroup(CurrencyTypes.Bolt, extraBolts)] : [];
+
+        // The upgrade row's order: the price first, then the switch.
+        button.InitCurrencyGroups(new CurrencyGroup(CurrencyTypes.Coin, price), extra, null);
+        button.SetButton(enabled);
+        Assert.Equal(face, button.buttonImage!.spriteName);
+        // And the other order ends the same.
+        button.SetButton(enabled);
+        button.InitCurrencyGroups(new CurrencyGroup(CurrencyTypes.Coin, price), extra, null);
+        Assert.Equal(face, button.buttonImage.spriteName);
+
+        int presses = 0;
+        button.onClickedButton = () => presses++;
+        button.OnPointerDown(new PointerEventData(0));
+        Assert.Equal(enabled ? 1 : 0, presses);
+
+        // Paid up in full: back to the bright face (a disabled one stays disabled).
+        CurrencyManager.EarnCurrency(CurrencyTypes.Coin, price);
+        CurrencyManager.EarnCurrency(CurrencyTypes.Bolt, extraBolts);
+        button.InitCurrencyGroups(new CurrencyGroup(CurrencyTypes.Coin, price), extra, null);
+        Assert.Equal(enabled ? "ButtonGreen" : "ButtonGrey", button.buttonImage.spriteName);
     }
 
     [Fact]
