@@ -270,7 +270,8 @@ public static partial class Level1Tutorial
         RectTransform root = Level1Hud.Rect(name, canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, 10f));
         root.gameObject.SetActive(false);
         RectTransform turn = Level1Hud.Rect("Turn", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, 10f));
-        RectTransform offset = Level1Hud.Rect("Offset", turn, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90f, 130f));
+        // Over a target the arrow hangs its offset's height plus the step's own lift above it: a low offset keeps the tip near the target.
+        RectTransform offset = Level1Hud.Rect("Offset", turn, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90f, 20f));
         RectTransform pulse = Level1Hud.Rect("Pulse", offset, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90f, 130f));
         // The arrow drawn pointing up: the follower's turns point it at the target (down onto it when it is on screen).
         Image badge = Level1Hud.Rect("Arrow", pulse, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(112f, 150f)).gameObject.AddComponent<Image>();
