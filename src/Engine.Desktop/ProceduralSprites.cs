@@ -26,7 +26,7 @@ public sealed record ProceduralSprite(string Name, int Width, int Height, Proced
 /// <summary>
 /// The named sprites the desktop paints at start-up instead of shipping image files: one badge per currency name
 /// (the text sprite set of "&lt;sprite name=Coin&gt;"), rounded-rectangle buttons and panels in a few colours,
-/// weapon icons, and utility shapes. <see cref="Paint"/> draws them into a <see cref="PixelCanvas"/> laid out by
+/// weapon icons, pictograms (the guides' arrow, a hand, a gear, a check mark, arrows), and utility shapes. <see cref="Paint"/> draws them into a <see cref="PixelCanvas"/> laid out by
 /// <see cref="SpriteAtlasLayout"/>; the atlas is then uploaded as one texture.
 /// </summary>
 public static class ProceduralSprites
