@@ -370,8 +370,9 @@ public static partial class Level1Tutorial
         RectTransform turn = Level1Hud.Rect("Turn", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, 10f));
         RectTransform offset = Level1Hud.Rect("Offset", turn, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90f, 130f));
         RectTransform pulse = Level1Hud.Rect("Pulse", offset, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90f, 130f));
-        Image badge = Level1Hud.Rect("Badge", pulse, new Vector2(0.5f, 0.5f), new Vector2(0f, -12f), new Vector2(84f, 84f)).gameObject.AddComponent<Image>();
-        badge.spriteName = "Circle";
+        // Drawn pointing up: the indicator's turns point it from the player at the boss.
+        Image badge = Level1Hud.Rect("Arrow", pulse, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(112f, 150f)).gameObject.AddComponent<Image>();
+        badge.spriteName = "GuideArrow";
         badge.color = WarRed;
         badge.raycastTarget = false;
         badge.enabled = false;

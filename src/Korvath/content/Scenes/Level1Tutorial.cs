@@ -278,7 +278,6 @@ public static partial class Level1Tutorial
         badge.spriteName = "GuideArrow";
         badge.color = ArrowYellow;
         badge.raycastTarget = false;
-        var tip = new List<Graphic>();
 
         Transform followers = Level1Hud.Rect(name + "Followers", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.One).transform;
         var arrow = canvas.gameObject.AddComponent<UIArrowOnboarding>();
@@ -288,7 +287,6 @@ public static partial class Level1Tutorial
         arrow.playerFollower = Level1Hud.Rect("PlayerFollower", followers, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, 10f));
         arrow.targetFollower = Level1Hud.Rect("TargetFollower", followers, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, 10f));
         arrow.image = badge;
-        arrow.extraGraphics = tip;
         arrow.canvasRect = RectTransform.Of(canvas.gameObject);
         arrow.speed = t.arrowSpeed;
         arrow.arrowOffset = t.arrowOffsetPixels;
