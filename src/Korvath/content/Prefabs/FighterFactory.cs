@@ -153,11 +153,11 @@ public static partial class FighterFactory
         player.cameraDotController = dot;
         player.playerOnGuardRangeController = guard;
         player.playerGuardHandler = guardHandler;
+        player.playerXpHandler = xp;
         player.playerDataController = data;
         player.playerBurningEffectHandler = burning;
         player.shieldEffectHandler = shield;
         player.playerFxPopper = fx;
-        xp.Player = player;
         return player;
     }
 

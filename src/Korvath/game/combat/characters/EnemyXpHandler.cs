@@ -59,7 +59,7 @@ public class EnemyXpHandler : XpHandler, IEnemyAttachment, IUpdateableData
             if (XpManager.Instance is { } manager && manager && manager.experienceBallPrefab is { } template && template
                 && MiniGameManager.Instance is { } hub && hub && hub.playerRef is { } player && player)
             {
-                Transform target = player.TryGetComponent(out PlayerXpHandler? receiver) && receiver.xpInsertTransform
+                Transform target = player.playerXpHandler is { } receiver && receiver && receiver.xpInsertTransform
                     ? receiver.xpInsertTransform!
                     : player.transform;
                 GameObject orb = Instantiate(template, manager.transform, false);

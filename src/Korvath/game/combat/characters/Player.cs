@@ -35,6 +35,10 @@ public class Player : ArmoredCharacter
     public CameraDotController? cameraDotController;
     public PlayerOnGuardRangeController? playerOnGuardRangeController;
     public PlayerGuardHandler? playerGuardHandler;
+
+    /// <summary>The point experience orbs fly into and the level-up burst.</summary>
+    public PlayerXpHandler? playerXpHandler;
+
     public PlayerDataController? playerDataController;
     public BurningEffectHandler? playerBurningEffectHandler;
     public ShieldEffectHandler? shieldEffectHandler;
@@ -90,6 +94,7 @@ public class Player : ArmoredCharacter
         Wire(cameraDotController);
         Wire(playerOnGuardRangeController);
         Wire(playerGuardHandler);
+        Wire(playerXpHandler);
         Wire(playerDataController);
         Wire(playerBurningEffectHandler);
         Wire(shieldEffectHandler);

@@ -14,8 +14,9 @@ public sealed class PlayerXpHandlerTests
     {
         using var run = new Level1Run();
         run.Host.StepSeconds(1.5f);
-        PlayerXpHandler receiver = run.Player.GetComponent<PlayerXpHandler>()!;
+        PlayerXpHandler receiver = run.Player.playerXpHandler!;
         Assert.NotNull(receiver);
+        Assert.Same(receiver, run.Player.GetComponent<PlayerXpHandler>());
         Assert.Same(run.Player, receiver.Player);
         Transform insert = receiver.xpInsertTransform!;
         Korvath.Engine.Rendering.ParticleSystem burst = receiver.levelUpFx!;
