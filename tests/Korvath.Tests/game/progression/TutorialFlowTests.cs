@@ -108,7 +108,7 @@ public sealed class TutorialFlowTests
         int shots = level.Tutorial.CameraShotsRequested;
 
         // Dying and coming back at the base runs the same step again: its wait, camera shot and arrow.
-        level.Player.HandleTeleport();
+        level.Player.Reset();
         level.WaitForStep(TutorialSteps.ChopFirstTrees);
         Assert.Equal(1, level.Tutorial.ActiveTutorialCount);
         Assert.Equal(shots + 1, level.Tutorial.CameraShotsRequested);

@@ -57,7 +57,7 @@ public sealed class TutorialOrderTests
                 break;
             case TutorialSteps.GoToStage1:
                 // Out into the stage and back at the base after a fall: the respawn completes the step.
-                level.Player.HandleTeleport();
+                level.Player.Reset();
                 break;
             case TutorialSteps.MakeFirstUpgrades:
             {
@@ -197,7 +197,7 @@ public sealed class TutorialOrderTests
         Assert.False(arrow.isActive);
 
         // Back at the base, the boat is shown and pointed at.
-        level.Player.HandleTeleport();
+        level.Player.Reset();
         Assert.True(level.StepUntil(() => arrow.isActive, 6f), "the boat is pointed at after the respawn");
         Assert.Same(boss.boatZone, arrow.target);
     }

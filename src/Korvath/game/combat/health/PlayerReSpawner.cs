@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvath.Engine;
 using Korvath.Engine.Rendering;
+using _Game.Scripts.Scripts_Korvath.Tutorial;
 
 namespace _Game.Scripts.Scripts_Korvath;
 
@@ -17,10 +18,11 @@ public class PlayerReSpawner : Behaviour
 
     public int ReviveCount { get; private set; }
 
-    // TODO: the tutorial hears of the respawn once it is in the game.
+    /// <summary>The player is back at the base: the tutorial hears of it first, then the effect plays at the point.</summary>
     public void Respawn()
     {
         RespawnCount++;
+        KorvathTutorial.Current?.OnPlayerReSpawn();
         if (!fx)
             return;
         fx!.transform.localPosition = Vector3.Zero;

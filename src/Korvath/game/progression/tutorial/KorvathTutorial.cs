@@ -48,7 +48,6 @@ public class KorvathTutorial : EasyTutorial<KorvathTutorial>, IRemoteSettable
     private bool _isShowing;
     private int _stepToken;
     private Action? _onDoorClosed;
-    private Action? _onRespawn;
     private Action<string>? _onBossDeath;
     private Action<bool>? _onBossArrow;
     private Action? _onExchangerClosed;
@@ -74,7 +73,6 @@ public class KorvathTutorial : EasyTutorial<KorvathTutorial>, IRemoteSettable
     protected override void OnEnable()
     {
         StageController.onPlayerGoesToStage += _onDoorClosed ??= OnDoorClosed;
-        Player.onPlayerRespawn += _onRespawn ??= OnPlayerReSpawn;
         Boss.OnBossDeath += _onBossDeath ??= _ => OnStage1BossKilled();
         Exchange.ExchangePopup.OnExchangerShopClosed += _onExchangerClosed ??= OnExchangerShopClosed;
         if (bossTutorialHandler && bossTutorialHandler!.uiArrowOnboarding is { } bossArrow && bossArrow)
@@ -85,8 +83,6 @@ public class KorvathTutorial : EasyTutorial<KorvathTutorial>, IRemoteSettable
     {
         if (_onDoorClosed is not null)
             StageController.onPlayerGoesToStage -= _onDoorClosed;
-        if (_onRespawn is not null)
-            Player.onPlayerRespawn -= _onRespawn;
         if (_onBossDeath is not null)
             Boss.OnBossDeath -= _onBossDeath;
         if (_onExchangerClosed is not null)
