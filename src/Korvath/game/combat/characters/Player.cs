@@ -209,6 +209,7 @@ public class Player : ArmoredCharacter
         if (!isAlive || isDead)
             return;
         SoundManager.Instance?.PlaySound(SoundType.PlayerDying);
+        KorvathTutorial.Current?.OnPlayerDeath();
         SetCharacter(false);
         isDead = true;
         InputManager? input = InputManager.Instance;
@@ -216,7 +217,6 @@ public class Player : ArmoredCharacter
             input!.SetJoystickActive(false);
         if (MiniGameManager.Instance is { } hub && hub)
             hub.SlowDownGame(DeathSlowSeconds, DeathSlowScale);
-        KorvathTutorial.Current?.OnPlayerDeath();
         onPlayerDeath?.Invoke();
         ReviveController.Current?.OnPlayerDeath();
         if (input)
