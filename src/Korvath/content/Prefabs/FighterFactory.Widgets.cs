@@ -42,7 +42,7 @@ public static partial class FighterFactory
         var root = new GameObject("EnemyHud");
         RectTransform.Of(root).sizeDelta = new Vector2(160f, 60f);
         root.AddComponent<WorldObjectFollowerFromUI>();
-        root.AddComponent<WorldWidgetOwner>();
+        root.AddComponent<WorldWidgetOwner>().group = root.AddComponent<CanvasGroup>();
         if (withHealthBar)
             WidgetBar(RectTransform.Of(root), new Vector2(130f, 18f));
 

@@ -135,4 +135,11 @@ public class Enemy : ArmoredCharacter
     }
 
     private void Remove() => Destroy(gameObject);
+
+    // The proximity proxy lives outside the enemy's tree once started: it goes with the enemy.
+    protected override void OnDestroy()
+    {
+        if (enemyActivatable && !enemyActivatable!.transform.IsChildOf(transform))
+            Destroy(enemyActivatable.gameObject);
+    }
 }

@@ -71,28 +71,14 @@ public sealed class TrapCampTests
 
     private const string ProxiedGruntPath = "Tests/ProxiedGrunt";
 
-    // A grunt that carries a proximity proxy, as an enemy does that the player's activator switches.
+    // A grunt as the cast builds it: it carries the proximity proxy the player's activator switches.
     private static Enemy ProxiedGrunt()
     {
         if (!Prefabs.IsRegistered(ProxiedGruntPath))
-        {
-            Prefabs.Register(ProxiedGruntPath, () =>
-            {
-                Enemy enemy = FighterFactory.BuildEnemy(CastTuning.Load().Kind("Grunt")!);
-                var proxyObject = new GameObject("ActivationProxy");
-                proxyObject.transform.SetParent(enemy.transform, false);
-                proxyObject.layer = LayerMask.NameToLayer("Activation");
-                var col = proxyObject.AddComponent<SphereCollider>();
-                col.isTrigger = true;
-                col.radius = 0.5f;
-                var proxy = proxyObject.AddComponent<EnemyActivatable>();
-                proxy.activatingObject = enemy.gameObject;
-                proxy.col = col;
-                enemy.enemyActivatable = proxy;
-                return enemy.gameObject;
-            });
-        }
-        return Prefabs.Get(ProxiedGruntPath)!.GetComponent<Enemy>()!;
+            Prefabs.Register(ProxiedGruntPath, () => FighterFactory.BuildEnemy(CastTuning.Load().Kind("Grunt")!).gameObject);
+        Enemy grunt = Prefabs.Get(ProxiedGruntPath)!.GetComponent<Enemy>()!;
+        Assert.True(grunt.enemyActivatable, "the cast's grunt has no proximity proxy");
+        return grunt;
     }
 
     private static void PostProxiedGrunt(EnemySpawner camp, Vector3 at)
