@@ -313,30 +313,33 @@ public static partial class FighterFactory
         enemy.enemyTriggerer = triggerer;
         if (enemy is Boss bossEnemy)
             bossEnemy.enemyAggroRange = BuildAggroRange(root.transform, kind);
-        // Away from the player an enemy sleeps until the player's activator comes near. A boss stays awake (its
-        // room shows it and its bar when the player walks in), and so do invaders, which fight at the base while
-        // the player is away from it.
-        if (!boss && kind.role != "Invader")
-            enemy.enemyActivatable = BuildProxy(root);
         AttachWidgets(enemy, boss);
         FitRankGear(enemy, frame.Body.Hips, kind);
         return enemy;
     }
 
-    // The enemy's proximity proxy: a small trigger the player's activator sphere sees. It leaves the enemy's
-    // tree when it starts, so it can switch the enemy off.
-    private static EnemyActivatable BuildProxy(GameObject root)
+    /// <summary>
+    /// Gives a level's enemy its proximity proxy, a small trigger the player's activator sphere sees: away from the
+    /// player the enemy sleeps until the player comes near. The proxy leaves the enemy's tree when it starts, so
+    /// it can switch the enemy off. A boss stays awake (its room shows it and its bar when the player walks in),
+    /// and so do invaders, which fight at the base while the player is away from it. Only a level with the
+    /// player's activator gives its enemies one; a bare arena's enemies stay awake.
+    /// </summary>
+    public static Enemy SleepAwayFromPlayer(Enemy enemy, FighterKind kind)
     {
+        if (enemy is Boss || kind.role == "Invader" || enemy.enemyActivatable)
+            return enemy;
         var go = new GameObject("Proxy");
-        go.transform.SetParent(root.transform, false);
+        go.transform.SetParent(enemy.transform, false);
         go.layer = Korvath.Content.Scenes.BaseTuning.ActivationLayer;
         var col = go.AddComponent<SphereCollider>();
         col.isTrigger = true;
         col.radius = 0.5f;
         var proxy = go.AddComponent<EnemyActivatable>();
-        proxy.activatingObject = root;
+        proxy.activatingObject = enemy.gameObject;
         proxy.col = col;
-        return proxy;
+        enemy.enemyActivatable = proxy;
+        return enemy;
     }
 
     /// <summary>

@@ -41,10 +41,19 @@ public static partial class Level1Enemies
         SceneBuilder scene = layout.Scene;
         Level1EnemiesTuning t = Level1EnemiesTuning.Load();
 
+        // The camps' enemies sleep away from the player: their templates carry the proximity proxy here. (The
+        // cast's few fighters stand by the base, where the player always is, and are placed without one.)
+        List<FighterKind> cast = CastTuning.Load().enemyKinds;
+        for (int i = 0; i < cast.Count; i++)
+        {
+            FighterKind kind = cast[i];
+            if (kind.role != "Dummy")
+                Engine.Prefabs.Register(CharacterPrefabs.KindPath(kind.name), () => FighterFactory.SleepAwayFromPlayer(FighterFactory.BuildEnemy(kind), kind).gameObject);
+        }
         for (int i = 0; i < t.extraKinds.Count; i++)
         {
             FighterKind kind = t.extraKinds[i];
-            Engine.Prefabs.Register(CharacterPrefabs.KindPath(kind.name), () => FighterFactory.BuildEnemy(kind).gameObject);
+            Engine.Prefabs.Register(CharacterPrefabs.KindPath(kind.name), () => FighterFactory.SleepAwayFromPlayer(FighterFactory.BuildEnemy(kind), kind).gameObject);
         }
 
         var manager = scene.Create<EnemyManager>(nameof(EnemyManager));

@@ -71,11 +71,14 @@ public sealed class TrapCampTests
 
     private const string ProxiedGruntPath = "Tests/ProxiedGrunt";
 
-    // A grunt as the cast builds it: it carries the proximity proxy the player's activator switches.
+    // A grunt as the level builds it: it carries the proximity proxy the player's activator switches.
     private static Enemy ProxiedGrunt()
     {
         if (!Prefabs.IsRegistered(ProxiedGruntPath))
-            Prefabs.Register(ProxiedGruntPath, () => FighterFactory.BuildEnemy(CastTuning.Load().Kind("Grunt")!).gameObject);
+        {
+            FighterKind kind = CastTuning.Load().Kind("Grunt")!;
+            Prefabs.Register(ProxiedGruntPath, () => FighterFactory.SleepAwayFromPlayer(FighterFactory.BuildEnemy(kind), kind).gameObject);
+        }
         Enemy grunt = Prefabs.Get(ProxiedGruntPath)!.GetComponent<Enemy>()!;
         Assert.True(grunt.enemyActivatable, "the cast's grunt has no proximity proxy");
         return grunt;
