@@ -30,6 +30,8 @@ public static class ServiceLog
 
     private const int FlushWaitMs = 5000;
 
+    private const int ReadWaitMs = 60_000;
+
     private static readonly object Gate = new();
     [ProcessWide("the log writer is one thread per process that flushes at every host's quit and at process exit")]
     private static readonly Queue<Pending> Waiting = new();
@@ -129,10 +131,15 @@ public static class ServiceLog
         return true;
     }
 
-    /// <summary>Reads every record of a service's log, the rolled-over file first (tests and tools).</summary>
+    /// <summary>
+    /// Reads every record of a service's log, the rolled-over file first (tests and tools). It waits for the writer
+    /// far longer than a quit does: on a machine loaded by other builds the writer can be seconds behind, and a read
+    /// that gave up early would miss records that are on their way.
+    /// </summary>
     public static IReadOnlyList<JObject> Read(string service)
     {
-        Flush();
+        if (!Flush(ReadWaitMs))
+            Log.Warning($"Services: the service logs were still being written after {ReadWaitMs / 1000} s; '{service}' is read as it stands.");
         var path = PathOf(service);
         var result = new List<JObject>();
         ReadInto(path + RolledSuffix, result);
