@@ -70,6 +70,7 @@ public sealed class ArchitectureTests
         ("_Game.Scripts.UI.SettingsPanel", "Game", "the template's settings panel drives the game's sound, music and haptic toggles"),
         ("OlvoStudio.ArcadeIdleSystem.Characters.Character", "Game", "the kit's zone wait is the game settings' character zone wait"),
         ("OlvoStudio.ArcadeIdleSystem.Characters.PlayerBrain", "Game", "the kit player's turn speed is the game settings' third-person turn speed"),
+        ("_Game.Scripts.UI.UpgradeButtonsController", "Idle", "in an idle game the template's upgrade buttons spend the idle kit's money"),
     ];
 
     private static readonly Assembly Game = typeof(KorvathAssembly).Assembly;

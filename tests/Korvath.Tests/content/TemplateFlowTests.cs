@@ -78,6 +78,38 @@ public sealed class TemplateFlowTests
             // Every coin taken shows on the HUD's coin bar.
             Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), menu.MoneyCurrencyBar!.text!.text);
 
+            // The coins are banked, and the level-complete screen's upgrades spend them.
+            Assert.Equal(coins, PersistManager.Instance!.Money);
+            var upgrades = EngineObject.FindFirstObjectByType<_Game.Scripts.UI.UpgradeButtonsController>()!;
+            Assert.Equal(OlvoStudio.UIElements.Popup.State.Showing, upgrades.popup!.state);
+            host.StepSeconds(0.6f);
+            var speed = upgrades.buttons[0];
+            Assert.Equal(("SPEED", "Level 1", "5"), (speed.titleText!.text, speed.levelText!.text, speed.priceText!.text));
+            int bought = 0;
+            int paid = 0;
+            for (int press = 0; press < 8; press++)
+            {
+                int before = PersistManager.Instance.Money;
+                Tap(host, speed.gameObject);
+                if (PersistManager.Instance.Money < before)
+                {
+                    bought++;
+                    paid += before - PersistManager.Instance.Money;
+                }
+            }
+            // 5, 10, 15, 20 while the bank lasts and the level stays under its maximum of 5.
+            int[] prices = [5, 10, 15, 20];
+            int expected = 0;
+            for (int i = 0, left = coins; i < prices.Length && left >= prices[i]; left -= prices[i], i++)
+                expected++;
+            Assert.True(expected >= 1, $"{coins} coins buy a level");
+            Assert.Equal(expected, bought);
+            Assert.Equal(prices.Take(expected).Sum(), paid);
+            Assert.Equal(coins - paid, PersistManager.Instance.Money);
+            Assert.Equal("Level " + (1 + expected), speed.levelText.text);
+            Assert.Equal(expected, PersistManager.Instance.Incrementals["RunnerSpeed"].level - 1);
+            Assert.Equal(speed.IsActive, PersistManager.Instance.Money >= speed.price && !speed.isLevelMax);
+
             menu.LevelSucceededPanelNextButtonTapped(menu.LevelSucceededPanel);
             host.StepSeconds(0.5f);
             Level next = manager.CurrentLevel!;
@@ -91,5 +123,14 @@ public sealed class TemplateFlowTests
             if (Directory.Exists(data))
                 Directory.Delete(data, recursive: true);
         }
+    }
+
+    /// <summary>Presses and releases a touch on the centre of a UI object.</summary>
+    private static void Tap(EngineHost host, GameObject target)
+    {
+        host.Input.PressTouch(Korvath.Tests.framework.UIElements.UiFixture.Center(Korvath.Engine.UI.RectTransform.Of(target)));
+        host.Step();
+        host.Input.ReleaseTouch();
+        host.StepFrames(3);
     }
 }

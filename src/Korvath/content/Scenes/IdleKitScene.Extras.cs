@@ -5,6 +5,7 @@ using _Game.Scripts.UI;
 using Korvath.Engine;
 using Korvath.Engine.Animation;
 using Korvath.Engine.Audio;
+using Korvath.Engine.Cameras;
 using Korvath.Engine.Feedback;
 using Korvath.Engine.Haptics;
 using Korvath.Engine.Physics;
@@ -35,6 +36,51 @@ public static partial class IdleKitScene
     public const string CharacterControllerName = "IdleCharacter";
     public const string BuildingUnlockClip = "BuildingUnlock";
     public const string DoorClip = "DoorCreak";
+    public const string GateName = "OrchardGate";
+
+    /// <summary>The middle of the orchard's garden gate, between the yard and the orchard's pad.</summary>
+    public static readonly Vector3 GatePosition = new(-7.8f, 0f, 10f);
+
+    /// <summary>A camera at rest (priority -100) that looks at <paramref name="at"/> from <paramref name="offset"/> when a door raises it.</summary>
+    private static VirtualCamera LookerCamera(SceneBuilder scene, string name, Transform at, Vector3 offset)
+    {
+        var camera = scene.Create(name).AddComponent<VirtualCamera>();
+        camera.Follow = at;
+        camera.LookAt = at;
+        camera.FollowOffset = offset;
+        camera.Priority = -DoorOpener.LookerPriority;
+        return camera;
+    }
+
+    /// <summary>
+    /// The orchard's garden gate: a panel on a hinge that the player pushes open walking through and that swings
+    /// itself shut again.
+    /// </summary>
+    private static void OrchardGate(SceneBuilder scene)
+    {
+        Vector3 hinge = GatePosition + new Vector3(-0.8f, 0f, 0f);
+        for (int side = -1; side <= 1; side += 2)
+            Shape(scene, PrimitiveType.Cube, "GatePost", GatePosition + new Vector3(side * 0.9f, 0.6f, 0f), new Vector3(0.16f, 1.2f, 0.16f), new Color(0.45f, 0.3f, 0.18f, 1f));
+        for (int side = -1; side <= 1; side += 2)
+            Shape(scene, PrimitiveType.Cube, "Hedge", GatePosition + new Vector3(side * 1.7f, 0.45f, 0f), new Vector3(1.6f, 0.9f, 0.6f), new Color(0.22f, 0.5f, 0.26f, 1f));
+        GameObject gate = scene.Create(GateName);
+        gate.transform.position = GatePosition + new Vector3(0f, 0.55f, 0f);
+        Shape(scene, PrimitiveType.Cube, "GatePanel", gate.transform.position, new Vector3(1.5f, 0.8f, 0.08f), new Color(0.75f, 0.58f, 0.36f, 1f)).SetParent(gate.transform, true);
+        var solid = gate.AddComponent<BoxCollider>();
+        solid.size = new Vector3(1.5f, 0.8f, 0.12f);
+        var body = gate.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        body.mass = 2f;
+        body.angularDrag = 2f;
+        var joint = gate.AddComponent<HingeJoint>();
+        joint.anchor = new Vector3(hinge.X - GatePosition.X, 0f, 0f);
+        joint.axis = Vector3.UnitY;
+        joint.limits = new JointLimits { min = -110f, max = 110f };
+        joint.useLimits = true;
+        joint.motor = new JointMotor { force = 6f };
+        joint.useMotor = true;
+        gate.AddComponent<HingeDoor>();
+    }
 
     [ProcessWide("a built animator controller: immutable, rebuilt when the host that made it has destroyed it")]
     private static AnimatorController? _characterController;
@@ -134,6 +180,7 @@ public static partial class IdleKitScene
         WorkerShop(scene, tuning, loop, events, hud);
         OrchardTrack(scene, loop, hud);
         WorkerDoor(scene, loop);
+        OrchardGate(scene);
         StartRing(scene, player);
         Fence(scene);
     }
@@ -226,9 +273,15 @@ public static partial class IdleKitScene
         trigger.center = new Vector3(0f, 1f, 0f);
         var opener = door.gameObject.AddComponent<DoorOpener>();
         opener.unlockDoor = true;
-        opener.openerType = DoorOpener.OpenerType.AnimatedOnly;
+        // Standing at it, the view turns to the door and the hire shows.
+        opener.openerType = DoorOpener.OpenerType.AnimatedWithCamAndUI;
+        opener.uiType = DoorOpener.UIType.HireUI;
+        opener.hireUI = loop.HirePopup;
+        opener.target = door;
         opener.animationType = DoorOpener.AnimationType.Type1;
         opener.animator = animator;
+        opener.brain = loop.Brain;
+        opener.lookerCamera = LookerCamera(scene, "WorkerDoorCamera", door, new Vector3(3f, 6f, -7f));
         var swing = door.gameObject.AddComponent<IdleDoorSwing>();
         swing.animator = animator;
         swing.hinge = hinge.transform;

@@ -146,6 +146,8 @@ public static partial class IdleKitScene
         tip.SetParent(arrow.transform, false);
         tip.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4f);
         arrow.AddComponent<IdleBob>();
+        // It turns only about the vertical, facing the main camera.
+        arrow.AddComponent<OlvoStudio.Utilities.TargetLooker>().lockY = true;
         arrow.SetActive(false);
         return arrow;
     }
@@ -309,8 +311,10 @@ public static partial class IdleKitScene
         onBuy.channel = loop.Events.onCharacterBuy;
         onBuy.raised = manager.OnCharacterBuy;
 
+        // The hire shows while the player stands at the worker door (the door opens it).
         Canvas canvas = UiParts.Canvas(scene, "IdleHireHud", 11);
-        RectTransform box = UiParts.Box(scene, "Hire", canvas.transform, new Vector2(0.8f, 0.8f), new Vector2(300f, 200f));
+        GameObject popupObject = scene.Create("HirePopup", canvas.transform);
+        RectTransform box = UiParts.Box(scene, "Hire", popupObject.transform, new Vector2(0.5f, 0.62f), new Vector2(340f, 220f));
         UiParts.Fill(box, new Color(0f, 0f, 0f, 0.45f), catchesPointer: false);
         Text title = UiParts.Label(scene, "Title", box.transform, new Vector2(0.5f, 0.82f), new Vector2(280f, 50f), 30f, "");
         title.color = UiParts.Ink;
@@ -330,6 +334,9 @@ public static partial class IdleKitScene
         button.onClick.AddListener(view.BuyButtonClick);
         box.gameObject.AddComponent<IdleHireRefresher>().view = view;
         box.gameObject.SetActive(true);
+        var popup = popupObject.AddComponent<Popup>();
+        popup.popupContent = box;
+        loop.HirePopup = popup;
     }
 
     /// <summary>Forwards a channel's payloads to one handler while enabled.</summary>
@@ -424,6 +431,8 @@ public static partial class IdleKitScene
                 // Done wherever the player stood: no arrow stays behind.
                 guide.StartTutorial(new TransformWithBool(guide.currentTransform, false));
                 offers.OnOnboardingDone();
+                // Its arrows have nothing left to point at: the guide goes.
+                guide.Control();
             }
         }
     }

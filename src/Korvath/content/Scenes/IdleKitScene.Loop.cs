@@ -18,6 +18,8 @@ using OlvoStudio.ArcadeIdleSystem.Utils;
 using OlvoStudio.ArcadeIdleSystem.Utils.Road;
 using OlvoStudio.ArcadeIdleSystem.Zones;
 using OlvoStudio.Events;
+using OlvoStudio.UIElements;
+using Korvath.Engine.Cameras;
 
 namespace Korvath.Content.Scenes;
 
@@ -50,6 +52,8 @@ public static partial class IdleKitScene
         public WorkerItem? WorkerItem;
         public GameObject? WorkerTemplate;
         public Transform? WorkerDoor;
+        public Popup? HirePopup;
+        public CameraBrain? Brain;
     }
 
     private static LoopParts BuildLoop(SceneBuilder scene, Tuning tuning, IdleReferences references, IdleEvents events, Currency money,
@@ -193,6 +197,63 @@ public static partial class IdleKitScene
         var relay = roadsObject.AddComponent<IdleUnlockRelay>();
         events.onBuildingUnlock.AddListener(relay);
         return parts;
+    }
+
+    public const string PressId = "press";
+
+    /// <summary>
+    /// The crate press east of the belt: crates dropped on its pad are carried into the press one at a time, come
+    /// out a bill at its chute and land on its bill stand for the magnet.
+    /// </summary>
+    private static Crafter Press(SceneBuilder scene, Tuning tuning, IdleReferences references, Currency crate, ResourceItem crateTemplate,
+        Currency money, ResourceItem billTemplate, float size)
+    {
+        var item = new BuildingItem
+        {
+            id = PressId,
+            title = "Press",
+            buildingType = BuildingType.Crafter,
+            produceDuration = tuning.pressDuration,
+            inputCapacity = tuning.pressInputCapacity,
+            outputCapacity = tuning.pressOutputCapacity,
+            craftItem = new CraftItem { resource = crateTemplate, yieldResource = billTemplate, amount = 1 },
+            icon = Sprites.Get("Coin"),
+        };
+        InputStorage input = StoragePad<InputStorage>(scene, "PressInput", new Vector3(8.2f, 0f, 4.4f), new Vector3(2f, 0.1f, 2f), new Color(0.3f, 0.45f, 0.8f, 1f), 2, size);
+        input.currencies.Add(crate);
+        input.capacity = tuning.pressInputCapacity;
+        OutputStorage output = StoragePad<OutputStorage>(scene, "PressOutput", new Vector3(8.2f, 0f, 0.6f), new Vector3(2f, 0.1f, 2f), new Color(0.25f, 0.4f, 0.25f, 1f), 2, size);
+        output.currencies.Add(money);
+        output.capacity = tuning.pressOutputCapacity;
+
+        Vector3 at = new(10.6f, 0f, 2.5f);
+        GameObject go = scene.Create("Press");
+        go.transform.position = at;
+        GameObject model = scene.Create("PressModel", go.transform);
+        model.transform.position = at;
+        Shape(scene, PrimitiveType.Cube, "Frame", at + new Vector3(0f, 0.9f, 0f), new Vector3(1.8f, 1.8f, 2.2f), new Color(0.55f, 0.6f, 0.7f, 1f)).SetParent(model.transform, true);
+        Shape(scene, PrimitiveType.Cylinder, "Ram", at + new Vector3(0f, 2.2f, 0f), new Vector3(0.7f, 0.5f, 0.7f), new Color(0.35f, 0.37f, 0.42f, 1f)).SetParent(model.transform, true);
+        Shape(scene, PrimitiveType.Cube, "Chute", at + new Vector3(-1.1f, 0.5f, -1.1f), new Vector3(0.6f, 0.15f, 0.9f), BeltColor).SetParent(model.transform, true);
+        // Crates go in at its mouth and bills come out of its chute, both on the pad side.
+        GameObject mouth = scene.Create("CraftingPoint", go.transform);
+        mouth.transform.position = at + new Vector3(-0.9f, 1.1f, 1f);
+        GameObject spawn = scene.Create("SpawnPoint", go.transform);
+        spawn.transform.position = at + new Vector3(0f, 1.1f, 0f);
+        GameObject exit = scene.Create("ExitPoint", spawn.transform);
+        exit.transform.position = at + new Vector3(-1.3f, 0.6f, -1.4f);
+
+        var press = go.AddComponent<Crafter>();
+        press.buildingItem = item;
+        press.inputStorage = input;
+        press.outputStorage = output;
+        press.craftingPoint = mouth.transform;
+        press.exitPoint = exit.transform;
+        press.resourcesSpawnPoint = spawn.transform;
+        press.produceMethod = ProduceMethod.JumpOut;
+        press.isAvailable = true;
+        press.isUnlocked = true;
+        references.buildings = [.. references.buildings, item];
+        return press;
     }
 
     private static Producer Producer(SceneBuilder scene, string name, Vector3 at, BuildingItem item, OutputStorage output, bool unlocked)

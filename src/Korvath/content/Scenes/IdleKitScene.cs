@@ -91,6 +91,11 @@ public static partial class IdleKitScene
         public float offerRepeatSeconds = 5f;
         public float offerHideSeconds = 8f;
         public int bagReward = 50;
+
+        // The crate press.
+        public float pressDuration = 1.2f;
+        public int pressInputCapacity = 6;
+        public int pressOutputCapacity = 8;
     }
 
     private static readonly Color GroundColor = new(0.42f, 0.58f, 0.36f, 1f);
@@ -157,6 +162,11 @@ public static partial class IdleKitScene
         zoneBody.isTrigger = true;
         zoneBody.radius = 0.4f;
         zoneBody.center = new Vector3(0f, 0.5f, 0f);
+        // A solid body too, so what swings on a hinge (the orchard's gate) is pushed aside.
+        var bumper = player.AddComponent<CapsuleCollider>();
+        bumper.radius = 0.4f;
+        bumper.height = 1.8f;
+        bumper.center = new Vector3(0f, 0.9f, 0f);
         var playerBody = player.AddComponent<Rigidbody>();
         playerBody.isKinematic = true;
         playerBody.useGravity = false;
@@ -227,7 +237,10 @@ public static partial class IdleKitScene
             pile.items.Add(bill);
         }
 
+        LooseCrates(crateTemplate, size);
+
         LoopParts loop = BuildLoop(scene, tuning, references, events, money, billTemplate, size);
+        Press(scene, tuning, references, crate, crateTemplate, money, billTemplate, size);
         BuildGuide(scene, tuning, player, playerItem, money, crate, billTemplate, maker, drop, loop);
 
         // Camera.
@@ -235,7 +248,7 @@ public static partial class IdleKitScene
         cameraObject.tag = Camera.MainCameraTag;
         cameraObject.AddComponent<Camera>();
         cameraObject.AddComponent<AudioListener>();
-        cameraObject.AddComponent<CameraBrain>();
+        loop.Brain = cameraObject.AddComponent<CameraBrain>();
         GameObject follow = scene.Create("FollowCamera");
         var virtualCamera = follow.AddComponent<VirtualCamera>();
         virtualCamera.Follow = player.transform;
@@ -357,6 +370,24 @@ public static partial class IdleKitScene
             storage.slots.Add(slot.transform);
         }
         return storage;
+    }
+
+    /// <summary>Where crates lie loose in the yard, west of the bin: walking over one puts it on the pile.</summary>
+    public static readonly Vector3[] LooseCrateSpots = [new(-7.2f, 0f, 4.6f), new(-6.5f, 0f, 5.3f), new(-7.6f, 0f, 5.7f)];
+
+    private static void LooseCrates(ResourceItem crateTemplate, float size)
+    {
+        for (int i = 0; i < LooseCrateSpots.Length; i++)
+        {
+            ResourceItem crate = Storage.Spawn(crateTemplate, LooseCrateSpots[i] + new Vector3(0f, size * 0.5f, 0f));
+            crate.name = "LooseCrate" + i.ToString(CultureInfo.InvariantCulture);
+            crate.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f + i * 0.7f);
+            crate.gameObject.tag = Character.ResourceItemTag;
+            var trigger = crate.gameObject.AddComponent<BoxCollider>();
+            trigger.isTrigger = true;
+            // The item is scaled to its size: a unit box is the crate itself.
+            trigger.size = new Vector3(1.4f, 2f, 1.4f);
+        }
     }
 
     /// <summary>The pile's transfer feedback: a short pop on an audio source of the player, and a light tap.</summary>

@@ -114,10 +114,8 @@ public static class TemplateScenes
         Listen(menu, OnLevelSuccess, m => m.OnLevelSuccess());
         Listen(menu, OnLevelFail, m => m.OnLevelFail());
         Listen(menu, OnLevelFinished, m => m.OnLevelFinished());
-        // The HUD's coin bar counts the coins the runner collects.
-        var coins = menu.gameObject.AddComponent<VoidEventListener>();
-        coins.GameEvent = collectibles.onCurrencyChange;
-        coins.EventResponse!.AddPersistentListener(menu, (m, _) => m.SetMoneyText(CollectibleManager.Instance?.GetCollectibleType1Amount() ?? 0));
+        // The HUD's coin bar counts the coins the runner collects, banked for the level-complete screen's upgrades.
+        TemplateUpgrades.Build(scene, menu, collectibles);
     }
 
     public static void BuildSplash(SceneBuilder scene)

@@ -190,6 +190,9 @@ public sealed class IdleKitSceneTests
         Assert.True(host.RunUntil(() => offers.OffersStarted, 120));
         Assert.True(OlvoStudio.Managers.PersistManager.Instance!.IsTutorialDone);
         Assert.False(guide.isRunning);
+        // Its floating arrow faces the camera again, so the guide takes itself away; the stick stays.
+        Assert.True(host.RunUntil(() => guide == null, 10), "the guide is gone");
+        Stick(host);
         GameObject board = offers.rewardOffers[0].Offer.offerObject!;
         GameObject bag = offers.rewardOffers[1].Offer.offerObject!;
         Assert.True(board.activeSelf);
@@ -209,10 +212,10 @@ public sealed class IdleKitSceneTests
         Assert.True(host.RunUntil(() => !bag.activeSelf, 120));
         Assert.False(offers.rewardOffers[1].Offer.IsRewardPopupShown);
 
-        // The HUD's hire buys a worker, who walks out of the door.
+        // The hire at the worker door buys a worker, who walks out of the door.
         int workers = EngineObject.FindObjectsByType<WorkerAI>().Length;
         OlvoStudio.ArcadeIdleSystem.Configs.IdleInventory.EarnMoney(100);
-        host.StepFrames(2);
+        OpenHire(host);
         var hire = EngineObject.FindFirstObjectByType<OlvoStudio.ArcadeIdleSystem.UI.CharacterHireView>()!;
         Assert.True(hire.BuyActive);
         hire.BuyButtonClick();
@@ -228,6 +231,16 @@ public sealed class IdleKitSceneTests
         host.Step();
         host.Input.ReleaseTouch();
         host.StepFrames(3);
+    }
+
+    /// <summary>Walks to the worker door and waits there until its hire has shown.</summary>
+    private static void OpenHire(EngineHost host)
+    {
+        var door = EngineObject.FindFirstObjectByType<_Game.Scripts.Play.DoorOpener>()!;
+        Assert.True(WalkTo(host, door.transform.position + new System.Numerics.Vector3(0f, 0f, -0.5f)));
+        var popup = EngineObject.FindObjectsByType<OlvoStudio.UIElements.Popup>().First(p => p.name == "HirePopup");
+        Assert.True(host.RunUntil(() => popup.state == OlvoStudio.UIElements.Popup.State.Showing, 120), "the hire shows at the door");
+        host.StepSeconds(0.6f);
     }
 
     private static Korvath.Engine.UI.Button ButtonNamed(string name) =>
@@ -283,7 +296,7 @@ public sealed class IdleKitSceneTests
         using var host = Open(folder);
         host.StepFrames(5);
         OlvoStudio.ArcadeIdleSystem.Configs.IdleInventory.EarnMoney(1000);
-        host.StepFrames(2);
+        OpenHire(host);
         int workers = EngineObject.FindObjectsByType<WorkerAI>().Length;
         int money = OlvoStudio.ArcadeIdleSystem.Configs.IdleInventory.TotalMoney;
         var hire = EngineObject.FindFirstObjectByType<OlvoStudio.ArcadeIdleSystem.UI.CharacterHireView>()!;
@@ -376,6 +389,7 @@ public sealed class IdleKitSceneTests
         var view = EngineObject.FindFirstObjectByType<OlvoStudio.ArcadeIdleSystem.UI.CharacterUpgradeView>()!;
         Assert.False(view.ViewItem!.IsAvailable); // nobody hired yet
         Assert.True(view.unavailableImage!.gameObject.activeSelf);
+        OpenHire(host);
         Tap(host, ButtonNamed("HireButton"));
         Assert.True(view.ViewItem!.IsAvailable);
         Assert.Equal("$30", view.PriceLabel);
@@ -392,5 +406,135 @@ public sealed class IdleKitSceneTests
         var track = EngineObject.FindFirstObjectByType<OlvoStudio.ArcadeIdleSystem.UI.BuildingUpgradeView>()!;
         Assert.Equal("3", track.BadgeLabel);
         Assert.Equal(1f / 3f, track.ProgressShown, 3);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_loose_crate_walked_over_goes_on_the_pile_unless_the_pile_is_full(bool full)
+    {
+        using var folder = new IdleDataFolder();
+        using var host = Open(folder);
+        host.StepFrames(5);
+        IdleStack stack = EngineObject.FindFirstObjectByType<IdleStack>()!;
+        // The pile fills on the crate maker while the guide shows it; the trash button empties it.
+        Assert.True(host.RunUntil(() => stack.CurrentStackState == StackStates.Full, 10 * 60));
+        Stick(host);
+        // Off the maker (which would fill the pile again), halfway to the crate.
+        Assert.True(WalkTo(host, new Vector3(-3f, 0f, 3.5f)));
+        if (!full)
+        {
+            Tap(host, ButtonNamed("TrashButton"));
+            Assert.True(host.RunUntil(() => stack.CurrentCapacity == 0, 5 * 60), "the pile is trashed");
+        }
+        int before = stack.CurrentCapacity;
+        var crate = EngineObject.FindObjectsByType<OlvoStudio.ArcadeIdleSystem.Items.ResourceItem>().First(i => i.name == "LooseCrate0");
+        Vector3 lying = crate.transform.position;
+        Assert.True(crate.gameObject.activeInHierarchy, $"parent {crate.transform.parent?.name} at {lying}");
+        Assert.True(WalkTo(host, IdleKitScene.LooseCrateSpots[0], 0.2f));
+        host.StepSeconds(0.5f);
+        if (full)
+        {
+            // No room: it stays where it lies, to be picked up later.
+            Assert.Equal(OlvoStudio.ArcadeIdleSystem.Items.ResourceItem.State.Idle, crate.CurrentState);
+            Assert.Equal(lying, crate.transform.position);
+            Assert.Equal(before, stack.CurrentCapacity);
+        }
+        else
+        {
+            Assert.Equal(OlvoStudio.ArcadeIdleSystem.Items.ResourceItem.State.Collected, crate.CurrentState);
+            Assert.True(stack.CurrentCapacity >= before + 1);
+            Assert.True(crate.transform.IsChildOf(stack.transform), "the crate rides on the pile");
+        }
+    }
+
+    [Fact]
+    public void Crates_dropped_at_the_press_go_in_at_its_mouth_and_come_out_of_its_chute_as_bills_for_the_magnet()
+    {
+        using var folder = new IdleDataFolder();
+        using var host = Open(folder);
+        host.StepFrames(5);
+        IdleStack stack = EngineObject.FindFirstObjectByType<IdleStack>()!;
+        var press = EngineObject.FindFirstObjectByType<OlvoStudio.ArcadeIdleSystem.Buildings.Crafter>()!;
+        InputStorage input = press.inputStorage!;
+        OutputStorage output = press.outputStorage!;
+        var magnet = EngineObject.FindFirstObjectByType<OlvoStudio.ArcadeIdleSystem.Utils.CurrencyMagnet>()!;
+        Assert.True(host.RunUntil(() => stack.CurrentStackState == StackStates.Full, 10 * 60));
+        Assert.True(WalkTo(host, input.transform.position, 0.3f));
+
+        // While it works, a crate reaches the press's mouth and a bill its chute.
+        Vector3 mouth = press.craftingPoint!.position;
+        bool atMouth = false, atChute = false;
+        Assert.True(host.RunUntil(() =>
+        {
+            Vector3 chute = press.exitPoint!.position;
+            foreach (var item in EngineObject.FindObjectsByType<OlvoStudio.ArcadeIdleSystem.Items.ResourceItem>())
+            {
+                if (item.currency?.id == IdleKitScene.CrateCurrencyId && Vector3.Distance(item.transform.position, mouth) < 0.05f)
+                    atMouth = true;
+                if (item.currency?.id == IdleKitScene.MoneyCurrencyId && Vector3.Distance(item.transform.position, chute) < 0.05f)
+                    atChute = true;
+            }
+            return output.items.Count >= 3;
+        }, 30 * 60), $"the press made {output.items.Count} bills");
+        Assert.True(atMouth && atChute, $"mouth {atMouth}, chute {atChute}");
+        Assert.True(input.items.Count <= press.buildingItem!.inputCapacity);
+
+        // The magnet takes the press's bills.
+        int money = OlvoStudio.ArcadeIdleSystem.Configs.IdleInventory.TotalMoney;
+        int taken = magnet.Collected;
+        Assert.True(WalkTo(host, output.transform.position, 0.3f));
+        Assert.True(host.RunUntil(() => magnet.Collected > taken, 10 * 60));
+        host.StepSeconds(1f);
+        Assert.True(OlvoStudio.ArcadeIdleSystem.Configs.IdleInventory.TotalMoney > money);
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level >= LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_orchard_gate_swings_open_as_the_player_walks_through_and_shuts_itself_behind_him()
+    {
+        using var folder = new IdleDataFolder();
+        using var host = Open(folder);
+        host.StepFrames(5);
+        var gate = GameObject.Find(IdleKitScene.GateName)!.GetComponent<Korvath.Engine.Physics.HingeJoint>()!;
+        Assert.True(WalkTo(host, IdleKitScene.GatePosition + new Vector3(0f, 0f, -2f), 0.2f));
+        Assert.InRange(gate.angle, -2f, 2f);
+        float widest = 0f;
+        Assert.True(WalkTo(host, IdleKitScene.GatePosition + new Vector3(0.1f, 0f, 1.5f), 0.2f, 600));
+        host.StepFrames(10);
+        _ = host.RunUntil(() =>
+        {
+            widest = MathF.Max(widest, MathF.Abs(gate.angle));
+            return false;
+        }, 5);
+        Assert.True(WalkTo(host, IdleKitScene.GatePosition + new Vector3(0.1f, 0f, 3f), 0.2f, 600));
+        widest = MathF.Max(widest, MathF.Abs(gate.angle));
+        Assert.True(widest > 20f, $"the gate opened to {widest} degrees");
+        var trace = new List<string>();
+        int f = 0;
+        bool shut = host.RunUntil(() => { if (f++ % 30 == 0) trace.Add(gate.angle.ToString("0.0") + "/" + gate.velocity.ToString("0.0") + "/" + gate.motor.targetVelocity.ToString("0.0")); return MathF.Abs(gate.angle) < 3f; }, 8 * 60);
+        Assert.True(shut, $"the gate stays at {gate.angle}, widest {widest}: " + string.Join(" ", trace));
+    }
+
+    [Fact]
+    public void Standing_at_the_worker_door_turns_the_view_to_it_and_shows_the_hire_until_the_player_leaves()
+    {
+        using var folder = new IdleDataFolder();
+        using var host = Open(folder);
+        host.StepFrames(5);
+        var door = EngineObject.FindFirstObjectByType<_Game.Scripts.Play.DoorOpener>()!;
+        var looker = door.lookerCamera!;
+        var popup = door.hireUI!;
+        Assert.Equal(-100, looker.Priority);
+        OpenHire(host);
+        Assert.True(door.isDoorOpened);
+        Assert.Equal(100, looker.Priority);
+        Assert.Equal(door.cameraChangeSpeed, door.brain!.DefaultBlend.Time);
+        Assert.True(EngineObject.FindFirstObjectByType<IdleKitScene.IdleDoorSwing>()!.Angle > 50f);
+        Assert.True(WalkTo(host, door.transform.position + new Vector3(4f, 0f, -3f)));
+        host.StepFrames(2);
+        Assert.False(door.isDoorOpened);
+        Assert.Equal(-100, looker.Priority);
+        Assert.True(host.RunUntil(() => popup.state == OlvoStudio.UIElements.Popup.State.Hidden, 60));
     }
 }

@@ -166,6 +166,9 @@ public class Character : Behaviour
         ResourceItem? item = other.GetComponentInParent<ResourceItem>();
         if (item == null || !item.pickable || item.CurrentState == ResourceItem.State.Collected)
             return;
+        // An item the pile cannot carry now (another currency, or no room) stays on the ground for later.
+        if (moneyStacker != null && !moneyStacker.CanTake(item))
+            return;
         if (characterType == CharacterType.Player)
             FeedbackManager.Instance?.GenerateHaptic(0.1f, 0.1f);
         item.CurrentState = ResourceItem.State.Collected;

@@ -101,12 +101,26 @@ public sealed class OnBoarding : Singleton<OnBoarding>
         return camera;
     }
 
-    /// <summary>When the floating arrow still aims at the main camera, the guide has nothing left to show: it goes.</summary>
+    /// <summary>When the floating arrow's looker still aims at the main camera, the guide has nothing left to show: it goes.</summary>
     public void Control()
     {
-        if (_floatingArrow != null && GameObject.FindWithTag(Camera.MainCameraTag) is { } main
-            && Vector3.Dot(_floatingArrow.transform.forward, Vector3.Normalize(main.transform.position - _floatingArrow.transform.position)) > 0.999f)
+        if (_floatingArrow != null && _floatingArrow.GetComponent<TargetLooker>() is { } looker && looker.target != null
+            && GameObject.FindWithTag(Camera.MainCameraTag) is { } main && looker.target == main.transform)
             Destroy(this);
+    }
+
+    /// <summary>A guide that goes in the middle of a showcase gives the stick back and lets the showcase camera rest.</summary>
+    protected override void OnDestroy()
+    {
+        if (_showcase is not null)
+        {
+            StopCoroutine(_showcase);
+            _showcase = null;
+            if (targetVirtualCamera != null)
+                targetVirtualCamera.Priority = -100;
+            StartOrStopCharacter(true);
+        }
+        base.OnDestroy();
     }
 
     /// <summary>Asks to point at <paramref name="target"/> (<paramref name="state"/> true) or to stop pointing at it.</summary>

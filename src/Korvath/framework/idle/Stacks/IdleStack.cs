@@ -423,6 +423,10 @@ public class IdleStack : Behaviour
     }
 
     /// <summary>Puts one item on the pile (pick-ups and collections call it).</summary>
+    /// <summary>Whether <see cref="AddOneItem"/> would take <paramref name="item"/>: the pile carries its currency and has room.</summary>
+    public bool CanTake(ResourceItem? item) =>
+        item != null && item.currency is { } currency && _resourceItems.ContainsKey(currency) && _currentStackState != StackStates.Full;
+
     public void AddOneItem(ResourceItem item)
     {
         if (item == null || item.currency is null || !_resourceItems.TryGetValue(item.currency, out Stack<ResourceItem>? pile) || _currentStackState == StackStates.Full)

@@ -72,7 +72,7 @@ public class UpgradeButton : Behaviour
         if (_incremental is null)
             Init();
         var persist = PersistManager.Instance;
-        persist?.SpendMoney(price);
+        UpgradeButtonsController.SpendMoney(price);
 
         level++;
         _incremental!.level = level;

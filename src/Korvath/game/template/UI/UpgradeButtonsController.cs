@@ -1,4 +1,6 @@
+using _Game.Scripts.LevelManagement;
 using Korvath.Engine;
+using OlvoStudio.ArcadeIdleSystem.Configs;
 using OlvoStudio.Managers;
 using OlvoStudio.UIElements;
 
@@ -13,6 +15,21 @@ public class UpgradeButtonsController : Behaviour
     private int _totalMoney;
 
     public int TotalMoney => _totalMoney;
+
+    /// <summary>Whether the buttons spend the idle kit's money: the level settings name an idle game.</summary>
+    public static bool SpendsIdleMoney => LevelSettings.Current is { gameType: GameType.Idle };
+
+    /// <summary>The money the buttons spend: the idle kit's in an idle game, else the player's persisted money.</summary>
+    public static int Money => SpendsIdleMoney ? IdleInventory.TotalMoney : PersistManager.Instance?.Money ?? 0;
+
+    /// <summary>Takes <paramref name="amount"/> of the money the buttons spend.</summary>
+    public static void SpendMoney(int amount)
+    {
+        if (SpendsIdleMoney)
+            IdleInventory.SpendMoney(amount);
+        else
+            PersistManager.Instance?.SpendMoney(amount);
+    }
 
     protected override void Start()
     {
@@ -31,8 +48,7 @@ public class UpgradeButtonsController : Behaviour
     {
         if (popup == null || popup.state == Popup.State.Hidden)
             return;
-        var persist = PersistManager.Instance;
-        _totalMoney = persist != null ? persist.Money : 0;
+        _totalMoney = Money;
         for (int i = 0; i < buttons.Count; i++)
         {
             UpgradeButton button = buttons[i];
