@@ -37,6 +37,10 @@ public static partial class IdleKitScene
     public const string BuildingUnlockClip = "BuildingUnlock";
     public const string DoorClip = "DoorCreak";
     public const string GateName = "OrchardGate";
+    public const string BarnDoorName = "BarnDoor";
+
+    /// <summary>The farm's barn door, north-east of the farm.</summary>
+    public static readonly Vector3 BarnDoorPosition = new(-6.5f, 0f, 23.2f);
 
     /// <summary>The middle of the orchard's garden gate, between the yard and the orchard's pad.</summary>
     public static readonly Vector3 GatePosition = new(-7.8f, 0f, 10f);
@@ -180,6 +184,7 @@ public static partial class IdleKitScene
         WorkerShop(scene, tuning, loop, events, hud);
         OrchardTrack(scene, loop, hud);
         WorkerDoor(scene, loop);
+        BarnDoor(scene, loop);
         OrchardGate(scene);
         StartRing(scene, player);
         Fence(scene);
@@ -258,6 +263,38 @@ public static partial class IdleKitScene
         if (loop.WorkerDoor == null)
             return;
         Transform door = loop.WorkerDoor;
+        DoorOpener opener = Doorway(scene, door, unlocked: true);
+        // Standing at it, the view turns to the door and the hire shows.
+        opener.openerType = DoorOpener.OpenerType.AnimatedWithCamAndUI;
+        opener.uiType = DoorOpener.UIType.HireUI;
+        opener.hireUI = loop.HirePopup;
+        opener.target = door;
+        opener.brain = loop.Brain;
+        opener.lookerCamera = LookerCamera(scene, "WorkerDoorCamera", door, new Vector3(3f, 6f, -7f));
+    }
+
+    /// <summary>The farm's barn door: shut and locked until the farm is bought, then it swings open and the view turns to it when the player comes.</summary>
+    private static void BarnDoor(SceneBuilder scene, LoopParts loop)
+    {
+        if (loop.Farm == null)
+            return;
+        GameObject door = scene.Create(BarnDoorName);
+        door.transform.position = BarnDoorPosition;
+        Shape(scene, PrimitiveType.Cube, "BarnWall", BarnDoorPosition + new Vector3(0f, 1.3f, 0.7f), new Vector3(3.4f, 2.6f, 1.2f), new Color(0.7f, 0.25f, 0.2f, 1f)).SetParent(door.transform, true);
+        Shape(scene, PrimitiveType.Cube, "BarnRoof", BarnDoorPosition + new Vector3(0f, 2.75f, 0.7f), new Vector3(3.8f, 0.3f, 1.6f), new Color(0.35f, 0.3f, 0.3f, 1f)).SetParent(door.transform, true);
+        DoorOpener opener = Doorway(scene, door.transform, unlocked: false);
+        opener.openerType = DoorOpener.OpenerType.AnimatedWithCam;
+        opener.animationType = DoorOpener.AnimationType.Type2;
+        opener.brain = loop.Brain;
+        opener.lookerCamera = LookerCamera(scene, "BarnDoorCamera", door.transform, new Vector3(-4f, 5f, -6f));
+        var unlocker = door.AddComponent<IdleDoorUnlocker>();
+        unlocker.building = loop.Farm;
+        unlocker.door = opener;
+    }
+
+    /// <summary>A doorway at <paramref name="door"/>: posts, a lintel and a panel that swings on its hinge while the door's animator says "Open".</summary>
+    private static DoorOpener Doorway(SceneBuilder scene, Transform door, bool unlocked)
+    {
         Vector3 at = door.position;
         for (int side = -1; side <= 1; side += 2)
             Shape(scene, PrimitiveType.Cube, "DoorPost", at + new Vector3(side * 0.8f, 1.1f, 0f), new Vector3(0.2f, 2.2f, 0.2f), new Color(0.45f, 0.3f, 0.18f, 1f)).SetParent(door, true);
@@ -272,16 +309,9 @@ public static partial class IdleKitScene
         trigger.size = new Vector3(2.4f, 2f, 2.4f);
         trigger.center = new Vector3(0f, 1f, 0f);
         var opener = door.gameObject.AddComponent<DoorOpener>();
-        opener.unlockDoor = true;
-        // Standing at it, the view turns to the door and the hire shows.
-        opener.openerType = DoorOpener.OpenerType.AnimatedWithCamAndUI;
-        opener.uiType = DoorOpener.UIType.HireUI;
-        opener.hireUI = loop.HirePopup;
-        opener.target = door;
+        opener.unlockDoor = unlocked;
         opener.animationType = DoorOpener.AnimationType.Type1;
         opener.animator = animator;
-        opener.brain = loop.Brain;
-        opener.lookerCamera = LookerCamera(scene, "WorkerDoorCamera", door, new Vector3(3f, 6f, -7f));
         var swing = door.gameObject.AddComponent<IdleDoorSwing>();
         swing.animator = animator;
         swing.hinge = hinge.transform;
@@ -289,6 +319,20 @@ public static partial class IdleKitScene
         creak.audioClip = AudioClip.Get(DoorClip) ?? AudioClip.Create(DoorClip, 1.5f);
         creak.volume = 0.3f;
         creak.maxDistance = 4f;
+        return opener;
+    }
+
+    /// <summary>Opens a locked door once its building is bought (also when it was bought before the scene started).</summary>
+    public sealed class IdleDoorUnlocker : Behaviour
+    {
+        public Building? building;
+        public DoorOpener? door;
+
+        protected override void Update()
+        {
+            if (building != null && door != null && door.IsLocked && building.isUnlocked)
+                door.OpenDoor();
+        }
     }
 
     [ProcessWide("a built animator controller: immutable, rebuilt when the host that made it has destroyed it")]

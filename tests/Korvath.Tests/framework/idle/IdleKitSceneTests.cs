@@ -236,12 +236,15 @@ public sealed class IdleKitSceneTests
     /// <summary>Walks to the worker door and waits there until its hire has shown.</summary>
     private static void OpenHire(EngineHost host)
     {
-        var door = EngineObject.FindFirstObjectByType<_Game.Scripts.Play.DoorOpener>()!;
+        var door = Door("WorkerDoor");
         Assert.True(WalkTo(host, door.transform.position + new System.Numerics.Vector3(0f, 0f, -0.5f)));
         var popup = EngineObject.FindObjectsByType<OlvoStudio.UIElements.Popup>().First(p => p.name == "HirePopup");
         Assert.True(host.RunUntil(() => popup.state == OlvoStudio.UIElements.Popup.State.Showing, 120), "the hire shows at the door");
         host.StepSeconds(0.6f);
     }
+
+    private static _Game.Scripts.Play.DoorOpener Door(string name) =>
+        EngineObject.FindObjectsByType<_Game.Scripts.Play.DoorOpener>().First(d => d.name == name);
 
     private static Korvath.Engine.UI.Button ButtonNamed(string name) =>
         EngineObject.FindObjectsByType<Korvath.Engine.UI.Button>().First(b => b.name == name);
@@ -522,7 +525,7 @@ public sealed class IdleKitSceneTests
         using var folder = new IdleDataFolder();
         using var host = Open(folder);
         host.StepFrames(5);
-        var door = EngineObject.FindFirstObjectByType<_Game.Scripts.Play.DoorOpener>()!;
+        var door = Door("WorkerDoor");
         var looker = door.lookerCamera!;
         var popup = door.hireUI!;
         Assert.Equal(-100, looker.Priority);
@@ -530,11 +533,50 @@ public sealed class IdleKitSceneTests
         Assert.True(door.isDoorOpened);
         Assert.Equal(100, looker.Priority);
         Assert.Equal(door.cameraChangeSpeed, door.brain!.DefaultBlend.Time);
-        Assert.True(EngineObject.FindFirstObjectByType<IdleKitScene.IdleDoorSwing>()!.Angle > 50f);
+        Assert.True(door.GetComponent<IdleKitScene.IdleDoorSwing>()!.Angle > 50f);
         Assert.True(WalkTo(host, door.transform.position + new Vector3(4f, 0f, -3f)));
         host.StepFrames(2);
         Assert.False(door.isDoorOpened);
         Assert.Equal(-100, looker.Priority);
         Assert.True(host.RunUntil(() => popup.state == OlvoStudio.UIElements.Popup.State.Hidden, 60));
+    }
+
+    [Fact]
+    public void The_barn_door_stays_shut_until_the_farm_is_bought_and_then_turns_the_view_to_it_while_the_player_stands_there()
+    {
+        using var folder = new IdleDataFolder();
+        using var host = Open(folder);
+        host.StepFrames(5);
+        var barn = Door(IdleKitScene.BarnDoorName);
+        var swing = barn.GetComponent<IdleKitScene.IdleDoorSwing>()!;
+        var farm = EngineObject.FindObjectsByType<OlvoStudio.ArcadeIdleSystem.Buildings.Producer>().First(p => p.name == "Farm");
+        Vector3 front = IdleKitScene.BarnDoorPosition + new Vector3(0f, 0f, -0.6f);
+
+        // Locked: standing at it does nothing.
+        Assert.True(WalkTo(host, front));
+        host.StepSeconds(1f);
+        Assert.True(barn.IsLocked);
+        Assert.False(barn.isDoorOpened);
+        Assert.Equal(-100, barn.lookerCamera!.Priority);
+        Assert.Equal(0f, swing.Angle);
+
+        // The farm bought, the door unlocks and swings open.
+        OlvoStudio.ArcadeIdleSystem.Configs.IdleInventory.EarnMoney(100);
+        Assert.True(WalkTo(host, farm.dropZone!.transform.position));
+        Assert.True(host.RunUntil(() => farm.isUnlocked, 300));
+        Assert.True(host.RunUntil(() => !barn.IsLocked, 10));
+        host.StepSeconds(1f);
+        Assert.True(swing.Angle > 50f);
+
+        // At the door the view turns to it; walking off, it shuts and the view comes back.
+        Assert.True(WalkTo(host, front));
+        host.StepFrames(3);
+        Assert.True(barn.isDoorOpened);
+        Assert.Equal(100, barn.lookerCamera.Priority);
+        Assert.True(WalkTo(host, farm.dropZone.transform.position));
+        host.StepFrames(2);
+        Assert.False(barn.isDoorOpened);
+        Assert.Equal(-100, barn.lookerCamera.Priority);
+        Assert.True(host.RunUntil(() => swing.Angle == 0f, 120));
     }
 }
