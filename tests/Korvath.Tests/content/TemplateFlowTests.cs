@@ -75,6 +75,14 @@ public sealed class TemplateFlowTests
             Assert.True(startZ < 1f);
             int coins = CollectibleManager.Instance!.GetCollectibleType1Amount();
             Assert.True(coins > 0, "the runner's lane has coins");
+            // Past the finish the runner ran up the score steps to the step of its coins, under the steps' camera.
+            var scoreRun = EngineObject.FindFirstObjectByType<RunnerLevelScene.HighScoreRun>()!;
+            Assert.Equal(coins, scoreRun.Score);
+            Assert.Equal(Math.Clamp(coins, 1, 10), scoreRun.Landed!.score);
+            Assert.Equal(scoreRun.Landed.transform.position.Z, player.transform.position.Z, 1);
+            var scoreCam = scoreRun.platform!.virtualCam!;
+            Assert.Equal(11, scoreCam.Priority);
+            Assert.Same(player.transform, scoreCam.Follow);
             // Every coin taken shows on the HUD's coin bar.
             Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), menu.MoneyCurrencyBar!.text!.text);
 
@@ -84,7 +92,9 @@ public sealed class TemplateFlowTests
             Assert.Equal(OlvoStudio.UIElements.Popup.State.Showing, upgrades.popup!.state);
             host.StepSeconds(0.6f);
             var speed = upgrades.buttons[0];
-            Assert.Equal(("SPEED", "Level 1", "5"), (speed.titleText!.text, speed.levelText!.text, speed.priceText!.text));
+            var row = TemplateUpgrades.Buttons[0];
+            Assert.Equal(("SPEED", "Level 1", row.InitPrice.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+                (speed.titleText!.text, speed.levelText!.text, speed.priceText!.text));
             int bought = 0;
             int paid = 0;
             for (int press = 0; press < 8; press++)
@@ -97,10 +107,12 @@ public sealed class TemplateFlowTests
                     paid += before - PersistManager.Instance.Money;
                 }
             }
-            // 5, 10, 15, 20 while the bank lasts and the level stays under its maximum of 5.
-            int[] prices = [5, 10, 15, 20];
+            // The linear prices while the bank lasts and the level stays under its maximum.
+            var prices = new List<int> { row.InitPrice };
+            while (prices.Count < row.MaxLevel - 1)
+                prices.Add(_Game.Scripts.UI.UpgradeButton.NextPrice(row.Type, prices[^1], 0, row.Multiplier));
             int expected = 0;
-            for (int i = 0, left = coins; i < prices.Length && left >= prices[i]; left -= prices[i], i++)
+            for (int i = 0, left = coins; i < prices.Count && left >= prices[i]; left -= prices[i], i++)
                 expected++;
             Assert.True(expected >= 1, $"{coins} coins buy a level");
             Assert.Equal(expected, bought);

@@ -10,6 +10,8 @@ using _Game.Scripts.UI;
 using Korvath.Engine;
 using Korvath.Engine.Audio;
 using Korvath.Engine.Cameras;
+using Korvath.Engine.Feedback;
+using Korvath.Engine.Haptics;
 using Korvath.Engine.Physics;
 using Korvath.Engine.Rendering;
 using Korvath.Engine.Scenes;
@@ -67,7 +69,11 @@ public static class RunnerLevelScene
             onLevelFinished = TemplateScenes.Channel(TemplateScenes.OnLevelFinished),
         };
         Listen(level, EventChannels.OnFirstTouch, l => l.OnFirstTouch());
-        Listen(level, TemplateScenes.OnLevelBeforeSuccess, l => l.OnLevelBeforeSuccess());
+        // Past the finish line the runner first runs up the score steps, then the level succeeds.
+        var scoreRun = level.gameObject.AddComponent<HighScoreRun>();
+        var beforeSuccess = level.gameObject.AddComponent<VoidEventListener>();
+        beforeSuccess.GameEvent = TemplateScenes.Channel(TemplateScenes.OnLevelBeforeSuccess);
+        beforeSuccess.EventResponse!.AddPersistentListener(scoreRun, (r, _) => r.Begin());
         Listen(level, TemplateScenes.OnLevelBeforeFail, l => l.OnLevelBeforeFail());
 
         BuildTrack(root);
@@ -77,8 +83,13 @@ public static class RunnerLevelScene
         BuildObstacles(root);
         BuildGates(scene, root, labelRoot);
         BuildCoins(root);
-        BuildFinish(scene, root, labelRoot);
+        HighScorePlatform platform = BuildFinish(scene, root, labelRoot);
         BuildCamera(scene, trackParent, player);
+        platform.virtualCam = ScoreCamera(scene);
+        scoreRun.level = level;
+        scoreRun.platform = platform;
+        scoreRun.trackParent = trackParent;
+        scoreRun.player = player;
         BuildSurroundings(root, player);
 
         var swipe = root.gameObject.AddComponent<RunnerSwipeInput>();
@@ -261,7 +272,7 @@ public static class RunnerLevelScene
         }
     }
 
-    private static void BuildFinish(SceneBuilder scene, Transform root, RectTransform labels)
+    private static HighScorePlatform BuildFinish(SceneBuilder scene, Transform root, RectTransform labels)
     {
         var finish = new GameObject("FinishLine");
         finish.transform.SetParent(root, false);
@@ -294,7 +305,73 @@ public static class RunnerLevelScene
             if (s % 3 == 1 || s == 10)
                 block.leftText = Label(scene, labels, "Score" + s, block.transform, new Vector3(0f, 0.3f + s * 0.16f, 0f), 36f);
             block.SetScore(s);
+            // Running onto a step gives a light tap.
+            var step = block.gameObject.AddComponent<BoxCollider>();
+            step.isTrigger = true;
+            step.center = new Vector3(0f, 1f, 0f);
+            step.size = new Vector3(5.8f, 2f, 1.1f);
+            var feedbacks = block.gameObject.AddComponent<FeedbackPlayer>();
+            feedbacks.feedbacks.Add(new HapticFeedback { preset = HapticPreset.LightImpact });
+            block.feedbacks = feedbacks;
             platform.blocks.Add(block);
+        }
+        return platform;
+    }
+
+    /// <summary>The score steps' camera, at rest under the follower camera until the run up the steps.</summary>
+    private static VirtualCamera ScoreCamera(SceneBuilder scene)
+    {
+        GameObject go = scene.Create("HighScoreCam");
+        var camera = go.AddComponent<VirtualCamera>();
+        camera.FollowOffset = new Vector3(6f, 6f, -8f);
+        camera.TrackedObjectOffset = new Vector3(0f, 1f, 2f);
+        camera.FieldOfView = 60f;
+        camera.Priority = 0;
+        return camera;
+    }
+
+    /// <summary>
+    /// The run up the score steps: the coins the run collected are the score; the platform's camera takes over, the
+    /// runner moves onto the step of that score and then the level succeeds.
+    /// </summary>
+    public sealed class HighScoreRun : Behaviour
+    {
+        public Level? level;
+        public HighScorePlatform? platform;
+        public Transform? trackParent;
+        public Player? player;
+        private int _coinsAtStart;
+        private bool _running;
+
+        /// <summary>The score of the run and the step it landed on, once it has begun.</summary>
+        public int Score { get; private set; }
+
+        public HighScoreBlock? Landed { get; private set; }
+
+        protected override void Start() => _coinsAtStart = CollectibleManager.Instance?.GetCollectibleType1Amount() ?? 0;
+
+        public void Begin()
+        {
+            if (_running || level == null)
+                return;
+            _running = true;
+            Score = Math.Max(1, (CollectibleManager.Instance?.GetCollectibleType1Amount() ?? 0) - _coinsAtStart);
+            if (platform == null || trackParent == null || player == null)
+            {
+                level.OnLevelBeforeSuccess();
+                return;
+            }
+            (HighScoreBlock? block, float duration) = platform.CalculateDestinationExact(player.transform.position, Score);
+            Landed = block;
+            platform.StartAction(player.transform, Score);
+            if (block == null || duration <= 0f)
+            {
+                level.OnLevelBeforeSuccess();
+                return;
+            }
+            Vector3 to = trackParent.position with { Z = block.transform.position.Z };
+            Level finishing = level;
+            trackParent.TweenMove(to, duration).SetEase(Ease.OutQuad).OnComplete(finishing.OnLevelBeforeSuccess);
         }
     }
 

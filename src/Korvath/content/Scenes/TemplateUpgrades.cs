@@ -24,8 +24,8 @@ public static class TemplateUpgrades
     /// <summary>The two buttons: its stored key, title, price rule, step, first price and highest level (0: none).</summary>
     public static readonly (string Key, string Title, UpgradeButton.Type Type, float Multiplier, int InitPrice, int MaxLevel)[] Buttons =
     [
-        ("RunnerSpeed", "SPEED", UpgradeButton.Type.Linear, 5f, 5, 5),
-        ("RunnerIncome", "INCOME", UpgradeButton.Type.Fibonacci, 1f, 5, 0),
+        ("RunnerSpeed", "SPEED", UpgradeButton.Type.Linear, 3f, 3, 5),
+        ("RunnerIncome", "INCOME", UpgradeButton.Type.Fibonacci, 1f, 4, 0),
     ];
 
     public static void Build(SceneBuilder scene, MenuManager menu, CollectibleManager collectibles)

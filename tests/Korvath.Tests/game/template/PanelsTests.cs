@@ -190,4 +190,38 @@ public sealed class PanelsTests
         panel.CloseButtonTapped();
         Assert.Equal(1, listener.Closed);
     }
+
+    [Theory]
+    [InlineData(_Game.Scripts.LevelManagement.GameType.Idle)]
+    [InlineData(_Game.Scripts.LevelManagement.GameType.Runner)]
+    public void An_idle_game_buys_with_the_idle_kits_money_and_any_other_with_the_players_money(_Game.Scripts.LevelManagement.GameType gameType)
+    {
+        using var folder = new Korvath.Tests.framework.idle.IdleDataFolder();
+        using var host = folder.Open();
+        var settings = _Game.Scripts.LevelManagement.LevelSettings.Current!;
+        var saved = settings.gameType;
+        try
+        {
+            settings.gameType = gameType;
+            _ = new Korvath.Tests.framework.idle.InventoryRig();
+            host.Step();
+            OlvoStudio.ArcadeIdleSystem.Configs.IdleInventory.EarnMoney(gameType == _Game.Scripts.LevelManagement.GameType.Idle ? 12 : 3);
+            PersistManager.Instance!.EarnMoney(gameType == _Game.Scripts.LevelManagement.GameType.Idle ? 3 : 12);
+            var button = Button("speed", UpgradeButton.Type.Linear, 10, 5f);
+            var (controller, _) = Shown(host, Controller(button));
+
+            // The money of the game's kind covers the price; the other one would not.
+            Assert.Equal(12, controller.TotalMoney);
+            Assert.True(button.GetComponent<Button>()!.interactable);
+            button.UpgradeButtonClick();
+            bool idle = gameType == _Game.Scripts.LevelManagement.GameType.Idle;
+            Assert.Equal(idle ? 2 : 3, OlvoStudio.ArcadeIdleSystem.Configs.IdleInventory.TotalMoney);
+            Assert.Equal(idle ? 3 : 2, PersistManager.Instance.Money);
+            Assert.False(button.GetComponent<Button>()!.interactable);
+        }
+        finally
+        {
+            settings.gameType = saved;
+        }
+    }
 }
