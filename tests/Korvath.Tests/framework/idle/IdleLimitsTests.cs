@@ -232,4 +232,30 @@ public sealed class IdleLimitsTests
         host.StepSeconds(1f); // past the blender's end
         Assert.True(stick.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void A_guide_that_goes_in_the_middle_of_a_showcase_gives_the_stick_back()
+    {
+        using var folder = new IdleDataFolder();
+        using var host = folder.Open();
+        var camera = new GameObject("Main Camera");
+        camera.tag = Korvath.Engine.Cameras.Camera.MainCameraTag;
+        camera.AddComponent<Korvath.Engine.Cameras.Camera>();
+        var stick = new GameObject("Stick").AddComponent<OnScreenJoystick>();
+        var arrow = new GameObject("FloatingArrow");
+        arrow.AddComponent<OlvoStudio.Utilities.TargetLooker>();
+        arrow.SetActive(false);
+        var onBoarding = new GameObject("OnBoarding").AddComponent<OnBoarding>();
+        onBoarding.firstTree = new GameObject("Tree").transform;
+        onBoarding.tutorialArrowAnimated = arrow;
+        host.StepFrames(2);
+        host.StepSeconds(1f); // the tree's camera is on, the stick hidden
+        Assert.False(stick.gameObject.activeSelf);
+        Assert.Equal(100, onBoarding.targetVirtualCamera!.Priority);
+
+        onBoarding.Control(); // the floating arrow's looker faces the main camera: the guide goes
+        host.StepFrames(2);
+        Assert.True(onBoarding == null);
+        Assert.True(stick.gameObject.activeSelf);
+    }
 }
