@@ -94,6 +94,13 @@ public static class TemplateUpgrades
     {
         private int _banked;
 
+        /// <summary>The coin bar shows the bank from the start.</summary>
+        protected override void Start()
+        {
+            if (PersistManager.Instance is { } persist)
+                MenuManager.Instance?.SetMoneyText(persist.Money);
+        }
+
         public void Bank()
         {
             int amount = CollectibleManager.Instance?.GetCollectibleType1Amount() ?? 0;
@@ -124,7 +131,7 @@ public static class TemplateUpgrades
                 return;
             if (popup.state == Popup.State.Hidden)
                 popup.Show();
-            int amount = UpgradeButtonsController.Money;
+            int amount = controller.Money;
             if (amount == _shown)
                 return;
             _shown = amount;

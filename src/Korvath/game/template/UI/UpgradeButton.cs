@@ -72,7 +72,10 @@ public class UpgradeButton : Behaviour
         if (_incremental is null)
             Init();
         var persist = PersistManager.Instance;
-        UpgradeButtonsController.SpendMoney(price);
+        if (upgradeButtonsController != null)
+            upgradeButtonsController.SpendMoney(price);
+        else
+            UpgradeButtonsController.Spend(_Game.Scripts.LevelManagement.LevelSettings.Current, price);
 
         level++;
         _incremental!.level = level;

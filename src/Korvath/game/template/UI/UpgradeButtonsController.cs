@@ -16,16 +16,26 @@ public class UpgradeButtonsController : Behaviour
 
     public int TotalMoney => _totalMoney;
 
+    private LevelSettings? _levelSettings;
+
     /// <summary>Whether the buttons spend the idle kit's money: the level settings name an idle game.</summary>
-    public static bool SpendsIdleMoney => LevelSettings.Current is { gameType: GameType.Idle };
+    public bool SpendsIdleMoney => IsIdle(_levelSettings ??= LevelSettings.Current);
 
     /// <summary>The money the buttons spend: the idle kit's in an idle game, else the player's persisted money.</summary>
-    public static int Money => SpendsIdleMoney ? IdleInventory.TotalMoney : PersistManager.Instance?.Money ?? 0;
+    public int Money => MoneyOf(_levelSettings ??= LevelSettings.Current);
 
     /// <summary>Takes <paramref name="amount"/> of the money the buttons spend.</summary>
-    public static void SpendMoney(int amount)
+    public void SpendMoney(int amount) => Spend(_levelSettings ??= LevelSettings.Current, amount);
+
+    private static bool IsIdle(LevelSettings? settings) => settings is { gameType: GameType.Idle };
+
+    /// <summary>The money buttons spend under <paramref name="settings"/>.</summary>
+    public static int MoneyOf(LevelSettings? settings) => IsIdle(settings) ? IdleInventory.TotalMoney : PersistManager.Instance?.Money ?? 0;
+
+    /// <summary>Takes <paramref name="amount"/> of the money buttons spend under <paramref name="settings"/>.</summary>
+    public static void Spend(LevelSettings? settings, int amount)
     {
-        if (SpendsIdleMoney)
+        if (IsIdle(settings))
             IdleInventory.SpendMoney(amount);
         else
             PersistManager.Instance?.SpendMoney(amount);
