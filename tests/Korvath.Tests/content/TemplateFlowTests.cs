@@ -147,6 +147,19 @@ public sealed class TemplateFlowTests
                 host.StepSeconds(1f);
                 Assert.Equal(bank.ToString(System.Globalization.CultureInfo.InvariantCulture), MenuManager.Instance!.MoneyCurrencyBar!.text!.text);
                 Assert.Equal(speedLevel, PersistManager.Instance!.Incrementals["RunnerSpeed"].level);
+
+                // The sea follows the sound switch.
+                Assert.True(host.RunUntil(() => SceneManager.GetSceneByName(TemplateScenes.RunnerLevelName).isLoaded, 10 * 60));
+                host.StepFrames(3);
+                var surf = EngineObject.FindObjectsByType<_Game.Scripts.Play.AudioSourceController>();
+                Assert.NotEmpty(surf);
+                Assert.All(surf, s => Assert.False(s.Source!.mute));
+                PersistManager.Instance.SoundsEnabled = false;
+                host.Step();
+                Assert.All(surf, s => Assert.True(s.Source!.mute));
+                PersistManager.Instance.SoundsEnabled = true;
+                host.Step();
+                Assert.All(surf, s => Assert.False(s.Source!.mute));
             }
         }
         finally

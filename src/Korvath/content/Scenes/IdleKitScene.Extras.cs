@@ -319,6 +319,7 @@ public static partial class IdleKitScene
         creak.audioClip = AudioClip.Get(DoorClip) ?? AudioClip.Create(DoorClip, 1.5f);
         creak.volume = 0.3f;
         creak.maxDistance = 4f;
+        door.gameObject.AddComponent<SoundSwitchFollower>().source = creak;
         return opener;
     }
 

@@ -454,6 +454,7 @@ public static class RunnerLevelScene
             sound.audioClip = AudioClip.Get(SurfClip) ?? AudioClip.Create(SurfClip, 3f);
             sound.minDistance = 2f;
             sound.maxDistance = 16f;
+            surf.AddComponent<SoundSwitchFollower>().source = sound;
         }
     }
 
