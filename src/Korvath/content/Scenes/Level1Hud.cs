@@ -17,7 +17,15 @@ namespace Korvath.Content.Scenes;
 public static class Level1Hud
 {
     public const int HudSortingOrder = 10;
-    public const int FloaterSortingOrder = 20;
+
+    /// <summary>
+    /// Canvas order of the labels that follow world objects (fighters' bars and badges, zone prices, floating
+    /// texts): they belong to the world, so every screen part (the joystick, the HUD, popups) draws over them.
+    /// </summary>
+    public const int FloaterSortingOrder = 1;
+
+    /// <summary>Canvas order of the world guides (the tutorial's arrows): over the world's labels, under every screen part.</summary>
+    public const int WorldGuideSortingOrder = 2;
 
     private static readonly Color PanelDark = new(0.12f, 0.14f, 0.19f, 0.92f);
     private static readonly Color XpYellow = new(0.98f, 0.77f, 0.18f, 1f);

@@ -27,7 +27,7 @@ namespace Korvath.Content.Scenes;
 /// </summary>
 public static partial class Level1Tutorial
 {
-    public const int ArrowSortingOrder = 15;
+    public const int ArrowSortingOrder = Level1Hud.WorldGuideSortingOrder;
     public const int PopupSortingOrder = 110;
     public const int IrisSortingOrder = 120;
 
