@@ -15,17 +15,20 @@ public static partial class Level1Cast
     private static readonly Color BossBarFill = new(0.72f, 0.12f, 0.55f, 1f);
     private static readonly Color BadgeColor = new(0.15f, 0.16f, 0.2f, 0.92f);
 
-    /// <summary>The boss bar across the top of the HUD, under the level bar, with the boss's name and icon; hidden until a boss is engaged.</summary>
+    /// <summary>
+    /// The boss bar under the top of the HUD, with the boss's name over it and its icon on its left; hidden until a
+    /// boss is engaged. It sits below the profile button (and its name) and between the currency bars on the left
+    /// edge and the side buttons on the right edge, so none of them hides another at any window size.
+    /// </summary>
     private static void BossBar(Canvas hud)
     {
         var hub = new GameObject(nameof(UIController)).AddComponent<UIController>();
-        // Right of the currency bars, so neither hides the other.
-        RectTransform root = Level1Hud.Rect("BossHealthBar", hud, new Vector2(0.5f, 1f), new Vector2(120f, -270f), new Vector2(600f, 110f));
-        HealthBar bar = Bar(root, new Vector2(0f, -18f), new Vector2(540f, 36f), BossBarFill, out GameObject container);
-        Text name = Level1Hud.Label("BossName", container.transform, new Vector2(0f, 30f), new Vector2(540f, 50f), 38f, Color.white);
+        RectTransform root = Level1Hud.Rect("BossHealthBar", hud, new Vector2(0.5f, 1f), new Vector2(100f, -490f), new Vector2(540f, 100f));
+        HealthBar bar = Bar(root, new Vector2(0f, -20f), new Vector2(440f, 34f), BossBarFill, out GameObject container);
+        Text name = Level1Hud.Label("BossName", container.transform, new Vector2(0f, 40f), new Vector2(440f, 44f), 34f, Color.white);
         bar.hasNameText = true;
         bar.nameText = name;
-        RectTransform iconRect = Level1Hud.Rect("BossIcon", container.transform, new Vector2(0f, 0.5f), new Vector2(-50f, -18f), new Vector2(84f, 84f));
+        RectTransform iconRect = Level1Hud.Rect("BossIcon", container.transform, new Vector2(0f, 0.5f), new Vector2(-46f, 0f), new Vector2(72f, 72f));
         Image icon = iconRect.gameObject.AddComponent<Image>();
         icon.raycastTarget = false;
         icon.enabled = false;
