@@ -79,6 +79,7 @@ public sealed class TutorialTuning
     public float zoneCompleteSeconds = 1f;
     public float irisHalfSeconds = 0.5f;
     public float arrowSpeed = 25f;
+    /// <summary>The screen arrows' gap beside the player's figure: canvas units for the tutorial's and the boss's arrows, screen pixels for the off-screen one.</summary>
     public float arrowOffsetPixels = 90f;
     public float arrowHideMetres = 1f;
 

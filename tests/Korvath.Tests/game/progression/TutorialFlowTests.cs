@@ -4,6 +4,8 @@ using _Game.Scripts.Scripts_Korvath;
 using _Game.Scripts.Scripts_Korvath.CharacterUpgrades;
 using _Game.Scripts.Scripts_Korvath.Tutorial;
 using _Game.Scripts.Scripts_Korvath.Upgrades;
+using _Game.Scripts.Scripts_Korvath.UI;
+using Korvath.Engine.Cameras;
 using Korvath.Engine;
 using Korvath.Tests.framework.boot;
 using EngineSaves = Korvath.Engine.Persistence.SaveFiles;
@@ -84,6 +86,75 @@ public sealed class TutorialFlowTests
         Assert.True(level.StepUntil(() => level.Tutorial.IsTutorialCompleted, 3f));
         Assert.Equal([TutorialSteps.PickWrap, TutorialSteps.ChopFirstTrees, TutorialSteps.MakeFirstUpgrades, TutorialSteps.PickPistol], level.Started);
         Assert.False(arrow.isActive);
+    }
+
+    // The player's figure on screen: a body 0.7 m wide from the feet to 1.9 m up, seen from the camera.
+    private static (Vector2 Min, Vector2 Max) Figure(Camera camera, Vector3 feet)
+    {
+        Vector3 side = camera.transform.right * 0.35f;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (Vector3 corner in new[] { feet - side, feet + side, feet + Vector3.UnitY * 1.9f - side, feet + Vector3.UnitY * 1.9f + side })
+        {
+            Vector3 p = camera.WorldToScreenPoint(corner);
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+        }
+        return (min, max);
+    }
+
+    // The rectangle the window paints for the graphic.
+    private static (Vector2 Min, Vector2 Max) Drawn(Korvath.Engine.UI.Graphic g)
+    {
+        Rect r = Korvath.Engine.Rendering.RenderView.GetScreenRect(g.rectTransform);
+        return (new Vector2(r.xMin, r.yMin), new Vector2(r.xMax, r.yMax));
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(360, 640)]
+    [InlineData(1080, 1920)]
+    public void After_the_wrap_pickup_the_arrow_points_at_a_tree_from_beside_the_player_never_over_the_player(int width, int height)
+    {
+        using var folder = new DataFolder();
+        using var level = new TutorialLevel(folder.Path);
+        Screen.SetSize(width, height);
+        UIArrowOnboarding arrow = level.Tutorial.MainArrow!;
+        level.WaitForStep(TutorialSteps.PickWrap, 3f);
+        WalkTo(level, Target(level, TutorialSteps.PickWrap));
+        level.WaitForStep(TutorialSteps.ChopFirstTrees);
+        TutorialTree[] trees = Handler(level).trees;
+        CameraManager cameras = CameraManager.Instance!;
+
+        int edgeFrames = 0;
+        Vector3 last = arrow.mainFollower!.transform.position;
+        for (int frame = 0; frame < 60 * 20; frame += 5)
+        {
+            level.Host.StepFrames(5);
+            Assert.True(arrow.isActive);
+            Assert.NotNull(arrow.target);
+            Assert.NotSame(level.Player.transform, arrow.target);
+            Assert.Contains(trees, tree => tree && ReferenceEquals(tree.transform, arrow.target));
+            // Where it has come to rest (it glides to its place after the camera shot).
+            Vector3 at = arrow.mainFollower!.transform.position;
+            bool settled = Vector3.Distance(at, last) < 1f;
+            last = at;
+            if (cameras.IsCameraLooking || !arrow.IsImageShown || !settled)
+                continue;
+            Camera camera = Camera.main!;
+            var figure = Figure(camera, level.Player.transform.position);
+            var drawn = new List<Korvath.Engine.UI.Graphic> { arrow.image! };
+            drawn.AddRange(arrow.extraGraphics);
+            foreach (var g in drawn)
+            {
+                var r = Drawn(g);
+                bool over = r.Min.X < figure.Max.X && figure.Min.X < r.Max.X && r.Min.Y < figure.Max.Y && figure.Min.Y < r.Max.Y;
+                Assert.False(over, $"at {frame / 60f:0.0} s the arrow's {g.name} at {r.Min}-{r.Max} lies over the player at {figure.Min}-{figure.Max}");
+            }
+            if (arrow.IsInEdgeMode)
+                edgeFrames++;
+        }
+        Assert.True(edgeFrames > 100, "the trees were on screen: the arrow never sat beside the player (" + edgeFrames + ")");
     }
 
     private static UpgradeUIPart Row(UpgradeShopPopup shop, UpgradeTypes type) => shop.upgradeUIParts.Single(r => r.currentType == type);

@@ -9,7 +9,7 @@ namespace _Game.Scripts.Scripts_Korvath.UI;
 
 /// <summary>
 /// The arrow that points at the boss of a boss room: beside the player toward the boss while the boss is off
-/// screen, hidden while it is on screen. Any boss's death and the player's respawn switch it off.
+/// screen (clear of the player's figure, as the tutorial's arrow), hidden while it is on screen. Any boss's death and the player's respawn switch it off.
 /// </summary>
 [ExecutionOrder(ExecutionOrder.AfterCamera)]
 public class BossIndicatorController : Behaviour
@@ -23,12 +23,17 @@ public class BossIndicatorController : Behaviour
     public RectTransform? mainFollower;
     public Image? image;
     public RectTransform? canvasRect;
+    /// <summary>Gap in canvas units between the player's figure on screen and the arrow beside it.</summary>
     public float arrowOffset = 50f;
     public float arrowYOffset = 150f;
+
+    /// <summary>Height of the player's figure in world units: the arrow keeps outside it.</summary>
+    public float playerHeight = 2f;
     public float speed = 25f;
 
     private bool _isWorking;
     private Transform? _target;
+    private Canvas? _canvas;
     private Action<string>? _onBossDeath;
     private Action? _onRespawn;
 
@@ -85,7 +90,8 @@ public class BossIndicatorController : Behaviour
         Vector3 d = t - p;
         d = d.Length() <= 0.00001f ? Vector3.Zero : Vector3.Normalize(d);
         Transform follower = mainFollower!.transform;
-        Vector3 now = Vector3.Lerp(follower.position, p + d * arrowOffset, Mathf.Clamp01(Time.deltaTime * speed));
+        Vector3 goal = p + ScreenArrowPlacement.Direction(p, t) * ScreenArrowPlacement.Distance(cam, player.position, playerHeight, arrowOffset, canvasRect, ref _canvas);
+        Vector3 now = Vector3.Lerp(follower.position, goal, Mathf.Clamp01(Time.deltaTime * speed));
         follower.position = new Vector3(now.X, now.Y, 0f);
         follower.rotation = Quat.Euler(0f, 0f, Mathf.Atan2(d.Y, d.X) * Mathf.Rad2Deg - 90f);
     }

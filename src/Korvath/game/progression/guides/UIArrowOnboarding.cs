@@ -7,7 +7,8 @@ using Korvath.Engine.UI;
 namespace _Game.Scripts.Scripts_Korvath.UI;
 
 /// <summary>
-/// The tutorial's screen arrow: while the target is off screen it sits beside the player and points at it;
+/// The tutorial's screen arrow: while the target is off screen it sits beside the player, clear of the player's
+/// figure by <see cref="arrowOffset"/> canvas units, and points at it;
 /// once the target is on screen it hangs over the target pointing down, hidden while the player stands within
 /// <see cref="distanceToHide"/> of it. <c>mainFollower</c> carries the graphic as child (turn), grandchild
 /// (offset) and great-grandchild (the pulsing image).
@@ -30,7 +31,11 @@ public class UIArrowOnboarding : Behaviour
     public List<Graphic> extraGraphics = [];
     public RectTransform? canvasRect;
 
+    /// <summary>Gap in canvas units between the player's figure on screen and the arrow beside it (edge mode).</summary>
     public float arrowOffset = 50f;
+
+    /// <summary>Height of the player's figure in world units: the arrow beside the player keeps outside it.</summary>
+    public float playerHeight = 2f;
     public float arrowYOffset = 150f;
     public float speed = 25f;
     public float distanceToHide = 1f;
@@ -42,6 +47,7 @@ public class UIArrowOnboarding : Behaviour
     public event Action<bool>? onArrowActivityChanged;
 
     private Transform? _realPlayerTrans;
+    private Canvas? _canvas;
 
     /// <summary>Whether the last late frame drew the arrow in edge mode.</summary>
     public bool IsInEdgeMode { get; private set; }
@@ -125,7 +131,7 @@ public class UIArrowOnboarding : Behaviour
         {
             IsInEdgeMode = true;
             SetImage(true);
-            Vector3 goal = p + d * arrowOffset;
+            Vector3 goal = p + ScreenArrowPlacement.Direction(p, t) * ScreenArrowPlacement.Distance(mainCamera ? mainCamera : Camera.main, from.position, playerHeight, arrowOffset, canvasRect, ref _canvas);
             Vector3 now = Vector3.Lerp(follower.position, goal, Mathf.Clamp01(Time.deltaTime * speed));
             follower.position = new Vector3(now.X, now.Y, 0f);
             follower.rotation = Quat.Euler(0f, 0f, Mathf.Atan2(d.Y, d.X) * Mathf.Rad2Deg - 90f);
