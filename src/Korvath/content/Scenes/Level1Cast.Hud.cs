@@ -6,13 +6,17 @@ using Korvath.Engine.UI;
 
 namespace Korvath.Content.Scenes;
 
-/// <summary>The fight's screen parts: the HUD's boss bar and, over every fighter of the cast, its health bar and level badge.</summary>
+/// <summary>The fight's screen parts: the HUD's boss bar, the player's health bar and, over every fighter of the cast, its health bar and level badge.</summary>
 public static partial class Level1Cast
 {
     private static readonly Color BarTrack = new(0.08f, 0.09f, 0.12f, 0.85f);
     private static readonly Color BarPassive = new(1f, 0.85f, 0.55f, 1f);
     private static readonly Color EnemyBarFill = new(0.9f, 0.2f, 0.18f, 1f);
     private static readonly Color BossBarFill = new(0.72f, 0.12f, 0.55f, 1f);
+    private static readonly Color PlayerBarFill = new(0.32f, 0.85f, 0.36f, 1f);
+
+    /// <summary>Height over the player's feet, in metres, of the point its health bar hangs over.</summary>
+    public const float PlayerBarHeightMetres = 2.3f;
     private static readonly Color BadgeColor = new(0.15f, 0.16f, 0.2f, 0.92f);
 
     /// <summary>
@@ -68,6 +72,25 @@ public static partial class Level1Cast
         shower.SetCharacterRef(enemy);
         shower.SetText(level + 1);
         enemy.enemyLevelShower = shower;
+    }
+
+    /// <summary>
+    /// The player's health bar over its head on the floating-text canvas: hidden until the first hit opens it, closed
+    /// again when the player dies or comes back.
+    /// </summary>
+    private static void PlayerWidgets(Transform canvas, Player player)
+    {
+        if (!player.characterHealthController)
+            return;
+        var point = new GameObject("HealthBarPoint");
+        point.transform.SetParent(player.transform, false);
+        point.transform.localPosition = new Vector3(0f, PlayerBarHeightMetres, 0f);
+        var root = new GameObject("PlayerHud");
+        root.transform.SetParent(canvas, false);
+        RectTransform.Of(root).sizeDelta = new Vector2(160f, 30f);
+        var follower = root.AddComponent<WorldObjectFollowerFromUI>();
+        follower.target = point.transform;
+        player.characterHealthController!.healthBar = Bar(RectTransform.Of(root), Vector2.Zero, new Vector2(150f, 20f), PlayerBarFill, out _);
     }
 
     // The bar object stays active (it animates the container); the container holds the track and both fills.

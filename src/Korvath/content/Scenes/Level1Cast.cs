@@ -67,6 +67,8 @@ public static partial class Level1Cast
         else
             Log.Warning("Level1: no HUD canvas; the boss bar is left out.");
         Transform? widgets = hub ? hub!.worldToUiCanvas : null;
+        if (widgets)
+            PlayerWidgets(widgets!, player);
 
         var lookTargets = new List<Transform>(cast.placements.Count);
         for (int i = 0; i < cast.placements.Count; i++)
