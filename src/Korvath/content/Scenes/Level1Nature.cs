@@ -76,17 +76,28 @@ public static class Level1Nature
         GameObject phases = Group(go.transform, "Phases", at);
         GameObject full = Group(phases.transform, "Full", at);
         Props.Shape(PrimitiveType.Cylinder, "Trunk", full.transform, new Vector3(0f, 0.9f, 0f), new Vector3(0.45f, 0.9f, 0.45f) * scale, Trunk);
-        Props.Shape(PrimitiveType.Sphere, "Crown", full.transform, new Vector3(0f, 2.4f * scale, 0f), new Vector3(1.9f) * scale, index % 2 == 0 ? Leaves : LeavesDark);
-        Props.Shape(PrimitiveType.Sphere, "CrownTop", full.transform, new Vector3(0.2f, 3.2f * scale, 0.1f), new Vector3(1.1f) * scale, Leaves);
+        GameObject crown = Props.Shape(PrimitiveType.Sphere, "Crown", full.transform, new Vector3(0f, 2.4f * scale, 0f), new Vector3(1.9f) * scale, index % 2 == 0 ? Leaves : LeavesDark);
+        GameObject crownTop = Props.Shape(PrimitiveType.Sphere, "CrownTop", full.transform, new Vector3(0.2f, 3.2f * scale, 0.1f), new Vector3(1.1f) * scale, Leaves);
+        SeeThroughCrown(full, crown, crownTop);
         GameObject cut = Group(phases.transform, "Cut", at);
         Props.Shape(PrimitiveType.Cylinder, "Trunk", cut.transform, new Vector3(0f, 0.6f, 0f), new Vector3(0.45f, 0.6f, 0.45f) * scale, Trunk);
-        Props.Shape(PrimitiveType.Sphere, "Crown", cut.transform, new Vector3(0f, 1.5f, 0f), new Vector3(1.1f) * scale, LeavesDark);
+        SeeThroughCrown(cut, Props.Shape(PrimitiveType.Sphere, "Crown", cut.transform, new Vector3(0f, 1.5f, 0f), new Vector3(1.1f) * scale, LeavesDark));
         cut.SetActive(false);
         GameObject stump = Group(phases.transform, "Stump", at);
         Props.Shape(PrimitiveType.Cylinder, "Stump", stump.transform, new Vector3(0f, 0.15f, 0f), new Vector3(0.55f, 0.15f, 0.55f), Trunk);
         stump.SetActive(false);
         Resource(go, phases.transform, [full, cut, stump], t.treeHealth, t.treeLoot, t.treeRegrowSeconds, wood);
         layout.AddObstacle(new Bounds(at + new Vector3(0f, 1f, 0f), new Vector3(0.9f, 2f, 0.9f)));
+    }
+
+    /// <summary>Lets the camera see through the crown of <paramref name="phase"/> (shown with that phase) while it hides the player.</summary>
+    internal static FadingCrown SeeThroughCrown(GameObject phase, params GameObject[] leaves)
+    {
+        var crown = phase.AddComponent<FadingCrown>();
+        for (int i = 0; i < leaves.Length; i++)
+            if (leaves[i].GetComponent<MeshRenderer>() is { } renderer)
+                crown.renderers.Add(renderer);
+        return crown;
     }
 
     // A rock in three phases (whole, split, rubble), broken for stone; it grows back after a while.

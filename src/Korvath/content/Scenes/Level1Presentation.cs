@@ -54,6 +54,7 @@ public static class Level1Presentation
             TurretBarrel(player);
             UpgradePreview(scene, player);
             CameraClamp(scene, player);
+            CrownFade(scene, player);
         }
         StickDotOverShadows(scene);
         WarSprites(scene);
@@ -102,6 +103,15 @@ public static class Level1Presentation
         clamp.player = player.transform;
         clamp.forwardDot = dot.transform;
         clamp.clampControlPoint = control.transform;
+    }
+
+    // The crowns of every tree (the base's and the tutorial's) fade while they stand between the camera and the player.
+    private static void CrownFade(SceneBuilder scene, Player player)
+    {
+        var fader = scene.Create<CrownFader>(nameof(CrownFader));
+        fader.cameras = FindAll<CameraManager>(scene).FirstOrDefault();
+        fader.target = player.transform;
+        fader.crowns = FindAll<FadingCrown>(scene);
     }
 
     // The stick's ground dot draws after the blob shadows, so the player's own shadow never greys it.

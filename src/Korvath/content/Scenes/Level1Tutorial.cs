@@ -183,6 +183,7 @@ public static partial class Level1Tutorial
         GameObject crown = Shape(PrimitiveType.Sphere, "Crown", model.transform, new Vector3(0f, 2.4f, 0f), new Vector3(1.9f, 1.9f, 1.9f), new Color(0.22f, 0.55f, 0.25f, 1f));
         renderers.Add(trunk.GetComponent<MeshRenderer>()!);
         renderers.Add(crown.GetComponent<MeshRenderer>()!);
+        Level1Nature.SeeThroughCrown(crown, crown);
         var popper = root.AddComponent<MultipleLootPopper>();
         popper.popRadius = 1.5f;
         popper.lootPopPosition = root.transform;
