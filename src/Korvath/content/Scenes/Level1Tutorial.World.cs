@@ -387,7 +387,7 @@ public static partial class Level1Tutorial
         arrow.image = badge;
         arrow.canvasRect = RectTransform.Of(canvas.gameObject);
         arrow.speed = t.arrowSpeed;
-        arrow.arrowOffset = t.arrowOffsetPixels;
+        arrow.arrowOffset = t.arrowGapUnits;
         hub.bossIndicatorController = arrow;
     }
 

@@ -290,7 +290,7 @@ public static partial class Level1Tutorial
         arrow.image = badge;
         arrow.canvasRect = RectTransform.Of(canvas.gameObject);
         arrow.speed = t.arrowSpeed;
-        arrow.arrowOffset = t.arrowOffsetPixels;
+        arrow.arrowOffset = t.arrowGapUnits;
         arrow.distanceToHide = t.arrowHideMetres;
         return arrow;
     }

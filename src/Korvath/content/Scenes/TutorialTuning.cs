@@ -79,8 +79,11 @@ public sealed class TutorialTuning
     public float zoneCompleteSeconds = 1f;
     public float irisHalfSeconds = 0.5f;
     public float arrowSpeed = 25f;
-    /// <summary>The screen arrows' gap beside the player's figure: canvas units for the tutorial's and the boss's arrows, screen pixels for the off-screen one.</summary>
+    /// <summary>The off-screen arrow's distance from the player's middle, in screen pixels.</summary>
     public float arrowOffsetPixels = 90f;
+
+    /// <summary>The gap in canvas units between the player's figure and the tutorial's and the boss's arrows beside it.</summary>
+    public float arrowGapUnits = 30f;
     public float arrowHideMetres = 1f;
 
     public sealed class ShowcaseTuning

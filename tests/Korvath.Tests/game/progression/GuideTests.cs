@@ -135,11 +135,12 @@ public sealed class GuideTests
         if (t.Z < 0f)
             t = -t;
         Vector3 d = Vector3.Normalize(t - p);
-        // Beside the player's figure (its reach on screen) by the gap, on the screen's plane.
+        // Beside the player's figure (its reach on screen) by its own reach and the gap, on the screen's plane.
         Vector3 feet = s.Camera.WorldToScreenPoint(s.Player.position), head = s.Camera.WorldToScreenPoint(s.Player.position + Vector3.UnitY * s.Arrow.playerHeight);
         float body = new Vector2(head.X - feet.X, head.Y - feet.Y).Length() * ScreenArrowPlacement.BodyReach;
         Vector2 flat = Vector2.Normalize(new Vector2(t.X - p.X, t.Y - p.Y));
-        Vector3 expected = p + new Vector3(flat, 0f) * (body + s.Arrow.arrowOffset);
+        float own = s.Arrow.image!.rectTransform.rect.size.Length() / 2f;
+        Vector3 expected = p + new Vector3(flat, 0f) * (body + own + s.Arrow.arrowOffset);
         Vector3 at = s.Arrow.mainFollower!.transform.position;
         Assert.True(Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(expected.X, expected.Y)) < 2f, "arrow at " + at + ", expected " + expected);
         float angle = MathF.Atan2(d.Y, d.X) * Mathf.Rad2Deg - 90f;

@@ -23,7 +23,7 @@ public class BossIndicatorController : Behaviour
     public RectTransform? mainFollower;
     public Image? image;
     public RectTransform? canvasRect;
-    /// <summary>Gap in canvas units between the player's figure on screen and the arrow beside it.</summary>
+    /// <summary>Gap in canvas units between the player's figure on screen and the arrow's graphic beside it.</summary>
     public float arrowOffset = 50f;
     public float arrowYOffset = 150f;
 
@@ -90,7 +90,7 @@ public class BossIndicatorController : Behaviour
         Vector3 d = t - p;
         d = d.Length() <= 0.00001f ? Vector3.Zero : Vector3.Normalize(d);
         Transform follower = mainFollower!.transform;
-        Vector3 goal = p + ScreenArrowPlacement.Direction(p, t) * ScreenArrowPlacement.Distance(cam, player.position, playerHeight, arrowOffset, canvasRect, ref _canvas);
+        Vector3 goal = p + ScreenArrowPlacement.Direction(p, t) * ScreenArrowPlacement.Distance(cam, player.position, playerHeight, arrowOffset, image, canvasRect, ref _canvas);
         Vector3 now = Vector3.Lerp(follower.position, goal, Mathf.Clamp01(Time.deltaTime * speed));
         follower.position = new Vector3(now.X, now.Y, 0f);
         follower.rotation = Quat.Euler(0f, 0f, Mathf.Atan2(d.Y, d.X) * Mathf.Rad2Deg - 90f);

@@ -23,10 +23,11 @@ public static class ScreenArrowPlacement
     }
 
     /// <summary>
-    /// Screen pixels from the player's middle to the arrow: the figure's reach on screen plus
-    /// <paramref name="gap"/> canvas units scaled with the arrow's canvas (found once and kept in <paramref name="canvas"/>).
+    /// Screen pixels from the player's middle to the arrow's middle: the figure's reach on screen, the arrow's own
+    /// reach (half the diagonal of <paramref name="graphic"/>, however it is turned) and <paramref name="gap"/>, both in
+    /// canvas units scaled with the arrow's canvas (found once and kept in <paramref name="canvas"/>).
     /// </summary>
-    public static float Distance(Camera? camera, Vector3 playerPosition, float playerHeight, float gap, RectTransform? canvasRect, ref Canvas? canvas)
+    public static float Distance(Camera? camera, Vector3 playerPosition, float playerHeight, float gap, Graphic? graphic, RectTransform? canvasRect, ref Canvas? canvas)
     {
         float body = 0f;
         if (camera)
@@ -39,6 +40,7 @@ public static class ScreenArrowPlacement
         if (canvas is null && canvasRect)
             canvas = canvasRect!.GetComponent<Canvas>();
         float scale = canvas && canvas!.scaleFactor > 0f ? canvas.scaleFactor : 1f;
-        return body + gap * scale;
+        float own = graphic ? graphic!.rectTransform.rect.size.Length() * 0.5f : 0f;
+        return body + (own + gap) * scale;
     }
 }

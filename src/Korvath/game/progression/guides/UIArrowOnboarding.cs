@@ -31,7 +31,7 @@ public class UIArrowOnboarding : Behaviour
     public List<Graphic> extraGraphics = [];
     public RectTransform? canvasRect;
 
-    /// <summary>Gap in canvas units between the player's figure on screen and the arrow beside it (edge mode).</summary>
+    /// <summary>Gap in canvas units between the player's figure on screen and the arrow's graphic beside it (edge mode).</summary>
     public float arrowOffset = 50f;
 
     /// <summary>Height of the player's figure in world units: the arrow beside the player keeps outside it.</summary>
@@ -131,7 +131,7 @@ public class UIArrowOnboarding : Behaviour
         {
             IsInEdgeMode = true;
             SetImage(true);
-            Vector3 goal = p + ScreenArrowPlacement.Direction(p, t) * ScreenArrowPlacement.Distance(mainCamera ? mainCamera : Camera.main, from.position, playerHeight, arrowOffset, canvasRect, ref _canvas);
+            Vector3 goal = p + ScreenArrowPlacement.Direction(p, t) * ScreenArrowPlacement.Distance(mainCamera ? mainCamera : Camera.main, from.position, playerHeight, arrowOffset, image, canvasRect, ref _canvas);
             Vector3 now = Vector3.Lerp(follower.position, goal, Mathf.Clamp01(Time.deltaTime * speed));
             follower.position = new Vector3(now.X, now.Y, 0f);
             follower.rotation = Quat.Euler(0f, 0f, Mathf.Atan2(d.Y, d.X) * Mathf.Rad2Deg - 90f);
