@@ -152,6 +152,7 @@ public sealed class DesktopAudio : IDisposable
         return m;
     }
 
+    [ProcessWide("a cache: a sound name always synthesises to the same length, in every host")]
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, float> Lengths = new(StringComparer.Ordinal);
 
     private unsafe Voices Get(string name)

@@ -11,6 +11,7 @@ namespace Korvath.Engine.Desktop;
 /// </summary>
 public sealed class DesktopAudioBackend(DesktopAudio audio) : IAudioBackend
 {
+    [ProcessWide("constant table: written only by its initialiser")]
     private static readonly string[] MusicNames = ["Default", "Stage", "ShootingRange"];
 
     private readonly Dictionary<int, Voice> _voices = [];

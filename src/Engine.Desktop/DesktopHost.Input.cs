@@ -15,6 +15,20 @@ public static partial class DesktopHost
     private static Vector2 _lastStick;
     private static bool _rightHeld, _middleHeld;
 
+    /// <summary>
+    /// What the last poll saw belongs to the host it fed: the next host starts with no touch, button or stick
+    /// held, so its first poll reports what is down as new.
+    /// </summary>
+    [StaticReset]
+    private static void ForgetPolledInput()
+    {
+        _touchHeld = false;
+        _lastMouse = default;
+        _lastStick = default;
+        _rightHeld = false;
+        _middleHeld = false;
+    }
+
     static partial void PollInput(EngineHost host)
     {
         var input = host.Input;

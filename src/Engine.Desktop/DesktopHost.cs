@@ -13,9 +13,11 @@ namespace Korvath.Engine.Desktop;
 public static partial class DesktopHost
 {
     /// <summary>The renderer of the running window, null when none is open.</summary>
+    [ProcessWide("the open window's renderer: Run sets it when the window opens and clears it when it closes (one window per process)")]
     public static DesktopRenderSystem? Current { get; private set; }
 
     /// <summary>Audio of the running window (silent without a device), null when none is open.</summary>
+    [ProcessWide("the open window's audio: Run sets it when the window opens and clears it when it closes (one window per process)")]
     public static DesktopAudio? Audio { get; private set; }
 
     /// <summary>

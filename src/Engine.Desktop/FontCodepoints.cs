@@ -11,6 +11,7 @@ namespace Korvath.Engine.Desktop;
 public static class FontCodepoints
 {
     /// <summary>Fixed inclusive ranges loaded whatever the texts hold.</summary>
+    [ProcessWide("constant table: written only by its initialiser")]
     public static readonly (int First, int Last)[] BaseRanges =
     [
         (0x0020, 0x007E), // ASCII

@@ -6,6 +6,7 @@ namespace Korvath.Engine.Desktop;
 public static class KeyMap
 {
     /// <summary>Every mapped pair, polled each frame for presses and releases.</summary>
+    [ProcessWide("constant table: built once by its initialiser, never written after")]
     public static readonly (KeyboardKey Raylib, KeyCode Key)[] Pairs = Build();
 
     public static KeyCode ToKeyCode(KeyboardKey key)

@@ -17,6 +17,7 @@ internal sealed class NavMeshDebugLayer(Func<bool> shown) : IDesktopLayer
     private static readonly Color CarvedColor = new(230, 60, 60, 110);
 
     // Distinct hues for low ids; the game's areas 18 and 19 get their own.
+    [ProcessWide("constant table: written only by its initialiser")]
     private static readonly Color[] Palette =
     [
         new(60, 140, 255, 90), new(80, 220, 120, 90), new(250, 200, 60, 90), new(200, 110, 240, 90),

@@ -37,6 +37,7 @@ public static class ProceduralSprites
     public const int IconSize = 128;
 
     /// <summary>Currency names in enumeration order; the index is the "&lt;sprite=N&gt;" number of the default set.</summary>
+    [ProcessWide("constant table: written only by its initialiser")]
     public static readonly string[] CurrencyNames =
     [
         "Coin", "Wood", "Stone", "Ruby", "Bolt", "Engine", "Anchor", "Rudder", "MilitaryTag", "Ticket", "Rewarded",
@@ -46,17 +47,20 @@ public static class ProceduralSprites
     /// Pictograms for guides and buttons: the guide's arrow (pointing up, bevelled, white to take a tint), a pointing hand (finger up),
     /// a gear, a check mark, and arrows to the left and right.
     /// </summary>
+    [ProcessWide("constant table: written only by its initialiser")]
     public static readonly string[] IconNames =
     [
         "GuideArrow", "IconHand", "IconGear", "IconCheck", "IconArrowLeft", "IconArrowRight",
     ];
 
+    [ProcessWide("constant table: written only by its initialiser")]
     public static readonly string[] WeaponNames =
     [
         "Pistol", "Smg", "Rifle", "Shotgun", "Sniper", "BurstRifle", "Deagle", "Wrap", "Machette", "Kukri", "Axe",
         "PolygonPistol", "SpecialWeapon1", "SpecialWeapon2", "SpecialAxe", "IronManTurret", "IronManBlade", "DefaultBazooka",
     ];
 
+    [ProcessWide("constant table: written only by its initialiser")]
     private static readonly (string Name, Color Color)[] ButtonColors =
     [
         ("Button", new Color(250, 250, 250, 255)),
@@ -71,6 +75,7 @@ public static class ProceduralSprites
         ("PanelDark", new Color(40, 46, 60, 235)),
     ];
 
+    [ProcessWide("built once from the constant tables above; the same sprites in every host")]
     private static List<ProceduralSprite>? _all;
 
     /// <summary>Every sprite of the set, in a fixed order.</summary>

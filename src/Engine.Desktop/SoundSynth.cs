@@ -11,6 +11,7 @@ public static class SoundSynth
     public const int SampleRate = 44100;
 
     /// <summary>Sound names in the game's sound-type order (the enumeration value is the index).</summary>
+    [ProcessWide("constant table: written only by its initialiser")]
     public static readonly string[] SoundTypeNames =
     [
         "Pop", "Click", "Shot", "Explosion", "AkFire", "DeagleFire", "RifleFire", "ShotgunFire", "UziFire", "IronHit",

@@ -31,7 +31,9 @@ public static class StartupJitProfile
     /// <summary>Largest profile taken from disk.</summary>
     public const int MaxProfileBytes = 16 * 1024 * 1024;
 
+    [ProcessWide("the runtime records one profile per process: Start sets it, Finish writes it")]
     private static string? _stored;
+    [ProcessWide("the runtime records one profile per process: Start sets it, Finish removes it")]
     private static string? _runFolder;
 
     /// <summary>

@@ -36,10 +36,12 @@ public sealed class PlaythroughBot
     private const float SweepMetres = 9f;
 
     /// <summary>Names of the buttons that close or move on a popup, best first.</summary>
+    [ProcessWide("constant table: written only by its initialiser")]
     private static readonly string[] MoveOnButtons =
         ["ContinueButton", "Continue", "OkButton", "Ok", "ClaimButton", "Claim", "CloseButton", "Close", "Exit", "NoThanks", "Skip"];
 
     /// <summary>The full-screen advertisements' screens, by object name.</summary>
+    [ProcessWide("constant table: written only by its initialiser")]
     private static readonly string[] AdScreens = ["StandInInterstitialAd", "StandInRewardedAd"];
 
     private readonly PlaythroughNavigator _navigator;
@@ -1182,6 +1184,7 @@ public sealed class PlaythroughBot
     private const float StrafeSeconds = 3f;
 
     /// <summary>How far one kiting move reaches (two rings of spots round the player).</summary>
+    [ProcessWide("constant table: written only by its initialiser")]
     private static readonly float[] KiteSteps = [2.5f, 4.5f];
 
     /// <summary>Directions of the kiting spots round the player.</summary>

@@ -130,6 +130,7 @@ public sealed class PlaythroughHands
     }
 
     /// <summary>Where on a button to tap, as shares of its rectangle: the centre first, then its upper part, then the rest.</summary>
+    [ProcessWide("constant table: written only by its initialiser")]
     private static readonly Vector2[] TapSpots =
     [
         new(0.5f, 0.5f), new(0.5f, 0.8f), new(0.25f, 0.8f), new(0.75f, 0.8f), new(0.5f, 0.95f),

@@ -116,6 +116,10 @@ public sealed class PlaythroughNavigator
     private const float TouchMetres = 0.6f;
     private static readonly Collider[] Touching = new Collider[8];
 
+    /// <summary>The colliders of the last look-up belong to the old host's scene: a new host lets them go.</summary>
+    [StaticReset]
+    private static void ForgetTouching() => Array.Clear(Touching);
+
     private void Plan(Vector3 from, Vector3 goal, float now)
     {
         _goal = goal;

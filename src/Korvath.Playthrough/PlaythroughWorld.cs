@@ -17,11 +17,13 @@ namespace Korvath.Playthrough;
 public sealed class PlaythroughWorld
 {
     /// <summary>The currencies a zone can ask for, in a fixed order.</summary>
+    [ProcessWide("constant table: written only by its initialiser")]
     public static readonly CurrencyTypes[] Wallet =
         [CurrencyTypes.Coin, CurrencyTypes.Wood, CurrencyTypes.Stone, CurrencyTypes.Ruby, CurrencyTypes.Bolt,
          CurrencyTypes.Engine, CurrencyTypes.Anchor, CurrencyTypes.Rudder];
 
     /// <summary>The boat parts: unique currencies carried one at a time to the boat.</summary>
+    [ProcessWide("constant table: written only by its initialiser")]
     public static readonly CurrencyTypes[] Parts = [CurrencyTypes.Engine, CurrencyTypes.Anchor, CurrencyTypes.Rudder];
 
     private static MiniGameManager? _hub;

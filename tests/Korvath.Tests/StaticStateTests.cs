@@ -7,17 +7,17 @@ namespace Korvath.Tests;
 
 /// <summary>
 /// Every mutable static of the shipped assemblies outside the engine (the game, the service stand-ins, the
-/// playthrough bot) either is dropped by a <see cref="StaticResetAttribute"/> method when a host is disposed or is
+/// playthrough bot, the desktop backend and the app) either is dropped by a <see cref="StaticResetAttribute"/> method when a host is disposed or is
 /// marked <see cref="ProcessWideAttribute"/> with its reason. A static that is neither leaks one host's state into
 /// the next: the next test's, or the app's after a full reset.
 /// </summary>
 /// <remarks>
 /// Mutable here is: a static field that is not read-only or constant (auto-properties and field-like events
-/// through their backing fields), and a read-only one holding a collection that can change (lists, dictionaries,
-/// sets, queues, stacks). Arrays are left out: the shipped ones are constant tables and scratch buffers that are
-/// written before they are read. A field counts as reset when a [StaticReset] method, or a method of the same
-/// assembly it calls (however deep), writes it (or takes its address, as Interlocked does) or, for a read-only
-/// collection, clears it.
+/// through their backing fields), and a read-only one holding a collection that can change (arrays, lists,
+/// dictionaries, sets, queues, stacks): a constant table says so in its reason, as a scratch buffer or a cache
+/// does. A field counts as reset when a [StaticReset] method, or a method of the same assembly it calls (however
+/// deep), writes it (or takes its address, as Interlocked does) or, for a read-only collection, clears it
+/// (an array through Array.Clear).
 /// </remarks>
 public sealed class StaticStateTests
 {
@@ -26,6 +26,8 @@ public sealed class StaticStateTests
         typeof(KorvathAssembly).Assembly,
         typeof(Korvath.Services.Common.ServiceLog).Assembly,
         typeof(Korvath.Playthrough.PlaythroughBot).Assembly,
+        typeof(Korvath.Engine.Desktop.DesktopHost).Assembly,
+        typeof(Korvath.App.Program).Assembly,
     ];
 
     private static readonly string[] MutableCollections =
@@ -62,8 +64,9 @@ public sealed class StaticStateTests
     [MemberData(nameof(Assemblies))]
     public void Every_mutable_static_is_reset_or_marked_process_wide(string assemblyName)
     {
-        var statics = MutableStatics(Shipped.Single(a => a.GetName().Name == assemblyName));
-        Assert.NotEmpty(statics);
+        var statics = MutableStatics(Shipped.Single(a => a.GetName().Name == assemblyName), out int types);
+        // An assembly may hold no mutable static at all (the app), but one whose types were not read proves nothing.
+        Assert.True(types > 0, $"no types read from {assemblyName}");
         var unexplained = statics.Where(s => !s.Reset && s.Reason is null).Select(s => s.Name).Order().ToList();
         Assert.True(unexplained.Count == 0,
             $"Mutable statics of {assemblyName} neither reset by a [StaticReset] method nor marked [ProcessWide(reason)]:\n  "
@@ -79,19 +82,21 @@ public sealed class StaticStateTests
     [InlineData(nameof(Fixture.resetField), true, false)]
     [InlineData(nameof(Fixture.ResetDeep), true, false)]
     [InlineData(nameof(Fixture.ClearedItems), true, false)]
+    [InlineData(nameof(Fixture.Table), false, false)]
+    [InlineData(nameof(Fixture.ClearedBuffer), true, false)]
+    [InlineData(nameof(Fixture.ConstantTable), false, true)]
     [InlineData(nameof(Fixture.cache), false, true)]
     public void The_finder_lists_mutable_statics_and_credits_resets_and_reasons(string member, bool reset, bool processWide)
     {
-        var found = MutableStatics(typeof(StaticStateTests).Assembly)
+        var found = MutableStatics(typeof(StaticStateTests).Assembly, out _)
             .Where(s => s.Name.StartsWith(typeof(Fixture).FullName!.Replace('+', '/') + ".", StringComparison.Ordinal))
             .ToDictionary(s => s.Name[(s.Name.LastIndexOf('.') + 1)..]);
         var entry = found[member];
         Assert.Equal(reset, entry.Reset);
         Assert.Equal(processWide, entry.Reason is not null);
-        // Constants, read-only values and read-only arrays are not mutable statics.
+        // Constants and read-only values are not mutable statics.
         Assert.DoesNotContain(nameof(Fixture.Constant), found.Keys);
         Assert.DoesNotContain(nameof(Fixture.ReadOnlyValue), found.Keys);
-        Assert.DoesNotContain(nameof(Fixture.Table), found.Keys);
     }
 
 #pragma warning disable CA2211, IDE1006 // The fixture's statics are what the finder looks at.
@@ -99,16 +104,20 @@ public sealed class StaticStateTests
     {
         public const int Constant = 1;
         public static readonly int ReadOnlyValue = 2;
-        public static readonly int[] Table = [1, 2, 3];
 
         public static int plainField;
         public static int Property { get; set; }
         public static event Action? Changed;
         public static readonly List<int> Items = [];
+        public static readonly int[] Table = [1, 2, 3];
 
         public static int resetField;
         public static int ResetDeep { get; private set; }
         public static readonly List<int> ClearedItems = [];
+        public static readonly object?[] ClearedBuffer = new object?[4];
+
+        [ProcessWide("constant table: a fixture of the finder's own test")]
+        public static readonly int[] ConstantTable = [4, 5, 6];
 
         [ProcessWide("a fixture of the finder's own test")]
         public static Dictionary<string, int>? cache;
@@ -118,6 +127,7 @@ public sealed class StaticStateTests
         {
             resetField = 0;
             ClearedItems.Clear();
+            Array.Clear(ClearedBuffer);
             Deeper();
         }
 
@@ -129,13 +139,14 @@ public sealed class StaticStateTests
 
     private sealed record StaticEntry(string Name, bool Reset, string? Reason);
 
-    private static List<StaticEntry> MutableStatics(Assembly assembly)
+    private static List<StaticEntry> MutableStatics(Assembly assembly, out int typeCount)
     {
         var resolver = new DefaultAssemblyResolver();
         resolver.AddSearchDirectory(Path.GetDirectoryName(assembly.Location)!);
         resolver.AddSearchDirectory(AppContext.BaseDirectory);
         using var module = ModuleDefinition.ReadModule(assembly.Location, new ReaderParameters { AssemblyResolver = resolver });
         var types = module.GetTypes().ToList();
+        typeCount = types.Count;
         var (written, cleared) = TouchedByResets(types);
 
         var entries = new List<StaticEntry>();
@@ -147,7 +158,7 @@ public sealed class StaticStateTests
             {
                 if (!field.IsStatic || field.IsLiteral)
                     continue;
-                bool collection = field.IsInitOnly && IsMutableCollection(field.FieldType);
+                bool collection = field.IsInitOnly && (field.FieldType.IsArray || IsMutableCollection(field.FieldType));
                 if (field.IsInitOnly && !collection)
                     continue;
                 var (name, attributes) = Owner(type, field);

@@ -55,6 +55,7 @@ public partial class LocalGameServer : IDisposable
 
     public const int MaxAccountTextChars = 128;
 
+    [ProcessWide("constant table: the seeded rivals, written only by its initialiser")]
     private static readonly (string Name, long Score, int Icon, int Frame)[] Rivals =
     [
         ("Vexa", 480, 1, 11),

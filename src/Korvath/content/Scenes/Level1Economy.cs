@@ -25,6 +25,7 @@ public static class Level1Economy
     /// <summary>The developer key that pops a loot burst near the player.</summary>
     public const KeyCode LootBurstKey = KeyCode.F10;
 
+    [ProcessWide("constant table: written only by its initialiser")]
     private static readonly (CurrencyTypes Type, PrimitiveType Shape, Color Color, float Size, bool Unique)[] Pieces =
     [
         (CurrencyTypes.Coin, PrimitiveType.Cylinder, new Color(0.98f, 0.77f, 0.18f, 1f), 0.45f, false),
@@ -39,6 +40,7 @@ public static class Level1Economy
         (CurrencyTypes.Ticket, PrimitiveType.Cube, new Color(0.95f, 0.6f, 0.85f, 1f), 0.35f, false),
     ];
 
+    [ProcessWide("constant table: written only by its initialiser")]
     private static readonly CurrencyTypes[] HudBars = [CurrencyTypes.Coin, CurrencyTypes.Wood, CurrencyTypes.Stone];
 
     public static void Build(Korvath.Engine.Scenes.SceneBuilder scene, Canvas hud, GameUIManager ui)

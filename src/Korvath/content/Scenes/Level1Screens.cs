@@ -56,6 +56,7 @@ public static class Level1Screens
     }
 
     // The HUD pieces the shooting range and the invasion's cut scene fade with the level bar and settings.
+    [ProcessWide("constant table: written only by its initialiser")]
     private static readonly (string Name, UIPartTypes Kind)[] FadedParts =
     [
         ("CurrencyBars", UIPartTypes.Currencies),

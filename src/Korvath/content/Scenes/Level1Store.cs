@@ -37,6 +37,7 @@ public static class Level1Store
     private const float SectionsHeight = SectionCount * SectionHeight + (SectionCount - 1) * SectionSpacing;
 
     // The skins sold one by one, with the names the player sees.
+    [ProcessWide("constant table: written only by its initialiser")]
     private static readonly (ProductTypes Product, string Name, Color Color)[] Characters4 =
     [
         (ProductTypes.HarleeQuien, "JESTER", new Color(0.9f, 0.3f, 0.45f, 1f)),

@@ -1,3 +1,4 @@
+using Korvath.Engine;
 using _Game.Scripts.Scripts_Korvath;
 
 namespace OlvoStudio.Managers;
@@ -5,7 +6,9 @@ namespace OlvoStudio.Managers;
 /// <summary>The attribution event tokens of the trade-offer packs (settings of the attribution account).</summary>
 public static class AdjustEventHelper
 {
+    [ProcessWide("constant table: written only by its initialiser")]
     private static readonly string[] MilitaryTagTokens = ["t3nqe7", "m4xaru", "k7pyst"];
+    [ProcessWide("constant table: written only by its initialiser")]
     private static readonly string[] CoinTokens = ["e2bwno", "y5cfzd", "g1vmle"];
 
     /// <summary>The token of pack <paramref name="index"/> (0-2) of <paramref name="currency"/>; null for any other pack.</summary>

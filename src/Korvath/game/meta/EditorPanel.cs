@@ -238,6 +238,7 @@ public class EditorPanel : Panel
     // ---- analytics ----
 
     /// <summary>Event names with every separator the analytics backend might choke on.</summary>
+    [ProcessWide("constant table: written only by its initialiser")]
     public static readonly string[] TestEventNames =
     [
         "test_1_event_finance_null13", "test!1!event!finance!null13", "test@1@event@finance@null13", "test#1#event#finance#null13",

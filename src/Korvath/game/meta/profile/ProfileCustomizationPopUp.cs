@@ -225,6 +225,7 @@ public sealed class AvatarUIContainer : Behaviour
 /// <summary>The colour an icon or a frame is drawn in while it has no sprite of its own.</summary>
 public static class AvatarColors
 {
+    [ProcessWide("constant table: written only by its initialiser")]
     private static readonly Color[] Palette =
     [
         new(0.55f, 0.6f, 0.7f, 1f), new(0.9f, 0.35f, 0.3f, 1f), new(0.3f, 0.6f, 0.95f, 1f), new(0.95f, 0.75f, 0.2f, 1f),

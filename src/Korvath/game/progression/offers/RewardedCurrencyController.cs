@@ -22,6 +22,7 @@ public sealed class RewardedCurrencyController : RewardedController, ISaveData
     public const string KnownCurrenciesKey = "known_currencies";
     public const float RespawnDelaySeconds = 1.5f;
 
+    [ProcessWide("constant table: written only by its initialiser")]
     private static readonly CurrencyTypes[] StartingKnown = [CurrencyTypes.Ruby, CurrencyTypes.Wood, CurrencyTypes.Stone];
 
     private readonly List<CurrencyTypes> _rewards = [];

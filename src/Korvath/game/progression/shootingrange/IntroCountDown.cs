@@ -24,6 +24,7 @@ public class IntroCountDown : Behaviour
     public Text? countdownText;
 
     private readonly WaitForSeconds _wait = new(1f);
+    [ProcessWide("constant table: written only by its initialiser")]
     private static readonly string[] Numbers = ["0", "1", "2", "3"];
     private bool _isOpened;
     private Coroutine? _counter;

@@ -105,6 +105,7 @@ public static partial class KorvathExtensions
     }
 
     // Corners of the rectangle being clamped; every caller is on the main thread.
+    [ProcessWide("scratch buffer: filled by each clamp before it is read")]
     private static readonly Vector3[] ClampCorners = new Vector3[4];
 
     /// <summary>

@@ -9,6 +9,7 @@ namespace _Game.Scripts.Scripts_Korvath.Extensions;
 public static partial class KorvathExtensions
 {
     // Two hits are enough to look past the shooter's own collider; shared because every caller is on the main thread.
+    [ProcessWide("scratch buffer: filled by each ray cast before it is read, cleared after")]
     private static readonly RaycastHit[] JobHits = new RaycastHit[2];
 
     /// <summary>The navigation area mask of an area id.</summary>

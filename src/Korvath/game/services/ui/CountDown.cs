@@ -14,7 +14,9 @@ namespace _Game.Scripts.Scripts_Korvath;
 public class CountDown : Behaviour
 {
     // Texts of the whole seconds below an hour, made once each: a running count rewrites its text every second.
+    [ProcessWide("a cache of the texts of whole seconds, the same in every host")]
     private static readonly string?[] MinutesAndSeconds = new string?[3600];
+    [ProcessWide("a cache of the texts of whole seconds, the same in every host")]
     private static readonly string?[] PlainSeconds = new string?[3600];
 
     public bool format1 = true;

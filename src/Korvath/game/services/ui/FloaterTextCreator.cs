@@ -25,6 +25,7 @@ public sealed class FloaterTextCreator : Singleton<FloaterTextCreator>
     private const float IncomeScale = 0.7f;
 
     // Damage numbers appear on every hit: their texts are made once per value.
+    [ProcessWide("a cache of the damage texts, the same in every host")]
     private static readonly string?[] DamageStrings = new string?[1000];
 
     /// <summary>Not used: no experience text is shown.</summary>
