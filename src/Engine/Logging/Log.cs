@@ -29,6 +29,17 @@ public static partial class Log
 {
     private static readonly object Gate = new();
     private static ILogSink[] _sinks = [];
+    private static volatile bool _enabled = true;
+
+    /// <summary>
+    /// The log's switch: while it is off every line is dropped before any sink or listener sees it, whatever its
+    /// level. On again with each new host.
+    /// </summary>
+    public static bool Enabled
+    {
+        get => _enabled;
+        set => _enabled = value;
+    }
 
     /// <summary>Lines below this level are dropped before any sink sees them.</summary>
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
@@ -36,7 +47,7 @@ public static partial class Log
     /// <summary>Raised for every written line (Application.logMessageReceived listens here).</summary>
     public static event Action<LogEntry>? MessageLogged;
 
-    public static bool IsEnabled(LogLevel level) => level >= MinimumLevel;
+    public static bool IsEnabled(LogLevel level) => _enabled && level >= MinimumLevel;
 
     public static void AddSink(ILogSink sink)
     {
@@ -67,7 +78,7 @@ public static partial class Log
 
     public static void Write(LogLevel level, string message, object? context, Exception? exception)
     {
-        if (level < MinimumLevel)
+        if (!_enabled || level < MinimumLevel)
             return;
         var entry = new LogEntry(level, message, context, exception, Time.frameCountUnsafe);
         ILogSink[] sinks;
@@ -98,5 +109,6 @@ public static partial class Log
     {
         MessageLogged = null;
         MinimumLevel = LogLevel.Info;
+        _enabled = true;
     }
 }

@@ -19,7 +19,7 @@ public sealed class FullResetTests
         EngineObject.FindObjectsByType<CurrencyDropZone>(true).Single(z => z.key == key);
 
     [Fact]
-    public void A_reset_after_paying_the_campfire_boots_the_level_again_on_a_fresh_save_that_plays_and_stays_fresh_after_a_restart()
+    public void A_reset_after_paying_the_campfire_runs_with_the_log_off_and_boots_the_level_again_on_a_fresh_save_that_plays_and_stays_fresh_after_a_restart()
     {
         using var folder = new DataFolder();
         float starterCoins;
@@ -46,9 +46,12 @@ public sealed class FullResetTests
             var calls = new List<string>();
             // Nothing of the old game is left standing when its data goes, and nothing came back meanwhile.
             var leftAtDelete = new List<string>();
+            // The reset runs with the log off: what the teardown says is dropped, what failed in the reset itself
+            // is written once the log is on again.
             GamePurger.onDeletingData = () =>
             {
-                calls.Add("stop, wallet " + (File.Exists(wallet) ? "there" : "gone"));
+                calls.Add("stop, wallet " + (File.Exists(wallet) ? "there" : "gone") + ", log " + (Log.Enabled ? "on" : "off"));
+                Log.Error("FullResetTest: said while the log is off.");
                 GamePurger purger = EngineObject.FindFirstObjectByType<GamePurger>()!;
                 for (int i = 0; i < Korvath.Engine.Scenes.SceneManager.sceneCount; i++)
                     foreach (GameObject root in Korvath.Engine.Scenes.SceneManager.GetSceneAt(i).GetRootGameObjects())
@@ -57,7 +60,12 @@ public sealed class FullResetTests
                     if (root != purger.gameObject)
                         leftAtDelete.Add(root.name);
             };
-            GamePurger.onDataDeleted = () => calls.Add("start, wallet " + (File.Exists(wallet) ? "there" : "gone"));
+            GamePurger.onDataDeleted = () =>
+            {
+                calls.Add("start, wallet " + (File.Exists(wallet) ? "there" : "gone") + ", log " + (Log.Enabled ? "on" : "off"));
+                throw new InvalidOperationException("the server refused on purpose");
+            };
+            run.Host.Log.ExpectError("GamePurger: onDataDeleted failed.");
             int loadsBefore = run.LoadedCount;
             int errorsBefore = run.Host.Log.UnexpectedErrors().Count;
             try
@@ -72,7 +80,10 @@ public sealed class FullResetTests
             }
             run.Host.StepFrames(5);
 
-            Assert.Equal(["stop, wallet there", "start, wallet gone"], calls);
+            Assert.Equal(["stop, wallet there, log off", "start, wallet gone, log off"], calls);
+            Assert.True(Log.Enabled);
+            Assert.False(run.Host.Log.Contains("said while the log is off"));
+            Assert.Equal(1, run.Host.Log.Count("GamePurger: onDataDeleted failed. InvalidOperationException: the server refused on purpose", LogLevel.Error));
             Assert.Empty(leftAtDelete);
             Assert.Equal(starterCoins, CurrencyManager.TotalCoin);
             Assert.False(Zone("campfire").IsAllReqsCompleted());

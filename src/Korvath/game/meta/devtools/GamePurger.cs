@@ -15,7 +15,8 @@ namespace _Game.Scripts.Scripts_Korvath.Tools;
 /// The developers' full reset: stops the game, drops every save still waiting, takes every object down, deletes
 /// every preference and the game's own data folder (only the folder the engine marked as the game's), lets the
 /// process forget the old game (adapter registry, the game's statics, its start-up hooks run again) and starts
-/// from the boot scene, so the SDK and the level come up as on a first install.
+/// from the boot scene, so the SDK and the level come up as on a first install. The log is off while it runs (the
+/// teardown's own complaints are noise); what went wrong in the reset itself is written once the log is on again.
 /// </summary>
 public sealed class GamePurger : Behaviour
 {
@@ -36,12 +37,30 @@ public sealed class GamePurger : Behaviour
     [ProcessWide("how the reset loads the boot scene, the same all process long; tests replace it and put it back")]
     public static Action LoadBootScene = () => SceneManager.LoadScene(0);
 
+    private readonly List<(LogLevel Level, string Message, Exception? Error)> _held = [];
+    private bool _logSwitchedOff;
+
     public void ResetGame() => StartCoroutine(Reset());
 
     private IEnumerator Reset()
     {
+        _logSwitchedOff = true;
+        Log.Enabled = false;
         GamePause.PauseGame(PauseKey);
         yield return new WaitForSecondsRealtime(0.1f);
+        Guarded(TakeDown);
+        yield return new WaitForSecondsRealtime(0.05f);
+        Guarded(StartFresh);
+        yield return null;
+        GamePause.ResumeGame(PauseKey);
+        GamePause.SetTimeScale(1f);
+        SwitchLogOn();
+        Destroy(gameObject);
+    }
+
+    /// <summary>Stops the old game and takes every object of it down.</summary>
+    private void TakeDown()
+    {
         DontDestroyOnLoad(gameObject);
         Tween.KillAll();
         // A write still waiting would put the old game back after the delete (or at quit): drop them first.
@@ -57,8 +76,11 @@ public sealed class GamePurger : Behaviour
         // The objects kept across loads (the purger is one of them now) go too: the boot scene makes its own,
         // and the SDK's objects come up again with it.
         DestroyRoots(gameObject.scene);
-        yield return new WaitForSecondsRealtime(0.05f);
+    }
 
+    /// <summary>Deletes the old game's data and loads the boot scene on the empty folder.</summary>
+    private void StartFresh()
+    {
         // What the objects asked for on their way out is dropped too; their immediate writes are deleted below.
         DebouncedSave.CancelAll();
         // The saves the objects made on their way out are on disk before the data goes (the delete waits for them too).
@@ -71,16 +93,59 @@ public sealed class GamePurger : Behaviour
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Exception("GamePurger: the game data could not be deleted.", e);
+            Hold(LogLevel.Error, "GamePurger: the game data could not be deleted.", e);
         }
         StartOver();
         Singletons.CreationPaused = false;
         Run(onDataDeleted, nameof(onDataDeleted));
         LoadBootScene();
-        yield return null;
-        GamePause.ResumeGame(PauseKey);
-        GamePause.SetTimeScale(1f);
-        Destroy(gameObject);
+    }
+
+    /// <summary>A step that throws ends the reset: the log is on again first, so the failure is written.</summary>
+    private void Guarded(Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch
+        {
+            SwitchLogOn();
+            throw;
+        }
+    }
+
+    /// <summary>A reset cut short (its object destroyed on the way) still leaves the log on.</summary>
+    protected override void OnDestroy() => SwitchLogOn();
+
+    private void SwitchLogOn()
+    {
+        if (!_logSwitchedOff)
+            return;
+        _logSwitchedOff = false;
+        Log.Enabled = true;
+        foreach (var (level, message, error) in _held)
+        {
+            if (error is null)
+                Log.Write(level, message, null, null);
+            else
+                Log.Exception(message, error);
+        }
+        _held.Clear();
+    }
+
+    /// <summary>A failure of the reset itself: kept while the log is off and written when it is on again.</summary>
+    private void Hold(LogLevel level, string message, Exception? error = null)
+    {
+        if (Log.Enabled)
+        {
+            if (error is null)
+                Log.Write(level, message, null, null);
+            else
+                Log.Exception(message, error);
+            return;
+        }
+        _held.Add((level, message, error));
     }
 
     /// <summary>
@@ -93,7 +158,7 @@ public sealed class GamePurger : Behaviour
         EngineHost.Current?.StartOver();
     }
 
-    private static void Run(Action? hook, string name)
+    private void Run(Action? hook, string name)
     {
         try
         {
@@ -101,7 +166,7 @@ public sealed class GamePurger : Behaviour
         }
         catch (Exception e)
         {
-            Log.Exception("GamePurger: " + name + " failed.", e);
+            Hold(LogLevel.Error, "GamePurger: " + name + " failed.", e);
         }
     }
 
@@ -114,12 +179,12 @@ public sealed class GamePurger : Behaviour
         }
     }
 
-    private static void DeleteData()
+    private void DeleteData()
     {
         Preferences.DeleteAll();
         Preferences.Save();
         if (!PersistentData.DeleteAll())
-            Log.Warning("GamePurger: the data folder was not fully cleared.");
+            Hold(LogLevel.Warning, "GamePurger: the data folder was not fully cleared.");
     }
 
     /// <summary>Starts a reset on a new object of its own.</summary>
