@@ -18,6 +18,7 @@ using Korvath.Engine.Rendering;
 using Korvath.Engine.Scenes;
 using Korvath.Engine.UI;
 using OlvoStudio.UIElements;
+using _Game.Scripts.Scripts_Korvath.Subscription;
 
 namespace Korvath.Content.Scenes;
 

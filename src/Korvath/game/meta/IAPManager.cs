@@ -7,6 +7,7 @@ using Korvath.Engine;
 using Korvath.Engine.Tweening;
 using OlvoStudio.Managers;
 using OlvoStudio.Utilities;
+using _Game.Scripts.Scripts_Korvath.Subscription;
 
 namespace _Game.Scripts.Scripts_Korvath.IAP;
 

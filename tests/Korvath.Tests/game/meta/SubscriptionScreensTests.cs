@@ -10,6 +10,7 @@ using Korvath.Tests.game.meta.store;
 using Korvath.Tests.game.world;
 using OlvoStudio.Managers;
 using OlvoStudio.UIElements;
+using _Game.Scripts.Scripts_Korvath.Subscription;
 
 namespace Korvath.Tests.game.meta;
 

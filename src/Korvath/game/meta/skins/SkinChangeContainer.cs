@@ -7,6 +7,7 @@ using Korvath.Engine;
 using Korvath.Engine.Rendering;
 using OlvoStudio.Managers;
 using OlvoStudio.UIElements;
+using _Game.Scripts.Scripts_Korvath.Subscription;
 
 namespace _Game.Scripts.Scripts_Korvath.SkinSystem;
 

@@ -3,6 +3,7 @@ using BrevantSDK.Core.DataModels;
 using _Game.Scripts.Scripts_Korvath.Exchange;
 using _Game.Scripts.Scripts_Korvath.Managers;
 using Korvath.Engine.UI;
+using _Game.Scripts.Scripts_Korvath.Subscription;
 
 namespace _Game.Scripts.Scripts_Korvath.IAPShop;
 

@@ -1,5 +1,6 @@
 using _Game.Scripts.Scripts_Korvath.Exchange;
 using _Game.Scripts.Scripts_Korvath.IAP;
+using _Game.Scripts.Scripts_Korvath.IAPShop;
 using _Game.Scripts.Scripts_Korvath.Managers;
 using BrevantSDK.Core;
 using Korvath.Engine;
@@ -7,7 +8,7 @@ using Korvath.Engine.Tweening;
 using Korvath.Engine.UI;
 using OlvoStudio.UIElements;
 
-namespace _Game.Scripts.Scripts_Korvath.IAPShop;
+namespace _Game.Scripts.Scripts_Korvath.Subscription;
 
 /// <summary>
 /// The subscriber's repeatable reward: opens by itself a second into the level when the reward is due, and

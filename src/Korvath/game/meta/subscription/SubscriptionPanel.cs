@@ -2,13 +2,14 @@ using System.Globalization;
 using System.Numerics;
 using _Game.Scripts.Scripts_Korvath.Exchange;
 using _Game.Scripts.Scripts_Korvath.IAP;
+using _Game.Scripts.Scripts_Korvath.IAPShop;
 using _Game.Scripts.Scripts_Korvath.Managers;
 using Korvath.Engine;
 using Korvath.Engine.Tweening;
 using Korvath.Engine.UI;
 using OlvoStudio.UIElements;
 
-namespace _Game.Scripts.Scripts_Korvath.IAPShop;
+namespace _Game.Scripts.Scripts_Korvath.Subscription;
 
 /// <summary>
 /// The subscription store screen (the paywall): weekly or monthly, what a subscriber gets, and the subscribe

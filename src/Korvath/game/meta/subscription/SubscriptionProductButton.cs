@@ -8,7 +8,7 @@ using Korvath.Engine.Tweening;
 using Korvath.Engine.UI;
 using OlvoStudio.UIElements;
 
-namespace _Game.Scripts.Scripts_Korvath.IAPShop;
+namespace _Game.Scripts.Scripts_Korvath.Subscription;
 
 /// <summary>A plain subscription product button: buys its product with the spinner.</summary>
 public class SubscriptionProductButton : Behaviour

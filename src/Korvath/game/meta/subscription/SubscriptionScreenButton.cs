@@ -1,12 +1,13 @@
 using _Game.Scripts.Scripts_Korvath.BuıldıngIndicatorController;
 using _Game.Scripts.Scripts_Korvath.IAP;
+using _Game.Scripts.Scripts_Korvath.IAPShop;
 using _Game.Scripts.Scripts_Korvath.Managers;
 using Korvath.Engine.Persistence;
 using Korvath.Engine.Tweening;
 using OlvoStudio.Managers;
 using Korvath.Engine;
 
-namespace _Game.Scripts.Scripts_Korvath.IAPShop;
+namespace _Game.Scripts.Scripts_Korvath.Subscription;
 
 /// <summary>
 /// The HUD's subscription button: shown once the subscription service is up, the player has died more often

@@ -15,6 +15,7 @@ using OlvoStudio.Managers;
 using OlvoStudio.SaveFiles;
 using OlvoStudio.Utilities;
 using EngineSaves = Korvath.Engine.Persistence.SaveFiles;
+using _Game.Scripts.Scripts_Korvath.Subscription;
 
 namespace _Game.Scripts.Scripts_Korvath.WeaponShop;
 

@@ -1,3 +1,4 @@
+using _Game.Scripts.Scripts_Korvath.Subscription;
 namespace _Game.Scripts.Scripts_Korvath;
 
 /// <summary>The screens that show a 3-D character preview behind them.</summary>

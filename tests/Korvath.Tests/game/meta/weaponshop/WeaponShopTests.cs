@@ -10,6 +10,7 @@ using Korvath.Engine;
 using Korvath.Services.AppLovin;
 using Korvath.Tests.game.meta.store;
 using EngineSaves = Korvath.Engine.Persistence.SaveFiles;
+using _Game.Scripts.Scripts_Korvath.Subscription;
 
 namespace Korvath.Tests.game.meta.weaponshop;
 
@@ -214,7 +215,7 @@ public sealed class WeaponShopTests : IDisposable
     public void The_subscription_blade_opens_the_paywall_from_the_weapon_shop_and_closing_on_an_unowned_card_equips_nothing()
     {
         _f.Melee();
-        var paywall = StoreFixture.Panel<_Game.Scripts.Scripts_Korvath.IAPShop.SubscriptionPanel>("Paywall");
+        var paywall = StoreFixture.Panel<_Game.Scripts.Scripts_Korvath.Subscription.SubscriptionPanel>("Paywall");
         IAPManager.SubscriptionPanel = paywall;
         _f.Panel.Open();
         _f.Select(WeaponTypes.IronManBlade);

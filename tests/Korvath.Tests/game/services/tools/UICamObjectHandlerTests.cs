@@ -1,5 +1,6 @@
 using _Game.Scripts.Scripts_Korvath;
 using Korvath.Engine;
+using _Game.Scripts.Scripts_Korvath.Subscription;
 
 namespace Korvath.Tests.game.services.tools;
 
