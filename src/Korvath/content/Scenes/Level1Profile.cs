@@ -1,4 +1,5 @@
 using System.Numerics;
+using _Game.Scripts.Scripts_Korvath.IAP;
 using _Game.Scripts.Scripts_Korvath.InviteFriendSystem;
 using _Game.Scripts.Scripts_Korvath.Profile;
 using _Game.Scripts.Scripts_Korvath.ProfileCustomization;
@@ -141,9 +142,9 @@ public static class Level1Profile
         UiParts.Label(scene, "Hint", body.transform, new Vector2(0.5f), new Vector2(640f, 50f), 28f, "TAP TO CHANGE YOUR NAME", new Vector2(0f, 150f)).color = UiParts.Muted;
 
         var icons = Page<AvatarIconCustomizationPage, AvatarIconCustomizationButton, AvatarIconTypes>(scene, body.transform, "Icons", "ICONS", -210f,
-            Enum.GetValues<AvatarIconTypes>(), t => AvatarColors.Icon(t), framed: false);
+            Enum.GetValues<AvatarIconTypes>(), t => AvatarColors.Icon(t), framed: false, IconChoice);
         var frames = Page<AvatarFrameCustomizationPage, AvatarFrameCustomizationButton, AvatarFrameTypes>(scene, body.transform, "Frames", "FRAMES", 210f,
-            Enum.GetValues<AvatarFrameTypes>(), t => AvatarColors.Frame(t), framed: true);
+            Enum.GetValues<AvatarFrameTypes>(), t => AvatarColors.Frame(t), framed: true, (_, cell, _) => cell.gameObject.AddComponent<AvatarFrameCustomizationButton>());
 
         var popup = root.gameObject.AddComponent<ProfileCustomizationPopUp>();
         UiParts.Modal(popup, body, overlay);
@@ -155,8 +156,42 @@ public static class Level1Profile
         return popup;
     }
 
+    /// <summary>
+    /// The icon choice of a type: the store characters' icons and the subscription's are product choices (their
+    /// lock and buy tag are put away when the popup fills them: every choice is the player's).
+    /// </summary>
+    private static AvatarIconCustomizationButton IconChoice(SceneBuilder scene, RectTransform cell, AvatarIconTypes type)
+    {
+        ProductTypes? product = type switch
+        {
+            AvatarIconTypes.HarleeQuien => ProductTypes.HarleeQuien,
+            AvatarIconTypes.CyberSamurai => ProductTypes.CyberSamurai,
+            AvatarIconTypes.GhostRider => ProductTypes.GhostRider,
+            AvatarIconTypes.DevilWoman => ProductTypes.DevilWoman,
+            AvatarIconTypes.IronMan => ProductTypes.WeeklyContent,
+            _ => null,
+        };
+        if (product is not { } sold)
+            return cell.gameObject.AddComponent<AvatarIconCustomizationButton>();
+        IAPAvatarIconCustomizationButton choice = type == AvatarIconTypes.IronMan
+            ? cell.gameObject.AddComponent<SubscriptionAvatarIconCustomizationButton>()
+            : cell.gameObject.AddComponent<IAPAvatarIconCustomizationButton>();
+        choice.productType = sold;
+        // A dimming veil over the disc, and a small buy tag with the product's currency under it.
+        RectTransform veil = UiParts.Box(scene, "Lock", cell.transform, new Vector2(0.5f), new Vector2(ChoiceSize - 22f, ChoiceSize - 22f));
+        UiParts.Fill(veil, new Color(0.05f, 0.05f, 0.08f, 0.6f), catchesPointer: false).spriteName = "Circle";
+        choice.lockImage = veil.gameObject;
+        RectTransform tag = UiParts.Box(scene, "BuyTag", cell.transform, new Vector2(0.5f, 0f), new Vector2(ChoiceSize * 0.6f, ChoiceSize * 0.3f));
+        UiParts.Sliced(tag, "ButtonGreen", catchesPointer: false);
+        UiParts.Fill(UiParts.Box(scene, "Icon", tag.transform, new Vector2(0.5f), new Vector2(ChoiceSize * 0.24f, ChoiceSize * 0.24f)), Color.white, catchesPointer: false)
+            .spriteName = type == AvatarIconTypes.IronMan ? "Ruby" : "Coin";
+        choice.iapBuyContainer = tag.gameObject;
+        return choice;
+    }
+
     /// <summary>One page: its tab above the grid and a button per choice (a coloured disc; frames as rings).</summary>
-    private static TPage Page<TPage, TButton, T>(SceneBuilder scene, Transform body, string name, string caption, float tabX, T[] types, Func<T, Color> color, bool framed)
+    private static TPage Page<TPage, TButton, T>(SceneBuilder scene, Transform body, string name, string caption, float tabX, T[] types, Func<T, Color> color, bool framed,
+        Func<SceneBuilder, RectTransform, T, TButton> makeChoice)
         where TPage : AvatarCustomizationPage<T, TButton>, new()
         where TButton : AvatarCustomizationButton<T>, new()
         where T : struct, Enum
@@ -198,11 +233,14 @@ public static class Level1Profile
                 hole.spriteName = "Circle";
             }
             var button = cell.gameObject.AddComponent<Button>();
-            var choice = cell.gameObject.AddComponent<TButton>();
+            TButton choice = makeChoice(scene, cell, types[i]);
             choice.iconTypes = types[i];
+            choice.icon = image;
             choice.selectedIcon = mark.gameObject;
             choice.button = button;
             page.buttons.Add(choice);
+            if (choice is IAvatarProductButton)
+                page.iapButtons.Add(choice);
         }
         grid.gameObject.SetActive(false);
         pageObject.SetActive(true);

@@ -160,6 +160,62 @@ public sealed class ProfileScreensTests
     }
 
     [Fact]
+    public void The_store_characters_and_the_subscriptions_icons_are_unlocked_choices_with_their_buy_tags_put_away()
+    {
+        using var run = LeaderBoardRun.Start(screens: true);
+        run.Host.Step();
+        var button = Find<ProfileCustomizationButton>();
+        var popup = Find<ProfileCustomizationPopUp>();
+        AvatarIconCustomizationPage icons = popup.avatarIconCustomizationPage!;
+        Settle(run);
+
+        // The characters sold in the store and the subscription's icon are product choices; the rest are plain.
+        var products = icons.iapButtons.Cast<IAPAvatarIconCustomizationButton>().ToDictionary(b => b.iconTypes);
+        Assert.Equal(
+            new HashSet<AvatarIconTypes> { AvatarIconTypes.CyberSamurai, AvatarIconTypes.IronMan, AvatarIconTypes.GhostRider, AvatarIconTypes.DevilWoman, AvatarIconTypes.HarleeQuien },
+            products.Keys.ToHashSet());
+        Assert.IsType<SubscriptionAvatarIconCustomizationButton>(products[AvatarIconTypes.IronMan]);
+        Assert.Equal(ProductTypes.WeeklyContent, products[AvatarIconTypes.IronMan].productType);
+        Assert.Equal(ProductTypes.GhostRider, products[AvatarIconTypes.GhostRider].productType);
+        Assert.All(products.Values, b => Assert.True(b.lockImage!.activeSelf && b.iapBuyContainer!.activeSelf));
+        Assert.IsNotAssignableFrom<IAvatarProductButton>(icons.buttons.Single(b => b.iconTypes == AvatarIconTypes.Custom1));
+
+        // The HUD button opens the popup: the lock is off and the buy tag shrinks away on every product choice.
+        button._button!.onClick.Invoke();
+        Assert.True(popup.isOpened);
+        run.StepSeconds(0.3f);
+        Assert.All(products.Values, b =>
+        {
+            Assert.False(b.lockImage!.activeSelf, b.name);
+            Assert.False(b.iapBuyContainer!.activeSelf, b.name);
+            Assert.Equal(Vector3.Zero, b.iapBuyContainer.transform.localScale);
+        });
+
+        // A product choice is taken like any other: selected, saved, drawn.
+        products[AvatarIconTypes.GhostRider].button!.onClick.Invoke();
+        Assert.Equal(AvatarIconTypes.GhostRider, Saved().iconType);
+        Assert.True(products[AvatarIconTypes.GhostRider].IsOpened);
+        Assert.Equal(AvatarColors.Icon(AvatarIconTypes.GhostRider), popup.avatarUIContainer!.icon!.color);
+
+        // Closing the page deselects nothing but leaves the tags away; reopening the popup keeps them so.
+        popup.avatarFrameCustomizationPage!.header!.button!.onClick.Invoke();
+        Assert.False(icons.IsOpened);
+        Assert.All(products.Values, b => Assert.False(b.iapBuyContainer!.activeSelf));
+
+        // A sprite list changed while the game runs reaches the choices' pictures; types without a sprite keep theirs.
+        CustomProfileController profile = CustomProfileController.Instance!;
+        string? plainBefore = icons.buttons.Single(b => b.iconTypes == AvatarIconTypes.Custom1).icon!.spriteName;
+        profile.iconTypeMatchers.Add((AvatarIconTypes.GhostRider, "Ruby"));
+        profile.frameTypeMatchers.Add((AvatarFrameTypes.RainBow, "Coin"));
+        popup.RefreshButtons();
+        Assert.Equal("Ruby", products[AvatarIconTypes.GhostRider].icon!.spriteName);
+        Assert.Equal("Coin", popup.avatarFrameCustomizationPage.buttons.Single(b => b.iconTypes == AvatarFrameTypes.RainBow).icon!.spriteName);
+        Assert.Equal(plainBefore, icons.buttons.Single(b => b.iconTypes == AvatarIconTypes.Custom1).icon!.spriteName);
+        Assert.Equal("Ruby", CustomProfileController.GetProfileIconSprite(AvatarIconTypes.GhostRider));
+        Quiet(run);
+    }
+
+    [Fact]
     public void With_two_deaths_required_the_button_stays_closed_until_the_second_death_and_opens_a_second_after_the_respawn()
     {
         int deaths = 0;

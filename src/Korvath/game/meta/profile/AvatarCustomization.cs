@@ -1,5 +1,8 @@
+using System.Numerics;
+using _Game.Scripts.Scripts_Korvath.IAP;
 using _Game.Scripts.Scripts_Korvath.Profile;
 using Korvath.Engine;
+using Korvath.Engine.Tweening;
 using Korvath.Engine.UI;
 
 namespace _Game.Scripts.Scripts_Korvath.ProfileCustomization;
@@ -9,6 +12,8 @@ public abstract class AvatarCustomizationButton<T> : Behaviour
     where T : struct, Enum
 {
     public T iconTypes;
+    /// <summary>The choice's picture; <see cref="AvatarCustomizationPage{T, TButton}.RefreshButtonElements"/> puts the profile's sprite of the type on it.</summary>
+    public Image? icon;
     public GameObject? selectedIcon;
     public Button? button;
 
@@ -18,6 +23,13 @@ public abstract class AvatarCustomizationButton<T> : Behaviour
     public bool IsOpened { get; private set; }
 
     protected override void Awake() => button?.onClick.AddListener(OnButtonClicked);
+
+    protected override void OnEnable() => HandleValues();
+
+    /// <summary>Runs whenever the button is enabled; a plain choice has nothing to set.</summary>
+    public virtual void HandleValues()
+    {
+    }
 
     public virtual void Open()
     {
@@ -34,12 +46,108 @@ public abstract class AvatarCustomizationButton<T> : Behaviour
     public void OnButtonClicked() => onClicked?.Invoke(iconTypes);
 }
 
-public sealed class AvatarIconCustomizationButton : AvatarCustomizationButton<AvatarIconTypes>
+public class AvatarIconCustomizationButton : AvatarCustomizationButton<AvatarIconTypes>
 {
 }
 
-public sealed class AvatarFrameCustomizationButton : AvatarCustomizationButton<AvatarFrameTypes>
+public class AvatarFrameCustomizationButton : AvatarCustomizationButton<AvatarFrameTypes>
 {
+}
+
+/// <summary>
+/// A choice tied to a store product or to the subscription. Every choice is the player's to take, so its lock
+/// is never shown and its buy tag is put away; otherwise it behaves as a plain choice.
+/// </summary>
+public interface IAvatarProductButton
+{
+    ProductTypes ProductType { get; }
+
+    /// <summary>Puts the buy tag away, at once or with its shrink.</summary>
+    void HideBuyContainer(bool animated);
+}
+
+/// <summary>The buy tag of a product choice: put away once, at once or by shrinking.</summary>
+internal struct AvatarBuyTag
+{
+    public const float ShrinkSeconds = 0.2f;
+
+    private bool _hidden;
+
+    public void Hide(GameObject? container, bool animated)
+    {
+        if (_hidden)
+            return;
+        _hidden = true;
+        if (container is not { } tag || !tag)
+            return;
+        Transform t = tag.transform;
+        Tween.KillTarget(t);
+        if (!animated)
+        {
+            tag.SetActive(false);
+            t.localScale = Vector3.Zero;
+            return;
+        }
+        t.TweenScale(Vector3.Zero, ShrinkSeconds).SetEase(Ease.InBack).SetUpdate(true).OnComplete(() =>
+        {
+            if (tag)
+                tag.SetActive(false);
+        });
+    }
+
+    /// <summary>The lock stays off and the picture shows as it is.</summary>
+    public static void Unlock(GameObject? lockImage)
+    {
+        if (lockImage is { } shown && shown)
+            shown.SetActive(false);
+    }
+}
+
+public class IAPAvatarIconCustomizationButton : AvatarIconCustomizationButton, IAvatarProductButton
+{
+    public ProductTypes productType;
+    public GameObject? iapBuyContainer;
+    public GameObject? lockImage;
+
+    private AvatarBuyTag _buyTag;
+
+    public ProductTypes ProductType => productType;
+
+    public override void HandleValues() => AvatarBuyTag.Unlock(lockImage);
+
+    public override void Close()
+    {
+        base.Close();
+        HideBuyContainer(false);
+    }
+
+    public void HideBuyContainer(bool animated) => _buyTag.Hide(iapBuyContainer, animated);
+}
+
+/// <summary>The subscription's icon: a product choice like the others.</summary>
+public sealed class SubscriptionAvatarIconCustomizationButton : IAPAvatarIconCustomizationButton
+{
+}
+
+public sealed class IAPAvatarFrameCustomizationButton : AvatarFrameCustomizationButton, IAvatarProductButton
+{
+    public ProductTypes productType;
+    public GameObject? iapBuyContainer;
+    public GameObject? lockImage;
+
+    private AvatarBuyTag _buyTag;
+
+    public ProductTypes ProductType => productType;
+
+    public override void HandleValues() => AvatarBuyTag.Unlock(lockImage);
+
+    public override void Close()
+    {
+        base.Close();
+        HideBuyContainer(false);
+    }
+
+    public void HideBuyContainer(bool animated) => _buyTag.Hide(iapBuyContainer, animated);
 }
 
 /// <summary>
@@ -51,6 +159,8 @@ public abstract class AvatarCustomizationPage<T, TButton> : Behaviour
     where TButton : AvatarCustomizationButton<T>
 {
     public List<TButton> buttons = [];
+    /// <summary>The page's product choices (also in <see cref="buttons"/>).</summary>
+    public List<TButton> iapButtons = [];
     public GameObject? iconsContainer;
 
     /// <summary>The page's tab: opens the page when clicked, lit while the page is open.</summary>
@@ -100,6 +210,7 @@ public abstract class AvatarCustomizationPage<T, TButton> : Behaviour
         IsOpened = false;
         iconsContainer?.SetActive(false);
         header?.Close();
+        HideBuyContainers(animated: false);
     }
 
     /// <summary>Selects the profile's current choice (the first time this writes the profile back).</summary>
@@ -107,6 +218,27 @@ public abstract class AvatarCustomizationPage<T, TButton> : Behaviour
     {
         if (CustomProfileController.Instance is { } profile)
             OnButtonClicked(CurrentOf(profile.GetProfile().profileUIData));
+        HideBuyContainers(animated: false);
+    }
+
+    /// <summary>Each choice's picture takes the profile's sprite of its type; a type without one keeps its own.</summary>
+    public void RefreshButtonElements()
+    {
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            TButton b = buttons[i];
+            if (b && b.icon && SpriteOf(b.iconTypes) is { } sprite)
+                b.icon!.spriteName = sprite;
+        }
+    }
+
+    private void HideBuyContainers(bool animated)
+    {
+        for (int i = 0; i < iapButtons.Count; i++)
+        {
+            if (iapButtons[i] is IAvatarProductButton product && iapButtons[i])
+                product.HideBuyContainer(animated);
+        }
     }
 
     public void OnButtonClicked(T type)
@@ -119,9 +251,12 @@ public abstract class AvatarCustomizationPage<T, TButton> : Behaviour
             chosen.Open();
         _currentType = type;
         Apply(type);
+        HideBuyContainers(animated: true);
     }
 
     protected abstract T CurrentOf(ProfileUIData profile);
+
+    protected abstract string? SpriteOf(T type);
 
     protected abstract void Apply(T type);
 }
@@ -132,6 +267,8 @@ public sealed class AvatarIconCustomizationPage : AvatarCustomizationPage<Avatar
 
     protected override AvatarIconTypes CurrentOf(ProfileUIData profile) => profile.iconType;
 
+    protected override string? SpriteOf(AvatarIconTypes type) => CustomProfileController.GetProfileIconSprite(type);
+
     protected override void Apply(AvatarIconTypes type) => CustomProfileController.Instance?.UpdateProfile(null, icon: type);
 }
 
@@ -140,6 +277,8 @@ public sealed class AvatarFrameCustomizationPage : AvatarCustomizationPage<Avata
     public void OnFrameButtonClicked(AvatarFrameTypes type) => OnButtonClicked(type);
 
     protected override AvatarFrameTypes CurrentOf(ProfileUIData profile) => profile.frameType;
+
+    protected override string? SpriteOf(AvatarFrameTypes type) => CustomProfileController.GetProfileFrameSprite(type);
 
     protected override void Apply(AvatarFrameTypes type) => CustomProfileController.Instance?.UpdateProfile(null, frame: type);
 }

@@ -69,15 +69,21 @@ public sealed class CustomProfileController : Singleton<CustomProfileController>
             return;
         _playerProfile = new ProfileCustomizationData(ProfileUIData.Default);
         _profileElements = Elements(_playerProfile.profileUIData);
+        RebuildSpriteMaps();
+        LoadData();
+        ProfileUIData chosen = _playerProfile.profileUIData;
+        UpdateProfile(chosen.displayName, chosen.iconType, chosen.frameType);
+    }
+
+    /// <summary>Maps every icon and frame to its sprite from the matcher lists (the first entry of a type wins).</summary>
+    public void RebuildSpriteMaps()
+    {
         _avatarIconMap.Clear();
         _avatarFrameMap.Clear();
         foreach (var (type, sprite) in frameTypeMatchers)
             _avatarFrameMap.TryAdd(type, sprite);
         foreach (var (type, sprite) in iconTypeMatchers)
             _avatarIconMap.TryAdd(type, sprite);
-        LoadData();
-        ProfileUIData chosen = _playerProfile.profileUIData;
-        UpdateProfile(chosen.displayName, chosen.iconType, chosen.frameType);
     }
 
     protected override void OnDestroy()

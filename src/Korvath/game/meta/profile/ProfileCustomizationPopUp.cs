@@ -89,6 +89,17 @@ public sealed class ProfileCustomizationPopUp : UIPopup
         ProfileTutorialController.Instance?.OnProfilePopUpCompletelyClosed();
     }
 
+    /// <summary>
+    /// Finds the profile again, rebuilds its sprite maps and puts each choice's sprite on both pages' buttons
+    /// (for a sprite list changed while the game runs).
+    /// </summary>
+    public void RefreshButtons()
+    {
+        CustomProfileController.Instance?.RebuildSpriteMaps();
+        avatarIconCustomizationPage?.RefreshButtonElements();
+        avatarFrameCustomizationPage?.RefreshButtonElements();
+    }
+
     /// <summary>The name entry closed: the tour moves on.</summary>
     public void OnWriteUserNamePartClosed() => ProfileTutorialController.Instance?.OnProfileNameSet();
 
