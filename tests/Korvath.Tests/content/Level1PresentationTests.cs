@@ -1,6 +1,7 @@
 using System.Numerics;
 using _Game.Scripts.Scripts_Korvath;
 using _Game.Scripts.Scripts_Korvath.Buildings;
+using _Game.Scripts.Scripts_Korvath.CharacterUpgrades;
 using _Game.Scripts.Scripts_Korvath.ProfileCustomization;
 using _Game.Scripts.Scripts_Korvath.Tutorial;
 using _Game.Scripts.Scripts_Korvath.UI.SettingsPart;
@@ -16,6 +17,7 @@ using Korvath.Engine.Rendering;
 using Korvath.Engine.UI;
 using Korvath.Tests.game.combat;
 using OlvoStudio.Managers;
+using _Game.Scripts.Scripts_Korvath.PuppetCharacter.UpgradePuppet;
 
 namespace Korvath.Tests.content;
 
@@ -147,14 +149,28 @@ public sealed class Level1PresentationTests
 
         Assert.True(puppet.gameObject.activeInHierarchy);
         Assert.Equal(gun, puppet.weaponChanger!.Shown);
-        foreach (PuppetWeaponChanger.WeaponModel model in puppet.weaponChanger.weaponModels)
-            Assert.Equal(model.weaponType == gun, model.model!.activeSelf);
+        // Only the gun's slot is on, showing the look of the gun's level.
+        Assert.NotEmpty(puppet.weaponChanger.weaponsByTypes);
+        foreach (PuppetWeaponContainer slot in puppet.weaponChanger.weaponsByTypes)
+        {
+            Assert.Equal(slot.WeaponTypes == gun, slot.armedModel!.enabled);
+            Assert.Equal(slot.WeaponTypes == gun, slot.armedModel.IsShown);
+            Assert.Equal(slot.WeaponTypes == gun, slot.armedModel.models.Any(m => m.openingObjects.Any(o => o.activeSelf)));
+        }
         Assert.Equal(twoHanded ? CameraPlayerHandler.TwoHandedYaw : 0f, puppet.transform.localEulerAngles.Y, 2);
         Assert.True(puppet.animator!.animator!.GetBool(Animator.StringToHash("IsGuarded")));
         // The screen shows what the preview camera films.
         UICameraViewport view = shop.GetComponentInChildren<UICameraViewport>(true)!;
         Assert.NotNull(view);
         Assert.True(view.targetCamera!.isActiveAndEnabled);
+
+        // An upgrade past the fifth level while the screen is open puts the gilded look in the puppet's hand too.
+        PuppetWeaponContainer held = puppet.weaponChanger.weaponsByTypes.Single(w => w.WeaponTypes == gun);
+        Assert.Equal(0, held.armedModel!.CurrentIndex);
+        DataManager.Instance!.UpgradeWeapon(WeaponKinds.GetWeaponKey(gun)!, 5);
+        Assert.Equal(1, held.armedModel.CurrentIndex);
+        Assert.True(held.armedModel.models[1].openingObjects.All(o => o.activeSelf));
+        Assert.DoesNotContain(held.armedModel.models[0].openingObjects, o => o.activeSelf);
 
         shop.Close();
         run.Host.StepSeconds(2f);

@@ -17,6 +17,7 @@ using Korvath.Engine.Rendering;
 using Korvath.Engine.Scenes;
 using Korvath.Engine.UI;
 using OlvoStudio.Poolings;
+using _Game.Scripts.Scripts_Korvath.PuppetCharacter.UpgradePuppet;
 
 namespace Korvath.Content.Scenes;
 
@@ -281,16 +282,30 @@ public static class Level1Presentation
             {
                 WeaponsByType entry = changer.weaponsByTypes[i];
                 Weapon weapon = entry.Weapon;
-                if (!weapon || WeaponKinds.IsWeaponMelee(entry.WeaponTypes) || Find(weapon.transform, "Look") is not { } gunLook)
+                if (!weapon || WeaponKinds.IsWeaponMelee(entry.WeaponTypes) || entry.armedModel is not { } armed || !armed)
                     continue;
+                // The puppet's slot copies the looks of the player's in-hand slot, one per upgrade step.
                 var held = new GameObject(entry.WeaponTypes + "Held");
                 held.transform.SetParent(hand, false);
                 held.transform.SetLocalPositionAndRotation(weapon.transform.localPosition, weapon.transform.localRotation);
-                Transform copy = EngineObject.Instantiate(gunLook, held.transform, false);
-                copy.SetLocalPositionAndRotation(gunLook.localPosition, gunLook.localRotation);
-                copy.gameObject.SetActive(true);
-                held.SetActive(false);
-                guns.weaponModels.Add(new PuppetWeaponChanger.WeaponModel { weaponType = entry.WeaponTypes, model = held });
+                var slot = held.AddComponent<WeaponModelLevelMatcher>();
+                slot.weaponData = armed.weaponData;
+                foreach (WeaponModelOpenCloseContainer step in armed.models)
+                {
+                    var copies = new WeaponModelOpenCloseContainer();
+                    foreach (GameObject part in step.openingObjects)
+                    {
+                        if (!part)
+                            continue;
+                        Transform copy = EngineObject.Instantiate(part.transform, held.transform, false);
+                        copy.SetLocalPositionAndRotation(part.transform.localPosition, part.transform.localRotation);
+                        copy.gameObject.SetActive(false);
+                        copies.openingObjects.Add(copy.gameObject);
+                    }
+                    slot.models.Add(copies);
+                }
+                slot.enabled = false;
+                guns.weaponsByTypes.Add(new PuppetWeaponContainer { WeaponTypes = entry.WeaponTypes, armedModel = slot });
             }
         }
         var dresser = puppetObject.AddComponent<CameraPlayerHandler>();

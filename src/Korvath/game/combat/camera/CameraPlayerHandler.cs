@@ -3,6 +3,7 @@ using _Game.Scripts.Scripts_Korvath.Extensions;
 using _Game.Scripts.Scripts_Korvath.WeaponShop;
 using Korvath.Engine;
 using OlvoStudio.Managers;
+using _Game.Scripts.Scripts_Korvath.PuppetCharacter.UpgradePuppet;
 
 namespace _Game.Scripts.Scripts_Korvath;
 
