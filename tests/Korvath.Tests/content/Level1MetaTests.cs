@@ -5,6 +5,8 @@ using _Game.Scripts.UI;
 using Korvath.Content.Scenes;
 using Korvath.Engine;
 using Korvath.Tests.framework.boot;
+using _Game.Scripts.Scripts_Korvath.SkinSystem.CharacterSkinSystem;
+using _Game.Scripts.Scripts_Korvath.SkinSystem.SkinChangeUI;
 
 namespace Korvath.Tests.content;
 
@@ -74,15 +76,15 @@ public sealed class Level1MetaTests
         run.BootToFirstFrame();
         run.Host.StepFrames(10);
         Player player = MiniGameManager.Instance!.playerRef!;
-        var changer = player.GetComponent<_Game.Scripts.Scripts_Korvath.SkinSystem.CharacterSkinChanger>()!;
+        var changer = player.GetComponent<_Game.Scripts.Scripts_Korvath.SkinSystem.CharacterSkinSystem.CharacterSkinChanger>()!;
         Assert.NotNull(changer);
         Assert.NotNull(player.GetComponent<WeaponChanger>());
         Transform mask = Find(player.transform, "FaceMask")!;
         Assert.False(mask.gameObject.activeSelf);
 
-        _Game.Scripts.Scripts_Korvath.SkinSystem.SkinManager.Instance!.ChangeCharacterSkin(_Game.Scripts.Scripts_Korvath.Skins.CharacterSkinTypes.IronMan);
+        _Game.Scripts.Scripts_Korvath.SkinSystem.SkinManager.Instance!.ChangeCharacterSkin(_Game.Scripts.Scripts_Korvath.SkinSystem.CharacterSkinSystem.CharacterSkinTypes.IronMan);
 
-        Assert.Equal(_Game.Scripts.Scripts_Korvath.Skins.CharacterSkinTypes.IronMan, changer.CurrentSkin);
+        Assert.Equal(_Game.Scripts.Scripts_Korvath.SkinSystem.CharacterSkinSystem.CharacterSkinTypes.IronMan, changer.CurrentSkin);
         Assert.True(mask.gameObject.activeSelf);
         Assert.True(Find(player.transform, "Torso")!.GetComponent<Korvath.Engine.Rendering.MeshRenderer>()!.HasPropertyBlock());
     }
@@ -97,7 +99,7 @@ public sealed class Level1MetaTests
         CurrencyManager.EarnCurrency(CurrencyTypes.Coin, 777f);
         CurrencyManager.Instance!.SaveDataImmediately();
         Korvath.Engine.Persistence.SaveFiles.Flush(); // the wallet's write is on the save writer's thread
-        _Game.Scripts.Scripts_Korvath.SkinSystem.SkinManager.Instance!.ChangeCharacterSkin(_Game.Scripts.Scripts_Korvath.Skins.CharacterSkinTypes.IronMan);
+        _Game.Scripts.Scripts_Korvath.SkinSystem.SkinManager.Instance!.ChangeCharacterSkin(_Game.Scripts.Scripts_Korvath.SkinSystem.CharacterSkinSystem.CharacterSkinTypes.IronMan);
         string skins = System.IO.Path.Combine(Application.persistentDataPath, _Game.Scripts.Scripts_Korvath.SkinSystem.SkinManager.FilePath);
         string wallet = System.IO.Path.Combine(Application.persistentDataPath, CurrencyManager.FilePath);
         Assert.True(System.IO.File.Exists(skins) && System.IO.File.Exists(wallet));
@@ -148,9 +150,9 @@ public sealed class Level1MetaTests
     {
         using var run = new Korvath.Tests.game.combat.Level1Run();
         run.Host.StepSeconds(0.5f);
-        var popup = EngineObject.FindObjectsByType<_Game.Scripts.Scripts_Korvath.SkinSystem.SkinChangePopUp>(true).Single();
+        var popup = EngineObject.FindObjectsByType<_Game.Scripts.Scripts_Korvath.SkinSystem.SkinChangeUI.SkinChangePopUp>(true).Single();
         var puppet = EngineObject.FindObjectsByType<_Game.Scripts.Scripts_Korvath.PuppetCharacter.SkinPuppet.PuppetCharacterHandler>(true).Single();
-        var dressed = puppet.GetComponent<_Game.Scripts.Scripts_Korvath.SkinSystem.CharacterSkinChanger>()!;
+        var dressed = puppet.GetComponent<_Game.Scripts.Scripts_Korvath.SkinSystem.CharacterSkinSystem.CharacterSkinChanger>()!;
         GameObject rig = puppet.transform.parent!.gameObject;
         Assert.False(rig.activeSelf);
 
@@ -158,19 +160,19 @@ public sealed class Level1MetaTests
         run.Host.StepSeconds(0.5f);
         Assert.True(rig.activeSelf);
         Assert.True(GameUIManager.Instance!.uiCamObjectHandler!.isActive);
-        Assert.Equal(_Game.Scripts.Scripts_Korvath.Skins.CharacterSkinTypes.Default, puppet.Shown);
+        Assert.Equal(_Game.Scripts.Scripts_Korvath.SkinSystem.CharacterSkinSystem.CharacterSkinTypes.Default, puppet.Shown);
 
-        var jester = EngineObject.FindObjectsByType<_Game.Scripts.Scripts_Korvath.SkinSystem.SkinChangeContainer>()
-            .Single(c => c.skinType == _Game.Scripts.Scripts_Korvath.Skins.CharacterSkinTypes.HarleyQuinn);
+        var jester = EngineObject.FindObjectsByType<_Game.Scripts.Scripts_Korvath.SkinSystem.SkinChangeUI.SkinChangeContainer>()
+            .Single(c => c.skinType == _Game.Scripts.Scripts_Korvath.SkinSystem.CharacterSkinSystem.CharacterSkinTypes.HarleyQuinn);
         Find(jester.transform, "View")!.GetComponent<Korvath.Engine.UI.Button>()!.onClick.Invoke();
         run.Host.StepSeconds(0.3f);
 
-        Assert.Equal(_Game.Scripts.Scripts_Korvath.Skins.CharacterSkinTypes.HarleyQuinn, puppet.Shown);
-        Assert.Equal(_Game.Scripts.Scripts_Korvath.Skins.CharacterSkinTypes.HarleyQuinn, dressed.CurrentSkin);
+        Assert.Equal(_Game.Scripts.Scripts_Korvath.SkinSystem.CharacterSkinSystem.CharacterSkinTypes.HarleyQuinn, puppet.Shown);
+        Assert.Equal(_Game.Scripts.Scripts_Korvath.SkinSystem.CharacterSkinSystem.CharacterSkinTypes.HarleyQuinn, dressed.CurrentSkin);
         Assert.True(Find(puppet.transform, "Prop2")!.gameObject.activeSelf);
         Assert.False(Find(puppet.transform, "Prop1")!.gameObject.activeSelf);
-        Assert.Equal(_Game.Scripts.Scripts_Korvath.Skins.CharacterSkinTypes.Default, _Game.Scripts.Scripts_Korvath.SkinSystem.SkinManager.LastSelectedCharacterSkin);
-        Assert.Equal(_Game.Scripts.Scripts_Korvath.Skins.CharacterSkinTypes.Default, MiniGameManager.Instance!.playerRef!.GetComponent<_Game.Scripts.Scripts_Korvath.SkinSystem.CharacterSkinChanger>()!.CurrentSkin);
+        Assert.Equal(_Game.Scripts.Scripts_Korvath.SkinSystem.CharacterSkinSystem.CharacterSkinTypes.Default, _Game.Scripts.Scripts_Korvath.SkinSystem.SkinManager.LastSelectedCharacterSkin);
+        Assert.Equal(_Game.Scripts.Scripts_Korvath.SkinSystem.CharacterSkinSystem.CharacterSkinTypes.Default, MiniGameManager.Instance!.playerRef!.GetComponent<_Game.Scripts.Scripts_Korvath.SkinSystem.CharacterSkinSystem.CharacterSkinChanger>()!.CurrentSkin);
 
         // Closed and opened again, the puppet is back in the worn skin.
         popup.Close();
@@ -178,7 +180,7 @@ public sealed class Level1MetaTests
         Assert.False(rig.activeSelf);
         popup.Open();
         run.Host.StepSeconds(0.5f);
-        Assert.Equal(_Game.Scripts.Scripts_Korvath.Skins.CharacterSkinTypes.Default, puppet.Shown);
+        Assert.Equal(_Game.Scripts.Scripts_Korvath.SkinSystem.CharacterSkinSystem.CharacterSkinTypes.Default, puppet.Shown);
         Assert.False(Find(puppet.transform, "Prop2")!.gameObject.activeSelf);
     }
 

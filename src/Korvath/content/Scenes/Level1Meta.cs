@@ -6,7 +6,7 @@ using _Game.Scripts.Scripts_Korvath.IAP;
 using _Game.Scripts.Scripts_Korvath.IAPShop;
 using _Game.Scripts.Scripts_Korvath.PuppetCharacter.SkinPuppet;
 using _Game.Scripts.Scripts_Korvath.SkinSystem;
-using _Game.Scripts.Scripts_Korvath.Skins;
+using _Game.Scripts.Scripts_Korvath.SkinSystem.CharacterSkinSystem;
 using _Game.Scripts.Scripts_Korvath.UI.SettingsPart;
 using _Game.Scripts.Scripts_Korvath.WeaponShop;
 using _Game.Scripts.Scripts_Korvath.WeaponShop.MeleeWeaponShop;
@@ -19,6 +19,7 @@ using Korvath.Engine.Scenes;
 using Korvath.Engine.UI;
 using OlvoStudio.UIElements;
 using _Game.Scripts.Scripts_Korvath.Subscription;
+using _Game.Scripts.Scripts_Korvath.SkinSystem.SkinChangeUI;
 
 namespace Korvath.Content.Scenes;
 

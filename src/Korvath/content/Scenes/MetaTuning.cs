@@ -5,7 +5,7 @@ using _Game.Scripts.Scripts_Korvath.Exchange;
 using _Game.Scripts.Scripts_Korvath.IAP;
 using _Game.Scripts.Scripts_Korvath.IAPShop;
 using _Game.Scripts.Scripts_Korvath.SkinSystem;
-using _Game.Scripts.Scripts_Korvath.Skins;
+using _Game.Scripts.Scripts_Korvath.SkinSystem.CharacterSkinSystem;
 using _Game.Scripts.Scripts_Korvath.UI.SettingsPart;
 using _Game.Scripts.Scripts_Korvath.WeaponShop;
 using _Game.Scripts.Scripts_Korvath.WeaponShop.MeleeWeaponShop;

@@ -1,4 +1,4 @@
-namespace _Game.Scripts.Scripts_Korvath.Skins;
+namespace _Game.Scripts.Scripts_Korvath.SkinSystem.CharacterSkinSystem;
 
 /// <summary>The player's character skins; the paid ones map to store products.</summary>
 public enum CharacterSkinTypes

@@ -3,7 +3,7 @@ using _Game.Scripts.Scripts_Korvath;
 using _Game.Scripts.Scripts_Korvath.CharacterUpgrades;
 using _Game.Scripts.Scripts_Korvath.Managers;
 using _Game.Scripts.Scripts_Korvath.SkinSystem;
-using _Game.Scripts.Scripts_Korvath.Skins;
+using _Game.Scripts.Scripts_Korvath.SkinSystem.CharacterSkinSystem;
 using _Game.Scripts.Scripts_Korvath.Tools;
 using _Game.Scripts.Scripts_Korvath.Tutorial;
 using BrevantSDK.Core;

@@ -1,5 +1,5 @@
 using _Game.Scripts.Scripts_Korvath.Profile;
-using _Game.Scripts.Scripts_Korvath.Skins;
+using _Game.Scripts.Scripts_Korvath.SkinSystem.CharacterSkinSystem;
 
 namespace _Game.Scripts.Scripts_Korvath.IAP;
 

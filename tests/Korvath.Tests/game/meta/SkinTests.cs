@@ -1,11 +1,12 @@
 using _Game.Scripts.Scripts_Korvath.IAP;
 using _Game.Scripts.Scripts_Korvath.SkinSystem;
-using _Game.Scripts.Scripts_Korvath.Skins;
+using _Game.Scripts.Scripts_Korvath.SkinSystem.CharacterSkinSystem;
 using Korvath.Engine;
 using Korvath.Engine.Rendering;
 using Korvath.Engine.UI;
 using Korvath.Tests.game.meta.store;
 using EngineSaves = Korvath.Engine.Persistence.SaveFiles;
+using _Game.Scripts.Scripts_Korvath.SkinSystem.SkinChangeUI;
 
 namespace Korvath.Tests.game.meta;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
-using _Game.Scripts.Scripts_Korvath.Skins;
+using _Game.Scripts.Scripts_Korvath.SkinSystem.CharacterSkinSystem;
 using Korvath.Engine;
 using Korvath.Engine.Rendering;
 
-namespace _Game.Scripts.Scripts_Korvath.SkinSystem;
+namespace _Game.Scripts.Scripts_Korvath.SkinSystem.CharacterSkinSystem;
 
 /// <summary>
 /// Dresses a character model in the worn skin: paints the model's parts in the skin's colours (parts the

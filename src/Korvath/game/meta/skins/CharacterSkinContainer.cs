@@ -1,11 +1,11 @@
 using Korvath.Engine;
 using Newtonsoft.Json;
 
-namespace _Game.Scripts.Scripts_Korvath.SkinSystem;
+namespace _Game.Scripts.Scripts_Korvath.SkinSystem.CharacterSkinSystem;
 
 [Serializable]
 public sealed class CharacterSkinContainer
 {
-    public Skins.CharacterSkinTypes characterSkinTypes;
+    public CharacterSkinTypes characterSkinTypes;
     public SkinContainer skinContainer = new();
 }

@@ -1,7 +1,7 @@
 using _Game.Scripts.Scripts_Korvath.Extensions;
 using _Game.Scripts.Scripts_Korvath.IAP;
 using _Game.Scripts.Scripts_Korvath.IAPShop;
-using _Game.Scripts.Scripts_Korvath.Skins;
+using _Game.Scripts.Scripts_Korvath.SkinSystem.CharacterSkinSystem;
 using BrevantSDK.Core.DataModels;
 using Korvath.Engine;
 using Korvath.Engine.Rendering;
@@ -9,7 +9,7 @@ using OlvoStudio.Managers;
 using OlvoStudio.UIElements;
 using _Game.Scripts.Scripts_Korvath.Subscription;
 
-namespace _Game.Scripts.Scripts_Korvath.SkinSystem;
+namespace _Game.Scripts.Scripts_Korvath.SkinSystem.SkinChangeUI;
 
 /// <summary>
 /// One skin of the skin popup. An obtained skin reads "SELECTED" while worn and "SELECT" otherwise; a store

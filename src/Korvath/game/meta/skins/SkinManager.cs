@@ -1,12 +1,13 @@
 using _Game.Scripts.Scripts_Korvath.Extensions;
 using _Game.Scripts.Scripts_Korvath.IAP;
-using _Game.Scripts.Scripts_Korvath.Skins;
+using _Game.Scripts.Scripts_Korvath.SkinSystem.CharacterSkinSystem;
 using BrevantSDK.Core.DataModels;
 using Korvath.Engine;
 using Korvath.Engine.Persistence;
 using OlvoStudio.SaveFiles;
 using OlvoStudio.Utilities;
 using EngineSaves = Korvath.Engine.Persistence.SaveFiles;
+using _Game.Scripts.Scripts_Korvath.SkinSystem.SkinChangeUI;
 
 namespace _Game.Scripts.Scripts_Korvath.SkinSystem;
 

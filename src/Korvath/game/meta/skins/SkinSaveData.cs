@@ -1,5 +1,6 @@
 using Korvath.Engine;
 using Newtonsoft.Json;
+using _Game.Scripts.Scripts_Korvath.SkinSystem.CharacterSkinSystem;
 
 namespace _Game.Scripts.Scripts_Korvath.SkinSystem;
 
@@ -7,9 +8,9 @@ namespace _Game.Scripts.Scripts_Korvath.SkinSystem;
 public sealed class SkinSaveData
 {
     [JsonProperty("characterSkin")]
-    public Skins.CharacterSkinTypes characterSkin;
+    public CharacterSkinTypes characterSkin;
 
     /// <summary>Store and subscription skins the player has obtained (the default skin is always owned).</summary>
     [JsonProperty("ownedSkins")]
-    public List<Skins.CharacterSkinTypes>? ownedSkins;
+    public List<CharacterSkinTypes>? ownedSkins;
 }

@@ -5,7 +5,7 @@ using _Game.Scripts.Scripts_Korvath.Extensions;
 using _Game.Scripts.Scripts_Korvath.IAP;
 using _Game.Scripts.Scripts_Korvath.Managers;
 using _Game.Scripts.Scripts_Korvath.Profile;
-using _Game.Scripts.Scripts_Korvath.Skins;
+using _Game.Scripts.Scripts_Korvath.SkinSystem.CharacterSkinSystem;
 using Korvath.Engine;
 
 namespace Korvath.Tests.game.services.lib;

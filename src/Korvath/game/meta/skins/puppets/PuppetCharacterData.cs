@@ -1,5 +1,5 @@
 using System.Numerics;
-using _Game.Scripts.Scripts_Korvath.Skins;
+using _Game.Scripts.Scripts_Korvath.SkinSystem.CharacterSkinSystem;
 using Korvath.Engine;
 
 namespace _Game.Scripts.Scripts_Korvath.PuppetCharacter.SkinPuppet;

@@ -1,4 +1,4 @@
-using _Game.Scripts.Scripts_Korvath.Skins;
+using _Game.Scripts.Scripts_Korvath.SkinSystem.CharacterSkinSystem;
 using _Game.Scripts.Scripts_Korvath.SkinSystem;
 using Korvath.Engine;
 
