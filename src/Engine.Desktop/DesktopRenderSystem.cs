@@ -32,8 +32,12 @@ public sealed partial class DesktopRenderSystem : EngineSystemBase
 
     public Screenshots Screenshots { get; }
 
-    /// <summary>F1: frame rate, frame time and draw calls in the corner.</summary>
-    public bool ShowStats { get; set; }
+    /// <summary>F1 (or the game's debug panel): frame rate, frame time and draw calls in the corner.</summary>
+    public bool ShowStats
+    {
+        get => Korvath.Engine.Rendering.DebugOverlays.PerformanceGraph;
+        set => Korvath.Engine.Rendering.DebugOverlays.PerformanceGraph = value;
+    }
 
     /// <summary>F2: collider outlines (drawn by <see cref="ColliderDebugLayer"/>).</summary>
     public bool ShowColliders { get; set; }

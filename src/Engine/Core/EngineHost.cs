@@ -408,6 +408,7 @@ public sealed partial class EngineHost : IDisposable
         Clock.Reset();
         Time.Reset(0.02f);
         Korvath.Engine.Log.ResetForHost();
+        Korvath.Engine.Rendering.DebugOverlays.ResetForHost();
         if (Options.Scenes is not null)
             SceneBuildList.Clear();
     }

@@ -13,6 +13,35 @@ namespace Korvath.Tests.content;
 public sealed class Level1MetaTests
 {
     [Fact]
+    public void With_the_debug_flag_the_debug_panels_graph_button_switches_the_performance_overlay_and_a_new_host_starts_without_it()
+    {
+        bool before = DeveloperTools.Enabled;
+        DeveloperTools.Enabled = true;
+        try
+        {
+            using (var run = new Korvath.Tests.game.combat.Level1Run())
+            {
+                EditorPanel panel = EngineObject.FindObjectsByType<EditorPanel>(includeInactive: true).Single();
+                Korvath.Engine.UI.Button graph = panel.GetComponentsInChildren<Korvath.Engine.UI.Button>(true)
+                    .Single(b => b.GetComponentInChildren<Korvath.Engine.UI.Text>(true)?.text == "PERF GRAPH");
+                panel.Display();
+                run.Host.Step();
+                Assert.False(Korvath.Engine.Rendering.DebugOverlays.PerformanceGraph);
+                graph.onClick.Invoke();
+                Assert.True(Korvath.Engine.Rendering.DebugOverlays.PerformanceGraph);
+                graph.onClick.Invoke();
+                Assert.False(Korvath.Engine.Rendering.DebugOverlays.PerformanceGraph);
+                graph.onClick.Invoke();
+            }
+            Assert.False(Korvath.Engine.Rendering.DebugOverlays.PerformanceGraph);
+        }
+        finally
+        {
+            DeveloperTools.Enabled = before;
+        }
+    }
+
+    [Fact]
     public void In_the_booted_level_the_weapon_shop_pad_opens_the_shop_where_a_weapon_is_bought_and_upgraded()
     {
         using var folder = new DataFolder();

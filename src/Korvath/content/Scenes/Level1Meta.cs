@@ -805,14 +805,14 @@ public static class Level1Meta
             ("AIM SENS +", panel.IncreasePolygonSensitivity), ("AIM SENS -", panel.DecreasePolygonSensitivity),
             ("CAM SPEED +", panel.IncreasePolygonRotateSpeed), ("CAM SPEED -", panel.DecreasePolygonRotateSpeed),
             ("CAM EDGE +", panel.IncreasePolygonRotateTreshold), ("CAM EDGE -", panel.DecreasePolygonRotateTreshold),
-            ("COPY ID", panel.OnBrevantIdClicked), ("COPY TOKEN", panel.OnDevicePushTokenIdClicked),
+            ("COPY ID", panel.OnBrevantIdClicked), ("COPY TOKEN", panel.OnDevicePushTokenIdClicked), ("PERF GRAPH", panel.TogglePerformanceGraph),
         ];
         for (int i = 0; i < buttons.Length; i++)
         {
             int column = i % 4, row = i / 4;
             (string caption, Action action) = buttons[i];
             Button button = UiParts.Button(scene, "Debug" + i, root.transform, new Vector2(0.5f, 1f), new Vector2(235f, 92f),
-                caption == "RESET GAME" ? "ButtonRed" : "ButtonBlue", caption, new Vector2(-375f + 250f * column, -190f - 104f * row));
+                caption == "RESET GAME" ? "ButtonRed" : "ButtonBlue", caption, new Vector2(-375f + 250f * column, -190f - 100f * row));
             button.GetComponentInChildren<Text>(true)!.fontSize = 26f;
             button.onClick.AddListener(action);
         }
@@ -827,7 +827,7 @@ public static class Level1Meta
             ("CAM EDGE", t => panel.polygonCamRotationTresholdText = t), ("BYPASS INT", t => panel.interToggleText = t),
             ("BYPASS RWD", t => panel.rwrToggleText = t), ("BUILD", t => panel.releaseBuildText = t),
         ];
-        float valuesTop = -190f - 104f * ((buttons.Length + 3) / 4) - 20f;
+        float valuesTop = -190f - 100f * ((buttons.Length + 3) / 4) - 20f;
         for (int i = 0; i < values.Length; i++)
         {
             int column = i % 5, row = i / 5;

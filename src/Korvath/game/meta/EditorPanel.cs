@@ -291,6 +291,9 @@ public class EditorPanel : Panel
 
     // ---- graphics ----
 
+    /// <summary>Shows or hides the frame rate and frame time overlay.</summary>
+    public void TogglePerformanceGraph() => DebugOverlays.PerformanceGraph = !DebugOverlays.PerformanceGraph;
+
     public void ToggleShadows() =>
         QualitySettings.shadows = QualitySettings.shadows != ShadowQuality.Disable ? ShadowQuality.Disable : ShadowQuality.HardOnly;
 
