@@ -838,7 +838,7 @@ public static class Level1Meta
             value.bold = true;
             bind(value);
         }
-        panel.brevantId = UiParts.Label(scene, "BrevantId", root.transform, new Vector2(0.5f, 1f), new Vector2(980f, 40f), 24f, "", new Vector2(0f, valuesTop - 240f));
+        panel.brevantId = UiParts.Label(scene, "BrevantId", root.transform, new Vector2(0.5f, 1f), new Vector2(980f, 40f), 24f, "", new Vector2(0f, valuesTop - 230f));
         panel.brevantId.color = UiParts.Muted;
         Button close = UiParts.Button(scene, "Close", root.transform, new Vector2(0.5f, 0f), new Vector2(320f, 100f), "ButtonGrey", "CLOSE", new Vector2(0f, 100f));
         close.onClick.AddListener(panel.CloseButtonTapped);
