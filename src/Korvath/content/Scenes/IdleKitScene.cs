@@ -373,6 +373,7 @@ public static partial class IdleKitScene
     }
 
     /// <summary>Where crates lie loose in the yard, west of the bin: walking over one puts it on the pile.</summary>
+    [ProcessWide("constant table: written only by its initialiser")]
     public static readonly Vector3[] LooseCrateSpots = [new(-7.2f, 0f, 4.6f), new(-6.5f, 0f, 5.3f), new(-7.6f, 0f, 5.7f)];
 
     private static void LooseCrates(ResourceItem crateTemplate, float size)

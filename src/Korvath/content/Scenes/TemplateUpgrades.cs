@@ -22,6 +22,7 @@ public static class TemplateUpgrades
     public const string PopupName = "UpgradesPopup";
 
     /// <summary>The two buttons: its stored key, title, price rule, step, first price and highest level (0: none).</summary>
+    [ProcessWide("constant table: written only by its initialiser")]
     public static readonly (string Key, string Title, UpgradeButton.Type Type, float Multiplier, int InitPrice, int MaxLevel)[] Buttons =
     [
         ("RunnerSpeed", "SPEED", UpgradeButton.Type.Linear, 3f, 3, 5),
