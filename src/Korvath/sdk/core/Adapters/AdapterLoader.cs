@@ -43,6 +43,13 @@ public static class AdapterLoader
         where I : class, IAdapter =>
         Adapters.TryGetValue(typeof(I), out IAdapter? adapter) && HoldsSlot(adapter) ? adapter as I : null;
 
+    /// <summary>
+    /// The host is gone: so are the adapters registered under it. A plain adapter object (no engine object of its
+    /// own) would otherwise stay registered and start again, failures and all, in the next host's start-up.
+    /// </summary>
+    [StaticReset]
+    public static void Reset() => Adapters.Clear();
+
     /// <summary>A live adapter, or a destroyed one of the running host.</summary>
     private static bool HoldsSlot(IAdapter adapter)
     {
