@@ -25,8 +25,17 @@ public sealed class Transform : Component, IEnumerable<Transform>
     /// <summary>Bumped on every pose change of this transform or an ancestor (lazy re-syncs compare it).</summary>
     internal int _poseVersion;
 
-    /// <summary>Bumped with every pose change of any transform: lets spatial caches skip a full re-sync scan.</summary>
-    internal static int _anyPoseVersion;
+    /// <summary>The first of this object's colliders that are in the physics world (they chain on through each other).</summary>
+    internal Physics.Collider? _colliders;
+
+    /// <summary>Whether this transform waits in <see cref="_movedColliderHosts"/>.</summary>
+    internal bool _collidersQueued;
+
+    /// <summary>
+    /// Transforms carrying colliders in the physics world whose pose changed since the world last synced them: the
+    /// world's sync visits these instead of reading every collider and its transform to find the few that moved.
+    /// </summary>
+    internal static readonly List<Transform> _movedColliderHosts = new(1024);
 
     internal Transform()
     {
@@ -419,7 +428,11 @@ public sealed class Transform : Component, IEnumerable<Transform>
     {
         hasChanged = true;
         _poseVersion++;
-        _anyPoseVersion++;
+        if (_colliders is not null && !_collidersQueued)
+        {
+            _collidersQueued = true;
+            _movedColliderHosts.Add(this);
+        }
         if (_worldDirty && _children.Count == 0)
             return;
         _worldDirty = true;

@@ -178,6 +178,11 @@ internal static class NavigationWorld
         var grid = NavMesh._grid;
         if (grid is null)
             return;
+        // Two passes over the crowd, not four: a big crowd's agents no longer fit a core's caches, and each pass
+        // fetches every agent again. Filing an agent in the separation grid right after its own re-snap or adoption
+        // files the same positions in the same order; an agent's push reads the others' filed positions only, so
+        // pushing and stepping it at once moves every agent as pushing all first would.
+        PrepareSeparationGrid();
         for (int i = 0; i < Agents.Count; i++)
         {
             var a = Agents[i];
@@ -195,12 +200,14 @@ internal static class NavigationWorld
             }
             if (carved && a._hasPath && PathBlocked(grid, a))
                 a.SetDestination(a._destination);
+            File(a, i);
         }
-        FillSeparationGrid();
         for (int i = 0; i < Agents.Count; i++)
-            Separate(Agents[i]);
-        for (int i = 0; i < Agents.Count; i++)
-            StepAgent(Agents[i], dt);
+        {
+            var a = Agents[i];
+            Separate(a);
+            StepAgent(a, dt);
+        }
     }
 
     private static void Adopt(NavAgent a)
@@ -320,7 +327,8 @@ internal static class NavigationWorld
 
     private static int Bucket(int cx, int cz) => (int)((uint)(cx * 73856093 ^ cz * 19349663) % (uint)_buckets.Length);
 
-    private static void FillSeparationGrid()
+    /// <summary>Sizes and empties the separation grid for this step's crowd.</summary>
+    private static void PrepareSeparationGrid()
     {
         int n = Agents.Count;
         if (_sepPos.Length < n)
@@ -334,19 +342,19 @@ internal static class NavigationWorld
             buckets *= 2;
         if (_buckets.Length != buckets)
             _buckets = new int[buckets];
-        var heads = _buckets;
-        Array.Fill(heads, -1);
-        for (int i = 0; i < n; i++)
-        {
-            var a = Agents[i];
-            a._separation = Vector3.Zero;
-            if (!a._onMesh)
-                continue;
-            _sepPos[i] = new Vector4(a._pos, a.radius);
-            int b = Bucket((int)MathF.Floor(a._pos.X / SeparationCell), (int)MathF.Floor(a._pos.Z / SeparationCell));
-            _sepNext[i] = heads[b];
-            heads[b] = i;
-        }
+        Array.Fill(_buckets, -1);
+    }
+
+    /// <summary>Files agent <paramref name="i"/> at its position (agents off the mesh are not pushed and push nobody).</summary>
+    private static void File(NavAgent a, int i)
+    {
+        a._separation = Vector3.Zero;
+        if (!a._onMesh)
+            return;
+        _sepPos[i] = new Vector4(a._pos, a.radius);
+        int b = Bucket((int)MathF.Floor(a._pos.X / SeparationCell), (int)MathF.Floor(a._pos.Z / SeparationCell));
+        _sepNext[i] = _buckets[b];
+        _buckets[b] = i;
     }
 
     private static void Separate(NavAgent a)

@@ -31,6 +31,7 @@ public abstract class Collider : Component
     internal int _id;
     internal int _layer;
     internal Transform? _tf;
+    internal Collider? _nextOnTransform; // the next of the same transform's colliders in the world
 
     // World geometry (lossy scale applied), refreshed lazily from the transform's pose version.
     internal int _syncedPose = int.MinValue;
@@ -250,5 +251,6 @@ public abstract class Collider : Component
         _geometryDirty = true;
         _syncedPose = int.MinValue;
         _tf = null;
+        _nextOnTransform = null;
     }
 }

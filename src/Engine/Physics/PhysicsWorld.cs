@@ -23,7 +23,6 @@ internal static partial class PhysicsWorld
     private static readonly int[] LayerCollisionMasks = new int[32];
     private static readonly List<Rigidbody> BodyScratch = new(16);
     private static readonly List<Collider> ColliderScratch = new(16);
-    private static int _syncedAnyPose = int.MinValue;
     private static bool _syncForced = true;
     private static bool _bodiesSorted = true;
     private static bool _bodyHoles;
@@ -91,7 +90,11 @@ internal static partial class PhysicsWorld
             c._gridded = false;
             c._gridEntry = -1;
             c._gridReserve = 0;
+            if (c._tf is not null)
+                c._tf._colliders = null;
+            c._nextOnTransform = null;
         }
+        DropMovedQueue();
         for (int i = 0; i < Bodies.Count; i++)
         {
             var rb = Bodies[i];
@@ -212,6 +215,8 @@ internal static partial class PhysicsWorld
         c._id = c.GetInstanceID();
         c._layer = c._gameObject!.LayerCore;
         c._tf = c._gameObject.transform;
+        c._nextOnTransform = c._tf._colliders;
+        c._tf._colliders = c;
         c._index = AllColliders.Count;
         AllColliders.Add(c);
         c._geometryDirty = true;
@@ -226,6 +231,7 @@ internal static partial class PhysicsWorld
             return;
         Unbind(c);
         Grid.Remove(c);
+        UnlinkFromTransform(c);
         int i = c._index;
         var last = AllColliders[^1];
         AllColliders[i] = last;
@@ -422,21 +428,66 @@ internal static partial class PhysicsWorld
                 c._layer = go.LayerCore;
     }
 
-    /// <summary>Brings every moved collider's geometry and grid cell up to date (skipped when nothing moved).</summary>
+    private static void UnlinkFromTransform(Collider c)
+    {
+        var tf = c._tf;
+        if (tf is null)
+            return;
+        if (tf._colliders == c)
+        {
+            tf._colliders = c._nextOnTransform;
+        }
+        else
+        {
+            for (var p = tf._colliders; p is not null; p = p._nextOnTransform)
+                if (p._nextOnTransform == c)
+                {
+                    p._nextOnTransform = c._nextOnTransform;
+                    break;
+                }
+        }
+        c._nextOnTransform = null;
+    }
+
+    /// <summary>Empties the queue of moved transforms (a full sync covers them, or the world is going).</summary>
+    private static void DropMovedQueue()
+    {
+        var moved = Transform._movedColliderHosts;
+        for (int i = 0; i < moved.Count; i++)
+            moved[i]._collidersQueued = false;
+        moved.Clear();
+    }
+
+    /// <summary>
+    /// Brings every moved collider's geometry and grid cell up to date: the colliders of the transforms that moved
+    /// since the last sync (a pose change queues its transform), or every collider after a change of shape.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void SyncAll()
     {
-        int any = Transform._anyPoseVersion;
-        if (any == _syncedAnyPose && !_syncForced)
-            return;
-        _syncedAnyPose = any;
-        _syncForced = false;
-        for (int i = 0; i < AllColliders.Count; i++)
+        if (_syncForced)
         {
-            var c = AllColliders[i];
-            if (c._geometryDirty || c._tf!._poseVersion != c._syncedPose || c._boundsMoved || c._scaleChanged)
-                SyncCollider(c);
+            _syncForced = false;
+            DropMovedQueue();
+            for (int i = 0; i < AllColliders.Count; i++)
+            {
+                var c = AllColliders[i];
+                if (c._geometryDirty || c._tf!._poseVersion != c._syncedPose || c._boundsMoved || c._scaleChanged)
+                    SyncCollider(c);
+            }
+            return;
         }
+        var moved = Transform._movedColliderHosts;
+        // A sync does not move transforms, so the queue does not grow while it is read.
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var tf = moved[i];
+            tf._collidersQueued = false;
+            for (var c = tf._colliders; c is not null; c = c._nextOnTransform)
+                if (c._geometryDirty || tf._poseVersion != c._syncedPose || c._boundsMoved || c._scaleChanged)
+                    SyncCollider(c);
+        }
+        moved.Clear();
     }
 
     private static void SyncCollider(Collider c)
@@ -457,29 +508,30 @@ internal static partial class PhysicsWorld
     }
 
     /// <summary>
-    /// After the step only bodies wrote transforms, and every collider below a body is attached to it (or to a body
-    /// nearer to it): syncing those brings the whole world up to date.
+    /// After the step only bodies wrote transforms: the queue holds the bodies that moved and what moved with them.
+    /// A collider whose scale changed keeps its solid shape until the next full sync, so this step's contacts are
+    /// still reported against the shape they were found with.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SyncBodyColliders()
     {
-        for (int i = 0; i < Bodies.Count; i++)
+        var moved = Transform._movedColliderHosts;
+        for (int i = 0; i < moved.Count; i++)
         {
-            var attached = Bodies[i]._attached;
-            for (int k = 0; k < attached.Count; k++)
+            var tf = moved[i];
+            tf._collidersQueued = false;
+            for (var c = tf._colliders; c is not null; c = c._nextOnTransform)
             {
-                var c = attached[k];
-                if (c._tf!._poseVersion == c._syncedPose && !c._boundsMoved)
+                if (tf._poseVersion == c._syncedPose && !c._boundsMoved)
                     continue;
                 c.EnsureGeometry();
                 if (c._scaleChanged)
-                    _syncForced = true; // rebinding would reorder this list: the next full sync does it
+                    _syncForced = true;
                 else if (c._boundsMoved)
                     Grid.Update(c);
             }
         }
-        if (!_syncForced)
-            _syncedAnyPose = Transform._anyPoseVersion;
+        moved.Clear();
     }
 
     // The step.
