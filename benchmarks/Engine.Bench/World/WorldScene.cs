@@ -148,7 +148,7 @@ internal sealed class WorldDriver : Behaviour
     public int NewGoals;
     public int Queries;
     public int Hits;
-    public long PathTicks, QueryTicks;
+    public long PathTicks, QueryTicks, SyncTicks;
 
     public void Prepare(Random rng, int tiles)
     {
@@ -185,8 +185,11 @@ internal sealed class WorldDriver : Behaviour
             agent.SetDestination(_goals[i]);
             Paths++;
         }
+        long ts = Stopwatch.GetTimestamp();
+        PathTicks += ts - t0;
+        PhysicsWorld.SyncAll();
         long t1 = Stopwatch.GetTimestamp();
-        PathTicks += t1 - t0;
+        SyncTicks += t1 - ts;
         // Every agent looks around every 5th frame.
         for (int i = _frame % 5; i < Agents.Count; i += 5)
         {

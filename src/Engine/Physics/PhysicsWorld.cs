@@ -508,7 +508,7 @@ internal static partial class PhysicsWorld
     }
 
     /// <summary>
-    /// After the step only bodies wrote transforms: the queue holds the bodies that moved and what moved with them.
+    /// After the step only bodies write transforms: the queue holds the body just written and what moved with it.
     /// A collider whose scale changed keeps its solid shape until the next full sync, so this step's contacts are
     /// still reported against the shape they were found with.
     /// </summary>
@@ -595,11 +595,16 @@ internal static partial class PhysicsWorld
         SolverTicks += System.Diagnostics.Stopwatch.GetTimestamp() - ticks;
         if (count)
             SolverBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+        // One pass over the bodies: each writes its pose, records it, and files the colliders that moved with it
+        // while they are still in the core's cache. Bodies run parents first, so a later body never moves an earlier
+        // one, and the grid sees the same updates in the same order as after a pass of its own.
+        var moved = Transform._movedColliderHosts;
         for (int i = 0; i < Bodies.Count; i++)
+        {
             Bodies[i].PostStep();
-        for (int i = 0; i < Bodies.Count; i++)
-            Bodies[i].RecordPose();
-        SyncBodyColliders();
+            if (moved.Count > 0)
+                SyncBodyColliders();
+        }
         CollectPairs();
         DispatchPairs();
     }

@@ -434,6 +434,7 @@ public sealed class Rigidbody : Component
             jb.Orientation = rotation;
     }
 
+    /// <summary>Writes the pose the step gave the body to its transform, and records the transform's pose as its own.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void PostStep()
     {
@@ -467,11 +468,10 @@ public sealed class Rigidbody : Component
         }
         _hasMovePosition = false;
         _hasMoveRotation = false;
+        _recordedPose = tf._poseVersion;
     }
 
     internal int CallbackFlags() => PhysicsCallbacks.ObjectFlags(_gameObject!, ref _callbackVersion, ref _callbackFlags);
-
-    internal void RecordPose() => _recordedPose = _gameObject!.transform._poseVersion;
 
     internal override void EngineActivate() => PhysicsWorld.AddBody(this);
 
