@@ -29,6 +29,7 @@ internal sealed class ColliderGrid
         public int NextOfCollider;
         public int FirstX, FirstZ; // the collider's lowest cell on each axis
         public bool Trigger;       // the collider's isTrigger when filed
+        public byte Layer;         // the collider's layer when filed
     }
 
     private struct Slot
@@ -188,6 +189,7 @@ internal sealed class ColliderGrid
         if (count > c._gridReserve)
             Reserve(c); // the shape grew since it joined (a new size or scale)
         bool trigger = c.isTrigger;
+        byte layer = (byte)c._layer;
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
@@ -205,6 +207,7 @@ internal sealed class ColliderGrid
                 entry.FirstX = x0;
                 entry.FirstZ = z0;
                 entry.Trigger = trigger;
+                entry.Layer = layer;
                 entry.NextOfCollider = c._gridEntry;
                 if (head >= 0)
                     _entries[head].Prev = e;
@@ -377,6 +380,62 @@ internal sealed class ColliderGrid
                     if (Math.Max(entry.FirstX, x0) != x || Math.Max(entry.FirstZ, z0) != z)
                         continue;
                     if (Disjoint(min, max, entry.Min, entry.Max))
+                        continue;
+                    Results.Add(entry.Collider!);
+                }
+            }
+    }
+
+    /// <summary>Squared distance from <paramref name="p"/> to the box (0 inside it).</summary>
+    private static float SqrDistanceToBox(in Vector3 p, in Vector3 min, in Vector3 max)
+    {
+        float dx = MathF.Max(MathF.Max(min.X - p.X, p.X - max.X), 0f);
+        float dy = MathF.Max(MathF.Max(min.Y - p.Y, p.Y - max.Y), 0f);
+        float dz = MathF.Max(MathF.Max(min.Z - p.Z, p.Z - max.Z), 0f);
+        return dx * dx + dy * dy + dz * dz;
+    }
+
+    /// <summary>
+    /// Colliders on the layers of <paramref name="layerMask"/> (triggers only when <paramref name="triggers"/>) whose
+    /// bounds come within <paramref name="radius"/> of <paramref name="centre"/> (callers test the exact shapes). The
+    /// entries' copies of layer, trigger switch and bounds turn the others away without reading their colliders: in a
+    /// big world most of those are not in the core's cache.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void QuerySphere(Vector3 centre, float radius, int layerMask, bool triggers)
+    {
+        Results.Clear();
+        // A little slack, so rounding in a shape's bounds never turns away what its exact test would take.
+        float reach = radius * 1.0001f + 1e-4f;
+        float reach2 = reach * reach;
+        var r = new Vector3(radius);
+        Vector3 min = centre - r, max = centre + r;
+        for (int i = 0; i < _big.Count; i++)
+        {
+            var c = _big[i];
+            if ((layerMask & (1 << c._layer)) != 0 && (triggers || !c.isTrigger) &&
+                SqrDistanceToBox(centre, c._aabbMin, c._aabbMax) <= reach2)
+                Results.Add(c);
+        }
+        int x0 = Cell(Math.Max(min.X, WorldMin.X - CellSize)), z0 = Cell(Math.Max(min.Z, WorldMin.Z - CellSize));
+        int x1 = Cell(Math.Min(max.X, WorldMax.X + CellSize)), z1 = Cell(Math.Min(max.Z, WorldMax.Z + CellSize));
+        var entries = _entries;
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                int slot = FindSlot(Key(x, z));
+                if (slot < 0)
+                    continue;
+                for (int e = _slots[slot].Head; e >= 0;)
+                {
+                    ref var entry = ref entries[e];
+                    e = entry.Next;
+                    if ((layerMask & (1 << entry.Layer)) == 0 || (!triggers && entry.Trigger))
+                        continue;
+                    // A collider in several of the visited cells is taken in the first of them only.
+                    if (Math.Max(entry.FirstX, x0) != x || Math.Max(entry.FirstZ, z0) != z)
+                        continue;
+                    if (Disjoint(min, max, entry.Min, entry.Max) || SqrDistanceToBox(centre, entry.Min, entry.Max) > reach2)
                         continue;
                     Results.Add(entry.Collider!);
                 }

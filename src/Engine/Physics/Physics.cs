@@ -300,9 +300,9 @@ public static class Physics
     {
         OverlapScratch.Clear();
         PhysicsWorld.SyncAll();
-        var r = new Vector3(radius);
         var grid = PhysicsWorld.Grid;
-        grid.QueryBox(centre - r, centre + r);
+        bool triggers = q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && queriesHitTriggers);
+        grid.QuerySphere(centre, radius, layerMask, triggers);
         var candidates = grid.Results;
         for (int i = 0; i < candidates.Count; i++)
         {

@@ -425,7 +425,11 @@ internal static partial class PhysicsWorld
         var comps = go._components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Collider c && c._inWorld)
+            {
                 c._layer = go.LayerCore;
+                if (c._gridded)
+                    Grid.Refile(c); // the grid's entries carry the layer for queries to filter on
+            }
     }
 
     private static void UnlinkFromTransform(Collider c)

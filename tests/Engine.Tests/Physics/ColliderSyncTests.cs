@@ -82,6 +82,45 @@ public sealed class ColliderSyncTests
         }
     }
 
+    public static TheoryData<string> Changes => new() { "parent moved", "own layer", "own trigger switch" };
+
+    /// <summary>What a query filters on is read where the collider stands now, not where or how it was filed.</summary>
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void An_overlap_query_sees_a_change_made_since_the_last_step(string change)
+    {
+        using var host = PhysicsTestWorld.Create();
+        var parent = new GameObject("carrier");
+        var child = PhysicsTestWorld.Sphere(Vector3.Zero, 0.5f, name: "carried");
+        child.transform.SetParent(parent.transform, worldPositionStays: true);
+        host.StepPhysics();
+        var buffer = new Collider[4];
+        int enemies = LayerMask.GetMask("Enemy");
+        switch (change)
+        {
+            case "parent moved":
+                parent.transform.position = new Vector3(40, 0, 0); // ten cells away, the child collider has no body
+                Assert.Equal(0, Phys.OverlapSphereNonAlloc(Vector3.Zero, 1f, buffer));
+                Assert.Equal(1, Phys.OverlapSphereNonAlloc(new Vector3(40, 0, 0), 1f, buffer));
+                break;
+            case "own layer":
+                Assert.Equal(0, Phys.OverlapSphereNonAlloc(Vector3.Zero, 1f, buffer, enemies));
+                child.gameObject.layer = LayerMask.NameToLayer("Enemy");
+                Assert.Equal(1, Phys.OverlapSphereNonAlloc(Vector3.Zero, 1f, buffer, enemies));
+                child.gameObject.layer = 0;
+                Assert.Equal(0, Phys.OverlapSphereNonAlloc(Vector3.Zero, 1f, buffer, enemies));
+                break;
+            default:
+                child.isTrigger = true;
+                Assert.Equal(0, Phys.OverlapSphereNonAlloc(Vector3.Zero, 1f, buffer, Phys.DefaultRaycastLayers, QueryTriggerInteraction.Ignore));
+                Assert.Equal(1, Phys.OverlapSphereNonAlloc(Vector3.Zero, 1f, buffer));
+                child.isTrigger = false;
+                Assert.Equal(1, Phys.OverlapSphereNonAlloc(Vector3.Zero, 1f, buffer, Phys.DefaultRaycastLayers, QueryTriggerInteraction.Ignore));
+                break;
+        }
+        Assert.Same(child, buffer[0]);
+    }
+
     [Fact]
     public void A_scaled_parent_resizes_a_child_body_collider_in_queries_and_contacts()
     {
