@@ -58,7 +58,7 @@ public sealed class ScaleBench : IBenchCase
                 $"frame mean={frame:F3} ms p99={Median(r, x => x.Frame.P99):F3} ms, " +
                 $"physics+navigation mean={engine:F3} ms p99={Median(r, x => x.EngineP99):F3} ms " +
                 $"(physics {Median(r, x => x.PhysicsPerFrame):F3}, navigation {Median(r, x => x.NavigationPerFrame):F3}, " +
-                $"SetDestination {Median(r, x => x.PathsPerFrame):F3}, overlaps {Median(r, x => x.QueriesPerFrame):F3}, sync {Median(r, x => x.SyncPerFrame):F3}); " +
+                $"SetDestination {Median(r, x => x.PathsPerFrame):F3}, overlaps {Median(r, x => x.QueriesPerFrame):F3}); " +
                 $"frame cost {frame / baseFrame:F2}x of {scales[0]}x ({frame * scales[0] / (scale * baseFrame):F2} of linear), " +
                 $"step cost {engine / baseEngine:F2}x of {scales[0]}x ({engine * scales[0] / (scale * baseEngine):F2} of linear); " +
                 $"alloc={Median(r, x => x.Frame.BytesPerFrame):F1} B/frame gen0={r.Sum(x => x.Frame.Gen0)}; " +

@@ -54,7 +54,6 @@ internal sealed class WorldMeasurement
     public double NavigationPerFrame { get; private init; }
     public double PathsPerFrame { get; private init; }
     public double QueriesPerFrame { get; private init; }
-    public double SyncPerFrame { get; private init; }
     public long Searches { get; private init; }
     public int Paths { get; private init; }
     public double ExpandedPerSearch { get; private init; }
@@ -83,7 +82,7 @@ internal sealed class WorldMeasurement
         long physStart = PhysicsSystem.ElapsedTicks, navStart = NavigationSystem.ElapsedTicks;
         long expandedStart = NavPathfinder.Expanded, searchesStart = NavPathfinder.Searches;
         int pathsStart = driver.Paths;
-        driver.PathTicks = driver.QueryTicks = driver.SyncTicks = 0;
+        driver.PathTicks = driver.QueryTicks = 0;
         Action frame = () => host.Step(1f / 60f);
         stats.Begin();
         for (int i = 0; i < frames; i++)
@@ -113,7 +112,7 @@ internal sealed class WorldMeasurement
             PhysicsPerFrame = (PhysicsSystem.ElapsedTicks - physStart) * perFrame,
             NavigationPerFrame = (NavigationSystem.ElapsedTicks - navStart) * perFrame,
             PathsPerFrame = driver.PathTicks * perFrame,
-            QueriesPerFrame = driver.QueryTicks * perFrame, SyncPerFrame = driver.SyncTicks * perFrame,
+            QueriesPerFrame = driver.QueryTicks * perFrame,
             Searches = searches,
             Paths = driver.Paths - pathsStart,
             ExpandedPerSearch = (double)(NavPathfinder.Expanded - expandedStart) / Math.Max(1, searches),

@@ -148,7 +148,7 @@ internal sealed class WorldDriver : Behaviour
     public int NewGoals;
     public int Queries;
     public int Hits;
-    public long PathTicks, QueryTicks, SyncTicks;
+    public long PathTicks, QueryTicks;
 
     public void Prepare(Random rng, int tiles)
     {
@@ -185,11 +185,8 @@ internal sealed class WorldDriver : Behaviour
             agent.SetDestination(_goals[i]);
             Paths++;
         }
-        long ts = Stopwatch.GetTimestamp();
-        PathTicks += ts - t0;
-        PhysicsWorld.SyncAll();
         long t1 = Stopwatch.GetTimestamp();
-        SyncTicks += t1 - ts;
+        PathTicks += t1 - t0;
         // Every agent looks around every 5th frame.
         for (int i = _frame % 5; i < Agents.Count; i += 5)
         {
