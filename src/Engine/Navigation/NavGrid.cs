@@ -22,6 +22,12 @@ internal sealed class NavGrid
     public readonly byte[] Open;      // Area where no carving blocks the cell, else None: what walks and searches read
     public readonly int[] Component;  // connected walkable region of each cell (-1 = unwalkable), carving ignored
 
+    // Open once more in tiles of 8 x 8 cells (64 bytes, a cache line's worth), for the line walks of steering and
+    // string pulling: along z the row-major array puts every cell of a walk on a new line, here every eighth is. In a
+    // big world the grid is far larger than a core's caches and nearly every new line is a miss.
+    private readonly byte[] _openTiles;
+    private readonly int _tilesX;
+
     public NavGrid(Vector2 min, Vector2 max)
     {
         Origin = new Vector2(MathF.Floor(min.X / CellSize) * CellSize, MathF.Floor(min.Y / CellSize) * CellSize) - new Vector2(CellSize);
@@ -37,6 +43,18 @@ internal sealed class NavGrid
         Array.Fill(RawArea, None);
         Array.Fill(Area, None);
         Array.Fill(Open, None);
+        _tilesX = (Width + 7) >> 3;
+        _openTiles = new byte[_tilesX * ((Depth + 7) >> 3) * 64];
+        Array.Fill(_openTiles, None);
+    }
+
+    private int Tile(int x, int z) => (((z >> 3) * _tilesX + (x >> 3)) << 6) | ((z & 7) << 3) | (x & 7);
+
+    private void SetOpen(int index, byte area)
+    {
+        Open[index] = area;
+        int z = index / Width;
+        _openTiles[Tile(index - z * Width, z)] = area;
     }
 
     public int Count => Width * Depth;
@@ -66,17 +84,23 @@ internal sealed class NavGrid
     public void Block(int index)
     {
         Blocked[index]++;
-        Open[index] = None;
+        SetOpen(index, None);
     }
 
     /// <summary>One carving obstacle fewer over the cell; it opens again when none is left.</summary>
     public void Unblock(int index)
     {
         if (Blocked[index] > 0 && --Blocked[index] == 0)
-            Open[index] = Area[index];
+            SetOpen(index, Area[index]);
     }
 
-    public bool Walkable(int x, int z, int areaMask) => InBounds(x, z) && AreaFor(z * Width + x, areaMask) != None;
+    public bool Walkable(int x, int z, int areaMask)
+    {
+        if (!InBounds(x, z))
+            return false;
+        byte a = _openTiles[Tile(x, z)];
+        return a != None && (areaMask & (1 << a)) != 0;
+    }
 
     public bool WalkableAt(Vector3 p, int areaMask) => Walkable(CellX(p.X), CellZ(p.Z), areaMask);
 
@@ -144,7 +168,9 @@ internal sealed class NavGrid
                         }
                 }
                 Area[i] = a;
-                Open[i] = Blocked[i] == 0 ? a : None;
+                byte open = Blocked[i] == 0 ? a : None;
+                Open[i] = open;
+                _openTiles[Tile(x, z)] = open;
             }
     }
 

@@ -24,6 +24,39 @@ public sealed class NavMeshTests
             .Build();
     }
 
+    /// <summary>The line walks read a tiled copy of the open cells: it must say what the grid says, cell for cell.</summary>
+    [Fact]
+    public void The_walkable_cells_the_line_walks_read_match_the_grid_after_baking_carving_and_uncarving()
+    {
+        using var host = Host();
+        Ground();
+        var door = new GameObject("door");
+        door.transform.position = new Vector3(1.3f, 0, -2.1f);
+        door.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f);
+        door.AddComponent<NavObstacle>().size = new Vector3(3.1f, 2, 1.7f);
+        void AssertSame(string when)
+        {
+            var grid = NavMesh._grid!;
+            int differ = 0;
+            foreach (int mask in new[] { NavMesh.AllAreas, 0x1, 0x40000 })
+                for (int z = -1; z <= grid.Depth; z++)
+                    for (int x = -1; x <= grid.Width; x++)
+                    {
+                        bool rows = grid.InBounds(x, z) && grid.AreaFor(z * grid.Width + x, mask) != NavGrid.None;
+                        if (grid.Walkable(x, z, mask) != rows)
+                            differ++;
+                    }
+            Assert.True(differ == 0, $"{differ} cells differ {when}");
+        }
+        AssertSame("after the bake");
+        host.Step();
+        Assert.False(NavMesh.SamplePosition(new Vector3(1.3f, 0, -2.1f), out _, 0.1f, NavMesh.AllAreas));
+        AssertSame("with the door carved");
+        door.SetActive(false);
+        host.Step();
+        AssertSame("with the door gone");
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0x1)]
     [InlineData(5f, 0f, 0x40000)]
