@@ -38,6 +38,8 @@ public static partial class FighterFactory
         back.localRotation = Quat.Euler(0f, 0f, 40f);
         pistol.model = null;
         pistol.holsterPoint = null;
+        Transform leftHand = body.LeftArm.Find("Hand") ?? body.LeftArm;
+        var twins = new List<Weapon> { DualTwin(pistol, pistolLook, leftHand) };
         changer.weaponsByTypes.Add(Entry(pistol, pistolLook, carry, t.weaponDataPath));
 
         for (int i = 0; i < t.arsenalGuns.Count; i++)
@@ -45,8 +47,15 @@ public static partial class FighterFactory
             if (!Enum.TryParse(t.arsenalGuns[i], out WeaponTypes type) || type == pistol.weaponType || WeaponKinds.IsWeaponMelee(type))
                 continue;
             RangedWeapon gun = ExtraGun(hand, type, out Transform look);
+            // The range's own pistol has no twin: the dual pose is off at the range.
+            if (type != WeaponTypes.PolygonPistol)
+                twins.Add(DualTwin(gun, look, leftHand));
             changer.weaponsByTypes.Add(Entry(gun, look, carry, DataPath(type)));
         }
+        // The twins sit outside the catalogue, so they learn their owner here.
+        var owner = frame.Root.gameObject.AddComponent<WeaponCharacterSetter>();
+        owner.character = player;
+        owner.weapons = twins;
 
         Renderer hitBox = HitBox(body);
         for (int i = 0; i < t.arsenalBlades.Count; i++)
@@ -70,6 +79,9 @@ public static partial class FighterFactory
         var data = weapon.GetComponent<UpgradeableDataController>() ?? weapon.gameObject.AddComponent<UpgradeableDataController>();
         data.data ??= Resources.Load<WeaponData>(dataPath);
         data.updateableDatas = [weapon];
+        // The off-hand twin follows the gun's upgrades.
+        if (weapon.dualWeapon is { } twin)
+            data.updateableDatas.Add(twin);
         var weaponData = data.data as WeaponData;
 
         WeaponModelLevelMatcher armed = Slot(weapon.gameObject, look, weaponData);
@@ -158,6 +170,44 @@ public static partial class FighterFactory
         AimProbe(gun);
         Drop(root, gun);
         return gun;
+    }
+
+    // The gun's off-hand twin in the left hand: the same kind of gun and look, hidden until the dual weapon is
+    // claimed; the gun fires it half a cycle after its own shot.
+    private static RangedWeapon DualTwin(RangedWeapon gun, Transform look, Transform leftHand)
+    {
+        var root = new GameObject(gun.weaponType + "Dual");
+        root.transform.SetParent(leftHand, false);
+        root.transform.localPosition = gun.transform.localPosition;
+        root.transform.localRotation = gun.transform.localRotation;
+        Transform copy = EngineObject.Instantiate(look, root.transform, false);
+        copy.name = "Look";
+        copy.localPosition = look.localPosition;
+        copy.localRotation = look.localRotation;
+        copy.gameObject.SetActive(true);
+        Vector3 muzzleAt = gun.localShootingPoint is { } point && point
+            ? gun.transform.InverseTransformPoint(point.position)
+            : new Vector3(0f, 0.06f, 0.36f);
+        Transform muzzle = Child("Muzzle", root.transform, muzzleAt);
+        var twin = (RangedWeapon)root.AddComponent(gun.GetType());
+        twin.weaponType = gun.weaponType;
+        twin.isDualWeapon = true;
+        twin.isTwoHanded = gun.isTwoHanded;
+        twin.damage = gun.damage;
+        twin.fireInterval = gun.fireInterval;
+        twin.range = gun.range;
+        twin.accuracy = gun.accuracy;
+        twin.bulletSpeed = gun.bulletSpeed;
+        twin.bulletPrefab = gun.bulletPrefab;
+        twin.soundType = gun.soundType;
+        twin.handPoint = leftHand;
+        twin.localShootingPoint = muzzle;
+        twin.inHand = false;
+        Drop(root, twin);
+        gun.hasDualWeapon = true;
+        gun.dualWeapon = twin;
+        root.SetActive(false);
+        return twin;
     }
 
     // The player's guns carry the aim probe on the muzzle: it reports what the barrel points at, as far as the gun reaches.

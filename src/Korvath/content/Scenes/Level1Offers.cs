@@ -117,15 +117,14 @@ public static class Level1Offers
         manager.rewardDualWeaponContainer = new RewardDualWeaponContainer { rewardedDualWeaponController = dualController, rewardedDualWeaponPopUp = dualPopUp, rewardedDualWeaponButton = dualButton };
         manager.rewardMedKitContainer = new RewardMedKitContainer { rewardedMedKitController = medKitController, rewardedMedKitPopUp = medKitPopUp, rewardedMedKit = medKit };
 
-        // The second gun shows while the dual weapon is claimed.
-        if (player)
+        // Each gun's off-hand twin shows while the dual weapon is claimed and that gun is the one equipped.
+        if (player && player!.weaponChanger is { } changer && changer)
         {
-            GameObject second = Primitives.Create(PrimitiveType.Cube, "SecondGun");
-            second.transform.SetParent(player!.transform, false);
-            second.transform.localPosition = new Vector3(-0.45f, 1.1f, 0.35f);
-            second.transform.localScale = new Vector3(0.12f, 0.16f, 0.5f);
-            Tint(second, new Color(0.2f, 0.2f, 0.24f, 1f));
-            player.gameObject.AddComponent<ObjectSetActivityMirrorer>().objectToSet = second;
+            for (int i = 0; i < changer.weaponsByTypes.Count; i++)
+            {
+                if (changer.weaponsByTypes[i].Weapon is { dualWeapon: { } twin } gun && gun && twin)
+                    gun.gameObject.AddComponent<ObjectSetActivityMirrorer>().objectToSet = twin.gameObject;
+            }
         }
 
         ui.freeRewardPopUp = freeReward;

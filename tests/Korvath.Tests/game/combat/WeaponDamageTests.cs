@@ -1,4 +1,5 @@
 using _Game.Scripts.Scripts_Korvath;
+using _Game.Scripts.Scripts_Korvath.RewardedSystem;
 using Korvath.Engine;
 using Korvath.Engine.UI;
 
@@ -73,24 +74,17 @@ public sealed class WeaponDamageTests
         off.isDualWeapon = true;
         off.byPassAttack = true;
         main.inAttackCooldown = true;
-        Weapon.IsDualRewardActive = true;
-        try
+        new GameObject("Offers").AddComponent<RewardedManager>().rewardDualWeaponContainer.isActive = true;
+        var fired = new List<float>();
+        while (main.inAttackCooldown)
         {
-            var fired = new List<float>();
-            while (main.inAttackCooldown)
-            {
-                int before = off.Attacks;
-                host.Step();
-                if (off.Attacks != before)
-                    fired.Add(main.currentCooldown);
-            }
-            float at = Assert.Single(fired);
-            Assert.InRange(at, 0.4f, 0.6f);
+            int before = off.Attacks;
+            host.Step();
+            if (off.Attacks != before)
+                fired.Add(main.currentCooldown);
         }
-        finally
-        {
-            Weapon.IsDualRewardActive = false;
-        }
+        float at = Assert.Single(fired);
+        Assert.InRange(at, 0.4f, 0.6f);
     }
 
     [Fact]

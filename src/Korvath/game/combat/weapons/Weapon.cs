@@ -1,6 +1,7 @@
 using System.Numerics;
 using _Game.Scripts.Scripts_Korvath.CharacterUpgrades;
 using _Game.Scripts.Scripts_Korvath.Managers;
+using _Game.Scripts.Scripts_Korvath.RewardedSystem;
 using _Game.Scripts.Scripts_Korvath.WeaponShop;
 using Korvath.Engine;
 using Korvath.Engine.Physics;
@@ -65,14 +66,9 @@ public abstract class Weapon : Behaviour, IWeapon, ICharacterSetter, IArmoredCha
     /// <summary>Attacks made since creation.</summary>
     public int ShotsFired { get; protected set; }
 
-    /// <summary>Stand-in of the rewarded dual-weapon offer: true while the reward is claimed and not yet released.</summary>
-    public static bool IsDualRewardActive { get; set; }
-
-    [StaticReset]
-    private static void ResetStatics()
-    {
-        IsDualRewardActive = false;
-    }
+    /// <summary>The dual-weapon reward is claimed and not yet released (the rewarded offer or the permanent one).</summary>
+    public static bool IsDualRewardActive =>
+        RewardedManager.Instance is { } rewarded && rewarded && rewarded.rewardDualWeaponContainer.isActive;
 
     public abstract void EnableWeapon(bool state);
 

@@ -63,17 +63,39 @@ public sealed class StageOffersTests
             run.Host.StepSeconds(0.5f);
             Assert.True(container.isActive);
             Assert.True(run.Player.isDualShootingActive);
-            Assert.True(run.Player.transform.Find("SecondGun")!.gameObject.activeSelf);
+            var gun = Assert.IsAssignableFrom<RangedWeapon>(run.Player.currentEquippedWeapon);
+            var twin = Assert.IsAssignableFrom<RangedWeapon>(gun.dualWeapon);
+            Assert.True(twin.gameObject.activeInHierarchy, "the off-hand twin shows");
+            Assert.Same(run.Player, twin.ArmoredCharacter);
             Assert.False(button.IsOpened);
             Assert.False(popup.isOpened);
             Assert.Equal("98/99", container.rewardedDualWeaponController!.GetTookTimeText());
             Assert.True(Preferences.HasKey(PlayerPrefKeys.isFirstDoubleGunUsed));
 
+            // In a fight the twin fires between the gun's own shots, on the player's bullet layer, and its bullets hit.
+            DummyEnemy[] dummies = EngineObject.FindObjectsByType<DummyEnemy>();
+            Enemy grunt = Array.Find(EngineObject.FindObjectsByType<Enemy>(), e => e.isAlive && e is not Boss
+                && Array.TrueForAll(dummies, d => Vector3.Distance(d.transform.position, e.transform.position) > 15f))!;
+            run.Player.characterHealthController!.SetHealth(1_000_000);
+            run.Teleport(grunt.transform.position + new Vector3(0f, 0f, -5f));
+            run.Player.SetForWar(true);
+            Assert.True(run.Host.RunUntil(() => twin.ShotsFired >= 3, 60 * 15), "twin shots " + twin.ShotsFired + ", gun shots " + gun.ShotsFired);
+            Assert.InRange(gun.ShotsFired - twin.ShotsFired, 0, 2);
+            run.Host.StepSeconds(1f);
+            var target = (Component)run.Player.attackRangeController!.CurrentTarget!;
+            CharacterHealthController hit = target.GetComponentInParent<CharacterHealthController>()!;
+            Assert.True(hit.health < hit.StartHealth, target.name + " " + hit.health + " of " + hit.StartHealth);
+
             run.Player.HandleTeleport();
             run.Host.StepFrames(2);
             Assert.False(container.isActive);
             Assert.False(run.Player.isDualShootingActive);
-            Assert.False(run.Player.transform.Find("SecondGun")!.gameObject.activeSelf);
+            Assert.False(twin.gameObject.activeInHierarchy, "the twin is put away at the respawn");
+            int shots = twin.ShotsFired;
+            run.Teleport(grunt.transform.position + new Vector3(0f, 0f, -5f));
+            run.Player.SetForWar(true);
+            run.Host.StepSeconds(3f);
+            Assert.Equal(shots, twin.ShotsFired);
         }
 
         using (var run = new OffersRun(folder.Path))
