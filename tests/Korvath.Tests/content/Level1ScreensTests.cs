@@ -4,6 +4,7 @@ using _Game.Scripts.Scripts_Korvath.AfkControl;
 using _Game.Scripts.Scripts_Korvath.IAP;
 using _Game.Scripts.Scripts_Korvath.IAPShop;
 using _Game.Scripts.Scripts_Korvath.Managers;
+using _Game.Scripts.Scripts_Korvath.UI;
 using Korvath.Content.Scenes;
 using Korvath.Engine;
 using Korvath.Engine.Scenes;
@@ -73,7 +74,9 @@ public sealed class Level1ScreensTests
         GameUIManager hub = level.Hub;
 
         bool InLevel(Component c) => c.gameObject.scene.name == KorvathScenes.Level1Name;
-        Assert.All(EngineObject.FindObjectsByType<UIPanel>(true).Where(InLevel), p => Assert.True(hub.panels.Contains(p), p.name));
+        // Every screen; the object spotlight is a guide (the profile tour keeps it up at rest) and counts as none.
+        Assert.All(EngineObject.FindObjectsByType<UIPanel>(true).Where(InLevel).Where(p => p is not UIObjectSpotLighter), p => Assert.True(hub.panels.Contains(p), p.name));
+        Assert.DoesNotContain(hub.uiObjectSpotLighter!, hub.panels);
         Assert.All(EngineObject.FindObjectsByType<UIPopup>(true).Where(InLevel), p => Assert.True(hub.popUps.Contains(p), p.name));
         Assert.True(hub.panels.Count >= 10 && hub.popUps.Count >= 15, $"{hub.panels.Count} panels, {hub.popUps.Count} popups");
         Assert.Equal(hub.panels.Count, hub.panels.Distinct().Count());

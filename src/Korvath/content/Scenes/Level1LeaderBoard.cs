@@ -35,7 +35,9 @@ public static class Level1LeaderBoard
         Canvas canvas = UiParts.Canvas(scene, "LeaderBoardCanvas", openAtStart ? PictureSortingOrder : SortingOrder);
         // The HUD buttons first: the panel covers them while open.
         LeaderBoardScreenButton button = ScreenButton(scene, canvas.transform);
-        Level1Profile.Hud hud = Level1Profile.BuildHud(scene, canvas.transform, RectTransform.Of(button.gameObject));
+        // The tour lights the button's look (a copy of it is lifted above the dim, without the button's workings).
+        RectTransform look = RectTransform.Of(button.transform.Find("Face")!.gameObject);
+        Level1Profile.Hud hud = Level1Profile.BuildHud(scene, canvas.transform, look);
         LeaderBoardPanel panel = Panel(scene, canvas.transform);
         button.openPanelAtStart = openAtStart;
         Level1Profile.BuildPopups(scene, canvas.transform, hud);
@@ -53,20 +55,23 @@ public static class Level1LeaderBoard
     {
         // The button slides along x inside its holder, which sets its height on the screen.
         RectTransform holder = UiParts.Box(scene, "LeaderBoardButtonHolder", canvas, new Vector2(0f, 0.5f), new Vector2(0f, 0f), new Vector2(0f, 160f));
-        RectTransform face = UiParts.Box(scene, "LeaderBoardButton", holder.transform, new Vector2(0.5f), new Vector2(170f, 170f), new Vector2(110f, 0f));
-        UiParts.Sliced(face, "ButtonYellow");
-        var click = face.gameObject.AddComponent<Button>();
+        RectTransform button = UiParts.Box(scene, "LeaderBoardButton", holder.transform, new Vector2(0.5f), new Vector2(170f, 170f), new Vector2(110f, 0f));
+        UiParts.Fill(button, UiParts.Clear);
+        var click = button.gameObject.AddComponent<Button>();
+        // The look lives on a child of its own, so that a copy of it is only a picture.
+        RectTransform face = UiParts.Stretched(scene, "Face", button.transform);
+        UiParts.Sliced(face, "ButtonYellow", catchesPointer: false);
         Text caption = UiParts.Label(scene, "Label", face.transform, new Vector2(0.5f), new Vector2(170f, 60f), 46f, "RANK", new Vector2(0f, 28f));
         caption.bold = true;
         caption.color = UiParts.DarkInk;
-        Text rank = UiParts.Label(scene, "Rank", click.transform, new Vector2(0.5f), new Vector2(170f, 60f), 44f, "", new Vector2(0f, -36f));
+        Text rank = UiParts.Label(scene, "Rank", face.transform, new Vector2(0.5f), new Vector2(170f, 60f), 44f, "", new Vector2(0f, -36f));
         rank.bold = true;
         rank.color = UiParts.DarkInk;
         var shower = rank.gameObject.AddComponent<LeaderBoardRankShower>();
         shower.rankText = rank;
-        var button = click.gameObject.AddComponent<LeaderBoardScreenButton>();
-        click.onClick.AddListener(button.OnButtonClicked);
-        return button;
+        var screenButton = click.gameObject.AddComponent<LeaderBoardScreenButton>();
+        click.onClick.AddListener(screenButton.OnButtonClicked);
+        return screenButton;
     }
 
     private static LeaderBoardPanel Panel(SceneBuilder scene, Transform canvas)

@@ -11,7 +11,7 @@ namespace Korvath.Content.Scenes;
 
 /// <summary>
 /// The first level's profile and invite screens: the HUD profile button (the avatar as it stands), the
-/// guided tour's pointer, the profile popup with its icon and frame pages and the name entry, and the
+/// guided tour, the profile popup with its icon and frame pages and the name entry, and the
 /// invite button and popup. Sizes are canvas units of the 1080 × 1920 reference screen.
 /// </summary>
 public static class Level1Profile
@@ -26,11 +26,10 @@ public static class Level1Profile
     {
         public ProfileCustomizationButton ProfileButton = null!;
         public InviteFriendButton InviteButton = null!;
-        public TourPointer Pointer = null!;
         public ProfileTutorialController Tour = null!;
     }
 
-    /// <summary>The HUD buttons and the tour's pointer (built under the panels, which cover them).</summary>
+    /// <summary>The HUD buttons and the tour (built under the panels, which cover them); the tour lights its parts with the HUD hub's guides.</summary>
     public static Hud BuildHud(SceneBuilder scene, Transform canvas, RectTransform leaderBoardButton)
     {
         // The profile button: the avatar with its frame, its shine and the name under it.
@@ -54,32 +53,20 @@ public static class Level1Profile
         var invite = inviteFace.gameObject.AddComponent<InviteFriendButton>();
         inviteClick.onClick.AddListener(invite.OnButtonClicked);
 
-        // The tour's pointer: a highlight frame and a tapping hand, hidden until the tour needs them.
-        RectTransform spotlight = UiParts.Box(scene, "TourSpotlight", canvas, new Vector2(0.5f), new Vector2(220f, 220f));
-        Image glow = UiParts.Sliced(spotlight, "ButtonYellow", catchesPointer: false);
-        glow.color = new Color(1f, 0.9f, 0.3f, 0.35f);
-        RectTransform hand = UiParts.Box(scene, "TourHand", canvas, new Vector2(0.5f), new Vector2(110f, 110f));
-        UiParts.Icon(hand, "IconHand");
-        spotlight.gameObject.SetActive(false);
-        hand.gameObject.SetActive(false);
-        var pointer = spotlight.gameObject.AddComponent<TourPointer>();
-        pointer.spotlight = spotlight;
-        pointer.hand = hand;
-
         var tour = scene.Create<ProfileTutorialController>(nameof(ProfileTutorialController));
-        tour.pointer = pointer;
         tour.profilePart = face;
         tour.profilePartClickPos = new Vector2(-90f, -90f);
         tour.leaderboardButtonPart = leaderBoardButton;
         tour.leaderBoardButtonPos = new Vector2(90f, -70f);
-        return new Hud { ProfileButton = button, InviteButton = invite, Pointer = pointer, Tour = tour };
+        return new Hud { ProfileButton = button, InviteButton = invite, Tour = tour };
     }
 
     /// <summary>The profile popup and the invite popup with its controller (over the panels).</summary>
     public static void BuildPopups(SceneBuilder scene, Transform canvas, Hud hud)
     {
         ProfileCustomizationPopUp profile = ProfilePopup(scene, canvas);
-        hud.ProfileButton._button!.onClick.AddListener(profile.Open);
+        // Kept by copies: the tour's object spotlight lifts a copy of the button, and a tap on it opens the popup too.
+        hud.ProfileButton._button!.onClick.AddPersistentListener(profile, p => p.Open());
         hud.Tour.profileNamePart = RectTransform.Of(profile.nameInput!.gameObject);
         hud.Tour.profileNamePartHandPos = new Vector2(300f, -60f);
 

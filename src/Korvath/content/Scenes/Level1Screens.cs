@@ -19,6 +19,9 @@ public static class Level1Screens
     public const string ColumnName = "SideButtons";
     public const string HiddenColumnName = "HiddenSideButtons";
 
+    /// <summary>The guides' hand: over the popups and the tutorial's iris, under the shop and the meta screens.</summary>
+    public const int HandSortingOrder = 130;
+
     public static void Build(Level1Layout layout)
     {
         SceneBuilder scene = layout.Scene;
@@ -44,6 +47,10 @@ public static class Level1Screens
         {
             foreach (UIPanel panel in roots[i].GetComponentsInChildren<UIPanel>(true))
             {
+                // The object spotlight is a guide over the HUD, not a screen: the profile tour may keep it up
+                // while the player plays on, and the inactivity popup and the offers must not wait for it.
+                if (panel is UIObjectSpotLighter)
+                    continue;
                 if (!ui.panels.Contains(panel))
                     ui.panels.Add(panel);
             }
@@ -63,8 +70,6 @@ public static class Level1Screens
         ("InviteButtonHolder", UIPartTypes.ScreenButtons),
         ("CompassButton", UIPartTypes.ScreenButtons),
         ("ProfileButton", UIPartTypes.ScreenButtons),
-        ("TourSpotlight", UIPartTypes.ScreenButtons),
-        ("TourHand", UIPartTypes.ScreenButtons),
     ];
 
     private static void HudParts(GameUIManager ui, List<GameObject> roots)
@@ -103,13 +108,8 @@ public static class Level1Screens
     {
         ui.circleMaskEffectHandler ??= Find<CircleMaskEffectHandler>(roots);
         ui.uiSpotLighter ??= Find<UISpotLighter>(roots);
-        ui.uiHandOnBoarding ??= Find<UIHandOnBoarding>(roots) ?? Hand(scene, hud);
-        if (ui.uiObjectSpotLighter is null)
-        {
-            ui.uiObjectSpotLighter = Find<UIObjectSpotLighter>(roots) ?? ObjectSpotLighter(scene, hud);
-            if (!ui.panels.Contains(ui.uiObjectSpotLighter))
-                ui.panels.Add(ui.uiObjectSpotLighter);
-        }
+        ui.uiHandOnBoarding ??= Find<UIHandOnBoarding>(roots) ?? Hand(scene);
+        ui.uiObjectSpotLighter ??= Find<UIObjectSpotLighter>(roots) ?? ObjectSpotLighter(scene, hud);
         if (ui.cinematicEffectHandler is null)
         {
             CinematicEffectHandler handler = Find<CinematicEffectHandler>(roots) ?? scene.Create<CinematicEffectHandler>(nameof(CinematicEffectHandler));
@@ -118,13 +118,14 @@ public static class Level1Screens
         }
     }
 
-    // The pointing hand: a round fingertip with a ring that shows where it taps; hidden until a guide needs it.
-    private static UIHandOnBoarding Hand(SceneBuilder scene, Canvas hud)
+    // The pointing hand: the hand pictogram with a ring that shows where it taps; hidden until a guide needs it. It
+    // has a canvas of its own over the popups, since a guide may point into one (the profile's name field).
+    private static UIHandOnBoarding Hand(SceneBuilder scene)
     {
-        GameObject holder = scene.Create("UIHandOnBoarding", hud.transform);
-        RectTransform hand = UiParts.Box(scene, "Hand", holder.transform, new Vector2(0.5f), new Vector2(96f, 96f));
-        Image handImage = UiParts.Fill(hand, UiParts.Accent, catchesPointer: false);
-        handImage.spriteName = "Circle";
+        Canvas canvas = UiParts.Canvas(scene, "GuideHandCanvas", HandSortingOrder);
+        GameObject holder = scene.Create("UIHandOnBoarding", canvas.transform);
+        RectTransform hand = UiParts.Box(scene, "Hand", holder.transform, new Vector2(0.5f), new Vector2(110f, 110f));
+        Image handImage = UiParts.Icon(hand, "IconHand");
         RectTransform ring = UiParts.Box(scene, "Click", hand.transform, new Vector2(0.5f), new Vector2(150f, 150f));
         Image click = UiParts.Fill(ring, new Color(1f, 1f, 1f, 0f), catchesPointer: false);
         click.spriteName = "Circle";
@@ -147,7 +148,9 @@ public static class Level1Screens
         group.interactable = false;
         group.blocksRaycasts = false;
         RectTransform content = UiParts.Stretched(scene, "Content", root.transform);
-        UiParts.Fill(content, new Color(0f, 0f, 0f, 0.6f));
+        // The dim lets touches through: the lit button (on the screens' canvas above) takes the tap, and the
+        // stick keeps working under a tour the player leaves for later.
+        UiParts.Fill(content, new Color(0f, 0f, 0f, 0.6f), catchesPointer: false);
         content.gameObject.SetActive(false);
         var panel = root.gameObject.AddComponent<UIObjectSpotLighter>();
         panel.canvasGroup = group;

@@ -54,8 +54,6 @@ public sealed class ProfileScreensTests
         Assert.True(button.IsOpened);
         Assert.True(button._button!.gameObject.activeSelf);
         Assert.False(ProfileTutorialController.isTutorialDone);
-        Assert.Same(tour.profilePart, tour.pointer!.Target);
-        Assert.True(tour.pointer.IsShown);
         // The leaderboard button waits for the tour.
         Assert.False(board.IsOpened);
         Settle(run);
@@ -71,11 +69,8 @@ public sealed class ProfileScreensTests
             Assert.True(popup.isOpened);
             Assert.Equal(2, announced);
             Assert.Equal([HardTutorialEventTypes.Profile_Clk], tour.ReportedSteps);
-            Assert.False(tour.pointer.IsShown);
             Assert.True(popup.avatarIconCustomizationPage!.IsOpened);
             Assert.False(popup.avatarFrameCustomizationPage!.IsOpened);
-            Assert.True(run.StepUntil(() => tour.pointer.IsShown));
-            Assert.Same(tour.profileNamePart, tour.pointer.Target);
             Assert.True(run.StepUntil(() => Pushes(run) == before + 1));
             run.StepSeconds(2f);
             Assert.Equal(before + 2, Pushes(run));
@@ -86,19 +81,15 @@ public sealed class ProfileScreensTests
             Assert.Equal("Zed the Great an", popup.nameInput.text);
             Assert.Equal("Zed the Great an", popup.avatarUIContainer!.nameText!.text);
             Assert.Equal([HardTutorialEventTypes.Profile_Clk, HardTutorialEventTypes.Name_Entered], tour.ReportedSteps);
-            Assert.False(tour.pointer.IsShown);
 
             // The first closing ends the tour; the leaderboard button slides in and is pointed at.
             popup.Close();
             Assert.True(run.StepUntil(() => ProfileTutorialController.isTutorialDone));
             Assert.Equal(1, Preferences.GetInt(ProfileTutorialController.DoneKey));
-            Assert.True(run.StepUntil(() => tour.pointer.IsShown));
-            Assert.Same(tour.leaderboardButtonPart, tour.pointer.Target);
             Assert.True(board.IsOpened);
             board.OnButtonClicked();
             Assert.Equal(HardTutorialEventTypes.Rank_Clk, tour.ReportedSteps[^1]);
             Assert.False(tour.showLeaderBoardTutorial);
-            Assert.False(tour.pointer.IsShown);
             Assert.True(run.Controller.leaderBoardPanel!.isOpened);
 
             // A later opening writes nothing while nothing changes.
@@ -229,7 +220,6 @@ public sealed class ProfileScreensTests
             var button = Find<ProfileCustomizationButton>();
             Assert.False(button.IsOpened);
             Assert.False(button._button!.gameObject.activeSelf);
-            Assert.False(ProfileTutorialController.Instance!.pointer!.IsShown);
 
             deaths = 1;
             PlayerRespawnRelay.Raise();
@@ -243,7 +233,6 @@ public sealed class ProfileScreensTests
             run.StepSeconds(0.7f);
             Assert.True(button.IsOpened);
             Assert.True(button._button.gameObject.activeSelf);
-            Assert.True(ProfileTutorialController.Instance.pointer.IsShown);
             Quiet(run);
         }
         finally

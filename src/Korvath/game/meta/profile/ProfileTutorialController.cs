@@ -8,9 +8,10 @@ using OlvoStudio.Utilities;
 namespace _Game.Scripts.Scripts_Korvath.ProfileCustomization;
 
 /// <summary>
-/// The short guided tour of the profile: started when the HUD profile button first shows, it points at the
-/// button, then at the name field of the popup, and ends at the first closing of the popup; the leaderboard
-/// button (which waits for the tour) is pointed at once it slides in. Runs once per device: done once
+/// The short guided tour of the profile: started when the HUD profile button first shows, it lifts the button
+/// out of a dim with the hub's object spotlight and taps at it with the hub's hand, then lights the name field
+/// of the popup, and ends at the first closing of the popup; the leaderboard button (which waits for the tour)
+/// is lit the same way once it slides in. Runs once per device: done once
 /// "is_profile_tutorial_done" is 1, and counted as done in a scene that has no tour at all.
 /// </summary>
 public sealed class ProfileTutorialController : Singleton<ProfileTutorialController>
@@ -26,9 +27,6 @@ public sealed class ProfileTutorialController : Singleton<ProfileTutorialControl
     public Vector2 profileNamePartHandPos;
     public RectTransform? leaderboardButtonPart;
     public Vector2 leaderBoardButtonPos;
-
-    /// <summary>The highlight and the tap hand the tour moves around.</summary>
-    public TourPointer? pointer;
 
     public bool showLeaderBoardTutorial;
 
@@ -62,12 +60,13 @@ public sealed class ProfileTutorialController : Singleton<ProfileTutorialControl
             _present = false;
     }
 
-    /// <summary>The profile button has opened: point at it.</summary>
+    /// <summary>The profile button has opened: light it and tap at it.</summary>
     public void StartTutorial()
     {
         if (_isTutorialDone)
             return;
-        pointer?.Show(profilePart, profilePartClickPos, mirrored: false, rectangle: false);
+        ObjectSpotLight(true, profilePart);
+        Hand(true, profilePart, profilePartClickPos, mirror: false);
     }
 
     /// <summary>The popup is opening.</summary>
@@ -76,14 +75,16 @@ public sealed class ProfileTutorialController : Singleton<ProfileTutorialControl
         if (_isTutorialDone)
             return;
         Report(HardTutorialEventTypes.Profile_Clk);
-        pointer?.Hide();
+        ObjectSpotLight(false, null);
+        Hand(false, null, default, mirror: false);
     }
 
     public void OnProfilePopUpCompletelyOpened()
     {
         if (_isTutorialDone)
             return;
-        pointer?.Show(profileNamePart, profileNamePartHandPos, mirrored: false, rectangle: true);
+        SpotLight(true, profileNamePart);
+        Hand(true, profileNamePart, profileNamePartHandPos, mirror: false);
     }
 
     public void OnProfileNameSet()
@@ -91,7 +92,8 @@ public sealed class ProfileTutorialController : Singleton<ProfileTutorialControl
         if (_isTutorialDone)
             return;
         Report(HardTutorialEventTypes.Name_Entered);
-        pointer?.Hide();
+        SpotLight(false, null);
+        Hand(false, null, default, mirror: false);
     }
 
     /// <summary>The popup closed for the first time: the tour is over, named or not.</summary>
@@ -99,7 +101,9 @@ public sealed class ProfileTutorialController : Singleton<ProfileTutorialControl
     {
         if (_isTutorialDone)
             return;
-        pointer?.Hide();
+        // Closed some other way while the name field was lit: the dim and its touch blockers go with the popup.
+        SpotLight(false, null);
+        Hand(false, null, default, mirror: false);
         showLeaderBoardTutorial = true;
         Preferences.SetInt(DoneKey, 1);
         Preferences.Save();
@@ -111,7 +115,8 @@ public sealed class ProfileTutorialController : Singleton<ProfileTutorialControl
     {
         if (!showLeaderBoardTutorial)
             return;
-        pointer?.Show(leaderboardButtonPart, leaderBoardButtonPos, mirrored: true, rectangle: false);
+        ObjectSpotLight(true, leaderboardButtonPart);
+        Hand(true, leaderboardButtonPart, leaderBoardButtonPos, mirror: true);
     }
 
     public void OnLeaderboardButtonClicked()
@@ -120,7 +125,37 @@ public sealed class ProfileTutorialController : Singleton<ProfileTutorialControl
             return;
         Report(HardTutorialEventTypes.Rank_Clk);
         showLeaderBoardTutorial = false;
-        pointer?.Hide();
+        ObjectSpotLight(false, null);
+        Hand(false, null, default, mirror: false);
+    }
+
+    // The guides live on the HUD hub: the object spotlight, the screen spotlight and the tapping hand.
+    private static GameUIManager? Hub => GameUIManager.Instance is { } ui && ui ? ui : null;
+
+    private static void ObjectSpotLight(bool state, RectTransform? part)
+    {
+        if (Hub?.uiObjectSpotLighter is { } spot && spot)
+            spot.SetSpotLight(state, part is { } p && p ? p.gameObject : null);
+    }
+
+    private static void SpotLight(bool state, RectTransform? part)
+    {
+        if (Hub?.uiSpotLighter is { } spot && spot)
+            spot.SetSpotLight(state, part);
+    }
+
+    /// <summary>The hand beside <paramref name="part"/>, <paramref name="offset"/> canvas units from its middle (so as near it on any window).</summary>
+    private static void Hand(bool state, RectTransform? part, Vector2 offset, bool mirror)
+    {
+        if (Hub?.uiHandOnBoarding is not { } hand || !hand)
+            return;
+        Vector3? at = null;
+        if (state && part is { } p && p)
+        {
+            float scale = p.GetComponentInParent<Canvas>() is { } canvas ? canvas.scaleFactor : 1f;
+            at = p.transform.position + new Vector3(offset.X * scale, offset.Y * scale, 0f);
+        }
+        hand.SetHand(state, at, mirror);
     }
 
     /// <summary>The steps reported in this run (each once).</summary>
@@ -132,56 +167,5 @@ public sealed class ProfileTutorialController : Singleton<ProfileTutorialControl
             return;
         _hardTutorialEvents.Add(step);
         AnalyticsManager.Instance?.SendHardTutorialEvent(step);
-    }
-}
-
-/// <summary>
-/// The tour's pointer: a highlight over the element in question (its own size when it is a rectangle, a
-/// square around its middle otherwise) and a tapping hand beside it (offset in canvas units), mirrored for elements on the left edge.
-/// </summary>
-public sealed class TourPointer : Behaviour
-{
-    public RectTransform? spotlight;
-    public RectTransform? hand;
-
-    /// <summary>Side of the highlight around an element that is not shown as a rectangle.</summary>
-    public float objectSize = 220f;
-
-    public RectTransform? Target { get; private set; }
-
-    public bool IsShown => spotlight is { } s && s && s.gameObject.activeSelf;
-
-    public void Show(RectTransform? target, Vector2 handOffset, bool mirrored, bool rectangle)
-    {
-        Target = target;
-        if (target is null || !target)
-        {
-            Hide();
-            return;
-        }
-        Vector3 centre = target.transform.position;
-        if (spotlight)
-        {
-            spotlight!.gameObject.SetActive(true);
-            spotlight.transform.position = centre;
-            spotlight.sizeDelta = rectangle ? target.rect.size + new Vector2(24f, 24f) : new Vector2(objectSize, objectSize);
-        }
-        if (hand)
-        {
-            hand!.gameObject.SetActive(true);
-            // The offset is in canvas units: on a smaller window the hand stays as near the element.
-            float scale = hand.GetComponentInParent<Canvas>() is { } canvas ? canvas.scaleFactor : 1f;
-            hand.transform.position = centre + new Vector3(handOffset.X * scale, handOffset.Y * scale, 0f);
-            hand.transform.localScale = new Vector3(mirrored ? -1f : 1f, 1f, 1f);
-        }
-    }
-
-    public void Hide()
-    {
-        Target = null;
-        if (spotlight)
-            spotlight!.gameObject.SetActive(false);
-        if (hand)
-            hand!.gameObject.SetActive(false);
     }
 }

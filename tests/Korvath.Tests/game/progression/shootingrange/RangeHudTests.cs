@@ -7,7 +7,7 @@ namespace Korvath.Tests.game.progression.shootingrange;
 /// <summary>The base's HUD while the shooting range is open: faded away, and back when the player leaves.</summary>
 public sealed class RangeHudTests
 {
-    private static readonly string[] BasePieces = ["LevelBar", "CurrencyBars", "InviteButtonHolder", "CompassButton", "ProfileButton", "TourSpotlight", "TourHand"];
+    private static readonly string[] BasePieces = ["LevelBar", "CurrencyBars", "InviteButtonHolder", "CompassButton", "ProfileButton"];
 
     private static float Alpha(GameObject piece)
     {

@@ -1,7 +1,10 @@
+using _Game.Scripts.Scripts_Korvath;
 using _Game.Scripts.Scripts_Korvath.ProfileCustomization;
+using _Game.Scripts.Scripts_Korvath.UI;
 using Korvath.Engine;
 using Korvath.Engine.UI;
 using Korvath.Tests.game.combat;
+using OlvoStudio.Managers;
 
 namespace Korvath.Tests.game.services.ui;
 
@@ -35,15 +38,15 @@ public sealed class HudTouchTests
         using var run = new Level1Run(beforeLevel: () => Screen.SetSize(width, height));
         var button = EngineObject.FindFirstObjectByType<ProfileCustomizationButton>(true)!;
         var popup = EngineObject.FindFirstObjectByType<ProfileCustomizationPopUp>(true)!;
-        TourPointer pointer = ProfileTutorialController.Instance!.pointer!;
+        UIHandOnBoarding guide = GameUIManager.Instance!.uiHandOnBoarding!;
         Assert.True(run.Host.RunUntil(() => button.IsOpened, 120));
-        Assert.True(pointer.IsShown);
+        Assert.True(guide.hand!.gameObject.activeSelf);
         RectTransform face = RectTransform.Of(button._button!.gameObject);
         var (min, max) = Rect(face);
         Vector2 at = (min + max) / 2f;
         if (where == "under the hand")
         {
-            var (hMin, hMax) = Rect(pointer.hand!);
+            var (hMin, hMax) = Rect(guide.hand);
             Vector2 lo = Vector2.Max(min, hMin), hi = Vector2.Min(max, hMax);
             Assert.True(lo.X < hi.X && lo.Y < hi.Y, "the hand does not touch the button");
             at = (lo + hi) / 2f;
@@ -56,6 +59,72 @@ public sealed class HudTouchTests
         run.Host.StepFrames(2);
         Assert.True(popup.isOpened);
         Assert.False(run.Input.joystick.IsHeld);
+    }
+
+    private static Vector2 Middle(RectTransform rt)
+    {
+        var (min, max) = Rect(rt);
+        return (min + max) / 2f;
+    }
+
+    [Fact]
+    public void The_profile_tour_lifts_the_button_out_of_a_dim_then_lights_the_name_field_and_ends_at_the_first_closing()
+    {
+        using var run = new Level1Run();
+        var button = EngineObject.FindFirstObjectByType<ProfileCustomizationButton>(true)!;
+        var popup = EngineObject.FindFirstObjectByType<ProfileCustomizationPopUp>(true)!;
+        ProfileTutorialController tour = ProfileTutorialController.Instance!;
+        GameUIManager hub = GameUIManager.Instance!;
+        UIObjectSpotLighter lifted = hub.uiObjectSpotLighter!;
+        UISpotLighter lit = hub.uiSpotLighter!;
+        RectTransform hand = hub.uiHandOnBoarding!.hand!;
+        Assert.True(run.Host.RunUntil(() => button.IsOpened, 120));
+
+        // The button is lifted: a copy above the dim, the button itself held to it, the hand beside it.
+        Assert.True(lifted.isOpened);
+        Assert.NotNull(lifted.copyObject);
+        Assert.NotNull(tour.profilePart!.GetComponent<HardTransformMirrorer>());
+        Assert.True(hand.gameObject.activeSelf);
+        Assert.True(Vector2.Distance(Middle(hand), Middle(tour.profilePart)) < 200f * Screen.height / 1920f, "the hand is by the button");
+        // The dim lets the stick through: a tour left for later does not stop the player.
+        run.Host.Input.PressTouch(Press);
+        run.Host.Step();
+        run.Host.Input.MoveTouch(Press + new Vector2(-200f, 0f));
+        run.Host.StepSeconds(0.5f);
+        Assert.True(run.Input.IsJoystickMoving);
+        run.Host.Input.ReleaseTouch();
+        run.Host.StepSeconds(1f);
+
+        // A tap on the button opens the popup; the lift and the hand go.
+        Tap(run, Middle(RectTransform.Of(button._button!.gameObject)));
+        Assert.True(popup.isOpened);
+        Assert.False(lifted.isOpened);
+        Assert.False(hand.gameObject.activeSelf);
+        Assert.True(run.Host.RunUntil(() => lifted.copyObject is null && tour.profilePart.GetComponent<HardTransformMirrorer>() is null, 120));
+
+        // Fully open: only the name field takes touches, the hand at it.
+        Assert.True(run.Host.RunUntil(() => lit.isOpened, 120));
+        Assert.True(hand.gameObject.activeSelf);
+        RectTransform name = RectTransform.Of(popup.nameInput!.gameObject);
+        Assert.True(Vector2.Distance(Middle(hand), Middle(name)) < 400f * Screen.height / 1920f, "the hand is by the name field");
+        Tap(run, Middle(RectTransform.Of(popup.closeButton!.gameObject)));
+        run.Host.StepSeconds(0.5f);
+        Assert.True(popup.isOpened, "the close button is under the dim");
+
+        Tap(run, Middle(name));
+        Assert.True(popup.nameInput.isFocused);
+        run.Host.Input.TypeText("Zed\n");
+        run.Host.StepFrames(3);
+        Assert.Equal([HardTutorialEventTypes.Profile_Clk, HardTutorialEventTypes.Name_Entered], tour.ReportedSteps);
+        Assert.False(lit.isOpened);
+        Assert.False(hand.gameObject.activeSelf);
+
+        // Now the close button works, and the first closing ends the tour for good.
+        run.Host.StepSeconds(0.5f);
+        Tap(run, Middle(RectTransform.Of(popup.closeButton.gameObject)));
+        Assert.True(run.Host.RunUntil(() => ProfileTutorialController.isTutorialDone, 120));
+        Assert.False(lifted.isOpened);
+        Assert.False(lit.isOpened);
     }
 
     [Fact]
