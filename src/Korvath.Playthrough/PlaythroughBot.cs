@@ -615,6 +615,9 @@ public sealed class PlaythroughBot
         {
             if (!panel || !panel.isOpened || !panel.gameObject.activeInHierarchy)
                 continue;
+            // The profile tour's lift is a guide over the HUD, not a screen to close (it lets the play go on).
+            if (panel is _Game.Scripts.Scripts_Korvath.UI.UIObjectSpotLighter)
+                continue;
             if (BuyFirstLevel(panel) is { } level)
                 return level;
             if (BuyGun(panel) is { } gun)

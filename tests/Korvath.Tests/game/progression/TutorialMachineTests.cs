@@ -34,26 +34,44 @@ public sealed class TutorialMachineTests
         public void Dispose() => Host.Dispose();
     }
 
-    [Fact]
-    public void Only_the_last_steps_own_hook_completes_the_tutorial()
+    [Theory]
+    [InlineData("own")]
+    [InlineData("earlier step")]
+    [InlineData("later upgrade")]
+    [InlineData("snap")]
+    [InlineData("door")]
+    public void While_the_last_step_is_active_any_finish_report_completes_the_tutorial(string report)
     {
         using var m = new Machine(TutorialSteps.PickWrap, TutorialSteps.MakeFirstUpgrades, TutorialSteps.PickPistol);
         m.Tutorial.OnWrapPicked();
         m.Settle();
+        // Earlier, a stray report moves nothing.
+        m.Tutorial.OnDoorClosed();
+        m.Tutorial.OnWrapPicked();
+        Assert.Equal(1, m.Tutorial.ActiveTutorialCount);
+        Assert.False(m.Tutorial.IsTutorialCompleted);
         m.Tutorial.OnFirstUpgradesDone();
         m.Settle();
         Assert.Equal(2, m.Tutorial.ActiveTutorialCount);
-
-        // Reports of earlier steps while the last one is active change nothing.
-        m.Tutorial.OnWrapPicked();
-        m.Tutorial.OnFirstUpgradesDone();
-        m.Tutorial.OnSnapZoneInteracted();
-        m.Tutorial.OnDoorClosed();
         Assert.False(m.Tutorial.IsTutorialCompleted);
-        Assert.Equal(2, m.Tutorial.ActiveTutorialCount);
 
-        m.Tutorial.OnPistolPicked();
-        Assert.True(m.Tutorial.IsTutorialCompleted);
+        switch (report)
+        {
+            case "own": m.Tutorial.OnPistolPicked(); break;
+            case "earlier step": m.Tutorial.OnWrapPicked(); break;
+            case "later upgrade": m.Tutorial.OnFirstUpgradesDone(); break;
+            case "snap": m.Tutorial.OnSnapZoneInteracted(); break;
+            default: m.Tutorial.OnDoorClosed(); break;
+        }
+        Assert.Equal(report != "snap", m.Tutorial.IsTutorialCompleted);
+        if (report == "snap")
+        {
+            // A snap finishes only a snap step; the pistol pickup is not one.
+            m.Tutorial.OnPistolPicked();
+            Assert.True(m.Tutorial.IsTutorialCompleted);
+        }
+        Assert.Equal(2, m.Tutorial.ActiveTutorialCount);
+        Assert.False(m.Tutorial.MainArrow!.isActive);
         Assert.Equal([TutorialSteps.PickWrap, TutorialSteps.MakeFirstUpgrades, TutorialSteps.PickPistol], m.Started);
     }
 

@@ -149,10 +149,16 @@ public class KorvathTutorial : EasyTutorial<KorvathTutorial>, IRemoteSettable
             StartNextTutorial(tutorialSteps[index]);
     }
 
+    /// <summary>
+    /// Hides the main arrow; while the order's last step is active any finish (its own, or a report that reaches
+    /// the machine then: a snap, a door, a later upgrade) completes the tutorial. Then the base rule.
+    /// </summary>
     public override bool FinishForTargetTutorial(int count)
     {
         if (tutorialHandler)
             tutorialHandler!.HideArrow();
+        if (!IsTutorialCompleted && tutorialSteps.Count == ActiveTutorialCount + 1)
+            IsTutorialCompleted = true;
         return base.FinishForTargetTutorial(count);
     }
 
@@ -175,13 +181,6 @@ public class KorvathTutorial : EasyTutorial<KorvathTutorial>, IRemoteSettable
         FinishForTargetTutorial(b);
         if (IsTutorialCompleted)
             return;
-        if (b == ActiveTutorialCount && b == tutorialSteps.Count - 1)
-        {
-            // Only the last step's own completion ends the tutorial.
-            IsTutorialCompleted = true;
-            AnalyticsManager.Instance?.SendTutorialEvent(step);
-            return;
-        }
         if (b + 1 >= tutorialSteps.Count || b < 0)
             return;
         if (StartTutorialTarget(b + 1, false))
