@@ -156,7 +156,7 @@ public static class Level1Screens
         panel.canvasGroup = group;
         panel.closingObj = content.gameObject;
         panel.content = content.transform;
-        panel.fadeDuration = 0.3f;
+        panel.fadeDuration = 1f;
         root.gameObject.SetActive(true);
         return panel;
     }

@@ -82,7 +82,7 @@ public sealed class HudTouchTests
 
         // The button is lifted: a copy above the dim, the button itself held to it, the hand beside it.
         Assert.True(lifted.isOpened);
-        run.Host.StepSeconds(1f);
+        run.Host.StepSeconds(1.2f);
         Assert.True(lifted.canvasGroup!.alpha > 0.99f && lifted.closingObj!.activeInHierarchy, "the dim is up: alpha " + lifted.canvasGroup.alpha + ", content " + lifted.closingObj!.activeInHierarchy + ", copy at " + lifted.copyObject?.transform.position + " parent " + lifted.copyObject?.transform.parent?.name);
         Assert.NotNull(lifted.copyObject);
         Assert.NotNull(tour.profilePart!.GetComponent<HardTransformMirrorer>());
