@@ -157,6 +157,29 @@ public sealed class TutorialOrderTests
     }
 
     [Fact]
+    public void A_later_upgrade_bought_while_the_last_step_runs_completes_the_tutorial()
+    {
+        // Every later upgrade reports the first upgrades again; with the order's last step active that
+        // report, like any finish, ends the tutorial (the pistol is then never pointed at).
+        using var folder = new DataFolder();
+        using var level = new TutorialLevel(folder.Path, "{ \"tutorial_order\": \"[6,0,15]\" }");
+        Play(level, TutorialSteps.MakeFirstUpgrades);
+        Play(level, TutorialSteps.PickWrap);
+        level.WaitForStep(TutorialSteps.PickPistol, 20f);
+        Assert.False(level.Tutorial.IsTutorialCompleted);
+
+        Earn(CurrencyTypes.Coin, 400f);
+        WalkTo(level, Handler(level).GetTransformFromStep(TutorialSteps.MakeFirstUpgrades).position);
+        UpgradeShopPopup shop = EngineObject.FindObjectsByType<UpgradeShopPopup>().Single();
+        Assert.True(level.StepUntil(() => shop.isOpened, 4f), "standing in the shop's zone opens the shop");
+        level.Host.StepSeconds(1.5f);
+        shop.upgradeUIParts.Single(r => r.currentType == UpgradeTypes.Speed).OnClick();
+        Assert.True(level.Tutorial.IsTutorialCompleted);
+        Assert.False(level.Tutorial.MainArrow!.isActive);
+        Assert.Equal(2, level.Tutorial.ActiveTutorialCount);
+    }
+
+    [Fact]
     public void The_range_stays_shut_until_its_zone_is_paid()
     {
         using var folder = new DataFolder();
