@@ -1,4 +1,6 @@
+using System.Collections;
 using Korvath.Engine;
+using Korvath.Engine.UI;
 
 namespace _Game.Scripts.Scripts_Korvath.UI;
 
@@ -14,6 +16,8 @@ public class UIObjectSpotLighter : UIPanel
     public Transform? content;
 
     private HardTransformMirrorer? _mirrorer;
+    private GameObject? _holder;
+    private readonly List<Behaviour> _copyParts = [];
 
     // The panel starts as the scene sets it: no closing at start-up.
     protected override void Start()
@@ -31,13 +35,42 @@ public class UIObjectSpotLighter : UIPanel
         }
         if (source is null || !source)
             return;
-        Transform parent = content ? content! : transform;
-        copyObject = Instantiate(source);
-        copyObject.transform.SetParent(parent, true);
+        // The copy is a picture of the object: it is made out of sight, so that none of the object's own workings
+        // (its button, its listeners) wakes up in it, and it comes up once they are gone, a frame later.
+        _holder ??= NewHolder();
+        copyObject = Instantiate(source, _holder.transform, true);
         copyObject.transform.SetPositionAndRotation(source.transform.position, source.transform.rotation);
+        _copyParts.Clear();
+        copyObject.GetComponentsInChildren(true, _copyParts);
+        for (int i = 0; i < _copyParts.Count; i++)
+        {
+            if (!IsPicture(_copyParts[i]))
+                Destroy(_copyParts[i]);
+        }
+        _copyParts.Clear();
         _mirrorer = source.AddComponent<HardTransformMirrorer>();
         _mirrorer.Mirror(copyObject.transform);
         Open();
+        StartCoroutine(ShowCopy(copyObject));
+    }
+
+    // What draws is kept: the engine's graphics and groups, not its touch controls, nor the game's own behaviours.
+    private static bool IsPicture(Behaviour part) =>
+        part is Graphic || (part is not Selectable && part.GetType().Assembly == typeof(Graphic).Assembly);
+
+    private GameObject NewHolder()
+    {
+        var holder = new GameObject("CopyHolder");
+        holder.SetActive(false);
+        holder.transform.SetParent(transform, false);
+        return holder;
+    }
+
+    private IEnumerator ShowCopy(GameObject copy)
+    {
+        yield return null;
+        if (copy && ReferenceEquals(copy, copyObject))
+            copy.transform.SetParent(content ? content! : transform, true);
     }
 
     public override void Close()

@@ -85,6 +85,11 @@ public sealed class HudTouchTests
         run.Host.StepSeconds(1.2f);
         Assert.True(lifted.canvasGroup!.alpha > 0.99f && lifted.closingObj!.activeInHierarchy, "the dim is up: alpha " + lifted.canvasGroup.alpha + ", content " + lifted.closingObj!.activeInHierarchy + ", copy at " + lifted.copyObject?.transform.position + " parent " + lifted.copyObject?.transform.parent?.name);
         Assert.NotNull(lifted.copyObject);
+        // The copy is a picture: lifted into the dim's content, with none of the button's workings in it.
+        Assert.Same(lifted.content, lifted.copyObject!.transform.parent);
+        Assert.Empty(lifted.copyObject.GetComponentsInChildren<Button>(true));
+        Assert.Single(EngineObject.FindObjectsByType<PlayerNameSetter>(true));
+        Assert.NotEmpty(lifted.copyObject.GetComponentsInChildren<Image>(true));
         Assert.NotNull(tour.profilePart!.GetComponent<HardTransformMirrorer>());
         Assert.True(hand.gameObject.activeSelf);
         Assert.True(Vector2.Distance(Middle(hand), Middle(tour.profilePart)) < 200f * Screen.height / 1920f, "the hand is by the button");
