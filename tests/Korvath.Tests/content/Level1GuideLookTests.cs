@@ -78,7 +78,7 @@ public sealed class Level1GuideLookTests
     public static TheoryData<string, string> Pictograms => new()
     {
         { "SettingsButton", "IconGear" },
-        { "TourHand", "IconHand" },
+        { "UIHandOnBoarding", "IconHand" },
         { "Tick", "IconCheck" },
         { "LeftArrow", "IconArrowLeft" },
         { "RightArrow", "IconArrowRight" },

@@ -74,7 +74,8 @@ public sealed class StageOffersTests
 
             // In a fight the twin fires between the gun's own shots, on the player's bullet layer, and its bullets hit.
             DummyEnemy[] dummies = EngineObject.FindObjectsByType<DummyEnemy>();
-            Enemy grunt = Array.Find(EngineObject.FindObjectsByType<Enemy>(), e => e.isAlive && e is not Boss
+            // Asleep or awake: a camp enemy wakes once the player comes near.
+            Enemy grunt = Array.Find(EngineObject.FindObjectsByType<Enemy>(true), e => e.isAlive && e is not Boss
                 && Array.TrueForAll(dummies, d => Vector3.Distance(d.transform.position, e.transform.position) > 15f))!;
             run.Player.characterHealthController!.SetHealth(1_000_000);
             run.Teleport(grunt.transform.position + new Vector3(0f, 0f, -5f));
