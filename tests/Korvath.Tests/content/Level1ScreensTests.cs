@@ -73,11 +73,12 @@ public sealed class Level1ScreensTests
         using var level = new Level();
         GameUIManager hub = level.Hub;
 
-        bool InLevel(Component c) => c.gameObject.scene.name == KorvathScenes.Level1Name;
-        // Every screen; the object spotlight is a guide (the profile tour keeps it up at rest) and counts as none.
-        Assert.All(EngineObject.FindObjectsByType<UIPanel>(true).Where(InLevel).Where(p => p is not UIObjectSpotLighter), p => Assert.True(hub.panels.Contains(p), p.name));
+        // The level's own screens and the managers' scene's (its update popups, its settings popup). The object
+        // spotlight is a guide (the profile tour keeps it up at rest) and counts as none.
+        Assert.All(EngineObject.FindObjectsByType<UIPanel>(true).Where(p => p is not UIObjectSpotLighter), p => Assert.True(hub.panels.Contains(p), p.name + " in " + p.gameObject.scene.name));
         Assert.DoesNotContain(hub.uiObjectSpotLighter!, hub.panels);
-        Assert.All(EngineObject.FindObjectsByType<UIPopup>(true).Where(InLevel), p => Assert.True(hub.popUps.Contains(p), p.name));
+        Assert.All(EngineObject.FindObjectsByType<UIPopup>(true), p => Assert.True(hub.popUps.Contains(p), p.name + " in " + p.gameObject.scene.name));
+        Assert.Contains(hub.popUps, p => p.gameObject.scene.name == KorvathScenes.ManagersName && p is OlvoStudio.Utilities.AppVersionChecker.DefaultPopup);
         Assert.True(hub.panels.Count >= 10 && hub.popUps.Count >= 15, $"{hub.panels.Count} panels, {hub.popUps.Count} popups");
         Assert.Equal(hub.panels.Count, hub.panels.Distinct().Count());
         Assert.Equal(hub.popUps.Count, hub.popUps.Distinct().Count());
@@ -144,6 +145,41 @@ public sealed class Level1ScreensTests
 
         // Closed, the player standing still is offered the reward after the remote duration.
         shop.Close();
+        int duration = (int)MathF.Ceiling(OfferRemote.Config.afkControllerContainer.afkControlDuration);
+        Assert.True(level.Host.RunUntil(() => free.isOpened, (duration + 5) * 60), "standing still with nothing open brought no popup");
+    }
+
+    [Fact]
+    public void With_the_managers_update_popup_open_a_minute_of_no_input_brings_no_inactivity_popup_and_once_it_is_closed_it_does()
+    {
+        using var level = new Level();
+        var checker = EngineObject.FindFirstObjectByType<OlvoStudio.Utilities.AppVersionChecker.AppVersionChecker>()!;
+        Assert.Equal(KorvathScenes.ManagersName, checker.gameObject.scene.name);
+        // The remote table offers an optional update; the check has not run yet.
+        Assert.Null(checker.LastDecision);
+        var table = framework.Utilities.AppVersionChecker.AppVersionDecisionTests.Parse("9.0.0:Soft");
+        checker.VersionTable = () => table;
+        AfkController afk = Assert.Single(EngineObject.FindObjectsByType<AfkController>());
+        UIPopup free = level.Hub.freeRewardPopUp!;
+
+        Assert.True(level.Host.RunUntil(() => checker.LastDecision is not null, 5 * 60));
+        OlvoStudio.Utilities.AppVersionChecker.DefaultPopup update = checker.SelectedPopup!;
+        Assert.True(update.IsOpen);
+        Assert.True(update.closeButtonVisible);
+        Assert.True(GameUIManager.IsAnyPopUpOrPanelOpened);
+        bool shown = false;
+        for (int i = 0; i < 60 * 60; i++)
+        {
+            level.Host.Step();
+            shown |= free.isOpened;
+        }
+        Assert.False(shown, "the inactivity popup opened over the update popup");
+        Assert.True(update.IsOpen);
+        Assert.Equal(0, afk.CurrentDuration);
+
+        // Closed with its own button, the player standing still is offered the reward after the remote duration.
+        level.Tap(RectTransform.Of(update.closeButton!.gameObject));
+        Assert.False(update.IsOpen);
         int duration = (int)MathF.Ceiling(OfferRemote.Config.afkControllerContainer.afkControlDuration);
         Assert.True(level.Host.RunUntil(() => free.isOpened, (duration + 5) * 60), "standing still with nothing open brought no popup");
     }

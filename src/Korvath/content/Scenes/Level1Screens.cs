@@ -9,7 +9,8 @@ namespace Korvath.Content.Scenes;
 
 /// <summary>
 /// The HUD hub's last wiring, once every other builder has made its screens: every panel and popup of the
-/// level in the hub's lists (so "is any screen open" sees them all), the guides' widgets and the cinematic
+/// level, and of the scenes loaded before it (the managers' update popups and settings), in the hub's lists
+/// (so "is any screen open" sees them all), the guides' widgets and the cinematic
 /// bars on the hub, and the right edge's side buttons in one column that closes up when a button slides
 /// away. Tuning: "Hud/SideButtons".
 /// </summary>
@@ -35,6 +36,7 @@ public static class Level1Screens
             return;
         }
         ListScreens(ui, roots);
+        ListScreens(ui, OtherLoadedRoots(scene.Scene));
         HudParts(ui, roots);
         Guides(scene, ui, hud, roots);
         SideButtons(scene, hud, roots, SideButtonsTuning.Load());
@@ -60,6 +62,22 @@ public static class Level1Screens
                     ui.popUps.Add(popup);
             }
         }
+    }
+
+    // The roots of the scenes already loaded beside the level (the managers' scene loads first and stays).
+    private static List<GameObject> OtherLoadedRoots(Scene level)
+    {
+        var roots = new List<GameObject>();
+        var sceneRoots = new List<GameObject>();
+        for (int i = 0; i < SceneManager.sceneCount; i++)
+        {
+            Scene other = SceneManager.GetSceneAt(i);
+            if (other == level || !other.isLoaded)
+                continue;
+            other.GetRootGameObjects(sceneRoots);
+            roots.AddRange(sceneRoots);
+        }
+        return roots;
     }
 
     // The HUD pieces the shooting range and the invasion's cut scene fade with the level bar and settings.
