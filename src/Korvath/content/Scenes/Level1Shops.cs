@@ -100,6 +100,16 @@ public static class Level1Shops
         var disappearer = trigger.AddComponent<IndicatorDisappearer>();
         disappearer.go = mark;
         disappearer.flyingWorldObjectAnimator = animator;
+        disappearer.renderers = [.. mark.GetComponentsInChildren<Renderer>(true)];
+        // A shop the invaders bring down hides its mark until it is repaired.
+        for (int i = 0; i < roots.Count; i++)
+        {
+            foreach (InvadeBuildingHandler shop in roots[i].GetComponentsInChildren<InvadeBuildingHandler>(true))
+            {
+                if (shop.normalCurrencyDropZone == zone)
+                    shop.indicatorDisappearer = disappearer;
+            }
+        }
         return handler;
     }
 

@@ -114,6 +114,10 @@ public sealed class InvasionFlowTests
         Assert.Equal([CurrencyTypes.Wood, CurrencyTypes.Stone], repair.dropZoneOpeningRequirements.Select(r => r.currencyTypes));
         Assert.All(repair.dropZoneOpeningRequirements, r => Assert.True(r.requestedCount >= 1));
         Assert.Empty(level.Controller.GetAttackingBuildingList());
+        // The ruin's affordability mark is hidden, however rich the player is.
+        var mark = again.indicatorDisappearer!;
+        Assert.NotEmpty(mark.renderers);
+        Assert.All(mark.renderers, r => Assert.False(r.enabled, r.name));
 
         // The player pays the repair zone by standing in it.
         CurrencyManager.EarnCurrency(CurrencyTypes.Wood, 500f);
@@ -126,6 +130,7 @@ public sealed class InvasionFlowTests
         Assert.True(again.IsAbleToAttack);
         ShopOpeningAnimator animator = again.shopOpeningAnimator!;
         Assert.All(animator.openingObjects, o => Assert.True(o.activeSelf, o.name));
+        Assert.All(mark.renderers, r => Assert.True(r.enabled, r.name));
     }
 
     [Fact]
