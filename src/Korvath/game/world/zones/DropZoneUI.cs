@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvath.Engine;
 using Korvath.Engine.Tweening;
+using Korvath.Engine.UI;
 using OlvoStudio.Managers;
 
 namespace _Game.Scripts.Scripts_Korvath.DropZones;
@@ -125,6 +126,15 @@ public class DropZoneUI : Behaviour, IOpenable, ICloseable
 
     public void LockShake() => _shakeLock = true;
 
+    private Action? _reflow;
+    private RectTransform? _reflowRow;
+
+    private void Reflow()
+    {
+        if (_reflowRow is { } row && row)
+            LayoutRebuilder.ForceRebuildLayoutImmediate(row);
+    }
+
     public void OpenOneCurrency(CurrencyTypes type)
     {
         if (_isOneCurrencyOpened)
@@ -134,7 +144,9 @@ public class DropZoneUI : Behaviour, IOpenable, ICloseable
             return;
         c.gameObject.SetActive(true);
         c.transform.localScale = Vector3.Zero;
-        c.transform.TweenScale(1f, 0.35f).SetEase(Ease.OutBack);
+        // The row of counters re-flows while the showcase counter grows.
+        _reflowRow = c.transform.parent is { } row && row ? row.GetComponent<RectTransform>() : null;
+        c.transform.TweenScale(1f, 0.35f).SetEase(Ease.OutBack).OnUpdate(_reflow ??= Reflow);
     }
 
     public void CloseOneCurrency(CurrencyTypes type)
