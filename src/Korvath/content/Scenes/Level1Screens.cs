@@ -124,6 +124,7 @@ public static class Level1Screens
 
     private static void Guides(SceneBuilder scene, GameUIManager ui, Canvas hud, List<GameObject> roots)
     {
+        ui.uiTextFeedBacker ??= Find<_Game.Scripts.Scripts_Korvath.IAPShop.UITextFeedBacker>(roots);
         ui.circleMaskEffectHandler ??= Find<CircleMaskEffectHandler>(roots);
         ui.uiSpotLighter ??= Find<UISpotLighter>(roots);
         ui.uiHandOnBoarding ??= Find<UIHandOnBoarding>(roots) ?? Hand(scene);

@@ -38,7 +38,10 @@ public sealed class GameUIManager : Singleton<GameUIManager>
     /// <summary>Background of every other price button.</summary>
     public Sprite? normalSprite;
 
-    /// <summary>The toast panel every subsystem shows its short messages through; set by the scene.</summary>
+    /// <summary>The toast panel of this HUD; published as <see cref="UITextFeedBacker"/> when the hub wakes.</summary>
+    public _Game.Scripts.Scripts_Korvath.IAPShop.UITextFeedBacker? uiTextFeedBacker;
+
+    /// <summary>The toast panel every subsystem shows its short messages through (the panel also publishes itself when it wakes).</summary>
     public static _Game.Scripts.Scripts_Korvath.IAPShop.UITextFeedBacker? UITextFeedBacker;
 
     [StaticReset]
@@ -106,6 +109,8 @@ public sealed class GameUIManager : Singleton<GameUIManager>
     protected override void Awake()
     {
         base.Awake();
+        if (uiTextFeedBacker is { } toasts && toasts)
+            UITextFeedBacker = toasts;
         _rewardedCurrencySpriteContainersMap.Clear();
         for (int i = 0; i < rewardedCurrencySpriteContainers.Count; i++)
         {
