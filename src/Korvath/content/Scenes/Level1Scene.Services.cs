@@ -36,6 +36,7 @@ public static partial class Level1Scene
         scene.Create<PoolManager>(nameof(PoolManager));
         scene.Create<FpsManager>(nameof(FpsManager));
         scene.Create<OTweenManager>(nameof(OTweenManager));
+        scene.Create<TweenManager>(nameof(TweenManager));
         scene.Create<FxManager>(nameof(FxManager)).fxContainers = Effects(scene);
 
         Canvas hud = Level1Hud.Canvas("HudCanvas", Level1Hud.HudSortingOrder);

@@ -6,7 +6,8 @@ namespace _Game.Scripts.Scripts_Korvath;
 
 /// <summary>
 /// Curved flights of objects to a fixed point: a quadratic Bézier through a random control point near the middle,
-/// on unscaled time (they go on while the game is paused), ending exactly on the target.
+/// on unscaled time (they go on while the game is paused), ending exactly on the target. The routines run on the
+/// scene's <see cref="TweenManager"/>; without one a flight lands at once.
 /// </summary>
 public static class TweenHandler
 {
@@ -32,7 +33,15 @@ public static class TweenHandler
     {
         TweenManager? host = TweenManager.Instance;
         if (!host)
+        {
+            // No scene hosts the flights: the object lands at once, so what waits for its arrival still comes.
+            if (local)
+                transform.localPosition = target;
+            else
+                transform.position = target;
+            onComplete?.Invoke();
             return;
+        }
         host!.StartCoroutine(Fly(transform, target, duration, onComplete, local));
     }
 

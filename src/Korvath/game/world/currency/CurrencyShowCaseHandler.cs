@@ -26,16 +26,7 @@ public sealed class CurrencyShowCaseHandler : Behaviour
         Transform anchor = showcaseTransform ? showcaseTransform! : transform;
         Transform t = piece.transform;
         t.SetParent(anchor, worldPositionStays: true);
-        Vector3 start = t.localPosition;
-        // A curve that rises over the straight line, drawn by one value tween.
-        Vector3 middle = start * 0.5f + new Vector3(0f, 1.5f + start.Length() * 0.25f, 0f);
-        float progress = 0f;
-        Tween.To(() => progress, v =>
-        {
-            progress = v;
-            float u = 1f - v;
-            t.localPosition = u * u * start + 2f * u * v * middle;
-        }, 1f, FlightSeconds).SetEase(Ease.InOutQuad).SetUpdate(true).SetTarget(t).OnComplete(() =>
+        TweenHandler.DoLocalSplineMove(t, Vector3.Zero, FlightSeconds, () =>
             CoroutineExecuter.InvokeDelayed(this, 0.3f, () => SendToHud(piece)));
     }
 
