@@ -88,6 +88,9 @@ public sealed class Level1ShopsTests
         using var run = new Level1Run();
         run.Host.StepSeconds(1.5f);
         var popup = EngineObject.FindFirstObjectByType<ExchangePopup>(true)!;
+        // Never opened, the rows were laid out when they were made: each stands in a place of its own.
+        Assert.True(popup.exchangeUIParts.Count >= 2);
+        Assert.Equal(popup.exchangeUIParts.Count, popup.exchangeUIParts.Select(r => Korvath.Engine.UI.RectTransform.Of(r.gameObject).anchoredPosition.Y).Distinct().Count());
         ExchangeUIPart row = popup.exchangeUIParts[0];
         row.gameObject.SetActive(true);
         CurrencyTypes give = row.Part.cost.currencyType, get = row.Part.value.currencyType;

@@ -12,6 +12,7 @@ public class CurrencyUIGroup : Behaviour
     public Image? icon;
     public Text? text;
     public bool hasTextFitter;
+    public TextFitter? textFitter;
 
     public void Init(CurrencyGroup? group, bool setTextIfZero, bool setIcon)
     {
@@ -33,6 +34,7 @@ public class CurrencyUIGroup : Behaviour
         }
         if (text is { } label && label)
             label.text = group.value.ToString(CultureInfo.InvariantCulture);
+        FitText();
     }
 
     public void SetOnlyText(string value)
@@ -44,6 +46,14 @@ public class CurrencyUIGroup : Behaviour
             label.gameObject.SetActive(true);
             label.text = value;
         }
+        FitText();
+    }
+
+    // The label's box follows its text when the widget has a fitter.
+    private void FitText()
+    {
+        if (hasTextFitter && textFitter is { } fitter && fitter)
+            fitter.ResizeToFitText();
     }
 }
 

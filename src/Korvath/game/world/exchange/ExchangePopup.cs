@@ -1,6 +1,7 @@
 using System.Collections;
 using _Game.Scripts.Scripts_Korvath.Managers;
 using Korvath.Engine;
+using Korvath.Engine.UI;
 using OlvoStudio.Managers;
 
 namespace _Game.Scripts.Scripts_Korvath.Exchange;
@@ -45,11 +46,28 @@ public class ExchangePopup : UIPopup, IRemoteSettable
         for (int i = 0; i < data.exchangeParts.Count; i++)
         {
             ExchangeUIPart row = Instantiate(template, parent);
+            // A template kept switched off gives switched-off copies: each row takes part in the layout below.
+            row.gameObject.SetActive(true);
             exchangeUIParts.Add(row);
             row.Init(data.exchangeParts[i], i);
         }
+        ForceRebuildLayout();
         for (int i = 0; i < exchangeUIParts.Count; i++)
             exchangeUIParts[i].gameObject.SetActive(false);
+    }
+
+    /// <summary>Lays the rows out now, with the body switched on for the moment it takes (a hidden body is not laid out).</summary>
+    public void ForceRebuildLayout()
+    {
+        if (exchangeUIPartParent is not { } parent || !parent || parent.GetComponent<RectTransform>() is not { } rows)
+            return;
+        GameObject? body = jumpingContent;
+        bool wasActive = body is not null && body && body.activeSelf;
+        if (body is not null && body)
+            body.SetActive(true);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(rows);
+        if (body is not null && body && !wasActive)
+            body.SetActive(false);
     }
 
     public override void Open()
