@@ -43,6 +43,10 @@ public class BreakableBuilding : Building, IBreakable, ILockable, IUpdateableDat
     public HealthController? healthController;
     public LootPopper? lootPopper;
     public ParticleSystem? phaseFx;
+
+    /// <summary>The row that shows the loot of one full break.</summary>
+    public _Game.Scripts.Scripts_Korvath.UI.CurrencyBar? currencyBar;
+
     public ParticleSystem? hitFx;
     public bool hasFx;
     public ParticleSystem? breakableParticle;
@@ -121,8 +125,6 @@ public class BreakableBuilding : Building, IBreakable, ILockable, IUpdateableDat
     {
         lootContainersPerPhase = [];
         int n = phases.Count - 1;
-        if (n <= 0)
-            return;
         CurrencyTypes type = LootType;
         for (int i = 0; i < n; i++)
         {
@@ -131,7 +133,20 @@ public class BreakableBuilding : Building, IBreakable, ILockable, IUpdateableDat
                 value += _lootCount % n;
             lootContainersPerPhase.Add(new CurrencyGroup(type, value));
         }
+        ShowTotalLoot();
     }
+
+    /// <summary>The loot row shows the whole loot of one break in the item's currency.</summary>
+    protected void ShowTotalLoot()
+    {
+        if (currencyBar is not { } bar || !bar)
+            return;
+        _totalLoot.Clear();
+        _totalLoot.Add(new CurrencyGroup(LootType, _lootCount));
+        bar.InitBar(_totalLoot);
+    }
+
+    private readonly List<CurrencyGroup> _totalLoot = new(1);
 
     /// <summary>The drop of a phase change: the share times the breakable-income multiplier.</summary>
     public virtual float GetCurrentLootPopVal(int index)

@@ -48,10 +48,9 @@ public class BreakableChestBuilding : BreakableBuilding
     {
         lootContainersPerPhase = [];
         int n = phases.Count - 1;
-        if (n <= 0)
-            return;
         for (int i = 0; i < n; i++)
             lootContainersPerPhase.Add(new CurrencyGroup(LootType, i == n - 1 ? _lootCount : 0));
+        ShowTotalLoot();
     }
 
     public override float GetCurrentLootPopVal(int index) => lootContainersPerPhase[index].value;
