@@ -84,6 +84,7 @@ public sealed class Level1ScreensTests
         Assert.Equal(hub.popUps.Count, hub.popUps.Distinct().Count());
         Assert.Contains(IAPManager.Shop!, hub.panels);
         Assert.Contains(IAPManager.OfferGroupPanel!, hub.panels);
+        Assert.NotNull(MiniGameManager.Instance!.shadowHandler);
         Assert.NotNull(hub.uiTextFeedBacker);
         Assert.Same(hub.uiTextFeedBacker, GameUIManager.UITextFeedBacker);
         Assert.NotNull(hub.circleMaskEffectHandler);

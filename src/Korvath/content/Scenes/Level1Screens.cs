@@ -10,9 +10,9 @@ namespace Korvath.Content.Scenes;
 /// <summary>
 /// The HUD hub's last wiring, once every other builder has made its screens: every panel and popup of the
 /// level, and of the scenes loaded before it (the managers' update popups and settings), in the hub's lists
-/// (so "is any screen open" sees them all), the guides' widgets and the cinematic
-/// bars on the hub, and the right edge's side buttons in one column that closes up when a button slides
-/// away. Tuning: "Hud/SideButtons".
+/// (so "is any screen open" sees them all); the toast panel, the guides' widgets and the cinematic bars on the
+/// hub, the level's shadow switch on the scene hub; and the right edge's side buttons in one column that
+/// closes up when a button slides away. Tuning: "Hud/SideButtons".
 /// </summary>
 public static class Level1Screens
 {
@@ -37,6 +37,8 @@ public static class Level1Screens
         }
         ListScreens(ui, roots);
         ListScreens(ui, OtherLoadedRoots(scene.Scene));
+        if (Find<MiniGameManager>(roots) is { } hub)
+            hub.shadowHandler ??= Find<ShadowHandler>(roots);
         HudParts(ui, roots);
         Guides(scene, ui, hud, roots);
         SideButtons(scene, hud, roots, SideButtonsTuning.Load());

@@ -31,6 +31,9 @@ public sealed class MiniGameManager : Singleton<MiniGameManager>
     /// <summary>Set at run time by whoever has already stopped time (a fall death): the next slow motion leaves the scale alone.</summary>
     public bool overrideSlowDown;
 
+    /// <summary>The level's shadow switch (shadows only at the base, at high quality).</summary>
+    public ShadowHandler? shadowHandler;
+
     public GameObject? testArea;
 
     private Action? _restoreFullSpeed;
