@@ -7,6 +7,7 @@ using Korvath.Engine;
 using Korvath.Engine.Physics;
 using Korvath.Engine.Rendering;
 using Korvath.Engine.Scenes;
+using Korvath.Engine.UI;
 using static Korvath.Content.Scenes.Props;
 
 namespace Korvath.Content.Scenes;
@@ -86,7 +87,7 @@ public static class Level1Nature
         GameObject stump = Group(phases.transform, "Stump", at);
         Props.Shape(PrimitiveType.Cylinder, "Stump", stump.transform, new Vector3(0f, 0.15f, 0f), new Vector3(0.55f, 0.15f, 0.55f), Trunk);
         stump.SetActive(false);
-        Resource(go, phases.transform, [full, cut, stump], t.treeHealth, t.treeLoot, t.treeRegrowSeconds, wood);
+        Resource(layout.Scene, go, phases.transform, [full, cut, stump], t.treeHealth, t.treeLoot, t.treeRegrowSeconds, wood, TreeTagHeight * scale);
         layout.AddObstacle(new Bounds(at + new Vector3(0f, 1f, 0f), new Vector3(0.9f, 2f, 0.9f)));
     }
 
@@ -122,11 +123,11 @@ public static class Level1Nature
         for (int k = 0; k < 3; k++)
             Props.Shape(PrimitiveType.Sphere, "Pebble" + k, rubble.transform, new Vector3(-0.4f + k * 0.4f, 0.12f, (k % 2) * 0.3f - 0.15f), new Vector3(0.35f, 0.25f, 0.35f), StoneDark);
         rubble.SetActive(false);
-        Resource(go, phases.transform, [whole, split, rubble], t.rockHealth, t.rockLoot, t.rockRegrowSeconds, stone);
+        Resource(layout.Scene, go, phases.transform, [whole, split, rubble], t.rockHealth, t.rockLoot, t.rockRegrowSeconds, stone, RockTagHeight * scale);
         layout.AddObstacle(new Bounds(at + new Vector3(0f, 0.6f, 0f), new Vector3(1.4f, 1.2f, 1.4f)));
     }
 
-    private static void Resource(GameObject go, Transform phaseParent, GameObject[] phases, int health, int loot, float regrowSeconds, CurrencyItem item)
+    private static void Resource(SceneBuilder scene, GameObject go, Transform phaseParent, GameObject[] phases, int health, int loot, float regrowSeconds, CurrencyItem item, float tagHeight)
     {
         // The root's box is what blades hit and what blocks; the phases' shapes are only looks.
         for (int i = 0; i < phases.Length; i++)
@@ -147,6 +148,37 @@ public static class Level1Nature
         breakable.lootPopper = popper;
         breakable.breakableBuildingItem = new BreakableBuildingItem { resettingDuration = Math.Max(1f, regrowSeconds), currencyItem = item };
         breakable.SetLootCount(Math.Max(1, loot));
+        breakable.currencyBar = LootTag(scene, go.transform, tagHeight);
+    }
+
+    /// <summary>Height over a tree's and a rock's foot (times its size) of the tag that shows what a full break gives.</summary>
+    public const float TreeTagHeight = 4.2f, RockTagHeight = 2.2f;
+
+    /// <summary>Camera distance within which a resource's loot tag shows.</summary>
+    public const float LootTagDistance = 24f;
+
+    // What one full break gives (the currency's icon and the amount), floating over the resource on the
+    // floating canvas while the camera is near it.
+    private static _Game.Scripts.Scripts_Korvath.UI.CurrencyBar LootTag(SceneBuilder scene, Transform resource, float height)
+    {
+        Transform canvas = (FindRoot(scene, Level1Base.CountersCanvasName) ?? scene.Create(Level1Base.CountersCanvasName)).transform;
+        RectTransform tag = UiParts.Box(scene, "LootTag " + resource.name, canvas, new Vector2(0.5f), new Vector2(120f, 56f));
+        var follower = tag.gameObject.AddComponent<ZoneCounterFollower>();
+        follower.anchor = resource;
+        follower.offset = new Vector3(0f, height, 0f);
+        follower.maxDistance = LootTagDistance;
+        Image back = UiParts.Sliced(tag, "PanelDark", catchesPointer: false);
+        back.color = new Color(1f, 1f, 1f, 0.8f);
+        var amount = tag.gameObject.AddComponent<_Game.Scripts.Scripts_Korvath.Exchange.CurrencyUIGroup>();
+        RectTransform icon = UiParts.Box(scene, "Icon", tag.transform, new Vector2(0f, 0.5f), new Vector2(44f, 44f), new Vector2(30f, 0f));
+        amount.icon = UiParts.Fill(icon, Color.white, catchesPointer: false);
+        amount.icon.preserveAspect = true;
+        amount.text = UiParts.Label(scene, "Amount", tag.transform, new Vector2(1f, 0.5f), new Vector2(64f, 50f), 36f, "", new Vector2(-38f, 0f));
+        amount.text.bold = true;
+        amount.text.raycastTarget = false;
+        var row = tag.gameObject.AddComponent<_Game.Scripts.Scripts_Korvath.UI.CurrencyBar>();
+        row.currencyUiGroups = [amount];
+        return row;
     }
 
     // ---- ground ------------------------------------------------------------------------------------------
