@@ -23,6 +23,12 @@ public static class Level1Screens
     /// <summary>The guides' hand: over the popups and the tutorial's iris, under the shop and the meta screens.</summary>
     public const int HandSortingOrder = 130;
 
+    /// <summary>
+    /// The object spotlight's dim: over every part of the HUD (the HUD's own canvases, the profile and invite buttons
+    /// of the leaderboard's canvas), under the tutorial's popups and the hand.
+    /// </summary>
+    public const int ObjectSpotLightSortingOrder = 105;
+
     public static void Build(Level1Layout layout)
     {
         SceneBuilder scene = layout.Scene;
@@ -164,6 +170,11 @@ public static class Level1Screens
     {
         RectTransform root = UiParts.Stretched(scene, "UIObjectSpotLighter", hud.transform);
         root.gameObject.SetActive(false);
+        // The dim sorts on its own: drawn on the HUD canvas it would sit under the parts on the canvases after it
+        // (the settings button, the invite button, the lifted button itself), which would then read as lit too.
+        var canvas = root.gameObject.AddComponent<Canvas>();
+        canvas.overrideSorting = true;
+        canvas.sortingOrder = ObjectSpotLightSortingOrder;
         var group = root.gameObject.AddComponent<CanvasGroup>();
         group.alpha = 0f;
         group.interactable = false;

@@ -85,13 +85,14 @@ public sealed class ProfileCustomizationButton : Behaviour, IOpenable, ICloseabl
     {
         if (IsOpened)
             return;
-        ProfileTutorialController.Instance?.StartTutorial();
         IsOpened = true;
         if (_button)
         {
             _button!.gameObject.SetActive(true);
             _button.interactable = true;
         }
+        // The tour lifts the button as the player sees it: shown first, or its copy would be a hidden one.
+        ProfileTutorialController.Instance?.StartTutorial();
     }
 
     public void Close()

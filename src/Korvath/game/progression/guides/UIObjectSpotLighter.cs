@@ -46,6 +46,8 @@ public class UIObjectSpotLighter : UIPanel
         {
             if (!IsPicture(_copyParts[i]))
                 Destroy(_copyParts[i]);
+            else if (_copyParts[i] is Graphic picture)
+                picture.raycastTarget = false; // the tap goes through to the object under the dim
         }
         _copyParts.Clear();
         _mirrorer = source.AddComponent<HardTransformMirrorer>();

@@ -2,6 +2,7 @@ using _Game.Scripts.Scripts_Korvath;
 using _Game.Scripts.Scripts_Korvath.ProfileCustomization;
 using _Game.Scripts.Scripts_Korvath.UI;
 using Korvath.Engine;
+using Korvath.Engine.Rendering;
 using Korvath.Engine.UI;
 using Korvath.Tests.game.combat;
 using OlvoStudio.Managers;
@@ -65,6 +66,67 @@ public sealed class HudTouchTests
     {
         var (min, max) = Rect(rt);
         return (min + max) / 2f;
+    }
+
+    // What the window paints, in the order it paints it: the canvases bottom up, each one's graphics back to front,
+    // only those that leave a mark (active, not fully transparent, not empty).
+    private static List<Graphic> Painted()
+    {
+        var painted = new List<Graphic>();
+        for (int c = RenderView.Canvases.Count - 1; c >= 0; c--)
+        {
+            Canvas canvas = RenderView.Canvases[c];
+            if (!canvas.isActiveAndEnabled || !RenderView.IsScreenSpace(canvas))
+                continue;
+            foreach (Graphic g in RenderView.GetGraphics(canvas))
+            {
+                var r = RenderView.GetScreenRect(g.rectTransform);
+                if (g.isActiveAndEnabled && g.drawColor.a > 0f && r.width > 0f && r.height > 0f)
+                    painted.Add(g);
+            }
+        }
+        return painted;
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void The_profile_tours_dim_is_painted_over_the_whole_hud_with_only_the_lifted_button_above_it(int width, int height)
+    {
+        using var run = new Level1Run(beforeLevel: () => Screen.SetSize(width, height));
+        var button = EngineObject.FindFirstObjectByType<ProfileCustomizationButton>(true)!;
+        UIObjectSpotLighter lifted = GameUIManager.Instance!.uiObjectSpotLighter!;
+        Assert.True(run.Host.RunUntil(() => button.IsOpened, 120));
+        run.Host.StepSeconds(1.2f);
+
+        List<Graphic> painted = Painted();
+        Image dim = lifted.closingObj!.GetComponent<Image>()!;
+        int at = painted.IndexOf(dim);
+        Assert.True(at >= 0, "the dim is painted");
+        Assert.Equal(0.6f, dim.drawColor.a, 2);
+        var r = RenderView.GetScreenRect(dim.rectTransform);
+        Assert.True(r.xMin <= 0f && r.yMin <= 0f && r.xMax >= Screen.width && r.yMax >= Screen.height, "the dim covers the window: " + r);
+
+        // Every HUD part is under it: the bars, the side buttons, the settings and invite buttons, the button itself.
+        GameObject copy = lifted.copyObject!;
+        Transform profile = ProfileTutorialController.Instance!.profilePart!.transform;
+        string[] under = ["CoinBar", "CompassButton", "SettingsButton", "InviteButton", "Frame"];
+        foreach (string name in under)
+        {
+            Graphic? part = painted.Find(g => g.name == name && !g.transform.IsChildOf(copy.transform)
+                && (name != "Frame" || g.transform.IsChildOf(profile)));
+            Assert.True(part is not null, name + " is painted");
+            Assert.True(painted.IndexOf(part!) < at, name + " is painted under the dim");
+        }
+        // Above it, clear: the lifted copy's picture, and the hand.
+        Graphic[] pictures = copy.GetComponentsInChildren<Graphic>(true);
+        Assert.Contains(pictures, g => g.name == "Frame");
+        Assert.All(pictures.Where(g => g.name is "Frame" or "Icon"), g =>
+        {
+            Assert.True(painted.IndexOf(g) > at, g.name + " of the copy is painted over the dim");
+            Assert.Equal(1f, g.drawColor.a, 2);
+        });
+        Assert.True(painted.IndexOf(GameUIManager.Instance.uiHandOnBoarding!.handImage!) > at, "the hand is over the dim");
     }
 
     [Fact]
