@@ -23,12 +23,6 @@ public static class Level1Screens
     /// <summary>The guides' hand: over the popups and the tutorial's iris, under the shop and the meta screens.</summary>
     public const int HandSortingOrder = 130;
 
-    /// <summary>
-    /// The object spotlight's dim: over every part of the HUD (the HUD's own canvases, the profile and invite buttons
-    /// of the leaderboard's canvas), under the tutorial's popups and the hand.
-    /// </summary>
-    public const int ObjectSpotLightSortingOrder = 105;
-
     public static void Build(Level1Layout layout)
     {
         SceneBuilder scene = layout.Scene;
@@ -136,7 +130,7 @@ public static class Level1Screens
         ui.circleMaskEffectHandler ??= Find<CircleMaskEffectHandler>(roots);
         ui.uiSpotLighter ??= Find<UISpotLighter>(roots);
         ui.uiHandOnBoarding ??= Find<UIHandOnBoarding>(roots) ?? Hand(scene);
-        ui.uiObjectSpotLighter ??= Find<UIObjectSpotLighter>(roots) ?? ObjectSpotLighter(scene, hud);
+        ui.uiObjectSpotLighter ??= Find<UIObjectSpotLighter>(roots) ?? ObjectSpotLighter(scene, hud, roots);
         if (ui.cinematicEffectHandler is null)
         {
             CinematicEffectHandler handler = Find<CinematicEffectHandler>(roots) ?? scene.Create<CinematicEffectHandler>(nameof(CinematicEffectHandler));
@@ -165,16 +159,15 @@ public static class Level1Screens
         return onBoarding;
     }
 
-    // The dim panel that lifts a copy of one screen object above it; closed until a guide opens it.
-    private static UIObjectSpotLighter ObjectSpotLighter(SceneBuilder scene, Canvas hud)
+    // The dim panel that lifts a copy of one screen object above it; closed until a guide opens it. It dims the whole
+    // HUD: it is drawn on the canvas of the HUD's top buttons (profile, invite, leaderboard), over them and every
+    // canvas under it, and under that canvas's own screens (the profile and leaderboard popups the lit buttons open).
+    private static UIObjectSpotLighter ObjectSpotLighter(SceneBuilder scene, Canvas hud, List<GameObject> roots)
     {
-        RectTransform root = UiParts.Stretched(scene, "UIObjectSpotLighter", hud.transform);
+        Transform top = FindRoot(roots, "LeaderBoardCanvas")?.transform ?? hud.transform;
+        RectTransform root = UiParts.Stretched(scene, "UIObjectSpotLighter", top);
+        root.transform.SetSiblingIndex(FirstScreen(top));
         root.gameObject.SetActive(false);
-        // The dim sorts on its own: drawn on the HUD canvas it would sit under the parts on the canvases after it
-        // (the settings button, the invite button, the lifted button itself), which would then read as lit too.
-        var canvas = root.gameObject.AddComponent<Canvas>();
-        canvas.overrideSorting = true;
-        canvas.sortingOrder = ObjectSpotLightSortingOrder;
         var group = root.gameObject.AddComponent<CanvasGroup>();
         group.alpha = 0f;
         group.interactable = false;
@@ -191,6 +184,18 @@ public static class Level1Screens
         panel.fadeDuration = 1f;
         root.gameObject.SetActive(true);
         return panel;
+    }
+
+    // The place of the first child holding a panel or a popup (the end when there is none).
+    private static int FirstScreen(Transform canvas)
+    {
+        for (int i = 0; i < canvas.childCount; i++)
+        {
+            GameObject child = canvas.GetChild(i).gameObject;
+            if (child.GetComponentInChildren<UIPanel>(true) is not null || child.GetComponentInChildren<UIPopup>(true) is not null)
+                return i;
+        }
+        return canvas.childCount;
     }
 
     // The right edge's buttons in one column, in the designer's order; a button that slides away leaves no gap.

@@ -127,6 +127,18 @@ public sealed class HudTouchTests
             Assert.Equal(1f, g.drawColor.a, 2);
         });
         Assert.True(painted.IndexOf(GameUIManager.Instance.uiHandOnBoarding!.handImage!) > at, "the hand is over the dim");
+
+        // The popup the lit button opens comes up over the dim while it fades out.
+        var popup = EngineObject.FindFirstObjectByType<ProfileCustomizationPopUp>(true)!;
+        Tap(run, Middle(RectTransform.Of(button._button!.gameObject)));
+        run.Host.StepSeconds(0.3f);
+        Assert.True(popup.isOpened);
+        painted = Painted();
+        at = painted.IndexOf(dim);
+        Assert.True(at >= 0, "the dim is fading out");
+        Graphic[] sheet = popup.GetComponentsInChildren<Graphic>().Where(painted.Contains).ToArray();
+        Assert.NotEmpty(sheet);
+        Assert.All(sheet, g => Assert.True(painted.IndexOf(g) > at, g.name + " of the popup is over the dim"));
     }
 
     [Fact]
