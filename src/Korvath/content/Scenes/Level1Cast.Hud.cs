@@ -11,7 +11,7 @@ public static partial class Level1Cast
 {
     private static readonly Color BarTrack = new(0.08f, 0.09f, 0.12f, 0.85f);
     private static readonly Color BarPassive = new(1f, 0.85f, 0.55f, 1f);
-    private static readonly Color EnemyBarFill = new(0.9f, 0.2f, 0.18f, 1f);
+    internal static readonly Color EnemyBarFill = new(0.9f, 0.2f, 0.18f, 1f);
     private static readonly Color BossBarFill = new(0.72f, 0.12f, 0.55f, 1f);
     private static readonly Color PlayerBarFill = new(0.32f, 0.85f, 0.36f, 1f);
 
@@ -57,18 +57,7 @@ public static partial class Level1Cast
         if (enemy is not Boss && enemy.characterHealthController)
             enemy.characterHealthController!.healthBar = Bar(RectTransform.Of(root), Vector2.Zero, new Vector2(130f, 18f), EnemyBarFill, out _);
 
-        RectTransform badge = Level1Hud.Rect("LevelBadge", root.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(46f, 46f));
-        Image circle = badge.gameObject.AddComponent<Image>();
-        circle.spriteName = "Circle";
-        circle.color = BadgeColor;
-        circle.raycastTarget = false;
-        Text text = Level1Hud.Label("Level", badge, Vector2.Zero, new Vector2(46f, 46f), 28f, Color.white);
-        var shower = root.AddComponent<EnemyLevelShower>();
-        shower.container = badge.transform;
-        shower.text = text;
-        // Over the bar while it shows; in the bar's place while it is hidden.
-        shower.normalPosition = 0f;
-        shower.healthBarPosition = 38f;
+        EnemyLevelShower shower = LevelBadge(root);
         shower.SetCharacterRef(enemy);
         shower.SetText(level + 1);
         enemy.enemyLevelShower = shower;
@@ -94,7 +83,26 @@ public static partial class Level1Cast
     }
 
     // The bar object stays active (it animates the container); the container holds the track and both fills.
-    private static HealthBar Bar(RectTransform parent, Vector2 position, Vector2 size, Color fillColor, out GameObject container)
+    /// <summary>An enemy's level badge on <paramref name="root"/>, its widgets' object, with the shower that places it.</summary>
+    internal static EnemyLevelShower LevelBadge(GameObject root)
+    {
+        RectTransform badge = Level1Hud.Rect("LevelBadge", root.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(46f, 46f));
+        Image circle = badge.gameObject.AddComponent<Image>();
+        circle.spriteName = "Circle";
+        circle.color = BadgeColor;
+        circle.raycastTarget = false;
+        Text text = Level1Hud.Label("Level", badge, Vector2.Zero, new Vector2(46f, 46f), 28f, Color.white);
+        var shower = root.AddComponent<EnemyLevelShower>();
+        shower.container = badge.transform;
+        shower.text = text;
+        // Over the bar while it shows; in the bar's place while it is hidden.
+        shower.normalPosition = 0f;
+        shower.healthBarPosition = 38f;
+        return shower;
+    }
+
+    /// <summary>A health bar: a track and a passive fill behind the fill, in a container the bar animates.</summary>
+    internal static HealthBar Bar(RectTransform parent, Vector2 position, Vector2 size, Color fillColor, out GameObject container)
     {
         RectTransform holder = Level1Hud.Rect("HealthBar", parent, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         RectTransform box = Level1Hud.Rect("Container", holder, new Vector2(0.5f, 0.5f), position, size);
