@@ -57,7 +57,9 @@ public sealed class ScaleBench : IBenchCase
                 $"{scale}x ({scale * WorldScene.AgentsPerTile} agents, {scale * WorldScene.PickupsPerTile} pickups, {scale * WorldScene.ProjectilesPerTile} projectiles): " +
                 $"frame mean={frame:F3} ms p99={Median(r, x => x.Frame.P99):F3} ms, " +
                 $"physics+navigation mean={engine:F3} ms p99={Median(r, x => x.EngineP99):F3} ms " +
-                $"(physics {Median(r, x => x.PhysicsPerFrame):F3}, navigation {Median(r, x => x.NavigationPerFrame):F3}, " +
+                $"(physics {Median(r, x => x.PhysicsPerFrame):F3}: sync {Median(r, x => x.SyncPerFrame):F3}, solver {Median(r, x => x.SolverPerFrame):F3}, " +
+                $"post-step {Median(r, x => x.PostStepPerFrame):F3}, pairs {Median(r, x => x.PairsPerFrame):F3}, callbacks {Median(r, x => x.CallbacksPerFrame):F3}; " +
+                $"navigation {Median(r, x => x.NavigationPerFrame):F3}, " +
                 $"SetDestination {Median(r, x => x.PathsPerFrame):F3}, overlaps {Median(r, x => x.QueriesPerFrame):F3}); " +
                 $"frame cost {frame / baseFrame:F2}x of {scales[0]}x ({frame * scales[0] / (scale * baseFrame):F2} of linear), " +
                 $"step cost {engine / baseEngine:F2}x of {scales[0]}x ({engine * scales[0] / (scale * baseEngine):F2} of linear); " +

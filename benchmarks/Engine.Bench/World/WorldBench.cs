@@ -51,6 +51,13 @@ internal sealed class WorldMeasurement
     public double EngineP99 { get; private init; }
     public double EngineMax { get; private init; }
     public double PhysicsPerFrame { get; private init; }
+
+    /// <summary>The physics step's parts: the sync and pre-step, the library's solver, the post-step, the pairs, the callbacks.</summary>
+    public double SyncPerFrame { get; private init; }
+    public double SolverPerFrame { get; private init; }
+    public double PostStepPerFrame { get; private init; }
+    public double PairsPerFrame { get; private init; }
+    public double CallbacksPerFrame { get; private init; }
     public double NavigationPerFrame { get; private init; }
     public double PathsPerFrame { get; private init; }
     public double QueriesPerFrame { get; private init; }
@@ -79,7 +86,8 @@ internal sealed class WorldMeasurement
         GC.Collect();
         var stats = new FrameStats();
         var engine = new double[frames];
-        long physStart = PhysicsSystem.ElapsedTicks, navStart = NavigationSystem.ElapsedTicks;
+        long physStart = PhysicsSystem.ElapsedTicks, navStart = NavigationSystem.ElapsedTicks, solverStart = PhysicsWorld.SolverTicks;
+        var phasesStart = PhysicsWorld.Phases;
         long expandedStart = NavPathfinder.Expanded, searchesStart = NavPathfinder.Searches;
         int pathsStart = driver.Paths;
         driver.PathTicks = driver.QueryTicks = 0;
@@ -110,6 +118,11 @@ internal sealed class WorldMeasurement
             EngineP99 = engine[Math.Min(frames - 1, (int)(frames * 0.99))],
             EngineMax = engine[^1],
             PhysicsPerFrame = (PhysicsSystem.ElapsedTicks - physStart) * perFrame,
+            SyncPerFrame = (PhysicsWorld.Phases.Sync - phasesStart.Sync) * perFrame,
+            SolverPerFrame = (PhysicsWorld.SolverTicks - solverStart) * perFrame,
+            PostStepPerFrame = (PhysicsWorld.Phases.PostStep - phasesStart.PostStep) * perFrame,
+            PairsPerFrame = (PhysicsWorld.Phases.Pairs - phasesStart.Pairs) * perFrame,
+            CallbacksPerFrame = (PhysicsWorld.Phases.Callbacks - phasesStart.Callbacks) * perFrame,
             NavigationPerFrame = (NavigationSystem.ElapsedTicks - navStart) * perFrame,
             PathsPerFrame = driver.PathTicks * perFrame,
             QueriesPerFrame = driver.QueryTicks * perFrame,

@@ -32,6 +32,12 @@ public sealed class Transform : Component, IEnumerable<Transform>
     internal bool _collidersQueued;
 
     /// <summary>
+    /// Whether every collider of <see cref="_colliders"/> keeps its bounds when this transform only turns (spheres
+    /// centred on it): a turn then leaves them out of the world's sync. Kept by the physics world.
+    /// </summary>
+    internal bool _collidersTurnFree;
+
+    /// <summary>
     /// Transforms carrying colliders in the physics world whose pose changed since the world last synced them: the
     /// world's sync visits these instead of reading every collider and its transform to find the few that moved.
     /// </summary>
@@ -88,7 +94,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         {
             ThrowIfDestroyed();
             _localRotation = NormalizeSafe(value);
-            MarkDirty();
+            MarkDirty(turnOnly: true);
         }
     }
 
@@ -115,6 +121,10 @@ public sealed class Transform : Component, IEnumerable<Transform>
     {
         get
         {
+            // A root's world pose is its local one: reading it makes no matrix (most moving things are roots, and
+            // their matrices were made every frame for their position alone).
+            if (_parent is null)
+                return _localPosition;
             EnsureWorld();
             return _localToWorld.Translation;
         }
@@ -138,6 +148,8 @@ public sealed class Transform : Component, IEnumerable<Transform>
     {
         get
         {
+            if (_parent is null)
+                return _localRotation;
             EnsureWorld();
             return _worldRotation;
         }
@@ -146,7 +158,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
             ThrowIfDestroyed();
             value = NormalizeSafe(value);
             _localRotation = _parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value);
-            MarkDirty();
+            MarkDirty(turnOnly: true);
         }
     }
 
@@ -424,11 +436,16 @@ public sealed class Transform : Component, IEnumerable<Transform>
 
     // Caching.
 
-    private void MarkDirty()
+    /// <summary>
+    /// Records a pose change of this transform and its subtree. A <paramref name="turnOnly"/> change (the rotation,
+    /// not the position) leaves this transform out of the colliders' sync when its colliders keep their bounds when
+    /// it turns; its children move, so they are marked in full.
+    /// </summary>
+    private void MarkDirty(bool turnOnly = false)
     {
         hasChanged = true;
         _poseVersion++;
-        if (_colliders is not null && !_collidersQueued)
+        if (_colliders is not null && !_collidersQueued && !(turnOnly && _collidersTurnFree))
         {
             _collidersQueued = true;
             _movedColliderHosts.Add(this);

@@ -346,20 +346,24 @@ internal sealed class ColliderGrid
         maxA.X < minB.X || maxB.X < minA.X || maxA.Y < minB.Y || maxB.Y < minA.Y || maxA.Z < minB.Z || maxB.Z < minA.Z;
 
     /// <summary>Colliders whose bounds touch the box (callers test the exact shapes).</summary>
-    public void QueryBox(Vector3 min, Vector3 max) => QueryBox(min, max, triggersOnly: false);
+    public void QueryBox(Vector3 min, Vector3 max) => QueryBox(min, max, triggersOnly: false, Results);
 
     /// <summary>Triggers whose bounds touch the box: all a solid collider can pair with.</summary>
-    public void QueryTriggers(Vector3 min, Vector3 max) => QueryBox(min, max, triggersOnly: true);
+    public void QueryTriggers(Vector3 min, Vector3 max) => QueryBox(min, max, triggersOnly: true, Results);
 
+    /// <summary>
+    /// <see cref="QueryBox(Vector3, Vector3)"/> or <see cref="QueryTriggers(Vector3, Vector3)"/> into a list of the
+    /// caller's. It only reads the grid, so several threads may run it at once while nothing re-files a collider.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void QueryBox(Vector3 min, Vector3 max, bool triggersOnly)
+    public void QueryBox(Vector3 min, Vector3 max, bool triggersOnly, List<Collider> results)
     {
-        Results.Clear();
+        results.Clear();
         for (int i = 0; i < _big.Count; i++)
         {
             var c = _big[i];
             if ((!triggersOnly || c.isTrigger) && !Disjoint(min, max, c._aabbMin, c._aabbMax))
-                Results.Add(c);
+                results.Add(c);
         }
         int x0 = Cell(Math.Max(min.X, WorldMin.X - CellSize)), z0 = Cell(Math.Max(min.Z, WorldMin.Z - CellSize));
         int x1 = Cell(Math.Min(max.X, WorldMax.X + CellSize)), z1 = Cell(Math.Min(max.Z, WorldMax.Z + CellSize));
@@ -381,7 +385,7 @@ internal sealed class ColliderGrid
                         continue;
                     if (Disjoint(min, max, entry.Min, entry.Max))
                         continue;
-                    Results.Add(entry.Collider!);
+                    results.Add(entry.Collider!);
                 }
             }
     }

@@ -74,13 +74,64 @@ internal static partial class PhysicsWorld
         _collisionPoolUsed = 0;
     }
 
-    private static void CollectPairs()
+    private static void CollectPairs(bool threaded)
     {
         _current.Clear();
         Contacts.Clear();
         CollectCollisions();
-        CollectTriggers();
+        if (threaded && PhysicsWorkers.Used > 1)
+            CollectTriggersThreaded(PhysicsWorkers.Used);
+        else
+            CollectTriggers(0, Bodies.Count, Grid.Results, _current);
         _current.Sort(PairComparison);
+    }
+
+    /// <summary>A run of bodies whose trigger pairs one physics worker collects, with its own lists.</summary>
+    private sealed class TriggerRun
+    {
+        public int From, To;
+        public readonly List<Collider> Found = new(64);
+        public readonly List<Pair> Pairs = new(PairCapacity / 4);
+    }
+
+    private static TriggerRun[] _triggerRuns = [];
+    private static readonly Action<TriggerRun> CollectTriggerRun = run => CollectTriggers(run.From, run.To, run.Found, run.Pairs);
+
+    /// <summary>
+    /// A big world's trigger pairs, collected on the physics workers that just ran the threaded step: each takes a
+    /// run of bodies in order and queries the grid, which nothing re-files until the pairs are sent, into lists of
+    /// its own. The runs are joined in order, so the pairs are the ones, in the order, one thread finds. Each core
+    /// reads its share of the world out of memory in parallel: in a world past the caches that is most of the cost.
+    /// </summary>
+    private static void CollectTriggersThreaded(int threads)
+    {
+        if (_triggerRuns.Length != threads)
+        {
+            _triggerRuns = new TriggerRun[threads];
+            for (int i = 0; i < threads; i++)
+                _triggerRuns[i] = new TriggerRun();
+        }
+        int count = Bodies.Count, per = (count + threads - 1) / threads;
+        var pool = Jitter2.Parallelization.ThreadPool.Instance;
+        for (int i = 0; i < threads; i++)
+        {
+            var run = _triggerRuns[i];
+            run.From = Math.Min(count, i * per);
+            run.To = Math.Min(count, run.From + per);
+            run.Pairs.Clear();
+            pool.AddTask(CollectTriggerRun, run);
+        }
+        try
+        {
+            pool.Execute();
+        }
+        finally
+        {
+            // Execute wakes the workers; they spin until told to park, so park them as the library's step does.
+            pool.PauseWorkers();
+        }
+        for (int i = 0; i < threads; i++)
+            _current.AddRange(_triggerRuns[i].Pairs);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -155,10 +206,15 @@ internal static partial class PhysicsWorld
         });
     }
 
+    /// <summary>
+    /// The trigger pairs of bodies <paramref name="from"/> to <paramref name="to"/> (exclusive), appended to
+    /// <paramref name="pairs"/>. It reads the world and writes only its two lists, so runs of bodies may be
+    /// collected on several threads at once.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void CollectTriggers()
+    private static void CollectTriggers(int from, int to, List<Collider> results, List<Pair> pairs)
     {
-        for (int bi = 0; bi < Bodies.Count; bi++)
+        for (int bi = from; bi < to; bi++)
         {
             var rb = Bodies[bi];
             var attached = rb._attached;
@@ -168,12 +224,7 @@ internal static partial class PhysicsWorld
                 if (!c._inWorld)
                     continue;
                 // A solid collider pairs with triggers only: those are all the grid has to hand back.
-                bool trigger = c.isTrigger;
-                if (trigger)
-                    Grid.QueryBox(c._aabbMin, c._aabbMax);
-                else
-                    Grid.QueryTriggers(c._aabbMin, c._aabbMax);
-                var results = Grid.Results;
+                Grid.QueryBox(c._aabbMin, c._aabbMax, triggersOnly: !c.isTrigger, results);
                 for (int k = 0; k < results.Count; k++)
                 {
                     var o = results[k];
@@ -184,7 +235,7 @@ internal static partial class PhysicsWorld
                     if (!CanPair(c, o) || !Geometry.Overlap(c, o))
                         continue;
                     bool cFirst = c._id < o._id;
-                    _current.Add(new Pair
+                    pairs.Add(new Pair
                     {
                         A = cFirst ? c : o,
                         B = cFirst ? o : c,

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
@@ -91,7 +92,10 @@ internal static partial class PhysicsWorld
             c._gridEntry = -1;
             c._gridReserve = 0;
             if (c._tf is not null)
+            {
                 c._tf._colliders = null;
+                c._tf._collidersTurnFree = false;
+            }
             c._nextOnTransform = null;
         }
         DropMovedQueue();
@@ -119,6 +123,7 @@ internal static partial class PhysicsWorld
         _world?.Dispose();
         _world = null;
         SolverTicks = SolverBytes = 0;
+        Phases = default;
         _syncForced = true;
         ResetPairs();
     }
@@ -217,6 +222,7 @@ internal static partial class PhysicsWorld
         c._tf = c._gameObject.transform;
         c._nextOnTransform = c._tf._colliders;
         c._tf._colliders = c;
+        RefreshTurnFree(c._tf);
         c._index = AllColliders.Count;
         AllColliders.Add(c);
         c._geometryDirty = true;
@@ -256,6 +262,8 @@ internal static partial class PhysicsWorld
     public static void ShapeChanged(Collider c)
     {
         _syncForced = true;
+        if (c._tf is not null)
+            RefreshTurnFree(c._tf);
         c.EnsureGeometry();
         Grid.Reshape(c);
         if (!c.isTrigger)
@@ -353,6 +361,7 @@ internal static partial class PhysicsWorld
         if (rb._engineActive)
             return;
         rb._engineActive = true;
+        rb._tf = rb._gameObject!.transform;
         rb.EnsureBody();
         rb._index = Bodies.Count;
         rb._depth = Depth(rb._gameObject!.transform);
@@ -451,6 +460,20 @@ internal static partial class PhysicsWorld
                 }
         }
         c._nextOnTransform = null;
+        RefreshTurnFree(tf);
+    }
+
+    /// <summary>
+    /// Notes whether a turn of <paramref name="tf"/> leaves all its colliders' bounds as they are: a sphere centred
+    /// on its transform covers the same space at any rotation, so a spinning pickup's turns skip the sync. A centre
+    /// off the transform swings round with it.
+    /// </summary>
+    private static void RefreshTurnFree(Transform tf)
+    {
+        bool free = tf._colliders is not null;
+        for (var c = tf._colliders; c is not null && free; c = c._nextOnTransform)
+            free = c is SphereCollider && c.center == Vector3.Zero;
+        tf._collidersTurnFree = free;
     }
 
     /// <summary>Empties the queue of moved transforms (a full sync covers them, or the world is going).</summary>
@@ -543,6 +566,24 @@ internal static partial class PhysicsWorld
     /// <summary>Stopwatch ticks and bytes (see <see cref="PhysicsSystem.CountAllocations"/>) spent inside Jitter's own step since the host started.</summary>
     internal static long SolverTicks, SolverBytes;
 
+    /// <summary>Stopwatch ticks of the step's own passes since the host started (benchmarks print them).</summary>
+    internal struct PhaseTicks
+    {
+        /// <summary>Colliders synced to their transforms, static solids placed, bodies readied for the solver.</summary>
+        public long Sync;
+
+        /// <summary>Poses written back to the bodies' transforms and the moved colliders re-filed.</summary>
+        public long PostStep;
+
+        /// <summary>This step's collision and trigger pairs collected.</summary>
+        public long Pairs;
+
+        /// <summary>Enter, stay and exit callbacks sent.</summary>
+        public long Callbacks;
+    }
+
+    internal static PhaseTicks Phases;
+
     /// <summary>
     /// Bodies under simulation from which Jitter's step also runs on its worker threads. Below it, waking them costs
     /// more than they save (the 1x and 2x worlds of the scaling benchmark step slower threaded); above it, splitting
@@ -567,6 +608,7 @@ internal static partial class PhysicsWorld
             return;
         var world = World;
         world.Gravity = Physics.gravity;
+        long t0 = Stopwatch.GetTimestamp();
         SyncAll();
         if (_bodyHoles)
             CloseBodyHoles();
@@ -591,12 +633,14 @@ internal static partial class PhysicsWorld
             Bodies[i].PreStep(dt);
         bool count = PhysicsSystem.CountAllocations;
         long bytes = count ? GC.GetAllocatedBytesForCurrentThread() : 0;
-        long ticks = System.Diagnostics.Stopwatch.GetTimestamp();
+        long ticks = Stopwatch.GetTimestamp();
+        Phases.Sync += ticks - t0;
         bool threaded = ParallelStepAllowed && Bodies.Count >= ParallelStepBodies;
         if (threaded)
             PhysicsWorkers.Apply();
         world.Step(dt, multiThread: threaded);
-        SolverTicks += System.Diagnostics.Stopwatch.GetTimestamp() - ticks;
+        long t1 = Stopwatch.GetTimestamp();
+        SolverTicks += t1 - ticks;
         if (count)
             SolverBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
         // One pass over the bodies: each writes its pose, records it, and files the colliders that moved with it
@@ -609,8 +653,13 @@ internal static partial class PhysicsWorld
             if (moved.Count > 0)
                 SyncBodyColliders();
         }
-        CollectPairs();
+        long t2 = Stopwatch.GetTimestamp();
+        CollectPairs(threaded);
+        long t3 = Stopwatch.GetTimestamp();
         DispatchPairs();
+        Phases.PostStep += t2 - t1;
+        Phases.Pairs += t3 - t2;
+        Phases.Callbacks += Stopwatch.GetTimestamp() - t3;
     }
 
     private static void CloseBodyHoles()

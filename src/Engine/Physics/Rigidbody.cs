@@ -24,6 +24,9 @@ public sealed class Rigidbody : Component
     private Vector3 _angularVelocity;
 
     internal JBody? _jb;
+
+    /// <summary>This body's transform, set when it joins the world: the step's passes read it for every body.</summary>
+    internal Transform? _tf;
     internal bool _engineActive;
     internal int _index = -1;
     internal int _depth;
@@ -340,7 +343,7 @@ public sealed class Rigidbody : Component
     internal void PreStep(float dt)
     {
         var jb = _jb!;
-        var tf = _gameObject!.transform;
+        var tf = _tf!;
         if (_isKinematic)
         {
             DriveKinematic(jb, tf, dt);
@@ -439,7 +442,7 @@ public sealed class Rigidbody : Component
     internal void PostStep()
     {
         var jb = _jb!;
-        var tf = _gameObject!.transform;
+        var tf = _tf!;
         if (_isKinematic)
         {
             if (_driven)

@@ -168,6 +168,61 @@ public sealed class ColliderSyncTests
         Assert.InRange(touches.Exits, touches.Enters - 1, touches.Enters);
     }
 
+    public static TheoryData<string> TurnChanges => new() { "centre moved off", "box added", "box enabled again" };
+
+    /// <summary>
+    /// A turn of a transform whose colliders are all centred spheres skips their sync; once one of them swings round
+    /// with the turn (an off-centre sphere or a box), a turn files it where it went.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(TurnChanges))]
+    public void A_turn_files_anew_the_colliders_it_swings_round_after_the_transform_s_colliders_change(string change)
+    {
+        using var host = PhysicsTestWorld.Create();
+        var sphere = PhysicsTestWorld.Sphere(Vector3.Zero, 0.5f, trigger: true, name: "pickup");
+        var ahead = new Vector3(0, 0, 2f);
+        BoxCollider? box = null;
+        if (change == "box enabled again")
+        {
+            box = AddBox(sphere.gameObject, ahead);
+            box.enabled = false;
+        }
+        host.StepPhysics();
+        Collider swung;
+        switch (change)
+        {
+            case "centre moved off":
+                sphere.center = ahead;
+                swung = sphere;
+                break;
+            case "box added":
+                swung = AddBox(sphere.gameObject, ahead);
+                break;
+            default:
+                box!.enabled = true;
+                swung = box;
+                break;
+        }
+        host.StepPhysics();
+        Assert.Contains(swung, Phys.OverlapSphere(ahead, 0.1f));
+
+        sphere.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2); // +z turns to +x
+        var side = new Vector3(2f, 0, 0);
+        Assert.Contains(swung, Phys.OverlapSphere(side, 0.1f));
+        Assert.DoesNotContain(swung, Phys.OverlapSphere(ahead, 0.1f));
+        host.StepPhysics();
+        Assert.Contains(swung, Phys.OverlapSphere(side, 0.1f));
+
+        static BoxCollider AddBox(GameObject go, Vector3 centre)
+        {
+            var b = go.AddComponent<BoxCollider>();
+            b.isTrigger = true;
+            b.center = centre;
+            b.size = new Vector3(0.5f);
+            return b;
+        }
+    }
+
     [Fact]
     public void A_behaviour_added_at_run_time_gets_the_callbacks_and_a_removed_one_stops()
     {
