@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Korvath.Engine.Physics;
 
@@ -385,9 +386,22 @@ internal sealed class ColliderGrid
                         continue;
                     if (Disjoint(min, max, entry.Min, entry.Max))
                         continue;
-                    results.Add(entry.Collider!);
+                    Append(results, entry.Collider!);
                 }
             }
+    }
+
+    /// <summary>
+    /// Adds a candidate without the array store's type check: that check reads the type from the collider object
+    /// itself, and in a big world most candidates' objects are not in the core's cache (the entries carry copies of
+    /// what the queries filter on to keep those reads away).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Append(List<Collider> results, Collider c)
+    {
+        int n = results.Count;
+        CollectionsMarshal.SetCount(results, n + 1);
+        CollectionsMarshal.AsSpan(results)[n] = c;
     }
 
     /// <summary>Squared distance from <paramref name="p"/> to the box (0 inside it).</summary>
@@ -441,7 +455,7 @@ internal sealed class ColliderGrid
                         continue;
                     if (Disjoint(min, max, entry.Min, entry.Max) || SqrDistanceToBox(centre, entry.Min, entry.Max) > reach2)
                         continue;
-                    Results.Add(entry.Collider!);
+                    Append(Results, entry.Collider!);
                 }
             }
     }

@@ -302,13 +302,12 @@ public static class Physics
         PhysicsWorld.SyncAll();
         var grid = PhysicsWorld.Grid;
         bool triggers = q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && queriesHitTriggers);
+        // The grid turns away what Accept would (the layer mask and the trigger rule), from its entries' copies.
         grid.QuerySphere(centre, radius, layerMask, triggers);
         var candidates = grid.Results;
         for (int i = 0; i < candidates.Count; i++)
         {
             var c = candidates[i];
-            if (!Accept(c, layerMask, q))
-                continue;
             float d2 = Geometry.SqrDistance(c, centre);
             if (d2 <= radius * radius)
                 OverlapScratch.Add((MathF.Sqrt(d2), c));
