@@ -5,6 +5,9 @@ public abstract class Component : EngineObject
 {
     internal GameObject? _gameObject;
 
+    /// <summary>The owner's transform, kept here so a read of it does not go through the game object.</summary>
+    internal Transform? _transform;
+
     /// <summary>Position in the owner's component list when it was added (stable ordering key).</summary>
     internal int _addSequence;
 
@@ -22,7 +25,7 @@ public abstract class Component : EngineObject
         get
         {
             ThrowIfDestroyed();
-            return _gameObject!._transform;
+            return _transform!;
         }
     }
 

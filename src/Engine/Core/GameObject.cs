@@ -161,6 +161,7 @@ public sealed class GameObject : EngineObject
     internal void AttachRaw(Component component)
     {
         component._gameObject = this;
+        component._transform = _transform;
         component._addSequence = _componentSequence++;
         _components.Add(component);
         _componentsVersion++;

@@ -193,7 +193,7 @@ public sealed class NavAgent : Behaviour
     {
         if (!updatePosition)
             return;
-        var tf = _gameObject!.transform;
+        var tf = _transform!;
         tf.position = new Vector3(_pos.X, _pos.Y + baseOffset, _pos.Z);
         _writtenPose = tf._poseVersion;
     }

@@ -82,7 +82,7 @@ internal static class NavigationWorld
     {
         if (a._onMesh && a._meshVersion == NavMesh._version)
             return;
-        var tf = a._gameObject!.transform;
+        var tf = a._transform!;
         var p = tf.position - new Vector3(0, a.baseOffset, 0);
         if (NavMesh.SamplePosition(p, out var hit, SnapRadius, a.areaMask))
         {
@@ -194,7 +194,7 @@ internal static class NavigationWorld
                 if (hadPath && a._onMesh)
                     a.SetDestination(a._destination);
             }
-            else if (a.updatePosition && a._gameObject!.transform._poseVersion != a._writtenPose)
+            else if (a.updatePosition && a._transform!._poseVersion != a._writtenPose)
             {
                 Adopt(a);
             }
@@ -213,7 +213,7 @@ internal static class NavigationWorld
     private static void Adopt(NavAgent a)
     {
         // Moved by other code (a knock-back, a teleport): take the new place, on the mesh.
-        var p = a._gameObject!.transform.position - new Vector3(0, a.baseOffset, 0);
+        var p = a._transform!.position - new Vector3(0, a.baseOffset, 0);
         if (NavMesh.SamplePosition(p, out var hit, AdoptRadius, a.areaMask))
         {
             a._pos = hit.position;
@@ -221,7 +221,7 @@ internal static class NavigationWorld
         }
         else
         {
-            a._writtenPose = a._gameObject.transform._poseVersion;
+            a._writtenPose = a._transform!._poseVersion;
         }
         if (a._hasPath)
             a._remaining = Remaining(a);
@@ -306,7 +306,7 @@ internal static class NavigationWorld
             a.WritePose();
         if (a.updateRotation && a._vel.LengthSquared() > 1e-4f)
         {
-            var tf = a._gameObject!.transform;
+            var tf = a._transform!;
             var look = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(a._vel.X, a._vel.Z));
             var cur = tf.rotation;
             float angle = Angle(cur, look);

@@ -361,7 +361,6 @@ internal static partial class PhysicsWorld
         if (rb._engineActive)
             return;
         rb._engineActive = true;
-        rb._tf = rb._gameObject!.transform;
         rb.EnsureBody();
         rb._index = Bodies.Count;
         rb._depth = Depth(rb._gameObject!.transform);

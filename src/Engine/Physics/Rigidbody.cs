@@ -25,8 +25,6 @@ public sealed class Rigidbody : Component
 
     internal JBody? _jb;
 
-    /// <summary>This body's transform, set when it joins the world: the step's passes read it for every body.</summary>
-    internal Transform? _tf;
     internal bool _engineActive;
     internal int _index = -1;
     internal int _depth;
@@ -343,7 +341,7 @@ public sealed class Rigidbody : Component
     internal void PreStep(float dt)
     {
         var jb = _jb!;
-        var tf = _tf!;
+        var tf = _transform!;
         if (_isKinematic)
         {
             DriveKinematic(jb, tf, dt);
@@ -442,7 +440,7 @@ public sealed class Rigidbody : Component
     internal void PostStep()
     {
         var jb = _jb!;
-        var tf = _tf!;
+        var tf = _transform!;
         if (_isKinematic)
         {
             if (_driven)
