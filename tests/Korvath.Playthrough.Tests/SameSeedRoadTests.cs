@@ -24,11 +24,12 @@ public sealed class SameSeedRoadTests(ITestOutputHelper output)
         }
 
         PlaythroughResult first = Once(), second = Once();
-        Assert.Equal(first.Road, second.Road);
-        Assert.Equal(first.Frames, second.Frames);
-        Assert.Equal(first.GameSeconds, second.GameSeconds, 3);
+        // Where the runs parted first: it names the frame and what differed there, which the totals below do not.
         Assert.NotEmpty(first.Checkpoints);
         string? parting = PlaythroughCheckpointComparer.FirstParting(first.Checkpoints, second.Checkpoints, "the first run", "the second");
         Assert.True(parting is null, parting);
+        Assert.Equal(first.Road, second.Road);
+        Assert.Equal(first.Frames, second.Frames);
+        Assert.Equal(first.GameSeconds, second.GameSeconds, 3);
     });
 }
