@@ -63,9 +63,13 @@ public sealed class EngineHttpAdapter : IHttpAdapter
         }
         TimeSpan limit = _timeout ?? TimeSpan.FromSeconds(timeout > 0 ? timeout : 60);
         Task<WebResult> pending = WebRequest.Send(method, uri.AbsoluteUri, body, list, limit, ReplyLimits);
+        // The request is background work whose answer lands on the game's thread, at a frame a headless run repeats.
+        // The rest of this call runs there and then, and so does the client's code after it: an await that let go of
+        // the game's thread would finish this on a pool thread, and the client's continuation would reach the game
+        // at whatever frame that thread got there (and could part two runs of one seed).
         WebResult result = userCancelToken is { } token
-            ? await pending.WaitAsync(token).ConfigureAwait(false)
-            : await pending.ConfigureAwait(false);
+            ? await pending.WaitAsync(token)
+            : await pending;
 
         switch (result.Kind)
         {

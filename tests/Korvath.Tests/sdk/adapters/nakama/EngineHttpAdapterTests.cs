@@ -90,6 +90,33 @@ public sealed class EngineHttpAdapterTests : IDisposable
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(3), "took " + watch.Elapsed);
     }
 
+    /// <summary>
+    /// A reply completes the call on the game's thread in the frame its request lands, so the client's code after it
+    /// runs there and then: a call finished on a pool thread reached the game at whatever frame that thread got there.
+    /// </summary>
+    [Fact]
+    public void A_reply_completes_the_call_on_the_game_s_thread_in_the_frame_it_lands()
+    {
+        using var host = Korvath.Engine.EngineHost.Create(new Korvath.Engine.EngineOptions());
+        var adapter = new EngineHttpAdapter(TimeSpan.FromSeconds(5));
+        int sentAt = Korvath.Engine.Time.frameCount, completedAt = -1;
+        bool onGameThread = false;
+
+        Task<string> call = adapter.SendAsync("POST", Url("/v2/account/authenticate/device?create=true"), ServerKeyHeader(), Encoding.UTF8.GetBytes("{\"id\":\"device-1\"}"), 60, null);
+        // Runs on whichever thread completes the call.
+        _ = call.ContinueWith(_ =>
+        {
+            completedAt = Korvath.Engine.Time.frameCount;
+            onGameThread = Korvath.Engine.MainThread.IsMainThread;
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        for (int i = 0; i < 10 && !call.IsCompleted; i++)
+            host.Step(1f / 60f);
+
+        Assert.True(call.IsCompletedSuccessfully, call.Exception?.ToString());
+        Assert.True(onGameThread, "the call completed on a pool thread");
+        Assert.Equal(sentAt + 1, completedAt);
+    }
+
     [Fact]
     public void Nothing_counts_as_transient_so_the_client_never_retries()
     {
