@@ -65,6 +65,12 @@ internal static partial class PhysicsWorld
         _previous.Clear();
         _current.Clear();
         Contacts.Clear();
+        // The workers' lists outlive hosts too: let go of the colliders a finished world's last step found.
+        foreach (var run in _triggerRuns)
+        {
+            run.Found.Clear();
+            run.Pairs.Clear();
+        }
         // The pool outlives hosts (a new one per host is garbage every test and every level reload): drop what the
         // pooled collisions point at and top it up once.
         for (int i = 0; i < CollisionPool.Count; i++)
