@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Korvath.Engine.Navigation;
 
 /// <summary>
@@ -143,71 +145,177 @@ internal sealed class NavGrid
     }
 
     /// <summary>Drops walkable cells within the erosion radius of unwalkable ground (or the grid's edge).</summary>
+    /// <remarks>
+    /// A cell goes when any cell of the disc of <see cref="ErosionCells"/> around it is unwalkable or off the grid. Each
+    /// row the region reads first gets, per cell, how far along the row the nearest such cell lies (capped past the
+    /// radius); a cell then asks one such distance per row of its disc instead of testing the disc cell by cell.
+    /// </remarks>
     public void Erode(int x0, int z0, int x1, int z1)
     {
         int r = ErosionCells;
-        int r2 = r * r;
+        int span = x1 - x0 + 1;
+        if (span <= 0 || z1 < z0)
+            return;
+        // The disc's half-width on each of its rows, and one row of distances per disc row (a ring over z).
+        Span<int> halfWidth = stackalloc int[2 * r + 1];
+        for (int dz = -r; dz <= r; dz++)
+            halfWidth[dz + r] = (int)MathF.Floor(MathF.Sqrt(r * r - dz * dz) + 1e-4f);
+        int rows = 2 * r + 1;
+        var reach = new byte[rows * span];
+        int far = Math.Min(r + 1, byte.MaxValue);
+        for (int zz = z0 - r; zz < z0 + r && zz <= z1 + r; zz++)
+            FillReach(zz, x0, x1, r, far, reach.AsSpan(Ring(zz, rows) * span, span));
+        Span<int> rowStart = stackalloc int[rows];
         for (int z = z0; z <= z1; z++)
+        {
+            FillReach(z + r, x0, x1, r, far, reach.AsSpan(Ring(z + r, rows) * span, span));
+            for (int dz = -r; dz <= r; dz++)
+                rowStart[dz + r] = Ring(z + dz, rows) * span;
+            bool nearEdge = z - r < 0 || z + r >= Depth;
             for (int x = x0; x <= x1; x++)
             {
                 int i = z * Width + x;
                 byte a = RawArea[i];
                 if (a != None)
                 {
-                    for (int dz = -r; dz <= r && a != None; dz++)
-                        for (int dx = -r; dx <= r; dx++)
-                        {
-                            if (dx * dx + dz * dz > r2)
-                                continue;
-                            int nx = x + dx, nz = z + dz;
-                            if (!InBounds(nx, nz) || RawArea[nz * Width + nx] == None)
+                    if (nearEdge)
+                    {
+                        a = None;
+                    }
+                    else
+                    {
+                        int col = x - x0;
+                        for (int k = 0; k < rows; k++)
+                            if (reach[rowStart[k] + col] <= halfWidth[k])
                             {
                                 a = None;
                                 break;
                             }
-                        }
+                    }
                 }
                 Area[i] = a;
                 byte open = Blocked[i] == 0 ? a : None;
                 Open[i] = open;
                 _openTiles[Tile(x, z)] = open;
             }
+        }
+    }
+
+    private static int Ring(int z, int rows) => ((z % rows) + rows) % rows;
+
+    /// <summary>
+    /// For each cell of row <paramref name="z"/> from <paramref name="x0"/> to <paramref name="x1"/>: the distance along
+    /// the row to the nearest unwalkable or off-grid cell, or <paramref name="far"/> when none is within
+    /// <paramref name="r"/>. A row off the grid is unwalkable throughout.
+    /// </summary>
+    private void FillReach(int z, int x0, int x1, int r, int far, Span<byte> reach)
+    {
+        if ((uint)z >= (uint)Depth)
+        {
+            reach.Clear();
+            return;
+        }
+        int row = z * Width;
+        // Left to right: the last blocked cell at or before x (the grid's edge counts, cells beyond r do not matter).
+        int from = Math.Max(0, x0 - r);
+        int last = from == 0 ? -1 : int.MinValue / 2;
+        for (int x = from; x < x0; x++)
+            if (RawArea[row + x] == None)
+                last = x;
+        for (int x = x0; x <= x1; x++)
+        {
+            if (RawArea[row + x] == None)
+                last = x;
+            reach[x - x0] = (byte)Math.Min(far, x - last);
+        }
+        // Right to left: the next blocked cell at or after x.
+        int to = Math.Min(Width - 1, x1 + r);
+        int next = to == Width - 1 ? Width : int.MaxValue / 2;
+        for (int x = to; x > x1; x--)
+            if (RawArea[row + x] == None)
+                next = x;
+        for (int x = x1; x >= x0; x--)
+        {
+            if (RawArea[row + x] == None)
+                next = x;
+            int d = Math.Min(far, next - x);
+            if (d < reach[x - x0])
+                reach[x - x0] = (byte)d;
+        }
     }
 
     /// <summary>Labels connected walkable regions (8 neighbours, no corner cutting, like the path search).</summary>
+    /// <remarks>
+    /// A diagonal step without corner cutting has both its side cells walkable, so those regions are the ones four
+    /// neighbours join. They are found in two passes in row order, joining each cell with the cells left of and above
+    /// it, and numbered in the order of their first cell: the numbering a flood from each unlabelled cell in row order
+    /// gives.
+    /// </remarks>
     public void LabelComponents()
     {
-        Array.Fill(Component, -1);
-        var queue = new int[Count];
-        int label = 0;
-        for (int seed = 0; seed < Area.Length; seed++)
+        var comp = Component;
+        var area = Area;
+        var parent = new List<int>(64);
+        for (int z = 0; z < Depth; z++)
         {
-            if (Area[seed] == None || Component[seed] >= 0)
-                continue;
-            int head = 0, tail = 0;
-            queue[tail++] = seed;
-            Component[seed] = label;
-            while (head < tail)
+            int row = z * Width;
+            for (int x = 0; x < Width; x++)
             {
-                int cur = queue[head++];
-                int cx = cur % Width, cz = cur / Width;
-                for (int dz = -1; dz <= 1; dz++)
-                    for (int dx = -1; dx <= 1; dx++)
-                    {
-                        int nx = cx + dx, nz = cz + dz;
-                        if ((dx == 0 && dz == 0) || !InBounds(nx, nz))
-                            continue;
-                        int ni = nz * Width + nx;
-                        if (Area[ni] == None || Component[ni] >= 0)
-                            continue;
-                        if (dx != 0 && dz != 0 && (Area[cz * Width + nx] == None || Area[nz * Width + cx] == None))
-                            continue;
-                        Component[ni] = label;
-                        queue[tail++] = ni;
-                    }
+                int i = row + x;
+                if (area[i] == None)
+                {
+                    comp[i] = -1;
+                    continue;
+                }
+                int left = x > 0 ? comp[i - 1] : -1;
+                int up = z > 0 ? comp[i - Width] : -1;
+                if (left < 0 && up < 0)
+                {
+                    comp[i] = parent.Count;
+                    parent.Add(parent.Count);
+                }
+                else if (up < 0 || left == up)
+                {
+                    comp[i] = left >= 0 ? left : up;
+                }
+                else if (left < 0)
+                {
+                    comp[i] = up;
+                }
+                else
+                {
+                    int a = Root(parent, left), b = Root(parent, up);
+                    if (a != b)
+                        parent[Math.Max(a, b)] = Math.Min(a, b);
+                    comp[i] = left;
+                }
             }
-            label++;
         }
+        // Number the regions by their first cell in row order.
+        var label = new int[parent.Count];
+        Array.Fill(label, -1);
+        int next = 0;
+        for (int i = 0; i < comp.Length; i++)
+        {
+            int c = comp[i];
+            if (c < 0)
+                continue;
+            int root = Root(parent, c);
+            if (label[root] < 0)
+                label[root] = next++;
+            comp[i] = label[root];
+        }
+    }
+
+    private static int Root(List<int> parent, int c)
+    {
+        var p = CollectionsMarshal.AsSpan(parent);
+        while (p[c] != c)
+        {
+            p[c] = p[p[c]]; // halve the path on the way up
+            c = p[c];
+        }
+        return c;
     }
 
     private static bool InPolygon(Vector2[] poly, float x, float z)
