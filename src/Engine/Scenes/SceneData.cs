@@ -30,12 +30,31 @@ internal sealed class SceneData
 
     public void AddRoot(GameObject go) => Roots.Add(go);
 
-    public void RemoveRoot(GameObject go) => Roots.Remove(go);
+    /// <summary>
+    /// Takes an object out of the roots. Most leave right after joining (made at the root, then parented), so the
+    /// search runs from the end, by reference: a level's build re-parents thousands of fresh objects, and a search
+    /// from the front through every root before them made that quadratic.
+    /// </summary>
+    public void RemoveRoot(GameObject go)
+    {
+        int i = IndexOfRoot(go);
+        if (i >= 0)
+            Roots.RemoveAt(i);
+    }
 
     public void SetRootIndex(GameObject go, int index)
     {
-        Roots.Remove(go);
+        RemoveRoot(go);
         Roots.Insert(Math.Clamp(index, 0, Roots.Count), go);
+    }
+
+    private int IndexOfRoot(GameObject go)
+    {
+        var roots = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Roots);
+        for (int i = roots.Length - 1; i >= 0; i--)
+            if (ReferenceEquals(roots[i], go))
+                return i;
+        return -1;
     }
 }
 

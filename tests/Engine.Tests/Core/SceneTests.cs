@@ -80,4 +80,26 @@ public sealed class SceneTests : IDisposable
 
         protected internal override void Awake() => OnFound?.Invoke(GameObject.Find("target"));
     }
+    /// <summary>The roots keep their order as objects join, leave for a parent, come back and move among them.</summary>
+    [Fact]
+    public void Roots_keep_their_order_through_parenting_and_sibling_moves()
+    {
+        _host.Step();
+        var scene = SceneManager.GetActiveScene();
+        string Names() => string.Join(" ", scene.GetRootGameObjects().Where(g => g.name.Length == 1).Select(g => g.name));
+        var objects = "abcdef".Select(c => new GameObject(c.ToString())).ToArray();
+        Assert.Equal("a b c d e f", Names());
+
+        objects[5].transform.SetParent(objects[0].transform); // the newest root leaves
+        objects[2].transform.SetParent(objects[0].transform); // one from the middle
+        Assert.Equal("a b d e", Names());
+        objects[2].transform.SetParent(null);                 // back at the end
+        Assert.Equal("a b d e c", Names());
+        objects[4].transform.SetSiblingIndex(0);
+        Assert.Equal(0, objects[4].transform.GetSiblingIndex());
+        Assert.Equal("e a b d c", Names());
+        EngineObject.Destroy(objects[1]);
+        _host.Step();
+        Assert.Equal("e a d c", Names());
+    }
 }
