@@ -398,6 +398,7 @@ public sealed partial class EngineHost : IDisposable
         Prefabs.Reset();
         MainThread.Reset();
         BackgroundWork.Reset();
+        Korvath.Engine.Networking.WebRequest.ResetForHost();
         Application.ResetCore();
         Application.ResetPlatformForHost();
         PersistentData.ResetForHost();

@@ -85,7 +85,41 @@ public static class WebRequest
             return Task.FromResult(WebResult.Failed(WebResultKind.ConnectionError, "Invalid request: " + e.Message));
         }
         // A job: headless, the answer lands at a frame the run decides, not when the network answered.
-        return BackgroundWork.RunAsync(() => SendAsync(request, limit, limits));
+        if (!BackgroundWork.IsLockstep)
+            return BackgroundWork.RunAsync(() => SendAsync(request, limit, limits));
+        // And a server hears a headless run's requests in the order the game made them: two made in one frame
+        // (a score written and the board read, two session refreshes) otherwise reach it in whichever order their
+        // threads get there, and what it answers depends on that order.
+        Task previous;
+        var sent = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (OrderGate)
+        {
+            previous = Ordered.TryGetValue(uri.Authority, out Task? last) ? last : Task.CompletedTask;
+            Ordered[uri.Authority] = sent.Task;
+        }
+        return BackgroundWork.RunAsync(async () =>
+        {
+            try
+            {
+                await previous.ConfigureAwait(false);
+                return await SendAsync(request, limit, limits).ConfigureAwait(false);
+            }
+            finally
+            {
+                sent.SetResult();
+            }
+        });
+    }
+
+    // The last request to each server (host and port) of a headless run: the next one goes out when it is done.
+    private static readonly object OrderGate = new();
+    private static readonly Dictionary<string, Task> Ordered = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>The host is gone: the next run's requests do not queue behind this one's.</summary>
+    internal static void ResetForHost()
+    {
+        lock (OrderGate)
+            Ordered.Clear();
     }
 
     private static HttpRequestMessage BuildRequest(string method, Uri uri, byte[]? body, IReadOnlyList<KeyValuePair<string, string>>? headers)

@@ -10,6 +10,7 @@ namespace Korvath.Engine.Tests.Platform;
 /// the method, body and custom header names, "/hang" never answers until the server is disposed. For the
 /// reply limits: "/big" (64 KiB with its length), "/big-chunked" (64 KiB without one), "/gzip" (a small
 /// gzip body), "/bomb" (8 MiB of zeros in about 8 KiB of gzip), "/broken-gzip", "/redirect" (302 to "/ok").
+/// "/order/slow" (answered after 300 ms) and "/order/fast" note when each came in and was answered in <see cref="Order"/>.
 /// </summary>
 internal sealed class LoopbackServer : IDisposable
 {
@@ -31,6 +32,24 @@ internal sealed class LoopbackServer : IDisposable
     public int OkHits => Volatile.Read(ref _okHits);
 
     private int _okHits;
+
+    private readonly List<string> _order = [];
+
+    /// <summary>"slow in", "slow out", "fast in", "fast out" as the ordering requests came in and were answered.</summary>
+    public string Order
+    {
+        get
+        {
+            lock (_order)
+                return string.Join(", ", _order);
+        }
+    }
+
+    private void Note(string what)
+    {
+        lock (_order)
+            _order.Add(what);
+    }
 
     public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
 
@@ -112,6 +131,15 @@ internal sealed class LoopbackServer : IDisposable
                 case "/redirect":
                     response.RedirectLocation = Url("/ok");
                     await Write(response, 302, "").ConfigureAwait(false);
+                    break;
+                case "/order/slow":
+                case "/order/fast":
+                    string which = context.Request.Url!.AbsolutePath[7..];
+                    Note(which + " in");
+                    if (which == "slow")
+                        await Task.Delay(300).ConfigureAwait(false);
+                    Note(which + " out");
+                    await Write(response, 200, which).ConfigureAwait(false);
                     break;
                 case "/hang":
                     await _release.Task.ConfigureAwait(false);

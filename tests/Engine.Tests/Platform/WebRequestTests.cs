@@ -177,4 +177,31 @@ public sealed class WebRequestTests : IDisposable
             MainThread.Reset();
         }
     }
+
+    /// <summary>
+    /// Headless, a server hears one run's requests in the order the game made them, each after the one before it is
+    /// answered: what a server answers may depend on that order. In a window they go out at once.
+    /// </summary>
+    [Theory]
+    [InlineData(true, "slow in, slow out, fast in, fast out")]
+    [InlineData(false, null)]
+    public async Task Requests_to_one_server_go_one_after_another_in_a_headless_run(bool headless, string? expected)
+    {
+        using var host = EngineHost.Create(new EngineOptions { BackgroundLanding = headless ? BackgroundLanding.Lockstep : BackgroundLanding.RealTime });
+        Task<WebResult> slow = WebRequest.Send("GET", _server.Url("/order/slow"), (byte[]?)null, null, Bound);
+        Task<WebResult> fast = WebRequest.Send("GET", _server.Url("/order/fast"), (byte[]?)null, null, Bound);
+        var watch = Stopwatch.StartNew();
+        while (!(slow.IsCompleted && fast.IsCompleted) && watch.Elapsed < Bound)
+        {
+            host.Step();
+            if (!headless)
+                Thread.Sleep(5);
+        }
+        Assert.True(slow.IsCompleted && fast.IsCompleted, "the requests did not land");
+        Assert.Equal(("slow", "fast"), ((await slow).Text, (await fast).Text));
+        if (expected is not null)
+            Assert.Equal(expected, _server.Order);
+        else
+            Assert.True(_server.Order.IndexOf("fast out", StringComparison.Ordinal) < _server.Order.IndexOf("slow out", StringComparison.Ordinal), _server.Order);
+    }
 }
