@@ -89,7 +89,9 @@ public static class WebRequest
             return BackgroundWork.RunAsync(() => SendAsync(request, limit, limits));
         // And a server hears a headless run's requests in the order the game made them: two made in one frame
         // (a score written and the board read, two session refreshes) otherwise reach it in whichever order their
-        // threads get there, and what it answers depends on that order.
+        // threads get there, and what it answers depends on that order. The wait for the one before counts towards
+        // the time-out, so calls to a hanging server all fail within it, as they would side by side.
+        long made = System.Diagnostics.Stopwatch.GetTimestamp();
         Task previous;
         var sent = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         lock (OrderGate)
@@ -101,8 +103,25 @@ public static class WebRequest
         {
             try
             {
-                await previous.ConfigureAwait(false);
-                return await SendAsync(request, limit, limits).ConfigureAwait(false);
+                TimeSpan left = limit - System.Diagnostics.Stopwatch.GetElapsedTime(made);
+                if (left > TimeSpan.Zero && !previous.IsCompleted)
+                {
+                    try
+                    {
+                        await previous.WaitAsync(left).ConfigureAwait(false);
+                    }
+                    catch (TimeoutException)
+                    {
+                        // Still waiting when this one's time ran out: it fails as a time-out below.
+                    }
+                }
+                left = limit - System.Diagnostics.Stopwatch.GetElapsedTime(made);
+                if (left <= TimeSpan.Zero)
+                {
+                    request.Dispose();
+                    return WebResult.Failed(WebResultKind.ConnectionError, "Request timeout");
+                }
+                return await SendAsync(request, left, limits).ConfigureAwait(false);
             }
             finally
             {

@@ -204,4 +204,20 @@ public sealed class WebRequestTests : IDisposable
         else
             Assert.True(_server.Order.IndexOf("fast out", StringComparison.Ordinal) < _server.Order.IndexOf("slow out", StringComparison.Ordinal), _server.Order);
     }
+
+    /// <summary>Headless, the wait behind an earlier request to the same server counts towards a request's own time-out.</summary>
+    [Fact]
+    public async Task A_request_behind_a_hanging_one_fails_within_its_own_time_out()
+    {
+        using var host = EngineHost.Create(new EngineOptions());
+        var limit = TimeSpan.FromMilliseconds(400);
+        var watch = Stopwatch.StartNew();
+        Task<WebResult> hang = WebRequest.Send("GET", _server.Url("/hang"), (byte[]?)null, null, limit);
+        Task<WebResult> behind = WebRequest.Send("GET", _server.Url("/ok"), (byte[]?)null, null, limit);
+        while (!(hang.IsCompleted && behind.IsCompleted) && watch.Elapsed < Bound)
+            host.Step();
+        Assert.True(watch.Elapsed < TimeSpan.FromMilliseconds(400 + 600), "took " + watch.Elapsed);
+        Assert.Equal(("Request timeout", "Request timeout"), ((await hang).Error, (await behind).Error));
+        Assert.Equal(0, _server.OkHits);
+    }
 }
