@@ -64,7 +64,11 @@ public sealed class BrevantSettings : DataAsset
     [StaticReset]
     private static void ResetStatics()
     {
-        _instance = null;
+        // Under the loader's lock: a load finishing on a worker (the SDK's logger reads the settings there) across a
+        // host's reset would otherwise hand the new host an instance its own asset cache does not hold, and the next
+        // reset would load the asset afresh, without what was set on the one in use.
+        lock (Gate)
+            _instance = null;
         _loading = false;
     }
 

@@ -1,3 +1,4 @@
+using System.Reflection;
 using BrevantSDK.Core;
 using BrevantSDK.Core.Utilities;
 using Korvath.Engine;
@@ -27,6 +28,47 @@ public sealed class SettingsAndStoresTests
         Assert.True(settings.isBannerBackgroundTransparent);
         if (Environment.GetEnvironmentVariable("KORVATH_APP_SECRET") is null)
             Assert.Equal("", settings.appSecret);
+    }
+
+    /// <summary>A host's reset while a worker is loading the settings leaves no instance of that load behind.</summary>
+    [Fact]
+    public async Task A_reset_during_a_load_on_another_thread_waits_for_it_and_leaves_its_instance_behind_it()
+    {
+        const BindingFlags Private = BindingFlags.NonPublic | BindingFlags.Static;
+        object gate = typeof(BrevantSettings).GetField("Gate", Private)!.GetValue(null)!;
+        FieldInfo instance = typeof(BrevantSettings).GetField("_instance", Private)!;
+        MethodInfo reset = typeof(BrevantSettings).GetMethod("ResetStatics", Private)!;
+        var stale = new BrevantSettings { appId = "loaded-for-the-host-before" };
+        using var holding = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        // The worker: inside the loader's lock, its load ends by keeping what it loaded.
+        var worker = new Thread(() =>
+        {
+            lock (gate)
+            {
+                holding.Set();
+                release.Wait(TimeSpan.FromSeconds(10));
+                instance.SetValue(null, stale);
+            }
+        });
+        worker.Start();
+        try
+        {
+            Assert.True(holding.Wait(TimeSpan.FromSeconds(10)));
+            Task resetting = Task.Run(() => reset.Invoke(null, null));
+            await Task.WhenAny(resetting, Task.Delay(200));
+            Assert.False(resetting.IsCompleted, "the reset did not wait for the load under way");
+            release.Set();
+            await resetting.WaitAsync(TimeSpan.FromSeconds(10));
+            Assert.Null(instance.GetValue(null));
+            Assert.NotSame(stale, BrevantSettings.Instance);
+        }
+        finally
+        {
+            release.Set();
+            worker.Join(TimeSpan.FromSeconds(10));
+            reset.Invoke(null, null);
+        }
     }
 
     [Fact]
