@@ -274,13 +274,13 @@ internal sealed class NavGrid
                     comp[i] = parent.Count;
                     parent.Add(parent.Count);
                 }
-                else if (up < 0 || left == up)
-                {
-                    comp[i] = left >= 0 ? left : up;
-                }
                 else if (left < 0)
                 {
                     comp[i] = up;
+                }
+                else if (up < 0 || left == up)
+                {
+                    comp[i] = left;
                 }
                 else
                 {
