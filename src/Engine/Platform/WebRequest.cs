@@ -87,36 +87,46 @@ public static class WebRequest
         // A job: headless, the answer lands at a frame the run decides, not when the network answered.
         if (!BackgroundWork.IsLockstep)
             return BackgroundWork.RunAsync(() => SendAsync(request, limit, limits));
-        // And a server hears a headless run's requests in the order the game made them: two made in one frame
-        // (a score written and the board read, two session refreshes) otherwise reach it in whichever order their
-        // threads get there, and what it answers depends on that order. The wait for the one before counts towards
-        // the time-out, so calls to a hanging server all fail within it, as they would side by side.
+        return SendInTurn(uri.Authority, request, limit, limits);
+    }
+
+    /// <summary>
+    /// Headless, a server hears a run's requests in the order the game made them: two made in one frame (a score
+    /// written and the board read, two session refreshes) otherwise reach it in whichever order their threads get
+    /// there, and what it answers depends on that order. The wait for the one before counts towards the time-out,
+    /// so calls to a hanging server all fail within it, as they would side by side.
+    /// </summary>
+    private static Task<WebResult> SendInTurn(string authority, HttpRequestMessage request, TimeSpan limit, WebReplyLimits? limits)
+    {
         long made = System.Diagnostics.Stopwatch.GetTimestamp();
         Task previous;
         var sent = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         lock (OrderGate)
         {
-            previous = Ordered.TryGetValue(uri.Authority, out Task? last) ? last : Task.CompletedTask;
-            Ordered[uri.Authority] = sent.Task;
+            previous = Ordered.TryGetValue(authority, out Task? last) ? last : Task.CompletedTask;
+            Ordered[authority] = sent.Task;
         }
         return BackgroundWork.RunAsync(async () =>
         {
             try
             {
-                TimeSpan left = limit - System.Diagnostics.Stopwatch.GetElapsedTime(made);
-                if (left > TimeSpan.Zero && !previous.IsCompleted)
+                TimeSpan wait = Left(made, limit);
+                bool inTime = previous.IsCompleted || wait > TimeSpan.Zero;
+                if (!previous.IsCompleted && inTime)
                 {
                     try
                     {
-                        await previous.WaitAsync(left).ConfigureAwait(false);
+                        await previous.WaitAsync(wait).ConfigureAwait(false);
                     }
                     catch (TimeoutException)
                     {
-                        // Still waiting when this one's time ran out: it fails as a time-out below.
+                        // Still waiting when this one's time ran out (the timer may wake a little early, so the
+                        // clock alone would leave it a sliver to go out in): it fails as a time-out.
+                        inTime = false;
                     }
                 }
-                left = limit - System.Diagnostics.Stopwatch.GetElapsedTime(made);
-                if (left <= TimeSpan.Zero)
+                TimeSpan left = Left(made, limit);
+                if (!inTime || left <= TimeSpan.Zero)
                 {
                     request.Dispose();
                     return WebResult.Failed(WebResultKind.ConnectionError, "Request timeout");
@@ -129,6 +139,8 @@ public static class WebRequest
             }
         });
     }
+
+    private static TimeSpan Left(long made, TimeSpan limit) => limit - System.Diagnostics.Stopwatch.GetElapsedTime(made);
 
     // The last request to each server (host and port) of a headless run: the next one goes out when it is done.
     private static readonly object OrderGate = new();

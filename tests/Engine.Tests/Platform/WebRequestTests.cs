@@ -210,13 +210,13 @@ public sealed class WebRequestTests : IDisposable
     public async Task A_request_behind_a_hanging_one_fails_within_its_own_time_out()
     {
         using var host = EngineHost.Create(new EngineOptions());
-        var limit = TimeSpan.FromMilliseconds(400);
+        // The one behind has the shorter time-out, so its time is up well before the hanging one gives up.
         var watch = Stopwatch.StartNew();
-        Task<WebResult> hang = WebRequest.Send("GET", _server.Url("/hang"), (byte[]?)null, null, limit);
-        Task<WebResult> behind = WebRequest.Send("GET", _server.Url("/ok"), (byte[]?)null, null, limit);
+        Task<WebResult> hang = WebRequest.Send("GET", _server.Url("/hang"), (byte[]?)null, null, TimeSpan.FromMilliseconds(800));
+        Task<WebResult> behind = WebRequest.Send("GET", _server.Url("/ok"), (byte[]?)null, null, TimeSpan.FromMilliseconds(200));
         while (!(hang.IsCompleted && behind.IsCompleted) && watch.Elapsed < Bound)
             host.Step();
-        Assert.True(watch.Elapsed < TimeSpan.FromMilliseconds(400 + 600), "took " + watch.Elapsed);
+        Assert.True(watch.Elapsed < TimeSpan.FromMilliseconds(800 + 600), "took " + watch.Elapsed);
         Assert.Equal(("Request timeout", "Request timeout"), ((await hang).Error, (await behind).Error));
         Assert.Equal(0, _server.OkHits);
     }
