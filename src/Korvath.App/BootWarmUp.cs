@@ -8,7 +8,7 @@ using Newtonsoft.Json.Serialization;
 namespace Korvath.App;
 
 /// <summary>
-/// Work the boot's first frames do on the main thread, done once before on a worker while the main thread waits
+/// Work the boot's first frames do on the main thread, done once before on workers while the main thread waits
 /// for the window system to open the window (a quarter second and more): the JSON contracts of the remote-config
 /// record, which the SDK writes out and reads back as its defaults table on the first frame, and the reading side it
 /// fills from the fetched values; the engine's scan for start-up hooks (kept by the engine for every host after) and
@@ -18,38 +18,58 @@ namespace Korvath.App;
 /// finds them filled: about 100 ms less on the first frame here. Best effort: if any of it fails the boot simply does
 /// the work itself.
 /// </summary>
+/// <remarks>
+/// The pieces share nothing, so each has a worker of its own: one after the other they took longer than the window
+/// takes to open (the remote-config contracts alone a third of a second on a busy machine), and the host, made right
+/// after the window, then waited for the hook scan behind them.
+/// </remarks>
 internal static class BootWarmUp
 {
-    // Before any host exists, and it hands the game nothing: only caches fill, so it is no job.
-#pragma warning disable RS0030
-    public static Task Start(IReadOnlyList<Assembly> hookAssemblies) => Task.Run(() =>
-#pragma warning restore RS0030
-    {
-        try
+    /// <summary>Starts the pieces; the task ends when all have.</summary>
+    public static Task Start(IReadOnlyList<Assembly> hookAssemblies) => Task.WhenAll(
+        // First what the host needs first: the hooks run as it is made, the behaviour tables at the boot scene's build.
+        Run(() =>
+        {
+            foreach (var asm in hookAssemblies)
+            {
+                EngineHost.PrepareStartupHooks(asm);
+                EngineHost.PrepareBehaviourTypes(asm);
+            }
+        }),
+        Run(() =>
         {
             // With the SDK's serializer settings: its start-up hook makes them the default only once the host exists,
             // and the contracts are kept per resolver.
             var settings = BrevantFirebase.FirebaseLoader.CreateDefaultJsonSettings();
             string text = JsonConvert.SerializeObject(new KorvathRemoteConfig(), settings);
             WarmRemoteConfigRead(JObject.Parse(text), settings);
-            foreach (var asm in hookAssemblies)
-            {
-                EngineHost.PrepareStartupHooks(asm);
-                EngineHost.PrepareBehaviourTypes(asm);
-            }
+        }),
+        Run(() =>
+        {
             // The level's first tuning read (the cast's, a large record) fills the field reader's shapes.
             _ = Korvath.Content.Prefabs.CastTuning.Load();
             // The first save of the start (the save folder's marker, encrypted) would load the cipher code.
             Korvath.Engine.Persistence.SaveFiles.WarmUpEncryption();
-            // Last, as it may wait on the network: the local game server's listener looks up this machine's name.
-            _ = System.Net.Dns.GetHostEntry(string.Empty);
-        }
-        catch (Exception e) when (e is JsonException or ArgumentException or ReflectionTypeLoadException or TypeLoadException
-            or System.Security.Cryptography.CryptographicException or System.Net.Sockets.SocketException)
+        }),
+        // As it may wait on the network: the local game server's listener looks up this machine's name.
+        Run(() => _ = System.Net.Dns.GetHostEntry(string.Empty)));
+
+    // Before any host exists, and it hands the game nothing: only caches fill, so it is no job.
+    private static Task Run(Action piece) =>
+#pragma warning disable RS0030
+        Task.Run(() =>
+#pragma warning restore RS0030
         {
-            // Nothing is lost: the boot builds these itself, and reports what it cannot.
-        }
-    });
+            try
+            {
+                piece();
+            }
+            catch (Exception e) when (e is JsonException or ArgumentException or ReflectionTypeLoadException or TypeLoadException
+                or System.Security.Cryptography.CryptographicException or System.Net.Sockets.SocketException)
+            {
+                // Nothing is lost: the boot builds these itself, and reports what it cannot.
+            }
+        });
 
     /// <summary>
     /// The fetched remote values reach the typed record as a table of texts, written out and read back into the record:
