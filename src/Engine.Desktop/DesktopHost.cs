@@ -198,6 +198,8 @@ public static partial class DesktopHost
             FailOnErrorLog = false,
             // A window runs on the wall clock: a background answer lands as soon as it is done.
             BackgroundLanding = BackgroundLanding.RealTime,
+            // The player waits for a level's load frame behind the loading screen.
+            CollectionFreeLoadFrames = true,
         };
     }
 

@@ -54,6 +54,7 @@ public sealed partial class EngineHost : IDisposable
         if (options.BackgroundLanding == BackgroundLanding.Lockstep)
             Clock.RunFrom(options.ClockStartUtc ?? Clock.SystemUtcNow);
         Korvath.Engine.Physics.PhysicsWorld.ParallelStepAllowed = options.ParallelPhysicsStep ?? options.BackgroundLanding != BackgroundLanding.Lockstep;
+        LoadFrameCollections.Enabled = options.CollectionFreeLoadFrames;
         Korvath.Engine.Physics.PhysicsWorkers.Wanted = options.PhysicsWorkerThreads is > 0 and var threads
             ? threads
             : Korvath.Engine.Physics.PhysicsWorkers.Bound(Environment.ProcessorCount);
@@ -238,8 +239,9 @@ public sealed partial class EngineHost : IDisposable
         // 17. Destroys.
         Lifecycle.RunDestroyPhase();
 
-        // 18. Per-frame flags.
+        // 18. Per-frame flags; a load frame's hold on collections ends with it.
         RunPhase(EnginePhase.EndOfFrame);
+        LoadFrameCollections.Release();
 
         if (Application.QuitRequested && !_quitDone)
             RunQuitSequence();
@@ -395,6 +397,7 @@ public sealed partial class EngineHost : IDisposable
         Lifecycle.Reset();
         Routines.Reset();
         SceneManager.Reset();
+        LoadFrameCollections.Reset();
         Prefabs.Reset();
         MainThread.Reset();
         BackgroundWork.Reset();

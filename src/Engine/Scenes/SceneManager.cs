@@ -183,6 +183,7 @@ public static class SceneManager
             }
             if (op.Built is null)
             {
+                LoadFrameCollections.Hold();
                 op.Built = BuildScene(op.LoadIndex);
                 if (op.Operation is not null)
                     op.Operation.progress = 0.9f;
@@ -190,6 +191,7 @@ public static class SceneManager
             if (op.Operation is not null && !op.Operation.allowSceneActivation)
                 return; // Holds at 0.9; later operations wait behind it.
             Queue.RemoveAt(0);
+            LoadFrameCollections.Hold();
             Activate(op);
         }
     }
