@@ -24,9 +24,12 @@ public static partial class DesktopHost
     /// Runs the game until the window closes (or the frame count of an unattended run is reached) and returns the
     /// process exit code: 0 fine, 2 no window could be opened, 3 the requested screenshot was not written.
     /// <paramref name="engine"/> supplies engine settings (scenes, seed, hook assemblies, extra systems); the
-    /// desktop adds its own systems and window size.
+    /// desktop adds its own systems and window size. <paramref name="beforeEngine"/> is start-up work the caller began
+    /// on a worker so that the window opens without waiting for it (the data folder's claim and the compiled-code
+    /// profile, say): the host is made only once it has ended, and a failure in it ends the run as it would have
+    /// on the caller's thread.
     /// </summary>
-    public static int Run(DesktopOptions options, Action<EngineHost> setup, EngineOptions? engine = null)
+    public static int Run(DesktopOptions options, Action<EngineHost> setup, EngineOptions? engine = null, Task? beforeEngine = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(setup);
@@ -76,6 +79,8 @@ public static partial class DesktopHost
         using var signals = QuitSignals.Listen();
         try
         {
+            // Start-up only: the window thread waits for the caller's worker before the engine sees the data folder.
+            beforeEngine?.GetAwaiter().GetResult();
             using var host = EngineHost.Create(BuildEngineOptions(options, engine, system, sound, assets));
             audio.ReportState();
             Clipboard.Backend = new DesktopClipboard();

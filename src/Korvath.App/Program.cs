@@ -61,9 +61,13 @@ public static class Program
         if (options.SceneName is { } sceneName)
             return RunScene(options, sceneName);
 
-        StartupJitProfile.Start(DesktopHost.DataFolder(options), BootJitProfile.ShippedProfile);
         var hookAssemblies = new[] { typeof(KorvathScenes).Assembly };
         BootWarmUp.Start(hookAssemblies);
+        // The data folder's claim and the profile's copy (tens of milliseconds of file work) run beside the window's
+        // opening; the engine starts once they are done.
+#pragma warning disable RS0030 // before any host exists; it hands the game nothing but the claimed folder
+        Task startProfile = Task.Run(() => StartupJitProfile.Start(DesktopHost.DataFolder(options), BootJitProfile.ShippedProfile));
+#pragma warning restore RS0030
         double engineReadyMs = 0;
 
         void OnFirstPlayableFrame(OlvoStudio.Managers.Scene.SceneType scene)
@@ -96,12 +100,15 @@ public static class Program
                 HookAssemblies = hookAssemblies,
                 Seed = seed,
                 Systems = autoplay is null ? null : [autoplay],
-            });
+            }, startProfile);
         }
         finally
         {
             BootManager.OnSceneLoaded -= OnFirstPlayableFrame;
             LocalGameServerStartup.Stop(gameServer);
+            // A run that ended before its host (no window) may still be starting the profile: its end is awaited, and a
+            // failure in it was the run's to report.
+            ((IAsyncResult)startProfile).AsyncWaitHandle.WaitOne();
             StartupJitProfile.Finish();
         }
     }
