@@ -19,9 +19,9 @@ namespace Korvath.App;
 /// the work itself.
 /// </summary>
 /// <remarks>
-/// The pieces share nothing, so each has a worker of its own: one after the other they took longer than the window
-/// takes to open (the remote-config contracts alone a third of a second on a busy machine), and the host, made right
-/// after the window, then waited for the hook scan behind them.
+/// The pieces share nothing, so each has a worker of its own (the name look-up last behind the quickest): one after the
+/// other they took longer than the window takes to open (the remote-config contracts alone a third of a second on a
+/// busy machine), and the host, made right after the window, then waited for the hook scan behind them.
 /// </remarks>
 internal static class BootWarmUp
 {
@@ -50,9 +50,10 @@ internal static class BootWarmUp
             _ = Korvath.Content.Prefabs.CastTuning.Load();
             // The first save of the start (the save folder's marker, encrypted) would load the cipher code.
             Korvath.Engine.Persistence.SaveFiles.WarmUpEncryption();
-        }),
-        // As it may wait on the network: the local game server's listener looks up this machine's name.
-        Run(() => _ = System.Net.Dns.GetHostEntry(string.Empty)));
+            // Last on this worker, as it may wait on the network (and so hold a pool thread the others need on a
+            // machine of few cores): the local game server's listener looks up this machine's name.
+            _ = System.Net.Dns.GetHostEntry(string.Empty);
+        }));
 
     // Before any host exists, and it hands the game nothing: only caches fill, so it is no job.
     private static Task Run(Action piece) =>

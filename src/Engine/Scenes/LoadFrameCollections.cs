@@ -23,9 +23,6 @@ internal static class LoadFrameCollections
     /// <summary>Whether this host holds collections in its load frames (set when the host is made).</summary>
     public static bool Enabled { get; set; }
 
-    /// <summary>True while a load frame's region is open.</summary>
-    public static bool Held => _held && GCSettings.LatencyMode == GCLatencyMode.NoGCRegion;
-
     /// <summary>Opens the region for the rest of this frame; a second call in the frame does nothing.</summary>
     public static void Hold()
     {
