@@ -13,7 +13,6 @@ namespace Korvath.Engine;
 internal static class Cloner
 {
     private static readonly Dictionary<Type, FieldPlan[]> Plans = [];
-    private static readonly Dictionary<Type, PropertyInfo?> Capacities = [];
 
     public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation)
         where T : EngineObject
@@ -158,21 +157,11 @@ internal static class Cloner
         var list = (IList)value;
         // The copy keeps the source's capacity: a scratch list sized up front stays sized in every clone, so its
         // first use in a frame does not grow it.
-        var newList = (IList)Activator.CreateInstance(value.GetType(), Math.Max(list.Count, CapacityOf(list)))!;
+        int capacity = Math.Max(list.Count, RuntimeLists.CapacityOf(list));
+        var newList = RuntimeLists.Create(value.GetType(), capacity) ?? (IList)Activator.CreateInstance(value.GetType(), capacity)!;
         foreach (var item in list)
             newList.Add(CloneElement(item, map));
         return newList;
-    }
-
-    private static int CapacityOf(IList list)
-    {
-        PropertyInfo? capacity;
-        lock (Capacities)
-        {
-            if (!Capacities.TryGetValue(list.GetType(), out capacity))
-                Capacities[list.GetType()] = capacity = list.GetType().GetProperty(nameof(List<int>.Capacity));
-        }
-        return capacity?.GetValue(list) is int n ? n : list.Count;
     }
 
     private static object CloneRecord(object value, Dictionary<EngineObject, EngineObject> map)

@@ -57,7 +57,9 @@ public static partial class FieldJson
         {
             if (Type.IsValueType)
                 return Activator.CreateInstance(Type);
-            return Constructor?.Invoke(null);
+            // The activator calls the constructor directly; a constructor called through reflection gets a stub
+            // emitted and compiled for it on its second call, one per record type of the level's tuning.
+            return Constructor is null ? null : Activator.CreateInstance(Type, nonPublic: true);
         }
 
         /// <summary>What a null or unreadable list element becomes.</summary>
@@ -65,7 +67,7 @@ public static partial class FieldJson
         {
             ShapeKind.String => "",
             ShapeKind.Record => CreateInstance(),
-            ShapeKind.List => Activator.CreateInstance(Type),
+            ShapeKind.List => RuntimeLists.Create(Type, 0),
             ShapeKind.Array => Array.CreateInstance(Element!.Type, 0),
             _ => Type.IsValueType ? Activator.CreateInstance(Type) : null,
         };

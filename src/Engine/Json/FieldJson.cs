@@ -251,7 +251,7 @@ public static partial class FieldJson
         TypeShape element = shape.Element!;
         IList list = shape.Kind == ShapeKind.Array
             ? Array.CreateInstance(element.Type, items.Count)
-            : (IList)Activator.CreateInstance(shape.Type, items.Count)!;
+            : RuntimeLists.Create(shape.Type, items.Count)!;
         for (int i = 0; i < items.Count; i++)
         {
             // A mistyped element becomes the element type's empty value rather than dropping the list.

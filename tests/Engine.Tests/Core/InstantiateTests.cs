@@ -80,6 +80,29 @@ public sealed class InstantiateTests : IDisposable
     }
 
     [Fact]
+    public void Cloning_again_compiles_nothing_on_the_cloning_thread()
+    {
+        // The runtime emits and compiles a stub for a constructor or property called through reflection on its
+        // second call: list fields copied that way would compile one per list type while a level builds.
+        var source = Prefabs.CreateHidden("lists");
+        var wiring = source.AddComponent<Wiring>();
+        wiring.Points.Add(source.transform);
+        wiring.Scratch.Add(3);
+        EngineObject.Instantiate(wiring);
+
+        long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        var second = EngineObject.Instantiate(wiring);
+        var third = EngineObject.Instantiate(wiring);
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+
+        Assert.Equal(0, compiled);
+        Assert.Equal([3], third.Scratch);
+        Assert.Equal(24, third.Scratch.Capacity);
+        Assert.Same(third.transform, Assert.Single(third.Points));
+        Assert.NotSame(second.Scratch, third.Scratch);
+    }
+
+    [Fact]
     public void Instantiate_keeps_the_source_active_state_and_places_under_a_parent()
     {
         var parent = new GameObject("parent");
