@@ -6,11 +6,11 @@ using Korvath.Content.Prefabs;
 using Korvath.Engine;
 using Korvath.Engine.Audio;
 using Korvath.Engine.Cameras;
+using Korvath.Engine.Json;
 using Korvath.Engine.Physics;
 using Korvath.Engine.Rendering;
 using Korvath.Engine.Scenes;
 using Korvath.Engine.UI;
-using Newtonsoft.Json;
 
 namespace Korvath.Content.Scenes;
 
@@ -257,7 +257,9 @@ public static partial class Level1Invasion
                 Log.Warning("Invasion: the cast has no enemy kind '" + tuning.kind + "'; a grunt stands in.");
                 source = new FighterKind();
             }
-            FighterKind kind = JsonConvert.DeserializeObject<FighterKind>(JsonConvert.SerializeObject(source)) ?? new FighterKind();
+            // A deep copy through the reader the cast was loaded with: the general serializer would emit and compile
+            // an accessor for each of the kind's fields on the window thread while the level builds.
+            FighterKind kind = FieldJson.FromJson<FighterKind>(FieldJson.ToJson(source));
             kind.name = name;
             kind.role = "Invader";
             kind.weapon = tuning.weapon;
