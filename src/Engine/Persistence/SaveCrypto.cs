@@ -36,12 +36,21 @@ internal static class SaveCrypto
         return result;
     }
 
-    /// <summary>Loads the platform's cipher and key-derivation code (a few tens of milliseconds the first time in a process).</summary>
-    internal static void WarmUp()
+    /// <summary>
+    /// Loads the platform's cipher and key-derivation code (a few tens of milliseconds the first time in a process) and,
+    /// given a password, derives and keeps its key.
+    /// </summary>
+    internal static void WarmUp(string? password = null)
     {
         using var aes = Aes.Create();
-        _ = Rfc2898DeriveBytes.Pbkdf2("warm-up"u8, Salt, 1, HashAlgorithmName.SHA256, KeyBytes);
+        if (string.IsNullOrEmpty(password))
+            _ = Rfc2898DeriveBytes.Pbkdf2("warm-up"u8, Salt, 1, HashAlgorithmName.SHA256, KeyBytes);
+        else
+            _ = KeyFor(password);
     }
+
+    /// <summary>Whether the key of <paramref name="password"/> is derived already.</summary>
+    internal static bool HasKey(string password) => Keys.ContainsKey(password);
 
     /// <summary>Bytes <see cref="EncryptInto"/> writes for <paramref name="plainLength"/> bytes of text.</summary>
     internal static int SealedLength(int plainLength) => IvBytes + (plainLength / 16 + 1) * 16;

@@ -383,9 +383,10 @@ public static partial class SaveFiles
 
     /// <summary>
     /// Loads the code encrypted saves run on (the platform's cipher and key derivation) so the first encrypted save
-    /// does not pay for it: start-ups call it on a worker. Thread-safe; nothing is read or written.
+    /// does not pay for it, and derives the key of <paramref name="password"/> when one is given (thousands of hash
+    /// rounds, kept for the process): start-ups call it on a worker. Thread-safe; nothing is read or written.
     /// </summary>
-    public static void WarmUpEncryption() => SaveCrypto.WarmUp();
+    public static void WarmUpEncryption(string? password = null) => SaveCrypto.WarmUp(password);
 
     /// <summary>
     /// Before the save folder is cleared: waits for the background saves and forgets every cached document, so

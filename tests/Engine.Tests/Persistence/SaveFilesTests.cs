@@ -375,6 +375,30 @@ public sealed class SaveFilesTests : IDisposable
         Assert.True(SaveFiles.KeyExists("hero", "secure.sav", new SaveSettings(SaveEncryption.Aes, "hunter2")));
     }
 
+    /// <summary>
+    /// The start-up derives the save password's key on a worker before the first save; files written with it must be the
+    /// format's own (checked here with a key derived apart from the game's cache).
+    /// </summary>
+    [Fact]
+    public void A_key_derived_ahead_on_a_worker_writes_files_the_format_s_own_key_opens()
+    {
+        const string password = "derived ahead";
+        var worker = new Thread(() => SaveFiles.WarmUpEncryption(password));
+        worker.Start();
+        worker.Join();
+        Assert.True(SaveCrypto.HasKey(password));
+
+        SaveFiles.Save("hp", 9, "ahead.sav", new SaveSettings(SaveEncryption.Aes, password));
+        SaveFiles.Flush();
+        byte[] file = File.ReadAllBytes(_folder.Data("ahead.sav"));
+        byte[] key = System.Security.Cryptography.Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password),
+            Encoding.UTF8.GetBytes("Korvath.SaveFiles.Aes.v1"), 10_000, System.Security.Cryptography.HashAlgorithmName.SHA256, 32);
+        using var aes = System.Security.Cryptography.Aes.Create();
+        aes.Key = key;
+        string text = Encoding.UTF8.GetString(aes.DecryptCbc(file.AsSpan(16), file.AsSpan(0, 16)));
+        Assert.Contains("\"hp\"", text, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Two_encryptions_of_the_same_document_differ()
     {
