@@ -8,15 +8,15 @@ using Newtonsoft.Json.Serialization;
 namespace Korvath.App;
 
 /// <summary>
-/// Work the boot's first frames do on the main thread, done once before on workers while the main thread waits
-/// for the window system to open the window (a quarter second and more): the JSON contracts of the remote-config
-/// record, which the SDK writes out and reads back as its defaults table on the first frame, and the reading side it
-/// fills from the fetched values; the engine's scan for start-up hooks (kept by the engine for every host after) and
-/// the behaviour types' callback tables; the field reader's shapes of the cast tuning; the cipher code the first encrypted save loads; and the name
-/// look-up of the local game server's listener. All are
-/// caches the runtime, the JSON library and the platform's cryptography keep thread-safe, so the main thread later
-/// finds them filled: about 100 ms less on the first frame here. Best effort: if any of it fails the boot simply does
-/// the work itself.
+/// Work the boot's first frames do on the main thread, done once before on workers while the main thread waits for the
+/// window system to open the window (a quarter second and more): the JSON contracts of the remote-config record, which
+/// the SDK writes out and reads back as its defaults table on the first frame, and the reading side it fills from the
+/// fetched values; the engine's scans for start-up hooks and for its own systems (kept by the engine for every host
+/// after), the physics world the first host's first step takes, and the behaviour types' callback tables; the field
+/// reader's shapes of the cast tuning; the cipher code and the key the first encrypted save needs; and the name look-up
+/// of the local game server's listener. All are caches the runtime, the JSON library and the platform's cryptography
+/// keep thread-safe, so the main thread later finds them filled: about 100 ms less on the first frame here. Best
+/// effort: if any of it fails the boot simply does the work itself.
 /// </summary>
 /// <remarks>
 /// The pieces share nothing, so each has a worker of its own (the name look-up last behind the quickest): one after the
@@ -35,6 +35,7 @@ internal static class BootWarmUp
                 EngineHost.PrepareStartupHooks(asm);
                 EngineHost.PrepareBehaviourTypes(asm);
             }
+            EngineHost.PrepareEngineSystems();
         }),
         Run(() =>
         {
@@ -48,8 +49,9 @@ internal static class BootWarmUp
         {
             // The level's first tuning read (the cast's, a large record) fills the field reader's shapes.
             _ = Korvath.Content.Prefabs.CastTuning.Load();
-            // The first save of the start (the save folder's marker, encrypted) would load the cipher code.
-            Korvath.Engine.Persistence.SaveFiles.WarmUpEncryption();
+            // The first save of the start (the save folder's marker, encrypted) would load the cipher code and derive
+            // the key of the save files' password on the window thread.
+            Korvath.Engine.Persistence.SaveFiles.WarmUpEncryption(OlvoStudio.SaveFiles.SaveFileSettings.ResolvePassword());
             // Last on this worker, as it may wait on the network (and so hold a pool thread the others need on a
             // machine of few cores): the local game server's listener looks up this machine's name.
             _ = System.Net.Dns.GetHostEntry(string.Empty);

@@ -486,6 +486,18 @@ public sealed partial class EngineHost : IDisposable
     public static void PrepareStartupHooks(Assembly assembly) => _ = StartupHooksOf(assembly);
 
     /// <summary>
+    /// Finds the engine's own systems (a scan of the engine's types and their attributes) and makes the physics world
+    /// the first step takes, ahead of the first host, e.g. on a worker while the window opens: several milliseconds
+    /// each. Thread-safe; a host asking during the scan waits for it, and one stepping before the world is made makes
+    /// its own.
+    /// </summary>
+    public static void PrepareEngineSystems()
+    {
+        _ = EngineSystemTypes.Value;
+        Korvath.Engine.Physics.PhysicsWorld.PrepareWorld();
+    }
+
+    /// <summary>
     /// Learns, for every behaviour type of <paramref name="assembly"/>, which callbacks it overrides and its execution
     /// order (reflection the first activation of a type would otherwise do), e.g. on a worker while the window opens.
     /// Thread-safe; the answers are kept for the process.

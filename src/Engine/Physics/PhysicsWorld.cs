@@ -32,7 +32,24 @@ internal static partial class PhysicsWorld
 
     static PhysicsWorld() => Array.Fill(LayerCollisionMasks, -1);
 
-    public static World World => _world ??= CreateWorld();
+    // A world made ahead of the first step (see PrepareWorld), untouched until a host's first step takes it.
+    private static World? _prepared;
+
+    public static World World => _world ??= Interlocked.Exchange(ref _prepared, null) ?? CreateWorld();
+
+    /// <summary>
+    /// Makes the physics library's world (its tables and solver reserves, several milliseconds) on the calling thread
+    /// for the next host's first step to take. Thread-safe; nothing in it depends on a host's settings.
+    /// </summary>
+    internal static void PrepareWorld()
+    {
+        var world = CreateWorld();
+        if (Interlocked.CompareExchange(ref _prepared, world, null) is not null)
+            world.Dispose();
+    }
+
+    /// <summary>Whether a world made ahead waits for a step to take it.</summary>
+    internal static bool WorldPrepared => Volatile.Read(ref _prepared) is not null;
 
     public static int ColliderCount => AllColliders.Count;
 
